@@ -1,0 +1,39 @@
+using System.Reflection;
+
+namespace Marksman.Bench;
+
+/// <summary>A benchmark the runner can find by name.</summary>
+public interface IBenchmark
+{
+    /// <summary>Short name used on the command line ("frame", "plist", ...).</summary>
+    string Name { get; }
+
+    /// <summary>Runs and prints its figures, one line each.</summary>
+    void Run(TextWriter output);
+}
+
+/// <summary>Runs the named benchmarks, or all of them: dotnet run -c Release --project bench/Marksman.Bench [-- NAME...].</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var all = Assembly.GetExecutingAssembly().GetTypes()
+            .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+            .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
+            .OrderBy(b => b.Name, StringComparer.Ordinal)
+            .ToList();
+        var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+        if (chosen.Count == 0)
+        {
+            Console.Error.WriteLine($"No benchmark named {string.Join(", ", args)}; known: {string.Join(", ", all.Select(b => b.Name))}");
+            return 2;
+        }
+        Marksman.Engine.Core.Log.ToStandardError = false;
+        foreach (var b in chosen)
+        {
+            Console.WriteLine($"== {b.Name}");
+            b.Run(Console.Out);
+        }
+        return 0;
+    }
+}

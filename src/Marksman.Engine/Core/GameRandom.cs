@@ -1,0 +1,19 @@
+#pragma warning disable RS0030 // the one owner of a random generator
+namespace Marksman.Engine.Core;
+
+/// <summary>The game's random numbers; seed it to make a run repeatable.</summary>
+public static class GameRandom
+{
+    private static System.Random _random = new();
+
+    public static void Seed(int seed) => _random = new System.Random(seed);
+
+    /// <summary>An integer in [min, max), or min when the range is empty.</summary>
+    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+
+    /// <summary>A float in [min, max].</summary>
+    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float Value => (float)_random.NextDouble();
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Marksman.Engine.Hosting;
+
+/// <summary>The options of the game's executable.</summary>
+public sealed record CommandLine
+{
+    public const string Usage = """
+        Usage: Marksman [options]
+
+          --data-dir DIR       writable data folder (saved game, preferences, log, analytics)
+                               default: $XDG_DATA_HOME/Marksman, else ~/.local/share/Marksman
+          --headless           no window; a simulated clock runs frames as fast as the machine goes
+          --frames N           stop after N frames
+          --script FILE        run an automation script, then exit
+          --screenshot FILE    write a PNG of the last frame before exit (window only)
+          --width W            window width in pixels (default 1280)
+          --height H           window height in pixels (default 720)
+          --fullscreen         start in fullscreen
+          --help               show this text
+        """;
+
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Script { get; init; }
+    public string? Screenshot { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool FullScreen { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            int Positive()
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    throw new FormatException($"{a} needs a positive whole number, not '{v}'");
+                return n;
+            }
+            result = a switch
+            {
+                "--data-dir" => result with { DataDir = Value() },
+                "--headless" => result with { Headless = true },
+                "--frames" => result with { Frames = Positive() },
+                "--script" => result with { Script = Value() },
+                "--screenshot" => result with { Screenshot = Value() },
+                "--width" => result with { Width = Positive() },
+                "--height" => result with { Height = Positive() },
+                "--fullscreen" => result with { FullScreen = true },
+                "--help" or "-h" => result with { Help = true },
+                _ => throw new FormatException($"unknown option '{a}'"),
+            };
+        }
+        return result;
+    }
+}

@@ -1,0 +1,162 @@
+using Marksman.Engine.Audio;
+using Marksman.Engine.Core;
+using Marksman.Engine.Physics;
+using Marksman.Engine.Rendering;
+using Marksman.Engine.Scenes;
+
+namespace Marksman.Engine.Hosting;
+
+/// <summary>Points in the frame where engine systems (UI events, tweens) run.</summary>
+public enum FramePhase
+{
+    /// <summary>After input is read and fixed steps ran, before any Update (UI pointer events).</summary>
+    BeforeUpdate,
+
+    /// <summary>After Update and routines, before LateUpdate (tweens).</summary>
+    AfterRoutines,
+
+    /// <summary>After LateUpdate, before the end-of-frame scene change.</summary>
+    AfterLateUpdate,
+}
+
+/// <summary>
+/// The frame loop. One frame, in this order:
+/// <list type="number">
+/// <item>time advances (real by the frame, game by the frame times the time scale, capped at <see cref="Time.MaximumDeltaTime"/>);</item>
+/// <item>input takes the state the host wrote;</item>
+/// <item>Start for components that became active;</item>
+/// <item>fixed steps: for every 0.02 s of accumulated game time, FixedUpdate then trigger enter/exit;</item>
+/// <item><see cref="FramePhase.BeforeUpdate"/> systems, Update, routines, <see cref="FramePhase.AfterRoutines"/>
+/// systems (tweens), LateUpdate, <see cref="FramePhase.AfterLateUpdate"/> systems;</item>
+/// <item>delayed destroys, audio bookkeeping, then a scene load asked for during the frame.</item>
+/// </list>
+/// While the application is in the background only real time moves.
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly List<Action>[] _systems = [new(), new(), new()];
+    private double _fixedAccumulator;
+
+    public GameLoop()
+    {
+        ResetEngineState();
+        Current = this;
+    }
+
+    /// <summary>The loop that is running; systems register with it on first use.</summary>
+    public static GameLoop? Current { get; private set; }
+
+    public World World => World.Current;
+
+    /// <summary>Adds a system callback to a phase of every frame of this loop.</summary>
+    public void AddSystem(FramePhase phase, Action tick) => _systems[(int)phase].Add(tick);
+
+    public void RemoveSystem(FramePhase phase, Action tick) => _systems[(int)phase].Remove(tick);
+
+    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/>.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        if (realSeconds < 0f || float.IsNaN(realSeconds)) realSeconds = 0f;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = realSeconds;
+        Time.RealTime += realSeconds;
+        if (Application.InBackground)
+        {
+            Time.DeltaTime = 0f;
+            return;
+        }
+
+        float scaled = MathF.Min(realSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.DeltaTime = scaled;
+        Time.GameTime += scaled;
+        Input.Input.BeginFrame();
+
+        SceneManager.InFrame = true;
+        try
+        {
+            var world = World;
+            world.RunPendingStarts();
+
+            _fixedAccumulator += scaled;
+            float step = Time.FixedDeltaTime;
+            if (step > 0f)
+            {
+                Time.InFixedStep = true;
+                Time.DeltaTime = step;
+                // A hair of slack so 50 frames of 0.02 s make exactly 50 steps despite float sums.
+                while (_fixedAccumulator >= step - 1e-9)
+                {
+                    _fixedAccumulator -= step;
+                    world.RunFixedUpdates();
+                    PhysicsWorld.Current.Step();
+                }
+                Time.InFixedStep = false;
+                Time.DeltaTime = scaled;
+            }
+
+            RunSystems(FramePhase.BeforeUpdate);
+            world.RunUpdates();
+            world.RunRoutines();
+            RunSystems(FramePhase.AfterRoutines);
+            world.RunLateUpdates();
+            RunSystems(FramePhase.AfterLateUpdate);
+            world.RunDelayedDestroys();
+            Audio.Audio.Backend.Update();
+        }
+        finally
+        {
+            SceneManager.InFrame = false;
+        }
+        SceneManager.ProcessPending();
+    }
+
+    /// <summary>The application goes to the background (true) or returns (false); components hear it.</summary>
+    public void SetBackground(bool background)
+    {
+        if (Application.InBackground == background) return;
+        if (background)
+        {
+            World.BroadcastApplicationPause(true);
+            Application.InBackground = true;
+        }
+        else
+        {
+            Application.InBackground = false;
+            World.BroadcastApplicationPause(false);
+        }
+    }
+
+    /// <summary>Quitting: components hear it, then everything is destroyed.</summary>
+    public void Shutdown()
+    {
+        World.BroadcastApplicationQuit();
+        World.Clear();
+        if (Current == this) Current = null;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = _systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i](); }
+            catch (Exception e) { Log.Error($"Frame system failed in {phase}: {e}"); }
+        }
+    }
+
+    /// <summary>Every engine-wide static back to its first state, for a fresh run.</summary>
+    private static void ResetEngineState()
+    {
+        World.Current.Clear();
+        World.Current = new World();
+        PhysicsWorld.Current = new PhysicsWorld();
+        Time.Reset();
+        Input.Input.Reset();
+        Application.ResetState();
+        Camera.ResetAll();
+        Light.ResetAll();
+        MeshRenderer.ResetAll();
+        RenderSettings.Reset();
+        AudioClip.ClearCache();
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Marksman.Engine.Input;
+
+/// <summary>Keys the game reads. The desktop host maps its keyboard onto these.</summary>
+public enum Key
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen; on the desktop the mouse's left button is that finger.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>
+/// Pointer and keys as of this frame. Hosts (the window, the automation driver) write the raw state
+/// with the Set methods before a frame; <see cref="BeginFrame"/> turns it into this frame's presses
+/// and releases. Positions are window pixels, origin top left, Y down.
+/// </summary>
+public static class Input
+{
+    private const int KeyCount = (int)Key.F12 + 1;
+    private static readonly bool[] Held = new bool[KeyCount];
+    private static readonly bool[] WasHeld = new bool[KeyCount];
+    private static readonly bool[] Buttons = new bool[3];
+    private static readonly bool[] WasButtons = new bool[3];
+    private static Vector2 _pointer, _lastPointer;
+    private static float _wheelRaw;
+
+    public static Vector2 MousePosition { get; private set; }
+
+    /// <summary>Pointer movement this frame in pixels.</summary>
+    public static Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Wheel notches this frame (positive away from the player).</summary>
+    public static float MouseWheel { get; private set; }
+
+    public static int TouchCount => Buttons[0] || WasButtons[0] ? 1 : 0;
+
+    /// <summary>The single touch; only valid while <see cref="TouchCount"/> is 1.</summary>
+    public static Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No such touch");
+        TouchPhase phase = Buttons[0] && !WasButtons[0] ? TouchPhase.Began
+            : !Buttons[0] ? TouchPhase.Ended
+            : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta, phase);
+    }
+
+    public static bool GetKey(Key key) => Held[(int)key];
+    public static bool GetKeyDown(Key key) => Held[(int)key] && !WasHeld[(int)key];
+    public static bool GetKeyUp(Key key) => !Held[(int)key] && WasHeld[(int)key];
+    public static bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i]) return true;
+            return false;
+        }
+    }
+
+    public static bool GetMouseButton(MouseButton b) => Buttons[(int)b];
+    public static bool GetMouseButtonDown(MouseButton b) => Buttons[(int)b] && !WasButtons[(int)b];
+    public static bool GetMouseButtonUp(MouseButton b) => !Buttons[(int)b] && WasButtons[(int)b];
+
+    // ---- written by hosts ----
+
+    private static readonly bool[] RawHeld = new bool[KeyCount];
+    private static readonly bool[] RawButtons = new bool[3];
+    private static readonly bool[] PressedSinceFrame = new bool[KeyCount];
+    private static readonly bool[] ButtonPressedSinceFrame = new bool[3];
+
+    /// <summary>True while the automation driver moves the pointer and keys; the window then leaves them alone.</summary>
+    public static bool IsScripted => _scriptDepth > 0;
+
+    private static int _scriptDepth;
+
+    /// <summary>Marks the input as driven by a script until the result is disposed.</summary>
+    public static IDisposable Scripted()
+    {
+        _scriptDepth++;
+        return new ScriptScope();
+    }
+
+    private sealed class ScriptScope : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            _scriptDepth--;
+        }
+    }
+
+    public static void SetPointer(Vector2 position) => _pointer = position;
+
+    public static void SetKey(Key key, bool down)
+    {
+        RawHeld[(int)key] = down;
+        if (down) PressedSinceFrame[(int)key] = true;
+    }
+
+    public static void SetMouseButton(MouseButton button, bool down)
+    {
+        RawButtons[(int)button] = down;
+        if (down) ButtonPressedSinceFrame[(int)button] = true;
+    }
+
+    public static void AddWheel(float notches) => _wheelRaw += notches;
+
+    /// <summary>
+    /// Takes the raw state into this frame. A press and release that both happened between two frames
+    /// still counts as held for this one frame, so a quick click is never lost.
+    /// </summary>
+    public static void BeginFrame()
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            WasHeld[i] = Held[i];
+            Held[i] = RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]);
+            PressedSinceFrame[i] = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            WasButtons[i] = Buttons[i];
+            Buttons[i] = RawButtons[i] || (ButtonPressedSinceFrame[i] && !WasButtons[i]);
+            ButtonPressedSinceFrame[i] = false;
+        }
+        MousePosition = _pointer;
+        PointerDelta = _pointer - _lastPointer;
+        _lastPointer = _pointer;
+        MouseWheel = _wheelRaw;
+        _wheelRaw = 0;
+    }
+
+    public static void Reset()
+    {
+        Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
+        Array.Clear(Buttons); Array.Clear(WasButtons); Array.Clear(RawButtons); Array.Clear(ButtonPressedSinceFrame);
+        _pointer = _lastPointer = Vector2.Zero;
+        MousePosition = PointerDelta = Vector2.Zero;
+        MouseWheel = _wheelRaw = 0;
+        _scriptDepth = 0;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Physics;
+
+namespace Marksman.Engine.Rendering;
+
+/// <summary>The size of the window (or of the headless frame) in pixels, set by the host.</summary>
+public static class Screen
+{
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+    public static bool FullScreen { get; set; }
+}
+
+/// <summary>Scene-wide lighting that no single light owns.</summary>
+public static class RenderSettings
+{
+    public static Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
+
+    /// <summary>Picked by the game from the device: anti-aliasing and effects on or off.</summary>
+    public static bool HighQuality { get; set; } = true;
+
+    public static void Reset()
+    {
+        AmbientColor = new Color(0.35f, 0.37f, 0.42f);
+        HighQuality = true;
+    }
+}
+
+/// <summary>
+/// A perspective view of the scene. The enabled camera with the highest <see cref="Depth"/> draws the
+/// frame; <see cref="Main"/> is the enabled one tagged "MainCamera", else the drawing one.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static readonly List<Camera> Live = new();
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 1000f;
+    public float Depth { get; set; }
+    public Color ClearColor { get; set; } = new(0.53f, 0.72f, 0.9f);
+    public bool FogEnabled { get; set; }
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+    public float FogStart { get; set; } = 30f;
+    public float FogEnd { get; set; } = 300f;
+
+    public static Camera? Main
+    {
+        get
+        {
+            foreach (var c in Live) if (c.SceneObject.Tag == "MainCamera") return c;
+            return Drawing;
+        }
+    }
+
+    /// <summary>The camera whose view fills the window.</summary>
+    public static Camera? Drawing
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Live) if (best == null || c.Depth >= best.Depth) best = c;
+            return best;
+        }
+    }
+
+    public static IReadOnlyList<Camera> AllEnabled => Live;
+
+    protected override void OnEnable() => Live.Add(this);
+    protected override void OnDisable() => Live.Remove(this);
+
+    public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
+
+    /// <summary>The ray from the eye through a screen pixel (origin top left).</summary>
+    public Ray ScreenPointToRay(Vector2 pixel)
+    {
+        float tanHalf = MathF.Tan(FieldOfView * Rotations.Deg2Rad * 0.5f);
+        float nx = (pixel.X / Math.Max(1, Screen.Width)) * 2f - 1f;
+        float ny = 1f - (pixel.Y / Math.Max(1, Screen.Height)) * 2f;
+        var local = new Vector3(nx * tanHalf * Aspect, ny * tanHalf, 1f);
+        return new Ray(Transform.Position, Vector3.Normalize(Transform.TransformDirection(local)));
+    }
+
+    /// <summary>The screen pixel of a world point; Z is the distance in front of the camera (negative: behind).</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformDirection(world - Transform.Position);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        float tanHalf = MathF.Tan(FieldOfView * Rotations.Deg2Rad * 0.5f);
+        float nx = local.X / (local.Z * tanHalf * Aspect);
+        float ny = local.Y / (local.Z * tanHalf);
+        return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, local.Z);
+    }
+
+    internal static void ResetAll() => Live.Clear();
+}
+
+public enum LightType { Directional, Point }
+
+/// <summary>A light. Directional lights shine along their forward axis; point lights fall off to zero at <see cref="Range"/>.</summary>
+public sealed class Light : Component
+{
+    private static readonly List<Light> Live = new();
+
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+
+    public static IReadOnlyList<Light> AllEnabled => Live;
+
+    protected override void OnEnable() => Live.Add(this);
+    protected override void OnDisable() => Live.Remove(this);
+
+    internal static void ResetAll() => Live.Clear();
+}

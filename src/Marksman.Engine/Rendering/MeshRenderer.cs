@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
+
+namespace Marksman.Engine.Rendering;
+
+public enum PrimitiveMesh { Cube, Sphere, Cylinder, Capsule, Plane, Cone }
+
+/// <summary>
+/// How a surface looks: a colour, a glow and whether light shades it. Materials are shared by
+/// reference: changing one changes every renderer that uses it.
+/// </summary>
+public sealed class Material
+{
+    private static readonly Dictionary<string, Material> Known = new();
+
+    public Material(string name, Color color)
+    {
+        Name = name;
+        Color = color;
+    }
+
+    public string Name { get; }
+    public Color Color { get; set; }
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Drawn in its own colour without shading (sky, lamps, screens).</summary>
+    public bool Unlit { get; set; }
+
+    public Material Clone(string? name = null) => new(name ?? Name, Color) { Emission = Emission, Unlit = Unlit };
+
+    /// <summary>Makes a material known by a resource path without a file.</summary>
+    public static void Register(string path, Material material) => Known[path] = material;
+
+    public static void ClearRegistry() => Known.Clear();
+
+    /// <summary>
+    /// The material at a resource path ("Materials/sniper8"): one registered by the game, or
+    /// Resources/&lt;path&gt;.json ({"color":"#RRGGBB", "emission":"#RRGGBB", "unlit":false}).
+    /// Null with a logged error when there is neither.
+    /// </summary>
+    public static Material? Load(string path)
+    {
+        if (Known.TryGetValue(path, out var m)) return m;
+        string? file = ResourcePaths.Resolve(path + ".json");
+        if (file == null)
+        {
+            Log.Error($"No material for resource path {path}");
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var root = doc.RootElement;
+            var material = new Material(Path.GetFileName(path), ReadColor(root, "color", Color.White));
+            material.Emission = ReadColor(root, "emission", Color.Black);
+            material.Unlit = root.TryGetProperty("unlit", out var u) && u.ValueKind == JsonValueKind.True;
+            Known[path] = material;
+            return material;
+        }
+        catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
+        {
+            Log.Error($"Material file {file} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Color ReadColor(JsonElement root, string name, Color fallback) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var c)
+            ? c : fallback;
+}
+
+/// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Component
+{
+    private static readonly List<MeshRenderer> Live = new();
+
+    public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
+    public Material? Material { get; set; }
+
+    /// <summary>A renderer that never moves; the desktop renderer may merge it with its neighbours.</summary>
+    public bool Static { get; set; }
+
+    public static IReadOnlyList<MeshRenderer> AllEnabled => Live;
+
+    protected override void OnEnable() => Live.Add(this);
+    protected override void OnDisable() => Live.Remove(this);
+
+    internal static void ResetAll() => Live.Clear();
+}

@@ -1,0 +1,16 @@
+using Marksman.Engine.Scenes;
+using Marksman.Game.Scenes;
+
+namespace Marksman.Game;
+
+/// <summary>Puts the game's scenes in the build list: "IntroScene" first, "MainMenu" second, then the rest.</summary>
+public static class GameSetup
+{
+    public static void Install()
+    {
+        SceneManager.Reset();
+        SceneManager.Register("IntroScene", () => PlaceholderScene.Build("IntroScene"));
+        SceneManager.Register("MainMenu", () => PlaceholderScene.Build("MainMenu"));
+        SceneManager.Register("SampleScene", () => PlaceholderScene.Build("SampleScene"));
+    }
+}
