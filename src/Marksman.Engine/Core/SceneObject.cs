@@ -191,12 +191,12 @@ public sealed class SceneObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActive) return;
-        Propagate(now);
+        Propagate(now, top: true);
     }
 
-    private void Propagate(bool becameActive)
+    private void Propagate(bool becameActive, bool top)
     {
-        if (!_activeSelf) return; // this subtree was inactive on its own account and stays so
+        if (!top && !_activeSelf) return; // this subtree was inactive on its own account and stays so
         if (becameActive)
         {
             foreach (var c in _components.ToArray()) c.Activate();
@@ -205,6 +205,6 @@ public sealed class SceneObject
         {
             foreach (var c in _components.ToArray()) c.Deactivate();
         }
-        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.Propagate(becameActive);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.Propagate(becameActive, top: false);
     }
 }

@@ -45,7 +45,7 @@ public sealed class AutomationScript
             if (words.Count == 0) continue;
             string verb = words[0].ToLowerInvariant();
             if (!Arity.TryGetValue(verb, out var arity)) throw new ScriptException(lineNo, $"unknown command '{words[0]}'");
-            var args = words.Skip(1).ToList();
+            var args = GroupPath(verb, words.Skip(1).ToList());
             if (args.Count < arity.Min || args.Count > arity.Max)
                 throw new ScriptException(lineNo, $"'{verb}' takes {Describe(arity)}, got {args.Count}");
             Check(lineNo, verb, args);
@@ -293,6 +293,31 @@ public sealed class AutomationScript
 
     private static string Describe((int Min, int Max) a) =>
         a.Min == a.Max ? $"{a.Min} argument(s)" : $"{a.Min} to {a.Max} arguments";
+
+    /// <summary>
+    /// Object paths have blanks in them ("Canvas/Main Menu/Play Button"), so the words that make a
+    /// path are joined back: everything after the verb for single-path commands, everything before
+    /// the trailing keywords or numbers for expect and drag.
+    /// </summary>
+    private static List<string> GroupPath(string verb, List<string> words)
+    {
+        static string Join(IEnumerable<string> w) => string.Join(' ', w);
+        static bool IsNumber(string w) => double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+        switch (verb)
+        {
+            case "click" or "aim" or "load" or "dump" or "screenshot" when words.Count > 1:
+                return [Join(words)];
+            case "expect" when words.Count > 2 && words[^1].ToLowerInvariant() is "active" or "inactive":
+                return [Join(words.Take(words.Count - 1)), words[^1]];
+            case "expect" when words.Count > 3 && words[^2].Equals("text", StringComparison.OrdinalIgnoreCase):
+                return [Join(words.Take(words.Count - 2)), words[^2], words[^1]];
+            case "drag" when words.Count > 3:
+                int numbers = words.Count >= 5 && IsNumber(words[^1]) && IsNumber(words[^2]) && IsNumber(words[^3]) ? 3 : 2;
+                return [Join(words.Take(words.Count - numbers)), .. words.Skip(words.Count - numbers)];
+            default:
+                return words;
+        }
+    }
 
     /// <summary>Words separated by blanks; "double quotes" keep blanks, \" and \\ escape inside them.</summary>
     private static List<string> Split(string line, int lineNo)

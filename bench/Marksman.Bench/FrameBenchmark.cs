@@ -1,0 +1,41 @@
+using System.Diagnostics;
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+
+namespace Marksman.Bench;
+
+/// <summary>The engine loop's own cost: 1,000 active objects with one updating component each.</summary>
+public sealed class FrameBenchmark : IBenchmark
+{
+    public string Name => "frame";
+
+    private sealed class Spinner : Component
+    {
+        private float _angle;
+        protected override void Update()
+        {
+            _angle += Time.DeltaTime * 90f;
+            if (_angle > 360f) _angle -= 360f;
+        }
+        protected override void FixedUpdate() => Transform.LocalPosition += new Vector3(0f, 0f, 0.001f);
+    }
+
+    public void Run(TextWriter output)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-" + Environment.ProcessId);
+        using var host = new HeadlessHost(dir);
+        for (int i = 0; i < 1000; i++) new SceneObject($"o{i}").AddComponent<Spinner>();
+
+        host.RunFrames(600); // warm up: JIT, list growth
+        const int frames = 20_000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        host.RunFrames(frames);
+        sw.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"1000 objects x 1 component: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame (target < 200 us)");
+        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame (target 0)");
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}

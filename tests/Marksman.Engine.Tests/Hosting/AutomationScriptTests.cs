@@ -1,0 +1,164 @@
+using System.Text.Json;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Input;
+using Marksman.Engine.Scenes;
+
+namespace Marksman.Engine.Tests.Hosting;
+
+public sealed class AutomationScriptTests : IDisposable
+{
+    private readonly EngineFixture _engine = new();
+
+    public AutomationScriptTests()
+    {
+        SceneManager.Reset();
+        SceneManager.Register("IntroScene", () =>
+        {
+            var canvas = new SceneObject("Canvas");
+            new SceneObject("Play Button", new SceneObject("Main Menu", canvas));
+            new SceneObject("Options", canvas).SetActive(false);
+            new SceneObject("KeyWatcher").AddComponent<KeyWatcher>();
+        });
+        SceneManager.Register("MainMenu", () => new SceneObject("menu"));
+        SceneManager.LoadScene(0);
+    }
+
+    public void Dispose()
+    {
+        SceneManager.Reset();
+        _engine.Dispose();
+    }
+
+    private sealed class KeyWatcher : Component, IStateReporter
+    {
+        public int SpaceFrames;
+        public int Pauses;
+        protected override void Update() { if (Input.Input.GetKey(Key.Space)) SpaceFrames++; }
+        protected override void OnApplicationPause(bool paused) { if (paused) Pauses++; }
+        public void ReportState(IDictionary<string, object?> fields) => fields["text"] = $"space {SpaceFrames}";
+    }
+
+    private void Run(string script) => AutomationScript.Parse(script).Run(_engine.Host);
+
+    public static TheoryData<string, int, string> BadScripts => new()
+    {
+        { "wait 1\njump 3", 2, "unknown command 'jump'" },
+        { "# comment\n\nwait", 3, "'wait' takes 1 argument(s), got 0" },
+        { "frames 1.5", 1, "not a whole number" },
+        { "wait -2", 1, "must not be negative" },
+        { "key Hyperspace", 1, "unknown key" },
+        { "clock 60", 1, "clock takes +SECONDS" },
+        { "expect Canvas visible", 1, "expect takes PATH" },
+        { "expect Canvas text \"unclosed", 1, "unclosed quote" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadScripts))]
+    public void Parse_errors_name_the_line(string script, int line, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => AutomationScript.Parse(script));
+        Assert.Equal(line, e.Line);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("expect Options active", "expected Options to be active, it is inactive")]
+    [InlineData("expect Nowhere inactive", "Nowhere: no such object")]
+    [InlineData("load NoSuchScene", "no scene named 'NoSuchScene'")]
+    [InlineData("expect KeyWatcher text \"space 9\"", "it shows \"space 0\"")]
+    [InlineData("click Canvas/Options", "is inactive")]
+    [InlineData("click Play Button", "there is no UI to point at")]
+    [InlineData("drag Canvas/Main Menu/Play Button 10 -5 0.5", "there is no UI to point at")]
+    public void Failed_checks_stop_the_script_at_their_line(string failing, string message)
+    {
+        var e = Assert.Throws<ScriptException>(() => Run("frames 2\n" + failing + "\nquit"));
+        Assert.Equal(2, e.Line);
+        Assert.Contains(message, e.Message);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void A_script_plays_through_waits_keys_background_clock_and_loads()
+    {
+        var watcher = SceneObject.FindObjectOfType<KeyWatcher>()!;
+        var clockBefore = Clock.Now;
+        Run("""
+            wait 0.5
+            expect Canvas/Main Menu/Play Button active
+            expect "Options" inactive
+            key space 0.25
+            expect KeyWatcher text "space 15"
+            background
+            clock +600
+            foreground
+            load MainMenu
+            expect menu active
+            quit
+            wait 100
+            """);
+        Assert.Equal(15, watcher.SpaceFrames);
+        Assert.Equal(1, watcher.Pauses);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.True(Application.QuitRequested);
+        // 0.5 s + 16 key frames, plus the 10 minutes jumped; the trailing wait never ran.
+        Assert.InRange((Clock.Now - clockBefore).TotalSeconds, 600.7, 601.0);
+    }
+
+    [Fact]
+    public void Dump_writes_the_documented_keys()
+    {
+        AutomationHooks.GameState = () => new Dictionary<string, object?> { ["gold"] = 20, ["selectedLevel"] = null };
+        try
+        {
+            string file = Path.Combine(_engine.DataDir, "state.json");
+            Run($"frames 3\ndump {file}");
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var root = doc.RootElement;
+            Assert.Equal("IntroScene", root.GetProperty("scene").GetString());
+            Assert.Equal(3, root.GetProperty("frame").GetInt32());
+            foreach (var key in new[] { "gameTime", "realTime", "timeScale" }) Assert.True(root.TryGetProperty(key, out _), key);
+            var objects = root.GetProperty("objects").EnumerateArray().ToList();
+            Assert.Contains(objects, o => o.GetProperty("path").GetString() == "Canvas/Main Menu/Play Button" && o.GetProperty("active").GetBoolean());
+            Assert.Contains(objects, o => o.GetProperty("path").GetString() == "Canvas/Options" && !o.GetProperty("active").GetBoolean());
+            Assert.Contains(objects, o => o.TryGetProperty("text", out var t) && t.GetString() == "space 0");
+            Assert.Equal(20, root.GetProperty("game").GetProperty("gold").GetInt32());
+            Assert.Equal(JsonValueKind.Null, root.GetProperty("game").GetProperty("selectedLevel").ValueKind);
+        }
+        finally { AutomationHooks.GameState = null; }
+    }
+
+    [Fact]
+    public void The_runner_turns_a_failed_script_into_exit_code_2()
+    {
+        var script = AutomationScript.Parse("frames 1\nexpect Nowhere active");
+        var errors = new StringWriter();
+        int code = GameRunner.Run(_engine.Host, new CommandLine { Script = "play.txt" }, script, errors);
+        Assert.Equal(GameRunner.ExitScriptFailed, code);
+        Assert.Contains("play.txt: line 2", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "positive whole number")]
+    [InlineData(new[] { "--width", "wide" }, "positive whole number")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--jump" }, "unknown option '--jump'")]
+    public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_command_line_reads_every_option()
+    {
+        var cl = CommandLine.Parse(["--data-dir", "/tmp/x", "--headless", "--frames", "120", "--script", "s.txt",
+            "--screenshot", "a.png", "--width", "800", "--height", "600", "--fullscreen"]);
+        Assert.Equal(new CommandLine
+        {
+            DataDir = "/tmp/x", Headless = true, Frames = 120, Script = "s.txt", Screenshot = "a.png",
+            Width = 800, Height = 600, FullScreen = true,
+        }, cl);
+    }
+}
