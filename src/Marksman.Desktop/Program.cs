@@ -31,6 +31,12 @@ public static class Program
             return GameRunner.ExitStartFailed;
         }
 
+        if (!Directory.Exists(DataPaths.StreamingAssets))
+        {
+            Console.Error.WriteLine($"Marksman: the game's data folder {DataPaths.StreamingAssets} is missing; reinstall the game");
+            return GameRunner.ExitStartFailed;
+        }
+
         AutomationScript? script = null;
         if (options.Script != null)
         {
@@ -52,7 +58,13 @@ public static class Program
         }
         else
         {
-            var window = new WindowHost(options, dataDir);
+            WindowHost window;
+            try { window = new WindowHost(options, dataDir); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"Marksman: {e.Message}");
+                return GameRunner.ExitStartFailed;
+            }
             host = window;
             lifetime = window;
         }
