@@ -58,13 +58,7 @@ public static class Program
         }
         else
         {
-            WindowHost window;
-            try { window = new WindowHost(options, dataDir); }
-            catch (WindowUnavailableException e)
-            {
-                Console.Error.WriteLine($"Marksman: {e.Message}");
-                return GameRunner.ExitStartFailed;
-            }
+            var window = new WindowHost(options, dataDir);
             host = window;
             lifetime = window;
         }
