@@ -1,0 +1,227 @@
+using System.Collections;
+using System.Globalization;
+using System.Xml;
+using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
+using static Marksman.Game.Core.CatalogueValues;
+
+namespace Marksman.Game.Core;
+
+// The catalogue: read once at start-up, one section a frame, and never changed afterwards.
+public sealed partial class GlobalDataHandler
+{
+    /// <summary>Reads the shipped catalogue (the shipped data folder and <see cref="staticDataFileName"/>).</summary>
+    public IEnumerator parseStaticData()
+    {
+        yield return readStaticData(Path.Combine(DataPaths.StreamingAssets, staticDataFileName));
+    }
+
+    /// <summary>
+    /// Reads the catalogue at <paramref name="filePath"/> (a "://" address goes through the URL
+    /// loader) and fills the five tables, one section a frame. A section that breaks the catalogue's
+    /// rules is logged with the failing key; the records before the fault and the other sections
+    /// stay, so the game goes on with what loaded.
+    /// </summary>
+    public IEnumerator readStaticData(string filePath)
+    {
+        var document = new Dictionary<string, object>();
+        string? text;
+        string problem;
+        if (filePath.Contains("://", StringComparison.Ordinal))
+        {
+            var request = UrlRequest.Get(filePath);
+            yield return request;
+            text = request.Error == null ? request.Text : null;
+            problem = request.Error ?? "";
+        }
+        else
+        {
+            text = PropertyListReader.ReadFile(filePath, out problem);
+        }
+        if (text == null) Log.Error($"The catalogue cannot be read: {problem}");
+        else ParseCatalogueText(text, document, filePath);
+
+        yield return parseCarModels(Section(document, "Cars", required: true));
+        yield return parseWeaponModels(Section(document, "Weapons", required: true));
+        yield return parseLevelModel(Section(document, "Levels", required: true));
+        yield return parsePlayerModel(Section(document, "Player", required: false));
+        yield return parseMiscModel(Section(document, "Misc", required: false));
+    }
+
+    private static void ParseCatalogueText(string text, Dictionary<string, object> document, string filePath)
+    {
+        try
+        {
+            if (!PropertyListReader.Parse(text, document))
+                Log.Error($"The catalogue {filePath} is not a property list the game can read; going on with what it held");
+        }
+        catch (Exception e) when (e is XmlException or PropertyListFormatException)
+        {
+            Log.Error($"The catalogue {filePath} is broken: {e.Message}; going on with what it held");
+        }
+    }
+
+    private static Dictionary<string, object>? Section(Dictionary<string, object> document, string key, bool required)
+    {
+        var value = HashTableDB.getValueForKey(document, key);
+        if (value is Dictionary<string, object> section) return section;
+        if (value != null || required)
+            Log.Error($"The catalogue failed to load at {key}: " +
+                (value == null ? "missing (it must be a dictionary)" : $"expected a dictionary, found {PropertyListReader.KindOf(value)}"));
+        return null;
+    }
+
+    /// <summary>Every car of "allCars" into <see cref="carsTable"/> by its key; then one frame.</summary>
+    public IEnumerator parseCarModels(Dictionary<string, object>? table)
+    {
+        if (table != null)
+        {
+            LoadSection("Cars", () =>
+            {
+                var cars = RequireArray(table, "allCars");
+                for (int i = 0; i < cars.Count; i++)
+                {
+                    string where = Indexed("allCars", i);
+                    var car = new CarModel();
+                    try { car.initWithDic(ElementDict(cars[i], "")); }
+                    catch (CatalogueException e) { throw e.Within(where); }
+                    if (!carsTable.TryAdd(car.carKey, car))
+                        throw new CatalogueException(where + "/carKey", $"\"{car.carKey}\" is already a car of the catalogue");
+                }
+            });
+        }
+        yield return null;
+    }
+
+    /// <summary>Every rifle of "allWeapons", with its upgrade steps, into <see cref="weaponTable"/>; then one frame.</summary>
+    public IEnumerator parseWeaponModels(Dictionary<string, object>? table)
+    {
+        if (table != null)
+        {
+            LoadSection("Weapons", () =>
+            {
+                var weapons = RequireArray(table, "allWeapons");
+                for (int i = 0; i < weapons.Count; i++)
+                {
+                    var weapon = new WeaponModel();
+                    try { weapon.initWithDic(ElementDict(weapons[i], "")); }
+                    catch (CatalogueException e) { throw e.Within(Indexed("allWeapons", i) + Named(weapon.gunKey)); }
+                    if (!weaponTable.TryAdd(weapon.gunKey, weapon))
+                        throw new CatalogueException(Indexed("allWeapons", i) + "/gunKey", $"\"{weapon.gunKey}\" is already a rifle of the catalogue");
+                }
+            });
+        }
+        yield return null;
+    }
+
+    /// <summary>
+    /// Every level of every region into <see cref="levelTable"/> under region-type-position, the
+    /// region counting from 1 in array order and the position from 1 within each type's array; then one frame.
+    /// </summary>
+    public IEnumerator parseLevelModel(Dictionary<string, object>? table)
+    {
+        if (table != null)
+        {
+            LoadSection("Levels", () =>
+            {
+                var regions = RequireArray(table, "allLevels");
+                int region = 1;
+                foreach (var regionValue in regions)
+                {
+                    string regionWhere = Indexed("allLevels", region - 1);
+                    var regionDict = ElementDict(regionValue, regionWhere);
+                    foreach (var (type, levelsValue) in regionDict)
+                    {
+                        string typeWhere = regionWhere + "/" + type;
+                        if (levelsValue is not List<object> levels)
+                            throw new CatalogueException(typeWhere, $"expected an array of levels, found {PropertyListReader.KindOf(levelsValue)}");
+                        int position = 1;
+                        foreach (var levelValue in levels)
+                        {
+                            string where = Indexed(typeWhere, position - 1);
+                            var level = new LevelModel();
+                            try { level.initWithDic(ElementDict(levelValue, "")); }
+                            catch (CatalogueException e) { throw e.Within(where); }
+                            string key = string.Create(CultureInfo.InvariantCulture, $"{region}-{level.levelKey}-{position}");
+                            if (!levelTable.TryAdd(key, level))
+                                throw new CatalogueException(where + "/levelKey", $"the level key {key} is taken already");
+                            position++;
+                        }
+                    }
+                    region++;
+                }
+            });
+        }
+        yield return null;
+    }
+
+    /// <summary>The one player record under "player"; the section's content is not read. Then one frame.</summary>
+    public IEnumerator parsePlayerModel(Dictionary<string, object>? table)
+    {
+        playerTable["player"] = new PlayerModel();
+        yield return null;
+    }
+
+    /// <summary>The one miscellaneous record under "misc"; the section's content is not read. Then one frame.</summary>
+    public IEnumerator parseMiscModel(Dictionary<string, object>? table)
+    {
+        miscTable["misc"] = new MiscModel();
+        yield return null;
+    }
+
+    private static void LoadSection(string section, Action load)
+    {
+        try
+        {
+            load();
+        }
+        catch (CatalogueException e)
+        {
+            Log.Error($"The catalogue failed to load at {e.Within(section).Key}: {e.Problem}; the rest of {section} is left out");
+        }
+    }
+
+    private static string Indexed(string where, int index) => string.Create(CultureInfo.InvariantCulture, $"{where}[{index}]");
+
+    private static string Named(string key) => key.Length == 0 ? "" : $" ({key})";
+
+    // ---- lookups ----
+
+    /// <summary>The car, or null before <see cref="isReady"/> or for a key the catalogue lacks.</summary>
+    public CarModel? getCarModelForKey(string key) => isReady && carsTable.TryGetValue(key, out var model) ? model : null;
+
+    /// <summary>The rifle, or null before <see cref="isReady"/> or for a key the catalogue lacks.</summary>
+    public WeaponModel? getWeaponModelForKey(string key) => isReady && weaponTable.TryGetValue(key, out var model) ? model : null;
+
+    /// <summary>The same as the one-argument form, through <paramref name="model"/>; true when there is one.</summary>
+    public bool getWeaponModelForKey(string key, out WeaponModel? model)
+    {
+        model = getWeaponModelForKey(key);
+        return model != null;
+    }
+
+    /// <summary>The level by its full key ("1-standard-3"), or null before <see cref="isReady"/> or when absent.</summary>
+    public LevelModel? getLevelForKey(string key) => isReady && levelTable.TryGetValue(key, out var model) ? model : null;
+
+    public PlayerModel? getPlayerModel() => isReady && playerTable.TryGetValue("player", out var model) ? model : null;
+
+    public MiscModel? getMiscModel() => isReady && miscTable.TryGetValue("misc", out var model) ? model : null;
+
+    /// <summary>
+    /// How many levels of <paramref name="levelType"/> region <paramref name="regionNumber"/> has.
+    /// The region is compared as a number, so region 1 never counts the levels of 11 or 12.
+    /// </summary>
+    public int getTotalNumberOfPlistLevels(string levelType, int regionNumber)
+    {
+        int count = 0;
+        foreach (var key in levelTable.Keys)
+        {
+            int first = key.IndexOf('-');
+            int last = key.LastIndexOf('-');
+            if (first <= 0 || last <= first) continue;
+            if (!int.TryParse(key.AsSpan(0, first), NumberStyles.None, CultureInfo.InvariantCulture, out int region)) continue;
+            if (region == regionNumber && key.AsSpan(first + 1, last - first - 1).SequenceEqual(levelType)) count++;
+        }
+        return count;
+    }
+}

@@ -1,0 +1,415 @@
+using System.Collections;
+using System.Globalization;
+using System.Xml;
+using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
+using Marksman.Game.Progression;
+
+namespace Marksman.Game.Core;
+
+/// <summary>The saved game does not hold what the game needs at a key, or holds the wrong kind there.</summary>
+public sealed class GameStateException(string message) : Exception(message);
+
+// The saved game: loaded at start-up, changed in memory, written whole by saveGameState. Only the
+// accessors that say so write the file; currencies, XP, energy, upgrade levels and power-ups wait
+// for their owners' save.
+public sealed partial class GlobalDataHandler
+{
+    private string? _stateProblem;
+
+    /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
+    public string GameStateBackupPath => GameStatePath + ".bak";
+
+    // ---- loading ----
+
+    /// <summary>First start: copies the shipped saved game, byte for byte, into the writable data folder; then one frame.</summary>
+    public IEnumerator copyGameStateFileToPersistentData()
+    {
+        string source = Path.Combine(DataPaths.StreamingAssets, gameStateFileName);
+        string target = GameStatePath;
+        byte[]? bytes = null;
+        if (source.Contains("://", StringComparison.Ordinal))
+        {
+            var request = UrlRequest.Get(source);
+            yield return request;
+            bytes = request.Error == null ? request.Bytes : null;
+        }
+        else
+        {
+            try { bytes = File.ReadAllBytes(source); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Log.Error($"The shipped saved game {source} cannot be read: {e.Message}");
+            }
+        }
+        if (bytes != null)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(target, bytes);
+                Log.Info($"1988: first start, saved game copied from {source}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The saved game cannot be created at {target}: {e.Message}");
+            }
+        }
+        yield return null;
+    }
+
+    /// <summary>
+    /// Loads the saved game from the writable data folder. A file that cannot be used is kept aside
+    /// as "…corrupt-&lt;time&gt;" and the game starts from the backup of the last write or, failing
+    /// that, from the shipped saved game, so it never starts with nothing; no file is deleted.
+    /// </summary>
+    public IEnumerator parseGameStateData()
+    {
+        string path = GameStatePath;
+        yield return readStateData(path);
+        if (_stateProblem != null) yield return RecoverGameState(path, _stateProblem);
+    }
+
+    /// <summary>Reads and parses the saved game at <paramref name="filePath"/> into <see cref="gameStateTable"/>; then one frame.</summary>
+    public IEnumerator readStateData(string filePath)
+    {
+        string? text;
+        string problem;
+        if (filePath.Contains("://", StringComparison.Ordinal))
+        {
+            var request = UrlRequest.Get(filePath);
+            yield return request;
+            text = request.Error == null ? request.Text : null;
+            problem = request.Error ?? "";
+        }
+        else
+        {
+            text = PropertyListReader.ReadFile(filePath, out problem);
+        }
+        _stateProblem = text == null ? problem : LoadState(text, gameStateTable);
+        if (_stateProblem == null) Log.Info("1988: saved game loaded from " + filePath);
+        yield return null;
+    }
+
+    /// <summary>Parses and checks one saved-game text; null when it is fit to play from, else what is wrong.</summary>
+    private static string? LoadState(string text, Dictionary<string, object> table)
+    {
+        try
+        {
+            if (!PropertyListReader.Parse(text, table)) return "it is not a property list the game can read";
+        }
+        catch (XmlException e)
+        {
+            return "it is not well-formed XML: " + e.Message;
+        }
+        catch (PropertyListFormatException e)
+        {
+            return e.Message;
+        }
+        return FindStateProblem(table);
+    }
+
+    private IEnumerator RecoverGameState(string path, string problem)
+    {
+        string? aside = SetAside(path);
+        Log.Error($"The saved game {path} cannot be used ({problem})" + (aside == null ? "" : $"; it is kept as {aside}"));
+
+        string backup = GameStateBackupPath;
+        if (File.Exists(backup))
+        {
+            var table = new Dictionary<string, object>();
+            string? text = PropertyListReader.ReadFile(backup, out string readProblem);
+            string? backupProblem = text == null ? readProblem : LoadState(text, table);
+            if (backupProblem == null)
+            {
+                gameStateTable = table;
+                try { AtomicFile.WriteAllBytes(path, File.ReadAllBytes(backup)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"The backup could not be put back at {path}: {e.Message}");
+                }
+                Log.Info($"1988: saved game restored from the backup {backup}");
+                yield return null;
+                yield break;
+            }
+            string? backupAside = SetAside(backup);
+            Log.Error($"The backup {backup} cannot be used either ({backupProblem})" + (backupAside == null ? "" : $"; it is kept as {backupAside}"));
+        }
+
+        gameStateTable = new Dictionary<string, object>();
+        yield return copyGameStateFileToPersistentData();
+        yield return readStateData(path);
+        if (_stateProblem != null)
+            Log.Error($"The shipped saved game cannot be used either ({_stateProblem}); reinstall the game");
+        else
+            Log.Info("1988: saved game started again from the shipped one");
+    }
+
+    /// <summary>Renames a file that cannot be used to "name.corrupt-yyyyMMddHHmmss" (numbered when taken); null when there was none to move.</summary>
+    private static string? SetAside(string path)
+    {
+        if (!File.Exists(path)) return null;
+        string stamp = Clock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path} could not be kept aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private static readonly string[] IntegerKeys = ["gold", "money", "xp", "energy"];
+    private static readonly string[] TextKeys = ["equippedGun", "equippedCar"];
+
+    /// <summary>The first thing a saved game lacks or holds in the wrong kind, or null when every accessor can trust it.</summary>
+    public static string? FindStateProblem(Dictionary<string, object> table)
+    {
+        foreach (var key in IntegerKeys)
+            if (table.GetValueOrDefault(key) is not int) return Expected(key, "an integer", table.GetValueOrDefault(key));
+        foreach (var key in TextKeys)
+            if (table.GetValueOrDefault(key) is not string) return Expected(key, "a string", table.GetValueOrDefault(key));
+        if (table.TryGetValue("energyTimer", out var timer)
+            && (timer is not string stamp || (stamp.Length > 0 && !long.TryParse(stamp, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))))
+            return Expected("energyTimer", "a string holding a whole number", timer);
+
+        if (table.GetValueOrDefault("upgradedWeapons") is not Dictionary<string, object> upgraded)
+            return Expected("upgradedWeapons", "a dictionary", table.GetValueOrDefault("upgradedWeapons"));
+        foreach (var (weapon, levelsValue) in upgraded)
+        {
+            if (levelsValue is not Dictionary<string, object> levels) return Expected($"upgradedWeapons/{weapon}", "a dictionary", levelsValue);
+            foreach (var (id, level) in levels)
+                if (level is not string text || !IsWholeNumber(text)) return Expected($"upgradedWeapons/{weapon}/{id}", "a string holding a whole number", level);
+        }
+        foreach (var (key, kind) in new[] { ("carHealths", typeof(int)), ("isBought", typeof(string)), ("powerups", typeof(int)) })
+        {
+            if (table.GetValueOrDefault(key) is not Dictionary<string, object> dict) return Expected(key, "a dictionary", table.GetValueOrDefault(key));
+            foreach (var (entry, value) in dict)
+                if (value.GetType() != kind) return Expected($"{key}/{entry}", kind == typeof(int) ? "an integer" : "a string", value);
+        }
+
+        if (table.GetValueOrDefault("levelStatus") is not List<object> regions)
+            return Expected("levelStatus", "an array", table.GetValueOrDefault("levelStatus"));
+        if (regions.Count == 0) return "\"levelStatus\" is empty; it must hold the place of region 0 at least";
+        for (int r = 1; r < regions.Count; r++)
+        {
+            string where = string.Create(CultureInfo.InvariantCulture, $"levelStatus[{r}]");
+            if (regions[r] is not Dictionary<string, object> region) return Expected(where, "a dictionary", regions[r]);
+            foreach (var (type, typeValue) in region)
+            {
+                if (typeValue is not Dictionary<string, object> status) return Expected($"{where}/{type}", "a dictionary", typeValue);
+                if (status.GetValueOrDefault("lock") is not bool) return Expected($"{where}/{type}/lock", "a boolean", status.GetValueOrDefault("lock"));
+                if (status.GetValueOrDefault("number") is not string number || !IsWholeNumber(number))
+                    return Expected($"{where}/{type}/number", "a string holding a whole number", status.GetValueOrDefault("number"));
+            }
+        }
+        return null;
+    }
+
+    private static bool IsWholeNumber(string text) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
+
+    private static string Expected(string key, string kind, object? found) =>
+        found == null ? $"\"{key}\" is missing (it must be {kind})" : $"\"{key}\" must be {kind}, not {PropertyListReader.KindOf(found)}";
+
+    // ---- currencies, XP, energy: memory only, the controller saves ----
+
+    public int getCurrentGold() => Saved<int>("gold");
+    public int getCurrentMoney() => Saved<int>("money");
+    public int getCurrentXP() => Saved<int>("xp");
+    public int getCurrentEnergy() => Saved<int>("energy");
+
+    public void setCurrentGold(int input) => gameStateTable["gold"] = input;
+    public void setCurrentMoney(int input) => gameStateTable["money"] = input;
+    public void setCurrentXP(int value) => gameStateTable["xp"] = value;
+    public void setCurrentEnergy(int input) => gameStateTable["energy"] = input;
+
+    // ---- energy timer: written at once ----
+
+    /// <summary>The stored stamp, or empty text while no stamp was ever stored.</summary>
+    public string getEnergyTimer() => gameStateTable.ContainsKey("energyTimer") ? Saved<string>("energyTimer") : "";
+
+    public void setEnergyTimer(string timer)
+    {
+        gameStateTable["energyTimer"] = timer;
+        saveGameState();
+    }
+
+    // ---- equipment and ownership: written at once ----
+
+    public string getEquippedWeapnKey() => Saved<string>("equippedGun");
+    public string getEquippedCarKey() => Saved<string>("equippedCar");
+
+    public void saveEquippedWeapon(string weaponKey)
+    {
+        gameStateTable["equippedGun"] = weaponKey;
+        saveGameState();
+    }
+
+    public void saveEquippedCar(string carKey)
+    {
+        gameStateTable["equippedCar"] = carKey;
+        saveGameState();
+    }
+
+    public bool isWeaponBought(string weaponKey) => StateDict("isBought").ContainsKey(weaponKey);
+    public bool isCarBought(string carKey) => StateDict("isBought").ContainsKey(carKey);
+
+    /// <summary>Records the rifle as bought (rifles and cars share one list) and writes the file, also when it was bought already.</summary>
+    public void buyThisWeapon(string weaponKey)
+    {
+        StateDict("isBought").TryAdd(weaponKey, weaponKey);
+        saveGameState();
+    }
+
+    /// <summary>Records the car as bought and writes the file, also when it was bought already.</summary>
+    public void buyThisCar(string carKey)
+    {
+        StateDict("isBought").TryAdd(carKey, carKey);
+        saveGameState();
+    }
+
+    /// <summary>The car's health in percent; a car without one is whole: 100 is stored, and written, then.</summary>
+    public int getCarHealth(string carKey)
+    {
+        var healths = StateDict("carHealths");
+        if (healths.TryGetValue(carKey, out var health)) return Kind<int>(health, "carHealths/" + carKey);
+        healths[carKey] = 100;
+        saveGameState();
+        return 100;
+    }
+
+    public void saveCarHealth(string carKey, int carHealth)
+    {
+        StateDict("carHealths")[carKey] = carHealth;
+        saveGameState();
+    }
+
+    // ---- upgrade levels: memory only, the weapon state saves ----
+
+    /// <summary>The number of steps bought of one upgrade id for a rifle (0 when it has no entry); true when not 0.</summary>
+    public bool getUpgradeState(string weaponKey, string upgradeKey, out int upgradeNumber)
+    {
+        upgradeNumber = 0;
+        if (StateDict("upgradedWeapons").TryGetValue(weaponKey, out var levelsValue)
+            && Kind<Dictionary<string, object>>(levelsValue, "upgradedWeapons/" + weaponKey).TryGetValue(upgradeKey, out var level))
+        {
+            string where = $"upgradedWeapons/{weaponKey}/{upgradeKey}";
+            if (!int.TryParse(Kind<string>(level, where), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out upgradeNumber))
+                throw new GameStateException($"The saved game holds \"{level}\" at {where}, not a whole number");
+        }
+        return upgradeNumber != 0;
+    }
+
+    /// <summary>Stores a level, as text, for one upgrade id of a rifle, giving the rifle an entry when it has none.</summary>
+    public void saveWeaponUpgradeState(string weaponKey, string uniqueUpgradeKey, string upgradeNumber)
+    {
+        var all = StateDict("upgradedWeapons");
+        if (!all.TryGetValue(weaponKey, out var levelsValue) || levelsValue is not Dictionary<string, object> levels)
+        {
+            levels = new Dictionary<string, object>();
+            all[weaponKey] = levels;
+        }
+        levels[uniqueUpgradeKey] = upgradeNumber;
+    }
+
+    // ---- power-ups: memory only ----
+
+    /// <summary>The count of a power-up; one the saved game has never seen counts as 3 (and nothing is stored).</summary>
+    public int getPowerupValue(string powerupKey) =>
+        StateDict("powerups").TryGetValue(powerupKey, out var value) ? Kind<int>(value, "powerups/" + powerupKey) : 3;
+
+    public void setPowerupValue(string powerupKey, int value) => StateDict("powerups")[powerupKey] = value;
+
+    // ---- mission progress ----
+
+    /// <summary>True while the type is locked in the region; a type the saved game lacks is logged and counts as locked.</summary>
+    public bool getMissionTypeLockStatus(int region, string type) =>
+        MissionType(region, type) is not { } status || Kind<bool>(status["lock"], "lock");
+
+    /// <summary>True when mission <paramref name="missionNumber"/> of the type is open (the stored number reaches it).</summary>
+    public bool getMissionTypeLockStatus(int region, string type, int missionNumber) =>
+        (MissionType(region, type) is { } status ? StoredNumber(status) : 0) >= missionNumber;
+
+    /// <summary>The highest open mission of the type in the region; 0 for a type the saved game lacks.</summary>
+    public int getMissionTypeNumber(int region, string type)
+    {
+        int number = MissionType(region, type) is { } status ? StoredNumber(status) : 0;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"1988: getting mission type number {region}   {type}{number}"));
+        return number;
+    }
+
+    /// <summary>
+    /// Records a won mission: its type is unlocked in its region and the next mission opens. The
+    /// stored number never goes down (a replay keeps what was reached) and never passes the last
+    /// mission the catalogue has, since the missions menu builds its next key from it. Tutorials
+    /// keep no progress here. Writes the file.
+    /// </summary>
+    public void setMissionTypeLockStatus(string levelKey)
+    {
+        Log.Info("1988: mission write key -> " + levelKey);
+        LevelName level;
+        try
+        {
+            level = Utilities.getMeLevelStruct(levelKey);
+        }
+        catch (FormatException e)
+        {
+            Log.Error($"The mission result is not recorded: {e.Message}");
+            return;
+        }
+        if (level.levelType is "Tutorial" or "tutorial") return;
+        if (MissionType(level.regionNumber, level.levelType) is not { } status) return;
+
+        int count = getTotalNumberOfPlistLevels(level.levelType, level.regionNumber);
+        int next = level.levelNumber + 1;
+        if (count >= 1)
+        {
+            int number = Math.Clamp(Math.Max(StoredNumber(status), next), 1, count);
+            status["number"] = number.ToString(CultureInfo.InvariantCulture);
+        }
+        status["lock"] = false;
+        saveGameState();
+    }
+
+    /// <summary>
+    /// Writes the whole saved game to its file, keeping the file it replaces as the backup; false
+    /// (logged) when it could not, and the memory state stays as it is for the next try.
+    /// </summary>
+    public bool saveGameState() => PropertyListWriter.Save(gameStateTable, GameStatePath, GameStateBackupPath);
+
+    // ---- typed access ----
+
+    private Dictionary<string, object>? MissionType(int region, string type)
+    {
+        var regions = Saved<List<object>>("levelStatus");
+        if (region >= 0 && region < regions.Count
+            && regions[region] is Dictionary<string, object> regionStatus
+            && regionStatus.TryGetValue(type, out var typeValue)
+            && typeValue is Dictionary<string, object> status)
+            return status;
+        Log.Error("Mission Type not found in game state");
+        return null;
+    }
+
+    private static int StoredNumber(Dictionary<string, object> status)
+    {
+        string text = Kind<string>(status.GetValueOrDefault("number"), "number");
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int number))
+            throw new GameStateException($"The saved game holds \"{text}\" as a mission number");
+        return number;
+    }
+
+    private Dictionary<string, object> StateDict(string key) => Saved<Dictionary<string, object>>(key);
+
+    private T Saved<T>(string key) =>
+        gameStateTable.TryGetValue(key, out var value)
+            ? Kind<T>(value, key)
+            : throw new GameStateException($"The saved game has no \"{key}\"");
+
+    private static T Kind<T>(object? value, string where) =>
+        value is T typed ? typed : throw new GameStateException($"The saved game holds {PropertyListReader.KindOf(value)} at \"{where}\", not {typeof(T).Name}");
+}

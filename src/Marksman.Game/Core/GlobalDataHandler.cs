@@ -1,0 +1,122 @@
+using System.Collections;
+using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
+
+namespace Marksman.Game.Core;
+
+/// <summary>
+/// Keeper of the game's data for the whole run: the catalogue tables (read once from the shipped
+/// StaticData.plist) and the saved game (GameStateData.plist in the writable data folder). Its
+/// loading routine is started once, by the consent dialog of the boot scene.
+/// </summary>
+public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHandler>
+{
+    public const string DefaultGameStateFileName = "GameStateData.plist";
+    public const string DefaultStaticDataFileName = "StaticData.plist";
+
+    /// <summary>The data-loaded callback: no arguments, no result.</summary>
+    public delegate void MyDelegate();
+
+    public Dictionary<string, WeaponModel> weaponTable = new();
+    public Dictionary<string, LevelModel> levelTable = new();
+    public Dictionary<string, PlayerModel> playerTable = new();
+    public Dictionary<string, MiscModel> miscTable = new();
+    public Dictionary<string, CarModel> carsTable = new();
+
+    /// <summary>The saved game in memory; what accessors hand out are references into it.</summary>
+    public Dictionary<string, object> gameStateTable = new();
+
+    /// <summary>True once both files are loaded; the catalogue getters answer null before.</summary>
+    public bool isReady;
+
+    /// <summary>Loading progress for the boot scene's bar: 0, then 0.5 and 0.75 in one step, then 1.</summary>
+    public float loadingBarValue;
+
+    public string gameStateFileName = DefaultGameStateFileName;
+    public string staticDataFileName = DefaultStaticDataFileName;
+
+    /// <summary>Subscribers run in the order they subscribed, once, when the data has loaded.</summary>
+    public MyDelegate? myDelegate;
+
+    private bool _loadingStarted;
+
+    /// <summary>Where the saved game lives: the writable data folder and <see cref="gameStateFileName"/>.</summary>
+    public string GameStatePath => Path.Combine(DataPaths.Writable, gameStateFileName);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDestroyed) return;
+        Application.TargetFrameRate = 60;
+        SceneObject.Name = "GlobalDataHandler";
+    }
+
+    /// <summary>
+    /// The loading routine; start it on this component. It reads the saved game (copying the shipped
+    /// one on a first start), then the catalogue, spreading the work over frames so the boot scene
+    /// keeps drawing; sets <see cref="isReady"/>; waits 5 s of game time; sets the bar full and runs
+    /// the data-loaded callback. So it never ends sooner than 5 s after it starts. It runs once a run.
+    /// </summary>
+    public IEnumerator initGlobalDataHandler()
+    {
+        if (_loadingStarted)
+        {
+            Log.Warning("The game data is already loading or loaded; the second start is ignored");
+            yield break;
+        }
+        _loadingStarted = true;
+        string path = GameStatePath;
+        Log.Info("1988: game state file " + path);
+        gameStateTable = new Dictionary<string, object>();
+        if (!File.Exists(path)) yield return copyGameStateFileToPersistentData();
+        yield return parseGameStateData();
+
+        loadingBarValue = 0.5f;
+        weaponTable = new Dictionary<string, WeaponModel>();
+        levelTable = new Dictionary<string, LevelModel>();
+        playerTable = new Dictionary<string, PlayerModel>();
+        miscTable = new Dictionary<string, MiscModel>();
+        carsTable = new Dictionary<string, CarModel>();
+        loadingBarValue = 0.75f;
+        yield return parseStaticData();
+        yield return null;
+
+        isReady = true;
+        yield return new WaitForSeconds(5f);
+        loadingBarValue = 1f;
+        RunDataLoadedCallback();
+    }
+
+    /// <summary>Each subscriber on its own: one that throws is logged and the others still hear.</summary>
+    private void RunDataLoadedCallback()
+    {
+        if (myDelegate == null) return;
+        foreach (var subscriber in myDelegate.GetInvocationList())
+        {
+            try
+            {
+                ((MyDelegate)subscriber)();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The data-loaded callback {subscriber.Method.DeclaringType?.Name}.{subscriber.Method.Name} failed: {e}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Why the game cannot start from the shipped data folder, or null when it can: the folder and
+    /// both shipped files must be there. The host checks this before the first frame.
+    /// </summary>
+    public static string? FindShippedDataProblem()
+    {
+        string folder = DataPaths.StreamingAssets;
+        if (!Directory.Exists(folder)) return $"The shipped data folder {folder} is missing; reinstall the game";
+        foreach (var name in new[] { DefaultStaticDataFileName, DefaultGameStateFileName })
+        {
+            string file = Path.Combine(folder, name);
+            if (!File.Exists(file)) return $"The shipped data file {file} is missing; reinstall the game";
+        }
+        return null;
+    }
+}

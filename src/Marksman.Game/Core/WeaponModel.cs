@@ -1,0 +1,112 @@
+using System.Globalization;
+using Marksman.Engine.Core;
+using Marksman.Game.Progression;
+using static Marksman.Game.Core.CatalogueValues;
+
+namespace Marksman.Game.Core;
+
+/// <summary>A rifle of the catalogue: base statistics, prices and every upgrade step it can take.</summary>
+public sealed class WeaponModel
+{
+    public WeaponStats modelWeaponStats;
+    public string? nameOfGun;
+    public int price;
+    public int goldPrice;
+
+    /// <summary>All steps of all kinds, by unique name ("au1", "sc3", ...).</summary>
+    public Dictionary<string, GenericUpgradeModel> upgradesHashTable = new();
+    public string gunKey = "";
+
+    /// <summary>Fills the rifle from one weapon dictionary; a missing or mistyped key throws <see cref="CatalogueException"/>.</summary>
+    public void initWithDic(Dictionary<string, object> inputHash)
+    {
+        upgradesHashTable = new Dictionary<string, GenericUpgradeModel>();
+        modelWeaponStats = new WeaponStats(0);
+        modelWeaponStats.fireRate = RequireInt(inputHash, "fireRate");
+        modelWeaponStats.damage = RequireInt(inputHash, "damage");
+        modelWeaponStats.clipSize = RequireInt(inputHash, "clipSize");
+        nameOfGun = OptionalString(inputHash, "name");
+        gunKey = RequireString(inputHash, "gunKey");
+        modelWeaponStats.kickPower = RequireInt(inputHash, "kickPower");
+        modelWeaponStats.reloadTime = RequireTextDecimal(inputHash, "reloadTime");
+        modelWeaponStats.stability = RequireTextDecimal(inputHash, "stability");
+        modelWeaponStats.range = RequireTextDecimal(inputHash, "range");
+        modelWeaponStats.zoomValue = RequireInt(inputHash, "maxZoom");
+        price = OptionalInt(inputHash, "price", 0);
+        goldPrice = OptionalInt(inputHash, "priceGold", 0);
+        parseAllUpgrades(inputHash);
+    }
+
+    /// <summary>The eight ladders of the weapon dictionary's "Upgrades", in the catalogue's order.</summary>
+    public void parseAllUpgrades(Dictionary<string, object> inputHash)
+    {
+        var upgrades = RequireDict(inputHash, "Upgrades");
+        try
+        {
+            parseAllAmmoUpgrades(upgrades);
+            parseAllClipUpgrades(upgrades);
+            parseAllSilencerUpgrades(upgrades);
+            parseAllStockUpgrades(upgrades);
+            parseAllBarrelUpgrades(upgrades);
+            parseAllScopeUpgrades(upgrades);
+            parseAllNightVisionUpgrades(upgrades);
+            parseAllPistolGrip(upgrades);
+        }
+        catch (CatalogueException e)
+        {
+            throw e.Within("Upgrades");
+        }
+    }
+
+    public void parseAllAmmoUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "AmmoUpgrade");
+    public void parseAllClipUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "ClipUpgrade");
+    public void parseAllSilencerUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "SilencerUpgrade");
+    public void parseAllStockUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "StockUpgrade");
+    public void parseAllBarrelUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "BarrelUpgrade");
+    public void parseAllScopeUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "ScopeUpgrades");
+    public void parseAllNightVisionUpgrades(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "NightVisionUpgrade");
+    public void parseAllPistolGrip(Dictionary<string, object> upgrades) => ParseLadder(upgrades, "PistolGrip");
+
+    private void ParseLadder(Dictionary<string, object> upgrades, string arrayKey)
+    {
+        var steps = RequireArray(upgrades, arrayKey);
+        for (int i = 0; i < steps.Count; i++)
+        {
+            string where = string.Create(CultureInfo.InvariantCulture, $"{arrayKey}[{i}]");
+            var step = new GenericUpgradeModel();
+            try
+            {
+                step.initWithHashTable(ElementDict(steps[i], ""));
+            }
+            catch (CatalogueException e)
+            {
+                throw e.Within(where);
+            }
+            if (!upgradesHashTable.TryAdd(step.key, step))
+                throw new CatalogueException(where + "/uniqueName", $"\"{step.key}\" is already a step of this rifle");
+        }
+    }
+
+    /// <summary>Step <paramref name="upgradeNumber"/> of a kind, or null (logged) when the rifle has no such step.</summary>
+    public GenericUpgradeModel? getUpgradeModelForKey(Utilities.UpgradeType up, int upgradeNumber)
+    {
+        string key = Utilities.getUniqueIdForUpgradeType(up) + upgradeNumber.ToString(CultureInfo.InvariantCulture);
+        if (upgradesHashTable.TryGetValue(key, out var model)) return model;
+        Log.Error("A Generic Model for an upgrade was not found  " + up + upgradeNumber.ToString(CultureInfo.InvariantCulture));
+        return null;
+    }
+
+    /// <summary>How many steps the rifle has of a kind: the unique names that carry the kind's id.</summary>
+    public int howManyUpgradesOfThisType(Utilities.UpgradeType up)
+    {
+        string? id = Utilities.getUniqueIdForUpgradeType(up);
+        if (id == null) return 0;
+        int count = 0;
+        foreach (var key in upgradesHashTable.Keys)
+            if (key.Contains(id, StringComparison.Ordinal)) count++;
+        return count;
+    }
+
+    /// <summary>True when the rifle has at least <paramref name="upgradeNumber"/> steps of the kind.</summary>
+    public bool isUpgradeValid(Utilities.UpgradeType up, int upgradeNumber) => howManyUpgradesOfThisType(up) >= upgradeNumber;
+}

@@ -1,0 +1,484 @@
+#!/usr/bin/env python3
+"""Writes the shipped data folder: StaticData.plist (the catalogue) and GameStateData.plist (the
+first saved game), in the same form the game's own writer uses, and prints a balance report.
+
+    python3 tools/make_shipped_data.py            # writes src/Marksman.Game/StreamingAssets/
+    python3 tools/make_shipped_data.py --report   # only the report
+
+The files are committed; neither the build nor the tests run this.
+"""
+import functools
+import itertools
+import os
+import sys
+from xml.sax.saxutils import escape
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+OUT = os.path.join(ROOT, "src", "Marksman.Game", "StreamingAssets")
+
+
+# ---------------------------------------------------------------- writing
+
+class Text(str):
+    """A number the catalogue keeps in a string element ("text decimal", "text integer")."""
+
+
+def num_text(x):
+    if isinstance(x, float) and x.is_integer():
+        x = int(x)
+    if isinstance(x, float):
+        return Text(("%.3f" % x).rstrip("0").rstrip("."))
+    return Text(str(x))
+
+
+def write_value(out, value, level):
+    pad = "  " * level
+    if isinstance(value, bool):
+        out.append(pad + ("<true/>" if value else "<false/>"))
+    elif isinstance(value, int):
+        out.append(pad + "<integer>%d</integer>" % value)
+    elif isinstance(value, float):
+        out.append(pad + "<real>%r</real>" % value)
+    elif isinstance(value, str):
+        out.append(pad + "<string>%s</string>" % escape(value).replace("\r", "&#13;"))
+    elif isinstance(value, dict):
+        if not value:
+            out.append(pad + "<dict/>")
+            return
+        out.append(pad + "<dict>")
+        for k, v in value.items():
+            out.append(pad + "  <key>%s</key>" % escape(k))
+            write_value(out, v, level + 1)
+        out.append(pad + "</dict>")
+    elif isinstance(value, list):
+        if not value:
+            out.append(pad + "<array/>")
+            return
+        out.append(pad + "<array>")
+        for v in value:
+            write_value(out, v, level + 1)
+        out.append(pad + "</array>")
+    else:
+        raise TypeError(type(value))
+
+
+def document(root):
+    out = ['<?xml version="1.0" encoding="UTF-8"?>',
+           '<!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">',
+           '<plist version="1.0">']
+    write_value(out, root, 1)
+    out.append("</plist>")
+    return "\n".join(out) + "\n"
+
+
+# ---------------------------------------------------------------- rifles
+
+# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price
+RIFLES = [
+    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0),
+    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0),
+    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30),
+    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45),
+    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0),
+    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110),
+    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150),
+]
+
+# Money for steps 1 to 5 of a kind on the first rifle; later rifles cost more (PRICE_SCALE).
+LADDER = [200, 400, 700, 1100, 1600]
+PRICE_SCALE = [1.0, 1.5, 2.2, 3.0, 4.0, 5.2, 6.5]
+
+STEP_NAMES = {
+    "BarrelUpgrade": ["Flash Hider", "Compensator", "Muzzle Brake", "Tuned Brake", "Competition Brake"],
+    "AmmoUpgrade": ["Match Rounds", "Boat-Tail Rounds", "Hollow Points", "Armour Piercing", "Hand Loads"],
+    "StockUpgrade": ["Polymer Stock", "Adjustable Stock", "Chassis Stock", "Bedded Stock", "Carbon Stock"],
+    "PistolGrip": ["Rubber Grip", "Textured Grip", "Palm Swell Grip", "Thumbhole Grip", "Custom Grip"],
+    "ScopeUpgrades": ["Red Dot Sight", "Fixed Optic", "Variable Optic", "Long Range Optic", "Ballistic Optic"],
+    "ClipUpgrade": ["Extended Magazine", "Polymer Magazine", "Steel Magazine", "High-Capacity Magazine", "Competition Magazine"],
+}
+IDS = {"BarrelUpgrade": "bu", "AmmoUpgrade": "au", "StockUpgrade": "su", "PistolGrip": "pu",
+       "ScopeUpgrades": "sc", "ClipUpgrade": "cu", "SilencerUpgrade": "sp", "NightVisionUpgrade": "nv"}
+ARRAY_ORDER = ["AmmoUpgrade", "ClipUpgrade", "SilencerUpgrade", "StockUpgrade", "BarrelUpgrade",
+               "ScopeUpgrades", "NightVisionUpgrade", "PistolGrip"]
+
+
+def step_stats(array, tier):
+    """What one step of a kind adds on the rifle of that tier (0 = M24)."""
+    if array == "BarrelUpgrade":
+        return {"damage": 10 + 2 * tier, "range": 40 + 8 * tier}
+    if array == "AmmoUpgrade":
+        return {"damage": 14 + 2 * tier, "reload": -0.04}
+    if array == "StockUpgrade":
+        return {"damage": 4 + tier, "range": 20 + 4 * tier, "stability": 2}
+    if array == "PistolGrip":
+        return {"stability": round(3 + 0.1 * tier, 1), "reload": -0.05}
+    if array == "ScopeUpgrades":
+        return {"zoom": 1}
+    if array == "ClipUpgrade":
+        return {"clip": 1, "reload": -0.02}
+    return {}
+
+
+def round50(x):
+    return int(round(x / 50.0)) * 50
+
+
+def ladder(array, tier):
+    scale = PRICE_SCALE[tier]
+    steps = []
+    if array in STEP_NAMES:
+        for n, name in enumerate(STEP_NAMES[array], start=1):
+            price = round50(LADDER[n - 1] * scale)
+            step = {"name": name, "uniqueName": IDS[array] + str(n), "price": num_text(price)}
+            if n >= 4:  # the top steps may also be paid in gold
+                step["priceGold"] = max(1, round(price / 400))
+            step["stats"] = {k: num_text(v) for k, v in step_stats(array, tier).items()}
+            steps.append(step)
+    elif array == "SilencerUpgrade":
+        price = round50(1500 * scale)
+        steps.append({"name": "Silencer", "uniqueName": "sp1", "price": num_text(price),
+                      "priceGold": max(1, round(price / 400)), "stats": {}})
+    else:
+        for n, (name, base) in enumerate([("Night Vision", 1200), ("Thermal Night Vision", 2400)], start=1):
+            steps.append({"name": name, "uniqueName": "nv%d" % n, "price": num_text(round50(base * scale)), "stats": {}})
+    return steps
+
+
+def weapons():
+    out = []
+    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold) in enumerate(RIFLES):
+        w = {"name": name, "gunKey": key, "fireRate": fire, "damage": dmg, "clipSize": clip, "kickPower": kick,
+             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom}
+        if price:
+            w["price"] = price
+        if gold:
+            w["priceGold"] = gold
+        w["Upgrades"] = {array: ladder(array, tier) for array in ARRAY_ORDER}
+        out.append(w)
+    return out
+
+
+# ---------------------------------------------------------------- vehicles
+
+# key, name, price, gold, durability, speed, steering, acceleration
+CARS = [
+    ("sedan", "Sedan", 4000, 0, 120, 190, 38, 5),
+    ("suv", "SUV", 9000, 0, 200, 175, 32, 5),
+    ("coupé", "Coupé", 15000, 40, 100, 290, 52, 8),
+    ("taxi", "Taxi", 6500, 0, 130, 205, 42, 6),
+    ("limo", "Limo", 0, 60, 220, 210, 28, 5),
+    ("pickup", "Pickup", 2500, 0, 160, 150, 30, 4),
+    ("copcar", "Copcar", 22000, 80, 210, 330, 50, 9),
+]
+
+
+def cars():
+    out = []
+    for key, name, price, gold, dur, speed, steer, acc in CARS:
+        c = {"name": name, "carKey": key, "price": price}
+        if gold:
+            c["priceGold"] = gold
+        c.update({"durability": dur, "speed": speed, "steering": steer, "acceleration": acc})
+        out.append(c)
+    return out
+
+
+# ---------------------------------------------------------------- missions
+
+# name, briefing, energy, money, xp, (damage, range, stability, zoom, clip), night, mandatory
+R1_STANDARD = [
+    ("First Light", "Bandits wait for the morning train at the water tower. Take your post on the last carriage and stop them before they board.",
+     1, 700, 12, (100, 450, 24, 3, 3), False, False),
+    ("Dust Devils", "Riders are closing in from the dunes on both sides of the line. Pick them off before they reach the doors.",
+     1, 900, 15, (110, 520, 27, 4, 4), False, False),
+    ("Signal Box", "A gang has taken the signal box ahead and means to switch us onto the siding. Clear the box and the rooftops around it.",
+     2, 1100, 18, (120, 600, 30, 4, 5), False, False),
+    ("Cattle Crossing", "The herd has stopped the train at the crossing, and that is no accident. Watch the ridge: they will come while we stand still.",
+     2, 1500, 22, (140, 650, 34, 5, 5), False, False),
+    ("Long Bridge", "We cross the long bridge at walking pace. Gunmen are hiding in the girders and on the far bank. Nobody gets on.",
+     2, 1800, 26, (160, 710, 38, 5, 6), False, False),
+    ("Coal Yard", "We take on coal at the yard, and the yard is crawling with raiders behind every heap. Keep the crew alive until we move.",
+     2, 2200, 30, (180, 770, 42, 6, 6), False, False),
+    ("Night Freight", "The freight runs dark tonight. Shooters are waiting along the cutting, seen only by their muzzle flashes. Trust your scope.",
+     3, 2800, 35, (205, 840, 46, 7, 7), True, False),
+    ("Canyon Run", "The canyon walls are high and full of caves. They will shoot down at us from both sides; you shoot back first.",
+     3, 3300, 40, (230, 900, 50, 7, 8), False, False),
+    ("Last Stop", "The end of the line, and every gang of the valley is waiting at the station. Hold the train until the passengers are out.",
+     3, 3900, 46, (255, 980, 54, 8, 8), False, False),
+]
+
+R1_OTHER = {
+    "boss": [
+        ("The Foreman", "The man behind the raids rides with his guards on the hill above the works. Take the guards, then take him.",
+         4, 5000, 70, (240, 900, 50, 7, 7), False, True),
+    ],
+    "driving": [
+        ("Road Escort", "Drive alongside the train on the old road and keep the riders off its flank.",
+         2, 1600, 24, (130, 600, 30, 4, 5), False, False),
+        ("Dust Trail", "The gang is racing us to the pass. Keep pace on the trail and shoot from the wheel.",
+         2, 2100, 30, (160, 700, 36, 5, 6), False, False),
+        ("Hot Pursuit", "They robbed the mail car and ran for the hills. Catch them before they reach the border.",
+         3, 2800, 38, (200, 820, 44, 6, 7), False, False),
+    ],
+    "support": [
+        ("Covering Fire", "Our men are going in on foot to free the hostages. Keep their heads down from the water tower.",
+         2, 1700, 24, (140, 650, 34, 5, 5), False, False),
+        ("Medic Run", "The doctor has to cross the open square to reach the wounded. Nobody shoots at him while you watch.",
+         2, 2200, 30, (170, 740, 40, 6, 6), False, False),
+        ("Hold the Platform", "Passengers are changing trains under fire. Hold the platform until the last one is aboard.",
+         3, 2900, 38, (210, 860, 47, 7, 7), False, False),
+    ],
+    "mayor": [
+        ("The Mayor's Ride", "The mayor travels with us to the county seat, and somebody wants him off the train for good.",
+         3, 2600, 36, (190, 800, 44, 6, 7), False, False),
+        ("Town Hall", "The mayor speaks on the steps of the town hall at noon. Watch every window on the square.",
+         3, 3400, 44, (240, 920, 51, 7, 8), False, True),
+    ],
+}
+
+MAYOR_MESSAGES = {
+    "The Mayor's Ride": "I have a town to run. Get me there in one piece and you will not regret it.",
+    "Town Hall": "They can shoot at me, but they cannot shut me up. Keep an eye on those windows.",
+}
+
+TUTORIALS = [
+    ("Basic Training: Aim", "Bottles on the fence. Drag to aim, pinch to zoom, tap to fire. Take your time.",
+     0, 200, 5, (0, 0, 0, 0, 0), False, False),
+    ("Basic Training: Breathe", "The wind moves the shot. Hold your breath to steady the scope, then squeeze.",
+     0, 250, 5, (0, 0, 0, 0, 0), False, False),
+    ("Basic Training: Moving Targets", "Targets on a moving cart. Lead them, wait for the moment, and fire.",
+     0, 300, 5, (0, 0, 0, 0, 0), False, False),
+]
+
+R2_STANDARD = [
+    ("Salt Flats", "Out on the salt flats there is nowhere to hide, for them or for us. Hit them before they get close.",
+     2, 4600, 50, (270, 1050, 56, 9, 9), False, False),
+    ("Mirage", "The heat plays tricks with the distance. Riders come out of the shimmer; make every shot count.",
+     2, 4900, 54, (290, 1120, 58, 9, 9), False, False),
+    ("Pump Station", "The pump station keeps the boiler full, and raiders have taken it. Without water we go nowhere.",
+     3, 5300, 58, (310, 1200, 60, 10, 10), False, False),
+    ("Switchback", "The line climbs the mountain in switchbacks. Enemies above and below, and the train never straight.",
+     3, 5800, 62, (335, 1280, 62, 10, 10), False, False),
+    ("Tunnel Mouth", "We stop at the tunnel mouth to clear the track. Whoever waits in the dark will come out shooting.",
+     3, 6200, 66, (360, 1360, 64, 11, 10), True, False),
+    ("Rockfall", "A rockfall blocks the line, and the men who started it are watching from the slopes.",
+     3, 6700, 70, (385, 1440, 66, 11, 11), False, False),
+    ("Ghost Town", "The old mining town is empty at night, or should be. Lamps are moving behind the windows.",
+     4, 7300, 75, (410, 1520, 68, 12, 11), True, True),
+    ("High Trestle", "The trestle is a mile of timber over a gorge. They only need one charge; do not let them place it.",
+     4, 7900, 80, (440, 1600, 70, 12, 12), False, True),
+    ("Terminus", "The company's terminus, the baron's own town. Everything he has left is waiting for us.",
+     4, 8600, 86, (470, 1700, 72, 13, 12), False, True),
+]
+
+R2_OTHER = {
+    "boss": [
+        ("The Baron", "The railway baron who paid for every raid is leaving town on his private car. He does not leave.",
+         5, 10800, 120, (460, 1650, 70, 13, 12), True, True),
+    ],
+    "driving": [
+        ("Desert Convoy", "Our supply trucks cross the desert beside the line. Ride with them and keep the raiders off.",
+         3, 5000, 56, (300, 1150, 58, 9, 9), False, False),
+        ("Rail Race", "The baron's men race us on the road to the junction. Whoever gets there first sets the points.",
+         3, 6000, 64, (350, 1300, 62, 10, 10), False, False),
+        ("Breakneck", "Down the mountain road at full speed, with the gang behind us and the drop beside us.",
+         4, 7100, 72, (400, 1480, 66, 11, 11), False, False),
+    ],
+    "support": [
+        ("Overwatch", "The sheriff's posse moves up the valley. You watch the rocks above them.",
+         3, 5200, 56, (300, 1180, 58, 9, 9), False, False),
+        ("Supply Drop", "Supplies come down by cable to the mining camp. Keep the thieves off the landing.",
+         3, 6100, 64, (350, 1320, 62, 10, 10), False, False),
+        ("Rear Guard", "The train is pulling out and the gang is boarding the last car. Hold the rear until we are clear.",
+         4, 7200, 72, (400, 1500, 66, 11, 11), True, False),
+    ],
+    "mayor": [
+        ("The Governor", "The governor rides with the mayor today. Two targets for them, one guardian: you.",
+         4, 6500, 68, (380, 1400, 64, 10, 10), False, True),
+        ("Election Day", "The whole valley votes today, and the baron's men mean to keep the voters at home.",
+         4, 8200, 82, (440, 1620, 70, 12, 12), False, True),
+    ],
+}
+
+
+def level(region, mission_type, number, total, entry, wind, distance, car=False):
+    name, briefing, energy, money, xp, (dmg, rng, stab, zoom, clip), night, mandatory = entry
+    d = {"levelKey": mission_type, "levelName": name, "levelMessage": briefing}
+    if number < total:
+        d["levelToOpen"] = "%d-%s-%d" % (region, mission_type, number + 1)
+    if mission_type == "mayor":
+        d["mayorMessage"] = MAYOR_MESSAGES.get(name, "")
+    d.update({
+        "energy": energy,
+        "levelMoneyReward": num_text(money),
+        "levelXpReward": num_text(xp),
+        "criminalHp": 10 + 5 * (region - 1) + number,
+        "zombiesToKill": num_text(3 + number),
+        "headShotReward": money // 10,
+        "wind": wind,
+        "distance": distance,
+    })
+    if car:
+        d["isCarLevel"] = True
+    d.update({
+        "isUpgradeMandatory": mandatory,
+        "isNightMission": night,
+        "reqStability": num_text(stab),
+        # A shorter reload is the better one; the recommendation rows compare "at least", so the
+        # catalogue recommends no reload time and the row stays hidden.
+        "reqReloadTime": num_text(0),
+        "reqDamage": num_text(dmg),
+        "reqRange": num_text(rng),
+        "reqZoom": num_text(zoom),
+        "reqClip": num_text(clip),
+    })
+    return d
+
+
+def region_levels(region, standard, others, tutorials=None):
+    r = {}
+    base_distance = 250 if region == 1 else 700
+    for mission_type, entries in [("standard", standard)] + list(others.items()):
+        total = len(entries)
+        r[mission_type] = [
+            level(region, mission_type, n, total, e, wind=min(5, 1 + (n - 1) // 2 + (region - 1)),
+                  distance=base_distance + 60 * (n - 1), car=(mission_type == "driving"))
+            for n, e in enumerate(entries, start=1)]
+    if tutorials:
+        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=1, distance=100)
+                         for n, e in enumerate(tutorials, start=1)]
+    return r
+
+
+def catalogue():
+    return {
+        "Cars": {"allCars": cars()},
+        "Weapons": {"allWeapons": weapons()},
+        "Levels": {"allLevels": [region_levels(1, R1_STANDARD, R1_OTHER, TUTORIALS), region_levels(2, R2_STANDARD, R2_OTHER)]},
+        "Player": {},
+        "Misc": {},
+    }
+
+
+def initial_state():
+    types = ["boss", "standard", "driving", "support", "mayor"]
+    region1 = {t: {"lock": t != "standard", "number": Text("1")} for t in types}
+    region2 = {t: {"lock": True, "number": Text("1")} for t in types}
+    return {
+        "gold": 20,
+        "money": 5000,
+        "xp": 0,
+        "energy": 10,
+        "equippedGun": "M24",
+        "equippedCar": "pickup",
+        "upgradedWeapons": {"M24": {k: Text("0") for k in ["cu", "nv", "sp", "su", "bu", "sc", "au", "pu"]}},
+        "carHealths": {"pickup": 70},
+        "isBought": {"M24": "M24", "pickup": "pickup"},
+        "powerups": {"spotter": 3, "slowmo": 3, "stable": 3},
+        # Position 0 holds the place of a region 0 that does not exist, so regions count from 1.
+        "levelStatus": [{}, region1, region2],
+    }
+
+
+# ---------------------------------------------------------------- balance report
+
+KINDS = ["BarrelUpgrade", "AmmoUpgrade", "StockUpgrade", "PistolGrip", "ScopeUpgrades", "ClipUpgrade"]
+
+
+def rifle_options(tier):
+    key, name, dmg, rng, stab, rel, zoom, clip, *_ = RIFLES[tier]
+    base = (dmg, rng, stab, zoom, clip)
+    per_kind = []
+    for array in KINDS:
+        steps = ladder(array, tier)
+        cum = [(0, (0, 0, 0, 0, 0))]
+        cost, add = 0, [0, 0, 0, 0, 0]
+        for s in steps:
+            cost += int(s["price"])
+            st = {k: float(v) for k, v in s["stats"].items()}
+            add = [add[0] + st.get("damage", 0), add[1] + st.get("range", 0), add[2] + st.get("stability", 0),
+                   add[3] + int(st.get("zoom", 0)), add[4] + int(st.get("clip", 0))]
+            cum.append((cost, tuple(add)))
+        per_kind.append(cum)
+    return base, per_kind
+
+
+@functools.lru_cache(maxsize=None)
+def cheapest(tier, req, current):
+    """Cheapest spend that takes rifle `tier` from upgrade levels `current` to meeting `req`: (cost, levels) or None."""
+    base, per_kind = rifle_options(tier)
+    best = None
+    for levels in itertools.product(*[range(current[k], 6) for k in range(6)]):
+        cost = sum(per_kind[k][levels[k]][0] - per_kind[k][current[k]][0] for k in range(6))
+        if best is not None and cost >= best[0]:
+            continue
+        total = [base[i] + sum(per_kind[k][levels[k]][1][i] for k in range(6)) for i in range(5)]
+        if all(total[i] >= req[i] for i in range(5)):
+            best = (cost, levels)
+    return best
+
+
+def choices(req, owned, levels):
+    """Every way to meet `req` from here: (spend, rifle tier, new levels); rifles sold for gold only are left out."""
+    for tier, rifle in enumerate(RIFLES):
+        if tier not in owned and rifle[10] == 0:
+            continue
+        found = cheapest(tier, req, levels.get(tier, (0,) * 6))
+        if found is not None:
+            yield found[0] + (0 if tier in owned else rifle[10]), tier, found[1]
+
+
+def play(missions, money, owned, levels):
+    """A player who wins every mission once, spends as little as it takes (looking one mission ahead),
+    and replays the previous mission whenever the money is short."""
+    replays_total = 0
+    for n, entry in enumerate(missions, start=1):
+        best = None
+        for spend, tier, new_levels in choices(entry[5], owned, levels):
+            score = spend
+            if n < len(missions):
+                after = dict(levels)
+                after[tier] = new_levels
+                score += min(s for s, _, _ in choices(missions[n][5], owned | {tier}, after))
+            if best is None or score < best[0]:
+                best = (score, spend, tier, new_levels)
+        _, spend, tier, new_levels = best
+        replays = 0
+        while money < spend:
+            money += missions[max(0, n - 2)][3]
+            replays += 1
+        replays_total += replays
+        money -= spend
+        owned = owned | {tier}
+        levels = dict(levels)
+        levels[tier] = new_levels
+        print("  %d %-16s spends %6d on %-15s levels %s, %6d left, %d replays" % (n, entry[0], spend, RIFLES[tier][0], new_levels, money, replays))
+        money += entry[3]
+    return money, owned, levels, replays_total
+
+
+def report():
+    print("a good player through the standard missions (M24 owned, 5000 money):")
+    print(" region 1")
+    money, owned, levels, r1 = play(R1_STANDARD, 5000, {0}, {})
+    print(" region 2")
+    _, _, _, r2 = play(R2_STANDARD, money, owned, levels)
+    print(" replays needed: region 1 %d, region 2 %d (standard missions only; the other types pay too)" % (r1, r2))
+    for tier, rifle in enumerate(RIFLES):
+        base, per_kind = rifle_options(tier)
+        full = [base[i] + sum(k[-1][1][i] for k in per_kind) for i in range(5)]
+        print("  %-15s base %s fully upgraded %s" % (rifle[0], base, tuple(round(x, 1) for x in full)))
+
+
+def main():
+    if "--report" not in sys.argv:
+        os.makedirs(OUT, exist_ok=True)
+        for name, root in [("StaticData.plist", catalogue()), ("GameStateData.plist", initial_state())]:
+            with open(os.path.join(OUT, name), "w", encoding="utf-8", newline="\n") as f:
+                f.write(document(root))
+            print("wrote", os.path.join(OUT, name))
+    report()
+
+
+if __name__ == "__main__":
+    main()
