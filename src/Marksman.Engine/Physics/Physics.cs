@@ -33,7 +33,8 @@ public static class Physics
         Vector3 d = to - from;
         float len = d.Length();
         if (len < 1e-6f) return true;
-        return !World.Raycast(new Ray(from, d / len), out _, len, false, ignore == null ? null : c => !ignore(c));
+        // The filter goes in as is: wrapping it in a negating lambda would allocate on every look.
+        return !World.Raycast(new Ray(from, d / len), out _, len, false, null, ignore);
     }
 
     /// <summary>Colliders whose shape touches the sphere.</summary>
@@ -165,7 +166,8 @@ internal sealed class PhysicsWorld
         return false;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, bool hitTriggers, Func<Collider, bool>? accept)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, bool hitTriggers, Func<Collider, bool>? accept,
+        Func<Collider, bool>? ignore = null)
     {
         hit = default;
         bool found = false;
@@ -175,6 +177,7 @@ internal sealed class PhysicsWorld
         {
             if (c.IsTrigger && !hitTriggers) continue;
             if (accept != null && !accept(c)) continue;
+            if (ignore != null && ignore(c)) continue;
             var t = c.Intersect(ray.Origin, dir);
             if (t is not { } d || d > best) continue;
             best = d;

@@ -42,11 +42,11 @@ internal static class Shapes
                 }
             }
         }
-        foreach (var cap in new[] { a, b })
-        {
-            var t = RaySphere(o, d, cap, r);
-            if (t.HasValue && (best == null || t.Value < best.Value)) best = t;
-        }
+        // Both caps, without an array: raycasts run every frame and must not make garbage.
+        var ta = RaySphere(o, d, a, r);
+        if (ta.HasValue && (best == null || ta.Value < best.Value)) best = ta;
+        var tb = RaySphere(o, d, b, r);
+        if (tb.HasValue && (best == null || tb.Value < best.Value)) best = tb;
         return best;
     }
 

@@ -1,0 +1,15 @@
+namespace Marksman.Characters.Combat;
+
+/// <summary>
+/// The game's window on every gun in the scene, player's and enemies' alike: one callback for each
+/// shot and one for each hit. Each is a single callback that the mission assigns when it starts
+/// (replacing the last mission's) and clears when it ends. They run after the gun's own events.
+/// </summary>
+public static class GunHooks
+{
+    /// <summary>Runs once per shot any gun fires, hit or miss.</summary>
+    public static Action<Gun>? ShotFired { get; set; }
+
+    /// <summary>Runs once per shot that hurt a living character, with the damage of the hit.</summary>
+    public static HitHandler? HitLanded { get; set; }
+}

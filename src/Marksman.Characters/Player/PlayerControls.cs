@@ -1,0 +1,188 @@
+using System.Numerics;
+using Marksman.Engine.Input;
+using EngineInput = Marksman.Engine.Input.Input;
+
+namespace Marksman.Characters.Player;
+
+/// <summary>The things a player can do besides moving and looking.</summary>
+public enum PlayerAction
+{
+    /// <summary>Fire the gun (one shot per press).</summary>
+    Shoot,
+    /// <summary>Look through the scope, or back out of it (toggles on each press).</summary>
+    Zoom,
+    Reload,
+    /// <summary>Take the nearest cover point, or leave cover (toggles on each press).</summary>
+    Cover,
+    /// <summary>Held: steadies the scope for a moment.</summary>
+    HoldBreath,
+    /// <summary>Held: run instead of walk.</summary>
+    Run,
+    /// <summary>Switch to the next gun.</summary>
+    NextGun,
+}
+
+/// <summary>The keys and buttons of the desktop. Change them before the motor reads them.</summary>
+public sealed record KeyBindings
+{
+    public Key Forward { get; init; } = Key.W;
+    public Key Back { get; init; } = Key.S;
+    public Key Left { get; init; } = Key.A;
+    public Key Right { get; init; } = Key.D;
+    public Key Run { get; init; } = Key.LeftShift;
+    public Key Cover { get; init; } = Key.C;
+    public Key Reload { get; init; } = Key.R;
+    public Key Zoom { get; init; } = Key.Z;
+    public Key HoldBreath { get; init; } = Key.Space;
+    public Key NextGun { get; init; } = Key.Q;
+    public MouseButton ShootButton { get; init; } = MouseButton.Left;
+    public MouseButton ZoomButton { get; init; } = MouseButton.Right;
+
+    public static KeyBindings Default { get; } = new();
+}
+
+/// <summary>
+/// What the player asks for this frame, from every source at once: the keyboard and mouse (read
+/// through the engine's input), the on-screen touch rig and the automation driver. The rig and the
+/// driver call <see cref="Press"/>, <see cref="SetHeld"/>, <see cref="Stick"/> and
+/// <see cref="AddLook"/>; the motor samples everything once a frame in its update.
+/// </summary>
+public sealed class PlayerControls
+{
+    private static readonly int ActionCount = Enum.GetValues<PlayerAction>().Length;
+    private readonly bool[] _pressed = new bool[ActionCount];
+    private readonly bool[] _held = new bool[ActionCount];
+    private readonly bool[] _framePressed = new bool[ActionCount];
+    private readonly bool[] _frameHeld = new bool[ActionCount];
+    private Vector2 _look;
+    private Vector2 _frameMove;
+    private Vector2 _frameLook;
+    private int _frameGunSlot = -1;
+    private int _pendingGunSlot = -1;
+
+    /// <summary>Switched off, nothing the player asks reaches the character (the end of a mission, a dead player).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Whether the keyboard and mouse count; the virtual controls always do.</summary>
+    public bool UseKeyboardAndMouse { get; set; } = true;
+
+    public KeyBindings Bindings { get; set; } = KeyBindings.Default;
+
+    /// <summary>
+    /// Degrees of turn per pixel of mouse movement (also the touch rig's drag, through
+    /// <see cref="AddLook"/> in pixels). The options screen stores it in the preference store.
+    /// </summary>
+    public float MouseSensitivity { get; set; } = 0.12f;
+
+    /// <summary>Extra factor on looking while scoped, on top of the scope's own slowing by its magnification.</summary>
+    public float ScopeSensitivity { get; set; } = 1f;
+
+    /// <summary>
+    /// Answers true while the pointer is over the on-screen controls or any other UI; the mouse
+    /// then neither fires nor turns the view, so pressing an on-screen button does not also shoot
+    /// through it. The UI sets it; without it the mouse always counts.
+    /// </summary>
+    public Func<bool>? PointerOverUi { get; set; }
+
+    /// <summary>The on-screen stick: X right, Y forward, each −1..1. Added to the keys.</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>A tap of an action: counts as pressed on the next frame the motor reads.</summary>
+    public void Press(PlayerAction action) => _pressed[(int)action] = true;
+
+    /// <summary>Holds or lets go of an action (on-screen run, hold breath, or a held shoot button).</summary>
+    public void SetHeld(PlayerAction action, bool held)
+    {
+        if (held && !_held[(int)action]) _pressed[(int)action] = true;
+        _held[(int)action] = held;
+    }
+
+    /// <summary>Turns the view by a drag of <paramref name="pixels"/> (X right, Y down), as the mouse would.</summary>
+    public void AddLook(Vector2 pixels) => _look += pixels;
+
+    /// <summary>Asks for the gun at <paramref name="slot"/> (0-based) on the next frame.</summary>
+    public void SelectGun(int slot) => _pendingGunSlot = slot;
+
+    // ---- this frame, as sampled by the motor ----
+
+    public bool WasPressed(PlayerAction action) => _framePressed[(int)action];
+
+    public bool IsHeld(PlayerAction action) => _frameHeld[(int)action];
+
+    /// <summary>Movement asked for this frame, length at most 1.</summary>
+    public Vector2 Move => _frameMove;
+
+    /// <summary>Pixels of look this frame (X right, Y down).</summary>
+    public Vector2 Look => _frameLook;
+
+    /// <summary>The gun slot asked for this frame, or −1.</summary>
+    public int GunSlot => _frameGunSlot;
+
+    /// <summary>Takes in this frame's keys, mouse and virtual presses; the motor calls it once a frame.</summary>
+    public void Sample()
+    {
+        Array.Clear(_framePressed);
+        Array.Clear(_frameHeld);
+        _frameMove = Vector2.Zero;
+        _frameLook = Vector2.Zero;
+        _frameGunSlot = -1;
+        if (!Enabled)
+        {
+            Array.Clear(_pressed);
+            Array.Clear(_held);
+            _look = Vector2.Zero;
+            _pendingGunSlot = -1;
+            return;
+        }
+
+        for (int i = 0; i < ActionCount; i++)
+        {
+            _framePressed[i] = _pressed[i];
+            _frameHeld[i] = _held[i];
+            _pressed[i] = false;
+        }
+        Vector2 move = Stick;
+        _frameLook = _look;
+        _look = Vector2.Zero;
+        _frameGunSlot = _pendingGunSlot;
+        _pendingGunSlot = -1;
+
+        if (UseKeyboardAndMouse)
+        {
+            var b = Bindings;
+            if (EngineInput.GetKey(b.Forward)) move.Y += 1f;
+            if (EngineInput.GetKey(b.Back)) move.Y -= 1f;
+            if (EngineInput.GetKey(b.Right)) move.X += 1f;
+            if (EngineInput.GetKey(b.Left)) move.X -= 1f;
+            ReadKey(PlayerAction.Run, b.Run);
+            ReadKey(PlayerAction.Cover, b.Cover);
+            ReadKey(PlayerAction.Reload, b.Reload);
+            ReadKey(PlayerAction.Zoom, b.Zoom);
+            ReadKey(PlayerAction.HoldBreath, b.HoldBreath);
+            ReadKey(PlayerAction.NextGun, b.NextGun);
+            for (int slot = 0; slot < 9; slot++)
+                if (EngineInput.GetKeyDown(Key.Alpha1 + slot)) _frameGunSlot = slot;
+
+            bool overUi = PointerOverUi?.Invoke() ?? false;
+            if (!overUi)
+            {
+                ReadButton(PlayerAction.Shoot, b.ShootButton);
+                ReadButton(PlayerAction.Zoom, b.ZoomButton);
+                _frameLook += EngineInput.PointerDelta;
+            }
+        }
+        _frameMove = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
+    }
+
+    private void ReadKey(PlayerAction action, Key key)
+    {
+        if (EngineInput.GetKeyDown(key)) _framePressed[(int)action] = true;
+        if (EngineInput.GetKey(key)) _frameHeld[(int)action] = true;
+    }
+
+    private void ReadButton(PlayerAction action, MouseButton button)
+    {
+        if (EngineInput.GetMouseButtonDown(button)) _framePressed[(int)action] = true;
+        if (EngineInput.GetMouseButton(button)) _frameHeld[(int)action] = true;
+    }
+}

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Physics;
+using Marksman.Engine.Rendering;
+using PhysicsApi = Marksman.Engine.Physics.Physics;
+
+namespace Marksman.Characters.Player;
+
+/// <summary>How the player stands toward cover.</summary>
+public enum CoverState
+{
+    /// <summary>In the open.</summary>
+    None,
+    /// <summary>Crouched behind cover.</summary>
+    Hidden,
+    /// <summary>In cover but up and looking through the scope over it.</summary>
+    Peeking,
+}
+
+/// <summary>
+/// The player's character: walks and runs on the ground plane (it keeps its height), slides into
+/// the nearest cover point and crouches there, looks over its shoulder or through the scope, and
+/// fires the current gun along the view. Each frame, in its update: the controls are sampled, the
+/// view turns, actions run, the body moves, and the camera and aim follow. It also answers the
+/// automation driver's <c>aim</c> while it is enabled.
+/// <para>
+/// Needs a <see cref="Health"/> and a <see cref="CharacterBody"/> on its object, a camera pivot at
+/// eye height (turned for pitch) with a camera inside it, and at least one gun (see
+/// <see cref="CharacterFactory"/>). The object's own Y rotation is the view's yaw.
+/// </para>
+/// </summary>
+public sealed class PlayerMotor : Component, IStateReporter
+{
+    private readonly List<Gun> _guns = new();
+    private readonly Breath _breath = new();
+    private Func<Collider, bool>? _acceptObstacle;
+    private Action<Vector3>? _aimHook;
+    private Health? _health;
+    private CharacterBody? _body;
+    private CoverPoint? _cover;
+    private bool _slidingToCover;
+    private int _current = -1;
+    private float _yaw;
+    private float _pitch;
+    private float _zoom;
+    private float _recoil;
+    private float _popUp;
+    private bool _modelHidden;
+    private bool _subscribed;
+    private Vector2 _sway;
+
+    public PlayerControls Controls { get; } = new();
+
+    /// <summary>Turned for pitch; sits at eye height on the root.</summary>
+    public Transform? CameraPivot { get; set; }
+
+    public Camera? Camera { get; set; }
+
+    /// <summary>The camera's place in the pivot when looking over the right shoulder.</summary>
+    public Vector3 ShoulderOffset { get; set; } = new(0.8f, 0.3f, -2.6f);
+
+    /// <summary>The camera's place in the pivot when looking through the scope.</summary>
+    public Vector3 ScopeOffset { get; set; } = new(0f, 0f, 0.2f);
+
+    public float BaseFieldOfView { get; set; } = 60f;
+
+    /// <summary>Seconds to go into or out of the scope.</summary>
+    public float ZoomTime { get; set; } = 0.15f;
+
+    public float WalkSpeed { get; set; } = 2.6f;
+    public float RunSpeed { get; set; } = 5.2f;
+    public float ScopedSpeed { get; set; } = 1.1f;
+    public float CoverSlideSpeed { get; set; } = 6f;
+
+    /// <summary>How far a cover point may be for the cover action to take it.</summary>
+    public float CoverReach { get; set; } = 2.5f;
+
+    /// <summary>Half the body's width, for not walking into walls.</summary>
+    public float BodyRadius { get; set; } = 0.3f;
+
+    /// <summary>Lowest and highest pitch of the view in degrees (positive looks up).</summary>
+    public float MinPitch { get; set; } = -60f;
+    public float MaxPitch { get; set; } = 70f;
+
+    /// <summary>How fast the recoil's kick settles back, in degrees per second.</summary>
+    public float RecoilRecovery { get; set; } = 4f;
+
+    /// <summary>The one death callback; assigning replaces the earlier one. Runs once, after the body has started to fall.</summary>
+    public Action? OnDeath { get; set; }
+
+    /// <summary>Runs when the current gun changes to another one (not for the first gun).</summary>
+    public Action<Gun>? OnGunChanged { get; set; }
+
+    public Health? Health => _health ??= GetComponent<Health>();
+    public CharacterBody? Body => _body ??= GetComponent<CharacterBody>();
+    public bool IsDead => Health is { IsDead: true };
+
+    public IReadOnlyList<Gun> Guns => _guns;
+    public Gun? CurrentGun => _current >= 0 && _current < _guns.Count ? _guns[_current] : null;
+
+    /// <summary>True from the zoom press until the zoom is pressed again (the view follows over <see cref="ZoomTime"/>).</summary>
+    public bool IsZoomed { get; private set; }
+
+    /// <summary>0 over the shoulder, 1 fully through the scope.</summary>
+    public float ZoomAmount => _zoom;
+
+    public bool IsInCover => _cover != null && !_slidingToCover;
+    public CoverPoint? Cover => _cover;
+    /// <summary>Hidden while crouched in cover; peeking while scoped from cover and for <see cref="PopUpTime"/> after a shot fired from it.</summary>
+    public CoverState CoverState => !IsInCover ? CoverState.None : IsZoomed || _popUp > 0f ? CoverState.Peeking : CoverState.Hidden;
+
+    /// <summary>Seconds a shot from cover without the scope keeps the player up and exposed.</summary>
+    public float PopUpTime { get; set; } = 0.8f;
+
+    /// <summary>View yaw in degrees (the root's Y rotation).</summary>
+    public float Yaw => _yaw;
+
+    /// <summary>View pitch in degrees, positive up, without sway and recoil.</summary>
+    public float Pitch => _pitch;
+
+    public Breath Breath => _breath;
+
+    /// <summary>This frame's scope drift in degrees (X yaw, Y pitch); zero outside the scope.</summary>
+    public Vector2 Sway => _sway;
+
+    /// <summary>Where a shot fired now starts: on the view's line, level with the character (nothing behind it is hit).</summary>
+    public Vector3 AimOrigin
+    {
+        get
+        {
+            if (Camera == null) return Body?.EyePosition ?? Transform.Position;
+            Vector3 cam = Camera.Transform.Position, fwd = Camera.Transform.Forward;
+            Vector3 pivot = CameraPivot?.Position ?? Transform.Position;
+            return cam + fwd * MathF.Max(0f, Vector3.Dot(pivot - cam, fwd));
+        }
+    }
+
+    /// <summary>The direction a shot fired now takes: the view's centre, sway and recoil included.</summary>
+    public Vector3 AimDirection => Camera != null ? Camera.Transform.Forward : Transform.Forward;
+
+    /// <summary>Adds a gun; the first one becomes current, the others are put away.</summary>
+    public void AddGun(Gun gun)
+    {
+        ArgumentNullException.ThrowIfNull(gun);
+        if (_guns.Contains(gun)) return;
+        gun.Owner ??= Transform;
+        _guns.Add(gun);
+        if (_current < 0) _current = 0;
+        else gun.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Makes the gun at <paramref name="index"/> current; true when it changed. Leaves the scope.</summary>
+    public bool SwitchGun(int index)
+    {
+        if (index < 0 || index >= _guns.Count || index == _current || IsDead) return false;
+        CurrentGun?.SceneObject.SetActive(false);
+        _current = index;
+        var gun = _guns[index];
+        gun.SceneObject.SetActive(true);
+        IsZoomed = false;
+        try { OnGunChanged?.Invoke(gun); }
+        catch (Exception e) { Log.Error($"Gun change callback failed: {e}"); }
+        return true;
+    }
+
+    /// <summary>
+    /// Turns the view so its centre points at <paramref name="worldPoint"/>. This is the driver's
+    /// <c>aim</c>, which hands over an object's position: when that is where a living character
+    /// stands (its feet), the aim goes to its chest instead, or to its head when only the head shows.
+    /// </summary>
+    public void AimAt(Vector3 worldPoint)
+    {
+        worldPoint = CharacterAimPoint(worldPoint);
+        AimAtPoint(worldPoint);
+    }
+
+    private Vector3 CharacterAimPoint(Vector3 point)
+    {
+        foreach (var body in SceneObject.FindObjectsOfType<CharacterBody>())
+        {
+            if (body.HasFallen || body == Body || Vector3.DistanceSquared(body.Transform.Position, point) > 1e-4f) continue;
+            Vector3 eye = CameraPose(withSway: false, zoom: IsZoomed ? 1f : 0f);
+            var owner = body.Transform;
+            bool Ignored(Collider c) => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(owner);
+            if (PhysicsApi.LineOfSight(eye, body.ChestPosition, Ignored)) return body.ChestPosition;
+            return PhysicsApi.LineOfSight(eye, body.HeadPosition, Ignored) ? body.HeadPosition : body.ChestPosition;
+        }
+        return point;
+    }
+
+    private void AimAtPoint(Vector3 worldPoint)
+    {
+        // The camera sits off the shoulder and moves with the view, so settle in a few rounds.
+        for (int i = 0; i < 4; i++)
+        {
+            // Aim from where the camera is going, so a zoom under way does not throw the aim off.
+            Vector3 from = CameraPose(withSway: false, zoom: IsZoomed ? 1f : 0f);
+            Vector3 d = worldPoint - from;
+            float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (flat < 1e-5f && MathF.Abs(d.Y) < 1e-5f) break;
+            _yaw = Rotations.Wrap360(MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg);
+            _pitch = Math.Clamp(MathF.Atan2(d.Y, flat) * Rotations.Rad2Deg, MinPitch, MaxPitch);
+        }
+        _recoil = 0f;
+        ApplyView();
+    }
+
+    /// <summary>Looks in a direction given as yaw and pitch in degrees (positive pitch up).</summary>
+    public void SetView(float yaw, float pitch)
+    {
+        _yaw = Rotations.Wrap360(yaw);
+        _pitch = Math.Clamp(pitch, MinPitch, MaxPitch);
+        ApplyView();
+    }
+
+    public bool SetZoomed(bool zoomed)
+    {
+        if (zoomed && (IsDead || CurrentGun == null)) return false;
+        IsZoomed = zoomed;
+        return true;
+    }
+
+    /// <summary>Takes the nearest free cover point within <see cref="CoverReach"/>; true when there was one.</summary>
+    public bool EnterCover()
+    {
+        if (IsDead) return false;
+        var point = CoverPoint.FindNearestFree(Transform.Position, CoverReach, null, this);
+        if (point == null || !point.TryClaim(this)) return false;
+        if (_cover != null && _cover != point) _cover.Release(this);
+        _cover = point;
+        _slidingToCover = true;
+        return true;
+    }
+
+    public void LeaveCover()
+    {
+        _cover?.Release(this);
+        _cover = null;
+        _slidingToCover = false;
+        Body?.SetCrouched(false);
+    }
+
+    /// <summary>Fires the current gun along the view; true when a shot went off.</summary>
+    public bool Fire()
+    {
+        var gun = CurrentGun;
+        if (gun == null || IsDead) return false;
+        if (!gun.TryFire(AimOrigin, AimDirection)) return false;
+        _recoil += MathF.Max(0f, gun.Stats.Kick) * 0.1f;
+        // Nobody shoots from behind a crate without showing themselves.
+        if (IsInCover) _popUp = PopUpTime;
+        return true;
+    }
+
+    protected override void Awake()
+    {
+        _acceptObstacle = c => !c.Transform.IsChildOf(Transform);
+        _aimHook = AimAt;
+        Subscribe();
+        _yaw = Rotations.Wrap360(Transform.EulerAngles.Y);
+    }
+
+    protected override void OnEnable()
+    {
+        AutomationHooks.Aim = _aimHook;
+        Subscribe();
+    }
+
+    protected override void OnDisable()
+    {
+        if (AutomationHooks.Aim == _aimHook) AutomationHooks.Aim = null;
+        LeaveCover();
+    }
+
+    // Listening lasts the component's whole life: a switched-off motor still dies and calls back.
+    protected override void OnDestroy()
+    {
+        if (_subscribed && _health != null) _health.Damaged -= OnDamaged;
+        _subscribed = false;
+    }
+
+    protected override void Start()
+    {
+        // A health added after the motor is only found now.
+        Subscribe();
+        ApplyView();
+    }
+
+    private void Subscribe()
+    {
+        if (_subscribed || Health is not { } h) return;
+        h.Damaged += OnDamaged;
+        _subscribed = true;
+    }
+
+    protected override void Update()
+    {
+        if (IsDead) return;
+        float dt = Time.DeltaTime;
+        var c = Controls;
+        c.Sample();
+
+        var gun = CurrentGun;
+        // Looking: degrees per pixel, slowed in the scope by how much narrower the view is.
+        float fov = CurrentFieldOfView(gun);
+        float perPixel = c.MouseSensitivity * (IsZoomed ? c.ScopeSensitivity * fov / BaseFieldOfView : 1f);
+        if (c.Look != Vector2.Zero)
+        {
+            _yaw = Rotations.Wrap360(_yaw + c.Look.X * perPixel);
+            _pitch = Math.Clamp(_pitch - c.Look.Y * perPixel, MinPitch, MaxPitch);
+        }
+
+        if (c.GunSlot >= 0) SwitchGun(c.GunSlot);
+        else if (c.WasPressed(PlayerAction.NextGun) && _guns.Count > 1) SwitchGun((_current + 1) % _guns.Count);
+        gun = CurrentGun;
+
+        if (c.WasPressed(PlayerAction.Zoom)) SetZoomed(!IsZoomed);
+        if (c.WasPressed(PlayerAction.Reload)) gun?.Reload();
+        if (c.WasPressed(PlayerAction.Cover))
+        {
+            if (_cover != null) LeaveCover();
+            else EnterCover();
+        }
+
+        Move(c, dt);
+        _popUp = MathF.Max(0f, _popUp - dt);
+        Body?.SetCrouched(CoverState == CoverState.Hidden);
+
+        // Breath is only held through the scope; outside it, it comes back.
+        _breath.Update(dt, IsZoomed && c.IsHeld(PlayerAction.HoldBreath));
+        float zoomTarget = IsZoomed ? 1f : 0f;
+        float zoomStep = ZoomTime > 0f ? dt / ZoomTime : 1f;
+        _zoom = MathF.Abs(zoomTarget - _zoom) <= zoomStep ? zoomTarget : _zoom + MathF.CopySign(zoomStep, zoomTarget - _zoom);
+        _sway = gun != null && _zoom > 0f
+            ? ScopeSway.Offset(Time.GameTime, gun.Stats.Stability, _breath.Steadiness) * _zoom
+            : Vector2.Zero;
+        _recoil = MathF.Max(0f, _recoil - RecoilRecovery * dt);
+        ApplyView();
+
+        if (c.WasPressed(PlayerAction.Shoot)) Fire();
+    }
+
+    private void Move(PlayerControls c, float dt)
+    {
+        Vector2 input = c.Move;
+        if (_slidingToCover && _cover != null)
+        {
+            if (input.LengthSquared() > 0.01f) { LeaveCover(); }
+            else
+            {
+                Vector3 to = _cover.Position;
+                Vector3 pos = Transform.Position;
+                Vector3 d = to - pos;
+                float step = CoverSlideSpeed * dt;
+                if (d.Length() <= step) { Transform.Position = to; _slidingToCover = false; }
+                else Transform.Position = pos + Vector3.Normalize(d) * step;
+                return;
+            }
+        }
+        if (input.LengthSquared() < 0.01f) return;
+        if (_cover != null) LeaveCover();
+
+        float speed = IsZoomed ? ScopedSpeed : c.IsHeld(PlayerAction.Run) ? RunSpeed : WalkSpeed;
+        float yawRad = _yaw * Rotations.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
+        var right = new Vector3(MathF.Cos(yawRad), 0f, -MathF.Sin(yawRad));
+        Vector3 delta = (right * input.X + forward * input.Y) * (speed * dt);
+
+        // One axis at a time: a wall stops the body a body's radius from its face and the player
+        // slides along it with the part of the step that is free.
+        Vector3 p = Transform.Position;
+        if (Free(p, new Vector3(delta.X, 0f, 0f))) p.X += delta.X;
+        if (Free(p, new Vector3(0f, 0f, delta.Z))) p.Z += delta.Z;
+        Transform.Position = p;
+    }
+
+    private bool Free(Vector3 from, Vector3 delta)
+    {
+        float len = delta.Length();
+        if (len < 1e-7f) return false;
+        Vector3 dir = delta / len;
+        float reach = len + BodyRadius;
+        return !PhysicsApi.Raycast(new Ray(from + new Vector3(0f, 0.4f, 0f), dir), out _, reach, false, _acceptObstacle)
+            && !PhysicsApi.Raycast(new Ray(from + new Vector3(0f, 1.3f, 0f), dir), out _, reach, false, _acceptObstacle);
+    }
+
+    private float CurrentFieldOfView(Gun? gun)
+    {
+        float scoped = BaseFieldOfView / (gun?.Stats.SafeMagnification ?? 1f);
+        return BaseFieldOfView + (scoped - BaseFieldOfView) * _zoom;
+    }
+
+    /// <summary>Puts the root, pivot and camera where this frame's view says; returns the camera position.</summary>
+    private Vector3 CameraPose(bool withSway, float zoom)
+    {
+        Transform.Rotation = Rotations.Euler(0f, _yaw, 0f);
+        var body = Body;
+        if (CameraPivot != null)
+        {
+            CameraPivot.LocalPosition = new Vector3(0f, body?.CurrentEyeHeight ?? 1.6f, 0f);
+            Vector2 sway = withSway ? _sway : Vector2.Zero;
+            float recoil = withSway ? _recoil : 0f;
+            CameraPivot.LocalRotation = Rotations.Euler(-(_pitch + sway.Y + recoil), sway.X, 0f);
+        }
+        if (Camera == null) return body?.EyePosition ?? Transform.Position;
+        Camera.Transform.LocalPosition = Vector3.Lerp(ShoulderOffset, ScopeOffset, zoom);
+        return Camera.Transform.Position;
+    }
+
+    private void ApplyView()
+    {
+        CameraPose(withSway: true, _zoom);
+        if (Camera != null) Camera.FieldOfView = CurrentFieldOfView(CurrentGun);
+        // Through the scope the camera is inside the head; the body would only get in the way.
+        bool hide = _zoom > 0.5f;
+        if (hide != _modelHidden && Body?.Model is { } model)
+        {
+            _modelHidden = hide;
+            foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = !hide;
+        }
+    }
+
+    private void OnDamaged(Health health, float damage, HitInfo hit)
+    {
+        if (!health.IsDead) return;
+        Controls.Enabled = false;
+        IsZoomed = false;
+        _zoom = 0f;
+        LeaveCover();
+        ApplyView();
+        Body?.Fall(hit.Direction);
+        if (AutomationHooks.Aim == _aimHook) AutomationHooks.Aim = null;
+        try { OnDeath?.Invoke(); }
+        catch (Exception e) { Log.Error($"Player death callback failed: {e}"); }
+    }
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["zoomed"] = IsZoomed;
+        fields["inCover"] = IsInCover;
+        fields["yaw"] = MathF.Round(_yaw, 2);
+        fields["pitch"] = MathF.Round(_pitch, 2);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Enemies;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Physics;
+using PhysicsApi = Marksman.Engine.Physics.Physics;
+
+namespace Marksman.Characters.Tests.Enemies;
+
+public sealed class EnemyAITests : IDisposable
+{
+    private readonly CharacterFixture _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private static readonly GunStats Rifle = new() { Damage = 120f, Range = 600f, ClipSize = 5 };
+
+    /// <summary>The player at the origin looking down +Z, tough enough to outlast any test.</summary>
+    private static PlayerMotor Player() =>
+        CharacterFactory.CreatePlayer(Vector3.Zero, 0f, Rifle, "M24", options: new PlayerOptions { MaxHealth = 1e6f });
+
+    private static EnemyAI Enemy(Vector3 at, float yaw = 180f, EnemyProfile? profile = null) =>
+        CharacterFactory.CreateEnemy("1_Enemy", at, yaw, profile);
+
+    /// <summary>The distinct states the enemy went through over <paramref name="seconds"/>, in order.</summary>
+    private List<EnemyState> Watch(EnemyAI enemy, double seconds)
+    {
+        var seen = new List<EnemyState> { enemy.AiState };
+        for (int i = HeadlessHost.FramesFor(seconds); i > 0; i--)
+        {
+            _engine.Frames(1);
+            if (seen[^1] != enemy.AiState) seen.Add(enemy.AiState);
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData("in the open", 20f, 180f, false, true)]
+    [InlineData("behind a wall", 20f, 180f, true, false)]
+    [InlineData("behind its back", 20f, 0f, false, false)]
+    [InlineData("beyond its view distance", 75f, 180f, false, false)]
+    public void An_enemy_wakes_only_for_a_player_it_can_really_see(string situation, float distance, float yaw, bool wall, bool sees)
+    {
+        var player = Player();
+        if (wall) CharacterFixture.Wall(new Vector3(0f, 2f, distance / 2f), new Vector3(6f, 4f, 0.5f));
+        var enemy = Enemy(new Vector3(0f, 0f, distance), yaw);
+
+        var states = Watch(enemy, 8);
+
+        Assert.True(sees == (states.Count > 1), situation);
+        if (!sees)
+        {
+            Assert.Equal(0, enemy.ShotsFired);
+            Assert.Equal(player.Health!.MaxHealth, player.Health.CurrentHealth);
+        }
+    }
+
+    [Fact]
+    public void Seeing_the_player_in_the_open_it_runs_to_cover_peeks_shoots_and_goes_down_again_to_reload()
+    {
+        var player = Player();
+        var cover = CharacterFactory.CreateCover("Crate Cover", new Vector3(3f, 0f, 18f), 180f);
+        CharacterFactory.CreateCover("Cover Behind", new Vector3(3f, 0f, 24f), 0f); // shields the wrong way
+        var enemy = Enemy(new Vector3(0f, 0f, 20f));
+
+        var states = Watch(enemy, 25);
+
+        Assert.Equal(new[] { EnemyState.Idle, EnemyState.MovingToCover, EnemyState.InCover, EnemyState.Peeking, EnemyState.InCover },
+            states.Take(5));
+        Assert.Contains(EnemyState.Reloading, states);
+        Assert.Same(cover, enemy.Cover);
+        Assert.Equal(cover.Position, enemy.Transform.Position);
+        Assert.True(enemy.ShotsFired >= 6);
+        Assert.True(player.Health!.CurrentHealth < player.Health.MaxHealth);
+    }
+
+    [Fact]
+    public void Down_behind_its_crate_it_cannot_see_the_player_and_up_it_can()
+    {
+        Player();
+        CharacterFactory.CreateCover("Crate Cover", new Vector3(0f, 0f, 20f), 180f);
+        var enemy = Enemy(new Vector3(0f, 0f, 20f));
+        bool seenDown = false, seenUp = false;
+        int framesDown = 0, framesUp = 0;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            _engine.Frames(1);
+            framesDown = enemy.Body!.CrouchAmount == 1f ? framesDown + 1 : 0;
+            framesUp = enemy.Body.CrouchAmount == 0f ? framesUp + 1 : 0;
+            // A look every 0.2 s: count only looks taken wholly in one pose.
+            if (framesDown > 15 && enemy.CanSeeTarget) seenDown = true;
+            if (framesUp > 15 && enemy.CanSeeTarget) seenUp = true;
+        }
+        Assert.False(seenDown);
+        Assert.True(seenUp);
+    }
+
+    [Theory]
+    [InlineData(10f, CoverState.None, 0.675f)]
+    [InlineData(30f, CoverState.None, 0.375f)]
+    [InlineData(60f, CoverState.None, 0.15f)]
+    [InlineData(10f, CoverState.Peeking, 0.3713f)]
+    [InlineData(10f, CoverState.Hidden, 0.135f)]
+    public void The_chance_to_hit_falls_with_distance_and_with_the_players_cover(float distance, CoverState cover, float chance)
+    {
+        var enemy = Enemy(new Vector3(0f, 0f, 10f));
+        Assert.Equal(chance, enemy.HitChance(distance, cover), 3);
+    }
+
+    [Fact]
+    public void Shooting_from_the_open_it_hits_far_less_often_at_long_range()
+    {
+        float Ratio(float distance)
+        {
+            var player = Player();
+            var enemy = Enemy(new Vector3(0f, 0f, distance), profile: new EnemyProfile { ViewDistance = 100f });
+            int hits = 0;
+            GunHooks.HitLanded = (_, target, _, _) => { if (target.SceneObject.CompareTag("Player")) hits++; };
+            _engine.Seconds(120);
+            Assert.True(enemy.ShotsFired > 60, $"only {enemy.ShotsFired} shots");
+            SceneObject.Destroy(player.SceneObject);
+            SceneObject.Destroy(enemy.SceneObject);
+            return hits / (float)enemy.ShotsFired;
+        }
+
+        float near = Ratio(10f), far = Ratio(60f);
+        Assert.InRange(near, 0.55f, 0.8f);   // the chance there is 0.675
+        Assert.InRange(far, 0.05f, 0.25f);   // and here 0.15
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]  // a switched-off brain still leaves a body that falls
+    public void A_dead_enemy_falls_stops_acting_and_its_body_stays(bool fighting)
+    {
+        var player = Player();
+        var enemy = Enemy(new Vector3(0f, 0f, 15f));
+        int deaths = 0;
+        enemy.Health!.OnDeath = () => deaths++;
+        if (fighting) { while (enemy.ShotsFired == 0) _engine.Frames(1); }
+        else { _engine.Frames(1); enemy.Enabled = false; }
+
+        enemy.Health.TakeDamage(1000f, new HitInfo(Vector3.Zero, -Vector3.UnitZ, 15f, false, null, null));
+        var at = enemy.Transform.Position;
+        int shots = enemy.ShotsFired;
+        float playerHealth = player.Health!.CurrentHealth;
+        _engine.Seconds(10);
+
+        Assert.Equal(1, deaths);
+        Assert.Equal(EnemyState.Dead, enemy.AiState);
+        Assert.False(enemy.Enabled);
+        Assert.False(enemy.Gun!.IsActiveAndEnabled);
+        Assert.Equal(shots, enemy.ShotsFired);
+        Assert.Equal(at, enemy.Transform.Position);
+        Assert.Equal(playerHealth, player.Health.CurrentHealth);
+        Assert.True(enemy.SceneObject.ActiveInHierarchy && SceneObject.Alive(enemy.SceneObject));
+        // It lies on the ground, and shots pass through the body.
+        Assert.InRange(Vector3.Dot(enemy.Body!.Model!.Up, Vector3.UnitY), -0.1f, 0.1f);
+        Assert.False(PhysicsApi.Raycast(new Ray(new Vector3(0f, 0.2f, 10f), Vector3.UnitZ), out _, 10f));
+        Assert.Equal("dead", StateDump.Describe(enemy.SceneObject)["ai"]);
+        Assert.Equal(0f, StateDump.Describe(enemy.SceneObject)["health"]);
+    }
+}
+
+public sealed class EnemyDeterminismTests
+{
+    [Fact]
+    public void The_same_seed_plays_the_same_fight()
+    {
+        static string Fight()
+        {
+            using var engine = new CharacterFixture(seed: 7);
+            var player = CharacterFactory.CreatePlayer(Vector3.Zero, 0f, new GunStats(), "M24", options: new PlayerOptions { MaxHealth = 1e6f });
+            var enemies = new List<EnemyAI>();
+            for (int i = 0; i < 3; i++)
+            {
+                CharacterFactory.CreateCover($"Cover {i}", new Vector3(i * 4f - 4f, 0f, 17f + i), 180f);
+                enemies.Add(CharacterFactory.CreateEnemy($"{i}_Enemy", new Vector3(i * 4f - 5f, 0f, 20f + i), 180f));
+            }
+            var trace = new System.Text.StringBuilder();
+            for (int s = 0; s < 20; s++)
+            {
+                engine.Seconds(1);
+                trace.Append(player.Health!.CurrentHealth).Append(';');
+                foreach (var e in enemies) trace.Append(e.AiState).Append(e.ShotsFired).Append(e.Transform.Position).Append(';');
+            }
+            return trace.ToString();
+        }
+
+        Assert.Equal(Fight(), Fight());
+    }
+}

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Enemies;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Input;
+using EngineInput = Marksman.Engine.Input.Input;
+
+namespace Marksman.Characters.Tests.Player;
+
+public sealed class PlayerMotorTests : IDisposable
+{
+    private readonly CharacterFixture _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
+    private static readonly GunStats Rifle = new()
+    {
+        Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f,
+    };
+
+    private static PlayerMotor Player(float yaw = 0f) => CharacterFactory.CreatePlayer(Vector3.Zero, yaw, Rifle, "M24");
+
+    private static EnemyAI StillEnemy(string name, Vector3 at)
+    {
+        var enemy = CharacterFactory.CreateEnemy(name, at, 180f, new EnemyProfile { MaxHealth = 1000f });
+        enemy.Enabled = false;
+        return enemy;
+    }
+
+    private void Tap(Key key)
+    {
+        EngineInput.SetKey(key, true);
+        _engine.Frames(1);
+        EngineInput.SetKey(key, false);
+        _engine.Frames(1);
+    }
+
+    private void Click(MouseButton button)
+    {
+        EngineInput.SetMouseButton(button, true);
+        _engine.Frames(1);
+        EngineInput.SetMouseButton(button, false);
+        _engine.Frames(1);
+    }
+
+    private static float AngleBetween(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * Rotations.Rad2Deg;
+
+    [Theory]
+    [InlineData(0f, false, 0f, 2.6f, Key.W)]
+    [InlineData(0f, false, 0f, -2.6f, Key.S)]
+    [InlineData(0f, false, -2.6f, 0f, Key.A)]
+    [InlineData(0f, false, 2.6f, 0f, Key.D)]
+    [InlineData(0f, true, 0f, 5.2f, Key.W)]      // Shift runs
+    [InlineData(90f, false, 2.6f, 0f, Key.W)]    // forward is where the view looks
+    public void Keys_walk_and_run_the_player_along_the_view_for_a_second(float yaw, bool run, float dx, float dz, Key key)
+    {
+        var player = Player(yaw);
+        _engine.Frames(1);
+        EngineInput.SetKey(key, true);
+        if (run) EngineInput.SetKey(Key.LeftShift, true);
+        _engine.Frames(60);
+        EngineInput.SetKey(key, false);
+        EngineInput.SetKey(Key.LeftShift, false);
+        _engine.Frames(5);
+
+        var p = player.Transform.Position;
+        Assert.Equal(dx, p.X, 2);
+        Assert.Equal(0f, p.Y);
+        Assert.Equal(dz, p.Z, 2);
+    }
+
+    [Fact]
+    public void A_wall_stops_the_player_and_sliding_along_it_keeps_the_free_part_of_the_step()
+    {
+        var player = Player();
+        CharacterFixture.Wall(new Vector3(0f, 1.5f, 1.5f), new Vector3(10f, 3f, 0.4f));
+        _engine.Frames(1);
+        player.Controls.Stick = new Vector2(0.6f, 0.8f); // forward and to the right, into the wall
+        _engine.Seconds(2);
+
+        var p = player.Transform.Position;
+        Assert.InRange(p.Z, 0.9f, 1.0f);             // a body radius short of the wall's face at 1.3
+        Assert.True(p.X > 2.5f, $"slid to {p.X}");
+    }
+
+    [Fact]
+    public void The_drivers_aim_turns_the_view_onto_an_enemy_and_a_shot_lands_there()
+    {
+        var player = Player();
+        var enemy = StillEnemy("Target_Enemy", new Vector3(8f, 0f, 25f));
+        _engine.Frames(1);
+
+        AutomationScript.Parse("aim Target_Enemy").Run(_engine.Host);
+        Assert.True(AngleBetween(player.AimDirection, enemy.Body!.ChestPosition - player.AimOrigin) < 0.05f);
+
+        // The hook itself takes any world point.
+        var point = new Vector3(-20f, 8f, 40f);
+        AutomationHooks.Aim!(point);
+        Assert.True(AngleBetween(player.AimDirection, point - player.AimOrigin) < 0.05f);
+
+        AutomationScript.Parse("aim Target_Enemy").Run(_engine.Host);
+        player.Controls.Press(PlayerAction.Shoot);
+        _engine.Frames(1);
+        Assert.Equal(880f, enemy.Health!.CurrentHealth);
+        Assert.Equal(4, player.CurrentGun!.AmmoInClip);
+
+        SceneObject.Destroy(player.SceneObject);
+        Assert.Null(AutomationHooks.Aim);
+    }
+
+    [Fact]
+    public void The_mouse_turns_the_view_by_its_sensitivity_and_pitch_stops_at_its_limits()
+    {
+        var player = Player();
+        _engine.Frames(1);
+        EngineInput.SetPointer(new Vector2(100f, 0f));
+        _engine.Frames(1);
+        Assert.Equal(12f, player.Yaw, 3);           // 0.12 degrees a pixel
+
+        EngineInput.SetPointer(new Vector2(100f, -10_000f));
+        _engine.Frames(1);
+        Assert.Equal(player.MaxPitch, player.Pitch);
+        EngineInput.SetPointer(new Vector2(100f, 10_000f));
+        _engine.Frames(1);
+        Assert.Equal(player.MinPitch, player.Pitch);
+
+        // Over the on-screen controls the mouse neither turns the view nor fires.
+        player.Controls.PointerOverUi = () => true;
+        EngineInput.SetPointer(new Vector2(300f, 0f));
+        Click(MouseButton.Left);
+        Assert.Equal(12f, player.Yaw, 3);
+        Assert.Equal(5, player.CurrentGun!.AmmoInClip);
+    }
+
+    [Theory]
+    [InlineData(4f, 15f)]
+    [InlineData(10f, 6f)]
+    [InlineData(1f, 60f)]
+    public void Zooming_narrows_the_view_by_the_guns_magnification_and_slows_the_mouse(float magnification, float fov)
+    {
+        var player = CharacterFactory.CreatePlayer(Vector3.Zero, 0f, Rifle with { Magnification = magnification }, "M24");
+        _engine.Frames(1);
+        Click(MouseButton.Right);
+        _engine.Seconds(0.3);
+        Assert.True(player.IsZoomed);
+        Assert.Equal(fov, player.Camera!.FieldOfView, 3);
+
+        float yaw = player.Yaw;
+        EngineInput.SetPointer(EngineInput.MousePosition + new Vector2(100f, 0f));
+        _engine.Frames(1);
+        Assert.Equal(12f * fov / 60f, Rotations.DeltaAngle(yaw, player.Yaw), 2);
+
+        Tap(Key.Z);                                  // the key works as well as the button
+        _engine.Seconds(0.3);
+        Assert.False(player.IsZoomed);
+        Assert.Equal(60f, player.Camera.FieldOfView, 3);
+    }
+
+    [Fact]
+    public void Holding_the_breath_in_the_scope_steadies_the_sway()
+    {
+        var player = Player();
+        _engine.Frames(1);
+        player.Controls.Press(PlayerAction.Zoom);
+        _engine.Seconds(0.5);
+
+        float Largest(double seconds)
+        {
+            float largest = 0f;
+            for (int i = HeadlessHost.FramesFor(seconds); i > 0; i--)
+            {
+                _engine.Frames(1);
+                largest = MathF.Max(largest, player.Sway.Length());
+            }
+            return largest;
+        }
+
+        float free = Largest(4);
+        EngineInput.SetKey(Key.Space, true);
+        _engine.Seconds(0.4);
+        float held = Largest(2);
+        EngineInput.SetKey(Key.Space, false);
+
+        float amplitude = ScopeSway.Amplitude(Rifle.Stability);
+        Assert.True(free > amplitude * 0.5f, $"free sway {free}");
+        Assert.True(held < amplitude * 0.25f, $"held sway {held}");
+    }
+
+    [Fact]
+    public void The_cover_key_takes_a_cover_point_in_reach_crouches_and_peeks_when_zoomed()
+    {
+        var player = Player();
+        var cover = CharacterFactory.CreateCover("Crate Cover", new Vector3(1f, 0f, 1.5f), 0f);
+        CharacterFactory.CreateCover("Far Cover", new Vector3(-6f, 0f, 0f), 0f);
+        _engine.Frames(1);
+        float standingTop = player.Body!.BodyCollider!.Bounds.Max.Y;
+
+        Tap(Key.C);
+        _engine.Seconds(0.6);
+        Assert.True(player.IsInCover);
+        Assert.Same(player, cover.Occupant);
+        Assert.Equal(cover.Position, player.Transform.Position);
+        Assert.Equal(CoverState.Hidden, player.CoverState);
+        Assert.True(player.Body.BodyCollider.Bounds.Max.Y < standingTop - 0.5f);
+
+        player.Controls.Press(PlayerAction.Shoot);   // a shot from cover shows the shooter for a moment
+        _engine.Frames(1);
+        Assert.Equal(CoverState.Peeking, player.CoverState);
+        _engine.Seconds(1);
+        Assert.Equal(CoverState.Hidden, player.CoverState);
+
+        Click(MouseButton.Right);
+        _engine.Seconds(0.3);
+        Assert.Equal(CoverState.Peeking, player.CoverState);
+        Assert.Equal(0f, player.Body.CrouchAmount);
+
+        EngineInput.SetKey(Key.S, true);             // walking off leaves cover
+        _engine.Frames(2);
+        EngineInput.SetKey(Key.S, false);
+        Assert.False(player.IsInCover);
+        Assert.True(cover.IsFree);
+    }
+
+    [Fact]
+    public void Switching_guns_tells_the_game_and_puts_the_other_gun_away()
+    {
+        var player = Player();
+        var pistol = CharacterFactory.AddGun(player, new GunStats { Damage = 30f, Magnification = 1f, ClipSize = 8 }, "Pistol");
+        var changes = new List<string>();
+        player.OnGunChanged = g => changes.Add(g.GunName);
+        _engine.Frames(1);
+        Assert.Equal("M24", player.CurrentGun!.GunName);
+        Assert.False(pistol.SceneObject.ActiveSelf);
+
+        Tap(Key.Q);
+        Assert.Same(pistol, player.CurrentGun);
+        Assert.False(player.Guns[0].SceneObject.ActiveSelf);
+        Tap(Key.Alpha2);                              // already current: no change
+        Tap(Key.Alpha1);
+        Assert.Equal(new[] { "Pistol", "M24" }, changes);
+    }
+
+    [Fact]
+    public void Virtual_presses_act_like_keys_and_switched_off_controls_do_nothing()
+    {
+        var player = Player();
+        _engine.Frames(1);
+        player.Controls.Press(PlayerAction.Shoot);
+        _engine.Frames(1);
+        Assert.Equal(4, player.CurrentGun!.AmmoInClip);
+        player.Controls.Press(PlayerAction.Reload);
+        _engine.Frames(1);
+        Assert.True(player.CurrentGun.IsReloading);
+
+        player.Controls.Enabled = false;
+        player.Controls.Press(PlayerAction.Zoom);
+        EngineInput.SetKey(Key.W, true);
+        _engine.Seconds(0.5);
+        EngineInput.SetKey(Key.W, false);
+        Assert.False(player.IsZoomed);
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+    }
+
+    [Fact]
+    public void The_player_dies_once_falls_and_stops_answering_the_controls()
+    {
+        var player = Player();
+        _engine.Frames(1);
+        int deaths = 0;
+        player.OnDeath = () => deaths++;
+        player.Controls.Press(PlayerAction.Zoom);
+        _engine.Seconds(0.3);
+
+        player.Health!.TakeDamage(60f);
+        player.Health.TakeDamage(60f);
+        player.Health.TakeDamage(60f);
+        EngineInput.SetKey(Key.W, true);
+        _engine.Seconds(1);
+        EngineInput.SetKey(Key.W, false);
+
+        Assert.Equal(1, deaths);
+        Assert.Equal(0f, player.Health.CurrentHealth);
+        Assert.False(player.IsZoomed);
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.True(player.Body!.HasFallen);
+        Assert.Null(AutomationHooks.Aim);
+        Assert.Equal(0f, StateDump.Describe(player.SceneObject)["health"]);
+    }
+}
