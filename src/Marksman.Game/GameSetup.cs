@@ -12,5 +12,6 @@ public static class GameSetup
         SceneManager.Register("IntroScene", () => PlaceholderScene.Build("IntroScene"));
         SceneManager.Register("MainMenu", () => PlaceholderScene.Build("MainMenu"));
         SceneManager.Register("SampleScene", () => PlaceholderScene.Build("SampleScene"));
+        SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
     }
 }

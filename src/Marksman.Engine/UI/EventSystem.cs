@@ -1,0 +1,328 @@
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Input;
+
+namespace Marksman.Engine.UI;
+
+/// <summary>
+/// The one current selection of the whole UI, and the pointer's way into it.
+/// <para>Each frame, before any Update, the pointer is hit-tested against every canvas from the top:
+/// the top-most raycast target under it wins, and the nearest receiver at or above that target hears
+/// enter, leave, press, release and click. A press selects the selectable it lands on (or clears the
+/// selection when it lands on none); a release over the same receiver clicks it unless the pointer
+/// was dragged. Arrow keys move the selection between selectables, Enter submits it.</para>
+/// <para>Pointer and keys are read in real time, so menus work while the game is paused.</para>
+/// </summary>
+public static class EventSystem
+{
+    private static readonly PointerEvent Event = new();
+    private static SceneObject? _selected;
+    private static IPointerReceiver? _hover;
+    private static Component? _hoverComponent;
+    private static IPointerReceiver? _pressReceiver;
+    private static Component? _pressComponent;
+    private static IDragReceiver? _dragReceiver;
+    private static Component? _dragComponent;
+    private static bool _pressing;
+    private static bool _dragging;
+    private static Vector2 _lastCanvasPoint;
+    private static Canvas? _pressCanvas;
+    private static SceneObject? _pressedObject;
+
+    /// <summary>Canvas pixels the pointer must travel from a press before it becomes a drag.</summary>
+    public static float DragThreshold { get; set; } = 10f;
+
+    /// <summary>Arrow keys move the selection and Enter clicks it (on by default).</summary>
+    public static bool KeyboardNavigation { get; set; } = true;
+
+    /// <summary>The selected object, or null when nothing is selected or it was destroyed.</summary>
+    public static SceneObject? SelectedObject => SceneObject.Alive(_selected) ? _selected : null;
+
+    /// <summary>The selectable on the selected object, if it has one.</summary>
+    public static Selectable? SelectedSelectable => SelectedObject?.GetComponent<Selectable>();
+
+    /// <summary>Raised after the selection changed, with the new selection (null when cleared).</summary>
+    public static event Action<SceneObject?>? SelectionChanged;
+
+    /// <summary>The object of the top-most raycast target under the pointer this frame.</summary>
+    public static SceneObject? ObjectUnderPointer { get; private set; }
+
+    /// <summary>True when the pointer is over the UI, so game input (shooting, turning) can leave it alone.</summary>
+    public static bool IsPointerOverUi => ObjectUnderPointer != null;
+
+    /// <summary>True while a press that began on the UI is held.</summary>
+    public static bool IsPointerCapturedByUi => _pressing && _pressedObject != null;
+
+    public static void SetSelected(SceneObject? obj)
+    {
+        if (!SceneObject.Alive(obj)) obj = null;
+        if (ReferenceEquals(obj, SelectedObject)) return;
+        _selected = obj;
+        UiSystem.Ensure();
+        var handlers = SelectionChanged;
+        if (handlers == null) return;
+        try { handlers(obj); }
+        catch (Exception e) { Log.Error($"Selection listener failed: {e}"); }
+    }
+
+    public static void ClearSelection() => SetSelected(null);
+
+    /// <summary>The top-most raycast target at a window pixel, and the canvas it is on.</summary>
+    public static Graphic? Raycast(Vector2 windowPoint, out Canvas? canvas)
+    {
+        var roots = Canvas.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var c = roots[i];
+            var hit = RaycastIn(c.Transform, c.WindowToCanvas(windowPoint), Rect.Infinite);
+            if (hit != null)
+            {
+                canvas = c;
+                return hit;
+            }
+        }
+        canvas = null;
+        return null;
+    }
+
+    public static Graphic? Raycast(Vector2 windowPoint) => Raycast(windowPoint, out _);
+
+    /// <summary>The nearest enabled component of type T at or above <paramref name="o"/>.</summary>
+    public static T? FindReceiver<T>(SceneObject? o) where T : class
+    {
+        for (var t = o?.Transform; t != null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T r && components[i].IsActiveAndEnabled) return r;
+        }
+        return null;
+    }
+
+    internal static void ResetState()
+    {
+        _selected = null;
+        _hover = null;
+        _hoverComponent = null;
+        _pressReceiver = null;
+        _pressComponent = null;
+        _dragReceiver = null;
+        _dragComponent = null;
+        _pressing = _dragging = false;
+        _pressCanvas = null;
+        _pressedObject = null;
+        ObjectUnderPointer = null;
+        SelectionChanged = null;
+    }
+
+    /// <summary>One frame of pointer and key handling; the UI system calls it before Update.</summary>
+    internal static void Process()
+    {
+        ProcessPointer();
+        if (KeyboardNavigation) ProcessKeys();
+    }
+
+    private static void ProcessPointer()
+    {
+        var window = Input.Input.MousePosition;
+        var hit = Raycast(window, out var canvas);
+        var hitObject = hit?.SceneObject;
+        ObjectUnderPointer = hitObject;
+        var receiver = FindReceiver<IPointerReceiver>(hitObject);
+        FillEvent(window, canvas ?? _pressCanvas);
+
+        // Leave and enter; a receiver that died since last frame is simply forgotten.
+        if (!ReferenceEquals(receiver, _hover))
+        {
+            if (_hover != null && SceneObject.Alive(_hoverComponent)) Pointer(_hoverComponent!, _hover, PointerCall.Exit);
+            _hover = receiver;
+            _hoverComponent = receiver as Component;
+            if (receiver != null) Pointer(_hoverComponent!, receiver, PointerCall.Enter);
+        }
+
+        if (Input.Input.GetMouseButtonDown(MouseButton.Left)) Press(window, canvas, hitObject, receiver);
+
+        if (_pressing && !_dragging && _dragReceiver != null && SceneObject.Alive(_dragComponent))
+        {
+            var now = Event.Position;
+            if (Vector2.Distance(now, Event.PressPosition) >= DragThreshold)
+            {
+                _dragging = true;
+                // The press becomes a drag: the button it began on is released without a click.
+                if (_pressReceiver != null && SceneObject.Alive(_pressComponent)) Pointer(_pressComponent!, _pressReceiver, PointerCall.Up);
+                _pressReceiver = null;
+                _pressComponent = null;
+                Drag(_dragComponent!, _dragReceiver, DragCall.Start);
+            }
+        }
+        if (_dragging && _dragReceiver != null && SceneObject.Alive(_dragComponent))
+        {
+            var now = Event.Position;
+            Event.Delta = now - _lastCanvasPoint;
+            _lastCanvasPoint = now;
+            if (Event.Delta != Vector2.Zero)
+                Drag(_dragComponent!, _dragReceiver, DragCall.Move);
+        }
+
+        if (_pressing && !Input.Input.GetMouseButton(MouseButton.Left)) Release(receiver);
+
+        float wheel = Input.Input.MouseWheel;
+        if (wheel != 0f)
+        {
+            var scroll = FindReceiver<IScrollReceiver>(hitObject);
+            if (scroll != null)
+            {
+                try { scroll.OnScroll(wheel, Event); }
+                catch (Exception e) { ((Component)scroll).Failed("scroll", e); }
+            }
+        }
+    }
+
+    private static void Press(Vector2 window, Canvas? canvas, SceneObject? hitObject, IPointerReceiver? receiver)
+    {
+        _pressing = true;
+        _dragging = false;
+        _pressCanvas = canvas;
+        _pressedObject = hitObject;
+        FillEvent(window, canvas);
+        Event.PressPosition = Event.Position;
+        Event.PressedObject = hitObject;
+        _lastCanvasPoint = Event.Position;
+        _pressReceiver = receiver;
+        _pressComponent = receiver as Component;
+        _dragReceiver = FindReceiver<IDragReceiver>(hitObject);
+        _dragComponent = _dragReceiver as Component;
+
+        // The press decides the selection: the selectable pressed, or nothing.
+        var selectable = FindReceiver<Selectable>(hitObject);
+        if (selectable is not { IsInteractable: true }) ClearSelection();
+        else selectable.Select();
+
+        if (receiver != null) Pointer(_pressComponent!, receiver, PointerCall.Down);
+    }
+
+    private static void Release(IPointerReceiver? receiverUnderPointer)
+    {
+        if (_dragging)
+        {
+            if (_dragReceiver != null && SceneObject.Alive(_dragComponent))
+                Drag(_dragComponent!, _dragReceiver, DragCall.End);
+        }
+        else if (_pressReceiver != null && SceneObject.Alive(_pressComponent))
+        {
+            var pressed = _pressReceiver;
+            Pointer(_pressComponent!, pressed, PointerCall.Up);
+            if (ReferenceEquals(receiverUnderPointer, pressed)) Pointer(_pressComponent!, pressed, PointerCall.Click);
+        }
+        _pressing = _dragging = false;
+        _pressReceiver = null;
+        _pressComponent = null;
+        _dragReceiver = null;
+        _dragComponent = null;
+        _pressedObject = null;
+        _pressCanvas = null;
+    }
+
+    private static void FillEvent(Vector2 window, Canvas? canvas)
+    {
+        Event.WindowPosition = window;
+        Event.Canvas = canvas;
+        Event.Position = canvas?.WindowToCanvas(window) ?? window;
+    }
+
+    private static void ProcessKeys()
+    {
+        var selected = SelectedSelectable;
+        // Alt+Enter belongs to the window (fullscreen), not to the selected button.
+        bool alt = Input.Input.GetKey(Key.LeftAlt) || Input.Input.GetKey(Key.RightAlt);
+        if (Input.Input.GetKeyDown(Key.Enter) && !alt)
+        {
+            var submit = SelectedObject?.GetComponent<ISubmitReceiver>();
+            if (submit != null && selected is not { IsInteractable: false })
+            {
+                try { submit.OnSubmit(); }
+                catch (Exception e) { ((Component)submit).Failed("submit", e); }
+            }
+            return;
+        }
+        Vector2 dir = Input.Input.GetKeyDown(Key.Up) ? Vector2.UnitY
+            : Input.Input.GetKeyDown(Key.Down) ? -Vector2.UnitY
+            : Input.Input.GetKeyDown(Key.Left) ? -Vector2.UnitX
+            : Input.Input.GetKeyDown(Key.Right) ? Vector2.UnitX
+            : Vector2.Zero;
+        if (dir == Vector2.Zero) return;
+        if (selected is { IsActiveAndEnabled: true })
+        {
+            if (selected.Navigate(dir)) return;
+            var next = selected.Neighbour(dir);
+            next?.Select();
+            return;
+        }
+        Selectable.FirstNavigable()?.Select();
+    }
+
+    private enum PointerCall { Enter, Exit, Down, Up, Click }
+
+    private enum DragCall { Start, Move, End }
+
+    /// <summary>A receiver that throws is logged; the pointer goes on. No closures: this runs every frame of a drag.</summary>
+    private static void Pointer(Component owner, IPointerReceiver r, PointerCall call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case PointerCall.Enter: r.OnPointerEnter(Event); break;
+                case PointerCall.Exit: r.OnPointerExit(Event); break;
+                case PointerCall.Down: r.OnPointerDown(Event); break;
+                case PointerCall.Up: r.OnPointerUp(Event); break;
+                default: r.OnPointerClick(Event); break;
+            }
+        }
+        catch (Exception e) { owner.Failed($"pointer {call}", e); }
+    }
+
+    private static void Drag(Component owner, IDragReceiver r, DragCall call)
+    {
+        try
+        {
+            switch (call)
+            {
+                case DragCall.Start: r.OnDragStart(Event); break;
+                case DragCall.Move: r.OnDrag(Event); break;
+                default: r.OnDragEnd(Event); break;
+            }
+        }
+        catch (Exception e) { owner.Failed($"drag {call}", e); }
+    }
+
+    private static Graphic? RaycastIn(Transform t, Vector2 p, Rect clip)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        var components = o.Components;
+        var childClip = clip;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectClip { IsActiveAndEnabled: true } && t is RectTransform rt)
+                childClip = childClip.Intersect(rt.WorldRect);
+        }
+        if (childClip.Contains(p))
+        {
+            for (int i = t.ChildCount - 1; i >= 0; i--)
+            {
+                var hit = RaycastIn(t.GetChild(i), p, childClip);
+                if (hit != null) return hit;
+            }
+        }
+        if (!clip.Contains(p)) return null;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g
+                && t is RectTransform r && r.ContainsWorldPoint(p))
+                return g;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+
+namespace Marksman.Engine.UI;
+
+public enum FillMethod { None, Horizontal, Vertical, Radial360 }
+
+/// <summary>Where a fill starts: Left/Right for horizontal, Bottom/Top for vertical, any for radial.</summary>
+public enum FillOrigin { Left, Right, Bottom, Top }
+
+/// <summary>
+/// A coloured rectangle or sprite. With a <see cref="Sprite"/> that has a border it is drawn
+/// nine-sliced unless <see cref="Sliced"/> is turned off. A fill shows only part of the image:
+/// <see cref="FillAmount"/> keeps the value it was given (a tween overshooting 1, a bar fed 1.5)
+/// and the drawing clamps it to 0–1.
+/// </summary>
+public sealed class Image : Graphic, IStateReporter
+{
+    private Sprite? _sprite;
+    private bool _sliced = true;
+    private bool _keepAspect;
+    private float _borderScale = 1f;
+    private FillMethod _fillMethod;
+    private FillOrigin _fillOrigin = FillOrigin.Left;
+    private bool _fillClockwise = true;
+    private float _fillAmount = 1f;
+
+    /// <summary>The picture; null draws a plain rectangle in the image's colour.</summary>
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { if (_sprite != value) { _sprite = value; SetDirty(); } }
+    }
+
+    /// <summary>Nine-slice a sprite that has a border (on by default).</summary>
+    public bool Sliced
+    {
+        get => _sliced;
+        set { if (_sliced != value) { _sliced = value; SetDirty(); } }
+    }
+
+    /// <summary>Keeps the sprite's proportions inside the rectangle (icons).</summary>
+    public bool KeepAspect
+    {
+        get => _keepAspect;
+        set { if (_keepAspect != value) { _keepAspect = value; SetDirty(); } }
+    }
+
+    /// <summary>Scales a nine-sliced sprite's corners: 0.5 halves the corner radius.</summary>
+    public float BorderScale
+    {
+        get => _borderScale;
+        set { if (_borderScale != value) { _borderScale = value; SetDirty(); } }
+    }
+
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set { if (_fillMethod != value) { _fillMethod = value; SetDirty(); } }
+    }
+
+    public FillOrigin FillOrigin
+    {
+        get => _fillOrigin;
+        set { if (_fillOrigin != value) { _fillOrigin = value; SetDirty(); } }
+    }
+
+    /// <summary>Radial fills grow clockwise (the default) or counter-clockwise.</summary>
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set { if (_fillClockwise != value) { _fillClockwise = value; SetDirty(); } }
+    }
+
+    /// <summary>The fill as given; drawn clamped to 0–1 (NaN draws empty).</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set
+        {
+            if (_fillAmount.Equals(value)) return;
+            _fillAmount = value;
+            if (_fillMethod != FillMethod.None) SetDirty();
+        }
+    }
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        if (_fillMethod != FillMethod.None) fields["fill"] = _fillAmount;
+    }
+
+    protected override void BuildMesh(UiMesh mesh, Rect rect)
+    {
+        if (!rect.HasArea) return;
+        float fill = float.IsNaN(_fillAmount) ? 0f : Math.Clamp(_fillAmount, 0f, 1f);
+        if (_fillMethod != FillMethod.None && fill <= 0f) return;
+
+        var color = DrawColor;
+        var sprite = _sprite;
+        if (sprite == null)
+        {
+            mesh.AddQuad(rect, WhiteTexel, color, Sprite.WhiteRegion);
+        }
+        else
+        {
+            if (_keepAspect) rect = FitAspect(rect, sprite.Size);
+            if (_sliced && sprite.HasBorder) AddSliced(mesh, rect, sprite, color);
+            else mesh.AddQuad(rect, color, sprite.Id);
+        }
+        if (_fillMethod == FillMethod.None || fill >= 1f) return;
+
+        // The fill is a cut of the whole image, so nine-sliced bars keep their round ends.
+        var whole = Scratch;
+        whole.Clear();
+        whole.AppendCopy(mesh, Vector2.Zero);
+        mesh.Clear();
+        switch (_fillMethod)
+        {
+            case FillMethod.Horizontal:
+                mesh.AppendClipped(whole, [_fillOrigin == FillOrigin.Right
+                    ? new HalfPlane(new Vector2(-1, 0), -(rect.XMax - rect.Width * fill))
+                    : new HalfPlane(new Vector2(1, 0), rect.XMin + rect.Width * fill)]);
+                break;
+            case FillMethod.Vertical:
+                mesh.AppendClipped(whole, [_fillOrigin == FillOrigin.Top
+                    ? new HalfPlane(new Vector2(0, -1), -(rect.YMax - rect.Height * fill))
+                    : new HalfPlane(new Vector2(0, 1), rect.YMin + rect.Height * fill)]);
+                break;
+            case FillMethod.Radial360:
+                AddRadial(mesh, whole, rect, fill);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Cuts a pie out of the image: the swept angle is split into pieces of at most 90°, each the
+    /// meeting of two half-planes through the centre, so every piece stays convex.
+    /// </summary>
+    private void AddRadial(UiMesh mesh, UiMesh whole, Rect rect, float fill)
+    {
+        float start = _fillOrigin switch
+        {
+            FillOrigin.Right => 0f,
+            FillOrigin.Bottom => -MathF.PI / 2f,
+            FillOrigin.Left => MathF.PI,
+            _ => MathF.PI / 2f,
+        };
+        float sweep = fill * MathF.Tau * (_fillClockwise ? -1f : 1f);
+        var c = rect.Center;
+        int pieces = (int)MathF.Ceiling(MathF.Abs(sweep) / (MathF.PI / 2f) - 1e-5f);
+        for (int i = 0; i < pieces; i++)
+        {
+            float a0 = start + sweep * i / pieces;
+            float a1 = start + sweep * (i + 1) / pieces;
+            if (a1 < a0) (a0, a1) = (a1, a0);
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            // Keep points counter-clockwise of d0 and clockwise of d1.
+            var n0 = new Vector2(d0.Y, -d0.X);
+            var n1 = new Vector2(-d1.Y, d1.X);
+            mesh.AppendClipped(whole, [new HalfPlane(n0, Vector2.Dot(n0, c)), new HalfPlane(n1, Vector2.Dot(n1, c))]);
+        }
+    }
+
+    private void AddSliced(UiMesh mesh, Rect rect, Sprite sprite, Color color)
+    {
+        var b = sprite.Border; // texture pixels: left, bottom, right, top
+        float k = _borderScale / sprite.PixelsPerUnit;
+        float left = b.X * k, bottom = b.Y * k, right = b.Z * k, top = b.W * k;
+        // A rectangle smaller than its corners shrinks them evenly instead of overlapping them.
+        float sx = left + right > rect.Width ? rect.Width / (left + right) : 1f;
+        float sy = bottom + top > rect.Height ? rect.Height / (bottom + top) : 1f;
+        float s = MathF.Min(sx, sy);
+        left *= s; right *= s; bottom *= s; top *= s;
+
+        Span<float> xs = [rect.XMin, rect.XMin + left, rect.XMax - right, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + bottom, rect.YMax - top, rect.YMax];
+        float w = sprite.PixelWidth, h = sprite.PixelHeight;
+        Span<float> us = [0f, b.X / w, 1f - b.Z / w, 1f];
+        Span<float> vs = [1f, 1f - b.Y / h, b.W / h, 0f]; // texture rows run downwards
+        for (int y = 0; y < 3; y++)
+        {
+            for (int x = 0; x < 3; x++)
+            {
+                var r = Rect.FromMinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]);
+                var uv = Rect.FromMinMax(us[x], vs[y + 1], us[x + 1], vs[y]);
+                mesh.AddQuad(r, uv, color, sprite.Id);
+            }
+        }
+    }
+
+    private static Rect FitAspect(Rect rect, Vector2 size)
+    {
+        if (size.X <= 0f || size.Y <= 0f) return rect;
+        float aspect = size.X / size.Y;
+        if (rect.Width / rect.Height > aspect)
+        {
+            float w = rect.Height * aspect;
+            return new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y, w, rect.Height);
+        }
+        float hh = rect.Width / aspect;
+        return new Rect(rect.X, rect.Y + (rect.Height - hh) * 0.5f, rect.Width, hh);
+    }
+
+    /// <summary>The middle of the white region, so filtering never reaches its neighbours.</summary>
+    private static readonly Rect WhiteTexel = new(0.5f, 0.5f, 0f, 0f);
+
+    [ThreadStatic] private static UiMesh? _scratchMesh;
+    private static UiMesh Scratch => _scratchMesh ??= new UiMesh();
+}

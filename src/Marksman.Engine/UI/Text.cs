@@ -1,0 +1,164 @@
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+
+namespace Marksman.Engine.UI;
+
+/// <summary>
+/// A label. Its <see cref="Content"/> may carry colour markup (see <see cref="RichText"/>); the state
+/// dump and the driver's <c>expect … text</c> read the content exactly as the game set it.
+/// <para>The text is laid out once per change of content, size, font, rectangle or canvas scale and
+/// drawn from that layout until the next change; glyphs are rasterised at the size they appear in the
+/// window, so text stays crisp on any window.</para>
+/// </summary>
+public sealed class Text : Graphic, IStateReporter
+{
+    private readonly TextLayout _layout = new();
+    private string _content = "";
+    private RichTextResult? _parsed;
+    private Font _font = Font.Regular;
+    private int _fontSize = 24;
+    private TextAlign _alignment = TextAlign.TopLeft;
+    private bool _wrap = true;
+    private TextOverflow _overflow = TextOverflow.Overflow;
+    private float _lineSpacing = 1f;
+    private bool _richText = true;
+    private int _laidFontVersion = -1;
+    private Font? _laidFont;
+    private int _laidPixelSize = -1;
+    private float _laidUnits = -1f;
+
+    public Text() => RaycastTarget = false;
+
+    /// <summary>What the text says, markup included; null reads as empty.</summary>
+    public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (string.Equals(_content, value, StringComparison.Ordinal)) return;
+            _content = value;
+            _parsed = null;
+            SetDirty();
+        }
+    }
+
+    /// <summary>The font size in canvas pixels.</summary>
+    public int FontSize
+    {
+        get => _fontSize;
+        set { value = Math.Clamp(value, 1, 1000); if (_fontSize != value) { _fontSize = value; SetDirty(); } }
+    }
+
+    public Font Font
+    {
+        get => _font;
+        set { value ??= Font.Regular; if (_font != value) { _font = value; SetDirty(); } }
+    }
+
+    public TextAlign Alignment
+    {
+        get => _alignment;
+        set { if (_alignment != value) { _alignment = value; SetDirty(); } }
+    }
+
+    /// <summary>Break lines at the rectangle's width (on by default).</summary>
+    public bool Wrap
+    {
+        get => _wrap;
+        set { if (_wrap != value) { _wrap = value; SetDirty(); } }
+    }
+
+    public TextOverflow Overflow
+    {
+        get => _overflow;
+        set { if (_overflow != value) { _overflow = value; SetDirty(); } }
+    }
+
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { if (_lineSpacing != value) { _lineSpacing = value; SetDirty(); } }
+    }
+
+    /// <summary>Read colour markup (on by default); off shows tags as written.</summary>
+    public bool RichText
+    {
+        get => _richText;
+        set { if (_richText != value) { _richText = value; _parsed = null; SetDirty(); } }
+    }
+
+    /// <summary>The characters shown, markup removed.</summary>
+    public string VisibleText => Parsed.Visible;
+
+    /// <summary>The size the text needs unwrapped: its widest line and the height of its lines.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var (pixelSize, units) = Scale();
+            return TextLayout.Measure(Parsed.Visible, _font.Metrics, pixelSize, units, _lineSpacing);
+        }
+    }
+
+    /// <summary>Lines after wrapping and truncation, as last laid out.</summary>
+    public int LineCount
+    {
+        get { GetLocalMesh(); return _layout.LineCount; }
+    }
+
+    /// <summary>True when the last layout dropped characters or lines that did not fit.</summary>
+    public bool IsTruncated
+    {
+        get { GetLocalMesh(); return _layout.Truncated; }
+    }
+
+    public void ReportState(IDictionary<string, object?> fields) => fields["text"] = _content;
+
+    private RichTextResult Parsed => _parsed ??= _richText ? UI.RichText.Parse(_content) : Plain(_content);
+
+    protected override bool IsStale()
+    {
+        var (pixelSize, units) = Scale();
+        return pixelSize != _laidPixelSize || units != _laidUnits || _font != _laidFont || _font.Version != _laidFontVersion;
+    }
+
+    protected override void BuildMesh(UiMesh mesh, Rect rect)
+    {
+        var (pixelSize, units) = Scale();
+        _laidPixelSize = pixelSize;
+        _laidUnits = units;
+        _laidFont = _font;
+        _laidFontVersion = _font.Version;
+        var parsed = Parsed;
+        _layout.Layout(parsed.Visible, _font.Metrics, pixelSize, units, rect, _alignment, _wrap, _overflow, _lineSpacing);
+
+        var baseColor = Color;
+        var tint = Tint;
+        var spans = parsed.Spans;
+        int span = 0;
+        foreach (var g in _layout.Glyphs)
+        {
+            while (span < spans.Count - 1 && g.CharIndex >= spans[span].Start + spans[span].Length) span++;
+            // Markup picks the hue; the text's own alpha still applies, so fades take marked-up words along.
+            var c = spans.Count > 0 && spans[span].Color is { } marked && g.CharIndex >= spans[span].Start
+                ? marked with { A = marked.A * baseColor.A }
+                : baseColor;
+            mesh.AddQuad(g.Quad, c * tint, g.Region);
+        }
+    }
+
+    /// <summary>The pixel size glyphs are drawn at and canvas pixels per glyph pixel.</summary>
+    private (int PixelSize, float Units) Scale()
+    {
+        float scale = Canvas?.Scale ?? 1f;
+        if (!(scale > 0f) || float.IsInfinity(scale)) scale = 1f;
+        int pixelSize = Math.Max(1, (int)MathF.Round(_fontSize * scale));
+        return (pixelSize, 1f / scale);
+    }
+
+    private static RichTextResult Plain(string s) =>
+        new(s, s.Length == 0 ? new List<ColorSpan>() : new List<ColorSpan> { new(0, s.Length, null) });
+}

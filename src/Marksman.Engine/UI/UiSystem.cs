@@ -1,0 +1,31 @@
+using Marksman.Engine.Hosting;
+
+namespace Marksman.Engine.UI;
+
+/// <summary>
+/// Hooks the UI into the running frame loop: before any Update of each frame, canvases take the
+/// window's size and the pointer and keys are handled. A new loop (a new host, a new test) gets a
+/// fresh UI state: no selection, nothing pressed.
+/// </summary>
+internal static class UiSystem
+{
+    private static readonly Action TickAction = Tick;
+    private static GameLoop? _loop;
+
+    public static void Ensure()
+    {
+        var loop = GameLoop.Current;
+        if (loop == null || ReferenceEquals(loop, _loop)) return;
+        _loop = loop;
+        EventSystem.ResetState();
+        loop.AddSystem(FramePhase.BeforeUpdate, TickAction);
+        AutomationHooks.Pointer = UiPointerTargets.Instance;
+    }
+
+    private static void Tick()
+    {
+        var roots = Canvas.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].UpdateLayout();
+        EventSystem.Process();
+    }
+}

@@ -1,0 +1,549 @@
+using System.Globalization;
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Rendering;
+using Marksman.Engine.Tweening;
+using Marksman.Engine.UI;
+
+namespace Marksman.Game.Scenes;
+
+/// <summary>
+/// Every widget and effect of the UI toolkit on one screen, moving: the place to check how the
+/// menus will look and feel before they are built, and the picture the window test takes.
+/// Objects are named so scripts can click and read them ("Canvas/Panels/Buttons/Play", "Canvas/Panels/Buttons/Status").
+/// </summary>
+public static class UIGallery
+{
+    public const string SceneName = "UIGallery";
+
+    private static readonly Color PanelTint = new(0.16f, 0.19f, 0.25f, 0.94f);
+    private static readonly Color Ink = new(0.94f, 0.95f, 0.97f);
+    private static readonly Color Muted = new(0.62f, 0.66f, 0.72f);
+    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
+    private static readonly Color Green = new(0.27f, 0.72f, 0.4f);
+    private static readonly Color Blue = new(0.25f, 0.52f, 0.9f);
+    private static readonly Color Red = new(0.86f, 0.3f, 0.28f);
+    private static readonly Color Cyan = new(0.3f, 0.85f, 1f);
+    private static readonly Color Track = new(0.08f, 0.1f, 0.14f, 0.9f);
+
+    public static void Build()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        cam.ClearColor = new Color(0.05f, 0.06f, 0.09f);
+
+        var canvas = Canvas.Create("Canvas");
+        var root = canvas.SceneObject;
+        var bg = Stretch(root, "Background").SceneObject.AddComponent<Image>();
+        bg.RaycastTarget = false;
+        var bgGradient = bg.SceneObject.AddComponent<Gradient>();
+        bgGradient.Color1 = new Color(0.13f, 0.17f, 0.25f);
+        bgGradient.Color2 = new Color(0.04f, 0.05f, 0.08f);
+
+        var status = root.AddComponent<GalleryStatus>();
+        // The panels keep the 1280×720 layout in the middle of whatever shape the window has; the top
+        // bar spans the window's top edge.
+        var content = new RectTransform();
+        new SceneObject("Panels", root, content);
+        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.DefaultReferenceSize);
+        var panels = content.SceneObject;
+        Buttons(Panel(panels, "Buttons", 16, 72, 405, 300, "BUTTONS & SELECTION"), status);
+        Sprites(Panel(panels, "Sprites", 437, 72, 405, 300, "SPRITES"));
+        Fills(Panel(panels, "Fills", 858, 72, 406, 300, "FILLS & SLIDER"));
+        Texts(Panel(panels, "Texts", 16, 388, 405, 316, "TEXT"));
+        Scrolls(Panel(panels, "Scroll Views", 437, 388, 405, 316, "SCROLL VIEWS"), status);
+        Effects(Panel(panels, "Effects", 858, 388, 406, 316, "EFFECTS"));
+        TopBar(root, status);
+        Log.Info("UI gallery built");
+    }
+
+    // ---- the sections ----
+
+    private static void TopBar(SceneObject root, GalleryStatus status)
+    {
+        var bar = Box(root, "Top Bar", 0, 0, 1280, 56);
+        bar.AnchorMax = new Vector2(1, 1); // stretch across whatever width the window gives
+        bar.SizeOffset = new Vector2(0, 56);
+        var strip = bar.SceneObject.AddComponent<Image>();
+        strip.Color = new Color(0.07f, 0.09f, 0.13f, 0.96f);
+        var line = Img(bar.SceneObject, "Edge", 0, 54, 1280, 2, Gold.WithAlpha(0.8f));
+        line.RectTransform!.AnchorMax = new Vector2(1, 1);
+        line.RectTransform.SizeOffset = new Vector2(0, 2);
+
+        var badge = Img(bar.SceneObject, "Level Badge", 14, 6, 44, 44, Blue, Sprite.Circle);
+        badge.SceneObject.AddComponent<Outline>().Color = new Color(1, 1, 1, 0.35f);
+        Label(badge.SceneObject, "Level Number", 0, 0, 44, 44, "LV.7", 14, Ink, TextAlign.Center, bold: true);
+        Img(bar.SceneObject, "Level Track", 66, 20, 150, 16, new Color(1, 1, 1, 0.12f), Sprite.Bar);
+        var xp = Img(bar.SceneObject, "Level Progress", 66, 20, 150, 16, Cyan, Sprite.Bar);
+        xp.FillMethod = FillMethod.Horizontal;
+        xp.FillAmount = 0.45f;
+        Label(bar.SceneObject, "Title", 240, 8, 300, 40, "UI GALLERY", 26, Ink, TextAlign.Left, bold: true)
+            .SceneObject.AddComponent<Shadow>();
+
+        for (int i = 0; i < 10; i++)
+        {
+            var pip = Img(bar.SceneObject, $"Energy {i + 1}", 560 + i * 17, 12, 14, 30, i < 7 ? Cyan : new Color(1, 1, 1, 0.15f), Sprite.EnergyPip);
+            pip.KeepAspect = true;
+        }
+        status.Timer = Label(bar.SceneObject, "Energy Timer", 736, 14, 70, 28, "04:59", 18, Muted, TextAlign.Left);
+
+        var money = CultureInfo.CurrentCulture;
+        Img(bar.SceneObject, "Coin", 900, 10, 36, 36, Color.White, Sprite.Coin);
+        Label(bar.SceneObject, "Money", 942, 12, 110, 32, 5000.ToString("N0", money), 22, Ink, TextAlign.Left, bold: true);
+        Img(bar.SceneObject, "Gold Bar", 1056, 8, 40, 40, Color.White, Sprite.GoldBar);
+        Label(bar.SceneObject, "Gold", 1100, 12, 60, 32, "20", 22, Gold, TextAlign.Left, bold: true);
+        var plus = MakeButton(bar.SceneObject, "Plus Button", 1218, 10, 48, 36, "+", Green, 24);
+        plus.Layout().AnchorMin = plus.Layout().AnchorMax = new Vector2(1, 1);
+        plus.Layout().AnchoredPosition = new Vector2(-62, -10);
+    }
+
+    private static void Buttons(SceneObject panel, GalleryStatus status)
+    {
+        var play = MakeButton(panel, "Play", 16, 50, 116, 46, "PLAY", Green);
+        var shop = MakeButton(panel, "Shop", 144, 50, 116, 46, "SHOP", Blue);
+        var locked = MakeButton(panel, "Locked", 272, 50, 116, 46, "", Blue);
+        locked.Interactable = false;
+        Img(locked.SceneObject, "Lock", 12, 13, 20, 20, Color.White, Sprite.Lock);
+        Label(locked.SceneObject, "Text", 34, 0, 76, 46, "LOCKED", 16, Ink, TextAlign.Center, bold: true);
+        foreach (var b in new[] { play, shop, locked })
+        {
+            var button = b;
+            button.OnClick.AddListener(() => status.Clicked(button.Name));
+        }
+
+        // A themed button: gradient, outline and an endless glint; its scale bobs (see Effects for the pulse).
+        var buy = MakeButton(panel, "Buy", 16, 110, 180, 50, "", Color.White);
+        Label(buy.SceneObject, "Text", 14, 0, 60, 50, "BUY", 22, Ink, TextAlign.Center, bold: true).SceneObject.AddComponent<Shadow>();
+        Label(buy.SceneObject, "Price", 104, 0, 64, 50, 1200.ToString("N0", CultureInfo.CurrentCulture), 20, Ink, TextAlign.Left, bold: true)
+            .SceneObject.AddComponent<Shadow>();
+        var gradient = buy.SceneObject.AddComponent<Gradient>();
+        gradient.Color1 = new Color(1f, 0.86f, 0.4f);
+        gradient.Color2 = new Color(0.9f, 0.52f, 0.1f);
+        var outline = buy.SceneObject.AddComponent<Outline>();
+        outline.Color = new Color(0.35f, 0.2f, 0.02f, 0.9f);
+        outline.Distance = new Vector2(1.5f, 1.5f);
+        buy.SceneObject.AddComponent<Shine>().TweenSweep(1.2f, 0.5f);
+        Img(buy.SceneObject, "Coin", 76, 13, 24, 24, Color.White, Sprite.Coin);
+        buy.Transform.TweenScale(1.06f, 0.6f).WithLoops(Tween.Endless, LoopMode.BackAndForth).WithEase(Ease.InOutSine);
+        buy.OnClick.AddListener(() => status.Clicked("Buy"));
+
+        var music = MakeToggle(panel, "Music", 214, 116, "Music", true);
+        music.OnValueChanged.AddListener(on => status.Clicked(on ? "Music on" : "Music off"));
+
+        // A yes/no row whose answer shows in the buttons' normal colours, as the options screen does.
+        Label(panel, "Blood Label", 16, 176, 90, 34, "Blood", 18, Muted, TextAlign.Left);
+        var yes = MakeButton(panel, "Yes", 96, 174, 80, 36, "YES", Color.White, 16);
+        var no = MakeButton(panel, "No", 184, 174, 80, 36, "NO", Color.White, 16);
+        void Answer(bool isYes)
+        {
+            yes.Colors = yes.Colors with { Normal = isYes ? Green : new Color(0.35f, 0.38f, 0.45f) };
+            no.Colors = no.Colors with { Normal = isYes ? new Color(0.35f, 0.38f, 0.45f) : Red };
+            status.Clicked(isYes ? "Yes" : "No");
+        }
+        yes.OnClick.AddListener(() => Answer(true));
+        no.OnClick.AddListener(() => Answer(false));
+        Answer(true);
+
+        // The colour set of PLAY, state by state, as its graphic shows it.
+        var set = play.Colors;
+        string[] names = ["normal", "highlighted", "pressed", "selected", "disabled"];
+        for (int i = 0; i < 5; i++)
+        {
+            var swatch = Img(panel, $"Swatch {names[i]}", 16 + i * 75, 224, 66, 22, Green * set.For((SelectionState)i), Sprite.RoundedRect);
+            swatch.BorderScale = 0.5f;
+            Label(panel, $"Swatch {names[i]} Label", 16 + i * 75, 248, 66, 16, names[i], 11, Muted, TextAlign.Top);
+        }
+        status.Status = Label(panel, "Status", 16, 270, 380, 22, "", 15, Ink, TextAlign.Left);
+        play.Select();
+    }
+
+    private static void Sprites(SceneObject panel)
+    {
+        (string Name, Sprite? Sprite, Color Color)[] items =
+        [
+            ("panel", Sprite.Panel, new Color(0.45f, 0.55f, 0.75f)),
+            ("rounded", Sprite.RoundedRect, Blue),
+            ("circle", Sprite.Circle, Red),
+            ("ring", Sprite.Ring, Cyan),
+            ("bar", Sprite.Bar, Green),
+            ("plain", null, Gold),
+            ("lock", Sprite.Lock, Color.White),
+            ("tick", Sprite.Tick, Green),
+            ("warning", Sprite.Warning, Gold),
+            ("coin", Sprite.Coin, Color.White),
+            ("gold bar", Sprite.GoldBar, Color.White),
+            ("energy pip", Sprite.EnergyPip, Cyan),
+        ];
+        for (int i = 0; i < items.Length; i++)
+        {
+            float x = 16 + i % 6 * 63, y = 48 + i / 6 * 88;
+            var icon = Img(panel, $"Sprite {items[i].Name}", x + 6, y, 50, 50, items[i].Color, items[i].Sprite);
+            icon.KeepAspect = items[i].Sprite is { HasBorder: false };
+            if (items[i].Name == "bar")
+            {
+                icon.RectTransform!.SizeOffset = new Vector2(50, 22);
+                icon.RectTransform.AnchoredPosition += new Vector2(0, -14);
+            }
+            Label(panel, $"Sprite {items[i].Name} Label", x - 4, y + 56, 70, 18, items[i].Name, 12, Muted, TextAlign.Top);
+        }
+        var wide = Img(panel, "Nine Slice", 16, 232, 373, 54, new Color(0.3f, 0.36f, 0.48f), Sprite.Panel);
+        Label(wide.SceneObject, "Caption", 0, 0, 373, 54, "A nine-sliced panel keeps its corners", 16, Ink, TextAlign.Center);
+    }
+
+    private static void Fills(SceneObject panel)
+    {
+        Label(panel, "Horizontal Label", 16, 44, 200, 20, "horizontal", 13, Muted, TextAlign.Left);
+        Img(panel, "Horizontal Track", 16, 64, 230, 20, Track, Sprite.Bar);
+        var h = Img(panel, "Horizontal Fill", 16, 64, 230, 20, Green, Sprite.Bar);
+        h.FillMethod = FillMethod.Horizontal;
+        h.FillAmount = 0.15f;
+        h.TweenFill(1f, 2.2f).WithEase(Ease.InOutSine).WithLoops(Tween.Endless, LoopMode.BackAndForth);
+
+        Label(panel, "Over Label", 16, 94, 230, 20, "fill 1.5 is kept, drawn full", 13, Muted, TextAlign.Left);
+        Img(panel, "Over Track", 16, 114, 230, 20, Track, Sprite.Bar);
+        var over = Img(panel, "Over Fill", 16, 114, 230, 20, Gold, Sprite.Bar);
+        over.FillMethod = FillMethod.Horizontal;
+        over.FillAmount = 1.5f;
+
+        // Vertical bars like a statistics column, each swinging at its own pace.
+        for (int i = 0; i < 5; i++)
+        {
+            Img(panel, $"Column Track {i}", 264 + i * 26, 44, 18, 92, Track, Sprite.RoundedRect).BorderScale = 0.4f;
+            var col = Img(panel, $"Column {i}", 264 + i * 26, 44, 18, 92, Color.Lerp(Cyan, Green, i / 4f), Sprite.RoundedRect);
+            col.BorderScale = 0.4f;
+            col.FillMethod = FillMethod.Vertical;
+            col.FillAmount = 0.2f + 0.15f * i;
+            col.TweenFill(1f - 0.12f * i, 0.7f + 0.25f * i).WithEase(Ease.InOutSine).WithLoops(Tween.Endless, LoopMode.BackAndForth);
+        }
+
+        // Radial: a progress ring (as over an action point), a clockwise and a counter-clockwise pie.
+        Img(panel, "Ring Track", 16, 150, 86, 86, new Color(1, 1, 1, 0.12f), Sprite.Ring);
+        var ring = Img(panel, "Ring Progress", 16, 150, 86, 86, Gold, Sprite.Ring);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.FillAmount = 0f;
+        ring.TweenFill(1f, 3f).WithEase(Ease.Linear).WithLoops(Tween.Endless);
+        var percent = Label(panel, "Ring Percent", 16, 150, 86, 86, "0%", 18, Ink, TextAlign.Center, bold: true);
+        percent.SceneObject.AddComponent<FillReadout>().Source = ring;
+
+        var pie = Img(panel, "Pie Clockwise", 120, 158, 70, 70, Red, Sprite.Circle);
+        pie.FillMethod = FillMethod.Radial360;
+        pie.FillAmount = 0.7f;
+        var pie2 = Img(panel, "Pie Counter", 204, 158, 70, 70, Blue, Sprite.Circle);
+        pie2.FillMethod = FillMethod.Radial360;
+        pie2.FillOrigin = FillOrigin.Right;
+        pie2.FillClockwise = false;
+        pie2.FillAmount = 0.3f;
+        pie2.TweenFill(0.95f, 1.8f).WithEase(Ease.InOutQuad).WithLoops(Tween.Endless, LoopMode.BackAndForth);
+        Img(panel, "Warning On Pie", 290, 170, 44, 44, Red, Sprite.Warning);
+
+        // A slider that drives a fill, as a volume row would.
+        var value = Label(panel, "Slider Value", 16, 246, 380, 20, "", 13, Muted, TextAlign.Left);
+        var slider = MakeSlider(panel, "Slider", 16, 268, 300, 20);
+        Img(panel, "Slider Meter Track", 336, 259, 36, 36, new Color(1, 1, 1, 0.12f), Sprite.Ring);
+        var meter = Img(panel, "Slider Meter", 336, 259, 36, 36, Cyan, Sprite.Ring);
+        meter.FillMethod = FillMethod.Radial360;
+        slider.OnValueChanged.AddListener(v =>
+        {
+            value.Content = $"slider {v.ToString("P0", CultureInfo.CurrentCulture)} (drag it)";
+            meter.FillAmount = v;
+        });
+        slider.Value = 0.6f;
+    }
+
+    private static void Texts(SceneObject panel)
+    {
+        Label(panel, "Rich", 16, 44, 380, 26, "850<color=#808080> /1200</color>   3.5s<color=#808080> /2.10s</color>", 20, Ink, TextAlign.Left);
+        Label(panel, "Nested", 16, 72, 380, 24, "<color=#FFC640>Gold <color=#66DDFF>inside blue</color> and gold</color>, <color=#FF000080>half red</color>", 17, Ink, TextAlign.Left);
+        Label(panel, "Malformed", 16, 98, 380, 22, "bad markup: <color=#zz>as is</color> <color=red>open", 15, Muted, TextAlign.Left);
+
+        var fr = CultureInfo.GetCultureInfo("fr-FR");
+        string numbers = $"Coupé · {1234567.ToString("N0", fr)} · {0.85.ToString("P1", fr)} · {9876.5.ToString("N1", CultureInfo.CurrentCulture)}";
+        Label(panel, "Culture", 16, 124, 380, 22, numbers, 16, Ink, TextAlign.Left);
+
+        string[] aligns = ["top left", "centre", "bottom right"];
+        TextAlign[] modes = [TextAlign.TopLeft, TextAlign.Center, TextAlign.BottomRight];
+        for (int i = 0; i < 3; i++)
+        {
+            var box = Img(panel, $"Align Box {i}", 16 + i * 128, 154, 118, 52, new Color(1, 1, 1, 0.06f), Sprite.RoundedRect);
+            box.BorderScale = 0.4f;
+            Label(box.SceneObject, "Text", 6, 4, 106, 44, aligns[i], 15, Ink, modes[i]);
+        }
+
+        var wrapBox = Img(panel, "Wrap Box", 16, 216, 200, 86, new Color(1, 1, 1, 0.06f), Sprite.RoundedRect);
+        wrapBox.BorderScale = 0.4f;
+        Label(wrapBox.SceneObject, "Text", 8, 6, 184, 74,
+            "Words wrap at the edge of the box, and lines that do not fit end in an ellipsis when asked to.", 14, Ink, TextAlign.TopLeft)
+            .Overflow = TextOverflow.Ellipsis;
+        var one = Label(panel, "Ellipsis", 228, 220, 168, 22, "A mission name far too long for its label", 15, Gold, TextAlign.Left);
+        one.Wrap = false;
+        one.Overflow = TextOverflow.Ellipsis;
+        var big = Label(panel, "Big", 228, 246, 168, 56, "Aa", 46, Ink, TextAlign.Center, bold: true);
+        big.SceneObject.AddComponent<Outline>().Color = new Color(0.25f, 0.52f, 0.9f, 0.9f);
+    }
+
+    private static void Scrolls(SceneObject panel, GalleryStatus status)
+    {
+        // A carousel of rifle cards, dragged sideways; its drag start and end are events.
+        string[] rifles = ["M24", "SV-98", "R700", "AX-50", "L96", "TAC-50", "M82"];
+        var view = Img(panel, "Carousel", 16, 44, 373, 118, Track, Sprite.RoundedRect);
+        view.BorderScale = 0.5f;
+        var scroll = view.SceneObject.AddComponent<ScrollRect>();
+        scroll.Vertical = false;
+        var content = Box(view.SceneObject, "Weapons", 0, 0, 8 + rifles.Length * 112, 118);
+        scroll.Content = content;
+        for (int i = 0; i < rifles.Length; i++)
+        {
+            var card = MakeButton(content.SceneObject, $"{rifles[i]} Button", 8 + i * 112, 9, 104, 100, "", new Color(0.24f, 0.29f, 0.38f));
+            card.GetComponent<Image>()!.Sprite = Sprite.Panel;
+            Label(card.SceneObject, "Text", 0, 8, 104, 26, rifles[i], 18, Ink, TextAlign.Center, bold: true);
+            Img(card.SceneObject, "Power Track", 12, 48, 80, 10, Track, Sprite.Bar);
+            var power = Img(card.SceneObject, "Power", 12, 48, 80, 10, Gold, Sprite.Bar);
+            power.FillMethod = FillMethod.Horizontal;
+            power.FillAmount = 0.3f + 0.1f * i;
+            if (i > 3) Img(card.SceneObject, "Lock", 40, 66, 24, 24, Muted, Sprite.Lock);
+            else Img(card.SceneObject, "Owned", 40, 66, 24, 24, Green, Sprite.Tick);
+            string name = rifles[i];
+            card.OnClick.AddListener(() => status.Clicked(name));
+        }
+        var dragLabel = Label(panel, "Drag State", 16, 164, 373, 18, "drag the cards", 12, Muted, TextAlign.Right);
+        scroll.DragStarted.AddListener(() => dragLabel.Content = "dragging…");
+        scroll.DragEnded.AddListener(() => dragLabel.Content = "let go: it glides and springs back");
+
+        // A vertical list of missions with lock and tick marks.
+        var list = Img(panel, "Mission List", 16, 186, 373, 116, Track, Sprite.RoundedRect);
+        list.BorderScale = 0.5f;
+        var listScroll = list.SceneObject.AddComponent<ScrollRect>();
+        listScroll.Horizontal = false;
+        var rows = Box(list.SceneObject, "Levels", 0, 0, 373, 9 * 34 + 6);
+        listScroll.Content = rows;
+        for (int i = 0; i < 9; i++)
+        {
+            var row = MakeButton(rows.SceneObject, $"Level {i + 1}", 6, 6 + i * 34, 361, 30, "", new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f));
+            Label(row.SceneObject, "Text", 40, 0, 200, 30, $"Level {i + 1}", 16, Ink, TextAlign.Left);
+            Label(row.SceneObject, "Reward", 200, 0, 120, 30, $"{(i + 1) * 250:N0} XP", 14, Gold, TextAlign.Right);
+            Img(row.SceneObject, i < 3 ? "Tick" : "Lock", 10, 5, 20, 20, i < 3 ? Green : Muted, i < 3 ? Sprite.Tick : Sprite.Lock);
+            int n = i + 1;
+            row.OnClick.AddListener(() => status.Clicked($"Level {n}"));
+        }
+    }
+
+    private static void Effects(SceneObject panel)
+    {
+        var title = Label(panel, "Title", 16, 40, 374, 60, "MARKSMAN", 48, Color.White, TextAlign.Center, bold: true);
+        var tg = title.SceneObject.AddComponent<Gradient>();
+        tg.Color1 = new Color(1f, 0.92f, 0.55f);
+        tg.Color2 = new Color(0.95f, 0.5f, 0.1f);
+        var to = title.SceneObject.AddComponent<Outline>();
+        to.Color = new Color(0.2f, 0.1f, 0f, 0.85f);
+        title.SceneObject.AddComponent<Shine>().TweenSweep(1.6f, 0.2f);
+
+        Label(panel, "Outline", 16, 108, 120, 30, "Outline", 22, Ink, TextAlign.Center, bold: true)
+            .SceneObject.AddComponent<Outline>().Color = new Color(0.9f, 0.3f, 0.2f, 0.9f);
+        var shadow = Label(panel, "Shadow", 140, 108, 120, 30, "Shadow", 22, Ink, TextAlign.Center, bold: true).SceneObject.AddComponent<Shadow>();
+        shadow.Distance = new Vector2(3, -3);
+        var fade = Label(panel, "Fade", 264, 108, 126, 30, "Fading", 22, Cyan, TextAlign.Center, bold: true);
+        fade.TweenFade(0.1f, 1.2f).WithEase(Ease.InOutSine).WithLoops(Tween.Endless, LoopMode.BackAndForth);
+
+        var global = Label(panel, "Gradient Global", 16, 146, 374, 30, "GLOBAL GRADIENT", 24, Color.White, TextAlign.Center, bold: true);
+        var gg = global.SceneObject.AddComponent<Gradient>();
+        gg.Color1 = Cyan;
+        gg.Color2 = Blue;
+        gg.Direction = GradientDirection.Horizontal;
+        var local = Label(panel, "Gradient Local", 16, 178, 374, 30, "LOCAL GRADIENT", 24, Color.White, TextAlign.Center, bold: true);
+        var lg = local.SceneObject.AddComponent<Gradient>();
+        lg.Color1 = new Color(1f, 0.9f, 0.4f);
+        lg.Color2 = Red;
+        lg.Mode = GradientMode.Local;
+
+        var glint = Img(panel, "Glint Panel", 16, 218, 180, 80, new Color(0.25f, 0.45f, 0.8f), Sprite.Panel);
+        var gp = glint.SceneObject.AddComponent<Gradient>();
+        gp.Color1 = Color.White;
+        gp.Color2 = new Color(0.6f, 0.7f, 1f);
+        var shine = glint.SceneObject.AddComponent<Shine>();
+        shine.Width = 0.35f;
+        shine.TweenSweep(0.9f);
+        Label(glint.SceneObject, "Caption", 0, 0, 180, 80, "Shine", 24, Ink, TextAlign.Center, bold: true);
+
+        // The power-up pulse: a colour there and back with a punch of the scale at the same time.
+        var coin = Img(panel, "Power Up", 222, 226, 64, 64, Color.White, Sprite.Coin);
+        var pulse = Tweens.Sequence();
+        pulse.Append(coin.TweenColor(new Color(1f, 0.45f, 0.3f), 0.5f));
+        pulse.Append(coin.TweenColor(Color.White, 0.5f));
+        pulse.Insert(0f, coin.Transform.TweenPunchScale(new Vector3(0.25f), 1f, 2, 0.5f));
+        pulse.WithLoops(Tween.Endless).LinkedTo(coin);
+
+        var spin = Img(panel, "Spinner", 312, 226, 64, 64, Gold, Sprite.Ring);
+        spin.FillMethod = FillMethod.Radial360;
+        spin.FillAmount = 0.25f;
+        spin.Transform.TweenLocalRotation(new Vector3(0, 0, -359.9f), 1.4f).WithEase(Ease.Linear).WithLoops(Tween.Endless);
+    }
+
+    // ---- small builders ----
+
+    private static SceneObject Panel(SceneObject root, string name, float x, float y, float w, float h, string title)
+    {
+        var rt = Box(root, name, x, y, w, h);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = Sprite.Panel;
+        img.Color = PanelTint;
+        img.BorderScale = 0.75f;
+        Label(rt.SceneObject, "Title", 16, 10, w - 32, 26, title, 16, Gold, TextAlign.Left, bold: true);
+        Img(rt.SceneObject, "Rule", 16, 34, w - 32, 1, new Color(1, 1, 1, 0.1f));
+        return rt.SceneObject;
+    }
+
+    /// <summary>A rectangle placed by its top-left corner, in pixels down from the parent's top-left corner.</summary>
+    private static RectTransform Box(SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var rt = new RectTransform();
+        new SceneObject(name, parent, rt);
+        rt.Place(new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
+        return rt;
+    }
+
+    private static RectTransform Stretch(SceneObject parent, string name)
+    {
+        var rt = new RectTransform();
+        new SceneObject(name, parent, rt);
+        rt.Stretch();
+        return rt;
+    }
+
+    private static Image Img(SceneObject parent, string name, float x, float y, float w, float h, Color color, Sprite? sprite = null)
+    {
+        var img = Box(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = sprite;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static Text Label(SceneObject parent, string name, float x, float y, float w, float h, string content, int size,
+        Color color, TextAlign align, bool bold = false)
+    {
+        var text = Box(parent, name, x, y, w, h).SceneObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        text.Alignment = align;
+        text.Font = bold ? Font.Bold : Font.Regular;
+        return text;
+    }
+
+    private static Button MakeButton(SceneObject parent, string name, float x, float y, float w, float h, string caption, Color color, int size = 18)
+    {
+        var rt = Box(parent, name, x, y, w, h);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = Sprite.RoundedRect;
+        img.BorderScale = 0.7f;
+        img.Color = color;
+        var button = rt.SceneObject.AddComponent<Button>();
+        if (caption.Length > 0) Label(rt.SceneObject, "Text", 0, 0, w, h, caption, size, Ink, TextAlign.Center, bold: true);
+        return button;
+    }
+
+    private static Toggle MakeToggle(SceneObject parent, string name, float x, float y, string caption, bool on)
+    {
+        var rt = Box(parent, name, x, y, 150, 36);
+        var hit = rt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var box = Img(rt.SceneObject, "Box", 0, 3, 30, 30, Color.White, Sprite.RoundedRect);
+        box.BorderScale = 0.5f;
+        var toggle = rt.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = box;
+        var mark = Img(box.SceneObject, "Tick", 4, 4, 22, 22, Green, Sprite.Tick);
+        toggle.Checkmark = mark;
+        toggle.SetOnSilently(on);
+        Label(rt.SceneObject, "Text", 40, 0, 110, 36, caption, 18, Ink, TextAlign.Left);
+        return toggle;
+    }
+
+    private static Slider MakeSlider(SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var rt = Box(parent, name, x, y, w, h);
+        var track = rt.SceneObject.AddComponent<Image>();
+        track.Sprite = Sprite.Bar;
+        track.Color = Track;
+        var fillArea = Stretch(rt.SceneObject, "Fill Area");
+        var fill = Stretch(fillArea.SceneObject, "Fill");
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Sprite = Sprite.Bar;
+        fillImage.Color = Cyan;
+        fillImage.RaycastTarget = false;
+        var handleArea = new RectTransform();
+        new SceneObject("Handle Area", rt.SceneObject, handleArea);
+        handleArea.Stretch(h * 0.5f, 0, h * 0.5f, 0);
+        var handle = new RectTransform();
+        new SceneObject("Handle", handleArea.SceneObject, handle);
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.SizeOffset = new Vector2(h + 10, 8);
+        var knob = handle.SceneObject.AddComponent<Image>();
+        knob.Sprite = Sprite.Circle;
+        knob.KeepAspect = true;
+        knob.Color = Color.White;
+        knob.SceneObject.AddComponent<Shadow>().Color = new Color(0, 0, 0, 0.4f);
+        var slider = rt.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        return slider;
+    }
+
+    private static RectTransform Layout(this Component c) => (RectTransform)c.Transform;
+
+    /// <summary>Keeps the gallery's readouts up to date: the selection, the last click, the energy timer.</summary>
+    private sealed class GalleryStatus : Component
+    {
+        private string _last = "nothing yet";
+        private int _clicks;
+        private SceneObject? _shownSelection;
+        private int _shownClicks = -1;
+        private int _shownSeconds = -1;
+        private double _timer = 299;
+
+        public Text? Status { get; set; }
+        public Text? Timer { get; set; }
+
+        public void Clicked(string what)
+        {
+            _last = what;
+            _clicks++;
+        }
+
+        protected override void Update()
+        {
+            var selected = EventSystem.SelectedObject;
+            if (Status != null && (selected != _shownSelection || _clicks != _shownClicks))
+            {
+                _shownSelection = selected;
+                _shownClicks = _clicks;
+                Status.Content = $"Selected: <color=#FFC640>{selected?.Name ?? "none"}</color>   last click: {_last} ({_clicks})";
+            }
+            _timer -= Time.DeltaTime;
+            if (_timer < 0) _timer += 300;
+            int seconds = (int)_timer;
+            if (Timer != null && seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                Timer.Content = $"{seconds / 60:00}:{seconds % 60:00}";
+            }
+        }
+    }
+
+    /// <summary>Shows an image's fill as a whole percentage.</summary>
+    private sealed class FillReadout : Component
+    {
+        private int _shown = -1;
+
+        public Image? Source { get; set; }
+
+        protected override void Update()
+        {
+            if (Source == null || GetComponent<Text>() is not { } text) return;
+            int p = (int)MathF.Round(Math.Clamp(Source.FillAmount, 0f, 1f) * 100f);
+            if (p == _shown) return;
+            _shown = p;
+            text.Content = p.ToString(CultureInfo.CurrentCulture) + "%";
+        }
+    }
+}

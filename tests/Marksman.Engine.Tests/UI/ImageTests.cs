@@ -1,0 +1,193 @@
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+
+namespace Marksman.Engine.Tests.UI;
+
+public sealed class ImageTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private Image MakeImage(float w = 200, float h = 100, Sprite? sprite = null)
+    {
+        var image = UiFixture.Box(_ui.Canvas.SceneObject, "Image", 100, 100, w, h).SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        return image;
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, true, 0.3f, 0.3f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Right, true, 0.3f, 0.3f)]
+    [InlineData(FillMethod.Vertical, FillOrigin.Bottom, true, 0.75f, 0.75f)]
+    [InlineData(FillMethod.Radial360, FillOrigin.Top, true, 0.25f, 0.25f)]
+    [InlineData(FillMethod.Radial360, FillOrigin.Top, true, 0.625f, 0.625f)]
+    [InlineData(FillMethod.Radial360, FillOrigin.Left, false, 0.875f, 0.875f)]
+    [InlineData(FillMethod.Radial360, FillOrigin.Top, true, 1f, 1f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, true, 1.5f, 1f)]
+    [InlineData(FillMethod.Horizontal, FillOrigin.Left, true, -0.5f, 0f)]
+    [InlineData(FillMethod.Radial360, FillOrigin.Top, true, float.NaN, 0f)]
+    public void A_fill_covers_its_amount_of_the_image_drawn_clamped_and_keeps_the_amount_as_given(
+        FillMethod method, FillOrigin origin, bool clockwise, float amount, float covered)
+    {
+        var image = MakeImage(100, 100, Sprite.Circle);
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillClockwise = clockwise;
+        image.FillAmount = amount;
+        Assert.Equal(amount, image.FillAmount);
+        // Eighths of a turn cut a square into equal wedges, so area and angle agree there.
+        Assert.Equal(covered, Area(image.GetLocalMesh()) / (100 * 100), 3);
+    }
+
+    [Theory]
+    [InlineData(FillOrigin.Top, true, 1, 1)]     // clockwise from noon: the upper-right quarter
+    [InlineData(FillOrigin.Top, false, -1, 1)]   // counter-clockwise from noon: the upper-left quarter
+    [InlineData(FillOrigin.Right, true, 1, -1)]  // clockwise from three o'clock: the lower-right quarter
+    [InlineData(FillOrigin.Bottom, true, -1, -1)]
+    public void A_radial_fill_sweeps_from_its_origin_in_its_direction(FillOrigin origin, bool clockwise, int sx, int sy)
+    {
+        var image = MakeImage(100, 100);
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = origin;
+        image.FillClockwise = clockwise;
+        image.FillAmount = 0.25f;
+        var mesh = image.GetLocalMesh();
+        var centroid = Vector2.Zero;
+        foreach (var v in mesh.Vertices) centroid += v.Position;
+        centroid = centroid / mesh.VertexCount - image.RectTransform!.Rect.Center;
+        Assert.Equal((sx, sy), (Math.Sign(MathF.Round(centroid.X)), Math.Sign(MathF.Round(centroid.Y))));
+    }
+
+    [Fact]
+    public void A_horizontal_fill_cuts_a_nine_sliced_bar_so_its_left_end_stays_round()
+    {
+        var bar = MakeImage(200, 20, Sprite.Bar);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0.5f;
+        var mesh = bar.GetLocalMesh();
+        var bounds = mesh.Bounds();
+        Assert.Equal(0f, bounds.XMin, 3); // the pivot is the lower-left corner
+        Assert.Equal(100f, bounds.XMax, 3);
+        // The left cap still maps the sprite's left border: its texture runs from u = 0.
+        Assert.Contains(mesh.Vertices.ToArray(), v => v.Uv.X == 0f && v.Region == Sprite.Bar.Id);
+    }
+
+    [Fact]
+    public void Nine_slicing_keeps_corners_and_shrinks_them_evenly_in_a_small_rectangle()
+    {
+        var big = MakeImage(300, 200, Sprite.RoundedRect);
+        Assert.Equal(9, big.GetLocalMesh().PolygonCount);
+        var corner = big.GetLocalMesh().Bounds(big.GetLocalMesh().Polygons[0]);
+        Assert.Equal(12f, corner.Width, 3); // 24 texture pixels at 2 per canvas pixel
+        var small = MakeImage(10, 10, Sprite.RoundedRect);
+        var c = small.GetLocalMesh().Bounds(small.GetLocalMesh().Polygons[0]);
+        Assert.Equal(5f, c.Width, 3);
+        Assert.Equal(100f, Area(small.GetLocalMesh()), 2);
+    }
+
+    [Fact]
+    public void A_zero_sized_or_inverted_rectangle_draws_nothing_and_catches_nothing()
+    {
+        var image = MakeImage(0, 0, Sprite.Panel);
+        Assert.Equal(0, image.GetLocalMesh().PolygonCount);
+        image.RectTransform!.SizeOffset = new Vector2(-50, 20);
+        Assert.Equal(0, image.GetLocalMesh().PolygonCount);
+        var list = new UiDrawList();
+        list.Build(1280, 720);
+        Assert.Equal(0, list.MeshCount);
+        Assert.Null(EventSystem.Raycast(_ui.Window(new Vector2(100, 100))));
+    }
+
+    [Fact]
+    public void Every_built_in_sprite_paints_something_inside_and_leaves_its_corners_clear()
+    {
+        foreach (var s in new[] { Sprite.Circle, Sprite.Ring, Sprite.Lock, Sprite.Tick, Sprite.Warning, Sprite.Coin, Sprite.GoldBar, Sprite.EnergyPip })
+        {
+            var rgba = new byte[s.PixelWidth * s.PixelHeight * 4];
+            s.Rasterize(rgba);
+            int opaque = 0;
+            for (int i = 3; i < rgba.Length; i += 4) if (rgba[i] > 200) opaque++;
+            Assert.True(opaque > rgba.Length / 4 / 20, $"{s.Name} paints too little");
+            Assert.Equal(0, rgba[3]); // the top-left pixel
+        }
+        Assert.Same(Sprite.Coin, Sprite.Find("coin"));
+        Assert.Same(Sprite.Coin, Sprite.ById(Sprite.Coin.Id));
+    }
+
+    [Fact]
+    public void Effects_go_under_over_and_into_the_graphic_in_that_order()
+    {
+        var image = MakeImage(100, 100);
+        var o = image.SceneObject.AddComponent<Outline>();
+        Assert.Equal(5, image.GetLocalMesh().PolygonCount); // four copies, then the image
+        Assert.Equal(o.Color, image.GetLocalMesh().Vertices[0].Color);
+
+        var g = image.SceneObject.AddComponent<Gradient>();
+        g.Color1 = Color.Red;
+        g.Color2 = Color.Blue;
+        var mesh = image.GetLocalMesh();
+        var top = mesh.Vertices[4 * 4 + 2]; // the image's upper-right corner
+        var bottom = mesh.Vertices[4 * 4 + 0];
+        Assert.Equal(Color.Red, top.Color);
+        Assert.Equal(Color.Blue, bottom.Color);
+
+        var shine = image.SceneObject.AddComponent<Shine>();
+        shine.Offset = 0f;
+        Assert.True(image.GetLocalMesh().PolygonCount > 5);
+        shine.Offset = 2f; // beyond the far corner: nothing to light
+        Assert.Equal(5, image.GetLocalMesh().PolygonCount);
+        o.Enabled = false;
+        Assert.Equal(1, image.GetLocalMesh().PolygonCount);
+    }
+
+    [Fact]
+    public void Shine_play_sweeps_from_minus_two_to_two_and_back_after_its_delay()
+    {
+        var shine = MakeImage().SceneObject.AddComponent<Shine>();
+        shine.Play(duration: 1f, delay: 0.5f);
+        _ui.Frames(30);
+        Assert.Equal(Shine.SweepFrom, shine.Offset, 3);
+        _ui.Frames(60);
+        Assert.Equal(Shine.SweepTo, shine.Offset, 2);
+        _ui.Frames(30);
+        Assert.Equal(0f, shine.Offset, 2);
+    }
+
+    [Fact]
+    public void Widget_tweens_reach_their_end_in_game_time_and_stop_silently_with_their_widget()
+    {
+        var image = MakeImage();
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0f;
+        image.TweenFill(1.5f, 0.5f);
+        image.TweenColor(Color.Red, 0.5f);
+        _ui.Frames(30);
+        Assert.Equal(1.5f, image.FillAmount, 4); // kept as given; only the drawing clamps
+        Assert.Equal(Color.Red, image.Color);
+
+        var fading = MakeImage();
+        var fade = fading.TweenFade(0f, 1f);
+        _ui.Frames(10);
+        SceneObject.Destroy(fading.SceneObject);
+        _ui.Frames(60);
+        Assert.True(fade.IsKilled);
+    }
+
+    private static float Area(UiMesh mesh)
+    {
+        float area = 0f;
+        var v = mesh.Vertices;
+        foreach (var p in mesh.Polygons)
+        {
+            for (int i = 0; i < p.Count; i++)
+            {
+                var a = v[p.Start + i].Position;
+                var b = v[p.Start + (i + 1) % p.Count].Position;
+                area += a.X * b.Y - b.X * a.Y;
+            }
+        }
+        return area / 2f;
+    }
+}
