@@ -8,9 +8,10 @@ public static class GameSetup
 {
     public static void Install()
     {
+        Services.GameServices.Install();
         SceneManager.Reset();
-        SceneManager.Register("IntroScene", () => PlaceholderScene.Build("IntroScene"));
-        SceneManager.Register("MainMenu", () => PlaceholderScene.Build("MainMenu"));
+        SceneManager.Register(IntroScene.SceneName, IntroScene.Build);
+        SceneManager.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         SceneManager.Register("SampleScene", () => PlaceholderScene.Build("SampleScene"));
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
     }

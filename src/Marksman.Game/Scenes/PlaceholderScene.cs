@@ -17,14 +17,15 @@ public static class PlaceholderScene
         cam.FogColor = new Color(0.72f, 0.8f, 0.88f);
         cam.FogStart = 25f;
         cam.FogEnd = 160f;
-        camObj.Transform.Position = new Vector3(-9f, 5f, -14f);
-        camObj.Transform.LookAt(new Vector3(0f, 1.2f, 4f));
+        camObj.Transform.Position = new Vector3(-15f, 6.5f, -20f);
+        camObj.Transform.LookAt(new Vector3(0f, 1.5f, 3f));
 
         var sun = new SceneObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Color = new Color(1f, 0.95f, 0.85f);
         sun.Intensity = 1.1f;
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        // Low afternoon sun from behind the camera, so the faces the player sees are lit.
+        sun.Transform.EulerAngles = new Vector3(40f, 35f, 0f);
 
         var grass = new Material("Grass", new Color(0.36f, 0.55f, 0.27f));
         var rail = new Material("Rail", new Color(0.35f, 0.33f, 0.32f));

@@ -4,6 +4,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
+using static Marksman.Game.Scenes.UiBuilder;
 
 namespace Marksman.Game.Scenes;
 
@@ -393,55 +394,6 @@ public static class UIGallery
     }
 
     /// <summary>A rectangle placed by its top-left corner, in pixels down from the parent's top-left corner.</summary>
-    private static RectTransform Box(SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var rt = new RectTransform();
-        new SceneObject(name, parent, rt);
-        rt.Place(new Vector2(0, 1), new Vector2(x, -y), new Vector2(w, h));
-        return rt;
-    }
-
-    private static RectTransform Stretch(SceneObject parent, string name)
-    {
-        var rt = new RectTransform();
-        new SceneObject(name, parent, rt);
-        rt.Stretch();
-        return rt;
-    }
-
-    private static Image Img(SceneObject parent, string name, float x, float y, float w, float h, Color color, Sprite? sprite = null)
-    {
-        var img = Box(parent, name, x, y, w, h).SceneObject.AddComponent<Image>();
-        img.Color = color;
-        img.Sprite = sprite;
-        img.RaycastTarget = false;
-        return img;
-    }
-
-    private static Text Label(SceneObject parent, string name, float x, float y, float w, float h, string content, int size,
-        Color color, TextAlign align, bool bold = false)
-    {
-        var text = Box(parent, name, x, y, w, h).SceneObject.AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = align;
-        text.Font = bold ? Font.Bold : Font.Regular;
-        return text;
-    }
-
-    private static Button MakeButton(SceneObject parent, string name, float x, float y, float w, float h, string caption, Color color, int size = 18)
-    {
-        var rt = Box(parent, name, x, y, w, h);
-        var img = rt.SceneObject.AddComponent<Image>();
-        img.Sprite = Sprite.RoundedRect;
-        img.BorderScale = 0.7f;
-        img.Color = color;
-        var button = rt.SceneObject.AddComponent<Button>();
-        if (caption.Length > 0) Label(rt.SceneObject, "Text", 0, 0, w, h, caption, size, Ink, TextAlign.Center, bold: true);
-        return button;
-    }
-
     private static Toggle MakeToggle(SceneObject parent, string name, float x, float y, string caption, bool on)
     {
         var rt = Box(parent, name, x, y, 150, 36);

@@ -94,11 +94,20 @@ public sealed class AnalyticsService
 
     private void Tick()
     {
-        (int Frame, Action<DependencyStatus> Done)[] due;
+        // Checked before anything captures the frame number: the closure below would otherwise be
+        // allocated on every frame, pending check or not.
         lock (_gate)
         {
             if (_pendingChecks.Count == 0) return;
-            int frame = Time.FrameCount;
+        }
+        CompleteDueChecks(Time.FrameCount);
+    }
+
+    private void CompleteDueChecks(int frame)
+    {
+        (int Frame, Action<DependencyStatus> Done)[] due;
+        lock (_gate)
+        {
             due = _pendingChecks.Where(p => p.Frame < frame).ToArray();
             if (due.Length == 0) return;
             _pendingChecks.RemoveAll(p => p.Frame < frame);

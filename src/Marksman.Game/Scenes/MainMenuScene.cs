@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+using Marksman.Game.Progression;
+using static Marksman.Game.Scenes.UiBuilder;
+
+namespace Marksman.Game.Scenes;
+
+/// <summary>
+/// The main menu until its windows are built: the train behind a top bar that shows the player's
+/// money, gold, energy and equipped rifle as loaded from the saved game.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string SceneName = "MainMenu";
+
+    public static void Build()
+    {
+        PlaceholderScene.Build(SceneName);
+
+        var canvas = Canvas.Create("Canvas");
+        var root = canvas.SceneObject;
+        var bar = Box(root, "Top Bar", 0, 0, 1280, 64);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.SizeOffset = new Vector2(0, 64);
+        bar.SceneObject.AddComponent<Image>().Color = new Color(0.07f, 0.09f, 0.13f, 0.92f);
+
+        var status = bar.SceneObject.AddComponent<TopBarReadout>();
+        Img(bar.SceneObject, "Coin", 24, 14, 36, 36, Color.White, Sprite.Coin);
+        status.Money = Label(bar.SceneObject, "Money", 68, 14, 160, 36, "", 24, Ink, TextAlign.Left, bold: true);
+        Img(bar.SceneObject, "Gold Bar", 240, 12, 40, 40, Color.White, Sprite.GoldBar);
+        status.Gold = Label(bar.SceneObject, "Gold", 288, 14, 120, 36, "", 24, new Color(1f, 0.78f, 0.25f), TextAlign.Left, bold: true);
+        Img(bar.SceneObject, "Energy Icon", 430, 16, 20, 32, new Color(0.3f, 0.85f, 1f), Sprite.EnergyPip);
+        status.Energy = Label(bar.SceneObject, "Energy", 458, 14, 120, 36, "", 24, Ink, TextAlign.Left, bold: true);
+        status.Weapon = Label(bar.SceneObject, "Equipped Weapon", 600, 14, 660, 36, "", 22, Ink, TextAlign.Right);
+
+        Label(root, "Coming Soon", 0, 300, 1280, 60, "MAIN MENU", 48, Ink, TextAlign.Center, bold: true)
+            .SceneObject.AddComponent<Shadow>();
+    }
+
+    /// <summary>Keeps the top bar's numbers in step with the controller.</summary>
+    private sealed class TopBarReadout : Component
+    {
+        public Text? Money, Gold, Energy, Weapon;
+        private (int Money, int Gold, int Energy, string Weapon)? _shown;
+
+        protected override void Update()
+        {
+            var game = GlobalGameController.Instance;
+            var now = (game.getMoney(), game.getGold(), game.getCurrentEnergy(), game.getEquipedWeaponKey());
+            // Formatting only when a value moved keeps the menu from making garbage every frame.
+            if (_shown == now) return;
+            _shown = now;
+            var culture = CultureInfo.CurrentCulture;
+            if (Money != null) Money.Content = now.Item1.ToString("N0", culture);
+            if (Gold != null) Gold.Content = now.Item2.ToString("N0", culture);
+            if (Energy != null) Energy.Content = $"{now.Item3.ToString(culture)}/10";
+            if (Weapon != null) Weapon.Content = now.Item4;
+        }
+    }
+}

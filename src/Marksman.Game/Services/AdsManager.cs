@@ -1,0 +1,52 @@
+using Marksman.Engine.Core;
+using Marksman.Game.Core;
+using Marksman.Sdk.Ads;
+
+namespace Marksman.Game.Services;
+
+/// <summary>
+/// The game's door to the advertising network. The consent dialog starts advertising once a run
+/// with the player's answer; every other request goes through here by placement (see
+/// <see cref="AdPlacements"/>). It also keeps the full-screen overlay that shows the network's ads.
+/// </summary>
+public sealed class AdsManager : PersistentSingleton<AdsManager>
+{
+    private AdOverlay? _overlay;
+
+    /// <summary>The overlay drawing the network's ads; made with the service.</summary>
+    public AdOverlay? Overlay => SceneObject.Alive(_overlay) ? _overlay : null;
+
+    private static HouseAdNetwork Network => HouseAdNetwork.Instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDestroyed) return;
+        _overlay = AdOverlay.Create();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SceneObject.Alive(_overlay)) SceneObject.Destroy(_overlay!.SceneObject);
+    }
+
+    /// <summary>
+    /// Starts advertising with the player's consent to personalised ads, then asks for the mission
+    /// bonus video so that one is ready by the first mission's end.
+    /// </summary>
+    public void InitiliaseAds(bool consent)
+    {
+        Network.Initialise(consent);
+        Network.RequestRewardedVideo(AdPlacements.MissionBonusVideo);
+    }
+
+    public static void RequestRewardedVideo(int placement) => Network.RequestRewardedVideo(placement);
+
+    public static bool IsRewardedVideoAvailable(int placement) => Network.IsRewardedVideoAvailable(placement);
+
+    /// <summary>Shows the placement's video; the game grants its reward right after this call, without waiting for the video's end.</summary>
+    public static bool ShowRewardedVideo(int placement) => Network.ShowRewardedVideo(placement);
+
+    /// <summary>Shows an interstitial if the network has one due; the game goes on either way.</summary>
+    public static void ShowInterstitial(int placement) => Network.ShowInterstitial(placement);
+}

@@ -1,0 +1,67 @@
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Game.Progression;
+
+namespace Marksman.Game.Services;
+
+/// <summary>
+/// The "game" section of the automation driver's state dump: the player's progression from the
+/// controller and the energy timer, each null while it is not known yet. Other parts of the game
+/// add their own keys with <see cref="AddSection"/>.
+/// </summary>
+public static class GameStateReport
+{
+    private static readonly List<Action<IDictionary<string, object?>>> Sections = new();
+
+    /// <summary>Makes this the driver's game section; safe to call again.</summary>
+    public static void Install() => AutomationHooks.GameState = Capture;
+
+    /// <summary>Adds keys of another part of the game (the open window, the mission) to every dump.</summary>
+    public static void AddSection(Action<IDictionary<string, object?>> section)
+    {
+        ArgumentNullException.ThrowIfNull(section);
+        lock (Sections) if (!Sections.Contains(section)) Sections.Add(section);
+    }
+
+    public static void RemoveSection(Action<IDictionary<string, object?>> section)
+    {
+        lock (Sections) Sections.Remove(section);
+    }
+
+    /// <summary>The section as it stands; reading it never creates a service.</summary>
+    public static IDictionary<string, object?> Capture()
+    {
+        var game = new Dictionary<string, object?>();
+        // Found, not fetched through Instance: a dump must not make a service that was not there.
+        var controller = SceneObject.FindObjectOfType<GlobalGameController>();
+        var c = controller is { IsDataLoaded: true } ? controller : null;
+        game["gold"] = c?.currentGold;
+        game["money"] = c?.currentMoney;
+        game["energy"] = c?.currentEnergy;
+        game["xp"] = c?.currentXp;
+        game["level"] = c?.currentLevel;
+        game["levelProgress"] = c == null ? null : Math.Round(c.currentLevelLeftOver, 4);
+        game["equippedWeapon"] = c?.equippedWeaponKey;
+        game["equippedCar"] = c?.equippedCarKey;
+        game["selectedLevel"] = c?.selectedLevelKey;
+        game["powerUps"] = c == null ? null : new Dictionary<string, object?>
+        {
+            [Constants.spotterString] = c.spotterPowerUp,
+            [Constants.slowmoString] = c.slowmoPowerUp,
+            [Constants.stableString] = c.stablePowerUp,
+        };
+        var energy = SceneObject.FindObjectOfType<GlobalEnergyHandler>();
+        var e = energy is { isReady: true } ? energy : null;
+        game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);
+        game["energyFillRate"] = e?.energyBarFillRate;
+
+        Action<IDictionary<string, object?>>[] sections;
+        lock (Sections) sections = [.. Sections];
+        foreach (var section in sections)
+        {
+            try { section(game); }
+            catch (Exception x) { Log.Error($"A game state section failed: {x.Message}"); }
+        }
+        return game;
+    }
+}
