@@ -1,0 +1,253 @@
+using System.Collections;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Game.Core;
+using Marksman.Game.Progression;
+using Marksman.Game.Services;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// The mission's referee, one per mission scene. When created it picks the level variant for the
+/// mission number; on its first frame it hooks the player's death, activates the level (the player
+/// goes to its start, the first slice of scenery comes in) and, 3 s of game time later, shows the
+/// briefing. It counts kills, shots and damage, and ends the mission: failure when the player dies,
+/// success when the player completes the end point after every enemy is dead. The end pays the
+/// rewards, opens the next mission, reports to analytics and opens the result screen, once.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public const float BriefingDelay = 3f;
+    public const string BriefingHeading = "Important Information";
+    public const float PausedTimeScale = 0.01f;
+
+    public static GameManager? instance;
+
+    /// <summary>Index of the active level object in <see cref="allLevelPrefabs"/>.</summary>
+    public int currentLevelNum;
+    public bool isPaused;
+    public PlayerMotor? characterMotor;
+    public Level[] allLevelPrefabs = [];
+    public Level? currentLevel;
+    public SceneObject? player;
+    public int totalKills;
+    public int totalDamageTaken;
+    public int totalBulletsFired;
+    public int totalMissionReward;
+
+    /// <summary>The on-screen touch-control rig; switched off at the end trigger.</summary>
+    public SceneObject? rig;
+
+    /// <summary>The level key the scene was built for; empty when the scene does not say.</summary>
+    public string levelKey = "";
+
+    /// <summary>Enemies of the level the player killed with a shot to the head.</summary>
+    public int headshotKills;
+
+    /// <summary>The headshot bonus granted at the end (kills times the level's headshot reward).</summary>
+    public int totalHeadshotReward;
+
+    /// <summary>The experience granted at the end.</summary>
+    public int totalXpReward;
+
+    /// <summary>The mission's screens; found in the scene when not set, else a recorder stands in.</summary>
+    public IGamePlayUI? gamePlayUI;
+
+    private Action<Gun>? _shotHook;
+    private HitHandler? _hitHook;
+    private Action<IDictionary<string, object?>>? _report;
+
+    /// <summary>The catalogue record of the mission being played (defaults when the catalogue has none).</summary>
+    public LevelModel selectedLevel { get; private set; } = new();
+
+    /// <summary>Null while the mission runs, then true or false.</summary>
+    public bool? Result { get; private set; }
+
+    public Transform? SceneryStartPoint => currentLevel?.sceneryStartPoint;
+
+    public IGamePlayUI UI
+    {
+        get
+        {
+            if (gamePlayUI is Component c && !SceneObject.Alive(c)) gamePlayUI = null;
+            return gamePlayUI ??= SceneObject.FindObjectOfType<IGamePlayUI>(includeInactive: true) ?? AddComponent<GamePlayUIRecorder>();
+        }
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        var controller = GlobalGameController.Instance;
+        SelectThisScenesLevel(controller);
+        int count = allLevelPrefabs.Length;
+        if (count == 0) Log.Error("The mission has no level objects to play");
+        int number = controller.getSelectedLevelInInt();
+        currentLevelNum = count == 0 ? 0 : (((number - 1) % count) + count) % count;
+        AnalyticsManager.LevelStarted(currentLevelNum);
+        _report = ReportState;
+        GameStateReport.AddSection(_report);
+    }
+
+    protected override void Start()
+    {
+        AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
+        if (characterMotor != null) characterMotor.OnDeath = PlayerDied;
+        else Log.Error("The mission has no player motor to hear the player's death");
+        _shotHook = OnShotFired;
+        _hitHook = OnHitLanded;
+        GunHooks.ShotFired = _shotHook;
+        GunHooks.HitLanded = _hitHook;
+        ActivateCorrectLevel();
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseHooks();
+        if (_report != null) GameStateReport.RemoveSection(_report);
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Activates the chosen level object (the player goes to its start), brings in the first scenery slice and starts the briefing's wait.</summary>
+    public void ActivateCorrectLevel()
+    {
+        if (currentLevelNum < 0 || currentLevelNum >= allLevelPrefabs.Length) return;
+        currentLevel = allLevelPrefabs[currentLevelNum];
+        currentLevel.SceneObject.SetActive(true);
+        if (SceneryManager.instance != null) SceneryManager.instance.InstantiateNewSlice();
+        else Log.Warning("The mission has no scenery manager");
+        StartRoutine(ShowStartMessage());
+    }
+
+    /// <summary>Waits 3 s of game time, then shows the mission's briefing, which pauses the game until it is closed.</summary>
+    public IEnumerator ShowStartMessage()
+    {
+        yield return new WaitForSeconds(BriefingDelay);
+        UI.ShowMessage(BriefingHeading, selectedLevel.levelMessage ?? "", true, null);
+    }
+
+    /// <summary>Bookkeeping after an enemy death. The argument is not used.</summary>
+    public void AnEnemyDied(bool areAllEnemiesDead)
+    {
+        if (currentLevel == null) return;
+        totalKills = currentLevel.HowManyEnemiesAreDead();
+        AnalyticsManager.EnemyKilled(currentLevelNum, totalKills, currentLevel.EnemyCount);
+    }
+
+    /// <summary>The player's death callback.</summary>
+    public void PlayerDied()
+    {
+        AnalyticsManager.PlayerDied(currentLevelNum, totalKills, currentLevel?.EnemyCount ?? 0);
+        LevelEndEvent(false);
+    }
+
+    /// <summary>
+    /// Ends the mission, once: success pays the level's money, headshot bonus and XP and opens the
+    /// next mission; failure pays nothing. Then analytics and the result screen.
+    /// </summary>
+    public void LevelEndEvent(bool isSuccess)
+    {
+        if (Result != null)
+        {
+            Log.Warning($"The mission has ended already ({(Result.Value ? "success" : "failure")}); a second end is ignored");
+            return;
+        }
+        Result = isSuccess;
+        ReleaseHooks();
+        // The kills as they stand: on success that is every enemy, on failure only those really down.
+        totalKills = currentLevel?.HowManyEnemiesAreDead() ?? 0;
+        var controller = GlobalGameController.Instance;
+        var sound = SceneObject.FindObjectOfType<SoundManager>();
+        if (isSuccess)
+        {
+            sound?.PlaySFXOneShot(sound.gameWin);
+            totalMissionReward = selectedLevel.levelMoneyReward;
+            totalHeadshotReward = headshotKills * selectedLevel.headShotReward;
+            totalXpReward = selectedLevel.levelXpReward;
+            GlobalDataHandler.Instance.setMissionTypeLockStatus(controller.getSelectedLevel());
+        }
+        else
+        {
+            sound?.PlaySFXOneShot(sound.gameLose);
+            totalMissionReward = 0;
+            totalHeadshotReward = 0;
+            totalXpReward = 0;
+        }
+        AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
+        controller.setMoney(totalMissionReward + totalHeadshotReward);
+        if (totalXpReward != 0) controller.addToXp(totalXpReward);
+        UI.ShowGameEndUI(isSuccess);
+    }
+
+    /// <summary>The end is reached: the player's controls (the on-screen rig, keyboard and mouse) are switched off.</summary>
+    public void LevelEndTriggerEvent()
+    {
+        rig?.SetActive(false);
+        if (characterMotor != null) characterMotor.Controls.Enabled = false;
+    }
+
+    /// <summary>Pauses (time scale 0.01) or resumes (1); returns whether the game is now paused.</summary>
+    public bool TogglePause()
+    {
+        isPaused = !isPaused;
+        Time.TimeScale = isPaused ? PausedTimeScale : 1f;
+        return isPaused;
+    }
+
+    private void SelectThisScenesLevel(GlobalGameController controller)
+    {
+        // Loaded by name (a replay, a script) rather than from the missions window: play what the scene is.
+        if (levelKey.Length > 0 && controller.getSelectedLevel() != levelKey)
+        {
+            Log.Info($"1988: mission scene {levelKey} plays while {controller.getSelectedLevel()} was selected; selecting it");
+            controller.setThisLevel(levelKey);
+        }
+        if (controller.selectedLevel is { } level) selectedLevel = level;
+        else Log.Warning($"The mission {controller.getSelectedLevel()} is not in the catalogue; it plays with default rewards");
+    }
+
+    private void OnShotFired(Gun gun)
+    {
+        if (Result != null || player == null || gun.Owner == null || !gun.Owner.IsChildOf(player.Transform)) return;
+        totalBulletsFired++;
+    }
+
+    private void OnHitLanded(Gun shooter, Health target, float damage, bool headshot)
+    {
+        if (Result != null) return;
+        if (target.SceneObject.Tag == ActionPoint.PlayerTag)
+        {
+            totalDamageTaken += (int)damage;
+            return;
+        }
+        bool byPlayer = player != null && shooter.Owner != null && shooter.Owner.IsChildOf(player.Transform);
+        if (headshot && byPlayer && target.IsDead && currentLevel != null && currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject))
+            headshotKills++;
+    }
+
+    private void ReleaseHooks()
+    {
+        if (_shotHook != null && GunHooks.ShotFired == _shotHook) GunHooks.ShotFired = null;
+        if (_hitHook != null && GunHooks.HitLanded == _hitHook) GunHooks.HitLanded = null;
+    }
+
+    private void ReportState(IDictionary<string, object?> game)
+    {
+        var level = currentLevel;
+        game["mission"] = new Dictionary<string, object?>
+        {
+            ["levelObject"] = currentLevelNum,
+            ["enemies"] = level?.EnemyCount,
+            ["enemiesAlive"] = level == null ? null : level.EnemyCount - level.HowManyEnemiesAreDead(),
+            ["enemiesActive"] = level?.ActiveLivingEnemies(),
+            ["totalKills"] = totalKills,
+            ["totalBulletsFired"] = totalBulletsFired,
+            ["totalDamageTaken"] = totalDamageTaken,
+            ["headshotKills"] = headshotKills,
+            ["totalMissionReward"] = totalMissionReward,
+            ["endPointProgress"] = level?.EndAction is { } end ? Math.Round(end.Progress, 3) : null,
+            ["paused"] = isPaused,
+            ["result"] = Result switch { true => "success", false => "failure", null => null },
+        };
+    }
+}

@@ -1,0 +1,490 @@
+using System.Numerics;
+using Marksman.Characters;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Physics;
+using Marksman.Engine.Rendering;
+using Marksman.Engine.UI;
+using Marksman.Game.Mission;
+using Marksman.Game.Progression;
+
+namespace Marksman.Game.Scenes;
+
+/// <summary>
+/// Builds a mission scene from its level key: the train standing along +Z, the scenery pool that
+/// streams past it, three level objects (each a variant with its own start, end point, scenery start
+/// and enemies on the wagons and on trucks keeping pace beside the train), the player, the
+/// <see cref="GameManager"/> and the <see cref="SceneryManager"/>. Random choices are seeded from the
+/// key, so a key always gives the same scene. Enemies grow in number and toughness with the mission
+/// number. Object names that the game looks up are the constants of <see cref="Level"/>.
+/// </summary>
+public static class MissionScene
+{
+    public const int LevelCount = 3;
+    public const int SliceCount = 4;
+    public const float SliceSpeed = 25f;
+
+    /// <summary>Length of a slice's ground along Z.</summary>
+    public const float SliceLength = 240f;
+
+    /// <summary>Where new slices come in (Z), beyond the fog ahead of the train.</summary>
+    public const float SceneryStartZ = 215f;
+
+    /// <summary>Height of the wagons' floor, where the player and the enemies on the train stand.</summary>
+    public const float DeckY = 1.4f;
+
+    public const string LocomotiveName = "Locomotive";
+
+    // The train: a locomotive at the front (+Z) and four flat wagons behind it.
+    private const float LocoRearZ = 24f, LocoFrontZ = 36f;
+    private const float WagonLength = 11f, WagonWidth = 3f;
+    private static readonly float[] WagonCentres = [17.5f, 5.5f, -6.5f, -18.5f];
+    private const float TruckX = 9.5f, TruckBedY = 1.3f;
+
+    // The volumes of a slice, along its length from its near end. The train's locomotive leaves
+    // "Mid" when the slice has slid exactly one length, so the next slice joins on where this one
+    // ends; it leaves "Exit" once the slice is wholly behind the fog at the back.
+    private const float MidVolumeZ = SliceLength - SceneryStartZ + LocoRearZ - 0.5f;
+    private const float ExitVolumeZ = MidVolumeZ + SliceLength + 185f;
+    private const float BodyFogEnd = 175f;
+
+    private static readonly Material Grass = new("Grass", new Color(0.40f, 0.58f, 0.29f));
+    private static readonly Material GrassDark = new("Grass Dark", new Color(0.33f, 0.50f, 0.25f));
+    private static readonly Material Field = new("Field", new Color(0.72f, 0.64f, 0.34f));
+    private static readonly Material Dirt = new("Dirt", new Color(0.55f, 0.45f, 0.33f));
+    private static readonly Material Ballast = new("Ballast", new Color(0.45f, 0.42f, 0.40f));
+    private static readonly Material Steel = new("Rail Steel", new Color(0.36f, 0.35f, 0.36f));
+    private static readonly Material Wood = new("Pole Wood", new Color(0.40f, 0.29f, 0.19f));
+    private static readonly Material Leaves = new("Leaves", new Color(0.22f, 0.45f, 0.22f));
+    private static readonly Material Pine = new("Pine", new Color(0.16f, 0.36f, 0.24f));
+    private static readonly Material Hill = new("Hill", new Color(0.42f, 0.55f, 0.36f));
+    private static readonly Material Plaster = new("Plaster", new Color(0.86f, 0.80f, 0.68f));
+    private static readonly Material Brick = new("Brick", new Color(0.66f, 0.34f, 0.26f));
+    private static readonly Material RoofTile = new("Roof Tile", new Color(0.45f, 0.20f, 0.17f));
+    private static readonly Material LocoRed = new("Locomotive Red", new Color(0.66f, 0.15f, 0.13f));
+    private static readonly Material LocoDark = new("Locomotive Dark", new Color(0.16f, 0.16f, 0.18f));
+    private static readonly Material WagonDeck = new("Wagon Deck", new Color(0.47f, 0.34f, 0.22f));
+    private static readonly Material WagonFrame = new("Wagon Frame", new Color(0.22f, 0.24f, 0.27f));
+    private static readonly Material TruckPaint = new("Truck Paint", new Color(0.30f, 0.38f, 0.28f));
+    private static readonly Material Glass = new("Glass", new Color(0.35f, 0.48f, 0.56f));
+    private static readonly Material Headlamp = new("Headlamp", new Color(1f, 0.92f, 0.7f)) { Emission = new Color(1f, 0.9f, 0.6f), Unlit = true };
+    private static readonly Material ZoneGlow = new("End Zone", new Color(0.95f, 0.8f, 0.2f)) { Emission = new Color(0.6f, 0.5f, 0.1f) };
+
+    /// <summary>How many enemies each level object holds, and how tough they are, for a mission.</summary>
+    public readonly record struct Threat(int Enemies, EnemyProfile Profile);
+
+    /// <summary>Builds the scene of <paramref name="levelKey"/>.</summary>
+    public static void Build(string levelKey)
+    {
+        GameRandom.Seed(StableHash(levelKey));
+        var (type, number) = ParseKey(levelKey);
+        var threat = ThreatFor(type, number);
+
+        Lighting();
+        Ground();
+        var loco = Train();
+        var slices = SceneryPool();
+
+        var player = Player();
+        var levels = new Level[LevelCount];
+        var markers = Canvas.Create("Mission Markers", sortOrder: -10);
+        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject);
+
+        var scenery = new SceneObject("SceneryManager").AddComponent<SceneryManager>();
+        scenery.allMySlices = slices;
+        scenery.speedOfSlice = SliceSpeed;
+
+        var managerObject = new SceneObject("GameManager");
+        var manager = new GameManager
+        {
+            levelKey = levelKey,
+            allLevelPrefabs = levels,
+            player = player.SceneObject,
+            characterMotor = player,
+        };
+        foreach (var level in levels)
+        {
+            var end = level.EndAction!;
+            // The first receiver is the manager, which arms the zone only once every enemy is down.
+            end.ProgressComplete.Bind(manager, () => manager.LevelEndEvent(true));
+            end.TriggerEnter.Bind(manager, manager.LevelEndTriggerEvent);
+        }
+        managerObject.AddComponent(manager);
+        Log.Info($"1988: mission scene {levelKey}: {threat.Enemies} enemies a level, {slices.Length} slices, train led by {loco.Name}");
+    }
+
+    /// <summary>Enemies per level object and their profile: more and tougher with the mission number; tutorials go easy, bosses hard.</summary>
+    public static Threat ThreatFor(string type, int number)
+    {
+        number = Math.Max(1, number);
+        int enemies = type switch
+        {
+            "tutorial" => 1 + (number + 1) / 2,
+            "boss" => Math.Min(9, 5 + number / 3),
+            _ => Math.Min(8, 3 + number / 2),
+        };
+        float toughness = type switch { "tutorial" => 0.5f, "boss" => 1.5f, _ => 1f };
+        var profile = new EnemyProfile
+        {
+            MaxHealth = MathF.Round((90f + 15f * number) * toughness),
+            BaseAccuracy = Math.Clamp(0.45f + 0.025f * number * toughness, 0.3f, 0.85f),
+            HalfAccuracyDistance = 22f + 1.5f * Math.Min(number, 12),
+            ViewDistance = 70f,
+        };
+        return new Threat(enemies, profile);
+    }
+
+    /// <summary>The player's rifle: the equipped rifle's statistics once the game knows them, else a plain scoped bolt-action.</summary>
+    public static GunStats PlayerGun(out string gunName)
+    {
+        var controller = SceneObject.FindObjectOfType<GlobalGameController>();
+        gunName = controller?.equippedWeaponKey ?? "M24";
+        var state = controller?.equippedWeaponState;
+        if (state is not { stateParsed: true } || !(state.currentWeaponStats.damage > 0f))
+            return new GunStats { Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f };
+        var s = state.currentWeaponStats;
+        return new GunStats
+        {
+            Damage = s.damage,
+            Magnification = s.zoomValue,
+            FireRate = s.fireRate > 0f ? s.fireRate : 1f,
+            ClipSize = s.clipSize,
+            ReloadTime = s.reloadTime,
+            Stability = s.stability,
+            Range = s.range,
+            Kick = s.kickPower,
+        };
+    }
+
+    /// <summary>A hash of the key that is the same on every run (string hashes are not).</summary>
+    public static int StableHash(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7FFFFFFF);
+    }
+
+    private static (string Type, int Number) ParseKey(string levelKey)
+    {
+        try
+        {
+            var name = Utilities.getMeLevelStruct(levelKey);
+            return (name.levelType, name.levelNumber);
+        }
+        catch (FormatException)
+        {
+            Log.Warning($"The mission scene {levelKey} is not named by a level key; it is built as a first standard mission");
+            return ("standard", 1);
+        }
+    }
+
+    // ---- world ----
+
+    private static void Lighting()
+    {
+        // A little drift in the time of day from mission to mission, always in daylight.
+        float warm = GameRandom.Range(0f, 1f);
+        RenderSettings.AmbientColor = Color.Lerp(new Color(0.42f, 0.45f, 0.52f), new Color(0.5f, 0.45f, 0.42f), warm);
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = Color.Lerp(new Color(1f, 0.97f, 0.9f), new Color(1f, 0.85f, 0.65f), warm);
+        sun.Intensity = 1.1f;
+        sun.Transform.EulerAngles = new Vector3(GameRandom.Range(35f, 55f), GameRandom.Range(-60f, -20f), 0f);
+    }
+
+    private static void Ground()
+    {
+        // Under every slice, so an empty stretch (before the first slice, or a missed request) still has land.
+        var ground = new SceneObject("Base Ground");
+        Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(100f, 1f, 100f), isStatic: true);
+    }
+
+    private static SceneObject Train()
+    {
+        var train = new SceneObject("Train");
+        var loco = new SceneObject(LocomotiveName, train) { Tag = TriggerThrower.TrainTag };
+        float locoLength = LocoFrontZ - LocoRearZ, locoZ = (LocoFrontZ + LocoRearZ) * 0.5f;
+        loco.Transform.LocalPosition = new Vector3(0f, 0f, locoZ);
+        loco.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 3.6f, locoLength), Center = new Vector3(0f, 2.3f, 0f) });
+        Part(loco, "Chassis", PrimitiveMesh.Cube, LocoDark, new Vector3(0f, 0.85f, 0f), new Vector3(2.8f, 0.5f, locoLength), true);
+        Part(loco, "Boiler", PrimitiveMesh.Cylinder, LocoRed, new Vector3(0f, 2.1f, 1.5f), new Vector3(2.2f, 4.2f, 2.2f), true)
+            .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        Part(loco, "Cab", PrimitiveMesh.Cube, LocoRed, new Vector3(0f, 2.5f, -4f), new Vector3(2.9f, 2.8f, 3.6f), true);
+        Part(loco, "Cab Roof", PrimitiveMesh.Cube, LocoDark, new Vector3(0f, 4f, -4f), new Vector3(3.1f, 0.2f, 4f), true);
+        Part(loco, "Cab Window", PrimitiveMesh.Cube, Glass, new Vector3(0f, 3f, -2.18f), new Vector3(2.3f, 0.9f, 0.05f), true);
+        Part(loco, "Chimney", PrimitiveMesh.Cylinder, LocoDark, new Vector3(0f, 3.6f, 4.5f), new Vector3(0.6f, 0.6f, 0.6f), true);
+        Part(loco, "Headlamp", PrimitiveMesh.Sphere, Headlamp, new Vector3(0f, 2.4f, 6.05f), new Vector3(0.5f, 0.5f, 0.2f), true);
+        Part(loco, "Cowcatcher", PrimitiveMesh.Cone, LocoDark, new Vector3(0f, 0.6f, 6.2f), new Vector3(2.4f, 0.8f, 1.2f), true)
+            .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
+        Wheels(loco, locoLength);
+
+        for (int w = 0; w < WagonCentres.Length; w++)
+        {
+            var wagon = new SceneObject($"Wagon {w + 1}", train);
+            wagon.Transform.LocalPosition = new Vector3(0f, 0f, WagonCentres[w]);
+            wagon.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 0.6f, WagonLength), Center = new Vector3(0f, DeckY - 0.3f, 0f) });
+            Part(wagon, "Frame", PrimitiveMesh.Cube, WagonFrame, new Vector3(0f, DeckY - 0.45f, 0f), new Vector3(WagonWidth - 0.2f, 0.3f, WagonLength), true);
+            Part(wagon, "Deck", PrimitiveMesh.Cube, WagonDeck, new Vector3(0f, DeckY - 0.1f, 0f), new Vector3(WagonWidth, 0.2f, WagonLength), true);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // A waist-high railing keeps the player aboard and lets everyone shoot over it.
+                var rail = new SceneObject(side < 0 ? "Railing L" : "Railing R", wagon);
+                rail.Transform.LocalPosition = new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.45f, 0f);
+                rail.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 0.9f, WagonLength) });
+                Part(wagon, side < 0 ? "Rail Bar L" : "Rail Bar R", PrimitiveMesh.Cube, WagonFrame,
+                    new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.88f, 0f), new Vector3(0.08f, 0.08f, WagonLength), true);
+                for (int k = -2; k <= 2; k++)
+                    Part(wagon, "Stanchion", PrimitiveMesh.Cube, WagonFrame,
+                        new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.45f, k * WagonLength / 4.4f), new Vector3(0.07f, 0.9f, 0.07f), true);
+            }
+            Wheels(wagon, WagonLength);
+        }
+        var tail = new SceneObject("Tail Guard", train);
+        tail.Transform.LocalPosition = new Vector3(0f, DeckY + 0.45f, WagonCentres[^1] - WagonLength * 0.5f - 0.1f);
+        tail.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 0.9f, 0.1f) });
+        Part(train, "Tail Bar", PrimitiveMesh.Cube, WagonFrame, tail.Transform.LocalPosition + new Vector3(0f, 0.43f, 0f), new Vector3(WagonWidth, 0.08f, 0.08f), true);
+        return loco;
+    }
+
+    private static void Wheels(SceneObject car, float length)
+    {
+        for (int axle = -1; axle <= 1; axle += 2)
+            for (int side = -1; side <= 1; side += 2)
+                Part(car, "Wheel", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 0.72f, 0.45f, axle * length * 0.32f), new Vector3(0.9f, 0.08f, 0.9f), true)
+                    .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+    }
+
+    // ---- scenery ----
+
+    private static SceneObject[] SceneryPool()
+    {
+        var slices = new SceneObject[SliceCount];
+        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i);
+        // Two slices already under and behind the train, as if it had been travelling a while: they
+        // slid past their "Mid" before the mission began, so they only go; the first request comes next.
+        const float previous = SceneryStartZ - SliceLength - 1f;
+        Place(slices[SliceCount - 1], previous);
+        Place(slices[SliceCount - 2], previous - SliceLength);
+        for (int i = 0; i < SliceCount - 2; i++) slices[i].SetActive(false);
+        return slices;
+    }
+
+    private static void Place(SceneObject slice, float z) => slice.Transform.Position = new Vector3(0f, slice.Transform.Position.Y, z);
+
+    private static SceneObject Slice(int index)
+    {
+        var slice = new SceneObject($"Scenery Slice {index + 1}");
+        // Each slice a hair lower than the last, so two grounds meeting never flicker.
+        slice.Transform.Position = new Vector3(0f, -0.01f * index, 0f);
+        float mid = SliceLength * 0.5f, len = SliceLength + 2f;
+        var centre = new Vector3(0f, 0f, mid);
+        Part(slice, "Ground", PrimitiveMesh.Plane, Grass, centre with { Y = -0.05f }, new Vector3(24f, 1f, len / 10f));
+        Part(slice, "Ballast", PrimitiveMesh.Cube, Ballast, centre with { Y = 0.05f }, new Vector3(3.4f, 0.2f, len));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Part(slice, side < 0 ? "Rail L" : "Rail R", PrimitiveMesh.Cube, Steel, new Vector3(side * 0.72f, 0.22f, mid), new Vector3(0.1f, 0.14f, len));
+            Part(slice, side < 0 ? "Road L" : "Road R", PrimitiveMesh.Cube, Dirt, new Vector3(side * TruckX, 0f, mid), new Vector3(5f, 0.04f, len));
+        }
+        // Telegraph poles on one side with their wire: the quickest cue that the train is moving.
+        for (float z = 8f; z < SliceLength; z += 30f)
+        {
+            Part(slice, "Pole", PrimitiveMesh.Cylinder, Wood, new Vector3(4.5f, 2.5f, z), new Vector3(0.25f, 2.5f, 0.25f));
+            Part(slice, "Crossarm", PrimitiveMesh.Cube, Wood, new Vector3(4.5f, 4.6f, z), new Vector3(1.4f, 0.12f, 0.12f));
+        }
+        Part(slice, "Wire", PrimitiveMesh.Cube, LocoDark, new Vector3(4.5f, 4.7f, mid), new Vector3(0.03f, 0.03f, len));
+
+        for (int f = 0; f < 2; f++)
+        {
+            float side = f == 0 ? -1f : 1f;
+            Part(slice, "Field", PrimitiveMesh.Cube, f == 0 ? Field : GrassDark,
+                new Vector3(side * GameRandom.Range(30f, 50f), 0f, GameRandom.Range(40f, 200f)), new Vector3(GameRandom.Range(25f, 40f), 0.05f, GameRandom.Range(40f, 70f)));
+        }
+        for (int t = 0; t < 14; t++)
+        {
+            float side = GameRandom.Value < 0.5f ? -1f : 1f;
+            var at = new Vector3(side * GameRandom.Range(15f, 70f), 0f, GameRandom.Range(2f, SliceLength - 2f));
+            float h = GameRandom.Range(3f, 6.5f);
+            bool pine = GameRandom.Value < 0.45f;
+            Part(slice, "Trunk", PrimitiveMesh.Cylinder, Wood, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.35f, h * 0.25f, 0.35f));
+            if (pine) Part(slice, "Crown", PrimitiveMesh.Cone, Pine, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.55f, h * 0.8f, h * 0.55f));
+            else Part(slice, "Crown", PrimitiveMesh.Sphere, Leaves, at + new Vector3(0f, h * 0.65f, 0f), new Vector3(h * 0.6f));
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            float side = b % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(side * GameRandom.Range(18f, 45f), 0f, 30f + b * 70f + GameRandom.Range(0f, 30f));
+            var size = new Vector3(GameRandom.Range(5f, 9f), GameRandom.Range(3.5f, 7f), GameRandom.Range(5f, 10f));
+            Part(slice, "House", PrimitiveMesh.Cube, GameRandom.Value < 0.5f ? Plaster : Brick, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
+            Part(slice, "Roof", PrimitiveMesh.Cone, RoofTile, at + new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(size.X * 1.4f, 2.4f, size.Z * 1.4f));
+        }
+        for (int h = 0; h < 3; h++)
+        {
+            float side = h % 2 == 0 ? 1f : -1f;
+            Part(slice, "Hill", PrimitiveMesh.Sphere, Hill,
+                new Vector3(side * GameRandom.Range(75f, 110f), -4f, GameRandom.Range(20f, 220f)), new Vector3(GameRandom.Range(50f, 80f), GameRandom.Range(16f, 30f), GameRandom.Range(50f, 90f)));
+        }
+
+        Volume(slice, "Enter", 0.5f);
+        Volume(slice, "Mid", MidVolumeZ);
+        Volume(slice, "Exit", ExitVolumeZ);
+        return slice;
+    }
+
+    private static void Volume(SceneObject slice, string role, float z)
+    {
+        var v = new SceneObject(role + " Volume", slice) { Tag = role };
+        v.Transform.LocalPosition = new Vector3(0f, 0f, z);
+        // Low between the rails: only the locomotive's body reaches down here, so the wagons, crates and
+        // people aboard never stir the volume.
+        v.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 0.6f, 1f), Center = new Vector3(0f, 0.4f, 0f) });
+        v.AddComponent<TriggerThrower>();
+    }
+
+    // ---- characters and levels ----
+
+    private static PlayerMotor Player()
+    {
+        var gun = PlayerGun(out string gunName);
+        var motor = CharacterFactory.CreatePlayer(new Vector3(0f, DeckY, WagonCentres[^1]), 0f, gun, gunName);
+        if (motor.Camera is { } cam)
+        {
+            cam.ClearColor = new Color(0.56f, 0.74f, 0.9f);
+            cam.FogEnabled = true;
+            cam.FogColor = new Color(0.74f, 0.82f, 0.9f);
+            cam.FogStart = 60f;
+            cam.FogEnd = BodyFogEnd;
+            cam.FarClip = 450f;
+        }
+        return motor;
+    }
+
+    private readonly record struct Slot(Vector3 Position, int Wagon, int Truck);
+
+    // Where each variant puts the player and the end point.
+    private static readonly int[] PlayerWagon = [3, 0, 2];
+    private static readonly int[] EndWagon = [0, 3, 0];
+    private static readonly float[] TruckZ = [14f, -12f];
+
+    private static Level LevelObject(int variant, Threat threat, SceneObject markers)
+    {
+        var root = new SceneObject($"Level {variant + 1}");
+        int pw = PlayerWagon[variant];
+        float facing = pw == 0 ? 180f : 0f;
+        var start = new SceneObject(Level.StartPointName, root);
+        start.Transform.LocalPosition = new Vector3(0f, DeckY, WagonCentres[pw] + (facing == 0f ? -2f : 2f));
+        start.Transform.LocalRotation = Rotations.Euler(0f, facing, 0f);
+        var scenery = new SceneObject(Level.SceneryStartName, root);
+        scenery.Transform.LocalPosition = new Vector3(0f, 0f, SceneryStartZ);
+        // Crates on the player's wagon, toward where the fire comes from.
+        CharacterFactory.CreateCover("Player Cover A", start.Transform.LocalPosition + new Vector3(-0.6f, 0f, facing == 0f ? 3f : -3f), facing, parent: root);
+        CharacterFactory.CreateCover("Player Cover B", start.Transform.LocalPosition + new Vector3(0.6f, 0f, facing == 0f ? 0.5f : -0.5f), facing + 90f, parent: root);
+
+        EndPoint(root, WagonCentres[EndWagon[variant]], markers, variant);
+
+        // Candidate spots on the other wagons and on the trucks, shuffled with the scene's seed.
+        var slots = new List<Slot>();
+        for (int w = 0; w < WagonCentres.Length; w++)
+        {
+            if (w == pw) continue;
+            slots.Add(new Slot(new Vector3(-0.6f, DeckY, WagonCentres[w] + 3f), w, -1));
+            slots.Add(new Slot(new Vector3(0.6f, DeckY, WagonCentres[w] - 3f), w, -1));
+        }
+        for (int t = 0; t < 4; t++)
+        {
+            float x = t % 2 == 0 ? TruckX : -TruckX, z = TruckZ[t / 2];
+            slots.Add(new Slot(new Vector3(x - 0.5f, TruckBedY, z - 1.5f), -1, t));
+            slots.Add(new Slot(new Vector3(x + 0.5f, TruckBedY, z - 3.2f), -1, t));
+        }
+        Shuffle(slots);
+        int count = Math.Min(threat.Enemies, slots.Count);
+        var trucks = new HashSet<int>();
+        Vector3 playerAt = start.Transform.LocalPosition;
+        for (int i = 0; i < count; i++)
+        {
+            var slot = slots[i];
+            if (slot.Truck >= 0) trucks.Add(slot.Truck);
+            float yaw = YawTowards(slot.Position, playerAt);
+            CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", slot.Position, yaw, threat.Profile, root);
+            // Cover a step to the side of the enemy, between it and the player.
+            Vector3 toPlayer = Vector3.Normalize((playerAt - slot.Position) with { Y = 0f });
+            Vector3 side = new(toPlayer.Z, 0f, -toPlayer.X);
+            var coverAt = slot.Position + side * (i % 2 == 0 ? 0.9f : -0.9f);
+            if (slot.Wagon >= 0) coverAt.X = Math.Clamp(coverAt.X, -0.8f, 0.8f);
+            CharacterFactory.CreateCover($"Cover {i + 1}", coverAt, yaw, parent: root);
+        }
+        foreach (int t in trucks) Truck(root, t);
+
+        // Last: the level finds its parts, gathers its enemies and switches itself off.
+        return root.AddComponent<Level>();
+    }
+
+    private static void EndPoint(SceneObject root, float z, SceneObject markers, int variant)
+    {
+        var end = new SceneObject(Level.EndPointName, root);
+        end.Transform.LocalPosition = new Vector3(0f, DeckY, z);
+        end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(WagonWidth - 0.4f, 2.5f, 3f), Center = new Vector3(0f, 1.25f, 0f) });
+        Part(end, "Zone", PrimitiveMesh.Cylinder, ZoneGlow, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.02f, 2.4f), false);
+
+        var ring = MarkerImage(markers, $"End Ring {variant + 1}", end.Transform, Sprite.Ring, new Vector2(96f, 96f), new Vector3(0f, 1.2f, 0f));
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0f;
+        ring.Color = new Color(1f, 0.85f, 0.25f);
+        var marker = MarkerImage(markers, $"End Marker {variant + 1}", end.Transform, Sprite.Warning, new Vector2(56f, 56f), new Vector3(0f, 3.2f, 0f));
+        marker.Color = new Color(1f, 0.9f, 0.3f);
+
+        var action = end.AddComponent<ActionPoint>();
+        action.progressImage = ring;
+        action.attentionImage = marker;
+    }
+
+    private static Image MarkerImage(SceneObject canvas, string name, Transform target, Sprite sprite, Vector2 size, Vector3 offset)
+    {
+        var rect = new RectTransform();
+        var o = new SceneObject(name, canvas, rect);
+        rect.Place(Vector2.Zero, Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+        var image = o.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        o.AddComponent(new WorldFollower { Target = target, WorldOffset = offset });
+        // Hidden until the level's zone shows them; a level not picked never does.
+        o.SetActive(false);
+        return image;
+    }
+
+    private static void Truck(SceneObject root, int index)
+    {
+        float x = index % 2 == 0 ? TruckX : -TruckX, z = TruckZ[index / 2];
+        var truck = new SceneObject($"Truck {index + 1}", root);
+        truck.Transform.LocalPosition = new Vector3(x, 0f, z);
+        truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 7.5f), Center = new Vector3(0f, 0.7f, -0.8f) });
+        Part(truck, "Bed", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.05f, -2.3f), new Vector3(2.4f, 0.5f, 4.6f), true);
+        Part(truck, "Cab", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.6f, 1.3f), new Vector3(2.3f, 1.8f, 2.2f), true);
+        Part(truck, "Windscreen", PrimitiveMesh.Cube, Glass, new Vector3(0f, 2f, 2.42f), new Vector3(2f, 0.7f, 0.05f), true);
+        for (int axle = 0; axle < 2; axle++)
+            for (int side = -1; side <= 1; side += 2)
+                Part(truck, "Tyre", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 1.15f, 0.45f, axle == 0 ? 1.3f : -3f), new Vector3(0.9f, 0.15f, 0.9f), true)
+                    .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+    }
+
+    private static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Rotations.Rad2Deg;
+
+    private static void Shuffle<T>(List<T> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = GameRandom.Range(0, i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale,
+        bool isStatic = false)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = localPosition;
+        o.Transform.LocalScale = localScale;
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = isStatic });
+        return o;
+    }
+}
