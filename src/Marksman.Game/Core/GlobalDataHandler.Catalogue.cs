@@ -25,19 +25,10 @@ public sealed partial class GlobalDataHandler
     public IEnumerator readStaticData(string filePath)
     {
         var document = new Dictionary<string, object>();
-        string? text;
-        string problem;
-        if (filePath.Contains("://", StringComparison.Ordinal))
-        {
-            var request = UrlRequest.Get(filePath);
-            yield return request;
-            text = request.Error == null ? request.Text : null;
-            problem = request.Error ?? "";
-        }
-        else
-        {
-            text = PropertyListReader.ReadFile(filePath, out problem);
-        }
+        var read = new DocumentRead();
+        yield return readDocumentText(filePath, read);
+        string? text = read.Text;
+        string problem = read.Problem;
         if (text == null) Log.Error($"The catalogue cannot be read: {problem}");
         else ParseCatalogueText(text, document, filePath);
 

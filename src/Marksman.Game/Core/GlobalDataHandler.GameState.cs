@@ -72,19 +72,10 @@ public sealed partial class GlobalDataHandler
     /// <summary>Reads and parses the saved game at <paramref name="filePath"/> into <see cref="gameStateTable"/>; then one frame.</summary>
     public IEnumerator readStateData(string filePath)
     {
-        string? text;
-        string problem;
-        if (filePath.Contains("://", StringComparison.Ordinal))
-        {
-            var request = UrlRequest.Get(filePath);
-            yield return request;
-            text = request.Error == null ? request.Text : null;
-            problem = request.Error ?? "";
-        }
-        else
-        {
-            text = PropertyListReader.ReadFile(filePath, out problem);
-        }
+        var read = new DocumentRead();
+        yield return readDocumentText(filePath, read);
+        string? text = read.Text;
+        string problem = read.Problem;
         _stateProblem = text == null ? problem : LoadState(text, gameStateTable);
         if (_stateProblem == null) Log.Info("1988: saved game loaded from " + filePath);
         yield return null;

@@ -119,4 +119,28 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         }
         return null;
     }
+
+    /// <summary>What <see cref="readDocumentText"/> found: the text, or null and why.</summary>
+    private sealed class DocumentRead
+    {
+        public string? Text;
+        public string Problem = "";
+    }
+
+    /// <summary>
+    /// Reads a document from a path, or from a "://" address through the URL loader (which waits a
+    /// frame); a plain file is read at once, without a frame of its own.
+    /// </summary>
+    private static IEnumerator readDocumentText(string filePath, DocumentRead into)
+    {
+        if (filePath.Contains("://", StringComparison.Ordinal))
+        {
+            var request = UrlRequest.Get(filePath);
+            yield return request;
+            into.Text = request.Error == null ? request.Text : null;
+            into.Problem = request.Error ?? "";
+            yield break;
+        }
+        into.Text = PropertyListReader.ReadFile(filePath, out into.Problem);
+    }
 }
