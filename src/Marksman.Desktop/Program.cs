@@ -58,7 +58,13 @@ public static class Program
         }
         else
         {
-            var window = new WindowHost(options, dataDir);
+            WindowHost window;
+            try { window = new WindowHost(options, dataDir); }
+            catch (WindowUnavailableException e)
+            {
+                Console.Error.WriteLine($"Marksman: {e.Message}");
+                return GameRunner.ExitStartFailed;
+            }
             host = window;
             lifetime = window;
         }

@@ -115,7 +115,7 @@ public sealed class AutomationScript
                 StateDump.Write(a[0]);
                 break;
             case "screenshot":
-                host.Screenshot(a[0]);
+                if (host.Screenshot(a[0]) is { } why) throw new ScriptException(c.Line, $"no screenshot: {why}");
                 break;
             case "quit":
                 Application.Quit();

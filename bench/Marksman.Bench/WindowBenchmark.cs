@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Marksman.Desktop;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Rendering;
+using Marksman.Game.Scenes;
+
+namespace Marksman.Bench;
+
+/// <summary>
+/// The real window's cost per frame (loop, draw, swap) with the frame cap off: an empty window for
+/// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top. Opens its own Xvfb display when there is
+/// none.
+/// </summary>
+public sealed class WindowBenchmark : IBenchmark
+{
+    private const int Warmup = 60;
+    private const int Frames = 600;
+
+    public string Name => "window";
+
+    public void Run(TextWriter output)
+    {
+        using var display = VirtualDisplay.EnsureDisplay(output);
+        string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-window-" + Environment.ProcessId);
+        try
+        {
+            using var host = new WindowHost(new CommandLine(), dir);
+            output.WriteLine($"  {Measure(host, "empty window")}");
+            // The placeholder itself, not whatever the build list starts with by now.
+            PlaceholderScene.Build("window benchmark");
+            output.WriteLine($"  {Measure(host, "placeholder scene")}");
+            RenderSettings.HighQuality = false;
+            output.WriteLine($"  {Measure(host, "placeholder, low quality")}");
+            RenderSettings.HighQuality = true;
+
+            var crate = new Material("Bench Crate", new Color(0.66f, 0.5f, 0.3f));
+            for (int i = 0; i < 400; i++)
+            {
+                var o = new SceneObject($"Bench Crate {i}");
+                o.Transform.Position = new Vector3(-10f + i % 20, 0.5f + i / 100, 2f + i / 20 % 5 * 1.5f);
+                o.Transform.LocalScale = new Vector3(0.6f);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Material = crate;
+                o.AddComponent<Spin>();
+            }
+            output.WriteLine($"  {Measure(host, "+400 moving cubes")}");
+        }
+        catch (WindowUnavailableException e)
+        {
+            output.WriteLine($"  no window: {e.Message}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static string Measure(WindowHost host, string label)
+    {
+        for (int i = 0; i < Warmup; i++) host.Frame();
+        Application.TargetFrameRate = 0;
+        var times = new double[Frames];
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            sw.Restart();
+            host.Frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        double allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+        Array.Sort(times);
+        var stats = host.LastFrame;
+        // The minimum shows what the frame costs when nothing else wants the CPU; llvmpipe shares
+        // every core with whatever else runs, so the mean moves with the machine's load.
+        return $"{label}: {times.Average():F2} ms/frame mean, {times[0]:F2} min, {times[Frames / 2]:F2} median, {times[Frames * 95 / 100]:F2} p95 " +
+               $"(target < 16.7); {stats.DrawCalls} draw calls, {stats.Triangles} triangles, {stats.Culled} culled, " +
+               $"{stats.StaticBatches} static batches, {allocated:F0} bytes allocated/frame, {Screen.Width}x{Screen.Height}";
+    }
+
+    private sealed class Spin : Component
+    {
+        protected override void Update() => Transform.Rotate(new Vector3(0f, 90f * Time.DeltaTime, 0f));
+    }
+
+    /// <summary>An Xvfb server of our own when no display is set, closed again afterwards.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process? _server;
+
+        private VirtualDisplay(Process? server) => _server = server;
+
+        public static VirtualDisplay EnsureDisplay(TextWriter output)
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
+            // Xvfb picks a free display and writes its number once it takes clients.
+            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var server = Process.Start(start);
+            if (server == null) return new VirtualDisplay(null);
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var number = server.StandardOutput.ReadLineAsync();
+            if (number.Wait(TimeSpan.FromSeconds(20)) && !string.IsNullOrWhiteSpace(number.Result))
+            {
+                SetNativeDisplay(":" + number.Result.Trim());
+                output.WriteLine($"  (on Xvfb :{number.Result.Trim()})");
+            }
+            return new VirtualDisplay(server);
+        }
+
+        public void Dispose()
+        {
+            if (_server == null) return;
+            if (!_server.HasExited) _server.Kill();
+            _server.WaitForExit();
+            _server.Dispose();
+            SetNativeDisplay(null);
+        }
+
+        /// <summary>
+        /// The window library reads DISPLAY from the C environment, which .NET's own setter leaves
+        /// alone on Unix, so both are set.
+        /// </summary>
+        private static void SetNativeDisplay(string? value)
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", value);
+            if (value == null) UnsetEnv("DISPLAY");
+            else SetEnv("DISPLAY", value, 1);
+        }
+
+        [DllImport("libc", EntryPoint = "setenv")]
+        private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+        [DllImport("libc", EntryPoint = "unsetenv")]
+        private static extern int UnsetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Marksman.Desktop.Rendering;
+
+/// <summary>What the lit shader needs once a frame: camera, ambient, lights and fog, all in raylib space.</summary>
+internal sealed class FrameLighting
+{
+    public const int MaxDirectional = 4;
+    public const int MaxPoint = 8;
+
+    public Matrix4x4 ViewProjection;
+    public Vector3 Eye;
+    public Vector3 Ambient;
+    public int DirectionalCount;
+
+    /// <summary>Unit vectors from the surface toward each directional light.</summary>
+    public readonly Vector3[] ToDirectional = new Vector3[MaxDirectional];
+    public readonly Vector3[] DirectionalColor = new Vector3[MaxDirectional];
+    public int PointCount;
+
+    /// <summary>Position in xyz, range in w.</summary>
+    public readonly Vector4[] PointPositionRange = new Vector4[MaxPoint];
+    public readonly Vector3[] PointColor = new Vector3[MaxPoint];
+    public bool Fog;
+    public Vector3 FogColor;
+    public float FogStart, FogEnd;
+}
+
+/// <summary>
+/// Lambert lighting from an ambient term, directional and point lights, then linear distance fog.
+/// Two builds of one source that differ in where point lights are worked out: per pixel, for draws
+/// a lamp reaches when quality is high, or per vertex. On llvmpipe per-pixel lamps cost a few
+/// milliseconds a frame over a full-screen ground, so only the draws a lamp reaches pay for them.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    // Matrices arrive in System.Numerics row-vector order, so the shader multiplies with the vector
+    // on the left and no matrix is ever transposed on the way.
+    // Ambient and directional light go per vertex in both builds: on flat faces that is exact, on
+    // curved ones the difference does not show at our polygon counts. Point lights fall off within a
+    // few metres, so for high quality they are worked out per pixel.
+    private const string Directional = """
+        uniform vec3 ambient;
+        uniform int directionalCount;
+        uniform vec3 toDirectional[4];
+        uniform vec3 directionalColor[4];
+
+        vec3 directionalLight(vec3 n)
+        {
+            // Faces turned from the sky get less ambient, so shapes keep their volume in the shade.
+            vec3 light = ambient * (0.85 + 0.15 * n.y);
+            for (int i = 0; i < directionalCount; i++)
+                light += directionalColor[i] * max(dot(n, toDirectional[i]), 0.0);
+            return light;
+        }
+        """;
+
+    // Unrolled over constant indices: on llvmpipe a loop indexing the uniform arrays ran about a
+    // millisecond a frame slower over a full-screen ground.
+    private const string Point = """
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[4];
+        uniform vec3 pointColor[4];
+
+        vec3 onePoint(vec4 positionRange, vec3 color, vec3 pos, vec3 n)
+        {
+            vec3 d = positionRange.xyz - pos;
+            float dist = length(d);
+            float k = clamp(1.0 - dist / positionRange.w, 0.0, 1.0);
+            return color * (k * k) * max(dot(n, d / max(dist, 0.0001)), 0.0);
+        }
+
+        vec3 pointLight(vec3 pos, vec3 n)
+        {
+            vec3 light = vec3(0.0);
+            if (pointCount > 0) light += onePoint(pointPositionRange[0], pointColor[0], pos, n);
+            if (pointCount > 1) light += onePoint(pointPositionRange[1], pointColor[1], pos, n);
+            if (pointCount > 2) light += onePoint(pointPositionRange[2], pointColor[2], pos, n);
+            if (pointCount > 3) light += onePoint(pointPositionRange[3], pointColor[3], pos, n);
+            return light;
+        }
+        """;
+
+    private const string VertexSource = """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 model;
+        uniform mat4 normalMatrix;
+        uniform mat4 viewProjection;
+        out vec3 worldPosition;
+        out vec3 vertexLight;
+        #ifndef PER_VERTEX
+        out vec3 worldNormal;
+        #endif
+        void main()
+        {
+            vec4 world = vec4(vertexPosition, 1.0) * model;
+            worldPosition = world.xyz;
+            vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
+            vertexLight = directionalLight(n);
+        #ifdef PER_VERTEX
+            vertexLight += pointLight(world.xyz, n);
+        #else
+            worldNormal = n;
+        #endif
+            gl_Position = world * viewProjection;
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec3 worldPosition;
+        in vec3 vertexLight;
+        #ifndef PER_VERTEX
+        in vec3 worldNormal;
+        #endif
+        uniform vec4 baseColor;
+        uniform vec4 emission;   // rgb glow; a = 1 draws unlit
+        uniform vec3 eye;
+        uniform vec4 fogColor;   // a = 1 when the camera wants fog
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 rgb = baseColor.rgb;
+            if (emission.a < 0.5)
+            {
+                vec3 light = vertexLight;
+        #ifndef PER_VERTEX
+                light += pointLight(worldPosition, normalize(worldNormal));
+        #endif
+                rgb = rgb * light + emission.rgb;
+            }
+            if (fogColor.a > 0.5)
+            {
+                float f = clamp((fogRange.y - distance(worldPosition, eye)) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                rgb = mix(fogColor.rgb, rgb, f);
+            }
+            finalColor = vec4(rgb, baseColor.a);
+        }
+        """;
+
+    /// <summary>Point lights one draw takes; the frame's list is ordered by importance, so the first ones win.</summary>
+    public const int MaxPointPerDraw = 4;
+
+    private static uint _current;
+    private readonly Shader _shader;
+    private readonly Vector4[] _positionRange = new Vector4[MaxPointPerDraw];
+    private readonly Vector3[] _color = new Vector3[MaxPointPerDraw];
+    private int _pointMask = -1;
+    private readonly int _model, _normalMatrix, _viewProjection, _baseColor, _emission, _eye, _fogColor, _fogRange;
+    private readonly int _ambient, _directionalCount, _toDirectional, _directionalColor, _pointCount, _pointPositionRange, _pointColor;
+
+    public LitShader(bool perVertex)
+    {
+        string head = "#version 330\n" + (perVertex ? "#define PER_VERTEX\n" : "");
+        string vs = head + Directional + "\n" + (perVertex ? Point + "\n" : "") + VertexSource;
+        string fs = head + (perVertex ? "" : Point + "\n") + FragmentSource;
+        _shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("the scene shader did not compile (the driver needs OpenGL 3.3)");
+        PositionAttribute = Raylib.GetShaderLocationAttrib(_shader, "vertexPosition");
+        NormalAttribute = Raylib.GetShaderLocationAttrib(_shader, "vertexNormal");
+        _model = Location("model");
+        _normalMatrix = Location("normalMatrix");
+        _viewProjection = Location("viewProjection");
+        _baseColor = Location("baseColor");
+        _emission = Location("emission");
+        _eye = Location("eye");
+        _fogColor = Location("fogColor");
+        _fogRange = Location("fogRange");
+        _ambient = Location("ambient");
+        _directionalCount = Location("directionalCount");
+        _toDirectional = Location("toDirectional");
+        _directionalColor = Location("directionalColor");
+        _pointCount = Location("pointCount");
+        _pointPositionRange = Location("pointPositionRange");
+        _pointColor = Location("pointColor");
+    }
+
+    public int PositionAttribute { get; }
+    public int NormalAttribute { get; }
+
+    /// <summary>Sets everything that holds for the whole frame; leaves the shader current.</summary>
+    public void Begin(FrameLighting f)
+    {
+        Use();
+        Rlgl.SetUniformMatrix(_viewProjection, f.ViewProjection);
+        Vec3(_eye, f.Eye);
+        Vec3(_ambient, f.Ambient);
+        Int(_directionalCount, f.DirectionalCount);
+        fixed (Vector3* p = f.ToDirectional) Rlgl.SetUniform(_toDirectional, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
+        fixed (Vector3* p = f.DirectionalColor) Rlgl.SetUniform(_directionalColor, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
+        Vec4(_fogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f));
+        var range = new Vector2(f.FogStart, f.FogEnd);
+        Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        _pointMask = -1;
+        SetPointLights(f, 0);
+    }
+
+    /// <summary>Makes this shader the one that draws.</summary>
+    public void Use()
+    {
+        if (_current == _shader.Id) return;
+        Rlgl.EnableShader(_shader.Id);
+        _current = _shader.Id;
+    }
+
+    /// <summary>
+    /// Hands the next draws the frame's point lights whose bits are set in <paramref name="mask"/>.
+    /// Most draws are out of every lamp's reach and share the empty set, so this rarely uploads.
+    /// </summary>
+    public void SetPointLights(FrameLighting f, int mask)
+    {
+        if (mask == _pointMask) return;
+        _pointMask = mask;
+        int n = 0;
+        for (int i = 0; i < f.PointCount && n < MaxPointPerDraw; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _positionRange[n] = f.PointPositionRange[i];
+            _color[n++] = f.PointColor[i];
+        }
+        Int(_pointCount, n);
+        if (n == 0) return;
+        fixed (Vector4* p = _positionRange) Rlgl.SetUniform(_pointPositionRange, p, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* p = _color) Rlgl.SetUniform(_pointColor, p, (int)ShaderUniformDataType.Vec3, n);
+    }
+
+    /// <summary>Sets the pose of the next draw.</summary>
+    public void SetPose(in Matrix4x4 model, in Matrix4x4 normalMatrix)
+    {
+        Rlgl.SetUniformMatrix(_model, model);
+        Rlgl.SetUniformMatrix(_normalMatrix, normalMatrix);
+    }
+
+    /// <summary>Sets the surface of the next draw; <paramref name="emission"/>.W = 1 draws it unlit.</summary>
+    public void SetSurface(Vector4 color, Vector4 emission)
+    {
+        Vec4(_baseColor, color);
+        Vec4(_emission, emission);
+    }
+
+    public static void End()
+    {
+        Rlgl.DisableShader();
+        _current = 0;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+
+    private int Location(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    private static void Int(int loc, int value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Int, 1);
+
+    private static void Vec3(int loc, Vector3 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void Vec4(int loc, Vector4 value) => Rlgl.SetUniform(loc, &value, (int)ShaderUniformDataType.Vec4, 1);
+}

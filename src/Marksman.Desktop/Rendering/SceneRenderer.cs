@@ -1,0 +1,324 @@
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Engine.Rendering;
+using Raylib_cs;
+using Camera = Marksman.Engine.Rendering.Camera;
+using EngineColor = Marksman.Engine.Core.Color;
+using Material = Marksman.Engine.Rendering.Material;
+
+namespace Marksman.Desktop.Rendering;
+
+/// <summary>What the last frame cost the GPU.</summary>
+public readonly record struct FrameStats(int SceneDrawCalls, int OverlayDrawCalls, int Triangles, int Culled, int StaticBatches)
+{
+    public int DrawCalls => SceneDrawCalls + OverlayDrawCalls;
+}
+
+/// <summary>
+/// Draws a frame: the drawing camera's view of every enabled mesh renderer, lit and fogged, then
+/// the overlays (the UI) on top. Needs the window's GL context; one instance lives as long as the
+/// window.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly Material Fallback = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
+    private static readonly PrimitiveMesh[] Kinds = Enum.GetValues<PrimitiveMesh>();
+
+    private readonly LitShader _perPixel;
+    private readonly LitShader _perVertex;
+    private readonly MeshData[] _shapes;
+    private readonly GpuMesh[] _meshes;
+    private readonly StaticBatches<GpuMesh> _static;
+    private readonly FrameLighting _lighting = new();
+    private readonly List<MeshRenderer>[] _buckets;
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    private int _draws, _triangles, _culled;
+
+    public SceneRenderer()
+    {
+        _perPixel = new LitShader(perVertex: false);
+        _perVertex = new LitShader(perVertex: true);
+        // Both builds draw from the same vertex arrays, so their inputs must sit at the same slots.
+        if (_perVertex.PositionAttribute != _perPixel.PositionAttribute || _perVertex.NormalAttribute != _perPixel.NormalAttribute)
+            throw new InvalidOperationException("the two scene shaders disagree on their vertex inputs");
+        _shapes = new MeshData[Kinds.Length];
+        _meshes = new GpuMesh[Kinds.Length];
+        _buckets = new List<MeshRenderer>[Kinds.Length];
+        foreach (var kind in Kinds)
+        {
+            _shapes[(int)kind] = Primitives.Build(kind);
+            _meshes[(int)kind] = Upload(_shapes[(int)kind]);
+            _buckets[(int)kind] = new List<MeshRenderer>();
+        }
+        _static = new StaticBatches<GpuMesh>(kind => _shapes[(int)kind], Upload);
+    }
+
+    /// <summary>
+    /// Drawn after the 3D view, in order, with raylib's 2D state (pixels, origin top left). The UI
+    /// adds its drawer here.
+    /// </summary>
+    public static List<Action> Overlays { get; } = new();
+
+    /// <summary>Overlays add the draw calls they make here; it starts from 0 every frame.</summary>
+    public static int OverlayDrawCalls { get; set; }
+
+    public FrameStats LastFrame { get; private set; }
+
+    /// <summary>How often static scenery was merged since the window opened.</summary>
+    public int StaticRebuilds => _static.Rebuilds;
+
+    /// <summary>The material a renderer draws with: its own, or a neutral grey when it has none.</summary>
+    public static Material MaterialOf(MeshRenderer r) => r.Material ?? Fallback;
+
+    /// <summary>
+    /// Whether a renderer is drawn from a static batch rather than on its own: static and opaque
+    /// (see-through surfaces are sorted by distance every frame, so they cannot share a mesh).
+    /// </summary>
+    public static bool Merges(MeshRenderer r, Material material) => r.Static && material.Color.A >= 1f;
+
+    /// <summary>Clears and draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
+    public void DrawFrame()
+    {
+        _draws = _triangles = _culled = 0;
+        var camera = Camera.Drawing;
+        Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? EngineColor.Black));
+        if (camera != null) DrawScene(camera);
+        OverlayDrawCalls = 0;
+        DrawOverlays();
+        LastFrame = new FrameStats(_draws, OverlayDrawCalls, _triangles, _culled, _static.Batches.Count);
+    }
+
+    /// <summary>The view-projection of a camera in raylib space, for the window's aspect ratio.</summary>
+    public static Matrix4x4 ViewProjection(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        float near = MathF.Max(camera.NearClip, 0.001f);
+        float far = MathF.Max(camera.FarClip, near + 0.01f);
+        return RaylibSpace.View(t.Position, t.Forward, t.Up) * RaylibSpace.Perspective(camera.FieldOfView, aspect, near, far);
+    }
+
+    private void DrawScene(Camera camera)
+    {
+        var renderers = MeshRenderer.AllEnabled;
+        _static.Update(renderers);
+        PrepareLighting(camera);
+        ExtractFrustum(_lighting.ViewProjection);
+
+        foreach (var bucket in _buckets) bucket.Clear();
+        _transparent.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var material = MaterialOf(r);
+            if (Merges(r, material)) continue;
+            if (material.Color.A < 1f)
+                _transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, camera.Transform.Position)));
+            else
+                _buckets[(int)r.Mesh].Add(r);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        _perPixel.Begin(_lighting);
+        _perVertex.Begin(_lighting);
+
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Anchor == null) DrawMesh(batch.Mesh, Matrix4x4.Identity, batch.Material, bind: true);
+            else DrawMesh(batch.Mesh, RaylibSpace.Model(batch.Anchor.LocalToWorld), batch.Material, bind: true);
+        }
+
+        foreach (var kind in Kinds)
+        {
+            var mesh = _meshes[(int)kind];
+            bool bound = false;
+            foreach (var r in _buckets[(int)kind])
+                bound |= DrawDynamic(r, mesh, bind: !bound);
+        }
+
+        if (_transparent.Count > 0)
+        {
+            // Far to near, without depth writes, so nearer glass does not hide what lies behind it.
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawDynamic(r, _meshes[(int)r.Mesh], bind: true);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableVertexArray();
+        LitShader.End();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Draws one renderer unless it is out of view; answers whether it drew.</summary>
+    private bool DrawDynamic(MeshRenderer r, GpuMesh mesh, bool bind) =>
+        DrawMesh(mesh, RaylibSpace.Model(r.Transform.LocalToWorld), MaterialOf(r), bind);
+
+    /// <summary>Draws a mesh at a raylib-space pose unless it is out of view; answers whether it drew.</summary>
+    private bool DrawMesh(GpuMesh mesh, in Matrix4x4 model, Material material, bool bind)
+    {
+        float scale = MathF.Sqrt(MathF.Max(
+            MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M21, model.M22, model.M23).LengthSquared()),
+            new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+        Vector3 center = Vector3.Transform(mesh.Center, model);
+        float radius = mesh.Radius * scale;
+        if (!Visible(center, radius))
+        {
+            _culled++;
+            return false;
+        }
+        Matrix4x4 normal = model.IsIdentity ? model : Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+        var shader = ShaderFor(center, radius);
+        shader.SetPose(model, normal);
+        shader.SetSurface(ColorOf(material), EmissionOf(material));
+        Draw(mesh, bind);
+        return true;
+    }
+
+    /// <summary>
+    /// The shader for a draw with these bounds, made current and given the point lights that reach
+    /// it: per pixel only when quality is high and a lamp is in reach.
+    /// </summary>
+    private LitShader ShaderFor(Vector3 center, float radius)
+    {
+        int mask = 0;
+        for (int i = 0; i < _lighting.PointCount; i++)
+        {
+            var light = _lighting.PointPositionRange[i];
+            float reach = light.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(light.X, light.Y, light.Z), center) < reach * reach) mask |= 1 << i;
+        }
+        var shader = mask != 0 && RenderSettings.HighQuality ? _perPixel : _perVertex;
+        shader.Use();
+        shader.SetPointLights(_lighting, mask);
+        return shader;
+    }
+
+    private void Draw(GpuMesh mesh, bool bind)
+    {
+        if (bind) mesh.Bind();
+        mesh.DrawBound();
+        _draws++;
+        _triangles += mesh.TriangleCount;
+    }
+
+    private void PrepareLighting(Camera camera)
+    {
+        var f = _lighting;
+        f.ViewProjection = ViewProjection(camera, camera.Aspect);
+        f.Eye = RaylibSpace.Point(camera.Transform.Position);
+        f.Ambient = Rgb(RenderSettings.AmbientColor);
+        f.Fog = camera.FogEnabled;
+        f.FogColor = Rgb(camera.FogColor);
+        f.FogStart = camera.FogStart;
+        f.FogEnd = camera.FogEnd;
+        f.DirectionalCount = 0;
+        f.PointCount = 0;
+        Span<float> score = stackalloc float[FrameLighting.MaxPoint];
+        var lights = Light.AllEnabled;
+        for (int li = 0; li < lights.Count; li++)
+        {
+            var light = lights[li];
+            Vector3 color = Rgb(light.Color) * light.Intensity;
+            if (light.Type == LightType.Directional)
+            {
+                if (f.DirectionalCount == FrameLighting.MaxDirectional) continue;
+                f.ToDirectional[f.DirectionalCount] = -Vector3.Normalize(RaylibSpace.Direction(light.Transform.Forward));
+                f.DirectionalColor[f.DirectionalCount++] = color;
+                continue;
+            }
+            Vector3 at = RaylibSpace.Point(light.Transform.Position);
+            // With more point lights than the shader takes, the ones whose reach comes nearest the eye win.
+            float s = Vector3.Distance(at, f.Eye) - light.Range;
+            int slot = f.PointCount;
+            if (slot == FrameLighting.MaxPoint)
+            {
+                slot = 0;
+                for (int i = 1; i < FrameLighting.MaxPoint; i++) if (score[i] > score[slot]) slot = i;
+                if (score[slot] <= s) continue;
+            }
+            else f.PointCount++;
+            score[slot] = s;
+            f.PointPositionRange[slot] = new Vector4(at, MathF.Max(light.Range, 0.001f));
+            f.PointColor[slot] = color;
+        }
+        // Most important first, since a draw takes only the first few that reach it.
+        for (int i = 1; i < f.PointCount; i++)
+        {
+            for (int j = i; j > 0 && score[j] < score[j - 1]; j--)
+            {
+                (score[j], score[j - 1]) = (score[j - 1], score[j]);
+                (f.PointPositionRange[j], f.PointPositionRange[j - 1]) = (f.PointPositionRange[j - 1], f.PointPositionRange[j]);
+                (f.PointColor[j], f.PointColor[j - 1]) = (f.PointColor[j - 1], f.PointColor[j]);
+            }
+        }
+    }
+
+    private void ExtractFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0f) _frustum[i] = p / len;
+        }
+    }
+
+    private bool Visible(Vector3 center, float radius)
+    {
+        foreach (var p in _frustum)
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        return true;
+    }
+
+    private void DrawOverlays()
+    {
+        foreach (var overlay in Overlays)
+        {
+            try { overlay(); }
+            catch (Exception e)
+            {
+                // Once per fault, or a broken overlay would write the same line sixty times a second.
+                if (_reportedFailures.Add(e.GetType().FullName + e.Message)) Log.Error($"Overlay drawing failed: {e}");
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private GpuMesh Upload(MeshData data) => new(data, _perPixel.PositionAttribute, _perPixel.NormalAttribute);
+
+    private static Vector4 ColorOf(Material m) => new(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+
+    private static Vector4 EmissionOf(Material m) => new(m.Emission.R, m.Emission.G, m.Emission.B, m.Unlit ? 1f : 0f);
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        foreach (var mesh in _meshes) mesh?.Dispose();
+        _perPixel.Dispose();
+        _perVertex.Dispose();
+    }
+}

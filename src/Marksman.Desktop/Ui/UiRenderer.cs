@@ -1,0 +1,172 @@
+using Marksman.Desktop.Rendering;
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+using Raylib_cs;
+using Font = Marksman.Engine.UI.Font;
+
+namespace Marksman.Desktop.Ui;
+
+/// <summary>
+/// Draws every active canvas over the 3D view, in drawing order, from one atlas texture: the whole
+/// UI is one batch of textured quads, cut only where a scroll view's scissor rectangle begins or
+/// ends. Geometry comes from the widgets' cached meshes, so a still menu costs the vertex copies
+/// and nothing else.
+/// </summary>
+public static class UiRenderer
+{
+    private static readonly Action DrawAction = Draw;
+    private static readonly UiDrawList List = new();
+    private static UiAtlas? _atlas;
+    private static int _overflowFlushes;
+
+    /// <summary>Batches (draw calls) the UI issued in the last frame.</summary>
+    public static int LastDrawCalls { get; private set; }
+
+    public static int LastTriangles { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent building the draw list (layout, meshes) and handing it to GL.</summary>
+    public static double LastBuildMilliseconds { get; private set; }
+
+    public static double LastSubmitMilliseconds { get; private set; }
+
+    /// <summary>The font files in use, or "built-in" (for the log and the window test).</summary>
+    public static string FontDescription { get; private set; } = "none";
+
+    /// <summary>
+    /// Sets the UI up for a window that has just opened: atlas, fonts (the desktop's sans face and
+    /// its bold, or raylib's built-in font), and a place among the overlays drawn after the 3D pass.
+    /// </summary>
+    public static void Install()
+    {
+        // A texture of an earlier window died with that window's GL context; its id may already
+        // name a texture of this one, so it is dropped, never unloaded.
+        _atlas = new UiAtlas();
+        _atlas.SyncSprites();
+        FontDescription = LoadFont(Font.Regular, "sans", _atlas) + ", " + LoadFont(Font.Bold, "sans:bold", _atlas);
+        Log.Info($"UI fonts: {FontDescription}");
+        if (!SceneRenderer.Overlays.Contains(DrawAction)) SceneRenderer.Overlays.Add(DrawAction);
+    }
+
+    private static string LoadFont(Font font, string pattern, UiAtlas atlas)
+    {
+        string? path = FontFinder.Find(pattern);
+        var metrics = path != null ? TrueTypeMetrics.Load(path, atlas) : null;
+        if (metrics != null)
+        {
+            font.Metrics = metrics;
+            return metrics.Name;
+        }
+        Log.Warning($"No scalable {pattern} font found; the UI uses raylib's built-in font");
+        font.Metrics = new BuiltInFontMetrics(atlas);
+        return "built-in";
+    }
+
+    /// <summary>Draws the UI; an overlay of the scene renderer, in raylib's 2D state.</summary>
+    public static void Draw()
+    {
+        var atlas = _atlas;
+        if (atlas == null || Canvas.Roots.Count == 0)
+        {
+            LastDrawCalls = LastTriangles = 0;
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        atlas.SyncSprites();
+        List.Build(width, height); // lays out changed texts, which may rasterise glyphs
+        atlas.Upload();
+        long built = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // mirrored widgets (negative scale) still show
+        int batches = 1;
+        _overflowFlushes = 0;
+        Begin(atlas);
+        bool scissor = false;
+        var commands = List.Commands;
+        for (int c = 0; c < commands.Count; c++)
+        {
+            var cmd = commands[c];
+            if (cmd.Kind == UiDrawKind.Clip)
+            {
+                Rlgl.End();
+                if (cmd.Clip == Rect.Infinite || cmd.Clip.Width > 1e8f)
+                {
+                    if (scissor) Raylib.EndScissorMode();
+                    scissor = false;
+                }
+                else
+                {
+                    var r = cmd.Canvas.CanvasToWindow(cmd.Clip);
+                    int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+                    int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+                    Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                    scissor = true;
+                }
+                batches++;
+                Begin(atlas);
+                continue;
+            }
+            Emit(cmd.Mesh!, cmd.Canvas.Scale, cmd.Canvas.WindowSize.Y, atlas);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        if (scissor) Raylib.EndScissorMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        batches += _overflowFlushes;
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
+        LastDrawCalls = batches;
+        LastTriangles = List.TriangleCount;
+        SceneRenderer.OverlayDrawCalls += batches;
+    }
+
+    private static void Begin(UiAtlas atlas)
+    {
+        Rlgl.SetTexture(atlas.TextureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+    }
+
+    /// <summary>
+    /// Each convex polygon goes out as a fan of quads (two triangles each, the last one doubled up
+    /// when the count is odd). Glyph quads are moved to whole pixels so text stays sharp.
+    /// </summary>
+    private static void Emit(UiMesh mesh, float scale, float windowHeight, UiAtlas atlas)
+    {
+        var verts = mesh.Vertices;
+        var polys = mesh.Polygons;
+        for (int p = 0; p < polys.Length; p++)
+        {
+            var poly = polys[p];
+            int n = poly.Count;
+            if (n < 3) continue;
+            var first = verts[poly.Start];
+            var (u0, v0, u1, v1) = atlas.Uv(first.Region);
+            float snapX = 0f, snapY = 0f;
+            if (n == 4 && UiAtlas.IsGlyph(first.Region))
+            {
+                float wx = first.Position.X * scale, wy = windowHeight - first.Position.Y * scale;
+                snapX = MathF.Round(wx) - wx;
+                snapY = MathF.Round(wy) - wy;
+            }
+            // Room for the whole fan at once: a full batch is flushed before the polygon, never inside it.
+            if (Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2))) _overflowFlushes++;
+            for (int i = 1; i + 1 < n; i += 2)
+            {
+                Vertex(verts[poly.Start], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
+                Vertex(verts[poly.Start + i], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
+                Vertex(verts[poly.Start + i + 1], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
+                Vertex(verts[poly.Start + Math.Min(i + 2, n - 1)], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
+            }
+        }
+    }
+
+    private static void Vertex(in UiVertex v, float scale, float windowHeight, float u0, float v0, float u1, float v1, float snapX, float snapY)
+    {
+        var (r, g, b, a) = v.Color.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * v.Uv.X, v0 + (v1 - v0) * v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X * scale + snapX, windowHeight - v.Position.Y * scale + snapY);
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Marksman.Desktop.Rendering;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Rendering;
+
+namespace Marksman.Desktop.Tests.Rendering;
+
+/// <summary>
+/// Merging is what keeps a level to a handful of draw calls, and merging every frame is what would
+/// eat the frame: it must follow the static set and nothing else.
+/// </summary>
+public sealed class StaticBatchesTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "marksman-batches-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost _host;
+    private readonly List<Uploaded> _uploads = new();
+    private readonly StaticBatches<Uploaded> _batches;
+
+    public StaticBatchesTests()
+    {
+        Log.ToStandardError = false;
+        _host = new HeadlessHost(_dir);
+        _batches = new StaticBatches<Uploaded>(Primitives.Build, data =>
+        {
+            var u = new Uploaded(data);
+            _uploads.Add(u);
+            return u;
+        });
+    }
+
+    public void Dispose()
+    {
+        _batches.Dispose();
+        _host.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Static_renderers_merge_per_material_and_only_a_change_to_the_set_merges_again()
+    {
+        var stone = new Material("Stone", Color.Gray);
+        var wood = new Material("Wood", new Color(0.6f, 0.4f, 0.2f));
+        var glass = new Material("Glass", new Color(0.5f, 0.7f, 1f, 0.4f));
+        Renderer(stone, isStatic: true, at: new Vector3(0, 0, 0));
+        Renderer(stone, isStatic: true, at: new Vector3(3, 0, 0));
+        var plank = Renderer(wood, isStatic: true, at: new Vector3(0, 0, 3));
+        Renderer(wood, isStatic: false, at: new Vector3(0, 2, 0));
+        Renderer(glass, isStatic: true, at: new Vector3(0, 0, -3));
+        int cube = Primitives.Build(PrimitiveMesh.Cube).VertexCount;
+
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(1, _batches.Rebuilds);
+        var merged = _batches.Batches.ToDictionary(b => b.Material.Name, b => b.Mesh.Data.VertexCount);
+        Assert.Equal(new Dictionary<string, int> { ["Stone"] = 2 * cube, ["Wood"] = cube }, merged);
+
+        _host.RunFrames(3);
+        wood.Color = Color.Red;
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(1, _batches.Rebuilds);
+
+        plank.SceneObject.SetActive(false);
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(2, _batches.Rebuilds);
+        Assert.Equal(["Stone"], _batches.Batches.Select(b => b.Material.Name));
+        Assert.All(_uploads.Take(2), u => Assert.True(u.Disposed, "an old batch was left on the GPU"));
+    }
+
+    [Fact]
+    public void Static_parts_of_a_moving_object_merge_in_its_space_so_moving_it_merges_nothing()
+    {
+        var wood = new Material("Wood", new Color(0.6f, 0.4f, 0.2f));
+        var chunk = new SceneObject("Scenery Chunk");
+        chunk.Transform.Position = new Vector3(0f, 0f, 50f);
+        var fence = new SceneObject("Fence");
+        fence.Transform.SetParent(chunk.Transform, keepWorldPose: false);
+        var post = Renderer(wood, isStatic: true, at: new Vector3(2f, 0f, 51f), parent: fence.Transform);
+        Renderer(wood, isStatic: true, at: new Vector3(-2f, 0f, 49f), parent: chunk.Transform);
+        Renderer(wood, isStatic: true, at: new Vector3(0f, 0f, 0f));
+
+        _batches.Update(MeshRenderer.AllEnabled);
+        var underChunk = Assert.Single(_batches.Batches, b => b.Anchor == chunk.Transform);
+        Assert.Single(_batches.Batches, b => b.Anchor == null);
+        // Merged relative to the chunk: one cube 2 m right and 1 m beyond its origin, one 2 m left and 1 m short.
+        var bounds = Bounds(underChunk.Mesh.Data);
+        Assert.True(Vector3.Distance(new Vector3(2.5f, 0.5f, 1.5f), bounds.Max) < 1e-3f && Vector3.Distance(-bounds.Max, bounds.Min) < 1e-3f,
+            $"merged in the wrong space: {bounds}");
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            chunk.Transform.Position += new Vector3(0f, 0f, -10f);
+            _batches.Update(MeshRenderer.AllEnabled);
+        }
+        Assert.Equal(1, _batches.Rebuilds);
+
+        fence.Transform.LocalPosition += Vector3.UnitX;
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(2, _batches.Rebuilds);
+    }
+
+    /// <summary>The bounds of merged geometry, back in the game's space.</summary>
+    private static (Vector3 Min, Vector3 Max) Bounds(MeshData data)
+    {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var p in data.Positions)
+        {
+            var q = RaylibSpace.Point(p);
+            min = Vector3.Min(min, q);
+            max = Vector3.Max(max, q);
+        }
+        return (min, max);
+    }
+
+    private static MeshRenderer Renderer(Material material, bool isStatic, Vector3 at, Transform? parent = null)
+    {
+        var o = new SceneObject(material.Name);
+        if (parent != null) o.Transform.SetParent(parent, keepWorldPose: false);
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = PrimitiveMesh.Cube;
+        r.Material = material;
+        r.Static = isStatic;
+        return r;
+    }
+
+    private sealed class Uploaded(MeshData data) : IDisposable
+    {
+        public MeshData Data { get; } = data;
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+}
