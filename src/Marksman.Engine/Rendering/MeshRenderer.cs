@@ -4,6 +4,11 @@ using Marksman.Engine.Storage;
 
 namespace Marksman.Engine.Rendering;
 
+/// <summary>
+/// The built-in shapes, centred on their object: cube 1 on a side; sphere 1 across; cylinder and
+/// capsule 2 tall along Y and 1 across (the size of the default capsule collider); plane 10 × 10 in
+/// X and Z, facing up; cone 1 tall and 1 across.
+/// </summary>
 public enum PrimitiveMesh { Cube, Sphere, Cylinder, Capsule, Plane, Cone }
 
 /// <summary>

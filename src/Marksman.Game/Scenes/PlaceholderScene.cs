@@ -41,13 +41,13 @@ public static class PlaceholderScene
         {
             float z = -8f + i * 8.5f;
             Part($"Carriage {i}", PrimitiveMesh.Cube, carriage, new Vector3(0f, 1.5f, z), new Vector3(2.6f, 2.4f, 8f));
-            Part($"Roof {i}", PrimitiveMesh.Cylinder, roof, new Vector3(0f, 2.75f, z), new Vector3(2.6f, 0.3f, 8f));
+            Part($"Roof {i}", PrimitiveMesh.Cylinder, roof, new Vector3(0f, 2.75f, z), new Vector3(2.6f, 0.15f, 8f));
         }
         for (int i = 0; i < 5; i++)
             Part($"Crate {i}", PrimitiveMesh.Cube, crate, new Vector3(-5f - (i % 2) * 1.3f, 0.5f + (i / 4) * 1f, -4f + i * 2.2f), Vector3.One);
-        Part("Barrel", PrimitiveMesh.Cylinder, rail, new Vector3(4.5f, 0.6f, -3f), new Vector3(0.9f, 1.2f, 0.9f));
+        Part("Barrel", PrimitiveMesh.Cylinder, rail, new Vector3(4.5f, 0.6f, -3f), new Vector3(0.9f, 0.6f, 0.9f));
         Part("Boulder", PrimitiveMesh.Sphere, roof, new Vector3(6f, 0.8f, 6f), new Vector3(1.6f));
-        Part("Signal", PrimitiveMesh.Capsule, rail, new Vector3(3f, 1.5f, 10f), new Vector3(0.3f, 3f, 0.3f));
+        Part("Signal", PrimitiveMesh.Capsule, rail, new Vector3(3f, 1.5f, 10f), new Vector3(0.3f, 1.5f, 0.3f));
         Part("Signal Lamp", PrimitiveMesh.Sphere, lamp, new Vector3(3f, 3.2f, 10f), new Vector3(0.4f));
         Part("Cone", PrimitiveMesh.Cone, crate, new Vector3(-3f, 0.5f, 8f), new Vector3(1f));
 
