@@ -31,9 +31,9 @@ public static class Program
             return GameRunner.ExitStartFailed;
         }
 
-        if (!Directory.Exists(DataPaths.StreamingAssets))
+        if (Marksman.Game.Core.GlobalDataHandler.FindShippedDataProblem() is { } missing)
         {
-            Console.Error.WriteLine($"Marksman: the game's data folder {DataPaths.StreamingAssets} is missing; reinstall the game");
+            Console.Error.WriteLine($"Marksman: {missing}");
             return GameRunner.ExitStartFailed;
         }
 

@@ -29,6 +29,31 @@ public sealed class ExitCodeTests
         Assert.Contains("no window can open: DISPLAY is not set", run.Errors);
     }
 
+    [Theory]
+    [InlineData("StreamingAssets", "The shipped data folder")]
+    [InlineData("StreamingAssets/StaticData.plist", "The shipped data file")]
+    public void Missing_shipped_data_stops_the_game_with_code_1(string removed, string message)
+    {
+        using var temp = new TempFolder();
+        // A copy of the installed game with a piece of its shipped data gone.
+        string install = temp.File("install");
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(install, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string gone = Path.Combine(install, removed);
+        if (Directory.Exists(gone)) Directory.Delete(gone, recursive: true);
+        else File.Delete(gone);
+
+        var run = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", temp.File("data")], gameFolder: install);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains(message, run.Errors);
+        Assert.Contains("reinstall the game", run.Errors);
+    }
+
     public static TheoryData<string, string> FailingScripts => new()
     {
         // Refused before the first frame: the whole script is read first.

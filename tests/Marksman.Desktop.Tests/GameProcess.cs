@@ -13,9 +13,10 @@ public static class GameProcess
 {
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
-    public static GameRun Run(IEnumerable<string> args, string? display = null)
+    /// <param name="gameFolder">Where the executable lives; the build beside the tests when null.</param>
+    public static GameRun Run(IEnumerable<string> args, string? display = null, string? gameFolder = null)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Marksman.dll");
+        string game = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Marksman.dll");
         Assert.True(File.Exists(game), $"the game is not built beside the tests: {game}");
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
