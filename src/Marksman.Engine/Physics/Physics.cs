@@ -116,8 +116,11 @@ internal sealed class PhysicsWorld
     {
         var obj = self.SceneObject;
         if (obj.IsDestroyed) return;
-        foreach (var c in obj.Components.ToArray())
+        // By index rather than over a copy: crossings happen all through a mission and must not make garbage.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             // Exit still reaches a collider that was just switched off; everything else needs to be live.
             if (c.IsDestroyed || (!c.IsActiveAndEnabled && !(c == self && !enter))) continue;
             c.RunTriggerHook(other, enter);
