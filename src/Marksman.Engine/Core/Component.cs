@@ -109,7 +109,7 @@ public abstract class Component
         if (State == ComponentState.Created)
         {
             State = ComponentState.Awake;
-            Guard(Awake, nameof(Awake));
+            Guard(Hook.Awake);
             if (IsDestroyed || !SceneObject.ActiveInHierarchy) return;
         }
         if (_enabled) TurnOn();
@@ -120,7 +120,7 @@ public abstract class Component
     internal void RunStart()
     {
         State = ComponentState.Started;
-        Guard(Start, nameof(Start));
+        Guard(Hook.Start);
     }
 
     // The per-frame hooks call directly: a method-group delegate here would allocate every frame.
@@ -170,7 +170,7 @@ public abstract class Component
         TurnOff(stopRoutines: true);
         SceneObject.World.Routines.StopAll(this);
         State = ComponentState.Destroyed;
-        if (wasAwake) Guard(OnDestroy, nameof(OnDestroy));
+        if (wasAwake) Guard(Hook.OnDestroy);
     }
 
     private void TurnOn()
@@ -178,7 +178,7 @@ public abstract class Component
         if (_on) return;
         _on = true;
         SceneObject.World.Register(this);
-        Guard(OnEnable, nameof(OnEnable));
+        Guard(Hook.OnEnable);
     }
 
     private void TurnOff(bool stopRoutines)
@@ -187,14 +187,28 @@ public abstract class Component
         if (!_on) return;
         _on = false;
         SceneObject.World.Unregister(this);
-        Guard(OnDisable, nameof(OnDisable));
+        Guard(Hook.OnDisable);
     }
 
     /// <summary>A hook that throws is logged and the frame goes on.</summary>
-    private void Guard(Action hook, string what)
+    private enum Hook { Awake, Start, OnEnable, OnDisable, OnDestroy }
+
+    // A switch, not a delegate: objects are switched on and off all through a mission, and a
+    // method-group delegate would be garbage every time.
+    private void Guard(Hook hook)
     {
-        try { hook(); }
-        catch (Exception e) { Failed(what, e); }
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: Awake(); break;
+                case Hook.Start: Start(); break;
+                case Hook.OnEnable: OnEnable(); break;
+                case Hook.OnDisable: OnDisable(); break;
+                default: OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Failed(hook.ToString(), e); }
     }
 
     internal void Failed(string what, Exception e) =>

@@ -197,13 +197,12 @@ public sealed class SceneObject
     private void Propagate(bool becameActive, bool top)
     {
         if (!top && !_activeSelf) return; // this subtree was inactive on its own account and stays so
-        if (becameActive)
+        // By index, not over a copy: a hook may add components (they join), and switching scenery on
+        // and off all through a mission must not make garbage.
+        for (int i = 0; i < _components.Count; i++)
         {
-            foreach (var c in _components.ToArray()) c.Activate();
-        }
-        else
-        {
-            foreach (var c in _components.ToArray()) c.Deactivate();
+            if (becameActive) _components[i].Activate();
+            else _components[i].Deactivate();
         }
         for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).SceneObject.Propagate(becameActive, top: false);
     }
