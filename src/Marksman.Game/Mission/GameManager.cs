@@ -54,6 +54,9 @@ public sealed class GameManager : Component
     /// <summary>The mission's screens; found in the scene when not set, else a recorder stands in.</summary>
     public IGamePlayUI? gamePlayUI;
 
+    /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
+    public event Action<bool>? PlayerHitLanded;
+
     private Action<Gun>? _shotHook;
     private HitHandler? _hitHook;
     private Action<IDictionary<string, object?>>? _report;
@@ -123,6 +126,8 @@ public sealed class GameManager : Component
     public IEnumerator ShowStartMessage()
     {
         yield return new WaitForSeconds(BriefingDelay);
+        // A mission already over needs no briefing, and must not be slowed down under its result screen.
+        if (Result != null) yield break;
         UI.ShowMessage(BriefingHeading, selectedLevel.levelMessage ?? "", true, null);
     }
 
@@ -221,6 +226,7 @@ public sealed class GameManager : Component
             return;
         }
         bool byPlayer = player != null && shooter.Owner != null && shooter.Owner.IsChildOf(player.Transform);
+        if (byPlayer) PlayerHitLanded?.Invoke(headshot);
         if (headshot && byPlayer && target.IsDead && currentLevel != null && currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject))
             headshotKills++;
     }

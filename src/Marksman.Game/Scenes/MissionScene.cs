@@ -111,6 +111,12 @@ public static class MissionScene
             end.TriggerEnter.Bind(manager, manager.LevelEndTriggerEvent);
         }
         managerObject.AddComponent(manager);
+
+        // The display and controls below, the result, pause and dialogs above.
+        GamePlayUIManager? hub = null;
+        var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
+        manager.rig = hud.Rig;
+        hub = MissionUIBuilder.Build(manager, hud.Root);
         Log.Info($"1988: mission scene {levelKey}: {threat.Enemies} enemies a level, {slices.Length} slices, train led by {loco.Name}");
     }
 

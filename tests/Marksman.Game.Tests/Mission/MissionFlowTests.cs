@@ -72,7 +72,9 @@ public sealed class MissionFlowTests : IDisposable
         Assert.Equal(1, manager.totalKills);
         Assert.Equal(money, _game.Controller.currentMoney);
         Assert.False(_game.Data.getMissionTypeLockStatus(1, "standard", 2));
-        Assert.Equal([false], ((GamePlayUIRecorder)manager.UI).GameEnds);
+        var screens = Assert.IsType<GamePlayUIManager>(manager.UI);
+        Assert.True(screens.missionFailMenu!.ActiveSelf);
+        Assert.False(screens.missionSuccessMenu!.ActiveSelf);
         Assert.Contains(_game.Analytics.Events, e => e.Name == "Level Num 0" && e.Text == $"1/{manager.currentLevel.EnemyCount}");
 
         // A second end (the end point after death) changes nothing.

@@ -1,0 +1,106 @@
+using Marksman.Engine.Core;
+using Marksman.Engine.Input;
+using Marksman.Engine.Storage;
+using Marksman.Game.Menus;
+using Marksman.Game.Services;
+using EngineInput = Marksman.Engine.Input.Input;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// The mission scene's interface hub: opens the result screen when the mission ends, pauses and
+/// resumes (the pause control, Esc), shows messages such as the briefing, and asks for a rating
+/// with every second mission scene until the player has rated.
+/// </summary>
+public sealed class GamePlayUIManager : Component, IGamePlayUI
+{
+    public const string RateFrequencyKey = "RateFreq";
+    public const string RatedKey = "HasRated";
+
+    public static GamePlayUIManager? instance;
+
+    public SceneObject? missionSuccessMenu;
+    public SceneObject? missionFailMenu;
+    public SceneObject? pauseMenu;
+    public SceneObject? messageUI;
+    public SceneObject? rateUsPop;
+    public string rateFrequencyKey = RateFrequencyKey;
+    public string ratedKey = RatedKey;
+    public MessageUI? message;
+
+    /// <summary>The options pop-up the pause screen opens.</summary>
+    public OptionsMenuUI? options;
+
+    /// <summary>The heads-up display and on-screen controls; hidden once the result is up.</summary>
+    public SceneObject? hud;
+
+    /// <summary>Whether a result screen has been opened.</summary>
+    public bool IsResultShown { get; private set; }
+
+    protected override void Awake()
+    {
+        instance = this;
+        // Counts mission scenes opened, this one included: the rating question comes on even counts.
+        Preferences.SetInt(rateFrequencyKey, Preferences.GetInt(rateFrequencyKey, 0) + 1);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (EngineInput.GetKeyDown(Key.Escape) && !IsResultShown) TogglePauseMenuPressed();
+    }
+
+    public void ShowGameEndUI(bool isSuccess)
+    {
+        IsResultShown = true;
+        var manager = GameManager.instance;
+        // A death while the pause screen is up still ends on the result screen, at full speed.
+        if (manager is { isPaused: true }) manager.TogglePause();
+        pauseMenu?.SetActive(false);
+        hud?.SetActive(false);
+        if (Preferences.GetInt(rateFrequencyKey, 0) % 2 == 0 && !Preferences.HasKey(ratedKey)) rateUsPop?.SetActive(true);
+        var menu = isSuccess ? missionSuccessMenu : missionFailMenu;
+        if (menu != null)
+        {
+            menu.SetActive(true);
+            menu.GetComponent<MissionMenu>()?.Init(isSuccess);
+        }
+        else Log.Warning($"The mission has no {(isSuccess ? "success" : "failure")} screen");
+        // The rating question sits above the result screen.
+        if (rateUsPop is { ActiveSelf: true }) rateUsPop.Transform.SetAsLastSibling();
+        AdsManager.ShowInterstitial(AdPlacements.ResultInterstitial);
+    }
+
+    public void ShowMessage(string head, string cont, bool pauseGame, Action<bool>? ret)
+    {
+        messageUI?.SetActive(true);
+        if (message != null) message.ShowMessage(head, cont, pauseGame, ret);
+        else Log.Warning($"The mission has no message pop-up for \"{head}\"");
+    }
+
+    public void TogglePauseMenuPressed()
+    {
+        AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
+        var manager = GameManager.instance;
+        bool paused;
+        if (manager != null) paused = manager.TogglePause();
+        else
+        {
+            paused = !(pauseMenu?.ActiveSelf ?? false);
+            Time.TimeScale = paused ? GameManager.PausedTimeScale : 1f;
+        }
+        if (pauseMenu != null)
+        {
+            pauseMenu.SetActive(paused);
+            if (paused) pauseMenu.GetComponent<MissionMenu>()?.Init(false);
+        }
+        if (!paused && options != null) options.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The pause screen's options button.</summary>
+    public void OptionsPressed() => options?.optionsButtonPressed();
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+using static Marksman.Game.Scenes.UiBuilder;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// Lays out the heads-up display and the on-screen controls on the mission's lowest UI canvas. The
+/// controls sit in their own object, "Touch Controls", so the mission can switch them off at once.
+/// </summary>
+public static class HudBuilder
+{
+    public const string CanvasName = "HUD Canvas";
+    public const string RigName = "Touch Controls";
+
+    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
+    private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.55f);
+    private static readonly Color Reticle = new(0.02f, 0.02f, 0.02f, 0.95f);
+
+    // Black outside a circle of the texture's full width, with a soft lip: the scope tube seen from behind.
+    private static readonly Sprite ScopeVignette = Sprite.Create("scope vignette", 256, 256, p =>
+    {
+        float r = Vector2.Distance(p, new Vector2(128f, 128f)) / 128f;
+        float a = Math.Clamp((r - 0.86f) / 0.14f, 0f, 1f);
+        return new Color(0f, 0f, 0f, MathF.Min(1f, a * a * 0.6f + (r > 0.995f ? 1f : 0f) + a * 0.4f));
+    });
+
+    /// <summary>What the builder made: the display's root (hidden with the result screen) and the control rig.</summary>
+    public readonly record struct Parts(SceneObject Root, SceneObject Rig, Hud Hud);
+
+    public static Parts Build(PlayerMotor motor, Action? pause)
+    {
+        var canvas = Canvas.Create(CanvasName, sortOrder: 0);
+        var root = canvas.SceneObject;
+        var hud = new Hud { motor = motor };
+
+        var centre = new RectTransform();
+        var middle = new SceneObject("Centre", root, centre);
+        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1f, 1f));
+
+        hud.scopeOverlay = Scope(root);
+        hud.crosshair = Crosshair(middle);
+        hud.hitMarker = Centred(middle, "Hit Marker", 44f, Sprite.Ring, new Color(1f, 1f, 1f, 0.9f));
+        hud.headshotMarker = HeadshotMarker(middle);
+
+        // Health, top left.
+        Img(root, "Health Back", 24, 22, 300, 22, Glass, Sprite.Bar);
+        var fill = Img(root, "Health Fill", 27, 25, 294, 16, new Color(0.35f, 0.85f, 0.4f), Sprite.Bar);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        hud.healthFill = fill;
+        Label(root, "Health Label", 24, 46, 300, 24, "HEALTH", 15, Ink, TextAlign.Left, bold: true);
+
+        // Rounds, bottom left.
+        var ammoBack = Img(root, "Ammo Back", 24, 640, 200, 56, Glass, Sprite.RoundedRect);
+        ammoBack.BorderScale = 0.6f;
+        hud.ammoText = Label(root, "Ammo Text", 24, 640, 200, 56, "", 26, Gold, TextAlign.Center, bold: true);
+
+        var rig = Box(root, RigName, 0, 0, 1280, 720).SceneObject;
+        Control(rig, "ButtonShoot", 1108, 470, 140, "FIRE", new Color(0.8f, 0.22f, 0.2f, 0.8f), () => motor.Controls.Press(PlayerAction.Shoot));
+        Control(rig, "ButtonZoom", 1120, 330, 110, "SCOPE", new Color(0.2f, 0.45f, 0.7f, 0.8f), () => motor.Controls.Press(PlayerAction.Zoom));
+        Control(rig, "ButtonReload", 990, 560, 96, "RELOAD", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Reload));
+        Control(rig, "ButtonCover", 990, 430, 96, "COVER", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Cover));
+        var pauseButton = MakeButton(rig, "ButtonPause", 1196, 18, 64, 52, "II", Glass, 22);
+        if (pause != null) pauseButton.OnClick.AddListener(pause);
+
+        root.AddComponent(hud);
+        return new Parts(root, rig, hud);
+    }
+
+    private static void Control(SceneObject rig, string name, float x, float y, float size, string caption, Color color, Action press)
+    {
+        var rt = Box(rig, name, x, y, size, size);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = Sprite.Circle;
+        img.Color = color;
+        rt.SceneObject.AddComponent<Button>().OnClick.AddListener(press);
+        rt.SceneObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
+        Label(rt.SceneObject, "Text", 0, 0, size, size, caption, size > 120 ? 24 : 17, Ink, TextAlign.Center, bold: true);
+    }
+
+    private static SceneObject Centred(SceneObject middle, string name, float size, Sprite sprite, Color color)
+    {
+        var img = Img(middle, name, -size * 0.5f, -size * 0.5f, size, size, color, sprite);
+        img.SceneObject.SetActive(false);
+        return img.SceneObject;
+    }
+
+    private static SceneObject Crosshair(SceneObject middle)
+    {
+        var cross = Box(middle, "Crosshair", 0, 0, 0, 0).SceneObject;
+        var white = new Color(1f, 1f, 1f, 0.9f);
+        Img(cross, "Dot", -2, -2, 4, 4, white, Sprite.Circle);
+        Img(cross, "Left", -20, -1, 12, 2, white);
+        Img(cross, "Right", 8, -1, 12, 2, white);
+        Img(cross, "Up", -1, -20, 2, 12, white);
+        Img(cross, "Down", -1, 8, 2, 12, white);
+        return cross;
+    }
+
+    private static SceneObject HeadshotMarker(SceneObject middle)
+    {
+        var label = Label(middle, "Headshot Marker", -200, -110, 400, 44, "HEADSHOT!", 32, new Color(1f, 0.3f, 0.25f), TextAlign.Center, bold: true);
+        label.SceneObject.AddComponent<Shadow>();
+        label.SceneObject.SetActive(false);
+        return label.SceneObject;
+    }
+
+    private static SceneObject Scope(SceneObject root)
+    {
+        var scope = Stretch(root, "Scope Overlay").SceneObject;
+        // The tube fills the height; black bars close the sides of a wide window.
+        var lens = new RectTransform();
+        var tube = new SceneObject("Tube", scope, lens);
+        lens.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(732f, 732f));
+        var vignette = tube.AddComponent<Image>();
+        vignette.Sprite = ScopeVignette;
+        vignette.Color = Color.White;
+        vignette.RaycastTarget = false;
+        Side(scope, "Left Bar", 1f, -364f);
+        Side(scope, "Right Bar", 0f, 364f);
+        var reticle = Box(tube, "Reticle", 366, 366, 0, 0).SceneObject;
+        Img(reticle, "Horizontal", -330, -1, 660, 2, Reticle);
+        Img(reticle, "Vertical", -1, -330, 2, 660, Reticle);
+        Img(reticle, "Post Left", -330, -4, 250, 8, Reticle);
+        Img(reticle, "Post Right", 80, -4, 250, 8, Reticle);
+        Img(reticle, "Post Down", -4, 80, 8, 250, Reticle);
+        for (int i = 1; i <= 3; i++)
+        {
+            Img(reticle, "Mil", -3 + i * 22, -3, 6, 6, Reticle, Sprite.Circle);
+            Img(reticle, "Mil", -3 - i * 22, -3, 6, 6, Reticle, Sprite.Circle);
+            Img(reticle, "Mil", -3, -3 + i * 22, 6, 6, Reticle, Sprite.Circle);
+        }
+        Img(reticle, "Centre", -2, -2, 4, 4, new Color(0.9f, 0.1f, 0.1f), Sprite.Circle);
+        scope.SetActive(false);
+        return scope;
+    }
+
+    private static void Side(SceneObject scope, string name, float pivotX, float x)
+    {
+        var rt = new RectTransform();
+        new SceneObject(name, scope, rt);
+        rt.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(2400f, 2400f), new Vector2(pivotX, 0.5f));
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Color = Color.Black;
+        img.RaycastTarget = false;
+    }
+}

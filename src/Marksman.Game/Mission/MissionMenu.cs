@@ -1,0 +1,111 @@
+using System.Globalization;
+using Marksman.Engine.Core;
+using Marksman.Engine.Scenes;
+using Marksman.Engine.UI;
+using Marksman.Game.Progression;
+using Marksman.Game.Services;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// The result screen: the mission's totals and reward, replay and the roads back to the main menu,
+/// and on success a one-time bonus for watching a video.
+/// </summary>
+public class MissionMenu : Component
+{
+    public const string MainMenuScene = "MainMenu";
+    public const int VideoBonus = 100;
+    public const string SuccessHeading = "Mission Success";
+    public const string FailureHeading = "Mission Failed";
+
+    public Text? enemyKilled;
+    public Text? bulletsFired;
+    public Text? damageTaken;
+    public Text? totalReward;
+    public Text? HeadingText;
+    public SceneObject? doubleRewardButton;
+
+    /// <summary>The headshot bonus paid on top of the mission's money.</summary>
+    public Text? headshotReward;
+
+    /// <summary>The experience the mission granted.</summary>
+    public Text? xpReward;
+
+    public virtual void Init(bool isSuccess)
+    {
+        doubleRewardButton?.SetActive(isSuccess);
+        if (HeadingText != null) HeadingText.Content = isSuccess ? SuccessHeading : FailureHeading;
+        var m = GameManager.instance;
+        int kills = m?.totalKills ?? 0, shots = m?.totalBulletsFired ?? 0, damage = m?.totalDamageTaken ?? 0;
+        if (enemyKilled != null) enemyKilled.Content = kills.ToString(CultureInfo.InvariantCulture);
+        if (bulletsFired != null) bulletsFired.Content = shots.ToString(CultureInfo.InvariantCulture);
+        if (damageTaken != null) damageTaken.Content = damage.ToString(CultureInfo.InvariantCulture) + "hp";
+        if (totalReward != null) totalReward.Content = FormatMoney(m?.totalMissionReward ?? 0, CultureInfo.CurrentCulture);
+        if (headshotReward != null) headshotReward.Content = FormatMoney(m?.totalHeadshotReward ?? 0, CultureInfo.CurrentCulture);
+        if (xpReward != null) xpReward.Content = $"+{(m?.totalXpReward ?? 0).ToString(CultureInfo.InvariantCulture)} XP";
+    }
+
+    /// <summary>
+    /// Money the way the player's own region writes it, whole units. A machine with no region set
+    /// has only the generic currency sign ("¤"), which players read as a glitch: there the amount
+    /// goes out as a plain grouped number.
+    /// </summary>
+    public static string FormatMoney(int amount, CultureInfo culture) =>
+        culture.NumberFormat.CurrencySymbol == CultureInfo.InvariantCulture.NumberFormat.CurrencySymbol
+            ? amount.ToString("N0", culture)
+            : amount.ToString("C0", culture);
+
+    public virtual void BtnReplayPressed()
+    {
+        Time.TimeScale = 1f;
+        SceneManager.LoadScene(SceneManager.ActiveScene.Name);
+    }
+
+    public virtual void BtnNextPressed()
+    {
+        Time.TimeScale = 1f;
+        SceneManager.LoadScene(MainMenuScene);
+    }
+
+    public virtual void GunShopPressed()
+    {
+        Time.TimeScale = 1f;
+        GlobalGameController.Instance.openToArsenal = true;
+        SceneManager.LoadScene(MainMenuScene);
+    }
+
+    public virtual void GoToMainMenu()
+    {
+        Time.TimeScale = 1f;
+        var controller = GlobalGameController.Instance;
+        controller.openToArsenal = false;
+        controller.openToMainMenu = true;
+        SceneManager.LoadScene(MainMenuScene);
+    }
+
+    public virtual void DoubleRewardPressed()
+    {
+        if (!AdsManager.IsRewardedVideoAvailable(AdPlacements.MissionBonusVideo))
+        {
+            GamePlayUIManager.instance?.ShowMessage("Sorry Honey", "No Video Ads Available", false, null);
+            return;
+        }
+        AdsManager.ShowRewardedVideo(AdPlacements.MissionBonusVideo);
+        AdsManager.RequestRewardedVideo(AdPlacements.MissionBonusVideo);
+        // Granted as the video starts; its end is not awaited.
+        GlobalGameController.Instance.setMoney(VideoBonus);
+        doubleRewardButton?.SetActive(false);
+    }
+}
+
+/// <summary>The pause screen: the result screen's buttons, plus resume and the store page.</summary>
+public sealed class MissionPauseMenu : MissionMenu
+{
+    public override void Init(bool isSuccess) => doubleRewardButton?.SetActive(false);
+
+    /// <summary>Resumes the mission.</summary>
+    public override void BtnNextPressed() => GamePlayUIManager.instance?.TogglePauseMenuPressed();
+
+    /// <summary>Opens the game's page in the store.</summary>
+    public override void DoubleRewardPressed() => Application.OpenStorePage();
+}

@@ -1,0 +1,97 @@
+using Marksman.Characters.Combat;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Scenes;
+using Marksman.Game.Mission;
+using Marksman.Game.Scenes;
+using Marksman.Game.Tests.Services;
+
+namespace Marksman.Game.Tests.Mission;
+
+/// <summary>Whole missions played through the driver, as a player at the keyboard would.</summary>
+public sealed class MissionPlayTests : IDisposable
+{
+    private readonly RunningGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
+
+    private GameManager Start(string key)
+    {
+        _game.Boot();
+        SceneManager.Register(key, () => MissionScene.Build(key));
+        Play($"load {key}\nwait {GameManager.BriefingDelay + 0.5}\n");
+        Play($"expect \"{MissionUIBuilder.CanvasName}/Message UI\" active\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
+        return GameManager.instance!;
+    }
+
+    [Fact]
+    public void A_mission_played_with_aim_and_the_fire_button_ends_on_the_success_screen()
+    {
+        var manager = Start(RunningGame.Mission);
+        var level = manager.currentLevel!;
+        string levelName = level.SceneObject.Name;
+        Play("click ButtonZoom\nwait 0.5\n");
+        for (int round = 0; round < 8 && !level.AreAllEnemiesDead(); round++)
+            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)))
+                Play($"aim \"{levelName}/{enemy.Name}/Model/Upper/Head\"\nclick ButtonShoot\nwait 1.3\n");
+        Assert.True(level.AreAllEnemiesDead());
+        WalkTo(manager, $"{levelName}/{Level.EndPointName}");
+        Play("wait 3\n");
+
+        Assert.True(manager.Result);
+        const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel";
+        Play($"expect \"{menu}/Heading\" text \"{MissionMenu.SuccessHeading}\"\n" +
+             $"expect \"{menu}/Enemies Killed Row/Enemies Killed\" text \"{level.EnemyCount}\"\n" +
+             $"expect \"{menu}/Bullets Fired Row/Bullets Fired\" text \"{manager.totalBulletsFired}\"\n" +
+             $"expect \"{menu}/Double Reward Button\" active\n" +
+             $"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}\" inactive\n" +
+             "expect ButtonShoot inactive\n");
+        Assert.True(manager.totalBulletsFired >= level.EnemyCount);
+    }
+
+    [Fact]
+    public void An_idle_player_is_shot_down_and_the_failure_screen_shows_without_the_bonus()
+    {
+        var manager = Start(RunningGame.Mission);
+        for (int i = 0; i < 40 && manager.Result == null; i++) Play("wait 5\n");
+
+        Assert.False(manager.Result);
+        const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel";
+        Play($"expect \"{menu}/Heading\" text \"{MissionMenu.FailureHeading}\"\n" +
+             $"expect \"{menu}/Enemies Killed Row/Enemies Killed\" text \"0\"\n" +
+             $"expect \"{menu}/Damage Taken Row/Damage Taken\" text \"{manager.totalDamageTaken}hp\"\n" +
+             $"expect \"{menu}/Double Reward Button\" inactive\n" +
+             $"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}\" inactive\n");
+        Assert.True(manager.totalDamageTaken > 0);
+
+        // Replay builds the same mission afresh, at full speed.
+        Play($"click \"{menu}/Replay Button\"\nframes 2\n");
+        Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
+        Assert.NotSame(manager, GameManager.instance);
+        Assert.Null(GameManager.instance!.Result);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    /// <summary>Walks toward the object in short stretches, stepping sideways round whatever stops the player.</summary>
+    private void WalkTo(GameManager manager, string target)
+    {
+        var player = manager.player!.Transform;
+        var goal = SceneObject.Find(target)!.Transform;
+        int stuck = 0;
+        for (int step = 0; step < 200 && manager.Result == null; step++)
+        {
+            var before = player.Position;
+            if (System.Numerics.Vector3.Distance(before with { Y = 0 }, goal.Position with { Y = 0 }) < 0.6f) break;
+            Play($"aim \"{target}\"\nkey W 0.4\n");
+            if (System.Numerics.Vector3.Distance(before, player.Position) < 0.3f)
+            {
+                // Widening sweeps, one side then the other, until a way past opens.
+                stuck++;
+                Play($"key {(stuck % 2 == 1 ? "A" : "D")} {0.3 * stuck}\n");
+            }
+            else stuck = 0;
+        }
+    }
+}
