@@ -33,6 +33,7 @@ public static class Input
     private static readonly bool[] WasButtons = new bool[3];
     private static Vector2 _pointer, _lastPointer;
     private static float _wheelRaw;
+    private static bool _pointerSeen;
 
     public static Vector2 MousePosition { get; private set; }
 
@@ -136,6 +137,10 @@ public static class Input
             ButtonPressedSinceFrame[i] = false;
         }
         MousePosition = _pointer;
+        // The first reading has nothing to move from: without this the pointer's jump from the
+        // origin to wherever the window finds it would swing the player's view on the first frame.
+        if (!_pointerSeen) _lastPointer = _pointer;
+        _pointerSeen = true;
         PointerDelta = _pointer - _lastPointer;
         _lastPointer = _pointer;
         MouseWheel = _wheelRaw;
@@ -147,6 +152,7 @@ public static class Input
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
         Array.Clear(Buttons); Array.Clear(WasButtons); Array.Clear(RawButtons); Array.Clear(ButtonPressedSinceFrame);
         _pointer = _lastPointer = Vector2.Zero;
+        _pointerSeen = false;
         MousePosition = PointerDelta = Vector2.Zero;
         MouseWheel = _wheelRaw = 0;
         _scriptDepth = 0;
