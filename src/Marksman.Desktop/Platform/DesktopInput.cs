@@ -10,6 +10,7 @@ namespace Marksman.Desktop.Platform;
 public static class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey[] Keys)[] Table = BuildTable();
+    private static bool _pointerInside;
     private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Table
         .SelectMany(e => e.Keys.Select(k => (Raylib: k, e.Key)))
         .ToDictionary(p => p.Raylib, p => p.Key);
@@ -24,7 +25,12 @@ public static class DesktopInput
     /// <summary>Writes this moment's pointer, buttons, wheel and keys; the frame loop reads them next.</summary>
     public static void Poll()
     {
-        EngineInput.SetPointer(Raylib.GetMousePosition());
+        // Only a pointer inside the window counts, and its first reading after coming in moves
+        // nothing: otherwise entering the window would swing a mission's view by the jump.
+        bool inside = Raylib.IsCursorOnScreen();
+        if (inside && !_pointerInside) EngineInput.ForgetPointer();
+        _pointerInside = inside;
+        if (inside) EngineInput.SetPointer(Raylib.GetMousePosition());
         Button(EngineMouseButton.Left, RaylibMouseButton.Left);
         Button(EngineMouseButton.Right, RaylibMouseButton.Right);
         Button(EngineMouseButton.Middle, RaylibMouseButton.Middle);

@@ -104,6 +104,12 @@ public static class Input
 
     public static void SetPointer(Vector2 position) => _pointer = position;
 
+    /// <summary>
+    /// The next pointer reading starts afresh and moves nothing: for when the pointer comes back into
+    /// the window somewhere else than it left.
+    /// </summary>
+    public static void ForgetPointer() => _pointerSeen = false;
+
     public static void SetKey(Key key, bool down)
     {
         RawHeld[(int)key] = down;
