@@ -20,6 +20,7 @@ public sealed class GameManager : Component
 {
     public const float BriefingDelay = 3f;
     public const string BriefingHeading = "Important Information";
+    public const string DefaultBriefing = "Take out every enemy around the train, then reach the end point.";
     public const float PausedTimeScale = 0.01f;
 
     public static GameManager? instance;
@@ -128,7 +129,10 @@ public sealed class GameManager : Component
         yield return new WaitForSeconds(BriefingDelay);
         // A mission already over needs no briefing, and must not be slowed down under its result screen.
         if (Result != null) yield break;
-        UI.ShowMessage(BriefingHeading, selectedLevel.levelMessage ?? "", true, null);
+        // A mission started without its catalogue entry (a script loading the scene directly) still
+        // tells the player what to do rather than showing an empty box.
+        string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
+        UI.ShowMessage(BriefingHeading, message, true, null);
     }
 
     /// <summary>Bookkeeping after an enemy death. The argument is not used.</summary>
