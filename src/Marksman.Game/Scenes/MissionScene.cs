@@ -71,6 +71,16 @@ public static class MissionScene
     private static readonly Material Headlamp = new("Headlamp", new Color(1f, 0.92f, 0.7f)) { Emission = new Color(1f, 0.9f, 0.6f), Unlit = true };
     private static readonly Material ZoneGlow = new("End Zone", new Color(0.95f, 0.8f, 0.2f)) { Emission = new Color(0.6f, 0.5f, 0.1f) };
 
+    // The jackets the gunmen turn up in: all dull, so the tan vests and the helmets still read at range.
+    private static readonly Material[] EnemyJackets =
+    [
+        CharacterLook.Enemy.Jacket,
+        new("Enemy Jacket Olive", new Color(0.33f, 0.36f, 0.24f)),
+        new("Enemy Jacket Black", new Color(0.14f, 0.14f, 0.16f)),
+        new("Enemy Jacket Maroon", new Color(0.4f, 0.2f, 0.2f)),
+        new("Enemy Jacket Denim", new Color(0.25f, 0.32f, 0.45f)),
+    ];
+
     /// <summary>How many enemies each level object holds, and how tough they are, for a mission.</summary>
     public readonly record struct Threat(int Enemies, EnemyProfile Profile);
 
@@ -90,6 +100,8 @@ public static class MissionScene
         var levels = new Level[LevelCount];
         var markers = Canvas.Create("Mission Markers", sortOrder: -10);
         for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject);
+
+        new SceneObject("EnemyManager").AddComponent<EnemyManager>().allMaterials = EnemyJackets;
 
         var scenery = new SceneObject("SceneryManager").AddComponent<SceneryManager>();
         scenery.allMySlices = slices;
@@ -411,7 +423,8 @@ public static class MissionScene
             var slot = slots[i];
             if (slot.Truck >= 0) trucks.Add(slot.Truck);
             float yaw = YawTowards(slot.Position, playerAt);
-            CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", slot.Position, yaw, threat.Profile, root);
+            CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", slot.Position, yaw, threat.Profile, root)
+                .AddComponent<EnemySkinner>();
             // Cover a step to the side of the enemy, between it and the player.
             Vector3 toPlayer = Vector3.Normalize((playerAt - slot.Position) with { Y = 0f });
             Vector3 side = new(toPlayer.Z, 0f, -toPlayer.X);

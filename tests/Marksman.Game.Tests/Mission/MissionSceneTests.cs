@@ -1,6 +1,7 @@
 using Marksman.Characters.Combat;
 using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
@@ -70,6 +71,23 @@ public sealed class MissionSceneTests : IDisposable
         Assert.True(late.Enemies > early.Enemies);
         Assert.True(late.Profile.MaxHealth > early.Profile.MaxHealth);
         Assert.True(MissionScene.ThreatFor("tutorial", 1).Enemies < early.Enemies);
+    }
+
+    [Fact]
+    public void Enemies_wear_jackets_drawn_from_the_scene_wardrobe()
+    {
+        _game.Boot();
+        Load("1-standard-12");
+        var wardrobe = EnemyManager.instance!.allMaterials;
+        Assert.True(wardrobe.Length > 1);
+        _game.Frames(3);
+        var worn = GameManager.instance!.currentLevel!.allCurrentLevelEnemies.Where(e => e.ActiveInHierarchy)
+            .Select(e => e.Transform.Find("Model/Upper/" + EnemySkinner.SkinObjectName)!.SceneObject.GetComponent<MeshRenderer>()!.Material)
+            .ToList();
+        Assert.Equal(3, worn.Count);
+        Assert.All(worn, m => Assert.Contains(m, wardrobe));
+        Assert.True(worn.Distinct().Count() > 1, "every enemy wears the same jacket");
+        Assert.Null(new EnemyManager().getRandomMaterial());
     }
 
     [Fact]
