@@ -15,23 +15,39 @@ public readonly record struct StaticBatch<TMesh>(Material Material, Transform? A
 /// <summary>
 /// Static scenery merged into one mesh per material (more when a material's parts pass the 16-bit
 /// index limit), so a whole level's ground, rails and props cost a handful of draw calls. Static
-/// parts of an object that moves as a whole (a chunk of scenery streaming past) are merged in that
-/// object's space and drawn at its pose, so the object may move without a new merge. The merge is
-/// redone only when the static set, or a part's place under its anchor, changes.
+/// parts of an object that moves as a whole (a slice of scenery streaming past) are merged in that
+/// object's space and drawn at its pose, so the object may move without a new merge. Each such
+/// object is merged on its own, only when its own static parts change, and its meshes are kept
+/// while it is switched off: a pooled slice coming back costs nothing. Meshes go when their object
+/// is destroyed.
 /// </summary>
 /// <typeparam name="TMesh">What a merged mesh becomes once uploaded (a GPU mesh in the window).</typeparam>
 public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, Func<MeshData, TMesh> upload) : IDisposable
     where TMesh : IDisposable
 {
-    private readonly List<StaticBatch<TMesh>> _batches = new();
-    private readonly Dictionary<(Material, Transform?), List<MeshRenderer>> _groups = new();
-    private readonly List<MeshRenderer> _members = new();
-    private ulong _signature;
-    private int _count = -1;
+    /// <summary>The static parts under one anchor (or at the top of the scene) and their merged meshes.</summary>
+    private sealed class Group(Transform? anchor)
+    {
+        public readonly Transform? Anchor = anchor;
+        public readonly List<MeshRenderer> Members = new();
+        public readonly List<StaticBatch<TMesh>> Batches = new();
+        public ulong Signature;
+        public int Count = -1;
+        public int SeenAt;
+    }
 
+    private readonly List<StaticBatch<TMesh>> _batches = new();
+    private readonly Dictionary<Transform, Group> _anchored = new();
+    private readonly Group _topLevel = new(null);
+    private readonly List<Group> _seen = new();
+    private readonly List<Transform> _gone = new();
+    private readonly Dictionary<Material, List<MeshRenderer>> _byMaterial = new();
+    private int _tick;
+
+    /// <summary>The meshes to draw this frame: those of every group with a part showing.</summary>
     public IReadOnlyList<StaticBatch<TMesh>> Batches => _batches;
 
-    /// <summary>How many times the merge ran (for the benchmark and tests).</summary>
+    /// <summary>How many times a group was merged (for the benchmark and tests).</summary>
     public int Rebuilds { get; private set; }
 
     /// <summary>The transform a static part is merged under: its hierarchy root, or none at the top level.</summary>
@@ -43,72 +59,117 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         return t;
     }
 
-    /// <summary>Rebuilds the batches when the static renderers differ from last time.</summary>
+    /// <summary>Picks this frame's batches, merging again only the groups whose static parts differ from last time.</summary>
     public void Update(IReadOnlyList<MeshRenderer> renderers)
     {
-        _members.Clear();
-        ulong signature = 14695981039346656037UL;
+        _tick++;
+        _seen.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var material = SceneRenderer.MaterialOf(r);
-            if (!SceneRenderer.Merges(r, material)) continue;
-            _members.Add(r);
-            signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(r));
-            signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(material));
-            signature = Mix(signature, (ulong)r.Mesh);
+            if (!SceneRenderer.Merges(r, SceneRenderer.MaterialOf(r))) continue;
             var anchor = AnchorOf(r);
-            signature = Mix(signature, anchor == null ? 0UL : (ulong)RuntimeHelpers.GetHashCode(anchor));
+            Group group;
+            if (anchor == null) group = _topLevel;
+            else if (!_anchored.TryGetValue(anchor, out group!)) _anchored[anchor] = group = new Group(anchor);
+            if (group.SeenAt != _tick)
+            {
+                group.SeenAt = _tick;
+                group.Members.Clear();
+                _seen.Add(group);
+            }
+            group.Members.Add(r);
+        }
+
+        _batches.Clear();
+        foreach (var group in _seen)
+        {
+            ulong signature = Signature(group.Members);
+            if (group.Members.Count != group.Count || signature != group.Signature)
+            {
+                group.Count = group.Members.Count;
+                group.Signature = signature;
+                Rebuild(group);
+            }
+            _batches.AddRange(group.Batches);
+        }
+        ForgetDestroyed();
+    }
+
+    private static ulong Signature(List<MeshRenderer> members)
+    {
+        ulong signature = 14695981039346656037UL;
+        foreach (var r in members)
+        {
+            signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(r));
+            signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(SceneRenderer.MaterialOf(r)));
+            signature = Mix(signature, (ulong)r.Mesh);
             // Every pose between the part and its anchor; the anchor's own may change freely.
             for (var t = r.Transform; t != null && (t.Parent != null || t == r.Transform); t = t.Parent)
                 signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(t) ^ ((ulong)t.Version << 32));
         }
-        if (_members.Count == _count && signature == _signature) return;
-        _count = _members.Count;
-        _signature = signature;
-        Rebuild();
+        return signature;
     }
 
-    private void Rebuild()
+    private void Rebuild(Group group)
     {
-        Clear();
+        Dispose(group);
         Rebuilds++;
-        foreach (var r in _members)
+        foreach (var r in group.Members)
         {
-            var key = (SceneRenderer.MaterialOf(r), AnchorOf(r));
-            if (!_groups.TryGetValue(key, out var list)) _groups[key] = list = new List<MeshRenderer>();
+            var material = SceneRenderer.MaterialOf(r);
+            if (!_byMaterial.TryGetValue(material, out var list)) _byMaterial[material] = list = new List<MeshRenderer>();
             list.Add(r);
         }
-        foreach (var ((material, anchor), list) in _groups)
+        Matrix4x4 toAnchor = Matrix4x4.Identity;
+        // An anchor scaled to nothing shows nothing: its group stays empty.
+        if (group.Anchor == null || Matrix4x4.Invert(group.Anchor.LocalToWorld, out toAnchor))
         {
-            Matrix4x4 toAnchor = Matrix4x4.Identity;
-            if (anchor != null && !Matrix4x4.Invert(anchor.LocalToWorld, out toAnchor)) continue; // scaled to nothing: nothing to see
-            var merged = new MeshData();
-            foreach (var r in list)
+            foreach (var (material, list) in _byMaterial)
             {
-                var shape = shapeOf(r.Mesh);
-                if (merged.VertexCount + shape.VertexCount > GpuMesh.MaxVertices)
+                var merged = new MeshData();
+                foreach (var r in list)
                 {
-                    _batches.Add(new StaticBatch<TMesh>(material, anchor, upload(merged)));
-                    merged = new MeshData();
+                    var shape = shapeOf(r.Mesh);
+                    if (merged.VertexCount + shape.VertexCount > GpuMesh.MaxVertices)
+                    {
+                        group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
+                        merged = new MeshData();
+                    }
+                    merged.Append(shape, RaylibSpace.Model(r.Transform.LocalToWorld * toAnchor));
                 }
-                merged.Append(shape, RaylibSpace.Model(r.Transform.LocalToWorld * toAnchor));
+                if (merged.VertexCount > 0) group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
             }
-            if (merged.VertexCount > 0) _batches.Add(new StaticBatch<TMesh>(material, anchor, upload(merged)));
         }
-        _groups.Clear();
+        _byMaterial.Clear();
     }
 
-    private void Clear()
+    /// <summary>Drops the meshes of anchors that no longer exist (a scene was replaced).</summary>
+    private void ForgetDestroyed()
     {
-        foreach (var batch in _batches) batch.Mesh.Dispose();
-        _batches.Clear();
+        foreach (var (anchor, group) in _anchored)
+            if (group.SeenAt != _tick && !SceneObject.Alive(anchor.SceneObject)) _gone.Add(anchor);
+        foreach (var anchor in _gone)
+        {
+            Dispose(_anchored[anchor]);
+            _anchored.Remove(anchor);
+        }
+        _gone.Clear();
+    }
+
+    private static void Dispose(Group group)
+    {
+        foreach (var batch in group.Batches) batch.Mesh.Dispose();
+        group.Batches.Clear();
     }
 
     public void Dispose()
     {
-        Clear();
-        _count = -1;
+        foreach (var group in _anchored.Values) Dispose(group);
+        _anchored.Clear();
+        Dispose(_topLevel);
+        _topLevel.Count = -1;
+        _batches.Clear();
     }
 
     private static ulong Mix(ulong h, ulong v)

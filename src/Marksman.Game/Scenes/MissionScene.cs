@@ -498,7 +498,7 @@ public static class MissionScene
     }
 
     private static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale,
-        bool isStatic = false)
+        bool isStatic = true)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;

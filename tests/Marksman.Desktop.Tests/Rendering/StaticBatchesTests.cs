@@ -79,6 +79,7 @@ public sealed class StaticBatchesTests : IDisposable
         Renderer(wood, isStatic: true, at: new Vector3(0f, 0f, 0f));
 
         _batches.Update(MeshRenderer.AllEnabled);
+        int merges = _batches.Rebuilds;
         var underChunk = Assert.Single(_batches.Batches, b => b.Anchor == chunk.Transform);
         Assert.Single(_batches.Batches, b => b.Anchor == null);
         // Merged relative to the chunk: one cube 2 m right and 1 m beyond its origin, one 2 m left and 1 m short.
@@ -91,11 +92,41 @@ public sealed class StaticBatchesTests : IDisposable
             chunk.Transform.Position += new Vector3(0f, 0f, -10f);
             _batches.Update(MeshRenderer.AllEnabled);
         }
-        Assert.Equal(1, _batches.Rebuilds);
+        Assert.Equal(merges, _batches.Rebuilds);
 
         fence.Transform.LocalPosition += Vector3.UnitX;
         _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(merges + 1, _batches.Rebuilds);
+    }
+
+    [Fact]
+    public void A_pooled_slice_switched_off_and_on_again_is_not_merged_again_and_a_destroyed_one_frees_its_meshes()
+    {
+        var wood = new Material("Wood", new Color(0.6f, 0.4f, 0.2f));
+        var slices = new SceneObject[2];
+        for (int i = 0; i < slices.Length; i++)
+        {
+            slices[i] = new SceneObject($"Slice {i}");
+            Renderer(wood, isStatic: true, at: new Vector3(0f, 0f, 10f * i), parent: slices[i].Transform);
+        }
+        _batches.Update(MeshRenderer.AllEnabled);
         Assert.Equal(2, _batches.Rebuilds);
+
+        slices[0].SetActive(false);
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal([slices[1].Transform], _batches.Batches.Select(b => b.Anchor));
+        slices[0].SetActive(true);
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(2, _batches.Batches.Count);
+        Assert.Equal(2, _batches.Rebuilds);
+        Assert.DoesNotContain(_uploads, u => u.Disposed);
+
+        var first = _batches.Batches.Single(b => b.Anchor == slices[0].Transform).Mesh;
+        SceneObject.Destroy(slices[0]);
+        _host.RunFrames(1);
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.True(first.Disposed, "a destroyed slice's mesh was left on the GPU");
+        Assert.Single(_batches.Batches);
     }
 
     /// <summary>The bounds of merged geometry, back in the game's space.</summary>
