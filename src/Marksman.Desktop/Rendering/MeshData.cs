@@ -72,7 +72,7 @@ public sealed class MeshData
 /// </summary>
 public static class Primitives
 {
-    private const int Segments = 20;
+    private const int Segments = 12;
 
     public static MeshData Build(PrimitiveMesh kind) => kind switch
     {
@@ -108,7 +108,7 @@ public static class Primitives
     private static MeshData Sphere()
     {
         var m = new MeshData();
-        AddLatheRing(m, 0.5f, 0f, rings: 12, fromAngle: -MathF.PI / 2f, toAngle: MathF.PI / 2f);
+        AddLatheRing(m, 0.5f, 0f, rings: 8, fromAngle: -MathF.PI / 2f, toAngle: MathF.PI / 2f);
         return m;
     }
 
@@ -116,9 +116,9 @@ public static class Primitives
     {
         var m = new MeshData();
         // Lower cap, then upper cap; the band between them joins the two equators.
-        int lowerEquator = AddLatheRing(m, 0.5f, -0.5f, rings: 6, fromAngle: -MathF.PI / 2f, toAngle: 0f);
+        int lowerEquator = AddLatheRing(m, 0.5f, -0.5f, rings: 4, fromAngle: -MathF.PI / 2f, toAngle: 0f);
         int upperEquator = m.VertexCount;
-        AddLatheRing(m, 0.5f, 0.5f, rings: 6, fromAngle: 0f, toAngle: MathF.PI / 2f);
+        AddLatheRing(m, 0.5f, 0.5f, rings: 4, fromAngle: 0f, toAngle: MathF.PI / 2f);
         StitchRings(m, lowerEquator, upperEquator);
         return m;
     }
