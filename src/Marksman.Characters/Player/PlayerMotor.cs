@@ -295,12 +295,18 @@ public sealed class PlayerMotor : Component, IStateReporter
         _subscribed = true;
     }
 
+    /// <summary>Below this time scale the game counts as standing still and the controls do nothing.</summary>
+    public const float PausedTimeScale = 0.1f;
+
     protected override void Update()
     {
         if (IsDead) return;
         float dt = Time.DeltaTime;
         var c = Controls;
         c.Sample();
+        // A paused game, or one held still under a message, hears nothing: the pointer travelling to
+        // a dialog's button is not a look, and its click is not a shot.
+        if (Time.TimeScale < PausedTimeScale) return;
 
         var gun = CurrentGun;
         // Looking: degrees per pixel, slowed in the scope by how much narrower the view is.

@@ -133,6 +133,17 @@ public sealed class PlayerMotorTests : IDisposable
         Click(MouseButton.Left);
         Assert.Equal(12f, player.Yaw, 3);
         Assert.Equal(5, player.CurrentGun!.AmmoInClip);
+
+        // Nor while the game stands still under a pause or a message: reaching for its button must
+        // not swing the view, and the click that closes it must not fire once time runs again.
+        player.Controls.PointerOverUi = null;
+        Time.TimeScale = 0.001f;
+        EngineInput.SetPointer(new Vector2(500f, 200f));
+        Click(MouseButton.Left);
+        Time.TimeScale = 1f;
+        _engine.Frames(1);
+        Assert.Equal(12f, player.Yaw, 3);
+        Assert.Equal(5, player.CurrentGun!.AmmoInClip);
     }
 
     [Theory]
