@@ -86,7 +86,8 @@ public sealed class WindowHost : IGameHost, IDisposable
         }
         UpdateScreen();
         TrackFocus();
-        if (!EngineInput.IsScripted) DesktopInput.Poll();
+        if (EngineInput.IsScripted) DesktopInput.Suspend();
+        else DesktopInput.Poll();
 
         double now = Raylib.GetTime();
         float dt = (float)(now - _last);

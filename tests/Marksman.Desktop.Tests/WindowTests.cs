@@ -66,5 +66,37 @@ public sealed class WindowTests
         Assert.True(png.Pixels.Distinct().Count() > 1000, "the gallery shows too few colours to have drawn its widgets");
     }
 
+    [WindowFact]
+    public void A_mission_plays_in_the_window_and_closing_its_briefing_leaves_the_view_where_it_was()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        string shot = temp.File("mission.png"), dump = temp.File("mission.json");
+        string script = temp.File("mission.txt");
+        File.WriteAllText(script, $"""
+            load 1-standard-3
+            wait 4
+            click Mission Canvas/Message UI/Panel/OK Button
+            wait 1
+            dump {dump}
+            screenshot {shot}
+            quit
+            """);
+
+        var run = GameProcess.Run(["--script", script, "--data-dir", temp.File("data")], display.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The pointer the script moved to the button is not the window's; taking it back is no look.
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        var player = state.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Player");
+        Assert.Equal((0.0, 0.0), (player.GetProperty("yaw").GetDouble(), player.GetProperty("pitch").GetDouble()));
+        var png = Png.Decode(File.ReadAllBytes(shot));
+        // Sky above, land below: the view is level and the world is drawn.
+        var (r, g, b) = Rgb(png.At(640, 100));
+        Assert.True(b > r + 40, $"no sky at the top: {r} {g} {b}");
+        (r, g, b) = Rgb(png.At(200, 600));
+        Assert.True(g > b, $"no land at the bottom: {r} {g} {b}");
+    }
+
     private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
 }

@@ -22,6 +22,12 @@ public static class DesktopInput
         return [];
     }
 
+    /// <summary>
+    /// The driver holds the input this frame. When the window takes it back, the real pointer is
+    /// wherever it was left, not where the script put it; its jump there must not count as a look.
+    /// </summary>
+    public static void Suspend() => _pointerInside = false;
+
     /// <summary>Writes this moment's pointer, buttons, wheel and keys; the frame loop reads them next.</summary>
     public static void Poll()
     {
