@@ -17,19 +17,27 @@ namespace Marksman.Bench;
 /// </summary>
 public sealed class MissionBenchmark : IBenchmark
 {
+    public const string Key = "1-standard-6";
+
     public string Name => "mission";
+
+    /// <summary>The mission of <paramref name="key"/> with nobody able to die, so it plays for as long as it is measured.</summary>
+    public static GameManager BuildEndlessMission(string key)
+    {
+        MissionScene.Build(key);
+        var manager = GameManager.instance!;
+        foreach (var level in manager.allLevelPrefabs)
+            foreach (var enemy in level.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.MaxHealth = 1e9f;
+        manager.characterMotor!.Health!.MaxHealth = 1e9f;
+        return manager;
+    }
 
     public void Run(TextWriter output)
     {
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-mission-" + Environment.ProcessId);
         var host = new HeadlessHost(dir);
         GameStateReport.Install();
-        const string key = "1-standard-6";
-        MissionScene.Build(key);
-        var manager = GameManager.instance!;
-        foreach (var level in manager.allLevelPrefabs)
-            foreach (var enemy in level.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.MaxHealth = 1e9f;
-        manager.characterMotor!.Health!.MaxHealth = 1e9f;
+        var manager = BuildEndlessMission(Key);
         int enemies = manager.allLevelPrefabs[0].EnemyCount;
 
         // Warm up: JIT, list growth, the briefing, enemies alerted, a few slices recycled.
@@ -43,7 +51,7 @@ public sealed class MissionBenchmark : IBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var scenery = SceneryManager.instance!;
-        output.WriteLine($"{key}: {enemies} enemies a level ({manager.currentLevel!.ActiveLivingEnemies()} active), {scenery.allMySlices.Length} slices, " +
+        output.WriteLine($"{Key}: {enemies} enemies a level ({manager.currentLevel!.ActiveLivingEnemies()} active), {scenery.allMySlices.Length} slices, " +
             $"{MeshRenderer.AllEnabled.Count} renderers, {SceneObject.FindObjectsOfType<Collider>().Count} colliders, missed slice requests {scenery.MissedRequests}");
         output.WriteLine($"mission frame (level, AI, scenery, triggers, physics): {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame (target < 500)");
         output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame");

@@ -5,13 +5,17 @@ using Marksman.Desktop;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Rendering;
+using Marksman.Characters.Player;
+using Marksman.Game.Mission;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Scenes;
 
 namespace Marksman.Bench;
 
 /// <summary>
 /// The real window's cost per frame (loop, draw, swap) with the frame cap off: an empty window for
-/// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top. Opens its own Xvfb display when there is
+/// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top, then a mission
+/// third person and scoped. Opens its own Xvfb display when there is
 /// none.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
@@ -47,6 +51,16 @@ public sealed class WindowBenchmark : IBenchmark
                 o.AddComponent<Spin>();
             }
             output.WriteLine($"  {Measure(host, "+400 moving cubes")}");
+
+            // A mission as it is played: HUD, touch rig, enemies fighting, scenery streaming.
+            GameManager? manager = null;
+            SceneManager.Register(MissionBenchmark.Key, () => manager = MissionBenchmark.BuildEndlessMission(MissionBenchmark.Key));
+            SceneManager.LoadScene(MissionBenchmark.Key);
+            for (int i = 0; i < 300; i++) host.Frame();
+            GamePlayUIManager.instance?.message?.OkPressed();
+            output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, third person")}");
+            manager!.characterMotor!.Controls.Press(PlayerAction.Zoom);
+            output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, scoped")}");
         }
         catch (WindowUnavailableException e)
         {
