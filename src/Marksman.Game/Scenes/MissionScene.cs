@@ -6,6 +6,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
 
@@ -89,7 +90,8 @@ public static class MissionScene
     {
         GameRandom.Seed(StableHash(levelKey));
         var (type, number) = ParseKey(levelKey);
-        var threat = ThreatFor(type, number);
+        var record = SceneObject.FindObjectOfType<GlobalDataHandler>()?.getLevelForKey(levelKey);
+        var threat = ThreatFor(type, number, record?.myStats.damage ?? 0f);
 
         Lighting();
         Ground();
@@ -132,8 +134,14 @@ public static class MissionScene
         Log.Info($"1988: mission scene {levelKey}: {threat.Enemies} enemies a level, {slices.Length} slices, train led by {loco.Name}");
     }
 
-    /// <summary>Enemies per level object and their profile: more and tougher with the mission number; tutorials go easy, bosses hard.</summary>
-    public static Threat ThreatFor(string type, int number)
+    /// <summary>
+    /// Enemies per level object and their profile: more and tougher with the mission number;
+    /// tutorials go easy, bosses hard. An enemy takes two body shots, or one headshot, from a rifle
+    /// with the mission's recommended damage (<paramref name="recommendedDamage"/>; 0 when the
+    /// catalogue has none, and the mission number stands in for it), so the recommendation means
+    /// what it says: below it every enemy needs a third shot.
+    /// </summary>
+    public static Threat ThreatFor(string type, int number, float recommendedDamage = 0f)
     {
         number = Math.Max(1, number);
         int enemies = type switch
@@ -143,12 +151,14 @@ public static class MissionScene
             _ => Math.Min(8, 3 + number / 2),
         };
         float toughness = type switch { "tutorial" => 0.5f, "boss" => 1.5f, _ => 1f };
+        float damage = recommendedDamage > 0f ? recommendedDamage : 92f + 8f * number;
         var profile = new EnemyProfile
         {
-            MaxHealth = MathF.Round((90f + 15f * number) * toughness),
-            BaseAccuracy = Math.Clamp(0.45f + 0.025f * number * toughness, 0.3f, 0.85f),
-            HalfAccuracyDistance = 22f + 1.5f * Math.Min(number, 12),
+            MaxHealth = MathF.Round(1.6f * damage * toughness),
+            BaseAccuracy = Math.Clamp(0.28f + 0.006f * number * toughness, 0.25f, 0.5f),
+            HalfAccuracyDistance = 20f + Math.Min(number, 12),
             ViewDistance = 70f,
+            Gun = new EnemyProfile().Gun with { Damage = 5f + 0.1f * Math.Min(number, 20), FireRate = 1f },
         };
         return new Threat(enemies, profile);
     }
