@@ -32,10 +32,7 @@ public sealed class MissionPlayTests : IDisposable
         var manager = Start(RunningGame.Mission);
         var level = manager.currentLevel!;
         string levelName = level.SceneObject.Name;
-        Play("click ButtonZoom\nwait 0.5\n");
-        for (int round = 0; round < 8 && !level.AreAllEnemiesDead(); round++)
-            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)))
-                Play($"aim \"{levelName}/{enemy.Name}/Model/Upper/Head\"\nclick ButtonShoot\nwait 1.3\n");
+        new PatientMarksman(_game.Host, manager).ClearLevel("Head");
         Assert.True(level.AreAllEnemiesDead());
         WalkTo(manager, $"{levelName}/{Level.EndPointName}");
         Play("wait 3\n");

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Physics;
+using Marksman.Game.Mission;
+using PhysicsApi = Marksman.Engine.Physics.Physics;
+
+namespace Marksman.Game.Tests.Mission;
+
+/// <summary>
+/// Plays a mission's fight through the driver the way a patient player would, standing in the open:
+/// for each enemy still up, waits (a few seconds at most) for the aimed part to show over its cover,
+/// holds the breath, fires, and lets the rifle cycle.
+/// </summary>
+public sealed class PatientMarksman(IGameHost host, GameManager manager)
+{
+    private void Play(string script) => AutomationScript.Parse(script).Run(host);
+
+    /// <summary>Shoots at <paramref name="aimAt"/> ("Head", or the torso "Object06") until the level is clear, the mission ends or the rounds run out.</summary>
+    public void ClearLevel(string aimAt, int rounds = 12)
+    {
+        var level = manager.currentLevel!;
+        var motor = manager.characterMotor!;
+        Play("click ButtonZoom\nwait 0.5\n");
+        for (int round = 0; round < rounds && !level.AreAllEnemiesDead() && manager.Result == null; round++)
+            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
+            {
+                if (manager.Result != null) return;
+                string target = $"{level.SceneObject.Name}/{enemy.Name}/Model/Upper/{aimAt}";
+                WaitUntilInSight(motor, enemy, target);
+                motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
+                Play($"wait 0.3\naim \"{target}\"\n");
+                if (manager.Result == null) Play("click ButtonShoot\n");
+                motor.Controls.SetHeld(PlayerAction.HoldBreath, false);
+                Play("wait 0.9\n");
+            }
+    }
+
+    private void WaitUntilInSight(PlayerMotor motor, SceneObject enemy, string target)
+    {
+        var part = SceneObject.Find(target)!.Transform;
+        for (int i = 0; i < 16; i++)
+        {
+            Play($"aim \"{target}\"\n");
+            var from = motor.AimOrigin;
+            var ray = new Ray(from, Vector3.Normalize(part.Position - from));
+            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform))
+                return;
+            Play("wait 0.25\n");
+        }
+    }
+}
