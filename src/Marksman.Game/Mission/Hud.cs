@@ -35,7 +35,9 @@ public sealed class Hud : Component
         if (GameManager.instance != null) GameManager.instance.PlayerHitLanded += _hitHook;
         if (motor != null)
         {
-            motor.Controls.PointerOverUi = () => EventSystem.IsPointerOverUi;
+            // A press that began on a control keeps the mouse until it is let go, so dragging the stick
+            // or sliding off FIRE never turns the view.
+            motor.Controls.PointerOverUi = () => EventSystem.IsPointerOverUi || EventSystem.IsPointerCapturedByUi;
             ApplySensitivity();
         }
         OptionsMenuUI.SensitivityChanged += ApplySensitivity;

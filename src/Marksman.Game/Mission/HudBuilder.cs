@@ -14,6 +14,7 @@ public static class HudBuilder
 {
     public const string CanvasName = "HUD Canvas";
     public const string RigName = "Touch Controls";
+    public const string StickName = "Stick";
 
     private static readonly Color Gold = new(1f, 0.78f, 0.25f);
     private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.55f);
@@ -25,6 +26,13 @@ public static class HudBuilder
         float r = Vector2.Distance(p, new Vector2(128f, 128f)) / 128f;
         float a = Math.Clamp((r - 0.86f) / 0.14f, 0f, 1f);
         return new Color(0f, 0f, 0f, MathF.Min(1f, a * a * 0.6f + (r > 0.995f ? 1f : 0f) + a * 0.4f));
+    });
+
+    // A thin rim round the stick's base, soft on both edges.
+    private static readonly Sprite StickRim = Sprite.Create("stick rim", 128, 128, p =>
+    {
+        float d = MathF.Abs(Vector2.Distance(p, new Vector2(64f, 64f)) - 60.5f);
+        return Color.White.WithAlpha(Math.Clamp(3.5f - d, 0f, 1f));
     });
 
     /// <summary>What the builder made: the display's root (hidden with the result screen) and the control rig.</summary>
@@ -53,32 +61,68 @@ public static class HudBuilder
         hud.healthFill = fill;
         Label(root, "Health Label", 24, 46, 300, 24, "HEALTH", 15, Ink, TextAlign.Left, bold: true);
 
-        // Rounds, bottom left.
-        var ammoBack = Img(root, "Ammo Back", 24, 640, 200, 56, Glass, Sprite.RoundedRect);
+        // Rounds, under the health: the bottom left belongs to the stick.
+        var ammoBack = Img(root, "Ammo Back", 24, 80, 200, 56, Glass, Sprite.RoundedRect);
         ammoBack.BorderScale = 0.6f;
-        hud.ammoText = Label(root, "Ammo Text", 24, 640, 200, 56, "", 26, Gold, TextAlign.Center, bold: true);
+        hud.ammoText = Label(root, "Ammo Text", 24, 80, 200, 56, "", 26, Gold, TextAlign.Center, bold: true);
 
         var rig = Box(root, RigName, 0, 0, 1280, 720).SceneObject;
         Control(rig, "ButtonShoot", 1108, 470, 140, "FIRE", new Color(0.8f, 0.22f, 0.2f, 0.8f), () => motor.Controls.Press(PlayerAction.Shoot));
         Control(rig, "ButtonZoom", 1120, 330, 110, "SCOPE", new Color(0.2f, 0.45f, 0.7f, 0.8f), () => motor.Controls.Press(PlayerAction.Zoom));
         Control(rig, "ButtonReload", 990, 560, 96, "RELOAD", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Reload));
         Control(rig, "ButtonCover", 990, 430, 96, "COVER", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Cover));
+        Round(rig, "ButtonBreath", 990, 300, 96, "BREATH", new Color(0.2f, 0.5f, 0.52f, 0.8f))
+            .AddComponent(new HoldButton { controls = motor.Controls, action = PlayerAction.HoldBreath });
         var pauseButton = MakeButton(rig, "ButtonPause", 1196, 18, 64, 52, "II", Glass, 22);
         if (pause != null) pauseButton.OnClick.AddListener(pause);
+        Stick(rig, motor.Controls);
 
         root.AddComponent(hud);
         return new Parts(root, rig, hud);
     }
 
-    private static void Control(SceneObject rig, string name, float x, float y, float size, string caption, Color color, Action press)
+    private static void Control(SceneObject rig, string name, float x, float y, float size, string caption, Color color, Action press) =>
+        Round(rig, name, x, y, size, caption, color).AddComponent<Button>().OnClick.AddListener(press);
+
+    /// <summary>A round control's look, without what pressing it does.</summary>
+    private static SceneObject Round(SceneObject rig, string name, float x, float y, float size, string caption, Color color)
     {
-        var rt = Box(rig, name, x, y, size, size);
-        var img = rt.SceneObject.AddComponent<Image>();
+        var o = Box(rig, name, x, y, size, size).SceneObject;
+        var img = o.AddComponent<Image>();
         img.Sprite = Sprite.Circle;
         img.Color = color;
-        rt.SceneObject.AddComponent<Button>().OnClick.AddListener(press);
-        rt.SceneObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
-        Label(rt.SceneObject, "Text", 0, 0, size, size, caption, size > 120 ? 24 : 17, Ink, TextAlign.Center, bold: true);
+        o.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
+        Label(o, "Text", 0, 0, size, size, caption, size > 120 ? 24 : 17, Ink, TextAlign.Center, bold: true);
+        return o;
+    }
+
+    /// <summary>The walking stick, bottom left, its base level with the foot of the RELOAD button.</summary>
+    private static void Stick(SceneObject rig, PlayerControls controls)
+    {
+        const float size = 180f, knobSize = 80f;
+        var stick = Box(rig, StickName, 48, 476, size, size).SceneObject;
+        var plate = stick.AddComponent<Image>();
+        plate.Sprite = Sprite.Circle;
+        plate.Color = Glass;
+        var rim = Img(stick, "Rim", 0, 0, size, size, Color.White, StickRim);
+
+        var knob = new RectTransform();
+        var knobObject = new SceneObject("Knob", stick, knob);
+        knob.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize));
+        var cap = knobObject.AddComponent<Image>();
+        cap.Sprite = Sprite.Circle;
+        cap.Color = new Color(0.3f, 0.34f, 0.42f, 0.85f);
+        cap.RaycastTarget = false;
+        knobObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
+
+        stick.AddComponent(new TouchStick
+        {
+            controls = controls,
+            knob = knob,
+            rim = rim,
+            // Pushed all the way, the knob rides a little over the rim.
+            travel = (size - knobSize) * 0.5f + 10f,
+        });
     }
 
     private static SceneObject Centred(SceneObject middle, string name, float size, Sprite sprite, Color color)
