@@ -312,7 +312,7 @@ public sealed class AutomationScript
             case "expect" when words.Count > 3 && words[^2].Equals("text", StringComparison.OrdinalIgnoreCase):
                 return [Join(words.Take(words.Count - 2)), words[^2], words[^1]];
             case "drag" when words.Count > 3:
-                int numbers = words.Count >= 5 && IsNumber(words[^1]) && IsNumber(words[^2]) && IsNumber(words[^3]) ? 3 : 2;
+                int numbers = words.Count >= 4 && IsNumber(words[^1]) && IsNumber(words[^2]) && IsNumber(words[^3]) ? 3 : 2;
                 return [Join(words.Take(words.Count - numbers)), .. words.Skip(words.Count - numbers)];
             default:
                 return words;

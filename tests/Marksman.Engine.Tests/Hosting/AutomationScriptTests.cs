@@ -63,6 +63,16 @@ public sealed class AutomationScriptTests : IDisposable
     }
 
     [Theory]
+    [InlineData("drag Stick 0 -100 0.5", "Stick|0|-100|0.5")]
+    [InlineData("drag \"Stick\" 0 -100 0.5", "Stick|0|-100|0.5")]
+    [InlineData("drag Stick 0 -100", "Stick|0|-100")]
+    [InlineData("drag Canvas/Main Menu/Play Button 10 -5", "Canvas/Main Menu/Play Button|10|-5")]
+    [InlineData("drag Canvas/Main Menu/Play Button 10 -5 0.5", "Canvas/Main Menu/Play Button|10|-5|0.5")]
+    [InlineData("click Canvas/Main Menu/Play Button", "Canvas/Main Menu/Play Button")]
+    public void Paths_with_blanks_need_no_quotes_and_trailing_numbers_stay_numbers(string line, string args) =>
+        Assert.Equal(args.Split('|'), AutomationScript.Parse(line).Commands[0].Args);
+
+    [Theory]
     [InlineData("expect Options active", "expected Options to be active, it is inactive")]
     [InlineData("expect Nowhere inactive", "Nowhere: no such object")]
     [InlineData("load NoSuchScene", "no scene named 'NoSuchScene'")]
