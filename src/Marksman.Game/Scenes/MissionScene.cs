@@ -158,7 +158,8 @@ public static class MissionScene
             BaseAccuracy = Math.Clamp(0.28f + 0.006f * number * toughness, 0.25f, 0.5f),
             HalfAccuracyDistance = 20f + Math.Min(number, 12),
             ViewDistance = 70f,
-            Gun = new EnemyProfile().Gun with { Damage = 5f + 0.1f * Math.Min(number, 20), FireRate = 1f },
+            // Whole points, so the damage the result screen adds up is the damage the player took.
+            Gun = new EnemyProfile().Gun with { Damage = MathF.Round(5f + 0.1f * Math.Min(number, 20)), FireRate = 1f },
         };
         return new Threat(enemies, profile);
     }
