@@ -9,8 +9,8 @@ namespace Marksman.Game;
 
 /// <summary>
 /// Puts the game's scenes in the build list: "IntroScene" first, "MainMenu" second, then one mission
-/// scene per level key of the shipped catalogue in catalogue order, the three tutorials,
-/// "SampleScene", and the UI gallery last.
+/// scene per level key of the shipped catalogue in catalogue order, the three tutorials, the
+/// shooting range ("SampleScene"), and the UI gallery last.
 /// </summary>
 public static class GameSetup
 {
@@ -24,7 +24,7 @@ public static class GameSetup
         SceneManager.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         foreach (var key in ShippedLevelKeys().Concat(Tutorials).Distinct())
             SceneManager.Register(key, () => MissionScene.Build(key));
-        SceneManager.Register("SampleScene", () => PlaceholderScene.Build("SampleScene"));
+        SceneManager.Register(ShootingRange.SceneName, ShootingRange.Build);
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
     }
 

@@ -170,9 +170,17 @@ public static class MissionScene
         var controller = SceneObject.FindObjectOfType<GlobalGameController>();
         gunName = controller?.equippedWeaponKey ?? "M24";
         var state = controller?.equippedWeaponState;
-        if (state is not { stateParsed: true } || !(state.currentWeaponStats.damage > 0f))
+        return GunFor(state is { stateParsed: true } ? state.currentWeaponStats : null);
+    }
+
+    /// <summary>
+    /// A rifle's derived statistics as a gun shoots with them; without statistics, or with ones that
+    /// do no damage, a plain scoped bolt-action.
+    /// </summary>
+    public static GunStats GunFor(WeaponStats? stats)
+    {
+        if (stats is not { } s || !(s.damage > 0f))
             return new GunStats { Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f };
-        var s = state.currentWeaponStats;
         return new GunStats
         {
             Damage = s.damage,
@@ -210,7 +218,7 @@ public static class MissionScene
 
     // ---- world ----
 
-    private static void Lighting()
+    internal static void Lighting()
     {
         // A little drift in the time of day from mission to mission, always in daylight.
         float warm = GameRandom.Range(0f, 1f);
@@ -229,7 +237,7 @@ public static class MissionScene
         Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(100f, 1f, 100f), isStatic: true);
     }
 
-    private static SceneObject Train()
+    internal static SceneObject Train()
     {
         var train = new SceneObject("Train");
         var loco = new SceneObject(LocomotiveName, train) { Tag = TriggerThrower.TrainTag };
@@ -372,7 +380,7 @@ public static class MissionScene
 
     // ---- characters and levels ----
 
-    private static PlayerMotor Player()
+    internal static PlayerMotor Player()
     {
         var gun = PlayerGun(out string gunName);
         var motor = CharacterFactory.CreatePlayer(new Vector3(0f, DeckY, WagonCentres[^1]), 0f, gun, gunName);
@@ -468,7 +476,7 @@ public static class MissionScene
         action.attentionImage = marker;
     }
 
-    private static Image MarkerImage(SceneObject canvas, string name, Transform target, Sprite sprite, Vector2 size, Vector3 offset)
+    internal static Image MarkerImage(SceneObject canvas, string name, Transform target, Sprite sprite, Vector2 size, Vector3 offset)
     {
         var rect = new RectTransform();
         var o = new SceneObject(name, canvas, rect);
@@ -508,7 +516,7 @@ public static class MissionScene
         }
     }
 
-    private static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale,
+    internal static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale,
         bool isStatic = true)
     {
         var o = new SceneObject(name, parent);

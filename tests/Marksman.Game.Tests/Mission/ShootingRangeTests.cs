@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Numerics;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Physics;
+using Marksman.Engine.Scenes;
+using Marksman.Engine.UI;
+using Marksman.Game.Mission;
+using Marksman.Game.Scenes;
+using Marksman.Game.Tests.Services;
+using static Marksman.Game.Progression.Utilities;
+
+namespace Marksman.Game.Tests.Mission;
+
+/// <summary>The shooting range played through the driver, with the game data loaded and without.</summary>
+public sealed class ShootingRangeTests : IDisposable
+{
+    private const string Readout = $"{ShootingRange.CanvasName}/{ShootingRange.ReadoutName}";
+    private const string Picker = $"{ShootingRange.CanvasName}/{ShootingRange.PickerName}";
+    private const string Pause = $"{ShootingRange.CanvasName}/{ShootingRange.PauseMenuName}";
+
+    private readonly RunningGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
+
+    /// <summary>Boots (buying <paramref name="bought"/>) unless told not to, then loads the range.</summary>
+    private RangeMaster Open(bool boot, params string[] bought)
+    {
+        if (boot)
+        {
+            _game.Boot();
+            foreach (var key in bought) _game.Controller.buyWeapon(key);
+        }
+        Play($"load {ShootingRange.SceneName}\nframes 2\n");
+        return SceneObject.FindObjectOfType<RangeMaster>()!;
+    }
+
+    private static PlayerMotor Player => SceneObject.FindObjectOfType<PlayerMotor>()!;
+
+    private static RangeTarget Target(int distance) => SceneObject.Find(ShootingRange.TargetName(distance))!.GetComponent<RangeTarget>()!;
+
+    private static string Bull(int distance) => $"\"{ShootingRange.TargetName(distance)}/Board/Bull\"";
+
+    private static string Shown(string name) => SceneObject.Find($"{Readout}/{name}")!.GetComponent<Text>()!.Content;
+
+    private static (string Distance, string Result, string Damage, string Hits) Readout4() =>
+        (Shown("Shot Distance"), Shown("Shot Result"), Shown("Shot Damage"), Shown("Hit Count"));
+
+    [Theory]
+    [InlineData(true, new[] { "M24", "QBU-88" })]
+    [InlineData(false, new[] { "M24" })]
+    public void The_range_opens_with_its_lanes_the_hud_and_the_owned_rifles_whether_the_data_is_in_or_not(bool boot, string[] rifles)
+    {
+        var master = Open(boot, "QBU-88");
+
+        Assert.Equal(ShootingRange.SceneName, SceneManager.ActiveScene.Name);
+        foreach (var (distance, _) in ShootingRange.Lanes)
+        {
+            var target = Target(distance);
+            Assert.Equal(distance, Vector3.Distance(ShootingRange.FiringPoint with { Y = 0f }, target.Transform.Position), 0.01f);
+            Assert.False(target.IsDown);
+            Assert.NotEmpty(target.SceneObject.GetComponentsInChildren<Collider>());
+            Play($"expect \"{ShootingRange.SignsCanvasName}/Sign {distance} m/Text\" text \"{distance} m\"\n");
+        }
+        Assert.Equal(rifles, master.rifles.Select(r => r.Key));
+        foreach (var key in rifles) Play($"expect \"{Picker}/Panel/{ShootingRange.RifleRowName(key)}\" inactive\n");
+        Play("expect ButtonShoot active\nexpect ButtonPause active\n");
+        Assert.Equal("M24", Player.CurrentGun!.GunName);
+        Assert.Empty(_game.Logs.Errors);
+    }
+
+    [Fact]
+    public void Choosing_a_rifle_arms_the_player_with_its_upgraded_damage_and_clip_and_saves_nothing()
+    {
+        _game.Boot();
+        _game.Controller.buyWeapon("QBU-88");
+        // In memory only: a range that saved the game would write these into the file.
+        _game.Data.saveWeaponUpgradeState("QBU-88", "au", "1");
+        _game.Data.saveWeaponUpgradeState("QBU-88", "cu", "1");
+        byte[] saved = File.ReadAllBytes(_game.SavedState);
+        var model = _game.Data.getWeaponModelForKey("QBU-88")!;
+        float damage = model.modelWeaponStats.damage + model.getUpgradeModelForKey(UpgradeType.Ammo, 1)!.upgradModelStats.damage;
+        int clip = model.modelWeaponStats.clipSize + model.getUpgradeModelForKey(UpgradeType.Clip, 1)!.upgradModelStats.clipSize;
+        var master = Open(boot: false);
+
+        Play($"click \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}\"\nexpect \"{Picker}\" active\n" +
+             $"click \"{Picker}/Panel/{ShootingRange.RifleRowName("QBU-88")}\"\nexpect \"{Picker}\" inactive\nframes 1\n");
+
+        var gun = Player.CurrentGun!;
+        Assert.Equal((damage, clip, clip), (gun.Stats.Damage, gun.ClipSize, gun.AmmoInClip));
+        Assert.Equal("QBU-88", master.CurrentRifle);
+        Play($"expect \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}/Text\" text \"RIFLE: {model.nameOfGun}\"\n");
+        Assert.Equal("M24", _game.Controller.equippedWeaponKey);
+        Assert.Equal(saved, File.ReadAllBytes(_game.SavedState));
+    }
+
+    [Theory]
+    [InlineData(25)]
+    [InlineData(100)]
+    [InlineData(300)]
+    public void A_shot_on_the_bull_shows_the_plates_distance_and_a_bullseyes_damage(int distance)
+    {
+        Open(boot: false);
+
+        Play($"aim {Bull(distance)}\nclick ButtonShoot\nframes 1\n");
+
+        // The stand-in rifle does 120 a hit; the bull's-eye counts like a head.
+        Assert.Equal(($"{distance} m", RangeMaster.BullseyeCaption, "Damage 360", "Hits 1 of 1 shots"), Readout4());
+        Assert.Equal(1, Target(distance).Hits);
+    }
+
+    [Fact]
+    public void A_shot_beside_the_bull_is_a_plain_hit_and_one_past_every_plate_a_miss()
+    {
+        Open(boot: false);
+        var target = Target(100);
+        var bull = SceneObject.Find($"{ShootingRange.TargetName(100)}/Board/Bull")!.Transform.Position;
+
+        Player.AimAt(bull + target.Transform.Right * ShootingRange.PlateDiameter(100) * 0.35f);
+        Play("click ButtonShoot\nframes 1\n");
+        Assert.Equal(("100 m", RangeMaster.HitCaption, "Damage 120", "Hits 1 of 1 shots"), Readout4());
+
+        Play("wait 1.1\n");
+        Player.SetView(0f, 30f);
+        Play("click ButtonShoot\nframes 1\n");
+        Assert.Equal((RangeMaster.NoShotYet, RangeMaster.MissCaption, RangeMaster.MissDetail, "Hits 1 of 2 shots"), Readout4());
+    }
+
+    [Fact]
+    public void A_downed_plate_lets_shots_by_and_comes_back_up_to_be_hit_again()
+    {
+        Open(boot: false);
+        var target = Target(50);
+        var board = target.board!;
+
+        Play($"aim {Bull(50)}\nclick ButtonShoot\nwait {RangeTarget.FallTime + 0.1f}\n");
+        Assert.True(target.IsDown);
+        // Knocked over backwards: the face's top has gone downrange.
+        Assert.True(Vector3.Dot(board.Up, target.Transform.Forward) > 0.9f);
+
+        Play($"wait 1\naim {Bull(50)}\nclick ButtonShoot\nframes 1\n");
+        Assert.Equal(1, target.Hits);
+        Assert.Equal(RangeMaster.MissCaption, Shown("Shot Result"));
+
+        Play($"wait {RangeTarget.DownTime + RangeTarget.RiseTime}\n");
+        Assert.False(target.IsDown);
+        Assert.True(Vector3.Dot(board.Up, Vector3.UnitY) > 0.999f);
+        Play($"aim {Bull(50)}\nclick ButtonShoot\nframes 1\n");
+        Assert.Equal(2, target.Hits);
+        Assert.Equal(("50 m", RangeMaster.BullseyeCaption, "Hits 2 of 3 shots"), (Shown("Shot Distance"), Shown("Shot Result"), Shown("Hit Count")));
+    }
+
+    [Fact]
+    public void Esc_and_the_pause_button_pause_the_range_and_the_main_menu_costs_and_saves_nothing()
+    {
+        _game.Boot();
+        int energy = _game.Controller.currentEnergy, money = _game.Controller.currentMoney;
+        byte[] saved = File.ReadAllBytes(_game.SavedState);
+        var master = Open(boot: false);
+
+        Play("key esc\n");
+        Play($"expect \"{Pause}\" active\n");
+        Assert.Equal(GameManager.PausedTimeScale, Time.TimeScale);
+        Assert.False(Player.Controls.Enabled);
+        Play($"click \"{Pause}/Panel/Resume Button\"\nexpect \"{Pause}\" inactive\n");
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Player.Controls.Enabled);
+
+        Play($"click ButtonPause\nexpect \"{Pause}\" active\nclick \"{Pause}/Panel/Main Menu Button\"\nframes 2\n");
+        Assert.Equal(MainMenuScene.SceneName, SceneManager.ActiveScene.Name);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(SceneObject.Alive(master));
+        Assert.Equal((energy, money), (_game.Controller.currentEnergy, _game.Controller.currentMoney));
+        Assert.Equal(saved, File.ReadAllBytes(_game.SavedState));
+    }
+
+    [Theory]
+    [InlineData("en-US", "Reload 2.6 s", "Range 1,700 m")]
+    [InlineData("de-DE", "Reload 2,6 s", "Range 1.700 m")]
+    public void The_picker_writes_the_statistics_in_the_players_number_formats(string culture, string reload, string range)
+    {
+        var before = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            Open(boot: true, "APR570");
+            string stats = SceneObject.Find($"{Picker}/Panel/{ShootingRange.RifleRowName("APR570")}/Stats", includeInactive: true)!
+                .GetComponent<Text>()!.Content;
+            Assert.Contains(reload, stats);
+            Assert.Contains(range, stats);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
+    }
+}
