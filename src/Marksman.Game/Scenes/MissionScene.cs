@@ -101,13 +101,15 @@ public static class MissionScene
         var player = Player();
         var levels = new Level[LevelCount];
         var markers = Canvas.Create("Mission Markers", sortOrder: -10);
-        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject);
+        int lesson = type == "tutorial" ? TrainingTargets.Lesson(number) : 0;
+        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject, lesson);
 
         new SceneObject("EnemyManager").AddComponent<EnemyManager>().allMaterials = EnemyJackets;
 
         var scenery = new SceneObject("SceneryManager").AddComponent<SceneryManager>();
         scenery.allMySlices = slices;
-        scenery.speedOfSlice = SliceSpeed;
+        // Training is done with the train standing at the range.
+        scenery.speedOfSlice = lesson > 0 ? 0f : SliceSpeed;
 
         var managerObject = new SceneObject("GameManager");
         var manager = new GameManager
@@ -131,7 +133,8 @@ public static class MissionScene
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
         manager.rig = hud.Rig;
         hub = MissionUIBuilder.Build(manager, hud.Root);
-        Log.Info($"1988: mission scene {levelKey}: {threat.Enemies} enemies a level, {slices.Length} slices, train led by {loco.Name}");
+        if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
+        Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
     }
 
     /// <summary>
@@ -403,7 +406,7 @@ public static class MissionScene
     private static readonly int[] EndWagon = [0, 3, 0];
     private static readonly float[] TruckZ = [14f, -12f];
 
-    private static Level LevelObject(int variant, Threat threat, SceneObject markers)
+    private static Level LevelObject(int variant, Threat threat, SceneObject markers, int lesson)
     {
         var root = new SceneObject($"Level {variant + 1}");
         int pw = PlayerWagon[variant];
@@ -418,6 +421,12 @@ public static class MissionScene
         CharacterFactory.CreateCover("Player Cover B", start.Transform.LocalPosition + new Vector3(0.6f, 0f, facing == 0f ? 0.5f : -0.5f), facing + 90f, parent: root);
 
         EndPoint(root, WagonCentres[EndWagon[variant]], markers, variant);
+        if (lesson > 0)
+        {
+            // Practice targets in place of armed men; the level gathers them just the same.
+            TrainingTargets.Fill(root, lesson);
+            return root.AddComponent<Level>();
+        }
 
         // Candidate spots on the other wagons and on the trucks, shuffled with the scene's seed.
         var slots = new List<Slot>();
@@ -505,7 +514,7 @@ public static class MissionScene
                     .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
     }
 
-    private static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Rotations.Rad2Deg;
+    internal static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Rotations.Rad2Deg;
 
     private static void Shuffle<T>(List<T> list)
     {

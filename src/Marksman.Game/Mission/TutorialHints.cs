@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Numerics;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Input;
+using Marksman.Engine.UI;
+using static Marksman.Game.Scenes.UiBuilder;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>One thing the training asks the player to do.</summary>
+public enum HintStep
+{
+    LookAround,
+    Scope,
+    Fire,
+    HitTarget,
+    HoldBreath,
+    Reload,
+    TakeCover,
+    /// <summary>Down every target still standing.</summary>
+    ClearRange,
+    /// <summary>Walk into the end zone, once every target is down.</summary>
+    EndZone,
+}
+
+/// <summary>
+/// The training missions' hint panel at the top of the heads-up display: one thing to do at a time,
+/// with a step counter, moving on once the player has done it, after a short "Well done". The first
+/// hint waits until the briefing has been read and closed. A step is judged by what happened, not by
+/// the key: the view turned, the scope is up, a shot went off, a target is down. Once every target
+/// is down, whatever practice is left is dropped and the last step points to the end zone, which
+/// glows by then. Keys named in the hints are the player's own bindings.
+/// </summary>
+public sealed class TutorialHints : Component, IStateReporter
+{
+    public const string PanelName = "Tutorial Hint";
+    public const float WellDoneSeconds = 1.2f;
+
+    /// <summary>Degrees the view has to turn for the look-around step.</summary>
+    public const float LookDegrees = 25f;
+
+    /// <summary>Seconds of breath held in the scope for the breathing step (a tap does not count).</summary>
+    public const float BreathSeconds = 0.5f;
+
+    /// <summary>If no briefing shows within this long after it was due, the hints start without it.</summary>
+    private const float BriefingGrace = 1f;
+
+    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
+    private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.7f);
+    private static readonly Color Done = new(0.45f, 0.9f, 0.45f);
+
+    public PlayerMotor? motor;
+    public int lesson = 1;
+    public HintStep[] steps = [];
+    public SceneObject? panel;
+    public Text? counterText;
+    public Text? hintText;
+    public Image? tick;
+
+    private int _index = -1;
+    private double _startedAt;
+    private bool _briefingSeen;
+    private float _wellDoneLeft;
+    private float _lastYaw, _lastPitch, _turned, _held;
+    private int _shotsBefore;
+    private int _leftShown = -1;
+
+    /// <summary>−1 before the first hint, <see cref="steps"/>.Length once all are done.</summary>
+    public int StepIndex => _index;
+
+    /// <summary>The step on the panel, also while its "Well done" shows; null before the first and after the last.</summary>
+    public HintStep? Current => _index >= 0 && _index < steps.Length ? steps[_index] : null;
+
+    public bool IsShowingWellDone => _wellDoneLeft > 0f;
+
+    /// <summary>The steps of a lesson, in order; every lesson ends by clearing the range and walking to the zone.</summary>
+    public static HintStep[] StepsFor(int lesson) => lesson switch
+    {
+        1 => [HintStep.LookAround, HintStep.Scope, HintStep.Fire, HintStep.HitTarget, HintStep.Reload, HintStep.ClearRange, HintStep.EndZone],
+        2 => [HintStep.Scope, HintStep.HoldBreath, HintStep.HitTarget, HintStep.TakeCover, HintStep.ClearRange, HintStep.EndZone],
+        _ => [HintStep.LookAround, HintStep.Scope, HintStep.HitTarget, HintStep.ClearRange, HintStep.EndZone],
+    };
+
+    /// <summary>Lays the hidden panel out at the top centre of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
+    public static TutorialHints Build(SceneObject hudRoot, PlayerMotor motor, int lesson)
+    {
+        var rt = new RectTransform();
+        var panel = new SceneObject(PanelName, hudRoot, rt);
+        // Top centre: the health bar is top left, the pause button top right, the controls right and below.
+        rt.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(620f, 78f), new Vector2(0.5f, 1f));
+        var back = panel.AddComponent<Image>();
+        back.Sprite = Sprite.RoundedRect;
+        back.BorderScale = 0.6f;
+        back.Color = Glass;
+        back.RaycastTarget = false;
+
+        var badge = Img(panel, "Badge", 12, 12, 66, 54, new Color(1f, 0.78f, 0.25f, 0.18f), Sprite.RoundedRect);
+        badge.BorderScale = 0.5f;
+        var counter = Label(panel, "Step", 12, 12, 66, 54, "", 22, Gold, TextAlign.Center, bold: true);
+        var tick = Img(panel, "Tick", 23, 17, 44, 44, Done, Sprite.Tick);
+        tick.SceneObject.SetActive(false);
+        var text = Label(panel, "Text", 92, 6, 516, 66, "", 20, Ink, TextAlign.Left, bold: true);
+        text.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.6f);
+        panel.SetActive(false);
+
+        var hints = new TutorialHints
+        {
+            motor = motor,
+            lesson = lesson,
+            steps = StepsFor(lesson),
+            panel = panel,
+            counterText = counter,
+            hintText = text,
+            tick = tick,
+        };
+        return hudRoot.AddComponent(hints);
+    }
+
+    protected override void Start() => _startedAt = Time.GameTime;
+
+    protected override void LateUpdate()
+    {
+        if (motor == null || _index >= steps.Length) return;
+        bool messageUp = GamePlayUIManager.instance?.messageUI is { ActiveInHierarchy: true };
+        _briefingSeen |= messageUp;
+        if (_index < 0)
+        {
+            double waited = Time.GameTime - _startedAt;
+            bool briefingOver = _briefingSeen ? !messageUp : waited >= GameManager.BriefingDelay + BriefingGrace;
+            if (!briefingOver) return;
+            Begin(0);
+        }
+        panel?.SetActive(!messageUp);
+
+        if (_wellDoneLeft > 0f)
+        {
+            _wellDoneLeft -= Time.UnscaledDeltaTime;
+            if (_wellDoneLeft <= 0f) Begin(Next());
+            return;
+        }
+        var step = steps[_index];
+        if (IsDone(step)) ShowWellDone();
+        // With the range cleared the zone glows already; practice left over would only hold the player up.
+        else if (AllTargetsDown() && EndIndex > _index) Begin(EndIndex);
+        else if (step == HintStep.ClearRange) RefreshTargetsLeft();
+    }
+
+    private int EndIndex => Array.IndexOf(steps, HintStep.EndZone);
+
+    private int Next() => AllTargetsDown() && EndIndex > _index ? EndIndex : _index + 1;
+
+    private void Begin(int index)
+    {
+        _index = index;
+        _wellDoneLeft = 0f;
+        tick?.SceneObject.SetActive(false);
+        if (index >= steps.Length)
+        {
+            panel?.SetActive(false);
+            return;
+        }
+        _turned = 0f;
+        _held = 0f;
+        _leftShown = -1;
+        if (motor != null)
+        {
+            _lastYaw = motor.Yaw;
+            _lastPitch = motor.Pitch;
+        }
+        _shotsBefore = GameManager.instance?.totalBulletsFired ?? 0;
+        if (counterText != null)
+        {
+            counterText.SceneObject.SetActive(true);
+            counterText.Content = string.Create(CultureInfo.InvariantCulture, $"{index + 1}/{steps.Length}");
+        }
+        if (hintText != null)
+        {
+            hintText.Color = Ink;
+            hintText.Content = Instruction(steps[index]);
+        }
+    }
+
+    private void ShowWellDone()
+    {
+        _wellDoneLeft = WellDoneSeconds;
+        counterText?.SceneObject.SetActive(false);
+        tick?.SceneObject.SetActive(true);
+        if (hintText != null)
+        {
+            hintText.Color = Done;
+            hintText.Content = "Well done!";
+        }
+    }
+
+    private bool IsDone(HintStep step)
+    {
+        var m = motor!;
+        var manager = GameManager.instance;
+        switch (step)
+        {
+            case HintStep.LookAround:
+                _turned += MathF.Abs(Rotations.DeltaAngle(_lastYaw, m.Yaw)) + MathF.Abs(m.Pitch - _lastPitch);
+                _lastYaw = m.Yaw;
+                _lastPitch = m.Pitch;
+                return _turned >= LookDegrees;
+            case HintStep.Scope:
+                return m.IsZoomed;
+            case HintStep.Fire:
+                return (manager?.totalBulletsFired ?? 0) > _shotsBefore;
+            case HintStep.HitTarget:
+                return manager?.currentLevel is { } level && level.HowManyEnemiesAreDead() > 0;
+            case HintStep.HoldBreath:
+                if (m.IsZoomed && m.Breath.IsHolding) _held += Time.DeltaTime;
+                return _held >= BreathSeconds;
+            case HintStep.Reload:
+                // The press, not the reload: with a full magazine nothing reloads, yet the lesson is learnt.
+                return m.Controls.WasPressed(PlayerAction.Reload);
+            case HintStep.TakeCover:
+                return m.IsInCover;
+            case HintStep.ClearRange:
+                return AllTargetsDown();
+            default:
+                return manager?.Result == true || manager?.currentLevel?.EndAction is { IsComplete: true };
+        }
+    }
+
+    private static bool AllTargetsDown() => GameManager.instance?.currentLevel is { } level && level.AreAllEnemiesDead();
+
+    private void RefreshTargetsLeft()
+    {
+        var level = GameManager.instance?.currentLevel;
+        if (level == null || hintText == null) return;
+        int left = level.EnemyCount - level.HowManyEnemiesAreDead();
+        if (left == _leftShown) return;
+        _leftShown = left;
+        hintText.Content = Instruction(HintStep.ClearRange);
+    }
+
+    /// <summary>What the panel says for <paramref name="step"/>, with the player's own keys.</summary>
+    public string Instruction(HintStep step)
+    {
+        var b = motor?.Controls.Bindings ?? KeyBindings.Default;
+        bool plates = lesson >= 3;
+        string noun = plates ? "plate" : "bottle";
+        var level = GameManager.instance?.currentLevel;
+        int left = level == null ? 0 : level.EnemyCount - level.HowManyEnemiesAreDead();
+        return step switch
+        {
+            HintStep.LookAround => plates
+                ? "Move the mouse to look around. Find the cart on the road beside the train."
+                : "Move the mouse to look around. The bottles stand on the fence beside the line.",
+            HintStep.Scope => $"Press the {ButtonName(b.ZoomButton)} or {KeyName(b.Zoom)} to look through the scope.",
+            HintStep.Fire => $"Put the reticle on a bottle and press the {ButtonName(b.ShootButton)} to fire.",
+            HintStep.HitTarget => lesson switch
+            {
+                1 => "Hit a bottle. Aim at the middle of the glass and take your time.",
+                2 => $"Hold {KeyName(b.HoldBreath)}, let the reticle settle on a far bottle, then fire.",
+                _ => "The cart keeps moving: follow it, or wait for it to slow at the turn, then fire.",
+            },
+            HintStep.HoldBreath => $"The scope drifts. Hold {KeyName(b.HoldBreath)} while scoped to hold your breath and steady it.",
+            HintStep.Reload => $"Press {KeyName(b.Reload)} to reload before the magazine runs dry.",
+            HintStep.TakeCover => $"Press {KeyName(b.Cover)} by the crate to take cover. Walking stands you up again.",
+            HintStep.ClearRange => string.Create(CultureInfo.InvariantCulture,
+                $"Now the rest: {left} {noun}{(left == 1 ? "" : "s")} to go."),
+            _ => $"All down! Walk into the glowing zone with {KeyName(b.Forward)} {KeyName(b.Left)} {KeyName(b.Back)} {KeyName(b.Right)} and stay until the ring fills.",
+        };
+    }
+
+    /// <summary>A key as it is printed on the keyboard.</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
+        Key.LeftShift or Key.RightShift => "Shift",
+        Key.LeftControl or Key.RightControl => "Ctrl",
+        Key.LeftAlt or Key.RightAlt => "Alt",
+        Key.Escape => "Esc",
+        _ => key.ToString(),
+    };
+
+    public static string ButtonName(MouseButton button) => button switch
+    {
+        MouseButton.Left => "left mouse button",
+        MouseButton.Right => "right mouse button",
+        _ => "middle mouse button",
+    };
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["hintStep"] = Current?.ToString();
+        fields["hintIndex"] = _index;
+        fields["hintWellDone"] = IsShowingWellDone;
+    }
+}
