@@ -367,8 +367,8 @@ public static class ShootingRange
     {
         var root = Canvas.Create(CanvasName, sortOrder: 10).SceneObject;
 
-        // The last shot, under the health bar: clear of the controls on the right and the stick at the bottom left.
-        var readout = Img(root, ReadoutName, 24, 84, 300, 132, HudGlass, Sprite.RoundedRect);
+        // The last shot, under the health bar and the rounds: clear of the controls on the right and the stick at the bottom left.
+        var readout = Img(root, ReadoutName, 24, 150, 300, 132, HudGlass, Sprite.RoundedRect);
         readout.BorderScale = 0.6f;
         var r = readout.SceneObject;
         Label(r, "Caption", 16, 8, 268, 20, "LAST SHOT", 14, DialogBuilder.Muted, TextAlign.Left, bold: true);
