@@ -11,9 +11,10 @@ using Marksman.Game.Services;
 namespace Marksman.Bench;
 
 /// <summary>
-/// A mission scene headless: six enemies a level, four scenery slices streaming past the train, the
-/// player standing at the start. Nobody can die, so every measured frame is a frame of play
-/// (enemies fighting, scenery sliding, trigger volumes crossed, slices recycled).
+/// A mission scene headless, HUD and touch rig included: six enemies a level, four scenery slices
+/// streaming past the train, the player standing at the start. Nobody can die, so every measured
+/// frame is a frame of play (enemies fighting, scenery sliding, trigger volumes crossed, slices
+/// recycled).
 /// </summary>
 public sealed class MissionBenchmark : IBenchmark
 {
@@ -53,7 +54,7 @@ public sealed class MissionBenchmark : IBenchmark
         var scenery = SceneryManager.instance!;
         output.WriteLine($"{Key}: {enemies} enemies a level ({manager.currentLevel!.ActiveLivingEnemies()} active), {scenery.allMySlices.Length} slices, " +
             $"{MeshRenderer.AllEnabled.Count} renderers, {SceneObject.FindObjectsOfType<Collider>().Count} colliders, missed slice requests {scenery.MissedRequests}");
-        output.WriteLine($"mission frame (level, AI, scenery, triggers, physics): {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame (target < 500)");
+        output.WriteLine($"mission frame (level, AI, scenery, triggers, physics, HUD and touch rig): {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame (target < 500)");
         output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame");
 
         host.Dispose();
