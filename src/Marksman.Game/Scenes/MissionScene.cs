@@ -237,7 +237,7 @@ public static class MissionScene
     {
         // Under every slice, so an empty stretch (before the first slice, or a missed request) still has land.
         var ground = new SceneObject("Base Ground");
-        Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(100f, 1f, 100f), isStatic: true);
+        Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(100f, 1f, 100f));
     }
 
     internal static SceneObject Train()
@@ -247,15 +247,15 @@ public static class MissionScene
         float locoLength = LocoFrontZ - LocoRearZ, locoZ = (LocoFrontZ + LocoRearZ) * 0.5f;
         loco.Transform.LocalPosition = new Vector3(0f, 0f, locoZ);
         loco.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 3.6f, locoLength), Center = new Vector3(0f, 2.3f, 0f) });
-        Part(loco, "Chassis", PrimitiveMesh.Cube, LocoDark, new Vector3(0f, 0.85f, 0f), new Vector3(2.8f, 0.5f, locoLength), true);
-        Part(loco, "Boiler", PrimitiveMesh.Cylinder, LocoRed, new Vector3(0f, 2.1f, 1.5f), new Vector3(2.2f, 4.2f, 2.2f), true)
+        Part(loco, "Chassis", PrimitiveMesh.Cube, LocoDark, new Vector3(0f, 0.85f, 0f), new Vector3(2.8f, 0.5f, locoLength));
+        Part(loco, "Boiler", PrimitiveMesh.Cylinder, LocoRed, new Vector3(0f, 2.1f, 1.5f), new Vector3(2.2f, 4.2f, 2.2f))
             .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-        Part(loco, "Cab", PrimitiveMesh.Cube, LocoRed, new Vector3(0f, 2.5f, -4f), new Vector3(2.9f, 2.8f, 3.6f), true);
-        Part(loco, "Cab Roof", PrimitiveMesh.Cube, LocoDark, new Vector3(0f, 4f, -4f), new Vector3(3.1f, 0.2f, 4f), true);
-        Part(loco, "Cab Window", PrimitiveMesh.Cube, Glass, new Vector3(0f, 3f, -2.18f), new Vector3(2.3f, 0.9f, 0.05f), true);
-        Part(loco, "Chimney", PrimitiveMesh.Cylinder, LocoDark, new Vector3(0f, 3.6f, 4.5f), new Vector3(0.6f, 0.6f, 0.6f), true);
-        Part(loco, "Headlamp", PrimitiveMesh.Sphere, Headlamp, new Vector3(0f, 2.4f, 6.05f), new Vector3(0.5f, 0.5f, 0.2f), true);
-        Part(loco, "Cowcatcher", PrimitiveMesh.Cone, LocoDark, new Vector3(0f, 0.6f, 6.2f), new Vector3(2.4f, 0.8f, 1.2f), true)
+        Part(loco, "Cab", PrimitiveMesh.Cube, LocoRed, new Vector3(0f, 2.5f, -4f), new Vector3(2.9f, 2.8f, 3.6f));
+        Part(loco, "Cab Roof", PrimitiveMesh.Cube, LocoDark, new Vector3(0f, 4f, -4f), new Vector3(3.1f, 0.2f, 4f));
+        Part(loco, "Cab Window", PrimitiveMesh.Cube, Glass, new Vector3(0f, 3f, -2.18f), new Vector3(2.3f, 0.9f, 0.05f));
+        Part(loco, "Chimney", PrimitiveMesh.Cylinder, LocoDark, new Vector3(0f, 3.6f, 4.5f), new Vector3(0.6f, 0.6f, 0.6f));
+        Part(loco, "Headlamp", PrimitiveMesh.Sphere, Headlamp, new Vector3(0f, 2.4f, 6.05f), new Vector3(0.5f, 0.5f, 0.2f));
+        Part(loco, "Cowcatcher", PrimitiveMesh.Cone, LocoDark, new Vector3(0f, 0.6f, 6.2f), new Vector3(2.4f, 0.8f, 1.2f))
             .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         Wheels(loco, locoLength);
 
@@ -264,8 +264,8 @@ public static class MissionScene
             var wagon = new SceneObject($"Wagon {w + 1}", train);
             wagon.Transform.LocalPosition = new Vector3(0f, 0f, WagonCentres[w]);
             wagon.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 0.6f, WagonLength), Center = new Vector3(0f, DeckY - 0.3f, 0f) });
-            Part(wagon, "Frame", PrimitiveMesh.Cube, WagonFrame, new Vector3(0f, DeckY - 0.45f, 0f), new Vector3(WagonWidth - 0.2f, 0.3f, WagonLength), true);
-            Part(wagon, "Deck", PrimitiveMesh.Cube, WagonDeck, new Vector3(0f, DeckY - 0.1f, 0f), new Vector3(WagonWidth, 0.2f, WagonLength), true);
+            Part(wagon, "Frame", PrimitiveMesh.Cube, WagonFrame, new Vector3(0f, DeckY - 0.45f, 0f), new Vector3(WagonWidth - 0.2f, 0.3f, WagonLength));
+            Part(wagon, "Deck", PrimitiveMesh.Cube, WagonDeck, new Vector3(0f, DeckY - 0.1f, 0f), new Vector3(WagonWidth, 0.2f, WagonLength));
             for (int side = -1; side <= 1; side += 2)
             {
                 // A waist-high railing keeps the player aboard and lets everyone shoot over it.
@@ -273,17 +273,17 @@ public static class MissionScene
                 rail.Transform.LocalPosition = new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.45f, 0f);
                 rail.AddComponent(new BoxCollider { Size = new Vector3(0.1f, 0.9f, WagonLength) });
                 Part(wagon, side < 0 ? "Rail Bar L" : "Rail Bar R", PrimitiveMesh.Cube, WagonFrame,
-                    new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.88f, 0f), new Vector3(0.08f, 0.08f, WagonLength), true);
+                    new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.88f, 0f), new Vector3(0.08f, 0.08f, WagonLength));
                 for (int k = -2; k <= 2; k++)
                     Part(wagon, "Stanchion", PrimitiveMesh.Cube, WagonFrame,
-                        new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.45f, k * WagonLength / 4.4f), new Vector3(0.07f, 0.9f, 0.07f), true);
+                        new Vector3(side * (WagonWidth * 0.5f - 0.05f), DeckY + 0.45f, k * WagonLength / 4.4f), new Vector3(0.07f, 0.9f, 0.07f));
             }
             Wheels(wagon, WagonLength);
         }
         var tail = new SceneObject("Tail Guard", train);
         tail.Transform.LocalPosition = new Vector3(0f, DeckY + 0.45f, WagonCentres[^1] - WagonLength * 0.5f - 0.1f);
         tail.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 0.9f, 0.1f) });
-        Part(train, "Tail Bar", PrimitiveMesh.Cube, WagonFrame, tail.Transform.LocalPosition + new Vector3(0f, 0.43f, 0f), new Vector3(WagonWidth, 0.08f, 0.08f), true);
+        Part(train, "Tail Bar", PrimitiveMesh.Cube, WagonFrame, tail.Transform.LocalPosition + new Vector3(0f, 0.43f, 0f), new Vector3(WagonWidth, 0.08f, 0.08f));
         return loco;
     }
 
@@ -291,7 +291,7 @@ public static class MissionScene
     {
         for (int axle = -1; axle <= 1; axle += 2)
             for (int side = -1; side <= 1; side += 2)
-                Part(car, "Wheel", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 0.72f, 0.45f, axle * length * 0.32f), new Vector3(0.9f, 0.08f, 0.9f), true)
+                Part(car, "Wheel", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 0.72f, 0.45f, axle * length * 0.32f), new Vector3(0.9f, 0.08f, 0.9f))
                     .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
     }
 
@@ -505,12 +505,12 @@ public static class MissionScene
         var truck = new SceneObject($"Truck {index + 1}", root);
         truck.Transform.LocalPosition = new Vector3(x, 0f, z);
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 7.5f), Center = new Vector3(0f, 0.7f, -0.8f) });
-        Part(truck, "Bed", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.05f, -2.3f), new Vector3(2.4f, 0.5f, 4.6f), true);
-        Part(truck, "Cab", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.6f, 1.3f), new Vector3(2.3f, 1.8f, 2.2f), true);
-        Part(truck, "Windscreen", PrimitiveMesh.Cube, Glass, new Vector3(0f, 2f, 2.42f), new Vector3(2f, 0.7f, 0.05f), true);
+        Part(truck, "Bed", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.05f, -2.3f), new Vector3(2.4f, 0.5f, 4.6f));
+        Part(truck, "Cab", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.6f, 1.3f), new Vector3(2.3f, 1.8f, 2.2f));
+        Part(truck, "Windscreen", PrimitiveMesh.Cube, Glass, new Vector3(0f, 2f, 2.42f), new Vector3(2f, 0.7f, 0.05f));
         for (int axle = 0; axle < 2; axle++)
             for (int side = -1; side <= 1; side += 2)
-                Part(truck, "Tyre", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 1.15f, 0.45f, axle == 0 ? 1.3f : -3f), new Vector3(0.9f, 0.15f, 0.9f), true)
+                Part(truck, "Tyre", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 1.15f, 0.45f, axle == 0 ? 1.3f : -3f), new Vector3(0.9f, 0.15f, 0.9f))
                     .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
     }
 
