@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.Services;
 using static Marksman.Game.Menus.DialogBuilder;
 using static Marksman.Game.Scenes.UiBuilder;
 
@@ -31,6 +32,8 @@ public static class MissionUIBuilder
         var message = Message(root);
         var options = Options(root);
         var rate = RateUs(root);
+        // Up as the scene opens; it takes itself down at once, or after a moment in a vehicle mission.
+        LoadingScreenUIHandler.Build(root).SceneObject.SetActive(true);
 
         var hub = new GamePlayUIManager
         {

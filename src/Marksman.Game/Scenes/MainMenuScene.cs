@@ -2,14 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.Services;
 using static Marksman.Game.Scenes.UiBuilder;
 
 namespace Marksman.Game.Scenes;
 
 /// <summary>
 /// The main menu until its windows are built: the train behind a top bar that shows the player's
-/// money, gold, energy and equipped rifle as loaded from the saved game.
+/// money, gold, energy and equipped rifle as loaded from the saved game, and a panel that starts
+/// the next mission, the training or the shooting range.
 /// </summary>
 public static class MainMenuScene
 {
@@ -35,8 +38,35 @@ public static class MainMenuScene
         status.Energy = Label(bar.SceneObject, "Energy", 458, 14, 120, 36, "", 24, Ink, TextAlign.Left, bold: true);
         status.Weapon = Label(bar.SceneObject, "Equipped Weapon", 600, 14, 660, 36, "", 22, Ink, TextAlign.Right);
 
-        Label(root, "Coming Soon", 0, 300, 1280, 60, "MAIN MENU", 48, Ink, TextAlign.Center, bold: true)
+        Launcher(root, bar.SceneObject);
+    }
+
+    /// <summary>The way into play: the next mission, the training and the range, on a panel at the left.</summary>
+    private static void Launcher(SceneObject root, SceneObject topBar)
+    {
+        var panel = Img(root, "Play Panel", 60, 150, 560, 400, new Color(0.07f, 0.09f, 0.13f, 0.86f), Sprite.RoundedRect);
+        panel.BorderScale = 0.8f;
+        panel.RaycastTarget = true;
+        var p = panel.SceneObject;
+        Label(p, "Title", 32, 24, 496, 56, "MARKSMAN", 44, new Color(1f, 0.78f, 0.25f), TextAlign.Left, bold: true)
             .SceneObject.AddComponent<Shadow>();
+        var next = Label(p, "Next Mission", 32, 92, 496, 56, "", 20, Ink, TextAlign.Left);
+        next.Wrap = true;
+
+        var launcher = p.AddComponent<MissionLauncher>();
+        launcher.nextMissionText = next;
+        launcher.topBar = topBar;
+        MakeButton(p, "Play Button", 32, 156, 496, 72, "PLAY", new Color(0.22f, 0.62f, 0.32f), 30).OnClick.AddListener(launcher.playButtonPressed);
+        MakeButton(p, "Training Button", 32, 244, 240, 60, "TRAINING", new Color(0.24f, 0.34f, 0.5f), 20).OnClick.AddListener(launcher.trainingButtonPressed);
+        MakeButton(p, "Range Button", 288, 244, 240, 60, "SHOOTING RANGE", new Color(0.24f, 0.34f, 0.5f), 20).OnClick.AddListener(launcher.rangeButtonPressed);
+        var message = Label(p, "Message", 32, 320, 496, 90, "", 18, new Color(1f, 0.55f, 0.45f), TextAlign.Left);
+        message.Wrap = true;
+        message.SceneObject.SetActive(false);
+        launcher.messageText = message;
+
+        // Above everything, hidden until a mission starts loading.
+        var loadingCanvas = Canvas.Create("Loading Canvas", sortOrder: 50).SceneObject;
+        launcher.loadingScreen = LoadingScreenUIHandler.Build(loadingCanvas);
     }
 
     /// <summary>Keeps the top bar's numbers in step with the controller.</summary>
