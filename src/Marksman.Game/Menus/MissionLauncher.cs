@@ -15,7 +15,6 @@ namespace Marksman.Game.Menus;
 /// </summary>
 public sealed class MissionLauncher : Component
 {
-    public const string TrainingScene = "1-tutorial-1";
     public const string RangeScene = "SampleScene";
 
     public Text? nextMissionText;
@@ -77,7 +76,8 @@ public sealed class MissionLauncher : Component
         Go(() => game.loadCurrentlySelectedLevel());
     }
 
-    public void trainingButtonPressed() => Go(() => SceneManager.LoadSceneAsync(TrainingScene));
+    /// <summary>Starts training mission <paramref name="number"/> (1 to 3).</summary>
+    public void trainingButtonPressed(int number) => Go(() => SceneManager.LoadSceneAsync(GameSetup.Tutorials[Math.Clamp(number, 1, GameSetup.Tutorials.Length) - 1]));
 
     public void rangeButtonPressed() => Go(() => SceneManager.LoadScene(RangeScene));
 

@@ -44,7 +44,7 @@ public static class MainMenuScene
     /// <summary>The way into play: the next mission, the training and the range, on a panel at the left.</summary>
     private static void Launcher(SceneObject root, SceneObject topBar)
     {
-        var panel = Img(root, "Play Panel", 60, 150, 560, 400, new Color(0.07f, 0.09f, 0.13f, 0.86f), Sprite.RoundedRect);
+        var panel = Img(root, "Play Panel", 60, 130, 560, 480, new Color(0.07f, 0.09f, 0.13f, 0.86f), Sprite.RoundedRect);
         panel.BorderScale = 0.8f;
         panel.RaycastTarget = true;
         var p = panel.SceneObject;
@@ -57,9 +57,17 @@ public static class MainMenuScene
         launcher.nextMissionText = next;
         launcher.topBar = topBar;
         MakeButton(p, "Play Button", 32, 156, 496, 72, "PLAY", new Color(0.22f, 0.62f, 0.32f), 30).OnClick.AddListener(launcher.playButtonPressed);
-        MakeButton(p, "Training Button", 32, 244, 240, 60, "TRAINING", new Color(0.24f, 0.34f, 0.5f), 20).OnClick.AddListener(launcher.trainingButtonPressed);
-        MakeButton(p, "Range Button", 288, 244, 240, 60, "SHOOTING RANGE", new Color(0.24f, 0.34f, 0.5f), 20).OnClick.AddListener(launcher.rangeButtonPressed);
-        var message = Label(p, "Message", 32, 320, 496, 90, "", 18, new Color(1f, 0.55f, 0.45f), TextAlign.Left);
+        var calm = new Color(0.24f, 0.34f, 0.5f);
+        Label(p, "Training Label", 32, 244, 496, 28, "TRAINING", 16, Ink, TextAlign.Left, bold: true);
+        string[] lessons = ["AIM", "BREATHE", "MOVING TARGETS"];
+        for (int i = 0; i < lessons.Length; i++)
+        {
+            int number = i + 1;
+            MakeButton(p, $"Training {number} Button", 32 + i * 168, 276, 160, 52, lessons[i], calm, 16)
+                .OnClick.AddListener(() => launcher.trainingButtonPressed(number));
+        }
+        MakeButton(p, "Range Button", 32, 344, 496, 52, "SHOOTING RANGE", calm, 18).OnClick.AddListener(launcher.rangeButtonPressed);
+        var message = Label(p, "Message", 32, 408, 496, 60, "", 18, new Color(1f, 0.55f, 0.45f), TextAlign.Left);
         message.Wrap = true;
         message.SceneObject.SetActive(false);
         launcher.messageText = message;

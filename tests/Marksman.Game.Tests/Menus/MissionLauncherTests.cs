@@ -46,7 +46,8 @@ public sealed class MissionLauncherTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Training Button", MissionLauncher.TrainingScene)]
+    [InlineData("Training 1 Button", "1-tutorial-1")]
+    [InlineData("Training 3 Button", "1-tutorial-3")]
     [InlineData("Range Button", MissionLauncher.RangeScene)]
     public void Training_and_the_range_cost_nothing(string button, string scene)
     {
