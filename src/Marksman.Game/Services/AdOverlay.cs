@@ -9,7 +9,9 @@ namespace Marksman.Game.Services;
 /// <summary>
 /// The full-screen ad the house network is showing, drawn over everything: a dimmed screen that
 /// catches every press, the ad's card, a short countdown, then a close button. It follows the
-/// network's presentation every frame and lives for the whole run on a canvas of its own.
+/// network's presentation every frame and lives for the whole run on a canvas of its own. While an
+/// ad is up the game stands still, as it would behind a phone's full-screen ad: nobody shoots a
+/// player who cannot see. The network keeps its own time in real seconds.
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -41,6 +43,7 @@ public sealed class AdOverlay : Component
     private HouseAd? _shownCreative;
     private AdKind _shownKind = (AdKind)(-1);
     private int _shownSeconds = -1;
+    private float? _timeScaleBefore;
 
     /// <summary>Makes the overlay's canvas, kept across scene loads, with the overlay hidden.</summary>
     public static AdOverlay Create()
@@ -95,9 +98,17 @@ public sealed class AdOverlay : Component
             if (_panel.ActiveSelf) _panel.SetActive(false);
             _shownCreative = null;
             _shownKind = (AdKind)(-1);
+            // Whoever changed the speed while the ad was up (a reward callback) has the last word.
+            if (_timeScaleBefore is { } before && Time.TimeScale == 0f) Time.TimeScale = before;
+            _timeScaleBefore = null;
             return;
         }
         if (!_panel.ActiveSelf) _panel.SetActive(true);
+        if (_timeScaleBefore == null)
+        {
+            _timeScaleBefore = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
         if (shown.Kind != _shownKind || !ReferenceEquals(shown.Creative, _shownCreative))
         {
             _shownKind = shown.Kind;

@@ -43,9 +43,12 @@ public sealed class AdsManagerTests : IDisposable
         var overlay = _ads.Overlay!;
         Assert.False(overlay.Panel.ActiveInHierarchy);
 
+        Time.TimeScale = 0.5f;
         AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
         _game.Frames(1);
         Assert.True(overlay.Panel.ActiveInHierarchy);
+        // The game stands still behind the ad, and runs at its own speed again once it is closed.
+        Assert.Equal(0f, Time.TimeScale);
         var countdown = SceneObject.Find(AdOverlay.CountdownName)!.GetComponent<Text>()!;
         Assert.Equal("You can close this in 3", countdown.Content);
         Assert.False(overlay.CloseButton.SceneObject.ActiveInHierarchy);
@@ -59,6 +62,7 @@ public sealed class AdsManagerTests : IDisposable
         AutomationScript.Parse($"click {AdOverlay.CloseButtonName}").Run(_game.Host);
         Assert.False(Network.IsShowing);
         Assert.False(overlay.Panel.ActiveInHierarchy);
+        Assert.Equal(0.5f, Time.TimeScale);
     }
 
     [Fact]
