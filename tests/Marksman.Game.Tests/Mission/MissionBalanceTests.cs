@@ -7,8 +7,9 @@ using Marksman.Game.Tests.Services;
 namespace Marksman.Game.Tests.Mission;
 
 /// <summary>
-/// A patient marksman with exactly the rifle a mission recommends, standing in the open. Early
-/// missions must forgive body shots; the hardest of a region must ask for headshots, not for luck.
+/// A patient marksman with exactly the rifle a mission recommends, standing in the open. Every
+/// mission must be won that way with health to spare, more of it the earlier the mission and the
+/// better the aim: the recommendation is a promise, not a hope.
 /// </summary>
 public sealed class MissionBalanceTests : IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class MissionBalanceTests : IDisposable
     [InlineData("1-standard-1", "Object06", 60f)]
     [InlineData("1-standard-5", "Object06", 35f)]
     [InlineData("1-boss-1", "Object06", 30f)]
+    [InlineData("1-standard-9", "Object06", 20f)]
     [InlineData("1-standard-9", "Head", 30f)]
     [InlineData("2-standard-9", "Head", 30f)]
     public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft)
