@@ -120,7 +120,8 @@ public static class CharacterFactory
         var crate = new SceneObject("Crate", root);
         crate.Transform.LocalPosition = new Vector3(0f, s.Y * 0.5f, 0.45f + s.Z * 0.5f);
         crate.Transform.LocalScale = s;
-        crate.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Cube, Material = CharacterLook.CrateWood });
+        // Cover never moves: its parts merge with the scenery around it.
+        crate.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Cube, Material = CharacterLook.CrateWood, Static = true });
         crate.AddComponent(new BoxCollider());
         // Two dark bands make it read as a crate rather than a block.
         for (int i = -1; i <= 1; i += 2)
@@ -128,7 +129,7 @@ public static class CharacterFactory
             var band = new SceneObject("Band", root);
             band.Transform.LocalPosition = crate.Transform.LocalPosition + new Vector3(i * s.X * 0.3f, 0f, 0f);
             band.Transform.LocalScale = new Vector3(0.08f, s.Y + 0.02f, s.Z + 0.02f);
-            band.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Cube, Material = CharacterLook.CrateBand });
+            band.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Cube, Material = CharacterLook.CrateBand, Static = true });
         }
         return root.AddComponent<CoverPoint>();
     }
