@@ -75,7 +75,7 @@ public sealed class WindowTests
         string script = temp.File("mission.txt");
         File.WriteAllText(script, $"""
             load 1-standard-3
-            wait 4
+            wait 8
             click Mission Canvas/Message UI/Panel/OK Button
             wait 1
             dump {dump}
@@ -83,6 +83,8 @@ public sealed class WindowTests
             quit
             """);
 
+        // The briefing comes after 3 s of game time; on a loaded machine slow first frames count for
+        // less game time than they take, hence the generous wait.
         var run = GameProcess.Run(["--script", script, "--data-dir", temp.File("data")], display.Name);
 
         Assert.True(run.ExitCode == 0, run.ToString());
