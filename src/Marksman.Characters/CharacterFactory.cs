@@ -161,6 +161,10 @@ public static class CharacterFactory
 
         var upper = new SceneObject("Upper", model);
         upper.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        // Crouching moves the upper body and squashes the legs, but nothing within either moves on
+        // its own: each is drawn as one piece.
+        upper.Transform.MovesAsOne = true;
+        legs.Transform.MovesAsOne = true;
         Part(upper, torsoName, PrimitiveMesh.Cube, look.Jacket, new Vector3(0f, 0.33f, 0f), new Vector3(0.46f, 0.6f, 0.26f));
         Part(upper, "Belt", PrimitiveMesh.Cube, look.Boots, new Vector3(0f, 0.04f, 0f), new Vector3(0.48f, 0.08f, 0.28f));
 
@@ -221,7 +225,7 @@ public static class CharacterFactory
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;
         o.Transform.LocalScale = localScale;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material });
+        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true });
         return o;
     }
 

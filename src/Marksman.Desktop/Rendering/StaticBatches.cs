@@ -15,8 +15,9 @@ public readonly record struct StaticBatch<TMesh>(Material Material, Transform? A
 /// <summary>
 /// Static scenery merged into one mesh per material (more when a material's parts pass the 16-bit
 /// index limit), so a whole level's ground, rails and props cost a handful of draw calls. Static
-/// parts of an object that moves as a whole (a slice of scenery streaming past) are merged in that
-/// object's space and drawn at its pose, so the object may move without a new merge. Each such
+/// parts of an object that moves as a whole (a slice of scenery streaming past, a character's upper
+/// body) are merged in that object's space and drawn at its pose, so the object may move without a
+/// new merge. Each such
 /// object is merged on its own, only when its own static parts change, and its meshes are kept
 /// while it is switched off: a pooled slice coming back costs nothing. Meshes go when their object
 /// is destroyed.
@@ -50,12 +51,19 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
     /// <summary>How many times a group was merged (for the benchmark and tests).</summary>
     public int Rebuilds { get; private set; }
 
-    /// <summary>The transform a static part is merged under: its hierarchy root, or none at the top level.</summary>
+    /// <summary>
+    /// The transform a static part is merged under: the nearest one above it that moves as one,
+    /// else its hierarchy root, or none for a part at the top level.
+    /// </summary>
     public static Transform? AnchorOf(MeshRenderer r)
     {
         var t = r.Transform;
         if (t.Parent == null) return null;
-        while (t.Parent != null) t = t.Parent;
+        while (t.Parent != null)
+        {
+            t = t.Parent;
+            if (t.MovesAsOne) return t;
+        }
         return t;
     }
 
@@ -84,7 +92,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         _batches.Clear();
         foreach (var group in _seen)
         {
-            ulong signature = Signature(group.Members);
+            ulong signature = Signature(group.Members, group.Anchor);
             if (group.Members.Count != group.Count || signature != group.Signature)
             {
                 group.Count = group.Members.Count;
@@ -96,7 +104,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         ForgetDestroyed();
     }
 
-    private static ulong Signature(List<MeshRenderer> members)
+    private static ulong Signature(List<MeshRenderer> members, Transform? anchor)
     {
         ulong signature = 14695981039346656037UL;
         foreach (var r in members)
@@ -105,7 +113,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
             signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(SceneRenderer.MaterialOf(r)));
             signature = Mix(signature, (ulong)r.Mesh);
             // Every pose between the part and its anchor; the anchor's own may change freely.
-            for (var t = r.Transform; t != null && (t.Parent != null || t == r.Transform); t = t.Parent)
+            for (var t = r.Transform; t != null && t != anchor; t = t.Parent)
                 signature = Mix(signature, (ulong)RuntimeHelpers.GetHashCode(t) ^ ((ulong)t.Version << 32));
         }
         return signature;

@@ -26,6 +26,13 @@ public class Transform
     /// <summary>Raised after this transform's own local pose changed (not its parents').</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Marks a part that moves as a whole (a character's upper body): static renderers below it
+    /// hold still relative to it, so a renderer may merge them in its space and draw them at its
+    /// pose, however it moves. Without such a mark, the top of the hierarchy plays that part.
+    /// </summary>
+    public bool MovesAsOne { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

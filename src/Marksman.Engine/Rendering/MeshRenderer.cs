@@ -83,7 +83,11 @@ public sealed class MeshRenderer : Component
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
     public Material? Material { get; set; }
 
-    /// <summary>A renderer that never moves; the desktop renderer may merge it with its neighbours.</summary>
+    /// <summary>
+    /// A renderer that never moves relative to the nearest transform above it that
+    /// <see cref="Transform.MovesAsOne"/> (or the top of its hierarchy); the desktop renderer may
+    /// merge it with its neighbours there.
+    /// </summary>
     public bool Static { get; set; }
 
     public static IReadOnlyList<MeshRenderer> AllEnabled => Live;

@@ -100,6 +100,36 @@ public sealed class StaticBatchesTests : IDisposable
     }
 
     [Fact]
+    public void A_part_that_moves_as_one_merges_what_hangs_below_it_so_walking_and_crouching_merge_nothing()
+    {
+        var cloth = new Material("Cloth", new Color(0.3f, 0.35f, 0.4f));
+        var character = new SceneObject("Character");
+        var upper = new SceneObject("Upper");
+        upper.Transform.SetParent(character.Transform, keepWorldPose: false);
+        upper.Transform.MovesAsOne = true;
+        var arm = Renderer(cloth, isStatic: true, at: new Vector3(0.3f, 1.2f, 0f), parent: upper.Transform);
+        Renderer(cloth, isStatic: true, at: new Vector3(0f, 1f, 0f), parent: upper.Transform);
+        Renderer(cloth, isStatic: true, at: new Vector3(0f, 0.4f, 0f), parent: character.Transform);
+
+        _batches.Update(MeshRenderer.AllEnabled);
+        int merges = _batches.Rebuilds;
+        Assert.Equal(2, Assert.Single(_batches.Batches, b => b.Anchor == upper.Transform).Mesh.Data.VertexCount / Primitives.Build(PrimitiveMesh.Cube).VertexCount);
+        Assert.Single(_batches.Batches, b => b.Anchor == character.Transform);
+
+        for (int frame = 0; frame < 5; frame++)
+        {
+            character.Transform.Position += new Vector3(0f, 0f, 0.1f);
+            upper.Transform.LocalPosition = new Vector3(0f, -0.05f * frame, 0f);
+            _batches.Update(MeshRenderer.AllEnabled);
+        }
+        Assert.Equal(merges, _batches.Rebuilds);
+
+        arm.Transform.LocalPosition += Vector3.UnitX;
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Equal(merges + 1, _batches.Rebuilds);
+    }
+
+    [Fact]
     public void A_pooled_slice_switched_off_and_on_again_is_not_merged_again_and_a_destroyed_one_frees_its_meshes()
     {
         var wood = new Material("Wood", new Color(0.6f, 0.4f, 0.2f));
