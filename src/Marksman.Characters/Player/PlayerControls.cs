@@ -128,8 +128,9 @@ public sealed class PlayerControls
         _frameGunSlot = -1;
         if (!Enabled)
         {
+            // Taps and looks made meanwhile are dropped; holds are kept, so a button or stick still
+            // held when the controls come back (a range's picker closed) holds again at once.
             Array.Clear(_pressed);
-            Array.Clear(_held);
             _look = Vector2.Zero;
             _pendingGunSlot = -1;
             return;

@@ -130,8 +130,10 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
             list.Add(r);
         }
         Matrix4x4 toAnchor = Matrix4x4.Identity;
-        // An anchor scaled to nothing shows nothing: its group stays empty.
-        if (group.Anchor == null || Matrix4x4.Invert(group.Anchor.LocalToWorld, out toAnchor))
+        // An anchor scaled to nothing shows nothing: its group stays empty, and is merged again
+        // once the anchor has a size (its own pose is not in the signature, so it must ask).
+        if (group.Anchor != null && !Matrix4x4.Invert(group.Anchor.LocalToWorld, out toAnchor)) group.Count = -1;
+        else
         {
             foreach (var (material, list) in _byMaterial)
             {
@@ -152,9 +154,17 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         _byMaterial.Clear();
     }
 
-    /// <summary>Drops the meshes of anchors that no longer exist (a scene was replaced).</summary>
+    /// <summary>
+    /// Drops the meshes of anchors that no longer exist (a scene was replaced), and the top-level
+    /// meshes once no top-level part shows: top-level parts are not pooled, they went with their scene.
+    /// </summary>
     private void ForgetDestroyed()
     {
+        if (_topLevel.SeenAt != _tick && _topLevel.Count >= 0)
+        {
+            Dispose(_topLevel);
+            _topLevel.Count = -1;
+        }
         foreach (var (anchor, group) in _anchored)
             if (group.SeenAt != _tick && !SceneObject.Alive(anchor.SceneObject)) _gone.Add(anchor);
         foreach (var anchor in _gone)

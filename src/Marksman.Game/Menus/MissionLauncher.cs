@@ -50,6 +50,10 @@ public sealed class MissionLauncher : Component
             : string.Format(CultureInfo.CurrentCulture, "Region {0}, mission {1}: {2}   ({3:N0} energy)", name.regionNumber, name.levelNumber, level.levelName, level.energyRequired);
     }
 
+    /// <summary>
+    /// One start per visit: a second press while the first scene loads starts nothing, so no energy
+    /// is spent on a mission that never opens.
+    /// </summary>
     public void playButtonPressed()
     {
         var game = GlobalGameController.Instance;
@@ -71,15 +75,20 @@ public sealed class MissionLauncher : Component
                 level.energyRequired, game.getCurrentEnergy()));
             return;
         }
-        _starting = true;
         game.changeEnergy(-level.energyRequired);
         Go(() => game.loadCurrentlySelectedLevel());
     }
 
     /// <summary>Starts training mission <paramref name="number"/> (1 to 3).</summary>
-    public void trainingButtonPressed(int number) => Go(() => SceneManager.LoadSceneAsync(GameSetup.Tutorials[Math.Clamp(number, 1, GameSetup.Tutorials.Length) - 1]));
+    public void trainingButtonPressed(int number)
+    {
+        if (!_starting) Go(() => SceneManager.LoadSceneAsync(GameSetup.Tutorials[Math.Clamp(number, 1, GameSetup.Tutorials.Length) - 1]));
+    }
 
-    public void rangeButtonPressed() => Go(() => SceneManager.LoadScene(RangeScene));
+    public void rangeButtonPressed()
+    {
+        if (!_starting) Go(() => SceneManager.LoadScene(RangeScene));
+    }
 
     private void Go(Action load)
     {

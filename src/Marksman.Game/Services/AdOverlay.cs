@@ -98,13 +98,15 @@ public sealed class AdOverlay : Component
             if (_panel.ActiveSelf) _panel.SetActive(false);
             _shownCreative = null;
             _shownKind = (AdKind)(-1);
-            // Whoever changed the speed while the ad was up (a reward callback) has the last word.
+            // Whoever changed the speed as the ad closed (a reward callback) has the last word.
             if (_timeScaleBefore is { } before && Time.TimeScale == 0f) Time.TimeScale = before;
             _timeScaleBefore = null;
             return;
         }
         if (!_panel.ActiveSelf) _panel.SetActive(true);
-        if (_timeScaleBefore == null)
+        // Held at 0 for as long as the ad is up: a key that pauses or resumes under it (the ad
+        // only stops the pointer) changes the speed to come back to, not the frozen one.
+        if (Time.TimeScale != 0f || _timeScaleBefore == null)
         {
             _timeScaleBefore = Time.TimeScale;
             Time.TimeScale = 0f;

@@ -268,11 +268,19 @@ public sealed class PlayerMotorTests : IDisposable
 
         player.Controls.Enabled = false;
         player.Controls.Press(PlayerAction.Zoom);
+        player.Controls.SetHeld(PlayerAction.Run, true);
         EngineInput.SetKey(Key.W, true);
         _engine.Seconds(0.5);
         EngineInput.SetKey(Key.W, false);
         Assert.False(player.IsZoomed);
         Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.False(player.Controls.IsHeld(PlayerAction.Run));
+
+        // A hold that outlasts the switch-off counts again once the controls are back; the tap does not.
+        player.Controls.Enabled = true;
+        _engine.Frames(1);
+        Assert.True(player.Controls.IsHeld(PlayerAction.Run));
+        Assert.False(player.IsZoomed);
     }
 
     [Fact]

@@ -159,6 +159,28 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Single(_batches.Batches);
     }
 
+    [Fact]
+    public void Top_level_meshes_go_with_their_scene_and_a_group_shrunk_to_nothing_comes_back()
+    {
+        var stone = new Material("Stone", Color.Gray);
+        var wall = Renderer(stone, isStatic: true, at: Vector3.Zero);
+        var chunk = new SceneObject("Chunk");
+        Renderer(stone, isStatic: true, at: new Vector3(0f, 0f, 5f), parent: chunk.Transform);
+        _batches.Update(MeshRenderer.AllEnabled);
+        var wallMesh = _batches.Batches.Single(b => b.Anchor == null).Mesh;
+
+        SceneObject.Destroy(wall.SceneObject);
+        _host.RunFrames(1);
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.True(wallMesh.Disposed, "the top-level mesh outlived its scene");
+
+        chunk.Transform.LocalScale = Vector3.Zero;
+        _batches.Update(MeshRenderer.AllEnabled);
+        chunk.Transform.LocalScale = Vector3.One;
+        _batches.Update(MeshRenderer.AllEnabled);
+        Assert.Single(_batches.Batches, b => b.Anchor == chunk.Transform);
+    }
+
     /// <summary>The bounds of merged geometry, back in the game's space.</summary>
     private static (Vector3 Min, Vector3 Max) Bounds(MeshData data)
     {

@@ -1,3 +1,4 @@
+using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Game.Menus;
@@ -35,6 +36,21 @@ public sealed class MissionLauncherTests : IDisposable
         Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
         Assert.Equal(10 - cost, game.getCurrentEnergy());
         Assert.Equal(10 - cost, Convert.ToInt32(_game.SavedFile()["energy"]));
+    }
+
+    [Fact]
+    public void A_second_press_while_the_first_start_loads_starts_nothing()
+    {
+        var game = _game.Boot();
+        int cost = _game.Data.getLevelForKey(RunningGame.Mission)!.energyRequired;
+        _game.Load(MainMenuScene.SceneName);
+        var launcher = SceneObject.FindObjectOfType<MissionLauncher>()!;
+        launcher.playButtonPressed();
+        launcher.trainingButtonPressed(1);
+        launcher.playButtonPressed();
+        _game.Frames(3);
+        Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
+        Assert.Equal(10 - cost, game.getCurrentEnergy());
     }
 
     [Fact]

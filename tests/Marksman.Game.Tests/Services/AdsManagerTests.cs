@@ -47,7 +47,14 @@ public sealed class AdsManagerTests : IDisposable
         AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
         _game.Frames(1);
         Assert.True(overlay.Panel.ActiveInHierarchy);
-        // The game stands still behind the ad, and runs at its own speed again once it is closed.
+        // The game stands still behind the ad, and runs at its own speed again once it is closed;
+        // a key that changes the speed under the ad (pause, resume) changes only what comes back.
+        Assert.Equal(0f, Time.TimeScale);
+        Time.TimeScale = 0.01f;
+        _game.Frames(1);
+        Assert.Equal(0f, Time.TimeScale);
+        Time.TimeScale = 0.5f;
+        _game.Frames(1);
         Assert.Equal(0f, Time.TimeScale);
         var countdown = SceneObject.Find(AdOverlay.CountdownName)!.GetComponent<Text>()!;
         Assert.Equal("You can close this in 3", countdown.Content);
