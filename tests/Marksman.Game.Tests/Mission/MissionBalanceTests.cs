@@ -1,7 +1,4 @@
-using Marksman.Engine.Hosting;
-using Marksman.Engine.Scenes;
 using Marksman.Game.Mission;
-using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Mission;
@@ -17,8 +14,6 @@ public sealed class MissionBalanceTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
-
     [Theory]
     [InlineData("1-standard-1", "Object06", 60f)]
     [InlineData("1-standard-5", "Object06", 35f)]
@@ -28,15 +23,13 @@ public sealed class MissionBalanceTests : IDisposable
     [InlineData("2-standard-9", "Head", 30f)]
     public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft)
     {
-        _game.Boot();
-        SceneManager.Register(key, () => MissionScene.Build(key));
-        Play($"load {key}\nwait {GameManager.BriefingDelay + 0.5}\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
-        var manager = GameManager.instance!;
+        var marksman = PatientMarksman.Enter(_game, key);
+        var manager = marksman.Manager;
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
         var gun = motor.CurrentGun!;
         gun.Configure(gun.Stats with { Damage = _game.Data.getLevelForKey(key)!.myStats.damage }, "Recommended");
-        new PatientMarksman(_game.Host, manager).ClearLevel(aimAt);
+        marksman.ClearLevel(aimAt);
 
         Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");

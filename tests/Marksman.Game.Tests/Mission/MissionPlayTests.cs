@@ -17,14 +17,7 @@ public sealed class MissionPlayTests : IDisposable
 
     private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
 
-    private GameManager Start(string key)
-    {
-        _game.Boot();
-        SceneManager.Register(key, () => MissionScene.Build(key));
-        Play($"load {key}\nwait {GameManager.BriefingDelay + 0.5}\n");
-        Play($"expect \"{MissionUIBuilder.CanvasName}/Message UI\" active\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
-        return GameManager.instance!;
-    }
+    private GameManager Start(string key) => PatientMarksman.Enter(_game, key).Manager;
 
     [Fact]
     public void A_mission_played_with_aim_and_the_fire_button_ends_on_the_success_screen()

@@ -4,7 +4,10 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Mission;
+using Marksman.Game.Scenes;
+using Marksman.Game.Tests.Services;
 using PhysicsApi = Marksman.Engine.Physics.Physics;
 
 namespace Marksman.Game.Tests.Mission;
@@ -17,6 +20,19 @@ namespace Marksman.Game.Tests.Mission;
 public sealed class PatientMarksman(IGameHost host, GameManager manager)
 {
     private void Play(string script) => AutomationScript.Parse(script).Run(host);
+
+    public GameManager Manager => manager;
+
+    /// <summary>Boots the game, opens the mission of <paramref name="key"/> and closes its briefing, ready to play.</summary>
+    public static PatientMarksman Enter(RunningGame game, string key)
+    {
+        game.Boot();
+        SceneManager.Register(key, () => MissionScene.Build(key));
+        var script = $"load {key}\nwait {GameManager.BriefingDelay + 0.5}\n" +
+                     $"expect \"{MissionUIBuilder.CanvasName}/Message UI\" active\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n";
+        AutomationScript.Parse(script).Run(game.Host);
+        return new PatientMarksman(game.Host, GameManager.instance!);
+    }
 
     /// <summary>Shoots at <paramref name="aimAt"/> ("Head", or the torso "Object06") until the level is clear, the mission ends or the rounds run out.</summary>
     public void ClearLevel(string aimAt, int rounds = 12)
