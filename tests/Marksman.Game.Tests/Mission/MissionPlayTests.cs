@@ -3,7 +3,6 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Game.Mission;
-using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Mission;
