@@ -2,6 +2,7 @@ using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Menus;
 using static Marksman.Game.Scenes.UiBuilder;
 
 namespace Marksman.Game.Mission;
@@ -16,7 +17,6 @@ public static class HudBuilder
     public const string RigName = "Touch Controls";
     public const string StickName = "Stick";
 
-    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
     private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.55f);
     private static readonly Color Reticle = new(0.02f, 0.02f, 0.02f, 0.95f);
 
@@ -64,7 +64,7 @@ public static class HudBuilder
         // Rounds, under the health: the bottom left belongs to the stick.
         var ammoBack = Img(root, "Ammo Back", 24, 80, 200, 56, Glass, Sprite.RoundedRect);
         ammoBack.BorderScale = 0.6f;
-        hud.ammoText = Label(root, "Ammo Text", 24, 80, 200, 56, "", 26, Gold, TextAlign.Center, bold: true);
+        hud.ammoText = Label(root, "Ammo Text", 24, 80, 200, 56, "", 26, DialogBuilder.Gold, TextAlign.Center, bold: true);
 
         var rig = Box(root, RigName, 0, 0, 1280, 720).SceneObject;
         Control(rig, "ButtonShoot", 1108, 470, 140, "FIRE", new Color(0.8f, 0.22f, 0.2f, 0.8f), () => motor.Controls.Press(PlayerAction.Shoot));

@@ -5,6 +5,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
+using Marksman.Game.Menus;
 using static Marksman.Game.Scenes.UiBuilder;
 
 namespace Marksman.Game.Mission;
@@ -47,7 +48,6 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>If no briefing shows within this long after it was due, the hints start without it.</summary>
     private const float BriefingGrace = 1f;
 
-    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
     private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.7f);
     private static readonly Color Done = new(0.45f, 0.9f, 0.45f);
 
@@ -98,7 +98,7 @@ public sealed class TutorialHints : Component, IStateReporter
 
         var badge = Img(panel, "Badge", 12, 12, 66, 54, new Color(1f, 0.78f, 0.25f, 0.18f), Sprite.RoundedRect);
         badge.BorderScale = 0.5f;
-        var counter = Label(panel, "Step", 12, 12, 66, 54, "", 22, Gold, TextAlign.Center, bold: true);
+        var counter = Label(panel, "Step", 12, 12, 66, 54, "", 22, DialogBuilder.Gold, TextAlign.Center, bold: true);
         var tick = Img(panel, "Tick", 23, 17, 44, 44, Done, Sprite.Tick);
         tick.SceneObject.SetActive(false);
         var text = Label(panel, "Text", 92, 6, 516, 66, "", 20, Ink, TextAlign.Left, bold: true);

@@ -33,7 +33,7 @@ public static class MainMenuScene
         Img(bar.SceneObject, "Coin", 24, 14, 36, 36, Color.White, Sprite.Coin);
         status.Money = Label(bar.SceneObject, "Money", 68, 14, 160, 36, "", 24, Ink, TextAlign.Left, bold: true);
         Img(bar.SceneObject, "Gold Bar", 240, 12, 40, 40, Color.White, Sprite.GoldBar);
-        status.Gold = Label(bar.SceneObject, "Gold", 288, 14, 120, 36, "", 24, new Color(1f, 0.78f, 0.25f), TextAlign.Left, bold: true);
+        status.Gold = Label(bar.SceneObject, "Gold", 288, 14, 120, 36, "", 24, DialogBuilder.Gold, TextAlign.Left, bold: true);
         Img(bar.SceneObject, "Energy Icon", 430, 16, 20, 32, new Color(0.3f, 0.85f, 1f), Sprite.EnergyPip);
         status.Energy = Label(bar.SceneObject, "Energy", 458, 14, 120, 36, "", 24, Ink, TextAlign.Left, bold: true);
         status.Weapon = Label(bar.SceneObject, "Equipped Weapon", 600, 14, 660, 36, "", 22, Ink, TextAlign.Right);
@@ -48,7 +48,7 @@ public static class MainMenuScene
         panel.BorderScale = 0.8f;
         panel.RaycastTarget = true;
         var p = panel.SceneObject;
-        Label(p, "Title", 32, 24, 496, 56, "MARKSMAN", 44, new Color(1f, 0.78f, 0.25f), TextAlign.Left, bold: true)
+        Label(p, "Title", 32, 24, 496, 56, "MARKSMAN", 44, DialogBuilder.Gold, TextAlign.Left, bold: true)
             .SceneObject.AddComponent<Shadow>();
         var next = Label(p, "Next Mission", 32, 92, 496, 56, "", 20, Ink, TextAlign.Left);
         next.Wrap = true;
