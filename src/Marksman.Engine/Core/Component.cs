@@ -190,7 +190,6 @@ public abstract class Component
         Guard(Hook.OnDisable);
     }
 
-    /// <summary>A hook that throws is logged and the frame goes on.</summary>
     private enum Hook { Awake, Start, OnEnable, OnDisable, OnDestroy }
 
     // A switch, not a delegate: objects are switched on and off all through a mission, and a
@@ -211,8 +210,19 @@ public abstract class Component
         catch (Exception e) { Failed(hook.ToString(), e); }
     }
 
-    internal void Failed(string what, Exception e) =>
-        Log.Error($"{GetType().Name}.{what} on {SceneObject.Name} failed: {e}");
+    /// <summary>
+    /// A hook that threw: logged once with its stack, and the component is switched off so the
+    /// same fault is not logged again every frame; the rest of the scene goes on.
+    /// </summary>
+    internal void Failed(string what, Exception e)
+    {
+        Log.Error($"{GetType().Name}.{what} on {SceneObject.Name} failed and the component is switched off: {e}");
+        Enabled = false;
+    }
+
+    /// <summary>A routine that threw: logged and stopped; its component carries on.</summary>
+    internal void RoutineFailed(Exception e) =>
+        Log.Error($"A routine of {GetType().Name} on {SceneObject.Name} failed: {e}");
 
     internal readonly record struct Hooks(bool Update, bool LateUpdate, bool FixedUpdate)
     {

@@ -93,7 +93,7 @@ public sealed class Routine : IYieldInstruction
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
-                Owner.Failed("routine", e);
+                Owner.RoutineFailed(e);
                 Stop();
                 return;
             }

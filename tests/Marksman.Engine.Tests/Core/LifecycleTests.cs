@@ -145,14 +145,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void A_hook_that_throws_is_logged_and_the_frame_goes_on()
+    public void A_hook_that_throws_is_logged_once_with_its_stack_and_its_component_is_switched_off()
     {
+        LoggedErrors.Expect("Thrower.Update on bad failed");
         var errors = new List<string>();
         Log.AddSink((level, msg) => { if (level == LogLevel.Error) errors.Add(msg); });
-        new SceneObject("bad").AddComponent<Thrower>();
+        var bad = new SceneObject("bad").AddComponent<Thrower>();
         var good = new SceneObject("good").AddComponent<Recorder>();
         _engine.Frames(3);
         Assert.Equal(3, good.Updates);
-        Assert.Contains(errors, e => e.Contains("boom"));
+        var error = Assert.Single(errors);
+        Assert.Contains("boom", error);
+        Assert.Contains(nameof(Thrower), error[error.IndexOf("   at ", StringComparison.Ordinal)..]);
+        Assert.False(bad.Enabled);
+        Assert.False(bad.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void An_error_no_test_announced_fails_the_test_and_an_announced_one_does_not()
+    {
+        var fixture = new FailOnLoggedErrorsAttribute();
+        new SceneObject("bad").AddComponent<Thrower>();
+        _engine.Frames(1);
+        var unannounced = Assert.Throws<Xunit.Sdk.XunitException>(() => fixture.After(null!));
+        Assert.Contains("Thrower.Update on bad failed", unannounced.Message);
+
+        fixture.Before(null!);
+        LoggedErrors.Expect("Thrower.Update");
+        new SceneObject("worse").AddComponent<Thrower>();
+        _engine.Frames(1);
+        fixture.After(null!);
+        fixture.Before(null!); // the fixture's own After runs once more for this test
     }
 }

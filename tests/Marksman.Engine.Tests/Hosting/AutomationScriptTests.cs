@@ -141,6 +141,7 @@ public sealed class AutomationScriptTests : IDisposable
     [Fact]
     public void The_runner_turns_a_failed_script_into_exit_code_2()
     {
+        LoggedErrors.Expect("Script failed");
         var script = AutomationScript.Parse("frames 1\nexpect Nowhere active");
         var errors = new StringWriter();
         int code = GameRunner.Run(_engine.Host, new CommandLine { Script = "play.txt" }, script, errors);

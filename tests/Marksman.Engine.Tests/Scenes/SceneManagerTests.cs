@@ -80,6 +80,8 @@ public sealed class SceneManagerTests : IDisposable
     [InlineData("mainmenu")]
     public void An_unknown_name_is_logged_and_nothing_changes(string name)
     {
+        LoggedErrors.Expect("is not in the build list");
+        LoggedErrors.Expect("couldn't be loaded");
         var errors = new List<string>();
         Log.AddSink((l, m) => { if (l == LogLevel.Error) errors.Add(m); });
         var thing = SceneObject.Find("intro thing");

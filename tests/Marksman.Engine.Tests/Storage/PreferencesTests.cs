@@ -41,6 +41,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[]")]
     public void A_torn_or_foreign_file_is_set_aside_and_the_store_starts_empty(string content)
     {
+        LoggedErrors.Expect("Preferences file");
         File.WriteAllText(Path.Combine(_dir, Preferences.FileName), content);
         Preferences.Open(_dir);
         Assert.False(Preferences.HasKey("music"));

@@ -212,6 +212,8 @@ public sealed class TweenTests : IDisposable
     [Fact]
     public void A_callback_that_throws_is_logged_and_the_frame_goes_on()
     {
+        LoggedErrors.Expect("failed: System.InvalidOperationException");
+        LoggedErrors.Expect("callback failed");
         var errors = new List<string>();
         void Sink(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
         Log.AddSink(Sink);

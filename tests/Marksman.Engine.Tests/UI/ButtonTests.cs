@@ -129,6 +129,7 @@ public sealed class ButtonTests : IDisposable
     [Fact]
     public void Listeners_are_added_removed_one_at_a_time_and_all_at_once_and_a_throwing_one_spares_the_rest()
     {
+        LoggedErrors.Expect("click listener failed");
         _ui.CaptureErrors();
         var button = _ui.MakeButton("Play", 100, 100);
         var heard = new List<string>();

@@ -86,6 +86,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void An_unknown_stat_is_logged_and_the_step_still_loads()
     {
+        LoggedErrors.Expect("An erronneous value");
         var step = new GenericUpgradeModel();
         step.initWithHashTable(Step("au1", ("damage", "5"), ("power", "9")));
         Assert.Equal(5f, step.upgradModelStats.damage);
@@ -95,6 +96,7 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void Upgrade_lookups_answer_by_kind_and_step_number()
     {
+        LoggedErrors.Expect("A Generic Model for an upgrade was not found");
         var ladders = new Dictionary<string, List<object>>
         {
             ["AmmoUpgrade"] = [Step("au1", ("damage", "1")), Step("au2", ("damage", "2")), Step("au3", ("damage", "3"))],
@@ -202,6 +204,7 @@ public sealed class CatalogueTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_broken_catalogue_is_logged_at_the_failing_key_and_the_rest_loads(string why, Func<Dictionary<string, object>> make, string failingKey, string[] rifles)
     {
+        LoggedErrors.Expect("The catalogue failed to load");
         var handler = Load(make(), _dir);
         Assert.True(_log.Errors.Any(e => e.StartsWith($"The catalogue failed to load at {failingKey}:", StringComparison.Ordinal)), why);
         Assert.Single(_log.Errors);
@@ -212,6 +215,8 @@ public sealed class CatalogueTests : IDisposable
     [Fact]
     public void A_catalogue_that_is_not_there_loads_nothing_and_says_so()
     {
+        LoggedErrors.Expect("The catalogue failed to load");
+        LoggedErrors.Expect("The catalogue cannot be read");
         var handler = new GlobalDataHandler();
         RunToEnd(handler.readStaticData(Path.Combine(_dir, "absent.plist")));
         Assert.Empty(handler.weaponTable);

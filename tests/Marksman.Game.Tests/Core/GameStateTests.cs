@@ -212,6 +212,8 @@ public sealed class GameStateTests : IDisposable
     [InlineData(-1, "standard")]
     public void A_type_the_saved_game_lacks_is_logged_and_locked(int region, string type)
     {
+        LoggedErrors.Expect("The mission result is not recorded");
+        LoggedErrors.Expect("Mission Type not found in game state");
         Assert.True(_h.getMissionTypeLockStatus(region, type));
         Assert.False(_h.getMissionTypeLockStatus(region, type, 1));
         Assert.Equal(0, _h.getMissionTypeNumber(region, type));
@@ -225,6 +227,7 @@ public sealed class GameStateTests : IDisposable
     [Fact]
     public void A_mission_key_that_is_not_one_is_logged_and_changes_nothing()
     {
+        LoggedErrors.Expect("The mission result is not recorded");
         File.Delete(_game.SavedState);
         _h.setMissionTypeLockStatus("standard");
         Assert.False(File.Exists(_game.SavedState));

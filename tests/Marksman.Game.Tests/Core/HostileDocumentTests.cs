@@ -66,6 +66,7 @@ public sealed partial class HostileDocumentTests : IDisposable
     [MemberData(nameof(Names))]
     public async Task The_reader_fails_safely_and_reads_no_other_file(string name)
     {
+        LoggedErrors.Expect("Property list");
         string doc = Documents()[name];
         var target = new Dictionary<string, object>();
         bool? loaded = null;
@@ -87,6 +88,7 @@ public sealed partial class HostileDocumentTests : IDisposable
     [InlineData(65, false)]
     public void Sixty_four_levels_of_containers_are_the_limit(int depth, bool loads)
     {
+        LoggedErrors.Expect("Property list not loaded");
         // The root dictionary is the first level.
         string doc = Doc("<key>a</key>" + Nested("<array>", "</array>", depth - 1).Replace("<true/>", "", StringComparison.Ordinal));
         Assert.Equal(loads, PropertyListReader.Parse(doc, new Dictionary<string, object>()));
@@ -96,6 +98,7 @@ public sealed partial class HostileDocumentTests : IDisposable
     [Fact]
     public void A_document_over_sixteen_mebibytes_is_refused_unread()
     {
+        LoggedErrors.Expect("Property list refused");
         string filler = new('x', PropertyListReader.MaxDocumentSize);
         Assert.False(PropertyListReader.Parse(Doc("<key>a</key><string>" + filler + "</string>"), new Dictionary<string, object>()));
         Assert.Contains(_log.Errors, e => e.Contains("more than the 16777216", StringComparison.Ordinal));
@@ -140,6 +143,8 @@ public sealed partial class HostileSavedGameTests : IDisposable
     [MemberData(nameof(Names))]
     public void A_hostile_saved_game_is_kept_aside_and_the_shipped_one_starts_the_game(string name)
     {
+        LoggedErrors.Expect("The saved game");
+        LoggedErrors.Expect("Property list");
         using var docs = new HostileDocumentTests();
         string text = docs.Documents()[name];
         WriteSavedGame(text);
@@ -158,6 +163,8 @@ public sealed partial class HostileSavedGameTests : IDisposable
     [Fact]
     public void A_saved_game_of_a_hundred_megabytes_is_kept_aside_unread()
     {
+        LoggedErrors.Expect("The saved game");
+        LoggedErrors.Expect("Property list");
         using (var f = File.Create(_game.SavedState)) f.SetLength(100L * 1024 * 1024);
         var h = _game.Boot();
         Assert.Equal(20, h.getCurrentGold());
@@ -168,6 +175,9 @@ public sealed partial class HostileSavedGameTests : IDisposable
     [MemberData(nameof(Shapes))]
     public void A_saved_game_short_of_a_key_or_of_the_wrong_kind_goes_back_to_the_last_good_backup(string why, string body)
     {
+        LoggedErrors.Expect("The saved game");
+        LoggedErrors.Expect("The backup");
+        LoggedErrors.Expect("Property list");
         var first = _game.Boot();
         first.setCurrentMoney(777);
         first.saveGameState();  // the file now holds 777
@@ -192,6 +202,9 @@ public sealed partial class HostileSavedGameTests : IDisposable
     [Fact]
     public void A_broken_backup_is_kept_aside_as_well_and_the_shipped_game_starts()
     {
+        LoggedErrors.Expect("The saved game");
+        LoggedErrors.Expect("The backup");
+        LoggedErrors.Expect("Property list");
         WriteSavedGame("not a property list at all");
         File.WriteAllText(_game.SavedState + ".bak", PlistText.Doc("<key>gold</key><integer>1</integer>"));
         var h = _game.Boot();
@@ -204,6 +217,8 @@ public sealed partial class HostileSavedGameTests : IDisposable
     [Fact]
     public void Two_bad_starts_in_one_second_keep_both_files()
     {
+        LoggedErrors.Expect("The saved game");
+        LoggedErrors.Expect("Property list");
         WriteSavedGame("first bad file");
         _game.Boot();
         _game.Restart();

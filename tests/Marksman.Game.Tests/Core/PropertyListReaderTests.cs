@@ -115,6 +115,7 @@ public sealed class PropertyListReaderTests : IDisposable
     [MemberData(nameof(Refused))]
     public void A_document_that_breaks_the_rules_is_logged_and_reported(string why, string doc)
     {
+        LoggedErrors.Expect("Property list not loaded");
         var target = new Dictionary<string, object>();
         Assert.False(PropertyListReader.Parse(doc, target), why);
         Assert.Empty(target);
@@ -124,6 +125,7 @@ public sealed class PropertyListReaderTests : IDisposable
     [Fact]
     public void What_loaded_before_a_fault_stays_in_the_target()
     {
+        LoggedErrors.Expect("Property list not loaded");
         var target = new Dictionary<string, object>();
         Assert.False(PropertyListReader.Parse(Doc("<key>a</key><integer>1</integer><key>b</key><bogus/><key>c</key><integer>3</integer>"), target));
         Assert.Equal(1, target["a"]);

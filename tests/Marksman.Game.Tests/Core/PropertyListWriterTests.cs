@@ -133,6 +133,7 @@ public sealed class PropertyListWriterTests : IDisposable
     [MemberData(nameof(Unwritable))]
     public void Nothing_is_written_when_any_value_cannot_be(string why, Func<Dictionary<string, object>?> make)
     {
+        LoggedErrors.Expect("Property list not saved");
         string path = PathOf("keep.plist");
         File.WriteAllText(path, "the old file");
         Assert.False(PropertyListWriter.Save(make(), path), why);

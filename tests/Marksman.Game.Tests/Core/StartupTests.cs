@@ -38,6 +38,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void The_callback_runs_about_five_seconds_after_the_routine_starts_with_the_data_ready()
     {
+        LoggedErrors.Expect("The data-loaded callback");
         _game.Frames(3);
         var h = GlobalDataHandler.Instance;
         var heard = new List<string>();
@@ -99,6 +100,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void A_broken_catalogue_still_lets_the_game_reach_its_callback()
     {
+        LoggedErrors.Expect("The catalogue");
         File.WriteAllText(_game.ShippedCatalogue, "<plist version=\"1.0\"><dict><key>Cars</key><dict><key>allCars</key><array><dict>");
         bool called = false;
         GlobalDataHandler.Instance.myDelegate += () => called = true;

@@ -46,6 +46,7 @@ public sealed class GunValuesTests : IDisposable
     [InlineData("M24", false)]
     public void A_rifle_it_cannot_read_leaves_it_unready_with_a_log_line_naming_the_key(string key, bool boot)
     {
+        LoggedErrors.Expect("The Weapon Model Could not be Found");
         // Before the game data is in, even a rifle of the catalogue cannot be read.
         if (boot) _game.Boot();
 

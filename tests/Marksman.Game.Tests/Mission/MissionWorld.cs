@@ -29,6 +29,8 @@ public sealed class MissionWorld : GameFixture
     /// <summary>Builds <paramref name="levels"/> level objects of <paramref name="enemies"/> enemies each, for mission number <paramref name="mission"/>, and runs the first frame.</summary>
     public MissionWorld Build(int levels = 1, int enemies = 5, int mission = 1, SceneObject[]? slices = null)
     {
+        // The stand-in player is a capsule, not a character: the manager says so, and that is fine here.
+        LoggedErrors.Expect("The mission has no player motor");
         Boot();
         GlobalGameController.Instance.selectedLevelKey = $"1-standard-{mission}";
         var canvas = Canvas.Create("Markers");

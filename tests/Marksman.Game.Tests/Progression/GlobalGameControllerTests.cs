@@ -175,6 +175,8 @@ public sealed class GlobalGameControllerTests : IDisposable
     [Fact]
     public void Equipping_keys_the_catalogue_lacks_is_logged_and_the_game_goes_on_with_what_it_had()
     {
+        LoggedErrors.Expect("The Car Model Could not be Found");
+        LoggedErrors.Expect("The Weapon Model Could not be Found");
         var c = _game.Boot();
         var stats = c.equippedWeaponState!.currentWeaponStats;
         var car = c.equippedCarModel;
@@ -243,6 +245,7 @@ public sealed class GlobalGameControllerTests : IDisposable
     [Fact]
     public void A_text_that_is_not_a_level_key_is_logged_and_keeps_the_selection()
     {
+        LoggedErrors.Expect("cannot be selected");
         var c = _game.Boot();
         c.setThisLevel("1-boss-3");
         c.setThisLevel("boss");

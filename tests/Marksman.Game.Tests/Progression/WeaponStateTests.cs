@@ -131,6 +131,8 @@ public sealed class WeaponStateTests : IDisposable
     [Fact]
     public void A_rifle_the_catalogue_lacks_is_logged_and_leaves_the_state_as_it_was()
     {
+        LoggedErrors.Expect("The weapon state has no rifle");
+        LoggedErrors.Expect("The Weapon Model Could not be Found");
         Saved("au", "1");
         var state = StateOf("T1");
         int derivations = 0;
@@ -164,6 +166,7 @@ public sealed class WeaponStateTests : IDisposable
     [Fact]
     public void A_saved_level_past_the_ladder_adds_what_exists_keeps_the_level_and_logs_the_gap_once()
     {
+        LoggedErrors.Expect("A Generic Model for an upgrade was not found");
         Saved("au", "2000000000");
         var state = StateOf("T1");
         Assert.Equal(170f, state.currentWeaponStats.damage);

@@ -38,6 +38,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void Unresolved_dependencies_are_logged_with_the_status_and_leave_no_application()
     {
+        LoggedErrors.Expect("Could not resolve all analytics dependencies");
         AnalyticsService.ResetInstance(new AnalyticsOptions { DependencyStatus = DependencyStatus.Missing });
         var manager = new SceneObject("AnalyticsManager").AddComponent<AnalyticsManager>();
         _game.Frames(2);
@@ -99,6 +100,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     [Fact]
     public void An_analytics_file_that_cannot_be_written_is_logged_once_and_events_stay_in_memory()
     {
+        LoggedErrors.Expect("cannot be written");
         Directory.CreateDirectory(Path.Combine(_game.DataDir, "analytics.jsonl")); // a folder where the file should be
         AnalyticsManager.OptionsButton();
         AnalyticsManager.RateButton();

@@ -27,8 +27,8 @@ public class RunningGame : GameFixture
             SceneManager.Register(scene, static () => { });
         Sound = new RecordingAudioBackend();
         Engine.Audio.Audio.Backend = Sound;
-        Analytics = AnalyticsService.ResetInstance();
-        Ads = HouseAdNetwork.ResetInstance();
+        Analytics = AnalyticsService.Instance;
+        Ads = HouseAdNetwork.Instance;
     }
 
     public RecordingAudioBackend Sound { get; }

@@ -85,6 +85,7 @@ public sealed class AnalyticsServiceTests : SdkFixture
     [Fact]
     public void An_unwritable_file_is_logged_once_and_events_stay_in_memory()
     {
+        LoggedErrors.Expect("cannot be written");
         // A plain file where the folder should be: nothing can be created beneath it.
         string blocker = Path.Combine(DataDir, "not-a-folder");
         File.WriteAllText(blocker, "");
