@@ -1,20 +1,34 @@
+using System.Text;
+
 namespace Marksman.Engine.Core;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The one log of the game. Lines go to stderr and, once <see cref="OpenFile"/> has been called,
-/// to a file; extra sinks (tests) hear every line. Writing never throws into the caller.
+/// to a file; extra sinks (tests) hear every message as it was written. Writing never throws into
+/// the caller: a full disk, a closed file or a character the output cannot encode costs the line,
+/// never the game. Control characters are escaped on the way out, so one call is one line and a
+/// value from outside (an environment variable with a newline in it) cannot forge another. The file
+/// is rotated at <see cref="MaxFileBytes"/>: the old one is kept as "…log.1", and one old copy only.
 /// </summary>
 public static class Log
 {
+    /// <summary>4 MiB: weeks of play; a fault that logs every frame fills it in minutes, not the disk.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private static readonly List<Action<LogLevel, string>> Sinks = new();
-    private static StreamWriter? _file;
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static FileStream? _file;
+    private static string? _path;
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     /// <summary>When false, nothing goes to stderr (tests and benchmarks keep quiet).</summary>
     public static bool ToStandardError { get; set; } = true;
+
+    /// <summary>The file lines go to, or null.</summary>
+    public static string? FilePath => _path;
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -23,6 +37,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        message ??= "";
         lock (Sinks)
         {
             for (int i = 0; i < Sinks.Count; i++)
@@ -31,15 +46,15 @@ public static class Log
                 catch (Exception) { /* a broken sink must not take the game down */ }
             }
             if (level < MinimumLevel) return;
-            string line = $"{Clock.Now:HH:mm:ss.fff} {Tag(level)} {message}";
+            string line;
+            try { line = $"{Clock.Now:HH:mm:ss.fff} {Tag(level)} {Escape(message)}"; }
+            catch (Exception) { line = $"{Tag(level)} {Escape(message)}"; }
             if (ToStandardError)
             {
-                try { Console.Error.WriteLine(line); } catch (IOException) { }
+                try { Console.Error.WriteLine(line); }
+                catch (Exception) { /* no terminal to tell */ }
             }
-            if (_file != null)
-            {
-                try { _file.WriteLine(line); } catch (IOException) { }
-            }
+            WriteToFile(line);
         }
     }
 
@@ -50,14 +65,19 @@ public static class Log
     public static void OpenFile(string path)
     {
         CloseFile();
-        try
+        lock (Sinks)
         {
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            lock (Sinks) _file = new StreamWriter(stream) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Warning($"Log file {path} cannot be opened: {e.Message}");
+            _path = path;
+            try
+            {
+                if (new FileInfo(path) is { Exists: true, Length: >= MaxFileBytes }) Rotate();
+                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            }
+            catch (Exception e)
+            {
+                _path = null;
+                Write(LogLevel.Warning, $"Log file {path} cannot be opened: {e.Message}");
+            }
         }
     }
 
@@ -65,9 +85,80 @@ public static class Log
     {
         lock (Sinks)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (Exception) { /* what was not flushed is lost, not the game */ }
             _file = null;
+            _path = null;
         }
+    }
+
+    /// <summary>
+    /// The text with every control character written as an escape (\n, \r, \t, \x1B, \u0085), a lone
+    /// surrogate as \uD800, and backslashes left alone; ordinary text comes back as it was.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int i = 0;
+        while (i < text.Length && !NeedsEscape(text, i)) i++;
+        if (i == text.Length) return text;
+        var sb = new StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (!NeedsEscape(text, i)) { sb.Append(c); continue; }
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    sb.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(string text, int i)
+    {
+        char c = text[i];
+        if (char.IsControl(c)) return true;
+        if (char.IsHighSurrogate(c)) return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        return char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(text[i - 1]));
+    }
+
+    private static void WriteToFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            byte[] bytes = Utf8.GetBytes(line + "\n");
+            if (_file.Length + bytes.Length > MaxFileBytes)
+            {
+                _file.Dispose();
+                _file = null;
+                Rotate();
+                _file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            }
+            _file.Write(bytes);
+            _file.Flush();
+        }
+        catch (Exception)
+        {
+            // A full disk or a file closed under us costs this line; the next one tries again.
+        }
+    }
+
+    private static void Rotate()
+    {
+        if (_path == null) return;
+        try { File.Move(_path, _path + ".1", overwrite: true); }
+        catch (Exception) { /* a log that cannot rotate keeps growing rather than losing the game */ }
     }
 
     private static string Tag(LogLevel level) => level switch
