@@ -50,23 +50,25 @@ public static class Program
 
         IGameHost host;
         IDisposable lifetime;
-        if (options.Headless)
+        try
         {
-            var headless = new HeadlessHost(dataDir);
-            host = headless;
-            lifetime = headless;
-        }
-        else
-        {
-            WindowHost window;
-            try { window = new WindowHost(options, dataDir); }
-            catch (WindowUnavailableException e)
+            if (options.Headless)
             {
-                Console.Error.WriteLine($"Marksman: {e.Message}");
-                return GameRunner.ExitStartFailed;
+                var headless = new HeadlessHost(dataDir);
+                host = headless;
+                lifetime = headless;
             }
-            host = window;
-            lifetime = window;
+            else
+            {
+                var window = new WindowHost(options, dataDir);
+                host = window;
+                lifetime = window;
+            }
+        }
+        catch (Exception e) when (e is WindowUnavailableException or DataFolderInUseException)
+        {
+            Console.Error.WriteLine($"Marksman: {e.Message}");
+            return GameRunner.ExitStartFailed;
         }
 
         using (lifetime)

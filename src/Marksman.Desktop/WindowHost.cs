@@ -22,6 +22,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 public sealed class WindowHost : IGameHost, IDisposable
 {
     private readonly OffsetWallClock _clock = new();
+    private readonly DataFolderLock _lock;
     private readonly SceneRenderer _renderer;
     private readonly IAudioBackend _audio;
     private double _last;
@@ -34,7 +35,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     {
         Clock.Source = _clock;
         Loop = new GameLoop();
-        Boot.PrepareStorage(dataDir);
+        _lock = Boot.PrepareStorage(dataDir);
 
         // Raylib talks a lot at INFO; its warnings and errors still reach stderr.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -150,6 +151,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         Raylib.CloseWindow();
         Preferences.Close();
         Log.CloseFile();
+        _lock.Dispose();
         Clock.Source = new SystemWallClock();
     }
 

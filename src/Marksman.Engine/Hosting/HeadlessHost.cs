@@ -13,6 +13,7 @@ public sealed class HeadlessHost : IGameHost, IDisposable
 {
     public const float FrameTime = 1f / 60f;
     private readonly ManualWallClock _clock;
+    private readonly DataFolderLock _lock;
 
     /// <param name="dataFolder">The writable data folder (saved game, preferences, log).</param>
     /// <param name="wallClockStart">Where the wall clock starts; the real time when null.</param>
@@ -21,7 +22,7 @@ public sealed class HeadlessHost : IGameHost, IDisposable
         _clock = new ManualWallClock(wallClockStart ?? new SystemWallClock().Now);
         Clock.Source = _clock;
         Loop = new GameLoop();
-        Boot.PrepareStorage(dataFolder);
+        _lock = Boot.PrepareStorage(dataFolder);
         Audio.Audio.Backend = new SilentAudioBackend();
         Application.UrlOpener = url => Log.Info($"Headless: not opening {url}");
         DeviceInfo.GraphicsMemoryMB = 0;
@@ -61,11 +62,14 @@ public sealed class HeadlessHost : IGameHost, IDisposable
         return null;
     }
 
+    /// <summary>Quits as the window does: the game goes to the background first (the energy timer is stamped), then shuts down.</summary>
     public void Dispose()
     {
+        Loop.SetBackground(true);
         Loop.Shutdown();
         Preferences.Close();
         Log.CloseFile();
+        _lock.Dispose();
         Clock.Source = new SystemWallClock();
     }
 }
@@ -73,12 +77,20 @@ public sealed class HeadlessHost : IGameHost, IDisposable
 /// <summary>Start-up steps every host shares.</summary>
 public static class Boot
 {
-    /// <summary>Points the writable data folder, the preference store and the log file at <paramref name="dataFolder"/>.</summary>
-    public static void PrepareStorage(string dataFolder)
+    /// <summary>
+    /// Takes <paramref name="dataFolder"/> for this run (throws <see cref="DataFolderInUseException"/>
+    /// when another copy of the game has it), clears what a killed run left half-written, and points
+    /// the writable data folder, the log file and the preference store at it. Dispose the lock last.
+    /// </summary>
+    public static DataFolderLock PrepareStorage(string dataFolder)
     {
-        DataPaths.Writable = dataFolder;
         Directory.CreateDirectory(dataFolder);
+        var folderLock = DataFolderLock.Acquire(dataFolder);
+        DataPaths.Writable = dataFolder;
+        int stale = AtomicFile.CleanStaleTemporaries(dataFolder);
         Log.OpenFile(Path.Combine(dataFolder, "marksman.log"));
+        if (stale > 0) Log.Info($"1988: {stale} half-written file(s) of an earlier run removed");
         Preferences.Open(dataFolder);
+        return folderLock;
     }
 }

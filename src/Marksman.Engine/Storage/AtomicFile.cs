@@ -1,40 +1,210 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Marksman.Engine.Storage;
 
 /// <summary>
-/// File reads and writes for the game's own files. Writes go to a temporary file in the same folder,
-/// are flushed to disk and then renamed over the old file, so a crash leaves either the old or the new
-/// content, never a torn mix.
+/// Reads and writes of the game's own files, the one place that does them.
+/// <para>
+/// A write goes to a temporary file in the same folder, is flushed to disk and then renamed over the
+/// old file, so a kill at any moment leaves either the old or the new content, never a torn mix.
+/// With a backup path, the file being replaced is first copied to a temporary backup that is renamed
+/// over the old backup: at every moment a whole backup is on disk, never a moment without one.
+/// </para>
+/// <para>
+/// A read takes regular files only (a FIFO would block the game for ever, a device such as
+/// /dev/zero never ends) and at most a given number of bytes.
+/// </para>
 /// </summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    /// <summary>What temporary files of this class end in; <see cref="CleanStaleTemporaries"/> looks for it.</summary>
+    public const string TemporarySuffix = ".tmp";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static void WriteAllText(string path, string text, string? backupPath = null) =>
+        WriteAllBytes(path, Utf8.GetBytes(text), backupPath);
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/>; with <paramref name="backupPath"/>,
+    /// the file replaced becomes the backup. Throws what the disk says (IOException and kin); the
+    /// file and its backup are then as they were.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
+        string temp = TemporaryFor(path);
+        string? backupTemp = null;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            WriteFlushed(temp, bytes);
+            if (backupPath != null && File.Exists(path))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                backupTemp = TemporaryFor(backupPath);
+                File.Copy(path, backupTemp, overwrite: true);
+                using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
+                File.Move(backupTemp, backupPath, overwrite: true);
+                backupTemp = null;
             }
             File.Move(temp, path, overwrite: true);
         }
         catch
         {
-            try { File.Delete(temp); } catch (IOException) { }
+            TryDelete(temp);
+            if (backupTemp != null) TryDelete(backupTemp);
             throw;
         }
     }
 
-    public static string? TryReadAllText(string path)
+    /// <summary>
+    /// Renames a file (or whatever stands at the path) that cannot be used to
+    /// "name.corrupt-yyyyMMddHHmmss", numbered when taken, so nothing is lost; null (logged) when it
+    /// could not, and the caller must then leave the path alone.
+    /// </summary>
+    public static string? SetAside(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        string stamp = Core.Clock.Now.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        try
+        {
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Core.Log.Warning($"{path} could not be set aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files a killed run of the game left in <paramref name="folder"/>. Only
+    /// call it while holding the folder's lock, so no live run's file is taken.
+    /// </summary>
+    public static int CleanStaleTemporaries(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "." + "*" + TemporarySuffix))
+                if (TryDelete(file)) removed++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    /// <summary>
+    /// The bytes of a regular file of at most <paramref name="maxBytes"/> bytes, or null with why
+    /// not: missing, not a regular file (after following links), too large, or unreadable.
+    /// </summary>
+    public static byte[]? TryReadAllBytes(string path, long maxBytes, out string problem)
+    {
+        problem = "";
+        try
+        {
+            if (WhyNotRegular(path) is { } why)
+            {
+                problem = $"{path} {why}";
+                return null;
+            }
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            long length = fs.Length;
+            if (length > maxBytes)
+            {
+                problem = $"{path} holds {length} bytes, more than the {maxBytes} it may have";
+                return null;
+            }
+            // The length can change under us; read to the end, and never past the limit.
+            var buffer = new byte[length + 1];
+            int total = 0;
+            while (true)
+            {
+                if (total == buffer.Length)
+                {
+                    if (buffer.Length > maxBytes)
+                    {
+                        problem = $"{path} holds more than the {maxBytes} bytes it may have";
+                        return null;
+                    }
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L + 4096));
+                }
+                int n = fs.Read(buffer, total, buffer.Length - total);
+                if (n == 0) break;
+                total += n;
+            }
+            if (total > maxBytes)
+            {
+                problem = $"{path} holds more than the {maxBytes} bytes it may have";
+                return null;
+            }
+            return total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = $"{path} cannot be read: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>The text of a regular file of at most <paramref name="maxBytes"/> bytes (UTF-8, a byte-order mark dropped), or null with why not.</summary>
+    public static string? TryReadAllText(string path, long maxBytes, out string problem)
+    {
+        var bytes = TryReadAllBytes(path, maxBytes, out problem);
+        if (bytes == null) return null;
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>Null when <paramref name="path"/> is a regular file (links followed); else what it is, as words for a message.</summary>
+    public static string? WhyNotRegular(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            if (Directory.Exists(path)) return "is a folder, not a file";
+            return File.Exists(path) ? null : "does not exist";
+        }
+        var status = new byte[256];
+        if (NativeStat(path, status) != 0)
+            return File.Exists(path) || Directory.Exists(path) ? "cannot be examined" : "does not exist";
+        int type = BitConverter.ToInt32(status, 4) & 0xF000;
+        return type switch
+        {
+            0x8000 => null,
+            0x4000 => "is a folder, not a file",
+            0x1000 => "is a pipe (FIFO), not a file; it is not read",
+            0x2000 or 0x6000 => "is a device, not a file; it is not read",
+            0xC000 => "is a socket, not a file; it is not read",
+            _ => "is not a regular file; it is not read",
+        };
+    }
+
+    // The runtime's own portable stat: its result has the same layout on every Unix, the file type in
+    // the second 32-bit word.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int NativeStat(string path, [Out] byte[] status);
+
+    private static string TemporaryFor(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.{Environment.ProcessId}{TemporarySuffix}");
+
+    private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 }

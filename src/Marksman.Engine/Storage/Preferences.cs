@@ -16,37 +16,79 @@ public static class Preferences
     private static readonly Dictionary<string, object> Values = new();
     private static string? _path;
 
-    /// <summary>Loads the store from <paramref name="folder"/>; an unreadable file is logged and set aside.</summary>
+    /// <summary>The most a preferences file may hold; ours is a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Loads the store from <paramref name="folder"/>. A file that cannot be read in every part (not
+    /// JSON, a key twice, an entry of the wrong shape or kind, too large, not a regular file) is
+    /// logged and set aside as "prefs.json.corrupt-&lt;time&gt;", and the store starts with defaults;
+    /// one that cannot even be set aside is left alone and never overwritten this run.
+    /// </summary>
     public static void Open(string folder)
     {
         Values.Clear();
         _path = Path.Combine(folder, FileName);
-        string? text = AtomicFile.TryReadAllText(_path);
-        if (text == null) return;
+        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
+        string? text = AtomicFile.TryReadAllText(_path, MaxFileBytes, out string problem);
+        if (text != null && Load(text, out problem)) return;
+
+        Values.Clear();
+        string? aside = AtomicFile.SetAside(_path);
+        if (aside != null)
+        {
+            Log.Error($"Preferences file {_path} is unreadable ({problem}); kept as {aside}, starting with defaults");
+            return;
+        }
+        Log.Error($"Preferences file {_path} is unreadable ({problem}) and cannot be set aside; starting with defaults, and this run saves no preferences");
+        _path = null;
+    }
+
+    private static bool Load(string text, out string problem)
+    {
+        problem = "";
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
-            foreach (var (key, node) in root)
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(out problem, "it is not a JSON object");
+            foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject entry) continue;
-                string kind = entry["kind"]?.GetValue<string>() ?? "";
-                var value = entry["value"];
-                if (value == null) continue;
-                switch (kind)
-                {
-                    case "int": Values[key] = value.GetValue<int>(); break;
-                    case "float": Values[key] = value.GetValue<float>(); break;
-                    case "string": Values[key] = value.GetValue<string>(); break;
-                }
+                if (Values.ContainsKey(entry.Name)) return Fail(out problem, $"\"{entry.Name}\" appears twice");
+                if (ReadEntry(entry.Value) is not { } value) return Fail(out problem, $"\"{entry.Name}\" is not a {{\"kind\", \"value\"}} pair of a known kind");
+                Values[entry.Name] = value;
             }
+            return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (JsonException e)
         {
-            string aside = _path + ".corrupt-" + Clock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            Log.Error($"Preferences file {_path} is unreadable ({e.Message}); kept as {aside}, starting with defaults");
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            Values.Clear();
+            return Fail(out problem, e.Message);
         }
+    }
+
+    private static object? ReadEntry(JsonElement entry)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) return null;
+        JsonElement? kind = null, value = null;
+        foreach (var p in entry.EnumerateObject())
+        {
+            if (p.Name == "kind" && kind == null) kind = p.Value;
+            else if (p.Name == "value" && value == null) value = p.Value;
+            else return null;
+        }
+        if (kind is not { ValueKind: JsonValueKind.String } k || value is not { } v) return null;
+        return k.GetString() switch
+        {
+            "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
+            "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) => f,
+            "string" when v.ValueKind == JsonValueKind.String => v.GetString(),
+            _ => null,
+        };
+    }
+
+    private static bool Fail(out string problem, string why)
+    {
+        problem = why;
+        return false;
     }
 
     /// <summary>Forgets everything and stops writing (tests, host shutdown).</summary>

@@ -22,51 +22,51 @@ public sealed partial class GlobalDataHandler
 
     // ---- loading ----
 
+    /// <summary>
+    /// Why this run cannot play from a saved game (it can neither be read nor written in the data
+    /// folder), or null. While it is set, nothing is written over the saved game and the boot scene
+    /// shows it in place of the main menu.
+    /// </summary>
+    public string? LoadProblem { get; private set; }
+
     /// <summary>First start: copies the shipped saved game, byte for byte, into the writable data folder; then one frame.</summary>
     public IEnumerator copyGameStateFileToPersistentData()
     {
         string source = Path.Combine(DataPaths.StreamingAssets, gameStateFileName);
         string target = GameStatePath;
-        byte[]? bytes = null;
+        byte[]? bytes;
+        string problem = "";
         if (source.Contains("://", StringComparison.Ordinal))
         {
             var request = UrlRequest.Get(source);
             yield return request;
             bytes = request.Error == null ? request.Bytes : null;
+            problem = request.Error ?? "";
         }
-        else
+        else bytes = AtomicFile.TryReadAllBytes(source, PropertyListReader.MaxDocumentSize, out problem);
+        if (bytes == null)
         {
-            try { bytes = File.ReadAllBytes(source); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                Log.Error($"The shipped saved game {source} cannot be read: {e.Message}");
-            }
+            Log.Error($"The shipped saved game cannot be read: {problem}");
+            LoadProblem = $"The game's own saved-game file cannot be read ({problem}). Reinstall the game.";
         }
-        if (bytes != null)
+        else if (TryWrite(target, bytes, "The saved game cannot be created"))
         {
-            try
-            {
-                AtomicFile.WriteAllBytes(target, bytes);
-                Log.Info($"1988: first start, saved game copied from {source}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The saved game cannot be created at {target}: {e.Message}");
-            }
+            Log.Info($"1988: first start, saved game copied from {source}");
         }
         yield return null;
     }
 
     /// <summary>
-    /// Loads the saved game from the writable data folder. A file that cannot be used is kept aside
-    /// as "…corrupt-&lt;time&gt;" and the game starts from the backup of the last write or, failing
-    /// that, from the shipped saved game, so it never starts with nothing; no file is deleted.
+    /// Loads the saved game from the writable data folder. A missing file with a good backup starts
+    /// from the backup. A file that cannot be used is set aside as "…corrupt-&lt;time&gt;" and the
+    /// backup is copied into its place before anything else is tried; failing that, the shipped saved
+    /// game. A broken file that cannot be set aside is never written over. No file is deleted.
     /// </summary>
     public IEnumerator parseGameStateData()
     {
         string path = GameStatePath;
         yield return readStateData(path);
-        if (_stateProblem != null) yield return RecoverGameState(path, _stateProblem);
+        if (_stateProblem != null && LoadProblem == null) yield return RecoverGameState(path, _stateProblem);
     }
 
     /// <summary>Reads and parses the saved game at <paramref name="filePath"/> into <see cref="gameStateTable"/>; then one frame.</summary>
@@ -99,59 +99,127 @@ public sealed partial class GlobalDataHandler
         return FindStateProblem(table);
     }
 
+    /// <summary>No saved game: the backup of the last write when there is one, else the shipped saved game.</summary>
+    private IEnumerator RestoreOrCopyFirstStart(string path)
+    {
+        if (File.Exists(GameStateBackupPath) && TryRestoreBackup(path, "the saved game is missing"))
+        {
+            yield return null;
+            yield break;
+        }
+        yield return copyGameStateFileToPersistentData();
+    }
+
     private IEnumerator RecoverGameState(string path, string problem)
     {
-        string? aside = SetAside(path);
+        string? aside = AtomicFile.SetAside(path);
+        if (aside == null && (File.Exists(path) || Directory.Exists(path)))
+        {
+            Log.Error($"The saved game {path} cannot be used ({problem}) and cannot be set aside; it is left as it is and nothing is written over it");
+            LoadProblem = $"The saved game {path} cannot be used ({problem}), and the game cannot move it aside. " +
+                "Move or delete that file yourself (or make the folder writable), then start the game again.";
+            gameStateTable = new Dictionary<string, object>();
+            yield break;
+        }
         Log.Error($"The saved game {path} cannot be used ({problem})" + (aside == null ? "" : $"; it is kept as {aside}"));
 
-        string backup = GameStateBackupPath;
-        if (File.Exists(backup))
+        if (File.Exists(GameStateBackupPath) && TryRestoreBackup(path, "the saved game was broken"))
         {
-            var table = new Dictionary<string, object>();
-            string? text = PropertyListReader.ReadFile(backup, out string readProblem);
-            string? backupProblem = text == null ? readProblem : LoadState(text, table);
-            if (backupProblem == null)
-            {
-                gameStateTable = table;
-                try { AtomicFile.WriteAllBytes(path, File.ReadAllBytes(backup)); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Log.Error($"The backup could not be put back at {path}: {e.Message}");
-                }
-                Log.Info($"1988: saved game restored from the backup {backup}");
-                yield return null;
-                yield break;
-            }
-            string? backupAside = SetAside(backup);
-            Log.Error($"The backup {backup} cannot be used either ({backupProblem})" + (backupAside == null ? "" : $"; it is kept as {backupAside}"));
+            yield return null;
+            yield break;
         }
+        if (LoadProblem != null) yield break;
 
         gameStateTable = new Dictionary<string, object>();
         yield return copyGameStateFileToPersistentData();
+        if (LoadProblem != null) yield break;
         yield return readStateData(path);
         if (_stateProblem != null)
+        {
             Log.Error($"The shipped saved game cannot be used either ({_stateProblem}); reinstall the game");
-        else
-            Log.Info("1988: saved game started again from the shipped one");
+            LoadProblem = $"The game's own saved-game file cannot be used ({_stateProblem}). Reinstall the game.";
+        }
+        else Log.Info("1988: saved game started again from the shipped one");
     }
 
-    /// <summary>Renames a file that cannot be used to "name.corrupt-yyyyMMddHHmmss" (numbered when taken); null when there was none to move.</summary>
-    private static string? SetAside(string path)
+    /// <summary>
+    /// Copies the backup into the saved game's place first, then loads it from there. True when the
+    /// game now plays from it; false when the backup is no good either (then it is set aside too).
+    /// </summary>
+    private bool TryRestoreBackup(string path, string why)
     {
-        if (!File.Exists(path)) return null;
-        string stamp = Clock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{stamp}-{n}";
+        string backup = GameStateBackupPath;
+        var bytes = AtomicFile.TryReadAllBytes(backup, PropertyListReader.MaxDocumentSize, out string problem);
+        if (bytes != null)
+        {
+            if (!TryWrite(path, bytes, "The backup could not be put back")) return false;
+            var table = new Dictionary<string, object>();
+            problem = LoadState(PropertyListReader.Decode(bytes), table) ?? "";
+            if (problem.Length == 0)
+            {
+                gameStateTable = table;
+                Log.Warning($"1988: {why}; restored from the backup {backup}");
+                return true;
+            }
+        }
+        string? aside = AtomicFile.SetAside(backup);
+        Log.Error($"The backup {backup} cannot be used either ({problem})" + (aside == null ? "" : $"; it is kept as {aside}"));
+        return false;
+    }
+
+    /// <summary>Writes a whole file; a refusal of the disk is logged and becomes the run's <see cref="LoadProblem"/>.</summary>
+    private bool TryWrite(string path, byte[] bytes, string what)
+    {
         try
         {
-            File.Move(path, aside);
-            return aside;
+            AtomicFile.WriteAllBytes(path, bytes);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"{path} could not be kept aside: {e.Message}");
-            return null;
+            Log.Error($"{what} at {path}: {e.Message}");
+            LoadProblem = $"The game cannot write its saved game in {DataPaths.Writable} ({e.Message}). " +
+                "Free some disk space or make that folder writable, or start the game with --data-dir and a folder it may write to.";
+            return false;
         }
+    }
+
+    /// <summary>
+    /// Saved values the kinds allow but the game cannot play with are brought into range, each with
+    /// one log line: currencies and XP below 0 load as 0, energy outside 0 to 10 is clamped, and a
+    /// mission number past the missions its type has (or below 1) becomes the nearest that exists.
+    /// Runs once the catalogue is known; the next save writes the corrected values.
+    /// </summary>
+    private void CheckSavedValues()
+    {
+        if (LoadProblem != null) return;
+        foreach (var key in new[] { "gold", "money", "xp" })
+            if (gameStateTable[key] is int v && v < 0) Correct(key, v, 0);
+        if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
+            Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
+
+        var regions = (List<object>)gameStateTable["levelStatus"];
+        for (int r = 1; r < regions.Count; r++)
+        {
+            foreach (var (type, value) in (Dictionary<string, object>)regions[r])
+            {
+                var status = (Dictionary<string, object>)value;
+                int number = int.Parse((string)status["number"], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                int count = getTotalNumberOfPlistLevels(type, r);
+                if (count < 1) continue;
+                int fixedNumber = Math.Clamp(number, 1, count);
+                if (fixedNumber == number) continue;
+                status["number"] = fixedNumber.ToString(CultureInfo.InvariantCulture);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"1988: saved mission number {number} of {type} in region {r} does not exist ({count} missions); it loads as {fixedNumber}"));
+            }
+        }
+    }
+
+    private void Correct(string key, int found, int loaded)
+    {
+        gameStateTable[key] = loaded;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"1988: saved {key} {found} is out of range; it loads as {loaded}"));
     }
 
     private static readonly string[] IntegerKeys = ["gold", "money", "xp", "energy"];
@@ -370,7 +438,15 @@ public sealed partial class GlobalDataHandler
     /// Writes the whole saved game to its file, keeping the file it replaces as the backup; false
     /// (logged) when it could not, and the memory state stays as it is for the next try.
     /// </summary>
-    public bool saveGameState() => PropertyListWriter.Save(gameStateTable, GameStatePath, GameStateBackupPath);
+    public bool saveGameState()
+    {
+        if (LoadProblem != null)
+        {
+            Log.Warning("The saved game is not written: " + LoadProblem);
+            return false;
+        }
+        return PropertyListWriter.Save(gameStateTable, GameStatePath, GameStateBackupPath);
+    }
 
     // ---- typed access ----
 

@@ -68,8 +68,8 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         string path = GameStatePath;
         Log.Info("1988: game state file " + path);
         gameStateTable = new Dictionary<string, object>();
-        if (!File.Exists(path)) yield return copyGameStateFileToPersistentData();
-        yield return parseGameStateData();
+        if (!File.Exists(path) && !Directory.Exists(path)) yield return RestoreOrCopyFirstStart(path);
+        if (LoadProblem == null) yield return parseGameStateData();
 
         loadingBarValue = 0.5f;
         weaponTable = new Dictionary<string, WeaponModel>();
@@ -80,12 +80,22 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         loadingBarValue = 0.75f;
         yield return parseStaticData();
         yield return null;
+        CheckSavedValues();
 
         isReady = true;
         yield return new WaitForSeconds(5f);
         loadingBarValue = 1f;
+        if (LoadProblem != null)
+        {
+            Log.Error("The game cannot start from its saved game: " + LoadProblem);
+            yield break;
+        }
         RunDataLoadedCallback();
+        IsLoaded = true;
     }
+
+    /// <summary>True once the loading routine has run the data-loaded callback; the main menu waits for it.</summary>
+    public bool IsLoaded { get; private set; }
 
     /// <summary>Each subscriber on its own: one that throws is logged and the others still hear.</summary>
     private void RunDataLoadedCallback()

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Xml;
 using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
 
 namespace Marksman.Game.Core;
 
@@ -74,33 +75,19 @@ public static class PropertyListReader
     }
 
     /// <summary>
-    /// The text of a property-list file, or null with the reason when it cannot be had. A file
-    /// larger than <see cref="MaxDocumentSize"/> bytes is refused before a byte of it is read.
+    /// The text of a property-list file, or null with the reason when it cannot be had: only a
+    /// regular file is read, and one larger than <see cref="MaxDocumentSize"/> bytes is refused
+    /// before a byte of it is read.
     /// </summary>
     public static string? ReadFile(string path, out string problem)
     {
-        problem = "";
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                problem = $"{path} does not exist";
-                return null;
-            }
-            if (info.Length > MaxDocumentSize)
-            {
-                problem = $"{path} holds {info.Length} bytes, more than the {MaxDocumentSize} a property list may have";
-                return null;
-            }
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            problem = $"{path} cannot be read: {e.Message}";
-            return null;
-        }
+        var bytes = AtomicFile.TryReadAllBytes(path, MaxDocumentSize, out problem);
+        return bytes == null ? null : Decode(bytes);
     }
+
+    /// <summary>A document's bytes as text: UTF-8, a leading byte-order mark dropped.</summary>
+    public static string Decode(ReadOnlySpan<byte> bytes) =>
+        Encoding.UTF8.GetString(bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
 
     private static void LoadDocument(XmlReader r, Dictionary<string, object> target)
     {

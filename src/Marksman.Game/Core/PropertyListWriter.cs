@@ -41,39 +41,13 @@ public static class PropertyListWriter
         byte[] bytes = Utf8.GetBytes(text);
         try
         {
-            if (backupPath != null && File.Exists(path)) ReplaceKeepingBackup(path, bytes, backupPath);
-            else AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes, backupPath);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Log.Error($"Property list not saved to {path}: {e.Message}");
             return false;
-        }
-    }
-
-    /// <summary>
-    /// The new text goes to a temporary file beside the old one and is flushed to disk; then one
-    /// replace turns the old file into the backup (a second name for it, no copying) and the new
-    /// file into the file. A crash at any point leaves a whole file at <paramref name="path"/>.
-    /// </summary>
-    private static void ReplaceKeepingBackup(string path, byte[] bytes, string backupPath)
-    {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        string temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (IOException) { }
-            throw;
         }
     }
 

@@ -39,6 +39,12 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"music\": {\"kind\": \"int\", \"va")]
     [InlineData("\0\0\0\0")]
     [InlineData("[]")]
+    [InlineData("{\"music\": {\"kind\": \"int\", \"value\": 1}, \"music\": {\"kind\": \"int\", \"value\": 0}}")]
+    [InlineData("{\"music\": {\"kind\": \"int\", \"value\": \"loud\"}}")]
+    [InlineData("{\"music\": {\"kind\": \"int\", \"value\": 1.5}}")]
+    [InlineData("{\"music\": {\"kind\": \"colour\", \"value\": 1}}")]
+    [InlineData("{\"music\": 1}")]
+    [InlineData("{\"music\": {\"kind\": \"int\", \"value\": 1, \"value\": 2}}")]
     public void A_torn_or_foreign_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         LoggedErrors.Expect("Preferences file");
@@ -51,6 +57,35 @@ public sealed class PreferencesTests : IDisposable
         Preferences.Close();
         Preferences.Open(_dir);
         Assert.Equal(1, Preferences.GetInt("music"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    public void A_file_that_is_not_a_regular_file_is_set_aside_unread(string kind)
+    {
+        LoggedErrors.Expect("Preferences file");
+        string path = Path.Combine(_dir, Preferences.FileName);
+        switch (kind)
+        {
+            case "fifo": MakeFifo(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            default: File.CreateSymbolicLink(path, "/dev/zero"); break;
+        }
+
+        Preferences.Open(_dir); // a read would never end here
+        Assert.False(Preferences.HasKey("music"));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, Preferences.FileName + ".corrupt-*"));
+        Preferences.SetInt("music", 0);
+        Assert.Contains("\"music\"", File.ReadAllText(path));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", path);
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
     }
 
     [Fact]

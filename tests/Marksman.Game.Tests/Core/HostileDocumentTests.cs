@@ -192,7 +192,7 @@ public sealed partial class HostileSavedGameTests : IDisposable
         Assert.Single(Aside());
         Assert.Equal(777, h.getCurrentMoney());
         Assert.True(File.Exists(_game.SavedState), why);
-        Assert.Contains(_game.Logs.Lines, l => l.Line.StartsWith("1988: saved game restored from the backup", StringComparison.Ordinal));
+        Assert.Contains(_game.Logs.Lines, l => l.Line.StartsWith("1988: the saved game was broken; restored from the backup", StringComparison.Ordinal));
 
         // The restored game is on disk, so it survives the next start too.
         _game.Restart();

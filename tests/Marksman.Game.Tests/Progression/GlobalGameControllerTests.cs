@@ -78,16 +78,16 @@ public sealed class GlobalGameControllerTests : IDisposable
     }
 
     [Fact]
-    public void Energy_outside_the_bar_in_the_saved_game_stays_as_read_until_the_first_change()
+    public void Energy_outside_the_bar_in_the_saved_game_loads_as_the_nearest_end_of_the_bar()
     {
         _game.Boot();
         _game.Data.setCurrentEnergy(14);
         _game.Data.saveGameState();
         var c = _game.BootAgain();
 
-        Assert.Equal(14, c.getCurrentEnergy());
-        c.changeEnergy(-1);
         Assert.Equal(10, c.getCurrentEnergy());
+        c.changeEnergy(-1);
+        Assert.Equal(9, c.getCurrentEnergy());
     }
 
     // ---- currencies ----

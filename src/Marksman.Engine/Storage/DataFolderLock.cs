@@ -1,0 +1,39 @@
+namespace Marksman.Engine.Storage;
+
+/// <summary>Another copy of the game holds the data folder.</summary>
+public sealed class DataFolderInUseException(string message) : IOException(message);
+
+/// <summary>
+/// One copy of the game per data folder: two copies saving over each other would lose one's progress.
+/// The lock is a file held open without sharing; the system lets it go when the process ends, however
+/// it ends, so a crash never leaves the folder locked.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "marksman.lock";
+
+    private readonly FileStream _stream;
+
+    private DataFolderLock(FileStream stream) => _stream = stream;
+
+    /// <summary>Takes the folder; throws <see cref="DataFolderInUseException"/> with a message for the player when another copy has it.</summary>
+    public static DataFolderLock Acquire(string folder)
+    {
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            stream.Flush();
+            return new DataFolderLock(stream);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        {
+            throw new DataFolderInUseException(
+                $"the data folder {folder} is in use by another copy of the game (it holds {path}); close that copy first, or start this one with another --data-dir");
+        }
+    }
+
+    public void Dispose() => _stream.Dispose();
+}
