@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        long errorsBefore = Log.ErrorCount;
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (FormatException e)
@@ -21,6 +22,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.Usage);
+            return GameRunner.ExitOk;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Marksman {GameVersion.Text}");
             return GameRunner.ExitOk;
         }
 
@@ -76,7 +82,7 @@ public static class Program
             Log.Info($"1988: data folder {dataDir}");
             GameSetup.Install();
             SceneManager.LoadScene(0);
-            return GameRunner.Run(host, options, script, Console.Error);
+            return GameRunner.Run(host, options, script, Console.Error, errorsBefore);
         }
     }
 }

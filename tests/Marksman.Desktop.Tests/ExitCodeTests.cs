@@ -78,4 +78,95 @@ public sealed class ExitCodeTests
         Assert.Contains(message, run.Errors);
         Assert.Contains(file, run.Errors);
     }
+
+    [Theory]
+    [InlineData("--width", "20000")]
+    [InlineData("--height", "0")]
+    [InlineData("--data-dir", "")]
+    public void A_value_out_of_bounds_stops_the_game_with_code_2_naming_the_option(string option, string value)
+    {
+        using var temp = new TempFolder();
+        var run = GameProcess.Run(["--headless", "--frames", "1", option, value]);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"Marksman: {option} needs a", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("fifo", "is a pipe (FIFO)")]
+    [InlineData("link to /dev/zero", "is a device")]
+    [InlineData("folder", "is a folder")]
+    public void A_script_that_is_not_a_regular_file_is_refused_with_code_2(string kind, string message)
+    {
+        using var temp = new TempFolder();
+        string script = temp.File("run.txt");
+        switch (kind)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", script)) mk.WaitForExit();
+                break;
+            case "folder": Directory.CreateDirectory(script); break;
+            default: File.CreateSymbolicLink(script, "/dev/zero"); break;
+        }
+        var run = GameProcess.Run(["--headless", "--script", script, "--data-dir", temp.File("data")]);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains(message, run.Errors);
+    }
+
+    [Theory]
+    [InlineData("frames 1\n", 3)]
+    [InlineData("allow errors\nframes 1\n", 0)]
+    public void A_script_run_whose_game_logged_an_error_exits_3_unless_the_script_allows_it(string script, int exit)
+    {
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ torn");
+        string file = temp.File("run.txt");
+        File.WriteAllText(file, script);
+
+        var run = GameProcess.Run(["--headless", "--script", file, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == exit, run.ToString());
+        if (exit == 3) Assert.Contains("Preferences file", run.Errors[run.Errors.IndexOf("The game logged 1 error(s)", StringComparison.Ordinal)..]);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_says_it_is_in_use_and_exits_1()
+    {
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        string script = temp.File("long.txt");
+        File.WriteAllText(script, "wait 10000000\n"); // headless time runs fast; this outlasts the test
+        var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marksman.dll"), "--headless", "--script", script, "--data-dir", data },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        try
+        {
+            string lockFile = Path.Combine(data, "marksman.lock");
+            for (int i = 0; i < 200 && !File.Exists(lockFile); i++) Thread.Sleep(50);
+            Thread.Sleep(300);
+            Assert.False(first.HasExited);
+            var second = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data]);
+            Assert.True(second.ExitCode == 1, second.ToString());
+            Assert.Contains($"the data folder {data} is in use by another copy of the game", second.Errors);
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+        // The lock dies with its process, however it ended.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data]).ExitCode);
+    }
+
+    [Fact]
+    public void Version_prints_the_game_and_its_version()
+    {
+        var run = GameProcess.Run(["--version"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^Marksman \d+\.\d+\.\d+\s*$", run.Output);
+    }
 }

@@ -22,7 +22,15 @@ public static class Log
     private static FileStream? _file;
     private static string? _path;
 
+    private static long _errorCount;
+
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Errors written since the process started; a scripted run compares it before and after.</summary>
+    public static long ErrorCount => Interlocked.Read(ref _errorCount);
+
+    /// <summary>The latest error written, escaped as in the file; empty before the first.</summary>
+    public static string LastError { get; private set; } = "";
 
     /// <summary>When false, nothing goes to stderr (tests and benchmarks keep quiet).</summary>
     public static bool ToStandardError { get; set; } = true;
@@ -40,6 +48,11 @@ public static class Log
         message ??= "";
         lock (Sinks)
         {
+            if (level == LogLevel.Error)
+            {
+                Interlocked.Increment(ref _errorCount);
+                LastError = Escape(message);
+            }
             for (int i = 0; i < Sinks.Count; i++)
             {
                 try { Sinks[i](level, message); }

@@ -28,11 +28,19 @@ public sealed class AutomationScript
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["click"] = (1, 1), ["drag"] = (3, 4), ["key"] = (1, 2),
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["clock"] = (1, 1), ["load"] = (1, 1),
         ["expect"] = (2, 3), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["aim"] = (1, 1),
+        ["allow"] = (1, 1),
     };
 
-    private AutomationScript(List<ScriptCommand> commands) => Commands = commands;
+    private AutomationScript(List<ScriptCommand> commands)
+    {
+        Commands = commands;
+        AllowErrors = commands.Any(c => c.Verb == "allow");
+    }
 
     public IReadOnlyList<ScriptCommand> Commands { get; }
+
+    /// <summary>The script says "allow errors": the game may log errors without failing the run.</summary>
+    public bool AllowErrors { get; }
 
     public static AutomationScript Parse(string text)
     {
@@ -120,6 +128,8 @@ public sealed class AutomationScript
             case "quit":
                 Application.Quit();
                 return false;
+            case "allow":
+                break;
         }
         return true;
     }
@@ -262,6 +272,10 @@ public sealed class AutomationScript
             case "clock":
                 if (!args[0].StartsWith('+')) throw new ScriptException(line, "clock takes +SECONDS");
                 NonNegative(line, args[0][1..]);
+                break;
+            case "allow":
+                if (!args[0].Equals("errors", StringComparison.OrdinalIgnoreCase))
+                    throw new ScriptException(line, "allow takes the word errors");
                 break;
             case "expect":
                 string what = args[1].ToLowerInvariant();

@@ -17,6 +17,7 @@ public sealed record CommandLine
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         start in fullscreen
+          --version            print the game's version
           --help               show this text
         """;
 
@@ -29,8 +30,19 @@ public sealed record CommandLine
     public int Height { get; init; } = 720;
     public bool FullScreen { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 
-    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the player.</summary>
+    /// <summary>The largest window side a command line may ask for; GPUs refuse textures past it.</summary>
+    public const int MaxWindowSide = 16384;
+
+    /// <summary>More frames than a run of a year at 60 fps is a typo.</summary>
+    public const int MaxFrames = 60 * 60 * 24 * 365;
+
+    /// <summary>
+    /// Parses the arguments; throws <see cref="FormatException"/> with a message for the player that
+    /// names the option at fault. Every value is bounded: a missing or empty one, a number out of its
+    /// range, or an unknown option is refused before anything starts.
+    /// </summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var result = new CommandLine();
@@ -41,26 +53,30 @@ public sealed record CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new FormatException($"{a} needs a value");
-                return args[++i];
+                string v = args[++i];
+                if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{a} needs a value, not an empty one");
+                if (v.Contains('\0', StringComparison.Ordinal)) throw new FormatException($"{a} has a value with a NUL character in it");
+                return v;
             }
-            int Positive()
+            int Whole(int max)
             {
                 string v = Value();
-                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    throw new FormatException($"{a} needs a positive whole number, not '{v}'");
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > max)
+                    throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{a} needs a whole number from 1 to {max}, not '{v}'"));
                 return n;
             }
             result = a switch
             {
                 "--data-dir" => result with { DataDir = Value() },
                 "--headless" => result with { Headless = true },
-                "--frames" => result with { Frames = Positive() },
+                "--frames" => result with { Frames = Whole(MaxFrames) },
                 "--script" => result with { Script = Value() },
                 "--screenshot" => result with { Screenshot = Value() },
-                "--width" => result with { Width = Positive() },
-                "--height" => result with { Height = Positive() },
+                "--width" => result with { Width = Whole(MaxWindowSide) },
+                "--height" => result with { Height = Whole(MaxWindowSide) },
                 "--fullscreen" => result with { FullScreen = true },
                 "--help" or "-h" => result with { Help = true },
+                "--version" => result with { Version = true },
                 _ => throw new FormatException($"unknown option '{a}'"),
             };
         }

@@ -151,14 +151,44 @@ public sealed class AutomationScriptTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--frames" }, "--frames needs a value")]
-    [InlineData(new[] { "--frames", "0" }, "positive whole number")]
-    [InlineData(new[] { "--width", "wide" }, "positive whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number from 1 to")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames needs a whole number from 1 to")]
+    [InlineData(new[] { "--width", "wide" }, "--width needs a whole number from 1 to 16384, not 'wide'")]
+    [InlineData(new[] { "--width", "16385" }, "--width needs a whole number from 1 to 16384, not '16385'")]
+    [InlineData(new[] { "--height", "0" }, "--height needs a whole number from 1 to 16384, not '0'")]
+    [InlineData(new[] { "--height", "-720" }, "--height needs a whole number from 1 to 16384, not '-720'")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value, not an empty one")]
+    [InlineData(new[] { "--data-dir", "  " }, "--data-dir needs a value, not an empty one")]
+    [InlineData(new[] { "--script", "" }, "--script needs a value, not an empty one")]
+    [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot has a value with a NUL")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--jump" }, "unknown option '--jump'")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("frames 1", false, GameRunner.ExitErrorsLogged)]
+    [InlineData("allow errors\nframes 1", false, GameRunner.ExitOk)]
+    [InlineData("frames 1", true, GameRunner.ExitOk)]
+    public void A_script_whose_game_logged_an_error_exits_3_unless_it_allows_errors(string text, bool clean, int exit)
+    {
+        LoggedErrors.Expect("a fault the script did not ask for");
+        long before = Log.ErrorCount;
+        var script = AutomationScript.Parse(text);
+        if (!clean) Log.Error("a fault the script did not ask for");
+        var errors = new StringWriter();
+        Assert.Equal(exit, GameRunner.Run(_engine.Host, new CommandLine { Script = "play.txt" }, script, errors, before));
+        if (exit == GameRunner.ExitErrorsLogged) Assert.Contains("a fault the script did not ask for", errors.ToString());
+    }
+
+    [Fact]
+    public void Allow_takes_only_errors()
+    {
+        var e = Assert.Throws<ScriptException>(() => AutomationScript.Parse("allow warnings"));
+        Assert.Contains("allow takes the word errors", e.Message);
     }
 
     [Fact]
