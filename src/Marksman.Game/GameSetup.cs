@@ -26,6 +26,7 @@ public static class GameSetup
             SceneManager.Register(key, () => MissionScene.Build(key));
         SceneManager.Register(ShootingRange.SceneName, ShootingRange.Build);
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
+        Menus.SceneFailureNotice.Install();
     }
 
     /// <summary>

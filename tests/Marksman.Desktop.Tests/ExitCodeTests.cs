@@ -29,6 +29,17 @@ public sealed class ExitCodeTests
         Assert.Contains("no window can open: DISPLAY is not set", run.Errors);
     }
 
+    [Fact]
+    public void A_display_that_does_not_answer_stops_the_game_with_code_1_instead_of_crashing()
+    {
+        using var temp = new TempFolder();
+
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", temp.File("data")], display: ":987");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("no window can open: the X display :987 does not answer", run.Errors);
+    }
+
     [Theory]
     [InlineData("StreamingAssets", "The shipped data folder")]
     [InlineData("StreamingAssets/StaticData.plist", "The shipped data file")]

@@ -46,6 +46,12 @@ public static class SceneManager
     /// <summary>Raised after a scene's objects were built, before the change notification.</summary>
     public static event Action<Scene>? SceneLoaded;
 
+    /// <summary>
+    /// Raised after a scene whose builder threw was loaded empty: what the builder had made is gone,
+    /// so nothing of a half-built scene ever runs. The game decides where the player goes instead.
+    /// </summary>
+    public static event Action<Scene, Exception>? SceneBuildFailed;
+
     public static int SceneCount => BuildList.Count;
 
     internal static bool InFrame { get; set; }
@@ -61,6 +67,7 @@ public static class SceneManager
         ActiveScene = new Scene("", -1);
         ActiveSceneChanged = null;
         SceneLoaded = null;
+        SceneBuildFailed = null;
     }
 
     /// <summary>Appends a scene to the build list (or replaces the builder of one with that name).</summary>
@@ -147,9 +154,16 @@ public static class SceneManager
         World.Current.DestroyNonSurvivors();
         ActiveScene = new Scene(name, index);
         Log.Info($"Loading scene {name}");
+        Exception? failure = null;
         try { BuildList[index].Build(); }
-        catch (Exception e) { Log.Error($"Scene {name} failed to build: {e}"); }
+        catch (Exception e)
+        {
+            failure = e;
+            Log.Error($"Scene {name} failed to build, and what it had built is taken down: {e}");
+            World.Current.DestroyNonSurvivors();
+        }
         SceneLoaded?.Invoke(ActiveScene);
         ActiveSceneChanged?.Invoke(previous, ActiveScene);
+        if (failure != null) SceneBuildFailed?.Invoke(ActiveScene, failure);
     }
 }

@@ -8,8 +8,9 @@ namespace Marksman.Game.Core;
 
 /// <summary>
 /// Asks once for consent to personalised advertising, starts advertising with the answer, starts
-/// loading the game's data and, ten seconds later, opens the main menu. A refusal is asked again next
-/// time; consent is remembered.
+/// loading the game's data and, ten seconds later and once the data has loaded, opens the main menu;
+/// data the game cannot play from shows the boot scene's error screen instead. A refusal is asked
+/// again next time; consent is remembered.
 /// </summary>
 public sealed class GDPRDialogue : Component
 {
@@ -47,8 +48,17 @@ public sealed class GDPRDialogue : Component
     public IEnumerator ChangeScene()
     {
         var data = GlobalDataHandler.Instance;
-        data.StartRoutine(data.initGlobalDataHandler());
+        var loading = data.StartLoading();
         yield return new WaitForSeconds(10f);
-        SceneManager.LoadScene(1);
+        // A slow disk may take longer than the wait; a menu of zeros must never open before the data.
+        while (!data.IsLoaded && !loading.IsDone) yield return null;
+        if (data.IsLoaded)
+        {
+            SceneManager.LoadScene(1);
+            yield break;
+        }
+        var screen = IntroSceneUIController.Instance;
+        if (screen == null) Log.Error("The game cannot start, and the boot scene has no screen to say so");
+        else screen.ShowDataError(data.LoadProblem ?? "The game's data could not be loaded. The log in the data folder says why; reinstalling the game may help.");
     }
 }

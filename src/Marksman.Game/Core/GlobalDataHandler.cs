@@ -39,6 +39,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     public MyDelegate? myDelegate;
 
     private bool _loadingStarted;
+    private Routine? _loading;
 
     /// <summary>Where the saved game lives: the writable data folder and <see cref="gameStateFileName"/>.</summary>
     public string GameStatePath => Path.Combine(DataPaths.Writable, gameStateFileName);
@@ -93,6 +94,12 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         RunDataLoadedCallback();
         IsLoaded = true;
     }
+
+    /// <summary>
+    /// Starts the loading routine on this component, once: a second call answers the same routine, so
+    /// the boot road can wait for it whoever started it.
+    /// </summary>
+    public Routine StartLoading() => _loading ??= StartRoutine(initGlobalDataHandler());
 
     /// <summary>True once the loading routine has run the data-loaded callback; the main menu waits for it.</summary>
     public bool IsLoaded { get; private set; }

@@ -1,13 +1,13 @@
 using System.Collections;
 using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
-using Marksman.Game.Progression;
 
 namespace Marksman.Game.Core;
 
 /// <summary>The boot scene's progress bar: it follows the data handler's loading value with a short tween.</summary>
-public sealed class IntroSceneUIController : ExpiringSingleton<IntroSceneUIController>, IIntroSceneLoader
+public sealed class IntroSceneUIController : ExpiringSingleton<IntroSceneUIController>
 {
     /// <summary>The bar's fill image; set by the scene and may be missing.</summary>
     public Image? myFillImage;
@@ -34,10 +34,17 @@ public sealed class IntroSceneUIController : ExpiringSingleton<IntroSceneUIContr
         if (myFillImage != null) myFillImage.FillAmount = value;
     }
 
-    public IEnumerator sceneLoad()
-    {
-        yield return null;
-    }
+    /// <summary>The error screen shown in place of the main menu; set by the scene.</summary>
+    public SceneObject? dataErrorPanel;
 
-    public void loadScene() => StartRoutine(sceneLoad());
+    /// <summary>Its message: what went wrong, the data folder, what to do.</summary>
+    public Text? dataErrorText;
+
+    /// <summary>The game cannot play from its data: the bar gives way to a message that says why and what to do.</summary>
+    public void ShowDataError(string problem)
+    {
+        if (dataErrorText != null)
+            dataErrorText.Content = $"{problem}\n\nData folder: {DataPaths.Writable}";
+        dataErrorPanel?.SetActive(true);
+    }
 }

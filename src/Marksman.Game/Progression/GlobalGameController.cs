@@ -369,20 +369,7 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
         energy.isReady = true;
         energy.catchUpEnergy();
 
-        StartIntroSceneLoad();
         setUpPowerups();
-    }
-
-    /// <summary>Starts the boot scene's scene-load routine; in any other scene there is none, and the start goes on without it.</summary>
-    private void StartIntroSceneLoad()
-    {
-        var loader = SceneObject.FindObjectOfType<IIntroSceneLoader>();
-        if (loader == null)
-        {
-            Log.Info("1988: no boot scene progress bar to hand the loading over to");
-            return;
-        }
-        StartRoutine(loader.sceneLoad());
     }
 
     /// <summary>Stores 1 under each option key the preference store lacks; values already there are never touched.</summary>

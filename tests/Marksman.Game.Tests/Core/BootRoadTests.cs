@@ -57,6 +57,50 @@ public sealed class BootRoadTests : GameFixture
     }
 
     [Fact]
+    public void A_first_start_that_cannot_write_the_saved_game_shows_the_error_screen_and_never_the_menu()
+    {
+        LoggedErrors.Expect("The saved game cannot be created");
+        LoggedErrors.Expect("The game cannot start from its saved game");
+        Host.Dispose();
+        // Where the save's temporary file must go stands a folder: the disk refuses the write.
+        Directory.CreateDirectory(Path.Combine(DataDir, $".GameStateData.plist.{Environment.ProcessId}.tmp"));
+        Restart();
+        StartGame();
+
+        Play($"""
+            frames 2
+            click Accept Button
+            wait 30
+            expect {IntroScene.DataErrorPanelName} active
+            expect Canvas/{IntroScene.DataErrorPanelName}/Dialog/Heading text "{IntroScene.DataErrorHeading}"
+            """);
+        Assert.Equal("IntroScene", SceneManager.ActiveScene.Name);
+        var message = (string)StateDump.Describe(AutomationScript.Find("Canvas/" + IntroScene.DataErrorPanelName + "/Dialog/Message", out _)!)["text"]!;
+        Assert.Contains("Data folder: " + DataDir, message);
+        Assert.Contains("Free some disk space or make that folder writable", message);
+        Assert.False(File.Exists(SavedState));
+
+        Play("click Quit Button");
+        Assert.False(Host.Running);
+    }
+
+    [Fact]
+    public void A_loading_routine_that_dies_leaves_the_error_screen_not_a_menu_of_zeros()
+    {
+        LoggedErrors.Expect("routine");
+        Play("""
+            frames 2
+            click Accept Button
+            frames 2
+            """);
+        // The loading routine is stopped half-way, as a fault in it would.
+        GlobalDataHandler.Instance.StartLoading().Stop();
+        Play("wait 20");
+        Assert.Equal("IntroScene", SceneManager.ActiveScene.Name);
+        Play($"expect {IntroScene.DataErrorPanelName} active");
+    }
+
+    [Fact]
     public void A_refusal_is_not_remembered_and_the_question_comes_back()
     {
         Play("""

@@ -307,21 +307,9 @@ public sealed class GlobalGameControllerTests : IDisposable
 
     // ---- start-up ----
 
-    private sealed class BootBar : Component, IIntroSceneLoader
-    {
-        public int Started;
-
-        public IEnumerator sceneLoad()
-        {
-            Started++;
-            yield return null;
-        }
-    }
-
     [Fact]
-    public void The_data_loaded_callback_takes_the_saved_game_and_starts_the_boot_scene_routine()
+    public void The_data_loaded_callback_takes_the_saved_game()
     {
-        var bar = new SceneObject("Loading Bar").AddComponent<BootBar>();
         var c = _game.Boot();
         var data = _game.Data;
 
@@ -335,7 +323,6 @@ public sealed class GlobalGameControllerTests : IDisposable
         Assert.NotNull(c.selectedLevel);
         Assert.True(_game.Energy.isReady);
         Assert.Equal(data.getPowerupValue("stable"), c.stablePowerUp);
-        Assert.Equal(1, bar.Started);
     }
 
     [Fact]

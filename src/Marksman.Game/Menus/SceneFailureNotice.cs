@@ -1,0 +1,50 @@
+using Marksman.Engine.Core;
+using Marksman.Engine.Scenes;
+using Marksman.Engine.UI;
+using Marksman.Game.Scenes;
+
+namespace Marksman.Game.Menus;
+
+/// <summary>
+/// Where the player goes when a scene fails to build: the engine has taken the half-built scene
+/// down, so the player is taken to the main menu and told, instead of standing in an empty world.
+/// When the main menu itself fails, the message stands in the empty scene.
+/// </summary>
+public static class SceneFailureNotice
+{
+    public const string CanvasName = "Scene Failure Notice";
+    public const string Heading = "THAT DID NOT OPEN";
+
+    private static string? _pending;
+
+    /// <summary>Listens to the scene manager; after <see cref="SceneManager.Reset"/> call it again.</summary>
+    public static void Install()
+    {
+        _pending = null;
+        SceneManager.SceneBuildFailed += Failed;
+        SceneManager.SceneLoaded += Loaded;
+    }
+
+    private static void Failed(Scene scene, Exception e)
+    {
+        string where = Log.FilePath is { } log ? $" The game's log ({log}) says what went wrong." : "";
+        bool menuFailed = scene.Name == MainMenuScene.SceneName || SceneManager.IndexOf(MainMenuScene.SceneName) < 0;
+        _pending = (menuFailed ? "The main menu could not be opened." : $"\"{scene.Name}\" could not be opened, so you are back in the main menu.")
+            + " Your progress is safe." + where;
+        if (menuFailed) Show();
+        else SceneManager.LoadScene(MainMenuScene.SceneName);
+    }
+
+    private static void Loaded(Scene scene)
+    {
+        if (_pending != null && scene.Name == MainMenuScene.SceneName) Show();
+    }
+
+    private static void Show()
+    {
+        string text = _pending!;
+        _pending = null;
+        var canvas = Canvas.Create(CanvasName, sortOrder: 100);
+        DialogBuilder.Message(canvas.SceneObject).ShowMessage(Heading, text, false, null);
+    }
+}
