@@ -7,8 +7,8 @@ namespace Marksman.Desktop.Tests.Platform;
 public sealed class DisplayCheckTests
 {
     [Theory]
-    [InlineData(":0", "\0/tmp/.X11-unix/X0|/tmp/.X11-unix/X0")]
-    [InlineData("unix:12.1", "\0/tmp/.X11-unix/X12|/tmp/.X11-unix/X12")]
+    [InlineData(":0", "@/tmp/.X11-unix/X0|/tmp/.X11-unix/X0")]
+    [InlineData("unix:12.1", "@/tmp/.X11-unix/X12|/tmp/.X11-unix/X12")]
     [InlineData("box.local:2.0", "box.local:6002")]
     [InlineData("[::1]:1", "::1:6001")]
     [InlineData("/private/tmp/launchd-1/org.xquartz:0", "/private/tmp/launchd-1/org.xquartz:0|/private/tmp/launchd-1/org.xquartz")]
