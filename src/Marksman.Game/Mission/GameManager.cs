@@ -52,8 +52,8 @@ public sealed class GameManager : Component
     /// <summary>The experience granted at the end.</summary>
     public int totalXpReward;
 
-    /// <summary>The mission's screens; found in the scene when not set, else a recorder stands in.</summary>
-    public IGamePlayUI? gamePlayUI;
+    /// <summary>The mission's screens: a mission without them is not a mission, so the manager cannot be made without them.</summary>
+    public required IGamePlayUI gamePlayUI;
 
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
@@ -70,14 +70,7 @@ public sealed class GameManager : Component
 
     public Transform? SceneryStartPoint => currentLevel?.sceneryStartPoint;
 
-    public IGamePlayUI UI
-    {
-        get
-        {
-            if (gamePlayUI is Component c && !SceneObject.Alive(c)) gamePlayUI = null;
-            return gamePlayUI ??= SceneObject.FindObjectOfType<IGamePlayUI>(includeInactive: true) ?? AddComponent<GamePlayUIRecorder>();
-        }
-    }
+    public IGamePlayUI UI => gamePlayUI;
 
     protected override void Awake()
     {

@@ -2,8 +2,8 @@ namespace Marksman.Game.Mission;
 
 /// <summary>
 /// What the mission flow asks of the mission's screens: the briefing and other messages, the result
-/// screen and the pause screen. The mission scene's interface hub implements it; until one is in the
-/// scene, <see cref="GamePlayUIRecorder"/> stands in and only remembers what was asked.
+/// screen and the pause screen. The mission scene's interface hub implements it; a manager is made
+/// with one or does not build.
 /// </summary>
 public interface IGamePlayUI
 {

@@ -21,8 +21,8 @@ public static class MissionUIBuilder
     private static readonly Color Failure = new(0.92f, 0.32f, 0.28f);
     private static readonly Color Shop = new(0.85f, 0.55f, 0.15f);
 
-    /// <summary>Builds the screens and their hub; <paramref name="manager"/> talks to the hub from then on.</summary>
-    public static GamePlayUIManager Build(GameManager? manager, SceneObject? hud = null)
+    /// <summary>Builds the screens and their hub, which the mission's manager is then made with.</summary>
+    public static GamePlayUIManager Build(SceneObject? hud = null)
     {
         var canvas = Canvas.Create(CanvasName, sortOrder: 10);
         var root = canvas.SceneObject;
@@ -48,7 +48,6 @@ public static class MissionUIBuilder
         };
         new SceneObject("GamePlayUIManager").AddComponent(hub);
         pauseMenu.optionsButton?.OnClick.AddListener(hub.OptionsPressed);
-        if (manager != null) manager.gamePlayUI = hub;
         return hub;
     }
 

@@ -111,6 +111,11 @@ public static class MissionScene
         // Training is done with the train standing at the range.
         scenery.speedOfSlice = lesson > 0 ? 0f : SliceSpeed;
 
+        // The display and controls below, the result, pause and dialogs above; the manager is made with them.
+        GamePlayUIManager? hub = null;
+        var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
+        hub = MissionUIBuilder.Build(hud.Root);
+
         var managerObject = new SceneObject("GameManager");
         var manager = new GameManager
         {
@@ -118,6 +123,8 @@ public static class MissionScene
             allLevelPrefabs = levels,
             player = player.SceneObject,
             characterMotor = player,
+            gamePlayUI = hub,
+            rig = hud.Rig,
         };
         foreach (var level in levels)
         {
@@ -128,11 +135,6 @@ public static class MissionScene
         }
         managerObject.AddComponent(manager);
 
-        // The display and controls below, the result, pause and dialogs above.
-        GamePlayUIManager? hub = null;
-        var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
-        manager.rig = hud.Rig;
-        hub = MissionUIBuilder.Build(manager, hud.Root);
         if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
         Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
     }

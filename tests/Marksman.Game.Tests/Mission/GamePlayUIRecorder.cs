@@ -1,10 +1,11 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Mission;
 
-namespace Marksman.Game.Mission;
+namespace Marksman.Game.Tests.Mission;
 
 /// <summary>
-/// The mission's screens when there are none to draw: every request is remembered (and logged) so
-/// a headless run or a test can see what the player would have been shown. Pausing works as on the
+/// The mission's screens in a bare test mission: every request is remembered (and logged) so the
+/// test can see what the player would have been shown. Pausing works as on the
 /// real pause screen, through <see cref="GameManager.TogglePause"/>; messages do not slow the game,
 /// since nothing here could close them again.
 /// </summary>

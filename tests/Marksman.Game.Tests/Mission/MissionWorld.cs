@@ -40,7 +40,8 @@ public sealed class MissionWorld : GameFixture
         Player.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
         Scenery = new SceneObject("SceneryManager").AddComponent<SceneryManager>();
         Scenery.allMySlices = slices ?? [];
-        var manager = new GameManager { allLevelPrefabs = Levels, player = Player };
+        var screens = new SceneObject("Mission Screens").AddComponent<GamePlayUIRecorder>();
+        var manager = new GameManager { allLevelPrefabs = Levels, player = Player, gamePlayUI = screens };
         foreach (var level in Levels)
         {
             level.EndAction!.ProgressComplete.Bind(manager, () => manager.LevelEndEvent(true));
