@@ -147,9 +147,7 @@ public sealed class EnemyAI : Component, IStateReporter
         Subscribe();
         _ignoreForSight = c => c.Transform.IsChildOf(Transform) || (Target != null && c.Transform.IsChildOf(Target.Transform));
         // Enemies do not all look on the same frame; the spread comes from the name so runs repeat.
-        uint hash = 2166136261;
-        foreach (char ch in SceneObject.Name) hash = (hash ^ ch) * 16777619;
-        _senseTimer = SenseInterval * (hash % 8) / 8f;
+        _senseTimer = SenseInterval * (GameRandom.StableHash(SceneObject.Name) % 8) / 8f;
     }
 
     // Listening lasts the component's whole life, so an enemy whose brain was switched off still dies properly.

@@ -8,6 +8,17 @@ public static class GameRandom
 
     public static void Seed(int seed) => _random = new System.Random(seed);
 
+    /// <summary>
+    /// A hash of <paramref name="text"/> that is the same on every run and machine (string hash codes
+    /// are not), never negative: for seeds and spreads that must repeat. 32-bit FNV-1a over the chars.
+    /// </summary>
+    public static int StableHash(string text)
+    {
+        uint h = 2166136261;
+        foreach (char c in text) h = (h ^ c) * 16777619;
+        return (int)(h & 0x7FFFFFFF);
+    }
+
     /// <summary>An integer in [min, max), or min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 

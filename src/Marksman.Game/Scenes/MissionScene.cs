@@ -82,16 +82,13 @@ public static class MissionScene
         new("Enemy Jacket Denim", new Color(0.25f, 0.32f, 0.45f)),
     ];
 
-    /// <summary>How many enemies each level object holds, and how tough they are, for a mission.</summary>
-    public readonly record struct Threat(int Enemies, EnemyProfile Profile);
-
     /// <summary>Builds the scene of <paramref name="levelKey"/>.</summary>
     public static void Build(string levelKey)
     {
-        GameRandom.Seed(StableHash(levelKey));
+        GameRandom.Seed(GameRandom.StableHash(levelKey));
         var (type, number) = ParseKey(levelKey);
         var record = SceneObject.FindObjectOfType<GlobalDataHandler>()?.getLevelForKey(levelKey);
-        var threat = ThreatFor(type, number, record?.myStats.damage ?? 0f);
+        var threat = MissionBalance.ThreatFor(type, number, record?.myStats.damage ?? 0f);
 
         Lighting();
         Ground();
@@ -139,36 +136,6 @@ public static class MissionScene
         Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
     }
 
-    /// <summary>
-    /// Enemies per level object and their profile: more and tougher with the mission number;
-    /// tutorials go easy, bosses hard. An enemy takes two body shots, or one headshot, from a rifle
-    /// with the mission's recommended damage (<paramref name="recommendedDamage"/>; 0 when the
-    /// catalogue has none, and the mission number stands in for it), so the recommendation means
-    /// what it says: below it every enemy needs a third shot.
-    /// </summary>
-    public static Threat ThreatFor(string type, int number, float recommendedDamage = 0f)
-    {
-        number = Math.Max(1, number);
-        int enemies = type switch
-        {
-            "tutorial" => 1 + (number + 1) / 2,
-            "boss" => Math.Min(9, 5 + number / 3),
-            _ => Math.Min(8, 3 + number / 2),
-        };
-        float toughness = type switch { "tutorial" => 0.5f, "boss" => 1.5f, _ => 1f };
-        float damage = recommendedDamage > 0f ? recommendedDamage : 92f + 8f * number;
-        var profile = new EnemyProfile
-        {
-            MaxHealth = MathF.Round(1.6f * damage * toughness),
-            BaseAccuracy = Math.Clamp(0.28f + 0.006f * number * toughness, 0.25f, 0.5f),
-            HalfAccuracyDistance = 20f + Math.Min(number, 12),
-            ViewDistance = 70f,
-            // Whole points, so the damage the result screen adds up is the damage the player took.
-            Gun = new EnemyProfile().Gun with { Damage = MathF.Round(5f + 0.1f * Math.Min(number, 20)), FireRate = 1f },
-        };
-        return new Threat(enemies, profile);
-    }
-
     /// <summary>The player's rifle: the equipped rifle's statistics once the game knows them, else a plain scoped bolt-action.</summary>
     public static GunStats PlayerGun(out string gunName)
     {
@@ -197,14 +164,6 @@ public static class MissionScene
             Range = s.range,
             Kick = s.kickPower,
         };
-    }
-
-    /// <summary>A hash of the key that is the same on every run (string hashes are not).</summary>
-    public static int StableHash(string text)
-    {
-        uint h = 2166136261;
-        foreach (char c in text) h = (h ^ c) * 16777619;
-        return (int)(h & 0x7FFFFFFF);
     }
 
     private static (string Type, int Number) ParseKey(string levelKey)
@@ -408,7 +367,7 @@ public static class MissionScene
     private static readonly int[] EndWagon = [0, 3, 0];
     private static readonly float[] TruckZ = [14f, -12f];
 
-    private static Level LevelObject(int variant, Threat threat, SceneObject markers, int lesson)
+    private static Level LevelObject(int variant, MissionBalance.Threat threat, SceneObject markers, int lesson)
     {
         var root = new SceneObject($"Level {variant + 1}");
         int pw = PlayerWagon[variant];

@@ -76,7 +76,7 @@ public static class ShootingRange
 
     public static void Build()
     {
-        GameRandom.Seed(StableHash(SceneName));
+        GameRandom.Seed(GameRandom.StableHash(SceneName));
         Lighting();
         Yard();
         Depot();

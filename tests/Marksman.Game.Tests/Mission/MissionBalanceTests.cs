@@ -1,4 +1,5 @@
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Mission;
@@ -28,7 +29,13 @@ public sealed class MissionBalanceTests : IDisposable
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
         var gun = motor.CurrentGun!;
-        gun.Configure(gun.Stats with { Damage = _game.Data.getLevelForKey(key)!.myStats.damage }, "Recommended");
+        float recommended = _game.Data.getLevelForKey(key)!.myStats.damage;
+        // The mission is built from the balance table, the same one held to its promise here.
+        var name = Utilities.getMeLevelStruct(key);
+        var threat = MissionBalance.ThreatFor(name.levelType, name.levelNumber, recommended);
+        Assert.Equal(threat.Enemies, level.EnemyCount);
+        Assert.All(level.allCurrentLevelEnemies, e => Assert.Equal(threat.Profile.MaxHealth, e.GetComponent<Marksman.Characters.Combat.Health>()!.MaxHealth));
+        gun.Configure(gun.Stats with { Damage = recommended }, "Recommended");
         marksman.ClearLevel(aimAt);
 
         Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell");

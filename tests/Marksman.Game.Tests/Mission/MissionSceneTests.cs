@@ -66,11 +66,11 @@ public sealed class MissionSceneTests : IDisposable
         Assert.Equal(Layout("1-standard-3"), Layout("1-standard-3"));
         Assert.NotEqual(Layout("1-standard-3"), Layout("1-standard-4"));
 
-        var early = MissionScene.ThreatFor("standard", 1);
-        var late = MissionScene.ThreatFor("standard", 10);
+        var early = MissionBalance.ThreatFor("standard", 1);
+        var late = MissionBalance.ThreatFor("standard", 10);
         Assert.True(late.Enemies > early.Enemies);
         Assert.True(late.Profile.MaxHealth > early.Profile.MaxHealth);
-        Assert.True(MissionScene.ThreatFor("tutorial", 1).Enemies < early.Enemies);
+        Assert.True(MissionBalance.ThreatFor("tutorial", 1).Enemies < early.Enemies);
     }
 
     [Fact]

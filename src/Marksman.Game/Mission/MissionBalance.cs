@@ -1,0 +1,44 @@
+using Marksman.Characters;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// How hard each mission is, in one place: how many enemies a level object holds, their health,
+/// accuracy and rifle. The mission scene is built from it and the balance test holds it to the
+/// promise the catalogue's recommended rifle makes.
+/// </summary>
+public static class MissionBalance
+{
+    /// <summary>How many enemies each level object holds, and how tough they are, for a mission.</summary>
+    public readonly record struct Threat(int Enemies, EnemyProfile Profile);
+
+    /// <summary>
+    /// Enemies per level object and their profile: more and tougher with the mission number;
+    /// tutorials go easy, bosses hard. An enemy takes two body shots, or one headshot, from a rifle
+    /// with the mission's recommended damage (<paramref name="recommendedDamage"/>; 0 when the
+    /// catalogue has none, and the mission number stands in for it), so the recommendation means
+    /// what it says: below it every enemy needs a third shot.
+    /// </summary>
+    public static Threat ThreatFor(string type, int number, float recommendedDamage = 0f)
+    {
+        number = Math.Max(1, number);
+        int enemies = type switch
+        {
+            "tutorial" => 1 + (number + 1) / 2,
+            "boss" => Math.Min(9, 5 + number / 3),
+            _ => Math.Min(8, 3 + number / 2),
+        };
+        float toughness = type switch { "tutorial" => 0.5f, "boss" => 1.5f, _ => 1f };
+        float damage = recommendedDamage > 0f ? recommendedDamage : 92f + 8f * number;
+        var profile = new EnemyProfile
+        {
+            MaxHealth = MathF.Round(1.6f * damage * toughness),
+            BaseAccuracy = Math.Clamp(0.28f + 0.006f * number * toughness, 0.25f, 0.5f),
+            HalfAccuracyDistance = 20f + Math.Min(number, 12),
+            ViewDistance = 70f,
+            // Whole points, so the damage the result screen adds up is the damage the player took.
+            Gun = new EnemyProfile().Gun with { Damage = MathF.Round(5f + 0.1f * Math.Min(number, 20)), FireRate = 1f },
+        };
+        return new Threat(enemies, profile);
+    }
+}
