@@ -12,6 +12,25 @@ public sealed class PlistBenchmark : IBenchmark
 {
     public string Name => "plist";
 
+    /// <summary>The game's reader must be this many times faster than plistlib, on a first read and warm.</summary>
+    private const double TargetRatio = 5.0;
+
+    private const int FirstReadProcesses = 15;
+
+    /// <summary>The command line word that makes the bench process time one first read and exit.</summary>
+    public const string FirstReadMode = "plist-first-read";
+
+    /// <summary>What a player waits for: reading the file's bytes and parsing them, once, in a fresh process.</summary>
+    public static int TimeFirstRead(string file)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var doc = new Dictionary<string, object>();
+        bool ok = PropertyListReader.Parse(PropertyListReader.ReadFile(file, out _)!, doc);
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        Console.WriteLine(ms.ToString("F3", System.Globalization.CultureInfo.InvariantCulture));
+        return ok ? 0 : 1;
+    }
+
     public void Run(TextWriter output)
     {
         string catalogue = Path.Combine(DataPaths.StreamingAssets, GlobalDataHandler.DefaultStaticDataFileName);
@@ -21,16 +40,24 @@ public sealed class PlistBenchmark : IBenchmark
         void ReadDocument()
         {
             var doc = new Dictionary<string, object>();
-            PropertyListReader.Parse(PropertyListReader.ReadFile(catalogue, out _)!, doc);
+            if (!PropertyListReader.Parse(PropertyListReader.ReadFile(catalogue, out _)!, doc)) throw new InvalidDataException("the catalogue did not read");
         }
         void LoadRecords() => Drain(new GlobalDataHandler().readStaticData(catalogue));
 
-        Measure(50, ReadDocument); // both first, so neither pays for the other's warm-up
-        Measure(50, LoadRecords);
-        output.WriteLine($"read the catalogue (file to dictionaries): {Measure(200, ReadDocument)}");
-        output.WriteLine($"load the catalogue (file to records and tables): {Measure(200, LoadRecords)}");
+        // First reads, each in a process of its own: the game's, then plistlib's.
+        var ours = FirstReads(() => SelfCommand(catalogue));
+        var theirs = FirstReads(() => PythonCommand("--first", catalogue));
+        output.WriteLine($"first read of a process, file to dictionaries: {Describe(ours)}; python3 plistlib: {Describe(theirs)}");
+        output.WriteLine(Ratio("first read", ours, theirs));
 
-        output.WriteLine($"python3 plistlib, same file: {Plistlib(catalogue)}");
+        WarmUp(ReadDocument);
+        WarmUp(LoadRecords);
+        var warm = Measure(200, ReadDocument);
+        output.WriteLine($"read the catalogue warm (file to dictionaries): {warm}");
+        output.WriteLine($"load the catalogue warm (file to records and tables): {Measure(200, LoadRecords)}");
+        string python = RunPython(PythonCommand(catalogue));
+        output.WriteLine($"python3 plistlib warm, same file: {python}");
+        output.WriteLine(Ratio("warm read", warm.Median, ParseMedian(python)));
 
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-plist-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -60,9 +87,16 @@ public sealed class PlistBenchmark : IBenchmark
         public override string ToString() => $"median {Median:F3} ms, mean {Mean:F3} ms over {Runs} runs";
     }
 
+    /// <summary>A second of work first, so the JIT has settled on its optimised code whatever the machine's speed.</summary>
+    private static void WarmUp(Action work)
+    {
+        long until = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        while (Stopwatch.GetTimestamp() < until) work();
+    }
+
     private static Figures Measure(int runs, Action work)
     {
-        for (int i = 0; i < 100; i++) work(); // warm up: the JIT settles on its optimised code
+        WarmUp(work);
         var times = new double[runs];
         for (int i = 0; i < runs; i++)
         {
@@ -85,7 +119,46 @@ public sealed class PlistBenchmark : IBenchmark
         }
     }
 
-    private static string Plistlib(string file)
+    private static string Ratio(string what, double? ours, double? theirs) =>
+        ours is > 0 && theirs is > 0
+            ? $"{what}: {theirs.Value / ours.Value:F1}x plistlib's speed (target >= {TargetRatio:F0}x){(theirs.Value / ours.Value >= TargetRatio ? "" : "  BELOW TARGET")}"
+            : $"{what}: ratio not measured";
+
+    private static string Describe(double? median) => median is { } m ? $"median {m:F3} ms over {FirstReadProcesses} processes" : "not measured";
+
+    private static double? ParseMedian(string line)
+    {
+        var parts = line.Split(' ');
+        return parts.Length > 1 && parts[0] == "median" && double.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double m) ? m : null;
+    }
+
+    /// <summary>The median of one-line millisecond figures from <see cref="FirstReadProcesses"/> fresh processes.</summary>
+    private static double? FirstReads(Func<ProcessStartInfo?> command)
+    {
+        var times = new List<double>();
+        for (int i = 0; i < FirstReadProcesses; i++)
+        {
+            var start = command();
+            if (start == null) return null;
+            string result = RunPython(start);
+            if (!double.TryParse(result, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms)) return null;
+            times.Add(ms);
+        }
+        times.Sort();
+        return times[times.Count / 2];
+    }
+
+    private static ProcessStartInfo SelfCommand(string file)
+    {
+        string self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(PlistBenchmark).Assembly.Location);
+        start.ArgumentList.Add(FirstReadMode);
+        start.ArgumentList.Add(file);
+        return start;
+    }
+
+    private static ProcessStartInfo? PythonCommand(params string[] args)
     {
         string? script = null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && script == null; dir = dir.Parent)
@@ -93,12 +166,19 @@ public sealed class PlistBenchmark : IBenchmark
             string candidate = Path.Combine(dir.FullName, "bench", "plistlib_read.py");
             if (File.Exists(candidate)) script = candidate;
         }
-        if (script == null) return "not measured (bench/plistlib_read.py not found above the build folder)";
+        if (script == null) return null;
+        var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(script);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        return start;
+    }
+
+    /// <summary>Runs a measuring process and answers its one line, or why not.</summary>
+    private static string RunPython(ProcessStartInfo? start)
+    {
+        if (start == null) return "not measured (bench/plistlib_read.py not found above the build folder)";
         try
         {
-            var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(script);
-            start.ArgumentList.Add(file);
             using var process = Process.Start(start)!;
             string result = process.StandardOutput.ReadToEnd().Trim();
             string errors = process.StandardError.ReadToEnd().Trim();
@@ -107,7 +187,7 @@ public sealed class PlistBenchmark : IBenchmark
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            return $"not measured (no python3: {e.Message})";
+            return $"not measured ({start.FileName}: {e.Message})";
         }
     }
 }

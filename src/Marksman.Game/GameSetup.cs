@@ -37,8 +37,8 @@ public static class GameSetup
     {
         var keys = new List<string>();
         string path = Path.Combine(DataPaths.StreamingAssets, GlobalDataHandler.DefaultStaticDataFileName);
-        string? text = PropertyListReader.ReadFile(path, out string problem);
-        if (text == null)
+        byte[]? bytes = PropertyListReader.ReadFile(path, out string problem);
+        if (bytes == null)
         {
             Log.Warning($"No mission scenes from the catalogue: {problem}");
             return keys;
@@ -46,7 +46,7 @@ public static class GameSetup
         var document = new Dictionary<string, object>();
         try
         {
-            if (!PropertyListReader.Parse(text, document)) return keys;
+            if (!PropertyListReader.Parse(bytes, document)) return keys;
         }
         catch (Exception e) when (e is System.Xml.XmlException or PropertyListFormatException)
         {

@@ -27,10 +27,8 @@ public sealed partial class GlobalDataHandler
         var document = new Dictionary<string, object>();
         var read = new DocumentRead();
         yield return readDocumentText(filePath, read);
-        string? text = read.Text;
-        string problem = read.Problem;
-        if (text == null) Log.Error($"The catalogue cannot be read: {problem}");
-        else ParseCatalogueText(text, document, filePath);
+        if (read.Bytes == null) Log.Error($"The catalogue cannot be read: {read.Problem}");
+        else ParseCatalogue(read.Bytes, document, filePath);
 
         yield return parseCarModels(Section(document, "Cars", required: true));
         yield return parseWeaponModels(Section(document, "Weapons", required: true));
@@ -39,11 +37,11 @@ public sealed partial class GlobalDataHandler
         yield return parseMiscModel(Section(document, "Misc", required: false));
     }
 
-    private static void ParseCatalogueText(string text, Dictionary<string, object> document, string filePath)
+    private static void ParseCatalogue(byte[] bytes, Dictionary<string, object> document, string filePath)
     {
         try
         {
-            if (!PropertyListReader.Parse(text, document))
+            if (!PropertyListReader.Parse(bytes, document))
                 Log.Error($"The catalogue {filePath} is not a property list the game can read; going on with what it held");
         }
         catch (Exception e) when (e is XmlException or PropertyListFormatException)

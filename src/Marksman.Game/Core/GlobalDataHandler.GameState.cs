@@ -74,19 +74,17 @@ public sealed partial class GlobalDataHandler
     {
         var read = new DocumentRead();
         yield return readDocumentText(filePath, read);
-        string? text = read.Text;
-        string problem = read.Problem;
-        _stateProblem = text == null ? problem : LoadState(text, gameStateTable);
+        _stateProblem = read.Bytes == null ? read.Problem : LoadState(read.Bytes, gameStateTable);
         if (_stateProblem == null) Log.Info("1988: saved game loaded from " + filePath);
         yield return null;
     }
 
     /// <summary>Parses and checks one saved-game text; null when it is fit to play from, else what is wrong.</summary>
-    private static string? LoadState(string text, Dictionary<string, object> table)
+    private static string? LoadState(byte[] bytes, Dictionary<string, object> table)
     {
         try
         {
-            if (!PropertyListReader.Parse(text, table)) return "it is not a property list the game can read";
+            if (!PropertyListReader.Parse(bytes, table)) return "it is not a property list the game can read";
         }
         catch (XmlException e)
         {
@@ -154,7 +152,7 @@ public sealed partial class GlobalDataHandler
         {
             if (!TryWrite(path, bytes, "The backup could not be put back")) return false;
             var table = new Dictionary<string, object>();
-            problem = LoadState(PropertyListReader.Decode(bytes), table) ?? "";
+            problem = LoadState(bytes, table) ?? "";
             if (problem.Length == 0)
             {
                 gameStateTable = table;

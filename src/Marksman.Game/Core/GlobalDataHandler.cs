@@ -137,10 +137,10 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         return null;
     }
 
-    /// <summary>What <see cref="readDocumentText"/> found: the text, or null and why.</summary>
+    /// <summary>What <see cref="readDocumentText"/> found: the bytes, or null and why.</summary>
     private sealed class DocumentRead
     {
-        public string? Text;
+        public byte[]? Bytes;
         public string Problem = "";
     }
 
@@ -154,10 +154,10 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         {
             var request = UrlRequest.Get(filePath);
             yield return request;
-            into.Text = request.Error == null ? request.Text : null;
+            into.Bytes = request.Error == null ? request.Bytes : null;
             into.Problem = request.Error ?? "";
             yield break;
         }
-        into.Text = PropertyListReader.ReadFile(filePath, out into.Problem);
+        into.Bytes = PropertyListReader.ReadFile(filePath, out into.Problem);
     }
 }

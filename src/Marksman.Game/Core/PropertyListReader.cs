@@ -15,9 +15,11 @@ public sealed class PropertyListFormatException(string message) : FormatExceptio
 /// string, not decoded), dict (<see cref="Dictionary{TKey,TValue}"/> of string to object) and array
 /// (<see cref="List{T}"/> of object). Every value keeps the kind of the element it came from.
 /// <para>
-/// The document type line is skipped, never fetched: no entity of a document is expanded, so a
-/// document can neither pull in another file or address nor blow up in memory. Documents over
-/// <see cref="MaxDocumentSize"/> characters and containers nested deeper than <see cref="MaxNesting"/>
+/// It reads the file's UTF-8 bytes in place, once, with its own small XML reader: well-formedness is
+/// checked as an XML parser would (matching tags, entities, characters XML allows), but the document
+/// type line is skipped, never fetched or obeyed: no entity is ever declared, so a document can
+/// neither pull in another file or address nor blow up in memory. Documents over
+/// <see cref="MaxDocumentSize"/> bytes and containers nested deeper than <see cref="MaxNesting"/>
 /// are refused like any other broken property list: logged, and false.
 /// </para>
 /// </summary>
@@ -29,16 +31,7 @@ public static class PropertyListReader
     /// <summary>Dictionaries and arrays inside one another, the root dictionary counting as the first.</summary>
     public const int MaxNesting = 64;
 
-    private static readonly XmlReaderSettings Settings = new()
-    {
-        DtdProcessing = DtdProcessing.Ignore,
-        XmlResolver = null,
-        MaxCharactersInDocument = MaxDocumentSize,
-        IgnoreComments = true,
-        IgnoreProcessingInstructions = true,
-        IgnoreWhitespace = false, // a string of spaces is a value
-        CloseInput = true,
-    };
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>
     /// Adds the entries of the document's root dictionary to <paramref name="target"/>. A document
@@ -56,15 +49,23 @@ public static class PropertyListReader
             Log.Error($"Property list refused: {text.Length} characters is more than the {MaxDocumentSize} a document may have");
             return false;
         }
-        var source = new StringReader(text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text);
-        using var reader = XmlReader.Create(source, Settings);
+        return Parse(StrictUtf8.GetBytes(text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text), target);
+    }
+
+    /// <summary>The same, straight from a document's UTF-8 bytes (a leading byte-order mark is skipped).</summary>
+    public static bool Parse(ReadOnlySpan<byte> utf8, Dictionary<string, object> target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (utf8.Length > MaxDocumentSize)
+        {
+            Log.Error($"Property list refused: {utf8.Length} bytes is more than the {MaxDocumentSize} a document may have");
+            return false;
+        }
+        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        var reader = new XmlScanner(utf8);
         try
         {
-            LoadDocument(reader, target);
-            while (reader.Read())
-            {
-                // The rest must still be well-formed XML; the reader throws if it is not.
-            }
+            LoadDocument(ref reader, target);
             return true;
         }
         catch (Refusal refusal)
@@ -75,135 +76,107 @@ public static class PropertyListReader
     }
 
     /// <summary>
-    /// The text of a property-list file, or null with the reason when it cannot be had: only a
+    /// The bytes of a property-list file, or null with the reason when they cannot be had: only a
     /// regular file is read, and one larger than <see cref="MaxDocumentSize"/> bytes is refused
     /// before a byte of it is read.
     /// </summary>
-    public static string? ReadFile(string path, out string problem)
-    {
-        var bytes = AtomicFile.TryReadAllBytes(path, MaxDocumentSize, out problem);
-        return bytes == null ? null : Decode(bytes);
-    }
+    public static byte[]? ReadFile(string path, out string problem) =>
+        AtomicFile.TryReadAllBytes(path, MaxDocumentSize, out problem);
 
-    /// <summary>A document's bytes as text: UTF-8, a leading byte-order mark dropped.</summary>
-    public static string Decode(ReadOnlySpan<byte> bytes) =>
-        Encoding.UTF8.GetString(bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes);
-
-    private static void LoadDocument(XmlReader r, Dictionary<string, object> target)
+    private static void LoadDocument(ref XmlScanner r, Dictionary<string, object> target)
     {
-        if (r.MoveToContent() != XmlNodeType.Element || r.Name != "plist")
-            throw new Refusal($"the document is not a property list (its root is {Describe(r)})");
-        string? version = r.GetAttribute("version");
-        if (version == null) throw new Refusal("<plist> has no version");
+        var token = r.Next();
+        if (token != Token.StartTag || !r.NameIs("plist"u8))
+            throw new Refusal($"the document is not a property list (its root is {r.Describe(token)})");
+        if (r.Attribute("version"u8) is not { } version) throw new Refusal("<plist> has no version");
         if (version != "1.0") throw new Refusal($"<plist> version \"{version}\" is not 1.0");
-        if (r.IsEmptyElement) throw new Refusal("<plist> holds no root <dict>");
-        r.Read();
-        SkipWhitespace(r);
-        if (r.NodeType != XmlNodeType.Element || r.Name != "dict")
-            throw new Refusal($"the first thing in <plist> is {Describe(r)}, not the root <dict>");
-        LoadDict(r, target, 1);
+        if (r.SelfClosing) throw new Refusal("<plist> holds no root <dict>");
+        token = r.NextSkippingWhitespace();
+        if (token != Token.StartTag || !r.NameIs("dict"u8))
+            throw new Refusal($"the first thing in <plist> is {r.Describe(token)}, not the root <dict>");
+        LoadDict(ref r, target, 1);
+        // The rest must still be well-formed XML; the scanner throws if it is not.
+        while (r.Next() != Token.End) { }
     }
 
-    /// <summary>Reads the <c>dict</c> the reader stands on into <paramref name="dict"/> and steps past it.</summary>
-    private static void LoadDict(XmlReader r, Dictionary<string, object> dict, int depth)
+    /// <summary>Reads the <c>dict</c> whose start tag was just read into <paramref name="dict"/>, through its end tag.</summary>
+    private static void LoadDict(ref XmlScanner r, Dictionary<string, object> dict, int depth)
     {
         if (depth > MaxNesting) throw new Refusal($"dictionaries and arrays are nested deeper than {MaxNesting}");
-        if (r.IsEmptyElement)
-        {
-            r.Read();
-            return;
-        }
-        r.Read();
+        if (r.SelfClosing) return;
         while (true)
         {
-            SkipWhitespace(r);
-            if (r.NodeType == XmlNodeType.EndElement)
-            {
-                r.Read();
-                return;
-            }
-            if (r.NodeType != XmlNodeType.Element || r.Name != "key")
-                throw new Refusal($"a <dict> holds {Describe(r)} where a <key> belongs");
-            string key = ReadText(r);
-            SkipWhitespace(r);
-            if (r.NodeType != XmlNodeType.Element) throw new Refusal($"<key>{key}</key> has no value");
-            var value = LoadValue(r, depth, key);
-            AddEntry(dict, key, value.val!);
+            var token = r.NextSkippingWhitespace();
+            if (token == Token.EndTag) return;
+            if (token != Token.StartTag || !r.NameIs("key"u8))
+                throw new Refusal($"a <dict> holds {r.Describe(token)} where a <key> belongs");
+            string key = r.ReadTextContent("key");
+            token = r.NextSkippingWhitespace();
+            if (token != Token.StartTag) throw new Refusal($"<key>{key}</key> has no value");
+            AddEntry(dict, key, LoadValue(ref r, depth, key));
         }
     }
 
-    private static void LoadArray(XmlReader r, List<object> list, int depth)
+    private static void LoadArray(ref XmlScanner r, List<object> list, int depth)
     {
         if (depth > MaxNesting) throw new Refusal($"dictionaries and arrays are nested deeper than {MaxNesting}");
-        if (r.IsEmptyElement)
-        {
-            r.Read();
-            return;
-        }
-        r.Read();
+        if (r.SelfClosing) return;
         while (true)
         {
-            SkipWhitespace(r);
-            if (r.NodeType == XmlNodeType.EndElement)
-            {
-                r.Read();
-                return;
-            }
-            if (r.NodeType != XmlNodeType.Element) throw new Refusal($"an <array> holds {Describe(r)}");
-            list.Add(LoadValue(r, depth, null).val!);
+            var token = r.NextSkippingWhitespace();
+            if (token == Token.EndTag) return;
+            if (token != Token.StartTag) throw new Refusal($"an <array> holds {r.Describe(token)}");
+            list.Add(LoadValue(ref r, depth, null));
         }
     }
 
-    /// <summary>The value element the reader stands on; the reader ends up just past it.</summary>
-    private static ValueObject LoadValue(XmlReader r, int depth, string? key)
+    /// <summary>The value element whose start tag was just read, through its end tag.</summary>
+    private static object LoadValue(ref XmlScanner r, int depth, string? key)
     {
-        switch (r.Name)
+        var name = r.Name;
+        if (name.SequenceEqual("string"u8)) return r.ReadTextContent("string");
+        if (name.SequenceEqual("integer"u8))
         {
-            case "string":
-            case "data":
-                return new ValueObject(ReadText(r));
-            case "integer":
-            {
-                string text = ReadText(r);
-                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int i))
-                    throw new PropertyListFormatException($"<integer>{Clip(text)}</integer>{Where(key)} is not a 32-bit whole number");
-                return new ValueObject(i);
-            }
-            case "real":
-            {
-                string text = ReadText(r);
-                if (!TryParseReal(text, out float f))
-                    throw new PropertyListFormatException($"<real>{Clip(text)}</real>{Where(key)} is not a number");
-                return new ValueObject(f);
-            }
-            case "date":
-            {
-                string text = ReadText(r);
-                if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date))
-                    throw new PropertyListFormatException($"<date>{Clip(text)}</date>{Where(key)} is not a date");
-                return new ValueObject(date);
-            }
-            case "true":
-                r.Skip();
-                return new ValueObject(true);
-            case "false":
-                r.Skip();
-                return new ValueObject(false);
-            case "dict":
-            {
-                var dict = new Dictionary<string, object>();
-                LoadDict(r, dict, depth + 1);
-                return new ValueObject(dict);
-            }
-            case "array":
-            {
-                var list = new List<object>();
-                LoadArray(r, list, depth + 1);
-                return new ValueObject(list);
-            }
-            default:
-                throw new Refusal($"<{r.Name}>{Where(key)} is not a property-list value");
+            if (r.TryReadInteger(out int i)) return i;
+            string text = r.ReadTextContent("integer");
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out i))
+                throw new PropertyListFormatException($"<integer>{Clip(text)}</integer>{Where(key)} is not a 32-bit whole number");
+            return i;
         }
+        if (name.SequenceEqual("dict"u8))
+        {
+            var dict = new Dictionary<string, object>();
+            LoadDict(ref r, dict, depth + 1);
+            return dict;
+        }
+        if (name.SequenceEqual("array"u8))
+        {
+            var list = new List<object>();
+            LoadArray(ref r, list, depth + 1);
+            return list;
+        }
+        if (name.SequenceEqual("true"u8) || name.SequenceEqual("false"u8))
+        {
+            bool value = name[0] == (byte)'t';
+            r.SkipElement();
+            return value;
+        }
+        if (name.SequenceEqual("real"u8))
+        {
+            string text = r.ReadTextContent("real");
+            if (!TryParseReal(text, out float f))
+                throw new PropertyListFormatException($"<real>{Clip(text)}</real>{Where(key)} is not a number");
+            return f;
+        }
+        if (name.SequenceEqual("data"u8)) return r.ReadTextContent("data");
+        if (name.SequenceEqual("date"u8))
+        {
+            string text = r.ReadTextContent("date");
+            if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date))
+                throw new PropertyListFormatException($"<date>{Clip(text)}</date>{Where(key)} is not a date");
+            return date;
+        }
+        throw new Refusal($"<{r.NameText}>{Where(key)} is not a property-list value");
     }
 
     /// <summary>
@@ -212,8 +185,9 @@ public static class PropertyListReader
     /// </summary>
     private static void AddEntry(Dictionary<string, object> dict, string key, object value)
     {
-        if (dict.TryGetValue(key, out var old))
+        if (!dict.TryAdd(key, value))
         {
+            var old = dict[key];
             if (old is Dictionary<string, object> oldDict && value is Dictionary<string, object> newDict)
             {
                 foreach (var (k, v) in newDict) AddEntry(oldDict, k, v);
@@ -221,40 +195,8 @@ public static class PropertyListReader
             }
             if (old.GetType() != value.GetType())
                 Log.Warning($"Property list key \"{key}\" appears twice, first as {KindOf(old)} and then as {KindOf(value)}; the later one is kept");
+            dict[key] = value;
         }
-        dict[key] = value;
-    }
-
-    /// <summary>The text content of the element the reader stands on; an element inside it is refused.</summary>
-    private static string ReadText(XmlReader r)
-    {
-        string name = r.Name;
-        if (r.IsEmptyElement)
-        {
-            r.Read();
-            return "";
-        }
-        r.Read();
-        string? single = null;
-        StringBuilder? many = null;
-        while (r.NodeType != XmlNodeType.EndElement)
-        {
-            switch (r.NodeType)
-            {
-                case XmlNodeType.Text:
-                case XmlNodeType.CDATA:
-                case XmlNodeType.Whitespace:
-                case XmlNodeType.SignificantWhitespace:
-                    if (single == null) single = r.Value;
-                    else (many ??= new StringBuilder(single)).Append(r.Value);
-                    break;
-                case XmlNodeType.Element:
-                    throw new Refusal($"<{name}> holds an element <{r.Name}>");
-            }
-            r.Read();
-        }
-        r.Read();
-        return many?.ToString() ?? single ?? "";
     }
 
     private static bool TryParseReal(string text, out float value)
@@ -269,23 +211,9 @@ public static class PropertyListReader
         }
     }
 
-    private static void SkipWhitespace(XmlReader r)
-    {
-        while (r.NodeType is XmlNodeType.Whitespace or XmlNodeType.SignificantWhitespace) r.Read();
-    }
-
-    private static string Describe(XmlReader r) => r.NodeType switch
-    {
-        XmlNodeType.Element => $"<{r.Name}>",
-        XmlNodeType.EndElement => $"</{r.Name}>",
-        XmlNodeType.Text or XmlNodeType.CDATA => $"the text \"{Clip(r.Value)}\"",
-        XmlNodeType.None => "nothing",
-        _ => r.NodeType.ToString(),
-    };
-
     private static string Where(string? key) => key == null ? "" : $" under \"{key}\"";
 
-    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
+    internal static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     internal static string KindOf(object? value) => value switch
     {
@@ -301,5 +229,5 @@ public static class PropertyListReader
     };
 
     /// <summary>A document that breaks the property-list rules; turned into a log line and false.</summary>
-    private sealed class Refusal(string message) : Exception(message);
+    internal sealed class Refusal(string message) : Exception(message);
 }
