@@ -48,6 +48,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException("no window could be opened (is there a display with OpenGL 3.3?); --headless runs without one");
         Raylib.SetWindowMinSize(320, 180);
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         SetFrameRate();
         if (options.FullScreen) ToggleFullScreen();
@@ -153,6 +154,22 @@ public sealed class WindowHost : IGameHost, IDisposable
         Log.CloseFile();
         _lock.Dispose();
         Clock.Source = new SystemWallClock();
+    }
+
+    /// <summary>The game's icon on the window (and the task bar); a missing icon file costs only the icon.</summary>
+    private static void SetIcon()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "marksman.png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"No window icon: {path} is missing");
+            return;
+        }
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width <= 0) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private void UpdateScreen()
