@@ -309,9 +309,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         if (Time.TimeScale < PausedTimeScale) return;
 
         var gun = CurrentGun;
-        // Looking: degrees per pixel, slowed in the scope by how much narrower the view is.
-        float fov = CurrentFieldOfView(gun);
-        float perPixel = c.MouseSensitivity * (IsZoomed ? c.ScopeSensitivity * fov / BaseFieldOfView : 1f);
+        // Looking: degrees per pixel, slowed in the scope so that a movement of the mouse moves the
+        // picture by the same distance on screen at every magnification.
+        float perPixel = c.MouseSensitivity * (IsZoomed ? c.ScopeSensitivity * ScreenScale(CurrentFieldOfView(gun)) : 1f);
         if (c.Look != Vector2.Zero)
         {
             _yaw = Rotations.Wrap360(_yaw + c.Look.X * perPixel);
@@ -374,23 +374,49 @@ public sealed class PlayerMotor : Component, IStateReporter
         var right = new Vector3(MathF.Cos(yawRad), 0f, -MathF.Sin(yawRad));
         Vector3 delta = (right * input.X + forward * input.Y) * (speed * dt);
 
-        // One axis at a time: a wall stops the body a body's radius from its face and the player
-        // slides along it with the part of the step that is free.
-        Vector3 p = Transform.Position;
-        if (Free(p, new Vector3(delta.X, 0f, 0f))) p.X += delta.X;
-        if (Free(p, new Vector3(0f, 0f, delta.Z))) p.Z += delta.Z;
-        Transform.Position = p;
+        Transform.Position = Collide(Transform.Position, delta);
     }
 
-    private bool Free(Vector3 from, Vector3 delta)
+    // Where the body is tested against obstacles: at the knees and at the chest.
+    private static readonly float[] BodyHeights = [0.4f, 1.3f];
+
+    /// <summary>
+    /// The step taken, then the body (a circle of <see cref="BodyRadius"/>) pushed back out of
+    /// whatever it went into, along the obstacle's surface: a wall or a crate, square or turned,
+    /// stops the body a radius from its face and the rest of the step slides along it.
+    /// </summary>
+    private Vector3 Collide(Vector3 from, Vector3 delta)
     {
+        // Never further than a radius in one go, so a thin railing cannot be stepped through.
         float len = delta.Length();
-        if (len < 1e-7f) return false;
-        Vector3 dir = delta / len;
-        float reach = len + BodyRadius;
-        return !PhysicsApi.Raycast(new Ray(from + new Vector3(0f, 0.4f, 0f), dir), out _, reach, false, _acceptObstacle)
-            && !PhysicsApi.Raycast(new Ray(from + new Vector3(0f, 1.3f, 0f), dir), out _, reach, false, _acceptObstacle);
+        if (len > BodyRadius * 0.9f) return Collide(Collide(from, delta * 0.5f), delta * 0.5f);
+        Vector3 p = from + delta;
+        for (int round = 0; round < 3; round++)
+        {
+            bool pushed = false;
+            foreach (float h in BodyHeights)
+            {
+                var centre = p + new Vector3(0f, h, 0f);
+                foreach (var c in PhysicsApi.OverlapSphere(centre, BodyRadius))
+                {
+                    if (!_acceptObstacle!(c)) continue;
+                    Vector3 away = (centre - c.ClosestPoint(centre)) with { Y = 0f };
+                    float d = away.Length();
+                    if (d >= BodyRadius) continue;
+                    // Inside it already (a step into a corner): the step is not taken.
+                    if (d < 1e-5f) return from;
+                    p += away / d * (BodyRadius - d + 1e-4f);
+                    pushed = true;
+                }
+            }
+            if (!pushed) break;
+        }
+        return p;
     }
+
+    /// <summary>How much smaller a turn looks on screen at <paramref name="fov"/> than at the base view.</summary>
+    private float ScreenScale(float fov) =>
+        MathF.Tan(fov * 0.5f * Rotations.Deg2Rad) / MathF.Tan(BaseFieldOfView * 0.5f * Rotations.Deg2Rad);
 
     private float CurrentFieldOfView(Gun? gun)
     {

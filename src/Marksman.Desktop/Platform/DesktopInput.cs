@@ -87,6 +87,8 @@ public static class DesktopInput
                 Key.Down => [KeyboardKey.Down],
                 Key.Left => [KeyboardKey.Left],
                 Key.Right => [KeyboardKey.Right],
+                Key.Period => [KeyboardKey.Period, KeyboardKey.KpDecimal],
+                Key.Minus => [KeyboardKey.Minus, KeyboardKey.KpSubtract],
                 _ => [],
             };
             if (keys.Length > 0) table.Add((key, keys));

@@ -78,6 +78,7 @@ public static class HudBuilder
         Stick(rig, motor.Controls);
 
         root.AddComponent(hud);
+        root.AddComponent(new PlayCursor { motor = motor, rig = rig });
         return new Parts(root, rig, hud);
     }
 

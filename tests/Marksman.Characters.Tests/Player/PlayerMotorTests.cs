@@ -112,38 +112,81 @@ public sealed class PlayerMotorTests : IDisposable
     }
 
     [Fact]
-    public void The_mouse_turns_the_view_by_its_sensitivity_and_pitch_stops_at_its_limits()
+    public void A_captured_mouse_turns_the_view_by_its_sensitivity_and_pitch_stops_at_its_limits()
     {
         var player = Player();
+        EngineInput.CursorCaptured = true;
         _engine.Frames(1);
-        EngineInput.SetPointer(new Vector2(100f, 0f));
+        EngineInput.AddPointerMotion(new Vector2(100f, 0f));
         _engine.Frames(1);
         Assert.Equal(12f, player.Yaw, 3);           // 0.12 degrees a pixel
 
-        EngineInput.SetPointer(new Vector2(100f, -10_000f));
+        EngineInput.AddPointerMotion(new Vector2(0f, -10_000f));
         _engine.Frames(1);
         Assert.Equal(player.MaxPitch, player.Pitch);
-        EngineInput.SetPointer(new Vector2(100f, 10_000f));
+        EngineInput.AddPointerMotion(new Vector2(0f, 20_000f));
         _engine.Frames(1);
         Assert.Equal(player.MinPitch, player.Pitch);
 
-        // Over the on-screen controls the mouse neither turns the view nor fires.
-        player.Controls.PointerOverUi = () => true;
-        EngineInput.SetPointer(new Vector2(300f, 0f));
-        Click(MouseButton.Left);
-        Assert.Equal(12f, player.Yaw, 3);
-        Assert.Equal(5, player.CurrentGun!.AmmoInClip);
+        // Inverted, moving the mouse up looks down.
+        player.Controls.InvertY = true;
+        EngineInput.AddPointerMotion(new Vector2(0f, -100f));
+        _engine.Frames(1);
+        Assert.Equal(player.MinPitch, player.Pitch);
+        EngineInput.AddPointerMotion(new Vector2(0f, 100f));
+        _engine.Frames(1);
+        Assert.Equal(player.MinPitch + 12f, player.Pitch, 3);
+        player.Controls.InvertY = false;
 
-        // Nor while the game stands still under a pause or a message: reaching for its button must
-        // not swing the view, and the click that closes it must not fire once time runs again.
-        player.Controls.PointerOverUi = null;
+        Click(MouseButton.Left);
+        Assert.Equal(4, player.CurrentGun!.AmmoInClip);
+
+        // Not while the game stands still under a pause or a message: the click that closes it
+        // must not fire once time runs again.
         Time.TimeScale = 0.001f;
-        EngineInput.SetPointer(new Vector2(500f, 200f));
+        EngineInput.AddPointerMotion(new Vector2(300f, 0f));
+        _engine.Seconds(1.5);
         Click(MouseButton.Left);
         Time.TimeScale = 1f;
         _engine.Frames(1);
         Assert.Equal(12f, player.Yaw, 3);
+        Assert.Equal(4, player.CurrentGun!.AmmoInClip);
+    }
+
+    [Fact]
+    public void A_free_cursor_is_a_finger_a_press_on_empty_screen_drags_the_view_and_nothing_fires()
+    {
+        var player = Player();
+        EngineInput.CursorCaptured = false;
+        EngineInput.SetPointer(new Vector2(600f, 300f));
+        _engine.Frames(1);
+
+        // Moving without a press moves only the pointer.
+        EngineInput.SetPointer(new Vector2(700f, 300f));
+        _engine.Frames(1);
+        Assert.Equal(0f, player.Yaw, 3);
+
+        // A press on empty screen drags the view round, and fires nothing.
+        EngineInput.SetMouseButton(MouseButton.Left, true);
+        _engine.Frames(1);
+        EngineInput.SetPointer(new Vector2(800f, 300f));
+        _engine.Frames(1);
+        EngineInput.SetMouseButton(MouseButton.Left, false);
+        _engine.Frames(1);
+        Assert.Equal(12f, player.Yaw, 3);
         Assert.Equal(5, player.CurrentGun!.AmmoInClip);
+
+        // A press that starts on a control belongs to it, wherever the pointer goes after.
+        bool overUi = true;
+        player.Controls.PointerOverUi = () => overUi;
+        EngineInput.SetMouseButton(MouseButton.Left, true);
+        _engine.Frames(1);
+        overUi = false;
+        EngineInput.SetPointer(new Vector2(900f, 300f));
+        _engine.Frames(1);
+        EngineInput.SetMouseButton(MouseButton.Left, false);
+        _engine.Frames(1);
+        Assert.Equal(12f, player.Yaw, 3);
     }
 
     [Theory]
@@ -159,10 +202,15 @@ public sealed class PlayerMotorTests : IDisposable
         Assert.True(player.IsZoomed);
         Assert.Equal(fov, player.Camera!.FieldOfView, 3);
 
+        // The same mouse movement moves the scope picture by the same screen distance at every zoom.
         float yaw = player.Yaw;
-        EngineInput.SetPointer(EngineInput.MousePosition + new Vector2(100f, 0f));
+        EngineInput.CursorCaptured = true;
+        EngineInput.AddPointerMotion(new Vector2(100f, 0f));
         _engine.Frames(1);
-        Assert.Equal(12f * fov / 60f, Rotations.DeltaAngle(yaw, player.Yaw), 2);
+        // (for a small turn, the distance on screen is the turn over the tangent of half the view)
+        float turned = Rotations.DeltaAngle(yaw, player.Yaw);
+        float tanHalf = MathF.Tan(fov * 0.5f * Rotations.Deg2Rad), tanBase = MathF.Tan(30f * Rotations.Deg2Rad);
+        Assert.Equal(12f / tanBase, turned / tanHalf, 1);
 
         Tap(Key.Z);                                  // the key works as well as the button
         _engine.Seconds(0.3);

@@ -109,12 +109,12 @@ public sealed class MissionScreensTests : IDisposable
         Play($"click \"{pause}/Panel/Resume Button\"\nexpect \"{pause}\" inactive\n");
         Assert.Equal(1f, Time.TimeScale);
 
-        Play($"click ButtonPause\nexpect \"{pause}\" active\nkey Escape\nexpect \"{pause}\" inactive\n");
+        Play($"key Escape\nexpect \"{pause}\" active\nkey Escape\nexpect \"{pause}\" inactive\n");
         Assert.False(manager.isPaused);
         Assert.Equal(1f, Time.TimeScale);
 
         // Replay from the pause screen leaves at full speed.
-        Play($"click ButtonPause\nclick \"{pause}/Panel/Replay Button\"\nframes 1\n");
+        Play($"key Escape\nclick \"{pause}/Panel/Replay Button\"\nframes 1\n");
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotSame(manager, GameManager.instance);
     }

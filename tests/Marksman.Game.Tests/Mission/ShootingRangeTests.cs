@@ -67,7 +67,7 @@ public sealed class ShootingRangeTests : IDisposable
         }
         Assert.Equal(rifles, master.rifles.Select(r => r.Key));
         foreach (var key in rifles) Play($"expect \"{Picker}/Panel/{ShootingRange.RifleRowName(key)}\" inactive\n");
-        Play("expect ButtonShoot active\nexpect ButtonPause active\n");
+        Play($"expect \"{HudBuilder.CanvasName}/{HudBuilder.RigName}\" inactive\n");
         Assert.Equal("M24", Player.CurrentGun!.GunName);
         Assert.Empty(_game.Logs.Errors);
     }
@@ -86,7 +86,7 @@ public sealed class ShootingRangeTests : IDisposable
         int clip = model.modelWeaponStats.clipSize + model.getUpgradeModelForKey(UpgradeType.Clip, 1)!.upgradModelStats.clipSize;
         var master = Open(boot: false);
 
-        Play($"click \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}\"\nexpect \"{Picker}\" active\n" +
+        Play($"key tab\nexpect \"{Picker}\" active\n" +
              $"click \"{Picker}/Panel/{ShootingRange.RifleRowName("QBU-88")}\"\nexpect \"{Picker}\" inactive\nframes 1\n");
 
         var gun = Player.CurrentGun!;
@@ -105,7 +105,7 @@ public sealed class ShootingRangeTests : IDisposable
     {
         Open(boot: false);
 
-        Play($"aim {Bull(distance)}\nclick ButtonShoot\nframes 1\n");
+        Play($"aim {Bull(distance)}\nmouse left\nframes 1\n");
 
         // The stand-in rifle does 120 a hit; the bull's-eye counts like a head.
         Assert.Equal(($"{distance} m", RangeMaster.BullseyeCaption, "Damage 360", "Hits 1 of 1 shots"), Readout4());
@@ -120,12 +120,12 @@ public sealed class ShootingRangeTests : IDisposable
         var bull = SceneObject.Find($"{ShootingRange.TargetName(100)}/Board/Bull")!.Transform.Position;
 
         Player.AimAt(bull + target.Transform.Right * ShootingRange.PlateDiameter(100) * 0.35f);
-        Play("click ButtonShoot\nframes 1\n");
+        Play("mouse left\nframes 1\n");
         Assert.Equal(("100 m", RangeMaster.HitCaption, "Damage 120", "Hits 1 of 1 shots"), Readout4());
 
         Play("wait 1.1\n");
         Player.SetView(0f, 30f);
-        Play("click ButtonShoot\nframes 1\n");
+        Play("mouse left\nframes 1\n");
         Assert.Equal((RangeMaster.NoShotYet, RangeMaster.MissCaption, RangeMaster.MissDetail, "Hits 1 of 2 shots"), Readout4());
     }
 
@@ -136,19 +136,19 @@ public sealed class ShootingRangeTests : IDisposable
         var target = Target(50);
         var board = target.board!;
 
-        Play($"aim {Bull(50)}\nclick ButtonShoot\nwait {RangeTarget.FallTime + 0.1f}\n");
+        Play($"aim {Bull(50)}\nmouse left\nwait {RangeTarget.FallTime + 0.1f}\n");
         Assert.True(target.IsDown);
         // Knocked over backwards: the face's top has gone downrange.
         Assert.True(Vector3.Dot(board.Up, target.Transform.Forward) > 0.9f);
 
-        Play($"wait 1\naim {Bull(50)}\nclick ButtonShoot\nframes 1\n");
+        Play($"wait 1\naim {Bull(50)}\nmouse left\nframes 1\n");
         Assert.Equal(1, target.Hits);
         Assert.Equal(RangeMaster.MissCaption, Shown("Shot Result"));
 
         Play($"wait {RangeTarget.DownTime + RangeTarget.RiseTime}\n");
         Assert.False(target.IsDown);
         Assert.True(Vector3.Dot(board.Up, Vector3.UnitY) > 0.999f);
-        Play($"aim {Bull(50)}\nclick ButtonShoot\nframes 1\n");
+        Play($"aim {Bull(50)}\nmouse left\nframes 1\n");
         Assert.Equal(2, target.Hits);
         Assert.Equal(("50 m", RangeMaster.BullseyeCaption, "Hits 2 of 3 shots"), (Shown("Shot Distance"), Shown("Shot Result"), Shown("Hit Count")));
     }
@@ -169,7 +169,7 @@ public sealed class ShootingRangeTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(Player.Controls.Enabled);
 
-        Play($"click ButtonPause\nexpect \"{Pause}\" active\nclick \"{Pause}/Panel/Main Menu Button\"\nframes 2\n");
+        Play($"key Escape\nexpect \"{Pause}\" active\nclick \"{Pause}/Panel/Main Menu Button\"\nframes 2\n");
         Assert.Equal(MainMenuScene.SceneName, SceneManager.ActiveScene.Name);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(SceneObject.Alive(master));

@@ -86,7 +86,7 @@ public sealed class AdsManagerTests : IDisposable
 
         AdsManager.ShowInterstitial(AdPlacements.ResultInterstitial);
         _game.Frames(1);
-        Assert.StartsWith("covered by Ad Overlay/Ad Panel", AutomationHooks.Pointer.WhyNotClickable(under));
+        Assert.StartsWith("behind the dialog Ad Overlay/Ad Panel", AutomationHooks.Pointer.WhyNotClickable(under));
 
         _game.Seconds(Network.Settings.AutoCloseSeconds + 0.1);
         Assert.False(Network.IsShowing);
