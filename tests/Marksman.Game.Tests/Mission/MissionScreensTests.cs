@@ -44,10 +44,10 @@ public sealed class MissionScreensTests : IDisposable
         _game.Frames(1);
         if (videoReady)
         {
-            // The result screen's interstitial comes first; the player closes it.
+            // A new player sees no interstitial on the result screen. The briefing's time has come,
+            // but an ended mission gets none and is not slowed.
             _game.Seconds(3.2);
-            Play($"click {AdOverlay.CloseButtonName}\n");
-            // The briefing's time has come, but an ended mission gets none and is not slowed.
+            Assert.False(_game.Ads.IsShowing);
             Play($"expect \"{Screens}/Message UI\" inactive\n");
             Assert.Equal(1f, Time.TimeScale);
         }
