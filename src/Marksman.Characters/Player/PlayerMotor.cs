@@ -137,8 +137,51 @@ public sealed class PlayerMotor : Component, IStateReporter
         }
     }
 
-    /// <summary>The direction a shot fired now takes: the view's centre, sway and recoil included.</summary>
+    /// <summary>The direction of the view's centre, sway and recoil included: the aim ray's direction.</summary>
     public Vector3 AimDirection => Camera != null ? Camera.Transform.Forward : Transform.Forward;
+
+    /// <summary>
+    /// How far a shot strays at a distance (metres), in milliradians: X to the right (wind drift),
+    /// Y downward (drop). The mission sets it from its range and wind; unset, shots fly straight.
+    /// </summary>
+    public Func<float, Vector2>? ShotDeflection { get; set; }
+
+    /// <summary>Nearer than this (metres from the pivot) the camera hides the player's own model.</summary>
+    public float ModelFadeDistance { get; set; } = 0.9f;
+
+    /// <summary>How far the camera keeps from a wall it was pulled in front of.</summary>
+    public float CameraWallMargin { get; set; } = 0.2f;
+
+    /// <summary>
+    /// Where the aim ray (from the camera through the centre of the screen) meets the world, and
+    /// how far that is from the ray's start; the gun's reach when it meets nothing.
+    /// </summary>
+    public (Vector3 Point, float Distance, Collider? Collider) AimPoint()
+    {
+        Vector3 from = AimOrigin, dir = AimDirection;
+        float reach = CurrentGun?.MaxDistance ?? 1000f;
+        return PhysicsApi.Raycast(new Ray(from, dir), out var hit, reach, false, _acceptObstacle)
+            ? (hit.Point, hit.Distance, hit.Collider)
+            : (from + dir * reach, reach, null);
+    }
+
+    /// <summary>
+    /// Where a shot fired now leaves from: the muzzle, unless something stands right in front of it
+    /// (the lip of the crate the player rises over), when it leaves from the aim line instead.
+    /// </summary>
+    public Vector3 ShotOrigin(Vector3 towards)
+    {
+        var gun = CurrentGun;
+        if (gun == null) return AimOrigin;
+        Vector3 muzzle = gun.MuzzlePosition;
+        Vector3 d = towards - muzzle;
+        float len = d.Length();
+        if (len < 1e-4f) return AimOrigin;
+        const float clearance = 1.5f;
+        bool blocked = PhysicsApi.Raycast(new Ray(muzzle, d / len), out var hit, MathF.Min(len, clearance), false, _acceptObstacle)
+            && hit.Distance < len - 0.05f;
+        return blocked ? AimOrigin : muzzle;
+    }
 
     /// <summary>Adds a gun; the first one becomes current, the others are put away.</summary>
     public void AddGun(Gun gun)
@@ -190,7 +233,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         return point;
     }
 
-    private void AimAtPoint(Vector3 worldPoint)
+    private void AimAtPoint(Vector3 worldPoint, bool keepRecoil = false)
     {
         // The camera sits off the shoulder and moves with the view, so settle in a few rounds.
         for (int i = 0; i < 4; i++)
@@ -203,7 +246,7 @@ public sealed class PlayerMotor : Component, IStateReporter
             _yaw = Rotations.Wrap360(MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg);
             _pitch = Math.Clamp(MathF.Atan2(d.Y, flat) * Rotations.Rad2Deg, MinPitch, MaxPitch);
         }
-        _recoil = 0f;
+        if (!keepRecoil) _recoil = 0f;
         ApplyView();
     }
 
@@ -215,11 +258,29 @@ public sealed class PlayerMotor : Component, IStateReporter
         ApplyView();
     }
 
+    /// <summary>
+    /// Into or out of the scope. The view turns so that the scope's centre points where the
+    /// crosshair did (and back), so both views agree on the target although their cameras sit apart.
+    /// </summary>
     public bool SetZoomed(bool zoomed)
     {
         if (zoomed && (IsDead || CurrentGun == null)) return false;
+        if (zoomed == IsZoomed) return true;
+        var (point, distance, _) = Camera != null ? AimPoint() : (Vector3.Zero, 0f, null);
         IsZoomed = zoomed;
+        // Far points need no turn, and one met by nothing is only the reach of the ray.
+        if (Camera != null && distance > 0.5f) AimAtPoint(point, keepRecoil: true);
         return true;
+    }
+
+    /// <summary>Turns a direction by a deflection in milliradians (X right, Y down).</summary>
+    public static Vector3 Deflect(Vector3 dir, Vector2 mrad)
+    {
+        Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
+        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+        right = Vector3.Normalize(right);
+        Vector3 up = Vector3.Normalize(Vector3.Cross(dir, right));
+        return Vector3.Normalize(dir + right * (mrad.X * 0.001f) - up * (mrad.Y * 0.001f));
     }
 
     /// <summary>Takes the nearest free cover point within <see cref="CoverReach"/>; true when there was one.</summary>
@@ -247,7 +308,13 @@ public sealed class PlayerMotor : Component, IStateReporter
     {
         var gun = CurrentGun;
         if (gun == null || IsDead) return false;
-        if (!gun.TryFire(AimOrigin, AimDirection)) return false;
+        // Honest aim: the shot goes from the muzzle to where the centre of the screen points, then
+        // drops and drifts with the distance as the mission's range and wind say.
+        var (point, _, _) = AimPoint();
+        Vector3 origin = ShotOrigin(point);
+        Vector3 dir = Vector3.Normalize(point - origin);
+        if (ShotDeflection != null) dir = Deflect(dir, ShotDeflection(Vector3.Distance(origin, point)));
+        if (!gun.TryFire(origin, dir)) return false;
         _recoil += MathF.Max(0f, gun.Stats.Kick) * 0.1f;
         // Nobody shoots from behind a crate without showing themselves.
         if (IsInCover) _popUp = PopUpTime;
@@ -444,14 +511,38 @@ public sealed class PlayerMotor : Component, IStateReporter
     private void ApplyView()
     {
         CameraPose(withSway: true, _zoom);
+        float near = PullCameraIn();
         if (Camera != null) Camera.FieldOfView = CurrentFieldOfView(CurrentGun);
-        // Through the scope the camera is inside the head; the body would only get in the way.
-        bool hide = _zoom > 0.5f;
+        // Through the scope the camera is inside the head, and pulled in close the body fills the
+        // screen: either way the player's own model would only get in the way.
+        bool hide = _zoom > 0.5f || near < ModelFadeDistance;
         if (hide != _modelHidden && Body?.Model is { } model)
         {
             _modelHidden = hide;
             foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = !hide;
         }
+    }
+
+    /// <summary>
+    /// Keeps the over-the-shoulder camera out of walls: when something stands between the eyes and
+    /// where the camera would be, the camera comes forward to just before it. Returns the camera's
+    /// distance from the pivot.
+    /// </summary>
+    private float PullCameraIn()
+    {
+        if (Camera == null || CameraPivot == null) return float.PositiveInfinity;
+        Vector3 pivot = CameraPivot.Position, cam = Camera.Transform.Position;
+        Vector3 d = cam - pivot;
+        float len = d.Length();
+        if (len < 1e-4f) return 0f;
+        Vector3 dir = d / len;
+        if (PhysicsApi.Raycast(new Ray(pivot, dir), out var hit, len + CameraWallMargin, false, _acceptObstacle))
+        {
+            float keep = MathF.Max(0f, hit.Distance - CameraWallMargin);
+            Camera.Transform.Position = pivot + dir * keep;
+            return keep;
+        }
+        return len;
     }
 
     private void OnDamaged(Health health, float damage, HitInfo hit)
