@@ -141,10 +141,10 @@ public sealed class PlayerMotor : Component, IStateReporter
     public Vector3 AimDirection => Camera != null ? Camera.Transform.Forward : Transform.Forward;
 
     /// <summary>
-    /// How far a shot strays at a distance (metres), in milliradians: X to the right (wind drift),
-    /// Y downward (drop). The mission sets it from its range and wind; unset, shots fly straight.
+    /// How the player's shots drop and drift; the mission sets it from its range and wind. By
+    /// default shots fly straight.
     /// </summary>
-    public Func<float, Vector2>? ShotDeflection { get; set; }
+    public Ballistics Ballistics { get; set; } = Ballistics.None;
 
     /// <summary>Nearer than this (metres from the pivot) the camera hides the player's own model.</summary>
     public float ModelFadeDistance { get; set; } = 0.9f;
@@ -276,6 +276,7 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>Turns a direction by a deflection in milliradians (X right, Y down).</summary>
     public static Vector3 Deflect(Vector3 dir, Vector2 mrad)
     {
+        if (mrad == Vector2.Zero) return dir;
         Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
         if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
         right = Vector3.Normalize(right);
@@ -313,7 +314,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         var (point, _, _) = AimPoint();
         Vector3 origin = ShotOrigin(point);
         Vector3 dir = Vector3.Normalize(point - origin);
-        if (ShotDeflection != null) dir = Deflect(dir, ShotDeflection(Vector3.Distance(origin, point)));
+        dir = Deflect(dir, Ballistics.DeflectionAt(Vector3.Distance(origin, point)));
         if (!gun.TryFire(origin, dir)) return false;
         _recoil += MathF.Max(0f, gun.Stats.Kick) * 0.1f;
         // Nobody shoots from behind a crate without showing themselves.

@@ -24,6 +24,9 @@ public sealed class GameManager : Component
     public const string BriefingHeading = "Important Information";
     public const string DefaultBriefing = "Take out every enemy around the train, then reach the end point.";
     public const float PausedTimeScale = 0.01f;
+    /// <summary>The distance in the scene a mission's catalogue range stands for: enemies stand about this far off.</summary>
+    public const float SceneRange = 30f;
+
     public const string KilledReason = "You were killed. Fight from cover and hold your breath for the long shots.";
 
     /// <summary>Set by the result screen's replay: the next mission scene was paid for already.</summary>
@@ -124,6 +127,7 @@ public sealed class GameManager : Component
         if (characterMotor != null)
         {
             characterMotor.OnDeath = PlayerDied;
+            characterMotor.Ballistics = BallisticsFor(selectedLevel, levelKey);
             if (characterMotor.Health is { } health)
             {
                 _playerHealthSeen = health.CurrentHealth;
@@ -189,6 +193,17 @@ public sealed class GameManager : Component
         ReleaseHooks();
         Time.TimeScale = 1f;
         SceneManager.LoadScene(MissionMenu.MainMenuScene);
+    }
+
+    /// <summary>
+    /// A mission's drop and drift: its catalogue range stands for the scene's <see cref="SceneRange"/>,
+    /// and its wind blows from the left or the right as the level key has it, the same every time.
+    /// </summary>
+    public static Ballistics BallisticsFor(LevelModel level, string key)
+    {
+        float scale = Math.Max(1, level.distance) / SceneRange;
+        int side = (Scenes.MissionScene.StableHash(key) & 1) == 0 ? 1 : -1;
+        return new Ballistics(scale, side * Math.Max(0, level.windNumber));
     }
 
     /// <summary>True in the training missions, where the enemies are practice targets.</summary>
