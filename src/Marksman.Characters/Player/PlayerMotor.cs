@@ -90,6 +90,9 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>The one death callback; assigning replaces the earlier one. Runs once, after the body has started to fall.</summary>
     public Action? OnDeath { get; set; }
 
+    /// <summary>Every shot the player fires, with what it did (after its damage was dealt).</summary>
+    public event Action<ShotResult>? ShotFired;
+
     /// <summary>Runs when the current gun changes to another one (not for the first gun).</summary>
     public Action<Gun>? OnGunChanged { get; set; }
 
@@ -315,7 +318,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         Vector3 origin = ShotOrigin(point);
         Vector3 dir = Vector3.Normalize(point - origin);
         dir = Deflect(dir, Ballistics.DeflectionAt(Vector3.Distance(origin, point)));
-        if (!gun.TryFire(origin, dir)) return false;
+        if (!gun.TryFire(origin, dir, out var shot)) return false;
+        try { ShotFired?.Invoke(shot); }
+        catch (Exception e) { Log.Error($"Player shot listener failed: {e}"); }
         _recoil += MathF.Max(0f, gun.Stats.Kick) * 0.1f;
         // Nobody shoots from behind a crate without showing themselves.
         if (IsInCover) _popUp = PopUpTime;

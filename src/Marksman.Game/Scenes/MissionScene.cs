@@ -132,6 +132,7 @@ public static class MissionScene
         GamePlayUIManager? hub = null;
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
         manager.rig = hud.Rig;
+        new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
         hub = MissionUIBuilder.Build(manager, hud.Root);
         if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
         Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
