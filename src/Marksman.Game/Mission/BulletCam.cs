@@ -33,6 +33,7 @@ public sealed class BulletCam : Component, IStateReporter
     private SceneObject? _bullet;
     private Vector3 _from, _to;
     private double _startedAt;
+    private int _startFrame;
     private float _speedBefore = 1f;
     private Action<ShotResult>? _hook;
 
@@ -75,6 +76,7 @@ public sealed class BulletCam : Component, IStateReporter
         _from = from;
         _to = to;
         _startedAt = Time.RealTime;
+        _startFrame = Time.FrameCount;
         _speedBefore = Time.TimeScale;
         Time.TimeScale = SlowTimeScale;
         Playing = true;
@@ -106,8 +108,9 @@ public sealed class BulletCam : Component, IStateReporter
     {
         if (!Playing) return;
         float t = (float)((Time.RealTime - _startedAt) / Seconds);
-        bool skip = EngineInput.GetMouseButtonDown(MouseButton.Left) || EngineInput.GetMouseButtonDown(MouseButton.Right)
-            || EngineInput.GetKeyDown(Key.Space) || EngineInput.GetKeyDown(Key.Enter) || EngineInput.GetKeyDown(Key.Escape);
+        // The press that fired the shot is not a skip.
+        bool skip = Time.FrameCount > _startFrame && (EngineInput.GetMouseButtonDown(MouseButton.Left) || EngineInput.GetMouseButtonDown(MouseButton.Right)
+            || EngineInput.GetKeyDown(Key.Space) || EngineInput.GetKeyDown(Key.Enter) || EngineInput.GetKeyDown(Key.Escape));
         if (skip) EngineInput.Consume(Key.Escape);
         if (skip || t >= 1f || GameManager.instance is { Result: not null })
         {

@@ -149,31 +149,28 @@ public sealed class FightReadout : Component, IStateReporter
         }
         var (_, distance, collider) = motor.AimPoint();
         var ballistics = motor.Ballistics;
-        string text = ScopeLine(ballistics, collider == null ? null : distance, motor.Camera?.FieldOfView ?? 15f);
+        string text = ScopeLine(ballistics, collider == null ? null : distance);
         if (text != _scope) scopeText.Content = _scope = text;
     }
 
     /// <summary>
     /// The scope's line: the range to what the reticle is on (as the bullet flies it), the wind and
-    /// where it blows from, and the hold in the reticle's dots (up for the drop, into the wind for
-    /// the drift) at that range.
+    /// where it blows from, and how far to hold over at the target, in centimetres (up for the drop,
+    /// into the wind for the drift), which a player measures against a head or a plate.
     /// </summary>
-    public static string ScopeLine(Ballistics ballistics, float? sceneDistance, float fieldOfView)
+    public static string ScopeLine(Ballistics ballistics, float? sceneDistance)
     {
         var c = CultureInfo.CurrentCulture;
         float wind = ballistics.Wind;
         string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
         if (sceneDistance is not { } d) return $"RANGE ---    {windText}";
         float range = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(d) : d;
-        var mrad = ballistics.DeflectionAt(d);
-        float dot = DotMilliradians(fieldOfView);
-        float up = mrad.Y / dot, side = mrad.X / dot;
-        string hold = string.Create(c, $"HOLD {up:0.0} UP  {MathF.Abs(side):0.0} {(side > 0 ? "LEFT" : side < 0 ? "RIGHT" : "")}").TrimEnd();
-        return string.Create(c, $"RANGE {range:N0} m    {windText}\n{hold}");
+        // Milliradians times metres is millimetres at the target.
+        var cm = ballistics.DeflectionAt(d) * d * 0.1f;
+        int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
+        string across = side == 0 ? "" : string.Create(c, $"  {Math.Abs(side)} cm {(side > 0 ? "LEFT" : "RIGHT")}");
+        return string.Create(c, $"RANGE {range:N0} m    {windText}\nHOLD {up} cm UP{across}");
     }
-
-    /// <summary>Milliradians between two dots of the reticle at a vertical field of view (dots are 22 canvas pixels apart on a 720-pixel-high view).</summary>
-    public static float DotMilliradians(float fieldOfView) => 22f / 720f * fieldOfView * Rotations.Deg2Rad * 1000f;
 
     /// <summary>
     /// Where a marker for a world point goes on the canvas: over the point when it is on screen,

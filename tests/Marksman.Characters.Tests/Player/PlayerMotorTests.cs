@@ -5,6 +5,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Characters.Tests.Player;
@@ -355,5 +356,92 @@ public sealed class PlayerMotorTests : IDisposable
         Assert.True(player.Body!.HasFallen);
         Assert.Null(AutomationHooks.Aim);
         Assert.Equal(0f, StateDump.Describe(player.SceneObject)["health"]);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 1f)]     // the mission's range scale and wind
+    [InlineData(100f, 3f, 1f)]
+    [InlineData(30f, 0f, 20f)]
+    [InlineData(30f, -3f, 20f)]
+    public void A_shot_drops_with_the_distance_and_drifts_with_the_wind(float distance, float wind, float scale)
+    {
+        var player = Player();
+        var ballistics = new Ballistics(scale, wind);
+        player.Ballistics = ballistics;
+        var wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, distance), new Vector3(40f, 30f, 0.2f));
+        Vector3? hit = null;
+        player.ShotFired += shot => hit = shot.Point;
+        _engine.Frames(1);
+        var (aimed, _, _) = player.AimPoint();
+        Assert.True(player.Fire());
+
+        var mrad = ballistics.DeflectionAt(distance);
+        Assert.True(mrad.Y > 0f);
+        float range = distance - 0.1f;
+        // Low by the drop, and downwind by the drift (wind from the left pushes right, +X here).
+        Assert.InRange(hit!.Value.Y - (aimed.Y - mrad.Y * 0.001f * range), -0.03f, 0.03f);
+        Assert.InRange(hit.Value.X - (aimed.X + mrad.X * 0.001f * range), -0.03f, 0.03f);
+        Assert.Equal(wind == 0f, MathF.Abs(hit.Value.X - aimed.X) < 0.01f);
+        // Farther and windier is more: the same shot at twice the range drops four times as far.
+        Assert.Equal(4f * mrad.Y, ballistics.DeflectionAt(2f * distance).Y, 3);
+        Assert.Equal(2f * mrad.X, ballistics.DeflectionAt(2f * distance).X, 3);
+        SceneObject.Destroy(wall);
+    }
+
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(20f)]
+    public void Walking_straight_into_a_turned_crate_slides_along_it(float crateYaw)
+    {
+        var player = Player();
+        CharacterFactory.CreateCover("Cover", new Vector3(0f, 0f, 1.2f), crateYaw);
+        _engine.Frames(1);
+        EngineInput.SetKey(Key.W, true);
+        _engine.Seconds(2);
+        EngineInput.SetKey(Key.W, false);
+        _engine.Frames(1);
+        var p = player.Transform.Position;
+        // Past the crate: it turned the step aside rather than stopping it dead.
+        Assert.True(p.Z > 2.2f, $"stuck at {p}");
+        Assert.True(MathF.Abs(p.X) > 0.3f, $"went through at {p}");
+    }
+
+    [Fact]
+    public void Against_a_wall_the_camera_comes_in_front_of_it_and_the_players_own_model_hides()
+    {
+        var player = Player();
+        _engine.Frames(1);
+        var pivot = player.CameraPivot!.Position;
+        Assert.True(Vector3.Distance(pivot, player.Camera!.Transform.Position) > 2f);
+
+        // A wall a metre behind the player's back.
+        CharacterFixture.Wall(new Vector3(0f, 1.5f, -1.1f), new Vector3(6f, 3f, 0.2f));
+        _engine.Frames(2);
+        var cam = player.Camera.Transform.Position;
+        Assert.True(cam.Z > -1.0f, $"the camera is in the wall at {cam}");
+        Assert.True(Vector3.Distance(pivot, cam) < player.ModelFadeDistance + 0.2f);
+        var model = player.Body!.Model!.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.All(model, r => Assert.False(r.Enabled));
+    }
+
+    [Fact]
+    public void The_crosshair_and_the_reticle_agree_on_the_target_and_the_shot_lands_there()
+    {
+        var player = Player();
+        var near = StillEnemy("Near_Enemy", new Vector3(1.5f, 0f, 12f));
+        _engine.Frames(1);
+        AutomationScript.Parse("aim Near_Enemy").Run(_engine.Host);
+        var (_, _, third) = player.AimPoint();
+        Assert.True(third!.Transform.IsChildOf(near.Transform));
+
+        Click(MouseButton.Right);
+        _engine.Seconds(0.3);
+        Assert.True(player.IsZoomed);
+        var (_, _, scoped) = player.AimPoint();
+        Assert.True(scoped!.Transform.IsChildOf(near.Transform), $"the reticle is on {scoped.Transform.HierarchyPath}");
+
+        player.Breath.Update(0f, true);
+        Assert.True(player.Fire());
+        Assert.True(near.Health!.CurrentHealth < near.Health.MaxHealth);
     }
 }

@@ -58,6 +58,9 @@ public sealed class MissionScreensTests : IDisposable
         if (videoReady)
         {
             Assert.Equal(before + MissionMenu.VideoBonus, _game.Controller.getMoney());
+            // The reward shown is what reached the purse, the video's bonus included.
+            string reward = MissionMenu.FormatMoney(manager.totalMissionReward + MissionMenu.VideoBonus, System.Globalization.CultureInfo.CurrentCulture);
+            Play($"expect \"{Success}/Total Reward Row/Total Reward\" text \"{reward}\"\n");
             // Hidden: there is no second press to be had on this screen.
             Play($"expect \"{Success}/Double Reward Button\" inactive\n");
         }

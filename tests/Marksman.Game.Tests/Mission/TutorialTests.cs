@@ -150,7 +150,8 @@ public sealed class TutorialTests : IDisposable
         Play("wait 3\n");
         Assert.True(manager.Result);
         Play($"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/Heading\" text \"{MissionMenu.SuccessHeading}\"\n" +
-             $"expect \"{Panel}\" inactive\n");
+             $"expect \"{Panel}\" inactive\n" +
+             $"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/Enemies Killed Row/Caption\" text \"{MissionMenu.TargetsCaption}\"\n");
         Assert.Equal(level.EnemyCount, manager.totalKills);
         Assert.Empty(_game.Logs.Errors);
     }
