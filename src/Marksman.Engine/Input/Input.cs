@@ -78,6 +78,7 @@ public static class Input
     {
         if (Held[(int)key]) Consumed[(int)key] = true;
     }
+
     public static bool GetKeyUp(Key key) => !Held[(int)key] && WasHeld[(int)key];
     public static bool AnyKeyDown
     {

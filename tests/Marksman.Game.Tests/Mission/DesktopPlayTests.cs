@@ -242,4 +242,39 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.True(shown.B < 0.5f, $"selected colour {shown}");
         Assert.True(shown.R > 0.9f && shown.G > 0.7f, $"selected colour {shown}");
     }
+
+    [Fact]
+    public void Escape_while_the_mission_is_loading_does_nothing()
+    {
+        _game.Boot();
+        SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
+        _game.Load("MainMenu");
+        Play("frames 2\nclick Play Button\n");
+        Assert.Equal(RunningGame.Mission, _game.Controller.getSelectedLevel());
+        var loading = SceneObject.FindObjectsOfType<LoadingScreenUIHandler>(includeInactive: true).Single(l => l.SceneObject.ActiveInHierarchy);
+        Assert.Same(loading.SceneObject, Modal.Top?.SceneObject);
+        // Whatever listens for Esc behind the loading screen, in this scene or the next, hears nothing.
+        var probe = new SceneObject("Esc Probe").AddComponent<EscProbe>();
+        SceneObject.DontDestroyOnLoad(probe.SceneObject);
+        Play("key escape\n");
+        Assert.Equal(0, probe.Heard);
+        for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+        Play("frames 5\n");
+
+        var manager = GameManager.instance!;
+        Assert.False(manager.isPaused);
+        Play($"expect \"{Screens}/{MissionUIBuilder.PauseMenuName}\" inactive\n");
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
+
+/// <summary>Counts the Esc presses any game script would see.</summary>
+public sealed class EscProbe : Component
+{
+    public int Heard { get; private set; }
+
+    protected override void Update()
+    {
+        if (EngineInput.GetKeyDown(Engine.Input.Key.Escape)) Heard++;
+    }
 }
