@@ -345,7 +345,8 @@ def region_levels(region, standard, others, tutorials=None):
                   distance=base_distance + 60 * (n - 1), car=(mission_type == "driving"))
             for n, e in enumerate(entries, start=1)]
     if tutorials:
-        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=1, distance=100)
+        # The second lesson teaches the wind and the drop, so it has enough of both to see.
+        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=3 if n == 2 else 1, distance=300 if n == 2 else 100)
                          for n, e in enumerate(tutorials, start=1)]
     return r
 

@@ -88,6 +88,8 @@ public sealed class WindowHost : IGameHost, IDisposable
         }
         UpdateScreen();
         TrackFocus();
+        // The game asks; the window only holds the cursor while it has the focus.
+        DesktopInput.FollowCapture(EngineInput.CursorCaptured && _active && !Application.InBackground);
         if (EngineInput.IsScripted) DesktopInput.Suspend();
         else DesktopInput.Poll();
 
@@ -144,6 +146,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        DesktopInput.FollowCapture(false);
         Loop.SetBackground(true);
         Loop.Shutdown();
         if (_audio is IDisposable audio) audio.Dispose();

@@ -89,6 +89,12 @@ public sealed class Gun : Component, IStateReporter
         set => _owner = value;
     }
 
+    /// <summary>The tip of the barrel in the gun's own space; shots leave from here.</summary>
+    public Vector3 MuzzleOffset { get; set; } = new(0f, 0.01f, 0.88f);
+
+    /// <summary>The tip of the barrel in the world.</summary>
+    public Vector3 MuzzlePosition => Transform.TransformPoint(MuzzleOffset);
+
     /// <summary>The farthest a shot reaches.</summary>
     public float MaxDistance => _stats.SafeRange * ReachInRanges;
 

@@ -125,6 +125,12 @@ public sealed class EnemyAI : Component, IStateReporter
         return Math.Clamp(chance, 0f, 1f);
     }
 
+    /// <summary>
+    /// While true, enemies do not notice the player by sight (the mission's briefing is still up); a
+    /// shot still wakes the one it hits. The mission sets it and clears it.
+    /// </summary>
+    public static bool HoldFire { get; set; }
+
     /// <summary>Makes it notice the player now, as if it had seen them (it also does when shot).</summary>
     public void Alert()
     {
@@ -187,7 +193,7 @@ public sealed class EnemyAI : Component, IStateReporter
         bool targetAlive = target != null && SceneObject.Alive(target) && !target.IsDead;
         if (AiState == EnemyState.Idle)
         {
-            if (_canSee) Alert();
+            if (_canSee && !HoldFire) Alert();
             return;
         }
         if (targetAlive) TurnToward(target!.Transform.Position, dt);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine.Input;
+using Marksman.Engine.UI;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Characters.Player;
@@ -59,6 +60,7 @@ public sealed class PlayerControls
     private Vector2 _frameLook;
     private int _frameGunSlot = -1;
     private int _pendingGunSlot = -1;
+    private bool _lookDrag;
 
     /// <summary>Switched off, nothing the player asks reaches the character (the end of a mission, a dead player).</summary>
     public bool Enabled { get; set; } = true;
@@ -76,6 +78,9 @@ public sealed class PlayerControls
 
     /// <summary>Extra factor on looking while scoped, on top of the scope's own slowing by its magnification.</summary>
     public float ScopeSensitivity { get; set; } = 1f;
+
+    /// <summary>Moving the mouse (or a drag) up looks down.</summary>
+    public bool InvertY { get; set; }
 
     /// <summary>
     /// Answers true while the pointer is over the on-screen controls or any other UI; the mouse
@@ -148,7 +153,8 @@ public sealed class PlayerControls
         _frameGunSlot = _pendingGunSlot;
         _pendingGunSlot = -1;
 
-        if (UseKeyboardAndMouse)
+        // A dialog up keeps the keys and the mouse to itself.
+        if (UseKeyboardAndMouse && !Modal.AnyOpen)
         {
             var b = Bindings;
             if (EngineInput.GetKey(b.Forward)) move.Y += 1f;
@@ -164,15 +170,33 @@ public sealed class PlayerControls
             for (int slot = 0; slot < 9; slot++)
                 if (EngineInput.GetKeyDown(Key.Alpha1 + slot)) _frameGunSlot = slot;
 
-            bool overUi = PointerOverUi?.Invoke() ?? false;
-            if (!overUi)
+            if (EngineInput.CursorCaptured)
             {
+                // A captured cursor is the view itself: every movement turns it, the buttons shoot and scope.
+                _lookDrag = false;
                 ReadButton(PlayerAction.Shoot, b.ShootButton);
                 ReadButton(PlayerAction.Zoom, b.ZoomButton);
                 _frameLook += EngineInput.PointerDelta;
             }
+            else ReadFreePointer(b);
         }
+        else _lookDrag = false;
+        if (InvertY) _frameLook.Y = -_frameLook.Y;
         _frameMove = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
+    }
+
+    /// <summary>
+    /// A free cursor (the on-screen controls are up) is a finger: a press that starts on empty
+    /// screen drags the view round, a press on a control belongs to that control, and moving the
+    /// pointer without a press does nothing.
+    /// </summary>
+    private void ReadFreePointer(KeyBindings b)
+    {
+        bool overUi = PointerOverUi?.Invoke() ?? false;
+        if (EngineInput.GetMouseButtonDown(MouseButton.Left)) _lookDrag = !overUi;
+        if (!EngineInput.GetMouseButton(MouseButton.Left)) _lookDrag = false;
+        if (_lookDrag && !EngineInput.GetMouseButtonDown(MouseButton.Left)) _frameLook += EngineInput.PointerDelta;
+        if (!overUi) ReadButton(PlayerAction.Zoom, b.ZoomButton);
     }
 
     private void ReadKey(PlayerAction action, Key key)

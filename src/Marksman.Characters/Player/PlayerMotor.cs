@@ -90,6 +90,9 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>The one death callback; assigning replaces the earlier one. Runs once, after the body has started to fall.</summary>
     public Action? OnDeath { get; set; }
 
+    /// <summary>Every shot the player fires, with what it did (after its damage was dealt).</summary>
+    public event Action<ShotResult>? ShotFired;
+
     /// <summary>Runs when the current gun changes to another one (not for the first gun).</summary>
     public Action<Gun>? OnGunChanged { get; set; }
 
@@ -137,8 +140,51 @@ public sealed class PlayerMotor : Component, IStateReporter
         }
     }
 
-    /// <summary>The direction a shot fired now takes: the view's centre, sway and recoil included.</summary>
+    /// <summary>The direction of the view's centre, sway and recoil included: the aim ray's direction.</summary>
     public Vector3 AimDirection => Camera != null ? Camera.Transform.Forward : Transform.Forward;
+
+    /// <summary>
+    /// How the player's shots drop and drift; the mission sets it from its range and wind. By
+    /// default shots fly straight.
+    /// </summary>
+    public Ballistics Ballistics { get; set; } = Ballistics.None;
+
+    /// <summary>Nearer than this (metres from the pivot) the camera hides the player's own model.</summary>
+    public float ModelFadeDistance { get; set; } = 0.9f;
+
+    /// <summary>How far the camera keeps from a wall it was pulled in front of.</summary>
+    public float CameraWallMargin { get; set; } = 0.2f;
+
+    /// <summary>
+    /// Where the aim ray (from the camera through the centre of the screen) meets the world, and
+    /// how far that is from the ray's start; the gun's reach when it meets nothing.
+    /// </summary>
+    public (Vector3 Point, float Distance, Collider? Collider) AimPoint()
+    {
+        Vector3 from = AimOrigin, dir = AimDirection;
+        float reach = CurrentGun?.MaxDistance ?? 1000f;
+        return PhysicsApi.Raycast(new Ray(from, dir), out var hit, reach, false, _acceptObstacle)
+            ? (hit.Point, hit.Distance, hit.Collider)
+            : (from + dir * reach, reach, null);
+    }
+
+    /// <summary>
+    /// Where a shot fired now leaves from: the muzzle, unless something stands right in front of it
+    /// (the lip of the crate the player rises over), when it leaves from the aim line instead.
+    /// </summary>
+    public Vector3 ShotOrigin(Vector3 towards)
+    {
+        var gun = CurrentGun;
+        if (gun == null) return AimOrigin;
+        Vector3 muzzle = gun.MuzzlePosition;
+        Vector3 d = towards - muzzle;
+        float len = d.Length();
+        if (len < 1e-4f) return AimOrigin;
+        const float clearance = 1.5f;
+        bool blocked = PhysicsApi.Raycast(new Ray(muzzle, d / len), out var hit, MathF.Min(len, clearance), false, _acceptObstacle)
+            && hit.Distance < len - 0.05f;
+        return blocked ? AimOrigin : muzzle;
+    }
 
     /// <summary>Adds a gun; the first one becomes current, the others are put away.</summary>
     public void AddGun(Gun gun)
@@ -190,7 +236,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         return point;
     }
 
-    private void AimAtPoint(Vector3 worldPoint)
+    private void AimAtPoint(Vector3 worldPoint, bool keepRecoil = false)
     {
         // The camera sits off the shoulder and moves with the view, so settle in a few rounds.
         for (int i = 0; i < 4; i++)
@@ -203,7 +249,7 @@ public sealed class PlayerMotor : Component, IStateReporter
             _yaw = Rotations.Wrap360(MathF.Atan2(d.X, d.Z) * Rotations.Rad2Deg);
             _pitch = Math.Clamp(MathF.Atan2(d.Y, flat) * Rotations.Rad2Deg, MinPitch, MaxPitch);
         }
-        _recoil = 0f;
+        if (!keepRecoil) _recoil = 0f;
         ApplyView();
     }
 
@@ -215,11 +261,30 @@ public sealed class PlayerMotor : Component, IStateReporter
         ApplyView();
     }
 
+    /// <summary>
+    /// Into or out of the scope. The view turns so that the scope's centre points where the
+    /// crosshair did (and back), so both views agree on the target although their cameras sit apart.
+    /// </summary>
     public bool SetZoomed(bool zoomed)
     {
         if (zoomed && (IsDead || CurrentGun == null)) return false;
+        if (zoomed == IsZoomed) return true;
+        var (point, distance, _) = Camera != null ? AimPoint() : (Vector3.Zero, 0f, null);
         IsZoomed = zoomed;
+        // Far points need no turn, and one met by nothing is only the reach of the ray.
+        if (Camera != null && distance > 0.5f) AimAtPoint(point, keepRecoil: true);
         return true;
+    }
+
+    /// <summary>Turns a direction by a deflection in milliradians (X right, Y down).</summary>
+    public static Vector3 Deflect(Vector3 dir, Vector2 mrad)
+    {
+        if (mrad == Vector2.Zero) return dir;
+        Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
+        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
+        right = Vector3.Normalize(right);
+        Vector3 up = Vector3.Normalize(Vector3.Cross(dir, right));
+        return Vector3.Normalize(dir + right * (mrad.X * 0.001f) - up * (mrad.Y * 0.001f));
     }
 
     /// <summary>Takes the nearest free cover point within <see cref="CoverReach"/>; true when there was one.</summary>
@@ -247,7 +312,15 @@ public sealed class PlayerMotor : Component, IStateReporter
     {
         var gun = CurrentGun;
         if (gun == null || IsDead) return false;
-        if (!gun.TryFire(AimOrigin, AimDirection)) return false;
+        // Honest aim: the shot goes from the muzzle to where the centre of the screen points, then
+        // drops and drifts with the distance as the mission's range and wind say.
+        var (point, _, _) = AimPoint();
+        Vector3 origin = ShotOrigin(point);
+        Vector3 dir = Vector3.Normalize(point - origin);
+        dir = Deflect(dir, Ballistics.DeflectionAt(Vector3.Distance(origin, point)));
+        if (!gun.TryFire(origin, dir, out var shot)) return false;
+        try { ShotFired?.Invoke(shot); }
+        catch (Exception e) { Log.Error($"Player shot listener failed: {e}"); }
         _recoil += MathF.Max(0f, gun.Stats.Kick) * 0.1f;
         // Nobody shoots from behind a crate without showing themselves.
         if (IsInCover) _popUp = PopUpTime;
@@ -309,9 +382,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         if (Time.TimeScale < PausedTimeScale) return;
 
         var gun = CurrentGun;
-        // Looking: degrees per pixel, slowed in the scope by how much narrower the view is.
-        float fov = CurrentFieldOfView(gun);
-        float perPixel = c.MouseSensitivity * (IsZoomed ? c.ScopeSensitivity * fov / BaseFieldOfView : 1f);
+        // Looking: degrees per pixel, slowed in the scope so that a movement of the mouse moves the
+        // picture by the same distance on screen at every magnification.
+        float perPixel = c.MouseSensitivity * (IsZoomed ? c.ScopeSensitivity * ScreenScale(CurrentFieldOfView(gun)) : 1f);
         if (c.Look != Vector2.Zero)
         {
             _yaw = Rotations.Wrap360(_yaw + c.Look.X * perPixel);
@@ -374,23 +447,49 @@ public sealed class PlayerMotor : Component, IStateReporter
         var right = new Vector3(MathF.Cos(yawRad), 0f, -MathF.Sin(yawRad));
         Vector3 delta = (right * input.X + forward * input.Y) * (speed * dt);
 
-        // One axis at a time: a wall stops the body a body's radius from its face and the player
-        // slides along it with the part of the step that is free.
-        Vector3 p = Transform.Position;
-        if (Free(p, new Vector3(delta.X, 0f, 0f))) p.X += delta.X;
-        if (Free(p, new Vector3(0f, 0f, delta.Z))) p.Z += delta.Z;
-        Transform.Position = p;
+        Transform.Position = Collide(Transform.Position, delta);
     }
 
-    private bool Free(Vector3 from, Vector3 delta)
+    // Where the body is tested against obstacles: at the knees and at the chest.
+    private static readonly float[] BodyHeights = [0.4f, 1.3f];
+
+    /// <summary>
+    /// The step taken, then the body (a circle of <see cref="BodyRadius"/>) pushed back out of
+    /// whatever it went into, along the obstacle's surface: a wall or a crate, square or turned,
+    /// stops the body a radius from its face and the rest of the step slides along it.
+    /// </summary>
+    private Vector3 Collide(Vector3 from, Vector3 delta)
     {
+        // Never further than a radius in one go, so a thin railing cannot be stepped through.
         float len = delta.Length();
-        if (len < 1e-7f) return false;
-        Vector3 dir = delta / len;
-        float reach = len + BodyRadius;
-        return !PhysicsApi.Raycast(new Ray(from + new Vector3(0f, 0.4f, 0f), dir), out _, reach, false, _acceptObstacle)
-            && !PhysicsApi.Raycast(new Ray(from + new Vector3(0f, 1.3f, 0f), dir), out _, reach, false, _acceptObstacle);
+        if (len > BodyRadius * 0.9f) return Collide(Collide(from, delta * 0.5f), delta * 0.5f);
+        Vector3 p = from + delta;
+        for (int round = 0; round < 3; round++)
+        {
+            bool pushed = false;
+            foreach (float h in BodyHeights)
+            {
+                var centre = p + new Vector3(0f, h, 0f);
+                foreach (var c in PhysicsApi.OverlapSphere(centre, BodyRadius))
+                {
+                    if (!_acceptObstacle!(c)) continue;
+                    Vector3 away = (centre - c.ClosestPoint(centre)) with { Y = 0f };
+                    float d = away.Length();
+                    if (d >= BodyRadius) continue;
+                    // Inside it already (a step into a corner): the step is not taken.
+                    if (d < 1e-5f) return from;
+                    p += away / d * (BodyRadius - d + 1e-4f);
+                    pushed = true;
+                }
+            }
+            if (!pushed) break;
+        }
+        return p;
     }
+
+    /// <summary>How much smaller a turn looks on screen at <paramref name="fov"/> than at the base view.</summary>
+    private float ScreenScale(float fov) =>
+        MathF.Tan(fov * 0.5f * Rotations.Deg2Rad) / MathF.Tan(BaseFieldOfView * 0.5f * Rotations.Deg2Rad);
 
     private float CurrentFieldOfView(Gun? gun)
     {
@@ -418,14 +517,38 @@ public sealed class PlayerMotor : Component, IStateReporter
     private void ApplyView()
     {
         CameraPose(withSway: true, _zoom);
+        float near = PullCameraIn();
         if (Camera != null) Camera.FieldOfView = CurrentFieldOfView(CurrentGun);
-        // Through the scope the camera is inside the head; the body would only get in the way.
-        bool hide = _zoom > 0.5f;
+        // Through the scope the camera is inside the head, and pulled in close the body fills the
+        // screen: either way the player's own model would only get in the way.
+        bool hide = _zoom > 0.5f || near < ModelFadeDistance;
         if (hide != _modelHidden && Body?.Model is { } model)
         {
             _modelHidden = hide;
             foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = !hide;
         }
+    }
+
+    /// <summary>
+    /// Keeps the over-the-shoulder camera out of walls: when something stands between the eyes and
+    /// where the camera would be, the camera comes forward to just before it. Returns the camera's
+    /// distance from the pivot.
+    /// </summary>
+    private float PullCameraIn()
+    {
+        if (Camera == null || CameraPivot == null) return float.PositiveInfinity;
+        Vector3 pivot = CameraPivot.Position, cam = Camera.Transform.Position;
+        Vector3 d = cam - pivot;
+        float len = d.Length();
+        if (len < 1e-4f) return 0f;
+        Vector3 dir = d / len;
+        if (PhysicsApi.Raycast(new Ray(pivot, dir), out var hit, len + CameraWallMargin, false, _acceptObstacle))
+        {
+            float keep = MathF.Max(0f, hit.Distance - CameraWallMargin);
+            Camera.Transform.Position = pivot + dir * keep;
+            return keep;
+        }
+        return len;
     }
 
     private void OnDamaged(Health health, float damage, HitInfo hit)

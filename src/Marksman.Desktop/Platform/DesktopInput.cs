@@ -11,6 +11,8 @@ public static class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey[] Keys)[] Table = BuildTable();
     private static bool _pointerInside;
+    private static bool _captured;
+    private static bool _skipMotion;
     private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Table
         .SelectMany(e => e.Keys.Select(k => (Raylib: k, e.Key)))
         .ToDictionary(p => p.Raylib, p => p.Key);
@@ -28,15 +30,48 @@ public static class DesktopInput
     /// </summary>
     public static void Suspend() => _pointerInside = false;
 
+    /// <summary>Whether the window holds the cursor captured now.</summary>
+    public static bool IsCaptured => _captured;
+
+    /// <summary>
+    /// Captures the cursor (hidden, held in the window, relative motion) while the game asks for it
+    /// and the window has the focus; frees it otherwise. The first motion after a change is dropped:
+    /// it is the jump to or from the held position, not the player's hand.
+    /// </summary>
+    public static void FollowCapture(bool wanted)
+    {
+        if (wanted == _captured) return;
+        _captured = wanted;
+        if (wanted) Raylib.DisableCursor();
+        else
+        {
+            Raylib.EnableCursor();
+            // Freed, the pointer reappears in the middle of the window: start from there.
+            EngineInput.ForgetPointer();
+        }
+        _skipMotion = true;
+    }
+
     /// <summary>Writes this moment's pointer, buttons, wheel and keys; the frame loop reads them next.</summary>
     public static void Poll()
     {
-        // Only a pointer inside the window counts, and its first reading after coming in moves
-        // nothing: otherwise entering the window would swing a mission's view by the jump.
-        bool inside = Raylib.IsCursorOnScreen();
-        if (inside && !_pointerInside) EngineInput.ForgetPointer();
-        _pointerInside = inside;
-        if (inside) EngineInput.SetPointer(Raylib.GetMousePosition());
+        if (_captured)
+        {
+            // Only motion counts; there is no screen edge to stop at.
+            var motion = Raylib.GetMouseDelta();
+            if (!_skipMotion) EngineInput.AddPointerMotion(motion);
+            _skipMotion = false;
+        }
+        else
+        {
+            // Only a pointer inside the window counts, and its first reading after coming in moves
+            // nothing: otherwise entering the window would swing a mission's view by the jump.
+            bool inside = Raylib.IsCursorOnScreen();
+            if (inside && (!_pointerInside || _skipMotion)) EngineInput.ForgetPointer();
+            _skipMotion = false;
+            _pointerInside = inside;
+            if (inside) EngineInput.SetPointer(Raylib.GetMousePosition());
+        }
         Button(EngineMouseButton.Left, RaylibMouseButton.Left);
         Button(EngineMouseButton.Right, RaylibMouseButton.Right);
         Button(EngineMouseButton.Middle, RaylibMouseButton.Middle);
@@ -87,6 +122,8 @@ public static class DesktopInput
                 Key.Down => [KeyboardKey.Down],
                 Key.Left => [KeyboardKey.Left],
                 Key.Right => [KeyboardKey.Right],
+                Key.Period => [KeyboardKey.Period, KeyboardKey.KpDecimal],
+                Key.Minus => [KeyboardKey.Minus, KeyboardKey.KpSubtract],
                 _ => [],
             };
             if (keys.Length > 0) table.Add((key, keys));

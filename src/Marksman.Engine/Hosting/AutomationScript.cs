@@ -28,7 +28,7 @@ public sealed class AutomationScript
         ["wait"] = (1, 1), ["frames"] = (1, 1), ["click"] = (1, 1), ["drag"] = (3, 4), ["key"] = (1, 2),
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["clock"] = (1, 1), ["load"] = (1, 1),
         ["expect"] = (2, 3), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["aim"] = (1, 1),
-        ["allow"] = (1, 1),
+        ["allow"] = (1, 1), ["mouse"] = (1, 2), ["look"] = (2, 2),
     };
 
     private AutomationScript(List<ScriptCommand> commands)
@@ -98,6 +98,13 @@ public sealed class AutomationScript
                 break;
             case "key":
                 HoldKey(host, ParseKey(a[0])!.Value, a.Count > 1 ? Seconds(a[1]) : 0);
+                break;
+            case "mouse":
+                HoldMouse(host, a[0].Equals("left", StringComparison.OrdinalIgnoreCase) ? MouseButton.Left : MouseButton.Right,
+                    a.Count > 1 ? Seconds(a[1]) : 0);
+                break;
+            case "look":
+                Look(host, new Vector2(Number(a[0]), Number(a[1])));
                 break;
             case "background":
                 host.Loop.SetBackground(true);
@@ -212,14 +219,41 @@ public sealed class AutomationScript
         host.Frame();
     }
 
-    private static void HoldKey(IGameHost host, Key key, double seconds)
+    /// <summary>
+    /// Presses a mouse button where the pointer is, as a player would: with a captured cursor that
+    /// is a shot or the scope, with a free one a press on whatever is under the pointer.
+    /// </summary>
+    private static void HoldMouse(IGameHost host, MouseButton button, double seconds)
     {
         using var _ = Input.Input.Scripted();
-        Input.Input.SetKey(key, true);
+        Input.Input.SetMouseButton(button, true);
+        RunHeld(host, seconds);
+        Input.Input.SetMouseButton(button, false);
+        host.Frame();
+    }
+
+    /// <summary>Moves the mouse by <paramref name="by"/> pixels in one frame: the view turns under a captured cursor, the pointer moves under a free one.</summary>
+    private static void Look(IGameHost host, Vector2 by)
+    {
+        using var _ = Input.Input.Scripted();
+        if (Input.Input.CursorCaptured) Input.Input.AddPointerMotion(by);
+        else Input.Input.SetPointer(Input.Input.MousePosition + by);
+        host.Frame();
+    }
+
+    private static void RunHeld(IGameHost host, double seconds)
+    {
         int frames = Math.Max(1, host.IsHeadless ? HeadlessHost.FramesFor(seconds) : 1);
         double end = Time.RealTime + seconds;
         for (int i = 0; i < frames && host.Running; i++) host.Frame();
         while (!host.IsHeadless && Time.RealTime < end && host.Running) host.Frame();
+    }
+
+    private static void HoldKey(IGameHost host, Key key, double seconds)
+    {
+        using var _ = Input.Input.Scripted();
+        Input.Input.SetKey(key, true);
+        RunHeld(host, seconds);
         Input.Input.SetKey(key, false);
         host.Frame();
     }
@@ -268,6 +302,13 @@ public sealed class AutomationScript
             case "key":
                 if (ParseKey(args[0]) == null) throw new ScriptException(line, $"unknown key '{args[0]}'");
                 if (args.Count > 1) NonNegative(line, args[1]);
+                break;
+            case "mouse":
+                if (args[0].ToLowerInvariant() is not ("left" or "right")) throw new ScriptException(line, "mouse takes left or right");
+                if (args.Count > 1) NonNegative(line, args[1]);
+                break;
+            case "look":
+                Num(line, args[0]); Num(line, args[1]);
                 break;
             case "clock":
                 if (!args[0].StartsWith('+')) throw new ScriptException(line, "clock takes +SECONDS");

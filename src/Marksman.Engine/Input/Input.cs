@@ -9,7 +9,7 @@ public enum Key
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Up, Down, Left, Right, Period, Minus, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -34,6 +34,18 @@ public static class Input
     private static Vector2 _pointer, _lastPointer;
     private static float _wheelRaw;
     private static bool _pointerSeen;
+    private static Vector2 _motionRaw;
+    private static readonly bool[] Consumed = new bool[KeyCount];
+
+    /// <summary>
+    /// Whether the game wants the cursor captured: hidden, held in the window, and reporting only
+    /// relative motion, so the view turns without a screen edge. The game sets it; the window host
+    /// follows it. While captured the pointer points at nothing in the UI.
+    /// </summary>
+    public static bool CursorCaptured { get; set; }
+
+    /// <summary>Set once a real touch screen has been used; the on-screen controls show themselves on it.</summary>
+    public static bool TouchSeen { get; set; }
 
     public static Vector2 MousePosition { get; private set; }
 
@@ -55,14 +67,24 @@ public static class Input
         return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta, phase);
     }
 
-    public static bool GetKey(Key key) => Held[(int)key];
-    public static bool GetKeyDown(Key key) => Held[(int)key] && !WasHeld[(int)key];
+    public static bool GetKey(Key key) => Held[(int)key] && !Consumed[(int)key];
+    public static bool GetKeyDown(Key key) => Held[(int)key] && !WasHeld[(int)key] && !Consumed[(int)key];
+
+    /// <summary>
+    /// Takes a held key away from everyone after the caller until it is let go: a dialog's Esc is
+    /// its cancel, and must not also pause the game behind it.
+    /// </summary>
+    public static void Consume(Key key)
+    {
+        if (Held[(int)key]) Consumed[(int)key] = true;
+    }
+
     public static bool GetKeyUp(Key key) => !Held[(int)key] && WasHeld[(int)key];
     public static bool AnyKeyDown
     {
         get
         {
-            for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i]) return true;
+            for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i] && !Consumed[i]) return true;
             return false;
         }
     }
@@ -124,6 +146,9 @@ public static class Input
 
     public static void AddWheel(float notches) => _wheelRaw += notches;
 
+    /// <summary>Relative mouse motion in pixels (a captured cursor, the driver's look); added to this frame's pointer delta.</summary>
+    public static void AddPointerMotion(Vector2 pixels) => _motionRaw += pixels;
+
     /// <summary>
     /// Takes the raw state into this frame. A press and release that both happened between two frames
     /// still counts as held for this one frame, so a quick click is never lost.
@@ -135,6 +160,7 @@ public static class Input
             WasHeld[i] = Held[i];
             Held[i] = RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]);
             PressedSinceFrame[i] = false;
+            if (!Held[i]) Consumed[i] = false;
         }
         for (int i = 0; i < 3; i++)
         {
@@ -147,7 +173,8 @@ public static class Input
         // origin to wherever the window finds it would swing the player's view on the first frame.
         if (!_pointerSeen) _lastPointer = _pointer;
         _pointerSeen = true;
-        PointerDelta = _pointer - _lastPointer;
+        PointerDelta = _pointer - _lastPointer + _motionRaw;
+        _motionRaw = Vector2.Zero;
         _lastPointer = _pointer;
         MouseWheel = _wheelRaw;
         _wheelRaw = 0;
@@ -156,11 +183,15 @@ public static class Input
     public static void Reset()
     {
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
+        Array.Clear(Consumed);
         Array.Clear(Buttons); Array.Clear(WasButtons); Array.Clear(RawButtons); Array.Clear(ButtonPressedSinceFrame);
         _pointer = _lastPointer = Vector2.Zero;
         _pointerSeen = false;
         MousePosition = PointerDelta = Vector2.Zero;
         MouseWheel = _wheelRaw = 0;
+        _motionRaw = Vector2.Zero;
+        CursorCaptured = false;
+        TouchSeen = false;
         _scriptDepth = 0;
     }
 }

@@ -51,6 +51,12 @@ public static class EventSystem
     /// <summary>True when the pointer is over the UI, so game input (shooting, turning) can leave it alone.</summary>
     public static bool IsPointerOverUi => ObjectUnderPointer != null;
 
+    /// <summary>
+    /// True while the cursor is captured for play: it turns the view and points at nothing. A dialog
+    /// that opened since the game last decided takes the pointer back at once.
+    /// </summary>
+    public static bool PointerIsView => Input.Input.CursorCaptured && !Modal.AnyOpen;
+
     /// <summary>True while a press that began on the UI is held.</summary>
     public static bool IsPointerCapturedByUi => _pressing && _pressedObject != null;
 
@@ -71,6 +77,9 @@ public static class EventSystem
     /// <summary>The top-most raycast target at a window pixel, and the canvas it is on.</summary>
     public static Graphic? Raycast(Vector2 windowPoint, out Canvas? canvas)
     {
+        canvas = null;
+        // A captured cursor points at nothing; it is the player's view, not a pointer.
+        if (PointerIsView) return null;
         var roots = Canvas.Roots;
         for (int i = roots.Count - 1; i >= 0; i--)
         {
@@ -78,11 +87,12 @@ public static class EventSystem
             var hit = RaycastIn(c.Transform, c.WindowToCanvas(windowPoint), Rect.Infinite);
             if (hit != null)
             {
+                // Behind a modal dialog nothing takes the pointer, whatever canvas it is on.
+                if (!Modal.Reaches(hit.SceneObject)) return null;
                 canvas = c;
                 return hit;
             }
         }
-        canvas = null;
         return null;
     }
 
@@ -114,6 +124,7 @@ public static class EventSystem
         _pressedObject = null;
         ObjectUnderPointer = null;
         SelectionChanged = null;
+        Modal.ResetAll();
     }
 
     /// <summary>One frame of pointer and key handling; the UI system calls it before Update.</summary>
@@ -233,14 +244,23 @@ public static class EventSystem
 
     private static void ProcessKeys()
     {
+        Modal.KeepSelection();
+        if (Modal.Top is { } modal && Input.Input.GetKeyDown(Key.Escape))
+        {
+            Input.Input.Consume(Key.Escape);
+            try { modal.Cancel?.Invoke(); }
+            catch (Exception e) { modal.Failed("cancel", e); }
+            return;
+        }
         var selected = SelectedSelectable;
         // Alt+Enter belongs to the window (fullscreen), not to the selected button.
         bool alt = Input.Input.GetKey(Key.LeftAlt) || Input.Input.GetKey(Key.RightAlt);
         if (Input.Input.GetKeyDown(Key.Enter) && !alt)
         {
             var submit = SelectedObject?.GetComponent<ISubmitReceiver>();
-            if (submit != null && selected is not { IsInteractable: false })
+            if (submit != null && selected is not { IsInteractable: false } && Modal.Reaches(SelectedObject))
             {
+                Input.Input.Consume(Key.Enter);
                 try { submit.OnSubmit(); }
                 catch (Exception e) { ((Component)submit).Failed("submit", e); }
             }
@@ -252,14 +272,14 @@ public static class EventSystem
             : Input.Input.GetKeyDown(Key.Right) ? Vector2.UnitX
             : Vector2.Zero;
         if (dir == Vector2.Zero) return;
-        if (selected is { IsActiveAndEnabled: true })
+        if (selected is { IsActiveAndEnabled: true } && Modal.Reaches(selected.SceneObject))
         {
             if (selected.Navigate(dir)) return;
             var next = selected.Neighbour(dir);
             next?.Select();
             return;
         }
-        Selectable.FirstNavigable()?.Select();
+        Selectable.FirstNavigable(Modal.Top?.Transform)?.Select();
     }
 
     private enum PointerCall { Enter, Exit, Down, Up, Click }

@@ -92,6 +92,12 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         }
     }
 
+    /// <summary>
+    /// A frame shown only while this is the selected widget, so the keyboard's place is always
+    /// visible whatever the widget's own colours are.
+    /// </summary>
+    public Outline? SelectionOutline { get; set; }
+
     public bool IsPointerOver { get; private set; }
     public bool IsPressed { get; private set; }
     public bool IsSelected => ReferenceEquals(EventSystem.SelectedObject, SceneObject);
@@ -174,6 +180,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         var state = CurrentState;
         if (state == _shownState) return;
         _shownState = state;
+        if (SelectionOutline != null) SelectionOutline.Enabled = IsSelected && IsInteractable;
         var target = TargetGraphic;
         if (target == null || !SceneObject.Alive(target)) return;
         var color = _colors.For(state) * _colors.ColorMultiplier;
@@ -201,6 +208,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         foreach (var s in Active)
         {
             if (s == this || !s.IsInteractable || s.Transform is not RectTransform rt || Canvas.Of(s.Transform) != canvas) continue;
+            if (!Modal.Reaches(s.SceneObject)) continue;
             var d = rt.WorldCenter - from;
             float along = Vector2.Dot(d, direction);
             if (along <= 0f) continue;
@@ -215,14 +223,15 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         return best;
     }
 
-    /// <summary>The top-left interactable selectable, where keyboard navigation starts from nothing.</summary>
-    internal static Selectable? FirstNavigable()
+    /// <summary>The top-left interactable selectable (inside <paramref name="within"/> when given), where keyboard navigation starts from nothing.</summary>
+    internal static Selectable? FirstNavigable(Transform? within = null)
     {
         Selectable? best = null;
         float bestKey = float.MaxValue;
         foreach (var s in Active)
         {
             if (!s.IsInteractable || s.Transform is not RectTransform rt) continue;
+            if (within != null && !s.Transform.IsChildOf(within)) continue;
             var c = rt.WorldCenter;
             float key = -c.Y * 10000f + c.X;
             if (key < bestKey)

@@ -27,6 +27,8 @@ public sealed class UiPointerTargets : IPointerTargets
         if (!target.ActiveInHierarchy) return "inactive";
         if (Canvas.Roots.Count == 0) return "there is no UI to point at";
         if (target.Transform is not RectTransform) return "not a UI object";
+        if (EventSystem.PointerIsView) return "the cursor is captured by play (use mouse and look)";
+        if (!Modal.Reaches(target)) return $"behind the dialog {Modal.Top!.Transform.HierarchyPath}";
         var canvas = Canvas.Of(target.Transform);
         if (canvas == null || !canvas.IsActiveAndEnabled) return "not on a canvas";
 

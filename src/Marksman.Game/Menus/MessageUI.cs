@@ -5,7 +5,8 @@ namespace Marksman.Game.Menus;
 
 /// <summary>
 /// The message pop-up: a heading, a text and OK / cancel. A pausing message slows the game almost to
-/// a stop while it is up (the mission briefing), and either button brings normal speed back.
+/// a stop while it is up (the mission briefing), and either button brings back the speed the game
+/// had before it: full speed, or the pause screen's crawl when the game was paused.
 /// </summary>
 public sealed class MessageUI : Component
 {
@@ -16,12 +17,19 @@ public sealed class MessageUI : Component
     public Text? content;
     public Action<bool>? returnAction;
 
+    private float? _speedBefore;
+
     public void ShowMessage(string head, string cont, bool pauseGame, Action<bool>? ret)
     {
         SceneObject.SetActive(true);
         if (heading != null) heading.Content = head;
         if (content != null) content.Content = cont;
-        if (pauseGame) Time.TimeScale = PausedTimeScale;
+        if (pauseGame)
+        {
+            // A second message over the first keeps the speed from before them both.
+            _speedBefore ??= Time.TimeScale;
+            Time.TimeScale = PausedTimeScale;
+        }
         returnAction = ret;
     }
 
@@ -33,9 +41,10 @@ public sealed class MessageUI : Component
     {
         var ret = returnAction;
         returnAction = null;
-        ret?.Invoke(answer);
-        // Whatever the speed was before: a closed message always leaves the game running.
-        Time.TimeScale = 1f;
+        if (_speedBefore is { } before) Time.TimeScale = before;
+        _speedBefore = null;
         SceneObject.SetActive(false);
+        // After the speed is back: the answer may itself change it (leaving the mission, pausing).
+        ret?.Invoke(answer);
     }
 }

@@ -93,7 +93,8 @@ public sealed class MissionLauncher : Component
     private void Go(Action load)
     {
         _starting = true;
-        SoundManager.Instance.PlaySfx(SoundManager.Instance.afterStartMenu);
+        // Over the button's own click, which has only just played: the spacing guard would swallow it.
+        SoundManager.Instance.PlaySfxRaw(SoundManager.Instance.afterStartMenu);
         topBar?.SetActive(false);
         loadingScreen?.SceneObject.SetActive(true);
         load();

@@ -1,7 +1,11 @@
+using System.Globalization;
+using Marksman.Characters.Player;
 using Marksman.Engine.Core;
+using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
+using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Menus;
 
@@ -14,7 +18,10 @@ public sealed class OptionsMenuCell : Component
 
 /// <summary>
 /// The options pop-up: five yes/no settings in the preference store (1 yes, 0 no), the answer of each
-/// row shown by its buttons' normal colours, and the look sensitivities for the mouse and the scope.
+/// row shown by its buttons' normal colours; the PC player's controls: the look sensitivities for
+/// the mouse and the scope (dragged or typed), invert Y, the field of view, the on-screen controls
+/// (auto / on / off), the bullet cam, and a key for each action (rebound by pressing it, reset to
+/// the defaults). Everything is stored at once and a running mission takes it at once.
 /// </summary>
 public sealed class OptionsMenuUI : Component
 {
@@ -22,6 +29,24 @@ public sealed class OptionsMenuUI : Component
     public const string ScopeSensitivityKey = "scopeSensitivity";
     public const float DefaultMouseSensitivity = 0.12f;
     public const float DefaultScopeSensitivity = 1f;
+    public const string InvertYKey = "invertY";
+    public const string FieldOfViewKey = "fieldOfView";
+    public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 90f;
+    public const string OnScreenControlsKey = "onScreenControls";
+    public const int ControlsAuto = 0, ControlsOn = 1, ControlsOff = 2;
+    public const string BulletCamKey = "bulletCam";
+    public const string KeyBindingPrefix = "key.";
+
+    /// <summary>The actions a key can be bound to, in the order of the options' rows, with their captions.</summary>
+    public static readonly (string Action, string Caption)[] BindableActions =
+    [
+        (nameof(KeyBindings.Forward), "FORWARD"), (nameof(KeyBindings.Back), "BACK"), (nameof(KeyBindings.Left), "LEFT"),
+        (nameof(KeyBindings.Right), "RIGHT"), (nameof(KeyBindings.Run), "RUN"), (nameof(KeyBindings.Cover), "COVER"),
+        (nameof(KeyBindings.Reload), "RELOAD"), (nameof(KeyBindings.Zoom), "SCOPE"), (nameof(KeyBindings.HoldBreath), "HOLD BREATH"),
+        (nameof(KeyBindings.NextGun), "NEXT RIFLE"),
+    ];
+
+    public static readonly string[] ControlsCaptions = ["AUTO", "ON", "OFF"];
 
     /// <summary>The settings' keys, in the order of the rows.</summary>
     public static readonly string[] RowKeys = [Constants.music, Constants.audio, Constants.notification, Constants.blood, Constants.graphics];
@@ -31,6 +56,21 @@ public sealed class OptionsMenuUI : Component
     public OptionsMenuCell[] allCells = [];
     public Slider? mouseSensitivitySlider;
     public Slider? scopeSensitivitySlider;
+    public Slider? fieldOfViewSlider;
+    public NumberField? mouseSensitivityField;
+    public NumberField? scopeSensitivityField;
+    public NumberField? fieldOfViewField;
+    public OptionsMenuCell? invertYCell;
+    public OptionsMenuCell? bulletCamCell;
+
+    /// <summary>AUTO, ON, OFF of the on-screen controls' row.</summary>
+    public Button[] controlsButtons = [];
+
+    /// <summary>One button per <see cref="BindableActions"/> entry, showing its key.</summary>
+    public Button[] bindingButtons = [];
+
+    /// <summary>The action whose new key the next key press sets; null when not listening.</summary>
+    public string? ListeningFor { get; private set; }
 
     /// <summary>The stored degrees of turn per pixel of mouse movement.</summary>
     public static float MouseSensitivity => Preferences.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
@@ -38,7 +78,48 @@ public sealed class OptionsMenuUI : Component
     /// <summary>The stored extra factor on looking while scoped.</summary>
     public static float ScopeSensitivity => Preferences.GetFloat(ScopeSensitivityKey, DefaultScopeSensitivity);
 
-    /// <summary>Fires after a sensitivity is stored, so a running mission can take it at once.</summary>
+    public static bool InvertY => Preferences.GetInt(InvertYKey, 0) != 0;
+
+    /// <summary>The third-person view's field of view in degrees (the scope divides it by its magnification).</summary>
+    public static float FieldOfView => Math.Clamp(Preferences.GetFloat(FieldOfViewKey, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView);
+
+    /// <summary><see cref="ControlsAuto"/>, <see cref="ControlsOn"/> or <see cref="ControlsOff"/>.</summary>
+    public static int OnScreenControls => Preferences.GetInt(OnScreenControlsKey, ControlsAuto) is var v && v is >= ControlsAuto and <= ControlsOff ? v : ControlsAuto;
+
+    public static bool BulletCam => Preferences.GetInt(BulletCamKey, 1) != 0;
+
+    /// <summary>The key bindings as stored; an action never rebound keeps its default key.</summary>
+    public static KeyBindings Bindings
+    {
+        get
+        {
+            var d = KeyBindings.Default;
+            return d with
+            {
+                Forward = Bound(nameof(KeyBindings.Forward), d.Forward), Back = Bound(nameof(KeyBindings.Back), d.Back),
+                Left = Bound(nameof(KeyBindings.Left), d.Left), Right = Bound(nameof(KeyBindings.Right), d.Right),
+                Run = Bound(nameof(KeyBindings.Run), d.Run), Cover = Bound(nameof(KeyBindings.Cover), d.Cover),
+                Reload = Bound(nameof(KeyBindings.Reload), d.Reload), Zoom = Bound(nameof(KeyBindings.Zoom), d.Zoom),
+                HoldBreath = Bound(nameof(KeyBindings.HoldBreath), d.HoldBreath), NextGun = Bound(nameof(KeyBindings.NextGun), d.NextGun),
+            };
+        }
+    }
+
+    /// <summary>The key an action is bound to.</summary>
+    public static Key KeyFor(string action) => action switch
+    {
+        nameof(KeyBindings.Forward) => Bindings.Forward, nameof(KeyBindings.Back) => Bindings.Back,
+        nameof(KeyBindings.Left) => Bindings.Left, nameof(KeyBindings.Right) => Bindings.Right,
+        nameof(KeyBindings.Run) => Bindings.Run, nameof(KeyBindings.Cover) => Bindings.Cover,
+        nameof(KeyBindings.Reload) => Bindings.Reload, nameof(KeyBindings.Zoom) => Bindings.Zoom,
+        nameof(KeyBindings.HoldBreath) => Bindings.HoldBreath, nameof(KeyBindings.NextGun) => Bindings.NextGun,
+        _ => Key.None,
+    };
+
+    private static Key Bound(string action, Key fallback) =>
+        Enum.TryParse<Key>(Preferences.GetString(KeyBindingPrefix + action, ""), out var k) && k != Key.None ? k : fallback;
+
+    /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings), so a running mission can take it at once.</summary>
     public static event Action? SensitivityChanged;
 
     protected override void Start() => initialiseAllButtonStates();
@@ -57,6 +138,121 @@ public sealed class OptionsMenuUI : Component
         }
         mouseSensitivitySlider?.SetValueSilently(MouseSensitivity);
         scopeSensitivitySlider?.SetValueSilently(ScopeSensitivity);
+        fieldOfViewSlider?.SetValueSilently(FieldOfView);
+        ShowYesNo(invertYCell, InvertY);
+        ShowYesNo(bulletCamCell, BulletCam);
+        for (int i = 0; i < controlsButtons.Length; i++)
+            changeNormalColourOfThisButton(controlsButtons[i], i == OnScreenControls ? selectedColor : deselctedColor);
+        ShowNumbers();
+        ShowBindings();
+    }
+
+    private void ShowYesNo(OptionsMenuCell? cell, bool yes)
+    {
+        if (cell?.yesButton != null) changeNormalColourOfThisButton(cell.yesButton, yes ? selectedColor : deselctedColor);
+        if (cell?.noButton != null) changeNormalColourOfThisButton(cell.noButton, yes ? deselctedColor : selectedColor);
+    }
+
+    private void ShowNumbers()
+    {
+        mouseSensitivityField?.Show(MouseSensitivity);
+        scopeSensitivityField?.Show(ScopeSensitivity);
+        fieldOfViewField?.Show(FieldOfView);
+    }
+
+    private void ShowBindings()
+    {
+        for (int i = 0; i < bindingButtons.Length && i < BindableActions.Length; i++)
+        {
+            var label = bindingButtons[i].SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+            if (label == null) continue;
+            string action = BindableActions[i].Action;
+            label.Content = ListeningFor == action ? "PRESS A KEY" : KeyName(KeyFor(action));
+        }
+    }
+
+    /// <summary>How a key is written on its binding button.</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => key.ToString(),
+        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
+        Key.LeftShift => "L SHIFT", Key.RightShift => "R SHIFT", Key.LeftControl => "L CTRL", Key.RightControl => "R CTRL",
+        Key.LeftAlt => "L ALT", Key.RightAlt => "R ALT", Key.Space => "SPACE",
+        _ => key.ToString().ToUpperInvariant(),
+    };
+
+    public void invertYPressed(int yesorno) => StoreControl(() => Preferences.SetInt(InvertYKey, yesorno));
+    public void bulletCamPressed(int yesorno) => StoreControl(() => Preferences.SetInt(BulletCamKey, yesorno));
+    public void onScreenControlsPressed(int mode) => StoreControl(() => Preferences.SetInt(OnScreenControlsKey, Math.Clamp(mode, ControlsAuto, ControlsOff)));
+    public void fieldOfViewChanged(float value) => StoreControl(() => Preferences.SetFloat(FieldOfViewKey, Math.Clamp(value, MinFieldOfView, MaxFieldOfView)));
+
+    /// <summary>Starts listening for the key of <paramref name="action"/>; the next key pressed is it, Esc keeps the old one.</summary>
+    public void bindingPressed(string action)
+    {
+        ListeningFor = action;
+        // The key pressed is the answer, not a move between buttons or a press of one.
+        EventSystem.KeyboardNavigation = false;
+        ShowBindings();
+    }
+
+    /// <summary>Every action back on its default key.</summary>
+    public void resetBindingsPressed()
+    {
+        StopListening();
+        StoreControl(() => { foreach (var (action, _) in BindableActions) Preferences.DeleteKey(KeyBindingPrefix + action); });
+    }
+
+    /// <summary>Esc on the options: ends a rebinding or a typed number first, closes the pop-up after.</summary>
+    public void cancelPressed()
+    {
+        if (ListeningFor != null) { StopListening(); ShowBindings(); return; }
+        optionsButtonPressed();
+    }
+
+    protected override void Update()
+    {
+        if (ListeningFor is not { } action) return;
+        if (EngineInput.GetKeyDown(Key.Escape))
+        {
+            StopListening();
+            ShowBindings();
+            return;
+        }
+        for (var k = Key.A; k <= Key.F12; k++)
+        {
+            if (!EngineInput.GetKeyDown(k)) continue;
+            StopListening();
+            Bind(action, k);
+            return;
+        }
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it takes this one's old key, so no key does two things.</summary>
+    public void Bind(string action, Key key)
+    {
+        Key old = KeyFor(action);
+        StoreControl(() =>
+        {
+            foreach (var (other, _) in BindableActions)
+                if (other != action && KeyFor(other) == key) Preferences.SetString(KeyBindingPrefix + other, old.ToString());
+            Preferences.SetString(KeyBindingPrefix + action, key.ToString());
+        });
+    }
+
+    private void StopListening()
+    {
+        if (ListeningFor == null) return;
+        ListeningFor = null;
+        EventSystem.KeyboardNavigation = true;
+    }
+
+    private void StoreControl(Action store)
+    {
+        store();
+        initialiseAllButtonStates();
+        SensitivityChanged?.Invoke();
     }
 
     public void musicButtonPressed(int yesorno) => Store(0, yesorno);
@@ -68,8 +264,15 @@ public sealed class OptionsMenuUI : Component
     public void mouseSensitivityChanged(float value) => StoreSensitivity(MouseSensitivityKey, value);
     public void scopeSensitivityChanged(float value) => StoreSensitivity(ScopeSensitivityKey, value);
 
-    /// <summary>Replaces only the normal colour of the button's set; the other states keep theirs.</summary>
-    public static void changeNormalColourOfThisButton(Button btn, Color ipColor) => btn.Colors = btn.Colors with { Normal = ipColor };
+    /// <summary>
+    /// Gives the button the colour at rest, pointed at and selected (pressed and disabled keep theirs): pointed at or selected,
+    /// the chosen answer keeps its gold and the other its grey, a shade lighter, never near-white.
+    /// </summary>
+    public static void changeNormalColourOfThisButton(Button btn, Color ipColor)
+    {
+        var lighter = Color.Lerp(ipColor, Color.White, 0.15f).WithAlpha(ipColor.A);
+        btn.Colors = btn.Colors with { Normal = ipColor, Highlighted = lighter, Selected = lighter };
+    }
 
     public void optionsButtonPressed() => SceneObject.SetActive(!SceneObject.ActiveSelf);
 
@@ -79,9 +282,10 @@ public sealed class OptionsMenuUI : Component
         initialiseAllButtonStates();
     }
 
-    private static void StoreSensitivity(string key, float value)
+    private void StoreSensitivity(string key, float value)
     {
         Preferences.SetFloat(key, value);
+        ShowNumbers();
         SensitivityChanged?.Invoke();
     }
 }

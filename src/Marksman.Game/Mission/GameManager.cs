@@ -1,7 +1,9 @@
 using System.Collections;
 using Marksman.Characters.Combat;
+using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
@@ -22,6 +24,13 @@ public sealed class GameManager : Component
     public const string BriefingHeading = "Important Information";
     public const string DefaultBriefing = "Take out every enemy around the train, then reach the end point.";
     public const float PausedTimeScale = 0.01f;
+    /// <summary>The distance in the scene a mission's catalogue range stands for: enemies stand about this far off.</summary>
+    public const float SceneRange = 30f;
+
+    public const string KilledReason = "You were killed. Fight from cover and hold your breath for the long shots.";
+
+    /// <summary>Set by the result screen's replay: the next mission scene was paid for already.</summary>
+    public static bool replayNext;
 
     public static GameManager? instance;
 
@@ -36,6 +45,18 @@ public sealed class GameManager : Component
     public int totalDamageTaken;
     public int totalBulletsFired;
     public int totalMissionReward;
+
+    /// <summary>Money a watched result video added on top of the reward.</summary>
+    public int totalVideoBonus;
+
+    /// <summary>Why the mission failed, for the failure screen; empty while it has not.</summary>
+    public string failureReason = "";
+
+    /// <summary>Energy this mission's start took, given back when the player cancels the briefing.</summary>
+    public int energyPaid;
+
+    /// <summary>True once the briefing was answered: the fight is on.</summary>
+    public bool BriefingAnswered { get; private set; }
 
     /// <summary>The on-screen touch-control rig; switched off at the end trigger.</summary>
     public SceneObject? rig;
@@ -61,6 +82,8 @@ public sealed class GameManager : Component
     private Action<Gun>? _shotHook;
     private HitHandler? _hitHook;
     private Action<IDictionary<string, object?>>? _report;
+    private DamageHandler? _playerDamaged;
+    private float _playerHealthSeen = float.NaN;
 
     /// <summary>The catalogue record of the mission being played (defaults when the catalogue has none).</summary>
     public LevelModel selectedLevel { get; private set; } = new();
@@ -82,6 +105,11 @@ public sealed class GameManager : Component
         int number = controller.getSelectedLevelInInt();
         currentLevelNum = count == 0 ? 0 : (((number - 1) % count) + count) % count;
         AnalyticsManager.LevelStarted(currentLevelNum);
+        // Nobody opens fire before the player has read what to do.
+        EnemyAI.HoldFire = true;
+        bool replay = replayNext;
+        replayNext = false;
+        energyPaid = replay || IsTraining || controller.CurrentLevelIsTutorial() ? 0 : selectedLevel.energyRequired;
         _report = ReportState;
         GameStateReport.AddSection(_report);
     }
@@ -89,7 +117,17 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
-        if (characterMotor != null) characterMotor.OnDeath = PlayerDied;
+        if (characterMotor != null)
+        {
+            characterMotor.OnDeath = PlayerDied;
+            characterMotor.Ballistics = BallisticsFor(selectedLevel, levelKey);
+            if (characterMotor.Health is { } health)
+            {
+                _playerHealthSeen = health.CurrentHealth;
+                _playerDamaged = (_, _, _) => CountDamageTaken();
+                health.Damaged += _playerDamaged;
+            }
+        }
         else Log.Error("The mission has no player motor to hear the player's death");
         _shotHook = OnShotFired;
         _hitHook = OnHitLanded;
@@ -100,6 +138,8 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        EnemyAI.HoldFire = false;
+        if (_playerDamaged != null && characterMotor?.Health is { } health) health.Damaged -= _playerDamaged;
         ReleaseHooks();
         if (_report != null) GameStateReport.RemoveSection(_report);
         if (instance == this) instance = null;
@@ -125,7 +165,55 @@ public sealed class GameManager : Component
         // A mission started without its catalogue entry (a script loading the scene directly) still
         // tells the player what to do rather than showing an empty box.
         string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
-        UI.ShowMessage(BriefingHeading, message, true, null);
+        UI.ShowMessage(BriefingHeading, message, true, AnswerBriefing);
+    }
+
+    /// <summary>
+    /// OK starts the fight. CANCEL leaves for the main menu and gives back the energy the start took:
+    /// nothing was played.
+    /// </summary>
+    public void AnswerBriefing(bool ok)
+    {
+        BriefingAnswered = true;
+        EnemyAI.HoldFire = false;
+        if (ok || Result != null) return;
+        if (energyPaid > 0)
+        {
+            GlobalGameController.Instance.changeEnergy(energyPaid);
+            Log.Info($"1988: briefing of {levelKey} cancelled; {energyPaid} energy given back");
+            energyPaid = 0;
+        }
+        ReleaseHooks();
+        Time.TimeScale = 1f;
+        SceneManager.LoadScene(MissionMenu.MainMenuScene);
+    }
+
+    /// <summary>
+    /// A mission's drop and drift: its catalogue range stands for the scene's <see cref="SceneRange"/>,
+    /// and its wind blows from the left or the right as the level key has it, the same every time.
+    /// </summary>
+    public static Ballistics BallisticsFor(LevelModel level, string key)
+    {
+        float scale = Math.Max(1, level.distance) / SceneRange;
+        int side = (Scenes.MissionScene.StableHash(key) & 1) == 0 ? 1 : -1;
+        return new Ballistics(scale, side * Math.Max(0, level.windNumber));
+    }
+
+    /// <summary>True in the training missions, where the enemies are practice targets.</summary>
+    public bool IsTraining => levelKey.Contains("-tutorial-", StringComparison.Ordinal);
+
+    /// <summary>Enemies of the level still standing.</summary>
+    public int EnemiesLeft => currentLevel == null ? 0 : currentLevel.EnemyCount - currentLevel.HowManyEnemiesAreDead();
+
+    /// <summary>Health the player lost since the last count, the killing hit's included and no more than there was to lose.</summary>
+    private void CountDamageTaken()
+    {
+        if (Result != null || characterMotor?.Health is not { } health) return;
+        float now = health.CurrentHealth;
+        if (float.IsNaN(_playerHealthSeen)) _playerHealthSeen = now;
+        float lost = _playerHealthSeen - now;
+        _playerHealthSeen = now;
+        if (lost > 0f) totalDamageTaken += (int)MathF.Round(lost);
     }
 
     /// <summary>Bookkeeping after an enemy death. The argument is not used.</summary>
@@ -139,6 +227,8 @@ public sealed class GameManager : Component
     /// <summary>The player's death callback.</summary>
     public void PlayerDied()
     {
+        CountDamageTaken();
+        failureReason = KilledReason;
         AnalyticsManager.PlayerDied(currentLevelNum, totalKills, currentLevel?.EnemyCount ?? 0);
         LevelEndEvent(false);
     }
@@ -217,11 +307,8 @@ public sealed class GameManager : Component
     private void OnHitLanded(Gun shooter, Health target, float damage, bool headshot)
     {
         if (Result != null) return;
-        if (target.SceneObject.Tag == ActionPoint.PlayerTag)
-        {
-            totalDamageTaken += (int)damage;
-            return;
-        }
+        // The player's own losses are counted from their health (see CountDamageTaken).
+        if (target.SceneObject.Tag == ActionPoint.PlayerTag) return;
         bool byPlayer = player != null && shooter.Owner != null && shooter.Owner.IsChildOf(player.Transform);
         if (byPlayer) PlayerHitLanded?.Invoke(headshot);
         if (headshot && byPlayer && target.IsDead && currentLevel != null && currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject))
@@ -241,7 +328,9 @@ public sealed class GameManager : Component
         {
             ["levelObject"] = currentLevelNum,
             ["enemies"] = level?.EnemyCount,
-            ["enemiesAlive"] = level == null ? null : level.EnemyCount - level.HowManyEnemiesAreDead(),
+            ["enemiesAlive"] = level == null ? null : EnemiesLeft,
+            ["enemiesLeft"] = level == null ? null : EnemiesLeft,
+            ["briefingAnswered"] = BriefingAnswered,
             ["enemiesActive"] = level?.ActiveLivingEnemies(),
             ["totalKills"] = totalKills,
             ["totalBulletsFired"] = totalBulletsFired,
@@ -251,6 +340,10 @@ public sealed class GameManager : Component
             ["endPointProgress"] = level?.EndAction is { } end ? Math.Round(end.Progress, 3) : null,
             ["paused"] = isPaused,
             ["result"] = Result switch { true => "success", false => "failure", null => null },
+            ["failureReason"] = Result == false ? failureReason : null,
         };
+        game["enemiesLeft"] = level == null ? null : EnemiesLeft;
+        if (characterMotor != null)
+            game["view"] = new Dictionary<string, object?> { ["yaw"] = MathF.Round(characterMotor.Yaw, 2), ["pitch"] = MathF.Round(characterMotor.Pitch, 2) };
     }
 }

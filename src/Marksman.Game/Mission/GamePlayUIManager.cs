@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
+using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Services;
 using EngineInput = Marksman.Engine.Input.Input;
@@ -51,7 +52,8 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
 
     protected override void Update()
     {
-        if (EngineInput.GetKeyDown(Key.Escape) && !IsResultShown) TogglePauseMenuPressed();
+        // A dialog up takes Esc as its own cancel (the pause screen's is resume).
+        if (EngineInput.GetKeyDown(Key.Escape) && !IsResultShown && !Modal.AnyOpen) TogglePauseMenuPressed();
     }
 
     public void ShowGameEndUI(bool isSuccess)
@@ -62,7 +64,6 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
         if (manager is { isPaused: true }) manager.TogglePause();
         pauseMenu?.SetActive(false);
         hud?.SetActive(false);
-        if (Preferences.GetInt(rateFrequencyKey, 0) % 2 == 0 && !Preferences.HasKey(ratedKey)) rateUsPop?.SetActive(true);
         var menu = isSuccess ? missionSuccessMenu : missionFailMenu;
         if (menu != null)
         {
@@ -70,8 +71,12 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
             menu.GetComponent<MissionMenu>()?.Init(isSuccess);
         }
         else Log.Warning($"The mission has no {(isSuccess ? "success" : "failure")} screen");
-        // The rating question sits above the result screen.
-        if (rateUsPop is { ActiveSelf: true }) rateUsPop.Transform.SetAsLastSibling();
+        // The rating question sits above the result screen, and is shown after it so it is the dialog on top.
+        if (Preferences.GetInt(rateFrequencyKey, 0) % 2 == 0 && !Preferences.HasKey(ratedKey) && rateUsPop != null)
+        {
+            rateUsPop.SetActive(true);
+            rateUsPop.Transform.SetAsLastSibling();
+        }
         AdsManager.ShowInterstitial(AdPlacements.ResultInterstitial);
     }
 

@@ -86,5 +86,8 @@ public sealed class Hud : Component
         if (motor == null) return;
         motor.Controls.MouseSensitivity = OptionsMenuUI.MouseSensitivity;
         motor.Controls.ScopeSensitivity = OptionsMenuUI.ScopeSensitivity;
+        motor.Controls.InvertY = OptionsMenuUI.InvertY;
+        motor.Controls.Bindings = OptionsMenuUI.Bindings;
+        motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
     }
 }

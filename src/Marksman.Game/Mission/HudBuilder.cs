@@ -48,7 +48,7 @@ public static class HudBuilder
         var middle = new SceneObject("Centre", root, centre);
         centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1f, 1f));
 
-        hud.scopeOverlay = Scope(root);
+        hud.scopeOverlay = Scope(root, out var scopeText);
         hud.crosshair = Crosshair(middle);
         hud.hitMarker = Centred(middle, "Hit Marker", 44f, Sprite.Ring, new Color(1f, 1f, 1f, 0.9f));
         hud.headshotMarker = HeadshotMarker(middle);
@@ -78,7 +78,75 @@ public static class HudBuilder
         Stick(rig, motor.Controls);
 
         root.AddComponent(hud);
+        root.AddComponent(new PlayCursor { motor = motor, rig = rig });
+        root.AddComponent(Readout(root, motor, scopeText));
         return new Parts(root, rig, hud);
+    }
+
+    /// <summary>The fight's readout: enemies left (top centre), threat markers, hit flashes on the edges, the end zone's marker.</summary>
+    private static FightReadout Readout(SceneObject root, PlayerMotor motor, Text scopeText)
+    {
+        var readout = new FightReadout { motor = motor, scopeText = scopeText };
+        var back = Img(root, "Enemies Back", 520, 18, 240, 40, Glass, Sprite.RoundedRect);
+        back.BorderScale = 0.5f;
+        readout.enemiesText = Label(back.SceneObject, "Enemies Left", 0, 0, 240, 40, "", 20, DialogBuilder.Gold, TextAlign.Center, bold: true);
+
+        // Flashes first, so the markers draw over them.
+        var red = new Color(0.9f, 0.08f, 0.05f, 0f);
+        readout.flashes =
+        [
+            Edge(root, "Hit Flash Ahead", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -56f), red),
+            Edge(root, "Hit Flash Right", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-56f, 0f), red),
+            Edge(root, "Hit Flash Behind", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 56f), red),
+            Edge(root, "Hit Flash Left", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(56f, 0f), red),
+        ];
+
+        readout.threatMarkers = new Image[Level.maxNumberOfEnemies];
+        for (int i = 0; i < readout.threatMarkers.Length; i++)
+        {
+            var marker = Marker(root, $"Threat Marker {i + 1}", 40f);
+            marker.Color = new Color(0.92f, 0.18f, 0.14f, 0.92f);
+            Label(marker.SceneObject, "Text", 0, 0, 40, 40, "!", 26, Ink, TextAlign.Center, bold: true);
+            readout.threatMarkers[i] = marker;
+        }
+
+        var end = Marker(root, "End Zone Marker", 1f);
+        end.Color = Color.Clear;
+        var endRect = (RectTransform)end.Transform;
+        endRect.SizeOffset = new Vector2(220f, 34f);
+        var endBack = Img(end.SceneObject, "Back", 0, 0, 220, 34, Glass, Sprite.RoundedRect);
+        endBack.BorderScale = 0.5f;
+        readout.endMarkerText = Label(end.SceneObject, "Text", 0, 0, 220, 34, "", 18, new Color(1f, 0.85f, 0.25f), TextAlign.Center, bold: true);
+        readout.endMarker = endRect;
+        return readout;
+    }
+
+    private static Image Marker(SceneObject root, string name, float size)
+    {
+        var rt = new RectTransform();
+        var o = new SceneObject(name, root, rt);
+        rt.Place(Vector2.Zero, Vector2.Zero, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        var img = o.AddComponent<Image>();
+        img.Sprite = Sprite.Circle;
+        img.RaycastTarget = false;
+        o.SetActive(false);
+        return img;
+    }
+
+    /// <summary>A band along one edge of the screen, <paramref name="thickness"/> deep (inward), hidden.</summary>
+    private static Image Edge(SceneObject root, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 thickness, Color color)
+    {
+        var rt = new RectTransform();
+        var o = new SceneObject(name, root, rt);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        rt.SizeOffset = new Vector2(MathF.Abs(thickness.X), MathF.Abs(thickness.Y));
+        var img = o.AddComponent<Image>();
+        img.Color = color;
+        img.RaycastTarget = false;
+        o.SetActive(false);
+        return img;
     }
 
     private static void Control(SceneObject rig, string name, float x, float y, float size, string caption, Color color, Action press) =>
@@ -152,7 +220,7 @@ public static class HudBuilder
         return label.SceneObject;
     }
 
-    private static SceneObject Scope(SceneObject root)
+    private static SceneObject Scope(SceneObject root, out Text readout)
     {
         var scope = Stretch(root, "Scope Overlay").SceneObject;
         // The tube fills the height; black bars close the sides of a wide window.
@@ -178,6 +246,9 @@ public static class HudBuilder
             Img(reticle, "Mil", -3, -3 + i * 22, 6, 6, Reticle, Sprite.Circle);
         }
         Img(reticle, "Centre", -2, -2, 4, 4, new Color(0.9f, 0.1f, 0.1f), Sprite.Circle);
+        // Range, wind and hold, in the dark of the tube under the reticle.
+        readout = Label(tube, "Scope Readout", 166, 600, 400, 60, "", 18, new Color(0.7f, 1f, 0.6f), TextAlign.Center, bold: true);
+        readout.SceneObject.AddComponent<Shadow>();
         scope.SetActive(false);
         return scope;
     }

@@ -18,7 +18,16 @@ public class MissionMenu : Component
     public const string SuccessHeading = "Mission Success";
     public const string FailureHeading = "Mission Failed";
 
+    public const string KillsCaption = "ENEMIES KILLED";
+    public const string TargetsCaption = "TARGETS HIT";
+
     public Text? enemyKilled;
+
+    /// <summary>The kills row's caption: "TARGETS HIT" in training, where nobody is killed.</summary>
+    public Text? enemyKilledCaption;
+
+    /// <summary>Under the heading: why a mission failed; empty on success.</summary>
+    public Text? reasonText;
     public Text? bulletsFired;
     public Text? damageTaken;
     public Text? totalReward;
@@ -36,13 +45,21 @@ public class MissionMenu : Component
         doubleRewardButton?.SetActive(isSuccess);
         if (HeadingText != null) HeadingText.Content = isSuccess ? SuccessHeading : FailureHeading;
         var m = GameManager.instance;
+        if (reasonText != null) reasonText.Content = isSuccess ? "" : m?.failureReason ?? "";
+        if (enemyKilledCaption != null) enemyKilledCaption.Content = m is { IsTraining: true } ? TargetsCaption : KillsCaption;
+        ShowReward(m);
         int kills = m?.totalKills ?? 0, shots = m?.totalBulletsFired ?? 0, damage = m?.totalDamageTaken ?? 0;
         if (enemyKilled != null) enemyKilled.Content = kills.ToString(CultureInfo.InvariantCulture);
         if (bulletsFired != null) bulletsFired.Content = shots.ToString(CultureInfo.InvariantCulture);
         if (damageTaken != null) damageTaken.Content = damage.ToString(CultureInfo.InvariantCulture) + "hp";
-        if (totalReward != null) totalReward.Content = FormatMoney(m?.totalMissionReward ?? 0, CultureInfo.CurrentCulture);
         if (headshotReward != null) headshotReward.Content = FormatMoney(m?.totalHeadshotReward ?? 0, CultureInfo.CurrentCulture);
         if (xpReward != null) xpReward.Content = $"+{(m?.totalXpReward ?? 0).ToString(CultureInfo.InvariantCulture)} XP";
+    }
+
+    /// <summary>The mission's money with a watched video's bonus on top, as it reached the player's purse.</summary>
+    private void ShowReward(GameManager? m)
+    {
+        if (totalReward != null) totalReward.Content = FormatMoney((m?.totalMissionReward ?? 0) + (m?.totalVideoBonus ?? 0), CultureInfo.CurrentCulture);
     }
 
     /// <summary>
@@ -58,6 +75,8 @@ public class MissionMenu : Component
     public virtual void BtnReplayPressed()
     {
         Time.TimeScale = 1f;
+        // A replay was paid for when the mission first started; leaving its briefing gives nothing back.
+        GameManager.replayNext = true;
         SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     }
 
@@ -94,6 +113,8 @@ public class MissionMenu : Component
         AdsManager.RequestRewardedVideo(AdPlacements.MissionBonusVideo);
         // Granted as the video starts; its end is not awaited.
         GlobalGameController.Instance.setMoney(VideoBonus);
+        if (GameManager.instance is { } m) m.totalVideoBonus += VideoBonus;
+        ShowReward(GameManager.instance);
         doubleRewardButton?.SetActive(false);
     }
 }

@@ -55,9 +55,11 @@ public static class MissionUIBuilder
     {
         var (root, panel) = Modal(parent, name, 760f, 560f);
         var menu = root.AddComponent<MissionMenu>();
-        menu.HeadingText = Label(panel, "Heading", 30, 22, 700, 56, "", 40, accent, TextAlign.Center, bold: true);
-        Img(panel, "Rule", 80, 86, 600, 3, accent.WithAlpha(0.6f), Sprite.Bar);
+        menu.HeadingText = Label(panel, "Heading", 30, 14, 700, 50, "", 40, accent, TextAlign.Center, bold: true);
+        menu.reasonText = Label(panel, "Reason", 30, 62, 700, 24, "", 18, Muted, TextAlign.Center);
+        Img(panel, "Rule", 80, 92, 600, 3, accent.WithAlpha(0.6f), Sprite.Bar);
         menu.enemyKilled = Row(panel, "Enemies Killed", "ENEMIES KILLED", 106);
+        menu.enemyKilledCaption = panel.Transform.Find("Enemies Killed Row/Caption")?.SceneObject.GetComponent<Text>();
         menu.bulletsFired = Row(panel, "Bullets Fired", "BULLETS FIRED", 150);
         menu.damageTaken = Row(panel, "Damage Taken", "DAMAGE TAKEN", 194);
         menu.totalReward = Row(panel, "Total Reward", "MISSION REWARD", 250, Gold, 28);
@@ -71,7 +73,9 @@ public static class MissionUIBuilder
         MakeButton(panel, "Replay Button", 30, 474, 165, 58, "REPLAY", Neutral, 19).OnClick.AddListener(menu.BtnReplayPressed);
         MakeButton(panel, "Missions Button", 210, 474, 165, 58, "MISSIONS", Neutral, 19).OnClick.AddListener(menu.GoToMainMenu);
         MakeButton(panel, "Gun Shop Button", 390, 474, 165, 58, "RIFLE SHOP", Neutral, 19).OnClick.AddListener(menu.GunShopPressed);
-        MakeButton(panel, "Next Button", 570, 474, 160, 58, "CONTINUE", Confirm, 19).OnClick.AddListener(menu.BtnNextPressed);
+        var next = MakeButton(panel, "Next Button", 570, 474, 160, 58, "CONTINUE", Confirm, 19);
+        next.OnClick.AddListener(menu.BtnNextPressed);
+        Keys(root, null, next);
         return menu;
     }
 
@@ -93,7 +97,10 @@ public static class MissionUIBuilder
         var (root, panel) = Modal(parent, PauseMenuName, 520f, 470f);
         var menu = root.AddComponent<MissionPauseMenu>();
         Label(panel, "Heading", 30, 22, 460, 52, "PAUSED", 40, Gold, TextAlign.Center, bold: true);
-        MakeButton(panel, "Resume Button", 110, 92, 300, 60, "RESUME", Confirm, 22).OnClick.AddListener(menu.BtnNextPressed);
+        var resume = MakeButton(panel, "Resume Button", 110, 92, 300, 60, "RESUME", Confirm, 22);
+        resume.OnClick.AddListener(menu.BtnNextPressed);
+        // Esc resumes, as it paused.
+        Keys(root, menu.BtnNextPressed, resume);
         MakeButton(panel, "Replay Button", 110, 164, 300, 50, "RESTART MISSION", Neutral, 19).OnClick.AddListener(menu.BtnReplayPressed);
         MakeButton(panel, "Missions Button", 110, 224, 300, 50, "MISSIONS", Neutral, 19).OnClick.AddListener(menu.GoToMainMenu);
         MakeButton(panel, "Gun Shop Button", 110, 284, 300, 50, "RIFLE SHOP", Neutral, 19).OnClick.AddListener(menu.GunShopPressed);

@@ -102,8 +102,15 @@ public sealed class RangeMaster : Component, IStateReporter
         $"Damage {s.Damage.ToString("N0", culture)}   Zoom {s.SafeMagnification.ToString("0.#", culture)}×   " +
         $"Clip {s.SafeClipSize.ToString("N0", culture)}   Reload {s.ReloadTime.ToString("0.0", culture)} s   Range {s.SafeRange.ToString("N0", culture)} m";
 
+    /// <summary>
+    /// The range's air: true distances and a light breeze from the left, so the far plates teach
+    /// the drop and the drift that the scope's hold line tells.
+    /// </summary>
+    public static readonly Ballistics Breeze = new(1f, 2f);
+
     protected override void Start()
     {
+        if (motor != null) motor.Ballistics = Breeze;
         _gun = motor?.CurrentGun;
         if (_gun != null) _gun.ShotFired += OnShotFired;
         foreach (var target in targets) target.Hit += OnTargetHit;

@@ -28,6 +28,9 @@ public sealed class SceneryManager : Component
     /// <summary>Speed of the scenery in scene units per second.</summary>
     public float speedOfSlice = 25f;
 
+    /// <summary>Below this time scale (the pause screen, a message) the scenery does not move.</summary>
+    public const float PausedTimeScale = 0.1f;
+
     /// <summary>Requests that found no free slice.</summary>
     public int MissedRequests { get; private set; }
 
@@ -103,6 +106,8 @@ public sealed class SceneryManager : Component
 
     protected override void FixedUpdate()
     {
+        // Paused, the world stands still; the pause screen's crawl of game time must not creep it on.
+        if (Time.TimeScale < PausedTimeScale) return;
         float step = Time.FixedDeltaTime * speedOfSlice;
         var slices = allMySlices;
         for (int i = 0; i < slices.Length; i++)

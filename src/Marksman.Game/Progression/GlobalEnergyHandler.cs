@@ -97,12 +97,13 @@ public sealed class GlobalEnergyHandler : PersistentSingleton<GlobalEnergyHandle
         _loop = null;
     }
 
-    /// <summary>After every frame update: gathers the frame's game time and grants one refill per full rate; the overshoot is dropped.</summary>
+    /// <summary>After every frame update: gathers the frame's real time and grants one refill per full rate; the overshoot is dropped.</summary>
     private void RunTimer()
     {
         if (!isReady || IsDestroyed) return;
         if (GlobalDataHandler.Instance.getCurrentEnergy() > RegeneratesUpTo) return;
-        currentEnergyTimerValue += Time.DeltaTime;
+        // Real time: energy is promised on the clock, so a paused game or a dialog does not hold it back.
+        currentEnergyTimerValue += Time.UnscaledDeltaTime;
         if (currentEnergyTimerValue < energyBarFillRate) return;
         GlobalGameController.Instance.changeEnergy(energyBarsToFillAfterTimer);
         currentEnergyTimerValue = 0f;

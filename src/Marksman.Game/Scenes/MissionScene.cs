@@ -112,6 +112,7 @@ public static class MissionScene
         GamePlayUIManager? hub = null;
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
         hub = MissionUIBuilder.Build(hud.Root);
+        new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
 
         var managerObject = new SceneObject("GameManager");
         var manager = new GameManager
@@ -379,7 +380,8 @@ public static class MissionScene
         scenery.Transform.LocalPosition = new Vector3(0f, 0f, SceneryStartZ);
         // Crates on the player's wagon, toward where the fire comes from.
         CharacterFactory.CreateCover("Player Cover A", start.Transform.LocalPosition + new Vector3(-0.6f, 0f, facing == 0f ? 3f : -3f), facing, parent: root);
-        CharacterFactory.CreateCover("Player Cover B", start.Transform.LocalPosition + new Vector3(0.6f, 0f, facing == 0f ? 0.5f : -0.5f), facing + 90f, parent: root);
+        // Its crate toward the railing, whichever way the player faces: never across the start.
+        CharacterFactory.CreateCover("Player Cover B", start.Transform.LocalPosition + new Vector3(0.6f, 0f, facing == 0f ? 0.5f : -0.5f), 90f, parent: root);
 
         EndPoint(root, WagonCentres[EndWagon[variant]], markers, variant);
         if (lesson > 0)

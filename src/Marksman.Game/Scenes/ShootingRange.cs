@@ -408,6 +408,7 @@ public static class ShootingRange
             master.rifleRows[key] = row.SceneObject.GetComponent<Image>()!;
         }
         MakeButton(panel, "Close Button", 230, height - 70, 200, 50, "CLOSE", DialogBuilder.Neutral, 19).OnClick.AddListener(master.ClosePicker);
+        DialogBuilder.Keys(picker, master.ClosePicker);
         return picker;
     }
 
@@ -418,6 +419,7 @@ public static class ShootingRange
         var resume = MakeButton(panel, "Resume Button", 80, 88, 300, 60, "RESUME", DialogBuilder.Confirm, 22);
         resume.OnClick.AddListener(master.Resume);
         master.resumeButton = resume.SceneObject;
+        DialogBuilder.Keys(pause, master.Resume, resume);
         MakeButton(panel, "Main Menu Button", 80, 162, 300, 54, "MAIN MENU", DialogBuilder.Neutral, 20).OnClick.AddListener(master.GoToMainMenu);
         Label(panel, "Note", 30, 236, 400, 24, "The range costs no energy and keeps no score.", 15, DialogBuilder.Muted, TextAlign.Center);
         return pause;

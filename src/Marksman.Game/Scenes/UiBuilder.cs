@@ -58,6 +58,12 @@ public static class UiBuilder
         img.BorderScale = 0.7f;
         img.Color = color;
         var button = rt.SceneObject.AddComponent<Button>();
+        // The keyboard's place: a gold frame round the selected button, off until it is selected.
+        var frame = rt.SceneObject.AddComponent<Outline>();
+        frame.Color = new Color(1f, 0.82f, 0.3f, 0.95f);
+        frame.Distance = new Vector2(3f, 3f);
+        frame.Enabled = false;
+        button.SelectionOutline = frame;
         if (caption.Length > 0) Label(rt.SceneObject, "Text", 0, 0, w, h, caption, size, UiBuilder.Ink, TextAlign.Center, bold: true);
         return button;
     }

@@ -85,6 +85,8 @@ public sealed class AdOverlay : Component
         _close.OnClick.AddListener(CloseClicked);
         Label(close, "Text", Vector2.Zero, new Vector2(180, 52), 22, Ink, bold: true).Content = "CLOSE";
         close.SetActive(false);
+        // Over every dialog: while an ad is up, only its close button takes the pointer.
+        _panel.AddComponent<Modal>();
         _panel.SetActive(false);
     }
 

@@ -36,6 +36,9 @@ public sealed class AdsManager : PersistentSingleton<AdsManager>
     /// </summary>
     public void InitiliaseAds(bool consent)
     {
+        // Interstitials only at a break: the result screen. A mission's start and its pause never
+        // interrupt play, whatever the calls there ask for.
+        Network.BreakPlacements = new HashSet<int> { AdPlacements.ResultInterstitial };
         Network.Initialise(consent);
         Network.RequestRewardedVideo(AdPlacements.MissionBonusVideo);
     }

@@ -54,6 +54,7 @@ public static class GameStateReport
         var e = energy is { isReady: true } ? energy : null;
         game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);
         game["energyFillRate"] = e?.energyBarFillRate;
+        game["cursor"] = Marksman.Engine.Input.Input.CursorCaptured ? "captured" : "free";
 
         Action<IDictionary<string, object?>>[] sections;
         lock (Sections) sections = [.. Sections];

@@ -75,6 +75,8 @@ public sealed class LoadingScreenUIHandler : Component
         var rt = new RectTransform();
         var screen = new SceneObject(ScreenName, parent, rt);
         rt.Stretch();
+        // Modal without a cancel: while loading, Esc and clicks reach nothing behind it.
+        screen.AddComponent<Modal>();
         screen.SetActive(false);
 
         var day = Picture(screen, "Day Image", new Color(0.55f, 0.76f, 0.95f), new Color(0.95f, 0.85f, 0.62f));

@@ -156,7 +156,8 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
             currentGO = selected;
         }
 
-        _timer += Time.DeltaTime;
+        // Real time, so a paused game's buttons still click.
+        _timer += Time.UnscaledDeltaTime;
     }
 
     // ---- playing ----

@@ -17,7 +17,13 @@ public sealed record AdSettings
     public float AutoCloseSeconds { get; init; } = 6f;
 
     /// <summary>Least time between the starts of two interstitials, so the game never feels like an ad wall.</summary>
-    public float InterstitialIntervalSeconds { get; init; } = 60f;
+    public float InterstitialIntervalSeconds { get; init; } = 180f;
+
+    /// <summary>
+    /// Wall-clock seconds after a player's very first start during which no interstitial shows: a
+    /// new player meets the game before any advertising.
+    /// </summary>
+    public float FirstStartGraceSeconds { get; init; } = 600f;
 
     /// <summary>Whether a shown rewarded video's placement starts loading the next one when it closes.</summary>
     public bool ReloadAfterShow { get; init; } = true;

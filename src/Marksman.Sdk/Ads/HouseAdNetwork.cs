@@ -1,4 +1,6 @@
+using System.Globalization;
 using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
 
 namespace Marksman.Sdk.Ads;
 
@@ -30,6 +32,16 @@ public sealed class HouseAdNetwork
         Settings = settings ?? new AdSettings();
         _hook = new FrameHook(Update, StartAfresh);
     }
+
+    /// <summary>Preference-store key of the wall-clock moment of the player's first start with advertising.</summary>
+    public const string FirstStartKey = "adsFirstStart";
+
+    /// <summary>
+    /// The placements that stand at a natural break in the game (a result screen, the way back to a
+    /// menu); an interstitial asked for anywhere else is logged and skipped. Null: every placement
+    /// is a break.
+    /// </summary>
+    public IReadOnlySet<int>? BreakPlacements { get; set; }
 
     /// <summary>The one network the game talks to.</summary>
     public static HouseAdNetwork Instance { get; private set; } = new();
@@ -89,6 +101,7 @@ public sealed class HouseAdNetwork
         }
         _initialised = true;
         _consent = personalisedConsent;
+        if (!Preferences.HasKey(FirstStartKey)) Preferences.SetString(FirstStartKey, Clock.Now.ToString("o", CultureInfo.InvariantCulture));
         Log.Info($"Ads: initialised, personalised ads consent {personalisedConsent}");
     }
 
@@ -131,7 +144,11 @@ public sealed class HouseAdNetwork
         return true;
     }
 
-    /// <summary>Shows an interstitial unless one was shown within the interval; false (logged) when not shown.</summary>
+    /// <summary>
+    /// Shows an interstitial, only at a break (<see cref="BreakPlacements"/>), never within
+    /// <see cref="AdSettings.FirstStartGraceSeconds"/> of the player's first start, and at most once
+    /// per <see cref="AdSettings.InterstitialIntervalSeconds"/>; false (logged) when not shown.
+    /// </summary>
     public bool ShowInterstitial(int placement)
     {
         Advance();
@@ -139,6 +156,16 @@ public sealed class HouseAdNetwork
         if (!_initialised)
         {
             Log.Warning($"Ads: not initialised; no interstitial for placement {placement}");
+            return false;
+        }
+        if (BreakPlacements is { } breaks && !breaks.Contains(placement))
+        {
+            Log.Info($"Ads: interstitial for placement {placement} skipped, it is not at a break in play");
+            return false;
+        }
+        if (SecondsSinceFirstStart() is { } since0 && since0 < Settings.FirstStartGraceSeconds)
+        {
+            Log.Info($"Ads: interstitial for placement {placement} skipped, the player started {since0:0} s ago for the first time");
             return false;
         }
         if (!Reached(_lastInterstitialAt + Settings.InterstitialIntervalSeconds))
@@ -201,6 +228,14 @@ public sealed class HouseAdNetwork
     }
 
     // ---- inner workings ----
+
+    /// <summary>Wall-clock seconds since the first start; null when it was never stamped or cannot be read.</summary>
+    private static double? SecondsSinceFirstStart()
+    {
+        string stamp = Preferences.GetString(FirstStartKey, "");
+        if (!DateTime.TryParse(stamp, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var first)) return null;
+        return (Clock.Now - first).TotalSeconds;
+    }
 
     private void Advance()
     {

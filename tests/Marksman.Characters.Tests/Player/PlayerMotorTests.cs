@@ -5,6 +5,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Characters.Tests.Player;
@@ -112,38 +113,81 @@ public sealed class PlayerMotorTests : IDisposable
     }
 
     [Fact]
-    public void The_mouse_turns_the_view_by_its_sensitivity_and_pitch_stops_at_its_limits()
+    public void A_captured_mouse_turns_the_view_by_its_sensitivity_and_pitch_stops_at_its_limits()
     {
         var player = Player();
+        EngineInput.CursorCaptured = true;
         _engine.Frames(1);
-        EngineInput.SetPointer(new Vector2(100f, 0f));
+        EngineInput.AddPointerMotion(new Vector2(100f, 0f));
         _engine.Frames(1);
         Assert.Equal(12f, player.Yaw, 3);           // 0.12 degrees a pixel
 
-        EngineInput.SetPointer(new Vector2(100f, -10_000f));
+        EngineInput.AddPointerMotion(new Vector2(0f, -10_000f));
         _engine.Frames(1);
         Assert.Equal(player.MaxPitch, player.Pitch);
-        EngineInput.SetPointer(new Vector2(100f, 10_000f));
+        EngineInput.AddPointerMotion(new Vector2(0f, 20_000f));
         _engine.Frames(1);
         Assert.Equal(player.MinPitch, player.Pitch);
 
-        // Over the on-screen controls the mouse neither turns the view nor fires.
-        player.Controls.PointerOverUi = () => true;
-        EngineInput.SetPointer(new Vector2(300f, 0f));
-        Click(MouseButton.Left);
-        Assert.Equal(12f, player.Yaw, 3);
-        Assert.Equal(5, player.CurrentGun!.AmmoInClip);
+        // Inverted, moving the mouse up looks down.
+        player.Controls.InvertY = true;
+        EngineInput.AddPointerMotion(new Vector2(0f, -100f));
+        _engine.Frames(1);
+        Assert.Equal(player.MinPitch, player.Pitch);
+        EngineInput.AddPointerMotion(new Vector2(0f, 100f));
+        _engine.Frames(1);
+        Assert.Equal(player.MinPitch + 12f, player.Pitch, 3);
+        player.Controls.InvertY = false;
 
-        // Nor while the game stands still under a pause or a message: reaching for its button must
-        // not swing the view, and the click that closes it must not fire once time runs again.
-        player.Controls.PointerOverUi = null;
+        Click(MouseButton.Left);
+        Assert.Equal(4, player.CurrentGun!.AmmoInClip);
+
+        // Not while the game stands still under a pause or a message: the click that closes it
+        // must not fire once time runs again.
         Time.TimeScale = 0.001f;
-        EngineInput.SetPointer(new Vector2(500f, 200f));
+        EngineInput.AddPointerMotion(new Vector2(300f, 0f));
+        _engine.Seconds(1.5);
         Click(MouseButton.Left);
         Time.TimeScale = 1f;
         _engine.Frames(1);
         Assert.Equal(12f, player.Yaw, 3);
+        Assert.Equal(4, player.CurrentGun!.AmmoInClip);
+    }
+
+    [Fact]
+    public void A_free_cursor_is_a_finger_a_press_on_empty_screen_drags_the_view_and_nothing_fires()
+    {
+        var player = Player();
+        EngineInput.CursorCaptured = false;
+        EngineInput.SetPointer(new Vector2(600f, 300f));
+        _engine.Frames(1);
+
+        // Moving without a press moves only the pointer.
+        EngineInput.SetPointer(new Vector2(700f, 300f));
+        _engine.Frames(1);
+        Assert.Equal(0f, player.Yaw, 3);
+
+        // A press on empty screen drags the view round, and fires nothing.
+        EngineInput.SetMouseButton(MouseButton.Left, true);
+        _engine.Frames(1);
+        EngineInput.SetPointer(new Vector2(800f, 300f));
+        _engine.Frames(1);
+        EngineInput.SetMouseButton(MouseButton.Left, false);
+        _engine.Frames(1);
+        Assert.Equal(12f, player.Yaw, 3);
         Assert.Equal(5, player.CurrentGun!.AmmoInClip);
+
+        // A press that starts on a control belongs to it, wherever the pointer goes after.
+        bool overUi = true;
+        player.Controls.PointerOverUi = () => overUi;
+        EngineInput.SetMouseButton(MouseButton.Left, true);
+        _engine.Frames(1);
+        overUi = false;
+        EngineInput.SetPointer(new Vector2(900f, 300f));
+        _engine.Frames(1);
+        EngineInput.SetMouseButton(MouseButton.Left, false);
+        _engine.Frames(1);
+        Assert.Equal(12f, player.Yaw, 3);
     }
 
     [Theory]
@@ -159,10 +203,15 @@ public sealed class PlayerMotorTests : IDisposable
         Assert.True(player.IsZoomed);
         Assert.Equal(fov, player.Camera!.FieldOfView, 3);
 
+        // The same mouse movement moves the scope picture by the same screen distance at every zoom.
         float yaw = player.Yaw;
-        EngineInput.SetPointer(EngineInput.MousePosition + new Vector2(100f, 0f));
+        EngineInput.CursorCaptured = true;
+        EngineInput.AddPointerMotion(new Vector2(100f, 0f));
         _engine.Frames(1);
-        Assert.Equal(12f * fov / 60f, Rotations.DeltaAngle(yaw, player.Yaw), 2);
+        // (for a small turn, the distance on screen is the turn over the tangent of half the view)
+        float turned = Rotations.DeltaAngle(yaw, player.Yaw);
+        float tanHalf = MathF.Tan(fov * 0.5f * Rotations.Deg2Rad), tanBase = MathF.Tan(30f * Rotations.Deg2Rad);
+        Assert.Equal(12f / tanBase, turned / tanHalf, 1);
 
         Tap(Key.Z);                                  // the key works as well as the button
         _engine.Seconds(0.3);
@@ -307,5 +356,92 @@ public sealed class PlayerMotorTests : IDisposable
         Assert.True(player.Body!.HasFallen);
         Assert.Null(AutomationHooks.Aim);
         Assert.Equal(0f, StateDump.Describe(player.SceneObject)["health"]);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 1f)]     // the mission's range scale and wind
+    [InlineData(100f, 3f, 1f)]
+    [InlineData(30f, 0f, 20f)]
+    [InlineData(30f, -3f, 20f)]
+    public void A_shot_drops_with_the_distance_and_drifts_with_the_wind(float distance, float wind, float scale)
+    {
+        var player = Player();
+        var ballistics = new Ballistics(scale, wind);
+        player.Ballistics = ballistics;
+        var wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, distance), new Vector3(40f, 30f, 0.2f));
+        Vector3? hit = null;
+        player.ShotFired += shot => hit = shot.Point;
+        _engine.Frames(1);
+        var (aimed, _, _) = player.AimPoint();
+        Assert.True(player.Fire());
+
+        var mrad = ballistics.DeflectionAt(distance);
+        Assert.True(mrad.Y > 0f);
+        float range = distance - 0.1f;
+        // Low by the drop, and downwind by the drift (wind from the left pushes right, +X here).
+        Assert.InRange(hit!.Value.Y - (aimed.Y - mrad.Y * 0.001f * range), -0.03f, 0.03f);
+        Assert.InRange(hit.Value.X - (aimed.X + mrad.X * 0.001f * range), -0.03f, 0.03f);
+        Assert.Equal(wind == 0f, MathF.Abs(hit.Value.X - aimed.X) < 0.01f);
+        // Farther and windier is more: the same shot at twice the range drops four times as far.
+        Assert.Equal(4f * mrad.Y, ballistics.DeflectionAt(2f * distance).Y, 3);
+        Assert.Equal(2f * mrad.X, ballistics.DeflectionAt(2f * distance).X, 3);
+        SceneObject.Destroy(wall);
+    }
+
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(20f)]
+    public void Walking_straight_into_a_turned_crate_slides_along_it(float crateYaw)
+    {
+        var player = Player();
+        CharacterFactory.CreateCover("Cover", new Vector3(0f, 0f, 1.2f), crateYaw);
+        _engine.Frames(1);
+        EngineInput.SetKey(Key.W, true);
+        _engine.Seconds(2);
+        EngineInput.SetKey(Key.W, false);
+        _engine.Frames(1);
+        var p = player.Transform.Position;
+        // Past the crate: it turned the step aside rather than stopping it dead.
+        Assert.True(p.Z > 2.2f, $"stuck at {p}");
+        Assert.True(MathF.Abs(p.X) > 0.3f, $"went through at {p}");
+    }
+
+    [Fact]
+    public void Against_a_wall_the_camera_comes_in_front_of_it_and_the_players_own_model_hides()
+    {
+        var player = Player();
+        _engine.Frames(1);
+        var pivot = player.CameraPivot!.Position;
+        Assert.True(Vector3.Distance(pivot, player.Camera!.Transform.Position) > 2f);
+
+        // A wall a metre behind the player's back.
+        CharacterFixture.Wall(new Vector3(0f, 1.5f, -1.1f), new Vector3(6f, 3f, 0.2f));
+        _engine.Frames(2);
+        var cam = player.Camera.Transform.Position;
+        Assert.True(cam.Z > -1.0f, $"the camera is in the wall at {cam}");
+        Assert.True(Vector3.Distance(pivot, cam) < player.ModelFadeDistance + 0.2f);
+        var model = player.Body!.Model!.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.All(model, r => Assert.False(r.Enabled));
+    }
+
+    [Fact]
+    public void The_crosshair_and_the_reticle_agree_on_the_target_and_the_shot_lands_there()
+    {
+        var player = Player();
+        var near = StillEnemy("Near_Enemy", new Vector3(1.5f, 0f, 12f));
+        _engine.Frames(1);
+        AutomationScript.Parse("aim Near_Enemy").Run(_engine.Host);
+        var (_, _, third) = player.AimPoint();
+        Assert.True(third!.Transform.IsChildOf(near.Transform));
+
+        Click(MouseButton.Right);
+        _engine.Seconds(0.3);
+        Assert.True(player.IsZoomed);
+        var (_, _, scoped) = player.AimPoint();
+        Assert.True(scoped!.Transform.IsChildOf(near.Transform), $"the reticle is on {scoped.Transform.HierarchyPath}");
+
+        player.Breath.Update(0f, true);
+        Assert.True(player.Fire());
+        Assert.True(near.Health!.CurrentHealth < near.Health.MaxHealth);
     }
 }

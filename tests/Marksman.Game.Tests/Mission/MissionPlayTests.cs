@@ -52,8 +52,10 @@ public sealed class MissionPlayTests : IDisposable
              $"expect \"{menu}/Enemies Killed Row/Enemies Killed\" text \"0\"\n" +
              $"expect \"{menu}/Damage Taken Row/Damage Taken\" text \"{manager.totalDamageTaken}hp\"\n" +
              $"expect \"{menu}/Double Reward Button\" inactive\n" +
+             $"expect \"{menu}/Reason\" text \"{GameManager.KilledReason}\"\n" +
              $"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}\" inactive\n");
-        Assert.True(manager.totalDamageTaken > 0);
+        // Every point of health the player had, the killing hit's included, and not a point more.
+        Assert.Equal((int)manager.characterMotor!.Health!.MaxHealth, manager.totalDamageTaken);
 
         // Replay builds the same mission afresh, at full speed.
         Play($"click \"{menu}/Replay Button\"\nframes 2\n");

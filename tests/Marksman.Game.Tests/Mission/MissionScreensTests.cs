@@ -44,10 +44,10 @@ public sealed class MissionScreensTests : IDisposable
         _game.Frames(1);
         if (videoReady)
         {
-            // The result screen's interstitial comes first; the player closes it.
+            // A new player sees no interstitial on the result screen. The briefing's time has come,
+            // but an ended mission gets none and is not slowed.
             _game.Seconds(3.2);
-            Play($"click {AdOverlay.CloseButtonName}\n");
-            // The briefing's time has come, but an ended mission gets none and is not slowed.
+            Assert.False(_game.Ads.IsShowing);
             Play($"expect \"{Screens}/Message UI\" inactive\n");
             Assert.Equal(1f, Time.TimeScale);
         }
@@ -58,6 +58,9 @@ public sealed class MissionScreensTests : IDisposable
         if (videoReady)
         {
             Assert.Equal(before + MissionMenu.VideoBonus, _game.Controller.getMoney());
+            // The reward shown is what reached the purse, the video's bonus included.
+            string reward = MissionMenu.FormatMoney(manager.totalMissionReward + MissionMenu.VideoBonus, System.Globalization.CultureInfo.CurrentCulture);
+            Play($"expect \"{Success}/Total Reward Row/Total Reward\" text \"{reward}\"\n");
             // Hidden: there is no second press to be had on this screen.
             Play($"expect \"{Success}/Double Reward Button\" inactive\n");
         }
@@ -109,12 +112,12 @@ public sealed class MissionScreensTests : IDisposable
         Play($"click \"{pause}/Panel/Resume Button\"\nexpect \"{pause}\" inactive\n");
         Assert.Equal(1f, Time.TimeScale);
 
-        Play($"click ButtonPause\nexpect \"{pause}\" active\nkey Escape\nexpect \"{pause}\" inactive\n");
+        Play($"key Escape\nexpect \"{pause}\" active\nkey Escape\nexpect \"{pause}\" inactive\n");
         Assert.False(manager.isPaused);
         Assert.Equal(1f, Time.TimeScale);
 
         // Replay from the pause screen leaves at full speed.
-        Play($"click ButtonPause\nclick \"{pause}/Panel/Replay Button\"\nframes 1\n");
+        Play($"key Escape\nclick \"{pause}/Panel/Replay Button\"\nframes 1\n");
         Assert.Equal(1f, Time.TimeScale);
         Assert.NotSame(manager, GameManager.instance);
     }

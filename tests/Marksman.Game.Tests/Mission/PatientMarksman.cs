@@ -39,7 +39,7 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
     {
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
-        Play("click ButtonZoom\nwait 0.5\n");
+        Play("mouse right\nwait 0.5\n");
         for (int round = 0; round < rounds && !level.AreAllEnemiesDead() && manager.Result == null; round++)
             foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
             {
@@ -48,7 +48,7 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
                 WaitUntilInSight(motor, enemy, target);
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
                 Play($"wait 0.3\naim \"{target}\"\n");
-                if (manager.Result == null) Play("click ButtonShoot\n");
+                if (manager.Result == null) Play("mouse left\n");
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, false);
                 Play("wait 0.9\n");
             }

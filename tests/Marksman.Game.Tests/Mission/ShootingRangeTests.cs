@@ -44,6 +44,21 @@ public sealed class ShootingRangeTests : IDisposable
 
     private static string Bull(int distance) => $"\"{ShootingRange.TargetName(distance)}/Board/Bull\"";
 
+    /// <summary>
+    /// Aims at the bull of the plate at <paramref name="distance"/> held over as the scope says: up
+    /// for the drop and into the breeze for the drift, as a player who read the hold would.
+    /// </summary>
+    private static void AimHeldOver(int distance)
+    {
+        var bull = SceneObject.Find($"{ShootingRange.TargetName(distance)}/Board/Bull")!.Transform.Position;
+        var player = Player;
+        var along = bull - player.AimOrigin;
+        float d = along.Length();
+        var mrad = player.Ballistics.DeflectionAt(d);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along / d));
+        player.AimAt(bull + Vector3.UnitY * (mrad.Y * 0.001f * d) - right * (mrad.X * 0.001f * d));
+    }
+
     private static string Shown(string name) => SceneObject.Find($"{Readout}/{name}")!.GetComponent<Text>()!.Content;
 
     private static (string Distance, string Result, string Damage, string Hits) Readout4() =>
@@ -67,7 +82,7 @@ public sealed class ShootingRangeTests : IDisposable
         }
         Assert.Equal(rifles, master.rifles.Select(r => r.Key));
         foreach (var key in rifles) Play($"expect \"{Picker}/Panel/{ShootingRange.RifleRowName(key)}\" inactive\n");
-        Play("expect ButtonShoot active\nexpect ButtonPause active\n");
+        Play($"expect \"{HudBuilder.CanvasName}/{HudBuilder.RigName}\" inactive\n");
         Assert.Equal("M24", Player.CurrentGun!.GunName);
         Assert.Empty(_game.Logs.Errors);
     }
@@ -86,7 +101,7 @@ public sealed class ShootingRangeTests : IDisposable
         int clip = model.modelWeaponStats.clipSize + model.getUpgradeModelForKey(UpgradeType.Clip, 1)!.upgradModelStats.clipSize;
         var master = Open(boot: false);
 
-        Play($"click \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}\"\nexpect \"{Picker}\" active\n" +
+        Play($"key tab\nexpect \"{Picker}\" active\n" +
              $"click \"{Picker}/Panel/{ShootingRange.RifleRowName("QBU-88")}\"\nexpect \"{Picker}\" inactive\nframes 1\n");
 
         var gun = Player.CurrentGun!;
@@ -105,11 +120,46 @@ public sealed class ShootingRangeTests : IDisposable
     {
         Open(boot: false);
 
-        Play($"aim {Bull(distance)}\nclick ButtonShoot\nframes 1\n");
+        AimHeldOver(distance);
+        Play("mouse left\nframes 1\n");
 
         // The stand-in rifle does 120 a hit; the bull's-eye counts like a head.
         Assert.Equal(($"{distance} m", RangeMaster.BullseyeCaption, "Damage 360", "Hits 1 of 1 shots"), Readout4());
         Assert.Equal(1, Target(distance).Hits);
+    }
+
+    [Fact]
+    public void A_far_plate_shot_without_holding_over_lands_low_and_downwind_and_the_scope_tells_the_hold()
+    {
+        Open(boot: false);
+        var bull = SceneObject.Find($"{ShootingRange.TargetName(300)}/Board/Bull")!.Transform;
+        Vector3? landed = null;
+        Player.ShotFired += shot => landed = shot.Point;
+        Play("mouse right\nwait 0.3\n");
+        Player.Controls.SetHeld(PlayerAction.HoldBreath, true);
+        Play($"wait 0.3\naim {Bull(300)}\nframes 1\n");
+        string shown = SceneObject.Find($"{HudBuilder.CanvasName}/Scope Overlay/Tube/Scope Readout")!.GetComponent<Text>()!.Content;
+        // Three hundred metres off, with the breeze from the left: hold up and to the left.
+        Assert.Matches(@"^RANGE (29\d|30\d) m    WIND 2 FROM LEFT\nHOLD 1\d cm UP  1\d cm LEFT$", shown);
+        Play("aim " + Bull(300) + "\nmouse left\nframes 1\n");
+        Player.Controls.SetHeld(PlayerAction.HoldBreath, false);
+
+        Assert.NotNull(landed);
+        Assert.True(landed!.Value.Y < bull.Position.Y - 0.08f, $"not low: {landed} against {bull.Position}");
+        Assert.True(landed.Value.X > bull.Position.X + 0.08f, $"not downwind: {landed} against {bull.Position}");
+    }
+
+    [Fact]
+    public void The_plate_under_the_crosshair_is_under_the_reticle_after_scoping_in()
+    {
+        Open(boot: false);
+        var plate = Target(100);
+        Play($"aim {Bull(100)}\nframes 1\n");
+        Assert.True(Player.AimPoint().Collider!.Transform.IsChildOf(plate.Transform));
+        Play("mouse right\nwait 0.5\n");
+        Assert.True(Player.IsZoomed);
+        var (_, _, under) = Player.AimPoint();
+        Assert.True(under!.Transform.IsChildOf(plate.Transform), $"the reticle is on {under.Transform.HierarchyPath}");
     }
 
     [Fact]
@@ -120,12 +170,12 @@ public sealed class ShootingRangeTests : IDisposable
         var bull = SceneObject.Find($"{ShootingRange.TargetName(100)}/Board/Bull")!.Transform.Position;
 
         Player.AimAt(bull + target.Transform.Right * ShootingRange.PlateDiameter(100) * 0.35f);
-        Play("click ButtonShoot\nframes 1\n");
+        Play("mouse left\nframes 1\n");
         Assert.Equal(("100 m", RangeMaster.HitCaption, "Damage 120", "Hits 1 of 1 shots"), Readout4());
 
         Play("wait 1.1\n");
         Player.SetView(0f, 30f);
-        Play("click ButtonShoot\nframes 1\n");
+        Play("mouse left\nframes 1\n");
         Assert.Equal((RangeMaster.NoShotYet, RangeMaster.MissCaption, RangeMaster.MissDetail, "Hits 1 of 2 shots"), Readout4());
     }
 
@@ -136,19 +186,19 @@ public sealed class ShootingRangeTests : IDisposable
         var target = Target(50);
         var board = target.board!;
 
-        Play($"aim {Bull(50)}\nclick ButtonShoot\nwait {RangeTarget.FallTime + 0.1f}\n");
+        Play($"aim {Bull(50)}\nmouse left\nwait {RangeTarget.FallTime + 0.1f}\n");
         Assert.True(target.IsDown);
         // Knocked over backwards: the face's top has gone downrange.
         Assert.True(Vector3.Dot(board.Up, target.Transform.Forward) > 0.9f);
 
-        Play($"wait 1\naim {Bull(50)}\nclick ButtonShoot\nframes 1\n");
+        Play($"wait 1\naim {Bull(50)}\nmouse left\nframes 1\n");
         Assert.Equal(1, target.Hits);
         Assert.Equal(RangeMaster.MissCaption, Shown("Shot Result"));
 
         Play($"wait {RangeTarget.DownTime + RangeTarget.RiseTime}\n");
         Assert.False(target.IsDown);
         Assert.True(Vector3.Dot(board.Up, Vector3.UnitY) > 0.999f);
-        Play($"aim {Bull(50)}\nclick ButtonShoot\nframes 1\n");
+        Play($"aim {Bull(50)}\nmouse left\nframes 1\n");
         Assert.Equal(2, target.Hits);
         Assert.Equal(("50 m", RangeMaster.BullseyeCaption, "Hits 2 of 3 shots"), (Shown("Shot Distance"), Shown("Shot Result"), Shown("Hit Count")));
     }
@@ -169,7 +219,7 @@ public sealed class ShootingRangeTests : IDisposable
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(Player.Controls.Enabled);
 
-        Play($"click ButtonPause\nexpect \"{Pause}\" active\nclick \"{Pause}/Panel/Main Menu Button\"\nframes 2\n");
+        Play($"key Escape\nexpect \"{Pause}\" active\nclick \"{Pause}/Panel/Main Menu Button\"\nframes 2\n");
         Assert.Equal(MainMenuScene.SceneName, SceneManager.ActiveScene.Name);
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(SceneObject.Alive(master));

@@ -5,7 +5,9 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
+using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using EngineInput = Marksman.Engine.Input.Input;
 
@@ -25,6 +27,8 @@ public sealed class TouchControlsTests : IDisposable
 
     public TouchControlsTests()
     {
+        // The rig shows only when the player asks for it; a touch-screen player does.
+        Preferences.SetInt(OptionsMenuUI.OnScreenControlsKey, OptionsMenuUI.ControlsOn);
         _player = CharacterFactory.CreatePlayer(Vector3.Zero, 0f, new GunStats(), "Test Rifle");
         _hud = HudBuilder.Build(_player, pause: null);
         _game.Frames(1);

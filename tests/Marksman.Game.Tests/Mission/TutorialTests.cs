@@ -118,13 +118,13 @@ public sealed class TutorialTests : IDisposable
         Done(hints, HintStep.LookAround, HintStep.Scope);
 
         Waiting(hints, HintStep.Scope);
-        Play("click ButtonZoom\n");
+        Play("mouse right\n");
         Done(hints, HintStep.Scope, HintStep.Fire);
 
         // Out of the scope again: over the shoulder the rifle does not drift, so the aim is true.
-        Play("click ButtonZoom\nwait 0.3\n");
+        Play("mouse right\nwait 0.3\n");
         Waiting(hints, HintStep.Fire);
-        Play($"aim \"{PathOf(first)}\"\nclick ButtonShoot\n");
+        Play($"aim \"{PathOf(first)}\"\nmouse left\n");
         Done(hints, HintStep.Fire, HintStep.HitTarget);
         // The shot broke the bottle as well, so that step is done as soon as it shows.
         Done(hints, HintStep.HitTarget, HintStep.Reload);
@@ -140,7 +140,7 @@ public sealed class TutorialTests : IDisposable
 
         for (int round = 0; round < 10 && !level.AreAllEnemiesDead(); round++)
             foreach (var target in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)))
-                Play($"aim \"{PathOf(target)}\"\nclick ButtonShoot\nwait 1.1\n");
+                Play($"aim \"{PathOf(target)}\"\nmouse left\nwait 1.1\n");
         Assert.True(level.AreAllEnemiesDead());
         Play($"wait {TutorialHints.WellDoneSeconds + 0.2}\n");
         Assert.Equal(HintStep.EndZone, hints.Current);
@@ -150,7 +150,8 @@ public sealed class TutorialTests : IDisposable
         Play("wait 3\n");
         Assert.True(manager.Result);
         Play($"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/Heading\" text \"{MissionMenu.SuccessHeading}\"\n" +
-             $"expect \"{Panel}\" inactive\n");
+             $"expect \"{Panel}\" inactive\n" +
+             $"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/Enemies Killed Row/Caption\" text \"{MissionMenu.TargetsCaption}\"\n");
         Assert.Equal(level.EnemyCount, manager.totalKills);
         Assert.Empty(_game.Logs.Errors);
     }
@@ -170,14 +171,14 @@ public sealed class TutorialTests : IDisposable
     public void The_breathing_step_counts_only_a_breath_held_in_the_scope()
     {
         var (_, hints) = Start(2);
-        Play("click ButtonZoom\n");
+        Play("mouse right\n");
         Done(hints, HintStep.Scope, HintStep.HoldBreath);
 
-        Play("click ButtonZoom\nwait 0.3\nkey space 1.5\n");
+        Play("mouse right\nwait 0.3\nkey space 1.5\n");
         Assert.Equal(HintStep.HoldBreath, hints.Current);
         Assert.False(hints.IsShowingWellDone);
         // A tap is not a held breath either.
-        Play("click ButtonZoom\nwait 0.3\nkey space 0.2\nwait 0.5\n");
+        Play("mouse right\nwait 0.3\nkey space 0.2\nwait 0.5\n");
         Assert.False(hints.IsShowingWellDone);
 
         Play($"key space {TutorialHints.BreathSeconds + 0.3}\n");

@@ -50,14 +50,15 @@ public sealed class GlobalEnergyHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_timer_runs_in_game_time_so_a_slowed_game_refills_slower()
+    public void The_timer_runs_in_real_time_so_a_paused_game_refills_as_fast()
     {
         var c = BootAt(5);
-        Time.TimeScale = 0.5f;
-        _game.Seconds(100);
+        Time.TimeScale = 0.01f;
+        _game.Seconds(59);
         Assert.Equal(5, c.getCurrentEnergy());
-        _game.Seconds(21);
+        _game.Seconds(1.1);
         Assert.Equal(6, c.getCurrentEnergy());
+        Time.TimeScale = 1f;
     }
 
     [Theory]

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.UI;
 using Marksman.Game.Services;
@@ -15,6 +17,8 @@ public sealed class AdsManagerTests : IDisposable
     {
         _game.Load("MainMenu");
         _ads = new SceneObject("AdsManager").AddComponent<AdsManager>();
+        // A player past their first ten minutes, so interstitials at a break do show.
+        Preferences.SetString(HouseAdNetwork.FirstStartKey, (Clock.Now - TimeSpan.FromMinutes(11)).ToString("o", CultureInfo.InvariantCulture));
     }
 
     public void Dispose() => _game.Dispose();
@@ -44,7 +48,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.False(overlay.Panel.ActiveInHierarchy);
 
         Time.TimeScale = 0.5f;
-        AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
+        AdsManager.ShowInterstitial(AdPlacements.ResultInterstitial);
         _game.Frames(1);
         Assert.True(overlay.Panel.ActiveInHierarchy);
         // The game stands still behind the ad, and runs at its own speed again once it is closed;
@@ -86,7 +90,7 @@ public sealed class AdsManagerTests : IDisposable
 
         AdsManager.ShowInterstitial(AdPlacements.ResultInterstitial);
         _game.Frames(1);
-        Assert.StartsWith("covered by Ad Overlay/Ad Panel", AutomationHooks.Pointer.WhyNotClickable(under));
+        Assert.StartsWith("behind the dialog Ad Overlay/Ad Panel", AutomationHooks.Pointer.WhyNotClickable(under));
 
         _game.Seconds(Network.Settings.AutoCloseSeconds + 0.1);
         Assert.False(Network.IsShowing);
@@ -101,6 +105,19 @@ public sealed class AdsManagerTests : IDisposable
         Assert.True(SceneObject.Alive(overlay));
         new SceneObject("AdsManager").AddComponent<AdsManager>();
         Assert.Single(SceneObject.FindObjectsOfType<AdOverlay>(includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(AdPlacements.MissionInterstitial, 11, false)] // a mission's start, its pause and resume: never
+    [InlineData(AdPlacements.ResultInterstitial, 11, true)]   // the result screen: a break
+    [InlineData(AdPlacements.ResultInterstitial, 9, false)]   // a new player's first ten minutes
+    public void Interstitials_wait_for_a_break_and_for_a_new_players_first_ten_minutes(int placement, int minutesSinceFirstStart, bool shown)
+    {
+        Preferences.SetString(HouseAdNetwork.FirstStartKey, (Clock.Now - TimeSpan.FromMinutes(minutesSinceFirstStart)).ToString("o", CultureInfo.InvariantCulture));
+        _ads.InitiliaseAds(true);
+        AdsManager.ShowInterstitial(placement);
+        _game.Frames(1);
+        Assert.Equal(shown, _ads.Overlay!.Panel.ActiveInHierarchy);
     }
 
     [Fact]

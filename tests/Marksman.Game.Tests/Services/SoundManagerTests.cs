@@ -52,6 +52,17 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_spacing_runs_on_real_time_so_a_paused_games_buttons_still_click()
+    {
+        Time.TimeScale = 0.01f;
+        _sound.PlaySfx(_sound.buttonClick);
+        _game.Seconds(0.35);
+        _sound.PlaySfx(_sound.zoomSound);
+        Time.TimeScale = 1f;
+        Assert.Equal([SoundLibrary.ButtonClick, SoundLibrary.ZoomSound], Played());
+    }
+
+    [Fact]
     public void The_raw_effect_ignores_the_spacing_and_does_not_restart_it()
     {
         _sound.PlaySfx(_sound.buttonClick);

@@ -5,7 +5,8 @@ namespace Marksman.Sdk.Tests.Ads;
 
 public sealed class HouseAdNetworkTests : SdkFixture
 {
-    private readonly HouseAdNetwork _ads = new();
+    // No first-start grace here: these are about the network's own timings; the policy has its own tests.
+    private readonly HouseAdNetwork _ads = new(new AdSettings { FirstStartGraceSeconds = 0 });
     private readonly List<string> _heard = new();
 
     public HouseAdNetworkTests()
@@ -192,7 +193,7 @@ public sealed class HouseAdNetworkTests : SdkFixture
     [Fact]
     public void Creatives_take_turns()
     {
-        var ads = new HouseAdNetwork(new AdSettings { InterstitialIntervalSeconds = 0, CountdownSeconds = 0 });
+        var ads = new HouseAdNetwork(new AdSettings { InterstitialIntervalSeconds = 0, CountdownSeconds = 0, FirstStartGraceSeconds = 0 });
         ads.Initialise(true);
         var seen = new List<HouseAd?>();
         for (int i = 0; i <= ads.Settings.Creatives.Count; i++)
@@ -204,5 +205,41 @@ public sealed class HouseAdNetworkTests : SdkFixture
 
         Assert.Equal(ads.Settings.Creatives.Count, seen.Distinct().Count());
         Assert.Equal(seen[0], seen[^1]);
+    }
+
+    // Placements as the game has them: 1 the result screen (a break), 2 a mission's start and its pause.
+    [Theory]
+    [InlineData(2, 700.0, false)]   // pause, resume, before the briefing: never
+    [InlineData(1, 700.0, true)]    // the result screen, once the first ten minutes are over
+    [InlineData(1, 599.0, false)]   // a new player's first ten minutes: no interstitial anywhere
+    public void Interstitials_show_only_at_a_break_and_never_in_a_new_players_first_ten_minutes(int placement, double secondsSinceFirstStart, bool shown)
+    {
+        Engine.Storage.Preferences.DeleteKey(HouseAdNetwork.FirstStartKey);
+        var ads = new HouseAdNetwork { BreakPlacements = new HashSet<int> { 1 } };
+        ads.Initialise(true);
+        Assert.True(Clock.TryAdvance(TimeSpan.FromSeconds(secondsSinceFirstStart)));
+
+        Assert.Equal(shown, ads.ShowInterstitial(placement));
+        Assert.Equal(1, Logged(LogLevel.Info, shown ? "Ads: showing Interstitial" : "skipped"));
+
+        // The first start is stamped once: a later start, past the ten minutes, brings no new grace.
+        ads.Close();
+        Seconds(ads.Settings.AutoCloseSeconds + ads.Settings.InterstitialIntervalSeconds);
+        var later = new HouseAdNetwork { BreakPlacements = new HashSet<int> { 1 } };
+        later.Initialise(true);
+        Assert.True(later.ShowInterstitial(1));
+    }
+
+    [Fact]
+    public void After_an_interstitial_the_next_break_waits_three_minutes()
+    {
+        var ads = new HouseAdNetwork(new AdSettings { FirstStartGraceSeconds = 0, CountdownSeconds = 0 });
+        ads.Initialise(true);
+        Assert.True(ads.ShowInterstitial(1));
+        ads.Close();
+        Seconds(179);
+        Assert.False(ads.ShowInterstitial(1));
+        Seconds(1.1);
+        Assert.True(ads.ShowInterstitial(1));
     }
 }

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
+using Marksman.Game.Menus;
+using EngineInput = Marksman.Engine.Input.Input;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// The reward shot: a headshot that kills the last enemy, or any kill past
+/// <see cref="LongShotMetres"/>, follows the bullet in slow motion from the muzzle to the target for
+/// <see cref="Seconds"/> of real time. A click, Space, Enter or Esc skips it; the options can switch
+/// it off. The player's controls rest meanwhile, and the game's speed comes back after.
+/// </summary>
+public sealed class BulletCam : Component, IStateReporter
+{
+    public const float LongShotMetres = 300f;
+    public const float Seconds = 1.6f;
+    public const float SlowTimeScale = 0.15f;
+
+    public PlayerMotor? motor;
+
+    /// <summary>The heads-up display, out of the picture while the bullet flies.</summary>
+    public SceneObject? hud;
+
+    private bool _hudWasUp;
+
+    private Camera? _camera;
+    private SceneObject? _bullet;
+    private Vector3 _from, _to;
+    private double _startedAt;
+    private int _startFrame;
+    private float _speedBefore = 1f;
+    private Action<ShotResult>? _hook;
+
+    /// <summary>True while a bullet cam plays.</summary>
+    public static bool Playing { get; private set; }
+
+    /// <summary>Bullet cams played in this scene.</summary>
+    public int PlayedCount { get; private set; }
+
+    protected override void Start()
+    {
+        _hook = OnShot;
+        if (motor != null) motor.ShotFired += _hook;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hook != null && motor != null) motor.ShotFired -= _hook;
+        if (Playing) Finish();
+    }
+
+    /// <summary>Whether <paramref name="shot"/> earns the bullet cam.</summary>
+    public static bool Earns(ShotResult shot, Ballistics ballistics, int enemiesLeft)
+    {
+        if (shot.Target is not { IsDead: true }) return false;
+        float metres = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(shot.Distance) : shot.Distance;
+        return (shot.Headshot && enemiesLeft == 0) || metres > LongShotMetres;
+    }
+
+    private void OnShot(ShotResult shot)
+    {
+        var manager = GameManager.instance;
+        if (Playing || motor == null || !OptionsMenuUI.BulletCam || manager is not { Result: null }) return;
+        if (!Earns(shot, motor.Ballistics, manager.EnemiesLeft)) return;
+        Play(shot.Origin, shot.Point);
+    }
+
+    public void Play(Vector3 from, Vector3 to)
+    {
+        _from = from;
+        _to = to;
+        _startedAt = Time.RealTime;
+        _startFrame = Time.FrameCount;
+        _speedBefore = Time.TimeScale;
+        Time.TimeScale = SlowTimeScale;
+        Playing = true;
+        PlayedCount++;
+        if (motor != null) motor.Controls.Enabled = false;
+        _hudWasUp = hud is { ActiveSelf: true };
+        hud?.SetActive(false);
+
+        var camObject = new SceneObject("Bullet Cam", SceneObject);
+        _camera = camObject.AddComponent(new Camera { FieldOfView = 40f, NearClip = 0.02f, FarClip = 450f, Depth = 10f });
+        if (motor?.Camera is { } main)
+        {
+            _camera.ClearColor = main.ClearColor;
+            _camera.FogEnabled = main.FogEnabled;
+            _camera.FogColor = main.FogColor;
+            _camera.FogStart = main.FogStart;
+            _camera.FogEnd = main.FogEnd;
+        }
+        _bullet = new SceneObject("Bullet", SceneObject);
+        _bullet.Transform.LocalScale = new Vector3(0.03f, 0.03f, 0.09f);
+        _bullet.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Capsule, Material = BulletMetal });
+        Place(0f);
+        Log.Info("1988: bullet cam");
+    }
+
+    private static readonly Material BulletMetal = new("Bullet", new Color(0.85f, 0.68f, 0.3f)) { Emission = new Color(0.3f, 0.22f, 0.08f) };
+
+    protected override void Update()
+    {
+        if (!Playing) return;
+        float t = (float)((Time.RealTime - _startedAt) / Seconds);
+        // The press that fired the shot is not a skip.
+        bool skip = Time.FrameCount > _startFrame && (EngineInput.GetMouseButtonDown(MouseButton.Left) || EngineInput.GetMouseButtonDown(MouseButton.Right)
+            || EngineInput.GetKeyDown(Key.Space) || EngineInput.GetKeyDown(Key.Enter) || EngineInput.GetKeyDown(Key.Escape));
+        if (skip) EngineInput.Consume(Key.Escape);
+        if (skip || t >= 1f || GameManager.instance is { Result: not null })
+        {
+            Finish();
+            return;
+        }
+        Place(t);
+    }
+
+    /// <summary>The bullet a part of the way, the camera just behind and beside it, looking along its flight.</summary>
+    private void Place(float t)
+    {
+        // Eased: quick out of the muzzle, slow into the target.
+        float eased = 1f - (1f - t) * (1f - t);
+        Vector3 d = _to - _from;
+        float len = d.Length();
+        Vector3 dir = len > 1e-4f ? d / len : Vector3.UnitZ;
+        // Stop a little short, so the last frame shows the target rather than its inside.
+        Vector3 at = _from + dir * (MathF.Max(0f, len - 0.4f) * eased);
+        Vector3 side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir) + new Vector3(0f, 1e-4f, 0f));
+        if (_bullet != null)
+        {
+            _bullet.Transform.Position = at;
+            _bullet.Transform.LookAt(at + dir);
+        }
+        if (_camera != null)
+        {
+            _camera.Transform.Position = at - dir * 0.6f + side * 0.25f + Vector3.UnitY * 0.08f;
+            _camera.Transform.LookAt(at + dir * 2f);
+        }
+    }
+
+    private void Finish()
+    {
+        Playing = false;
+        if (SceneObject.Alive(_camera)) SceneObject.Destroy(_camera!.SceneObject);
+        if (SceneObject.Alive(_bullet)) SceneObject.Destroy(_bullet!);
+        _camera = null;
+        _bullet = null;
+        // Back to the speed from before, unless something else (the result screen) set its own.
+        if (Math.Abs(Time.TimeScale - SlowTimeScale) < 1e-4f) Time.TimeScale = _speedBefore;
+        if (motor != null && GameManager.instance is { Result: null }) motor.Controls.Enabled = true;
+        if (_hudWasUp && GameManager.instance is { Result: null } && SceneObject.Alive(hud)) hud!.SetActive(true);
+    }
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["bulletCam"] = Playing;
+        fields["bulletCamsPlayed"] = PlayedCount;
+    }
+}

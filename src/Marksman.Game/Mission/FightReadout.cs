@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Enemies;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Rendering;
+using Marksman.Engine.UI;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// What a player needs to read the fight at a glance: the enemies left, a marker at the screen's
+/// edge (or over the man) for every enemy shooting at the player, a red flash on the side a hit came
+/// from, the end zone's marker and distance once it is armed, and in the scope the range to what
+/// the reticle is on, the mission's wind and how far to hold over for both.
+/// </summary>
+public sealed class FightReadout : Component, IStateReporter
+{
+    /// <summary>Seconds an enemy counts as shooting at the player after its last shot.</summary>
+    public const float ThreatSeconds = 2.5f;
+
+    /// <summary>Real seconds a hit's flash takes to fade.</summary>
+    public const float FlashSeconds = 0.7f;
+
+    /// <summary>Canvas pixels an edge marker keeps from the screen's edge.</summary>
+    public const float EdgeMargin = 48f;
+
+    public PlayerMotor? motor;
+    public Text? enemiesText;
+    public Text? scopeText;
+    public Image[] threatMarkers = [];
+
+    /// <summary>The hit flashes on the four edges: ahead (top), right, behind (bottom), left.</summary>
+    public Image[] flashes = [];
+
+    public RectTransform? endMarker;
+    public Text? endMarkerText;
+
+    private readonly Dictionary<EnemyAI, (int Shots, double At)> _shots = new();
+    private readonly float[] _flashAt = [-100f, -100f, -100f, -100f];
+    private DamageHandler? _damaged;
+    private int _left = -1;
+    private string _scope = "", _end = "";
+    private int _threatsShown;
+
+    /// <summary>How many edge markers are up.</summary>
+    public int ThreatsShown => _threatsShown;
+
+    protected override void Start()
+    {
+        if (motor?.Health is { } health)
+        {
+            _damaged = OnDamaged;
+            health.Damaged += _damaged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_damaged != null && motor?.Health is { } health) health.Damaged -= _damaged;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (motor == null) return;
+        var manager = GameManager.instance;
+        var level = manager?.currentLevel;
+        var canvas = Canvas.Of(Transform);
+        var camera = motor.Camera;
+
+        if (enemiesText != null)
+        {
+            int left = manager?.EnemiesLeft ?? 0;
+            enemiesText.SceneObject.SetActive(level != null);
+            if (left != _left && level != null)
+            {
+                _left = left;
+                string noun = manager!.IsTraining ? "TARGETS" : "ENEMIES";
+                enemiesText.Content = string.Create(CultureInfo.CurrentCulture, $"{noun} LEFT  {left}");
+            }
+        }
+
+        int shown = 0;
+        if (level != null && canvas != null && camera != null)
+        {
+            foreach (var o in level.allCurrentLevelEnemies)
+            {
+                if (shown >= threatMarkers.Length) break;
+                if (!o.ActiveInHierarchy || o.GetComponent<EnemyAI>() is not { } ai || !IsShooting(ai)) continue;
+                var marker = threatMarkers[shown++];
+                Vector3 at = ai.Body?.HeadPosition + new Vector3(0f, 0.5f, 0f) ?? o.Transform.Position + new Vector3(0f, 2.2f, 0f);
+                marker.Transform.Position = new Vector3(EdgePoint(camera, canvas, at, EdgeMargin), 0f);
+                if (!marker.SceneObject.ActiveSelf) marker.SceneObject.SetActive(true);
+            }
+        }
+        for (int i = shown; i < threatMarkers.Length; i++)
+            if (threatMarkers[i].SceneObject.ActiveSelf) threatMarkers[i].SceneObject.SetActive(false);
+        _threatsShown = shown;
+
+        float now = (float)Time.RealTime;
+        for (int i = 0; i < flashes.Length && i < _flashAt.Length; i++)
+        {
+            float a = Math.Clamp(1f - (now - _flashAt[i]) / FlashSeconds, 0f, 1f) * 0.45f;
+            bool on = a > 0.001f;
+            if (flashes[i].SceneObject.ActiveSelf != on) flashes[i].SceneObject.SetActive(on);
+            if (on) flashes[i].Color = flashes[i].Color.WithAlpha(a);
+        }
+
+        ShowEndZone(level, canvas, camera);
+        ShowScope();
+    }
+
+    /// <summary>An enemy aiming at the player, or one that fired in the last moments.</summary>
+    private bool IsShooting(EnemyAI ai)
+    {
+        if (ai.AiState == EnemyState.Dead) return false;
+        double now = Time.GameTime;
+        if (!_shots.TryGetValue(ai, out var seen) || ai.ShotsFired != seen.Shots)
+        {
+            seen = (ai.ShotsFired, ai.ShotsFired > 0 ? now : double.NegativeInfinity);
+            _shots[ai] = seen;
+        }
+        return now - seen.At < ThreatSeconds || (ai.AiState == EnemyState.Peeking && ai.CanSeeTarget);
+    }
+
+    private void ShowEndZone(Level? level, Canvas? canvas, Camera? camera)
+    {
+        if (endMarker == null) return;
+        var end = level?.EndAction;
+        bool armed = end != null && end.attentionImage is { } attention && attention.SceneObject.ActiveSelf && !end.IsComplete;
+        if (endMarker.SceneObject.ActiveSelf != armed) endMarker.SceneObject.SetActive(armed);
+        if (!armed || canvas == null || camera == null || motor == null) return;
+        Vector3 zone = end!.Transform.Position;
+        endMarker.Position = new Vector3(EdgePoint(camera, canvas, zone + new Vector3(0f, 2.2f, 0f), EdgeMargin + 20f), 0f);
+        float metres = Vector3.Distance(motor.Transform.Position with { Y = 0f }, zone with { Y = 0f });
+        string text = string.Create(CultureInfo.CurrentCulture, $"END ZONE  {metres:N0} m");
+        if (text != _end && endMarkerText != null) endMarkerText.Content = _end = text;
+    }
+
+    private void ShowScope()
+    {
+        if (scopeText == null || motor == null) return;
+        if (!motor.IsZoomed)
+        {
+            _scope = "";
+            return;
+        }
+        var (_, distance, collider) = motor.AimPoint();
+        var ballistics = motor.Ballistics;
+        string text = ScopeLine(ballistics, collider == null ? null : distance);
+        if (text != _scope) scopeText.Content = _scope = text;
+    }
+
+    /// <summary>
+    /// The scope's line: the range to what the reticle is on (as the bullet flies it), the wind and
+    /// where it blows from, and how far to hold over at the target, in centimetres (up for the drop,
+    /// into the wind for the drift), which a player measures against a head or a plate.
+    /// </summary>
+    public static string ScopeLine(Ballistics ballistics, float? sceneDistance)
+    {
+        var c = CultureInfo.CurrentCulture;
+        float wind = ballistics.Wind;
+        string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
+        if (sceneDistance is not { } d) return $"RANGE ---    {windText}";
+        float range = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(d) : d;
+        // Milliradians times metres is millimetres at the target.
+        var cm = ballistics.DeflectionAt(d) * d * 0.1f;
+        int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
+        string across = side == 0 ? "" : string.Create(c, $"  {Math.Abs(side)} cm {(side > 0 ? "LEFT" : "RIGHT")}");
+        return string.Create(c, $"RANGE {range:N0} m    {windText}\nHOLD {up} cm UP{across}");
+    }
+
+    /// <summary>
+    /// Where a marker for a world point goes on the canvas: over the point when it is on screen,
+    /// otherwise on the edge in its direction (behind the player counts as below).
+    /// </summary>
+    public static Vector2 EdgePoint(Camera camera, Canvas canvas, Vector3 world, float margin)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        Vector2 size = canvas.Size, centre = size * 0.5f;
+        if (screen.Z > 0f)
+        {
+            var p = canvas.WindowToCanvas(new Vector2(screen.X, screen.Y));
+            if (p.X >= margin && p.X <= size.X - margin && p.Y >= margin && p.Y <= size.Y - margin) return p;
+        }
+        Vector3 local = camera.Transform.InverseTransformDirection(world - camera.Transform.Position);
+        var v = new Vector2(local.X, local.Y);
+        if (local.Z < 0f && MathF.Abs(v.X) < 1e-3f) v.Y = -MathF.Abs(v.Y) - 1f;
+        if (v.LengthSquared() < 1e-8f) v = -Vector2.UnitY;
+        float tx = MathF.Abs(v.X) > 1e-6f ? (centre.X - margin) / MathF.Abs(v.X) : float.MaxValue;
+        float ty = MathF.Abs(v.Y) > 1e-6f ? (centre.Y - margin) / MathF.Abs(v.Y) : float.MaxValue;
+        return centre + v * MathF.Min(tx, ty);
+    }
+
+    /// <summary>A hit lights the edge on the side it came from: 0 ahead, 1 right, 2 behind, 3 left.</summary>
+    public static int SideOf(float viewYaw, Vector3 hitDirection)
+    {
+        Vector3 from = -hitDirection;
+        float yaw = MathF.Atan2(from.X, from.Z) * Rotations.Rad2Deg;
+        float rel = Rotations.DeltaAngle(viewYaw, yaw);
+        return rel switch
+        {
+            >= -45f and <= 45f => 0,
+            > 45f and < 135f => 1,
+            < -45f and > -135f => 3,
+            _ => 2,
+        };
+    }
+
+    private void OnDamaged(Health health, float damage, HitInfo hit)
+    {
+        if (motor == null || hit.Direction.LengthSquared() < 1e-8f) return;
+        _flashAt[SideOf(motor.Yaw, hit.Direction)] = (float)Time.RealTime;
+    }
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["threatMarkers"] = _threatsShown;
+        if (scopeText != null && motor is { IsZoomed: true }) fields["scope"] = _scope;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Characters.Enemies;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Physics;
+using Marksman.Engine.UI;
+using Marksman.Game.Mission;
+using Marksman.Game.Services;
+using Marksman.Game.Tests.Services;
+using PhysicsApi = Marksman.Engine.Physics.Physics;
+
+namespace Marksman.Game.Tests.Mission;
+
+/// <summary>The fight's readout, the bullet cam and the way to the end zone, in real missions.</summary>
+public sealed class FightReadoutTests : IDisposable
+{
+    private readonly RunningGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
+
+    private static string Shown(string path) => AutomationScript.Find(path, out _)!.GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void The_counter_follows_the_kills_and_an_enemy_shooting_at_the_player_gets_a_marker()
+    {
+        var marksman = PatientMarksman.Enter(_game, RunningGame.Mission);
+        var manager = marksman.Manager;
+        var readout = SceneObject.FindObjectOfType<FightReadout>()!;
+        Play("frames 2\n");
+        int enemies = manager.currentLevel!.EnemyCount;
+        Assert.Equal($"ENEMIES LEFT  {enemies}", Shown($"{HudBuilder.CanvasName}/Enemies Back/Enemies Left"));
+        Assert.Equal(enemies, GameStateReport.Capture()["enemiesLeft"]);
+
+        // Standing in the open, the player is soon shot at, and the shooters are marked.
+        for (int i = 0; i < 20 && readout.ThreatsShown == 0; i++) Play("wait 0.5\n");
+        Assert.True(readout.ThreatsShown > 0);
+
+        var first = manager.currentLevel.allCurrentLevelEnemies.First(e => e.ActiveSelf);
+        first.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("frames 2\n");
+        Assert.Equal($"ENEMIES LEFT  {enemies - 1}", Shown($"{HudBuilder.CanvasName}/Enemies Back/Enemies Left"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -1f, 0)]    // looking north, the bullet flies south: it came from ahead
+    [InlineData(0f, -1f, 0f, 1)]    // it flies west, so it came from the east: the right
+    [InlineData(90f, 1f, 0f, 2)]    // looking east, it flies east: from behind
+    [InlineData(90f, 0f, -1f, 3)]   // looking east, it flies south: from the north, the left
+    public void A_hit_lights_the_edge_on_the_side_it_came_from(float viewYaw, float x, float z, int side) =>
+        Assert.Equal(side, FightReadout.SideOf(viewYaw, new Vector3(x, 0f, z)));
+
+    [Fact]
+    public void An_off_screen_point_is_marked_on_the_edge_and_one_on_screen_where_it_is()
+    {
+        var canvas = Canvas.Create("Test Canvas");
+        var camera = new SceneObject("Camera").AddComponent(new Engine.Rendering.Camera { FieldOfView = 60f });
+        _game.Frames(1);
+        var ahead = FightReadout.EdgePoint(camera, canvas, new Vector3(0f, 0f, 20f), 40f);
+        Assert.Equal(canvas.Size * 0.5f, ahead);
+        var behindRight = FightReadout.EdgePoint(camera, canvas, new Vector3(5f, 0f, -20f), 40f);
+        Assert.Equal(canvas.Size.X - 40f, behindRight.X, 1);
+        var farLeft = FightReadout.EdgePoint(camera, canvas, new Vector3(-50f, 0f, 1f), 40f);
+        Assert.Equal(40f, farLeft.X, 1);
+    }
+
+    [Fact]
+    public void The_armed_end_zone_is_marked_with_its_distance()
+    {
+        var marksman = PatientMarksman.Enter(_game, RunningGame.Mission);
+        var manager = marksman.Manager;
+        const string marker = $"{HudBuilder.CanvasName}/End Zone Marker";
+        Play($"expect \"{marker}\" inactive\n");
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("wait 1\n");
+        Play($"expect \"{marker}\" active\n");
+        var end = manager.currentLevel.endPoint!.Position;
+        float metres = Vector3.Distance(manager.player!.Transform.Position with { Y = 0f }, end with { Y = 0f });
+        Assert.Equal($"END ZONE  {metres:N0} m", Shown($"{marker}/Text"));
+    }
+
+    [Theory]
+    [InlineData(true, 0, 20f, 1f, true)]     // the last enemy, in the head
+    [InlineData(true, 1, 20f, 1f, false)]    // a headshot with others still up
+    [InlineData(false, 2, 20f, 20f, true)]   // 400 m as the mission's range has it
+    [InlineData(false, 2, 290f, 1f, false)]
+    public void The_bullet_cam_plays_for_the_last_enemys_headshot_and_kills_past_300_m(bool headshot, int left, float distance, float scale, bool plays)
+    {
+        var dead = new SceneObject("Dead").AddComponent(new Health(10f));
+        dead.TakeDamage(100f);
+        var shot = new ShotResult(Vector3.Zero, Vector3.UnitZ, true, new Vector3(0f, 0f, distance), distance, null, dead, 100f, headshot);
+        Assert.Equal(plays, BulletCam.Earns(shot, new Ballistics(scale, 0f), left));
+        var alive = shot with { Target = new SceneObject("Alive").AddComponent(new Health(10f)) };
+        Assert.False(BulletCam.Earns(alive, new Ballistics(scale, 0f), left));
+    }
+
+    [Fact]
+    public void The_last_enemys_headshot_plays_the_bullet_cam_in_slow_motion_and_a_click_skips_it()
+    {
+        var marksman = PatientMarksman.Enter(_game, RunningGame.Mission);
+        var manager = marksman.Manager;
+        var cam = SceneObject.FindObjectOfType<BulletCam>()!;
+        var level = manager.currentLevel!;
+        // All but one down; the last one is shot in the head from where the player stands.
+        var last = level.allCurrentLevelEnemies.First(e => e.ActiveSelf);
+        foreach (var e in level.allCurrentLevelEnemies.Where(e => e != last)) e.GetComponent<Health>()!.TakeDamage(1e6f);
+        last.GetComponent<EnemyAI>()!.Enabled = false;
+        var head = last.GetComponent<EnemyAI>()!.Body!.HeadPosition;
+        var motor = manager.characterMotor!;
+        motor.Ballistics = Ballistics.None;
+        motor.Transform.Position = head + new Vector3(0f, -1.6f, -6f);
+        motor.SetView(0f, 0f);
+        Play("frames 1\n");
+        motor.AimAt(head);
+        ShotResult? fired = null;
+        motor.ShotFired += r => fired = r;
+        Play("mouse left\nframes 1\n");
+        Assert.True(fired is { Headshot: true, Target.IsDead: true }, $"shot {fired}; left {manager.EnemiesLeft}");
+
+        Assert.True(level.AreAllEnemiesDead());
+        Assert.True(BulletCam.Playing);
+        Assert.Equal(BulletCam.SlowTimeScale, Time.TimeScale);
+        Assert.Equal("Bullet Cam", Engine.Rendering.Camera.Drawing!.Name);
+        Play("mouse left\nframes 1\n");
+        Assert.False(BulletCam.Playing);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1, cam.PlayedCount);
+        Assert.True(motor.Controls.Enabled);
+        Assert.Equal(0, manager.totalBulletsFired - 1); // the skipping click fired nothing
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_end_zone_can_be_walked_to_from_every_start(int number)
+    {
+        // The mission number picks the level variant: 1, 2 and 3 are the three starts.
+        string key = $"1-standard-{number}";
+        var marksman = PatientMarksman.Enter(_game, key);
+        var manager = marksman.Manager;
+        var level = manager.currentLevel!;
+        foreach (var e in level.allCurrentLevelEnemies) e.SetActive(false);
+        var motor = manager.characterMotor!;
+        var goal = level.endPoint!.Position;
+
+        var path = DeckPath(motor.Transform.Position, goal, motor.BodyRadius, out string reached);
+        Assert.True(path != null, $"no way from the start of {key} at {motor.Transform.Position} to its end zone at {goal}; {reached}");
+        foreach (var waypoint in path!)
+        {
+            for (int i = 0; i < 120; i++)
+            {
+                var to = waypoint - motor.Transform.Position;
+                to.Y = 0f;
+                if (to.Length() < 0.12f) break;
+                motor.SetView(MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg, 0f);
+                motor.Controls.Stick = new Vector2(0f, 0.5f);
+                Play("frames 1\n");
+            }
+        }
+        motor.Controls.Stick = Vector2.Zero;
+        Play("frames 1\n");
+        Assert.True(Vector3.Distance(motor.Transform.Position with { Y = 0f }, goal with { Y = 0f }) < 1f,
+            $"stopped at {motor.Transform.Position}, the zone is at {goal}");
+    }
+
+    /// <summary>A breadth-first search over a 0.2 m grid along the train's deck, through cells a body fits in.</summary>
+    private static List<Vector3>? DeckPath(Vector3 from, Vector3 to, float radius, out string reached)
+    {
+        reached = "";
+        const float cell = 0.2f;
+        float y = from.Y;
+        bool Free(int ix, int iz)
+        {
+            var p = new Vector3(ix * cell, y, iz * cell);
+            foreach (float h in new[] { 0.4f, 1.3f })
+                foreach (var c in PhysicsApi.OverlapSphere(p + new Vector3(0f, h, 0f), radius + 0.02f))
+                    if (c.Transform.SceneObject.Tag != "Player" && !c.Transform.IsChildOf(SceneObject.Find("Player")!.Transform)) return false;
+            return true;
+        }
+        (int, int) Cell(Vector3 p) => ((int)MathF.Round(p.X / cell), (int)MathF.Round(p.Z / cell));
+        var start = Cell(from);
+        var goal = Cell(to);
+        var came = new Dictionary<(int, int), (int, int)> { [start] = start };
+        var queue = new Queue<(int, int)>();
+        queue.Enqueue(start);
+        float nearest = float.MaxValue;
+        while (queue.Count > 0)
+        {
+            var c = queue.Dequeue();
+            float left = MathF.Abs(c.Item2 * cell - to.Z);
+            if (left < nearest) { nearest = left; reached = $"got to z {c.Item2 * cell}"; }
+            if (c == goal)
+            {
+                var path = new List<Vector3>();
+                for (var at = c; at != start; at = came[at]) path.Add(new Vector3(at.Item1 * cell, y, at.Item2 * cell));
+                path.Reverse();
+                return path;
+            }
+            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = (c.Item1 + dx, c.Item2 + dz);
+                if (Math.Abs(n.Item1) > 8 || came.ContainsKey(n) || !Free(n.Item1, n.Item2)) continue;
+                came[n] = c;
+                queue.Enqueue(n);
+            }
+        }
+        return null;
+    }
+}
