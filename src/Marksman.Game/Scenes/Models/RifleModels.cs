@@ -56,17 +56,20 @@ public static class RifleModels
 
     /// <summary>
     /// Builds the rifle named <paramref name="weaponKey"/> under <paramref name="parent"/>, with its
-    /// <see cref="GunVisualUpgrader"/> filled in. A key that is not one of the seven builds nothing:
-    /// it logs a warning and answers null, so a catalogue rifle without a model leaves a gap on the
-    /// stage rather than stopping the menu.
+    /// <see cref="GunVisualUpgrader"/> filled in. A key that is not one of the seven logs a warning
+    /// and builds an empty stand-in (the root, its "player_weapon" and an upgrader without pieces),
+    /// so a catalogue rifle without a model leaves a gap on the stage rather than stopping the menu.
     /// </summary>
-    public static SceneObject? Build(SceneObject parent, string weaponKey)
+    public static SceneObject Build(SceneObject parent, string weaponKey)
     {
         int number = SniperNumber(weaponKey);
         if (number == 0)
         {
-            Log.Warning($"No rifle model for the weapon key \"{weaponKey}\"");
-            return null;
+            Log.Warning($"No rifle model for the weapon key \"{weaponKey}\"; the stage shows nothing for it");
+            var empty = new SceneObject(weaponKey, parent);
+            _ = new SceneObject("player_weapon", empty);
+            empty.AddComponent<GunVisualUpgrader>();
+            return empty;
         }
         var root = new SceneObject(weaponKey, parent);
         var turning = new SceneObject("player_weapon", root);
@@ -115,7 +118,7 @@ public static class RifleModels
         foreach (var child in rifle.Transform.Children.ToArray())
             if (child.SceneObject.GetComponent<MeshRenderer>() != null || child.SceneObject.GetComponent<GunVisualUpgrader>() != null)
                 SceneObject.Destroy(child.SceneObject);
-        var model = Build(rifle, weaponKey)!;
+        var model = Build(rifle, weaponKey);
         var sniper = model.Transform.Find("player_weapon/sniper" + SniperNumber(weaponKey))!;
         // Muzzle from +X to the holder's +Z, the trigger (the sniper's origin) at the grip.
         model.Transform.LocalRotation = Rotations.Euler(0f, -90f, 0f);
@@ -225,7 +228,7 @@ public static class RifleModels
         if (level >= 3)
             Box(f, "Pad", p.Polymer, bottom + down * 0.016f * h, new Vector3(length * 0.9f, 0.012f * h, m.MagazineWidth * 1.05f), tilt);
         if (level >= 4)
-            Box(f, "Window", p.Brass, centre + new Vector3(0f, 0f, -m.MagazineWidth * 0.5f), new Vector3(length * 0.3f, depth * 0.55f, 0.004f), tilt);
+            Box(f, "Window", p.Brass, centre, new Vector3(length * 0.3f, depth * 0.55f, m.MagazineWidth + 0.004f), tilt);
     };
 
     // ---- the common pieces every rifle has ----

@@ -33,15 +33,16 @@ public static class VehicleModels
     /// <summary>
     /// Builds the vehicle <paramref name="name"/> (one of <see cref="Names"/>, or its vehicle key in
     /// any case) under <paramref name="parent"/>, named as in <see cref="Names"/>. A name that is not
-    /// one of the seven builds nothing: it logs a warning and answers null.
+    /// one of the seven logs a warning and builds an empty object of that name, so the stage shows a
+    /// gap rather than stopping.
     /// </summary>
-    public static SceneObject? Build(SceneObject parent, string name)
+    public static SceneObject Build(SceneObject parent, string name)
     {
         int index = Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
         if (index < 0)
         {
-            Log.Warning($"No vehicle model for \"{name}\"");
-            return null;
+            Log.Warning($"No vehicle model for \"{name}\"; the stage shows nothing for it");
+            return new SceneObject(name, parent);
         }
         var root = new SceneObject(Names[index], parent);
         // The turntable turns the whole car; its parts draw as one piece per material.
@@ -83,7 +84,7 @@ public static class VehicleModels
         for (int side = -1; side <= 1; side += 2)
         {
             Box(root, "Roof Rail", Trim, new Vector3(side * 0.78f, s.RoofHeight + 0.07f, -0.6f), new Vector3(0.06f, 0.06f, 2.4f));
-            Box(root, "Cladding", Trim, new Vector3(side * 0.985f, s.Clearance + 0.18f, 0f), new Vector3(0.04f, 0.2f, 4.4f));
+            Box(root, "Sill", Trim, new Vector3(side * 0.985f, s.Clearance + 0.08f, 0f), new Vector3(0.04f, 0.16f, s.WheelBase - s.WheelDiameter * 1.15f));
         }
         for (int i = 0; i < 3; i++)
             Box(root, "Roof Bar", Trim, new Vector3(0f, s.RoofHeight + 0.1f, -1.5f + i * 0.8f), new Vector3(1.6f, 0.04f, 0.06f));
@@ -245,8 +246,10 @@ public static class VehicleModels
         for (int axle = -1; axle <= 1; axle += 2)
         {
             float z = axle * s.WheelBase * 0.5f;
-            // Dark arch behind each wheel, cut into the body.
-            Box(root, "Wheel Well", Trim, new Vector3(0f, r + 0.02f, z), new Vector3(s.Width + 0.01f, s.WheelDiameter * 0.9f, s.WheelDiameter * 1.15f));
+            // A dark arch over each wheel, cut into the body from its sill up.
+            float archTop = MathF.Min(s.Clearance + s.WheelDiameter * 0.62f, s.BodyTop - 0.12f);
+            Box(root, "Wheel Well", Trim, new Vector3(0f, (s.Clearance + archTop) * 0.5f, z),
+                new Vector3(s.Width + 0.01f, archTop - s.Clearance, s.WheelDiameter * 1.12f));
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * (s.Width * 0.5f - 0.12f);

@@ -58,10 +58,11 @@ public static class Workshop
         public readonly Material Olive = Paint("Workshop Olive", 0.28f, 0.33f, 0.2f);
         public readonly Material Red = Paint("Workshop Red", 0.6f, 0.13f, 0.1f);
         public readonly Material Lamp = Glow("Workshop Lamp", 1f, 0.88f, 0.62f, 1.2f);
-        public readonly Material Screen = Glow("Workshop Screen", 0.3f, 0.6f, 0.9f, 0.8f);
+        public readonly Material Screen = Glow("Workshop Screen", 0.06f, 0.16f, 0.28f, 0.9f);
+        public readonly Material ScreenInk = Glow("Workshop Screen Ink", 0.35f, 0.85f, 1f, 0.8f);
         public readonly Material Neon = Glow("Workshop Neon", 1f, 0.62f, 0.16f, 1f);
 
-        public IEnumerable<Material> All => [Concrete, Wall, Rib, Steel, Wood, Hazard, Dark, Olive, Red, Lamp, Screen, Neon];
+        public IEnumerable<Material> All => [Concrete, Wall, Rib, Steel, Wood, Hazard, Dark, Olive, Red, Lamp, Screen, ScreenInk, Neon];
     }
 
     private static void Room(SceneObject root, Materials m)
@@ -155,6 +156,18 @@ public static class Workshop
         Box(root, "Screen Frame", m.Dark, at, new Vector3(1.3f, 0.82f, 0.08f));
         Box(root, "Screen", m.Screen, at + new Vector3(0f, 0f, -0.045f), new Vector3(1.18f, 0.7f, 0.01f));
         Box(root, "Screen Arm", m.Steel, at + new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.1f, 0.1f));
+        // A range card on the screen: a rifle's outline, a bar chart and a few lines of figures.
+        var ink = at + new Vector3(0f, 0f, -0.052f);
+        Box(root, "Screen Rifle", m.ScreenInk, ink + new Vector3(-0.22f, 0.2f, 0f), new Vector3(0.6f, 0.03f, 0.004f));
+        Box(root, "Screen Scope", m.ScreenInk, ink + new Vector3(-0.25f, 0.24f, 0f), new Vector3(0.18f, 0.035f, 0.004f));
+        Box(root, "Screen Stock", m.ScreenInk, ink + new Vector3(-0.48f, 0.17f, 0f), new Vector3(0.12f, 0.07f, 0.004f));
+        for (int i = 0; i < 5; i++)
+        {
+            float height = 0.08f + 0.05f * ((i * 3) % 5);
+            Box(root, "Screen Bar", m.ScreenInk, ink + new Vector3(0.18f + i * 0.07f, -0.28f + height * 0.5f, 0f), new Vector3(0.04f, height, 0.004f));
+        }
+        for (int i = 0; i < 4; i++)
+            Box(root, "Screen Line", m.ScreenInk, ink + new Vector3(-0.3f + (i % 2) * 0.04f, 0.05f - i * 0.08f, 0f), new Vector3(0.4f - (i % 3) * 0.08f, 0.018f, 0.004f));
         var lightObject = new SceneObject(ScreenLightName, root);
         lightObject.Transform.LocalPosition = at + new Vector3(0f, -0.2f, -0.9f);
         var light = lightObject.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.45f, 0.7f, 1f), Intensity = 0f, Range = 4.5f });

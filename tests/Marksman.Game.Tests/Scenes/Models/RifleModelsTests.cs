@@ -46,7 +46,6 @@ public sealed class RifleModelsTests : IDisposable
         foreach (var key in keys)
         {
             var root = RifleModels.Build(_stage, key);
-            Assert.True(root != null, $"no model for the catalogue rifle {key}");
             Assert.Equal(key, root.Name);
             var upgrader = root.GetComponent<GunVisualUpgrader>()!;
             int number = RifleModels.SniperNumber(key);
@@ -83,7 +82,7 @@ public sealed class RifleModelsTests : IDisposable
     {
         foreach (var key in RifleModels.Keys)
         {
-            var upgrader = RifleModels.Build(_stage, key)!.GetComponent<GunVisualUpgrader>()!;
+            var upgrader = RifleModels.Build(_stage, key).GetComponent<GunVisualUpgrader>()!;
             var space = upgrader.muzzleUpgrades[0].Transform.Parent!;
             for (int level = 1; level <= RifleModels.MaxVisibleLevel; level++)
             {
@@ -107,7 +106,7 @@ public sealed class RifleModelsTests : IDisposable
         var outlines = new List<(string Key, System.Numerics.Vector3 Size, int Parts, Color Colour)>();
         foreach (var key in RifleModels.Keys)
         {
-            var root = RifleModels.Build(_stage, key)!;
+            var root = RifleModels.Build(_stage, key);
             var body = root.Transform.Find("player_weapon/sniper" + RifleModels.SniperNumber(key) + "/body")!.SceneObject;
             outlines.Add((key, ModelBounds.Size(body, root.Transform), body.GetComponentsInChildren<MeshRenderer>().Count,
                 Material.Load(RifleModels.StandardMaterialPath(key)!)!.Color));
@@ -122,10 +121,16 @@ public sealed class RifleModelsTests : IDisposable
     }
 
     [Fact]
-    public void A_rifle_key_without_a_model_builds_nothing_and_says_so()
+    public void A_rifle_key_without_a_model_stands_empty_on_the_stage_and_says_so()
     {
-        Assert.Null(RifleModels.Build(_stage, "AK-47"));
-        Assert.Empty(_stage.Transform.Children);
+        var empty = RifleModels.Build(_stage, "AK-47");
+        Assert.Equal("AK-47", empty.Name);
+        Assert.NotNull(empty.Transform.Find("player_weapon"));
+        Assert.Empty(empty.GetComponentsInChildren<MeshRenderer>());
+        var upgrader = empty.GetComponent<GunVisualUpgrader>()!;
+        upgrader.updateWeaponLookWithUpdateNumbers(3, 3, 3);
+        upgrader.updateGunWithUpgrade(0, new WeaponUpgradeStatus { barrelUpgrade = 1 });
+        _game.Frames(5);
         Assert.True(_game.Logs.Has(LogLevel.Warning, "No rifle model for the weapon key \"AK-47\""));
         Assert.Equal(0, RifleModels.SniperNumber("AK-47"));
         Assert.Null(RifleModels.StandardMaterialPath("AK-47"));

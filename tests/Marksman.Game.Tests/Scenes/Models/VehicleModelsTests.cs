@@ -23,7 +23,6 @@ public sealed class VehicleModelsTests : IDisposable
         foreach (var key in keys)
         {
             var car = VehicleModels.Build(stage, key);
-            Assert.True(car != null, $"no model for the catalogue vehicle {key}");
             Assert.Equal(key, car.Name.ToLowerInvariant());
             Assert.True(car.GetComponentsInChildren<MeshRenderer>().Count > 30, $"{key} is too plain to be a car");
             sizes.Add(ModelBounds.Size(car, car.Transform));
@@ -36,11 +35,12 @@ public sealed class VehicleModelsTests : IDisposable
     }
 
     [Fact]
-    public void A_vehicle_name_without_a_model_builds_nothing_and_says_so()
+    public void A_vehicle_name_without_a_model_stands_empty_on_the_stage_and_says_so()
     {
         var stage = new SceneObject("statusVehicles");
-        Assert.Null(VehicleModels.Build(stage, "tractor"));
-        Assert.Empty(stage.Transform.Children);
+        var empty = VehicleModels.Build(stage, "tractor");
+        Assert.Equal("tractor", empty.Name);
+        Assert.Empty(empty.GetComponentsInChildren<MeshRenderer>());
         Assert.True(_game.Logs.Has(LogLevel.Warning, "No vehicle model for \"tractor\""));
     }
 }
