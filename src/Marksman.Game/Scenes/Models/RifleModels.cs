@@ -259,6 +259,13 @@ public static class RifleModels
         RodX(f, "Rim", p.Brass, at.X - length * 0.5f - 0.002f, at.X - length * 0.5f, at.Y, d * 1.1f, at.Z);
     }
 
+    /// <summary>A bolt handle from the action out to the bolt side, ending in a round knob.</summary>
+    private static void BoltHandle(SceneObject f, Paints p, Vector3 root, Vector3 end, Material knob, float knobSize)
+    {
+        Rod(f, "Bolt Handle", p.Steel, root, end, knobSize * 0.36f);
+        Ball(f, "Bolt Knob", knob, end + Vector3.Normalize(end - root) * knobSize * 0.25f, new Vector3(knobSize));
+    }
+
     private static Material Wood(Paints p) => p.Standard;
 
     // ---- the seven ----
@@ -269,8 +276,7 @@ public static class RifleModels
         var (_, f) = RodPieceX(s, "body", p.Steel, -0.13f, 0.13f, 0.012f, 0.032f);
         RodX(f, "Barrel", p.Steel, 0.13f, 0.69f, 0.012f, 0.021f);
         RodX(f, "Bolt Shroud", p.Steel, -0.165f, -0.13f, 0.012f, 0.026f);
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.06f, 0.018f, -0.012f), new Vector3(-0.065f, -0.004f, -0.062f), 0.008f);
-        Ball(f, "Bolt Knob", p.Steel, new Vector3(-0.066f, -0.006f, -0.066f), new Vector3(0.021f));
+        BoltHandle(f, p, new Vector3(-0.06f, 0.018f, -0.012f), new Vector3(-0.065f, -0.004f, -0.062f), p.Steel, 0.021f);
         Box(f, "Scope Base", p.Steel, new Vector3(0f, 0.031f, 0f), new Vector3(0.21f, 0.007f, 0.016f));
         Box(f, "Fore-end", Wood(p), new Vector3(0.26f, -0.022f, 0f), new Vector3(0.42f, 0.046f, 0.05f));
         ConeX(f, "Fore-end Tip", Wood(p), 0.47f, 0.5f, -0.022f, 0.046f);
@@ -294,8 +300,7 @@ public static class RifleModels
         var (_, f) = BoxPiece(s, "body", p.Steel, new Vector3(-0.01f, 0.008f, 0f), new Vector3(0.25f, 0.05f, 0.04f));
         RodX(f, "Barrel", p.Steel, 0.11f, 0.74f, 0.012f, 0.025f);
         Box(f, "Rail", p.Polymer, new Vector3(0.02f, 0.037f, 0f), new Vector3(0.3f, 0.009f, 0.02f));
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.08f, 0.02f, -0.018f), new Vector3(-0.09f, 0.0f, -0.07f), 0.009f);
-        Ball(f, "Bolt Knob", p.Polymer, new Vector3(-0.092f, -0.002f, -0.074f), new Vector3(0.024f));
+        BoltHandle(f, p, new Vector3(-0.08f, 0.02f, -0.018f), new Vector3(-0.09f, 0.0f, -0.07f), p.Polymer, 0.024f);
         Box(f, "Fore-end", p.Standard, new Vector3(0.25f, -0.028f, 0f), new Vector3(0.33f, 0.065f, 0.056f));
         Box(f, "Fore-end Step", p.Standard, new Vector3(0.42f, -0.018f, 0f), new Vector3(0.04f, 0.045f, 0.05f));
         Box(f, "Action Bed", p.Standard, new Vector3(-0.02f, -0.04f, 0f), new Vector3(0.26f, 0.05f, 0.058f));
@@ -389,8 +394,7 @@ public static class RifleModels
             Box(f, "Rail Rib " + (i + 1), p.Steel, new Vector3(-0.1f + i * 0.036f, 0.045f, 0f), new Vector3(0.012f, 0.005f, 0.024f));
         RodX(f, "Barrel", p.Steel, 0.48f, 0.76f, 0.012f, 0.023f);
         RodX(f, "Flutes", p.Polymer, 0.5f, 0.66f, 0.012f, 0.0235f, 0f);
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.09f, 0.02f, -0.018f), new Vector3(-0.095f, 0.004f, -0.064f), 0.008f);
-        Ball(f, "Bolt Knob", p.Polymer, new Vector3(-0.096f, 0.002f, -0.068f), new Vector3(0.026f, 0.026f, 0.026f));
+        BoltHandle(f, p, new Vector3(-0.09f, 0.02f, -0.018f), new Vector3(-0.095f, 0.004f, -0.064f), p.Polymer, 0.026f);
         // Skeleton stock: hinge, top tube, adjustable cheek riser, lower strut, butt plate and rear monopod.
         Box(f, "Hinge", p.Steel, new Vector3(-0.155f, -0.01f, 0f), new Vector3(0.03f, 0.06f, 0.046f));
         Box(f, "Top Tube", p.Standard, new Vector3(-0.3f, 0.0f, 0f), new Vector3(0.28f, 0.024f, 0.03f));
@@ -422,6 +426,7 @@ public static class RifleModels
         RodX(f, "Buffer Tube", p.Polymer, -0.32f, -0.12f, 0.0f, 0.032f);
         Box(f, "Stock", p.Standard, new Vector3(-0.35f, -0.025f, 0f), new Vector3(0.18f, 0.09f, 0.045f), -8f);
         Box(f, "Cheek Weld", p.Standard, new Vector3(-0.32f, 0.03f, 0f), new Vector3(0.14f, 0.025f, 0.042f));
+        Box(f, "Stock Spine", p.Standard, new Vector3(-0.19f, 0.024f, 0f), new Vector3(0.14f, 0.018f, 0.03f));
         Box(f, "Butt Pad", p.Polymer, new Vector3(-0.445f, -0.04f, 0f), new Vector3(0.02f, 0.15f, 0.047f), -8f);
         Box(f, "Stock Glow", p.Accent, new Vector3(-0.35f, -0.025f, -0.0235f), new Vector3(0.12f, 0.006f, 0.002f), -8f);
         // A vertical fore grip.
@@ -456,8 +461,7 @@ public static class RifleModels
         Box(f, "Butt Pad", p.Polymer, new Vector3(-0.485f, -0.05f, 0f), new Vector3(0.014f, 0.21f, 0.056f));
         Box(f, "Heel Spike", p.Steel, new Vector3(-0.44f, -0.165f, 0f), new Vector3(0.03f, 0.04f, 0.02f));
         Box(f, "Comb Glow", p.Accent, new Vector3(-0.3f, 0.015f, -0.0255f), new Vector3(0.22f, 0.005f, 0.002f), 3f);
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.1f, 0.025f, -0.02f), new Vector3(-0.115f, 0.004f, -0.07f), 0.009f);
-        Ball(f, "Bolt Knob", p.Accent, new Vector3(-0.117f, 0.0f, -0.075f), new Vector3(0.024f));
+        BoltHandle(f, p, new Vector3(-0.1f, 0.025f, -0.02f), new Vector3(-0.115f, 0.004f, -0.07f), p.Accent, 0.024f);
         Trigger(s, p, -0.04f);
         BulletCase(s, p, new Vector3(-0.02f, 0.026f, -0.03f), 1.2f);
         return new Mounts(MuzzleX: 0.9f, BarrelDiameter: 0.027f, ScopeX: 0.02f, RailY: 0.058f,
