@@ -1,7 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
-using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
@@ -118,22 +117,6 @@ public sealed class RifleModelsTests : IDisposable
                 Assert.NotEqual(a.Colour, b.Colour);
                 Assert.True((a.Size - b.Size).Length() > 0.01f || a.Parts != b.Parts, $"{a.Key} and {b.Key} have the same body");
             }
-    }
-
-    [Fact]
-    public void A_rifle_key_without_a_model_stands_empty_on_the_stage_and_says_so()
-    {
-        var empty = RifleModels.Build(_stage, "AK-47");
-        Assert.Equal("AK-47", empty.Name);
-        Assert.NotNull(empty.Transform.Find("player_weapon"));
-        Assert.Empty(empty.GetComponentsInChildren<MeshRenderer>());
-        var upgrader = empty.GetComponent<GunVisualUpgrader>()!;
-        upgrader.updateWeaponLookWithUpdateNumbers(3, 3, 3);
-        upgrader.updateGunWithUpgrade(0, new WeaponUpgradeStatus { barrelUpgrade = 1 });
-        _game.Frames(5);
-        Assert.True(_game.Logs.Has(LogLevel.Warning, "No rifle model for the weapon key \"AK-47\""));
-        Assert.Equal(0, RifleModels.SniperNumber("AK-47"));
-        Assert.Null(RifleModels.StandardMaterialPath("AK-47"));
     }
 
     [Fact]

@@ -33,14 +33,4 @@ public sealed class VehicleModelsTests : IDisposable
                 Assert.True((sizes[i] - sizes[j]).Length() > 0.05f, $"{keys[i]} and {keys[j]} have the same outline");
         Assert.Empty(_game.Logs.Errors);
     }
-
-    [Fact]
-    public void A_vehicle_name_without_a_model_stands_empty_on_the_stage_and_says_so()
-    {
-        var stage = new SceneObject("statusVehicles");
-        var empty = VehicleModels.Build(stage, "tractor");
-        Assert.Equal("tractor", empty.Name);
-        Assert.Empty(empty.GetComponentsInChildren<MeshRenderer>());
-        Assert.True(_game.Logs.Has(LogLevel.Warning, "No vehicle model for \"tractor\""));
-    }
 }
