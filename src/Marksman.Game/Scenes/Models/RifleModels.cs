@@ -203,8 +203,9 @@ public static class RifleModels
         if (level >= 4) RodX(f, "Sunshade", p.Steel, front, front + (0.035f + 0.015f * (level - 4)) * h, y, objective * 1.02f);
         if (level >= 5)
         {
-            Box(f, "Rangefinder", p.Polymer, new Vector3(m.ScopeX + length * 0.2f, y + tube * 0.5f + 0.018f * h, 0f), new Vector3(0.07f * h, 0.026f * h, 0.03f * h));
-            Box(f, "Rangefinder Eye", p.Glass, new Vector3(m.ScopeX + length * 0.2f + 0.036f * h, y + tube * 0.5f + 0.018f * h, 0f), new Vector3(0.004f, 0.016f * h, 0.02f * h));
+            float top = y + tube * 0.5f + 0.012f * h;
+            Box(f, "Rangefinder", p.Polymer, new Vector3(m.ScopeX + length * 0.2f, top, 0f), new Vector3(0.07f * h, 0.026f * h, 0.03f * h));
+            Box(f, "Rangefinder Eye", p.Glass, new Vector3(m.ScopeX + length * 0.2f + 0.036f * h, top, 0f), new Vector3(0.004f, 0.016f * h, 0.02f * h));
         }
     };
 
