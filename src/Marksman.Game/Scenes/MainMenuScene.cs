@@ -40,6 +40,7 @@ public static class MainMenuScene
     public static void Build()
     {
         var camera = MenuCamera();
+        MenuYard.Build();
         var stage = new SceneObject("Stage");
         var (light, backdrop, weapons, vehicles) = Stage(stage);
         var (rifleRing, vehicleRing) = ShopStage.Build(stage);
@@ -60,6 +61,8 @@ public static class MainMenuScene
         navigator.wpRotator = rifleRing;
         navigator.vhRotator = vehicleRing;
         navigator.stageViewer = viewer;
+        navigator.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
+        navigator.vehicleViewPoint.Transform.Position = VehiclePosition + new Vector3(0f, 0.8f, 0f);
         if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
         new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 
@@ -109,7 +112,11 @@ public static class MainMenuScene
         o.Transform.EulerAngles = MenuCameraFix.Heading;
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = DefaultFov;
-        cam.ClearColor = new Color(0.1f, 0.12f, 0.16f);
+        cam.ClearColor = new Color(0.36f, 0.42f, 0.55f);
+        cam.FogEnabled = true;
+        cam.FogColor = new Color(0.5f, 0.5f, 0.58f);
+        cam.FogStart = 30f;
+        cam.FogEnd = 130f;
         // The fix first: the drift's animation, after it, has the last word while it plays.
         o.AddComponent<MenuCameraFix>().cameraGO = o;
         var drift = o.AddComponent<Animation>();
