@@ -127,6 +127,7 @@ public static class MainMenuScene
             new TransformKey(27f, LocalEuler: new Vector3(0f, 83f, 0f)),
             new TransformKey(36f, LocalEuler: new Vector3(2f, 90f, 0f))));
         drift.PlayAutomatically = PanoramicClip;
+        drift.Play(PanoramicClip);
         return o;
     }
 
@@ -244,7 +245,7 @@ public static class MainMenuScene
     private static SceneObject StatusWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
         var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "");
-        StageArea(window);
+        StageArea(window, viewer);
         Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "STATUS", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 360, spacing: Sizes.Gap);
         menu.Button("Missions Button", "MISSIONS", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.missionsButtonPressed);
@@ -259,7 +260,7 @@ public static class MainMenuScene
     private static SceneObject VehiclesWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
         var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "");
-        StageArea(window);
+        StageArea(window, viewer);
         Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "VEHICLES", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 200, spacing: Sizes.Gap);
         menu.Button("Garage Button", "GARAGE", MenuTheme.Primary, Sizes.ButtonHeight).OnClick.AddListener(nav.garageButtonPressed);
@@ -273,12 +274,14 @@ public static class MainMenuScene
         return window;
     }
 
-    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle.</summary>
-    private static void StageArea(SceneObject window)
+    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle, and the wheel.</summary>
+    private static void StageArea(SceneObject window, LevelOrbitCamera viewer)
     {
-        var area = Ui.Fill(window, "Stage Area").SceneObject.AddComponent<Image>();
-        area.Color = new Color(0f, 0f, 0f, 0f);
-        area.RaycastTarget = true;
+        var area = Ui.Fill(window, "Stage Area").SceneObject;
+        var image = area.AddComponent<Image>();
+        image.Color = new Color(0f, 0f, 0f, 0f);
+        image.RaycastTarget = true;
+        area.AddComponent<StageTouchArea>().viewer = viewer;
     }
 
     private static readonly string[] StatNames = ["DAMAGE", "RANGE", "STABILITY", "ZOOM", "CLIP SIZE", "RELOAD"];
