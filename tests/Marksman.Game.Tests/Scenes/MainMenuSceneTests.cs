@@ -23,7 +23,7 @@ public sealed class MainMenuSceneTests : IDisposable
             nav.vehiclesMenuRepair, nav.vehiclesMenuGarage, nav.missionsMenu];
         Assert.Equal(names, windows.Select(w => w!.Name));
         Assert.Equal(["Main Menu"], windows.Where(w => w!.ActiveSelf).Select(w => w!.Name));
-        Assert.NotNull(nav.statusUpgrades!.GetComponent<Shop.StatusmenuUpgrades>());
+        Assert.NotNull(nav.statusUpgrades!.GetComponent<Marksman.Game.Shop.StatusmenuUpgrades>());
         Assert.False(nav.missionLoadingScreen!.ActiveSelf);
         Assert.Empty(_menu.Logs.Errors);
     }
