@@ -52,6 +52,9 @@ public sealed class GameManager : Component
     /// <summary>The experience granted at the end.</summary>
     public int totalXpReward;
 
+    /// <summary>True when a won mission paid nothing because it was a replay of a tutorial already won.</summary>
+    public bool rewardWithheld;
+
     /// <summary>The mission's screens; found in the scene when not set, else a recorder stands in.</summary>
     public IGamePlayUI? gamePlayUI;
 
@@ -173,7 +176,14 @@ public sealed class GameManager : Component
             totalMissionReward = selectedLevel.levelMoneyReward;
             totalHeadshotReward = headshotKills * selectedLevel.headShotReward;
             totalXpReward = selectedLevel.levelXpReward;
-            GlobalDataHandler.Instance.setMissionTypeLockStatus(controller.getSelectedLevel());
+            string key = controller.getSelectedLevel();
+            // Training pays once: the first win of each lesson; a replay is practice.
+            if (Campaign.IsTutorial(key) && !GlobalDataHandler.Instance.claimTutorialReward(key))
+            {
+                rewardWithheld = true;
+                totalMissionReward = totalHeadshotReward = totalXpReward = 0;
+            }
+            GlobalDataHandler.Instance.setMissionTypeLockStatus(key);
         }
         else
         {
@@ -255,6 +265,7 @@ public sealed class GameManager : Component
             ["totalDamageTaken"] = totalDamageTaken,
             ["headshotKills"] = headshotKills,
             ["totalMissionReward"] = totalMissionReward,
+            ["rewardWithheld"] = rewardWithheld,
             ["endPointProgress"] = level?.EndAction is { } end ? Math.Round(end.Progress, 3) : null,
             ["paused"] = isPaused,
             ["result"] = Result switch { true => "success", false => "failure", null => null },

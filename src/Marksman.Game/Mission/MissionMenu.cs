@@ -31,6 +31,11 @@ public class MissionMenu : Component
     /// <summary>The experience the mission granted.</summary>
     public Text? xpReward;
 
+    /// <summary>Shown when the win paid nothing: a replay of a tutorial already won.</summary>
+    public Text? rewardNote;
+
+    public const string ReplayPaysNothing = "Training already completed: replays pay no reward.";
+
     public virtual void Init(bool isSuccess)
     {
         doubleRewardButton?.SetActive(isSuccess);
@@ -43,6 +48,12 @@ public class MissionMenu : Component
         if (totalReward != null) totalReward.Content = FormatMoney(m?.totalMissionReward ?? 0, CultureInfo.CurrentCulture);
         if (headshotReward != null) headshotReward.Content = FormatMoney(m?.totalHeadshotReward ?? 0, CultureInfo.CurrentCulture);
         if (xpReward != null) xpReward.Content = $"+{(m?.totalXpReward ?? 0).ToString(CultureInfo.InvariantCulture)} XP";
+        if (rewardNote != null)
+        {
+            bool withheld = isSuccess && m is { rewardWithheld: true };
+            rewardNote.Content = withheld ? ReplayPaysNothing : "";
+            rewardNote.SceneObject.SetActive(withheld);
+        }
     }
 
     /// <summary>
@@ -80,6 +91,10 @@ public class MissionMenu : Component
         var controller = GlobalGameController.Instance;
         controller.openToArsenal = false;
         controller.openToMainMenu = true;
+        // After a win the missions window shows what comes next; otherwise the mission just played.
+        string played = controller.getSelectedLevel();
+        controller.missionToShow = Campaign.IsTutorial(played) ? null
+            : GameManager.instance?.Result == true ? Campaign.MissionAfter(played) : played;
         SceneManager.LoadScene(MainMenuScene);
     }
 

@@ -1,8 +1,73 @@
 using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+using Marksman.Game.Core;
+using Marksman.Game.Progression;
+using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Menus.Missions;
 
-/// <summary>The pop-up that compares the equipped rifle with the selected mission before it starts.</summary>
+/// <summary>
+/// The pop-up that compares the equipped rifle with the selected mission before it starts, and
+/// offers to start, to go to the weapon shop, or to cancel.
+/// </summary>
 public sealed class MissionRequirementsPop : Component
 {
+    public const string UpgradesWindowName = "Status Menu - Upgrades";
+
+    public RequirementsCell?[] requirementsCells = new RequirementsCell?[6];
+
+    /// <summary>The mission's name and energy cost, when the pop-up has places for them.</summary>
+    public Text? missionName, energyCost;
+
+    /// <summary>Shown while the rifle falls short of a shown row.</summary>
+    public SceneObject? warningText;
+
+    /// <summary>Opens the energy pop-up when the player lacks the energy to start; set by the menu scene.</summary>
+    public Action? showEnergyPop;
+
+    /// <summary>True when the rifle met every shown row at the last filling.</summary>
+    public bool areRequirementsMet { get; private set; } = true;
+
+    public void setAllCellsActive()
+    {
+        foreach (var cell in requirementsCells) cell?.SceneObject.SetActive(true);
+    }
+
+    public void initYourCells(LevelModel currentModel, WeaponState? currentWeapon)
+    {
+        setAllCellsActive();
+        areRequirementsMet = RequirementsCell.FillRows(requirementsCells, currentModel, currentWeapon);
+        warningText?.SetActive(!areRequirementsMet);
+        if (missionName != null) missionName.Content = currentModel.levelName ?? "";
+        if (energyCost != null) energyCost.Content = currentModel.energyRequired.ToString(System.Globalization.CultureInfo.CurrentCulture);
+    }
+
+    // The upgrades window covers the pop-up's place: it gives way rather than float over the shop.
+    protected override void Update()
+    {
+        if (MainMenuUINavigator.Instance?.currentActiveWindow?.Name == UpgradesWindowName) SceneObject.SetActive(false);
+    }
+
+    /// <summary>Starts the selected mission; with too little energy the energy pop-up opens instead and nothing is spent.</summary>
+    public void startButtonPressed()
+    {
+        SceneObject.SetActive(false);
+        var controller = GlobalGameController.Instance;
+        if (controller.selectedLevel is { } level && !controller.isEnoughEnergy(level.energyRequired))
+        {
+            if (showEnergyPop != null) showEnergyPop();
+            else Log.Warning("Not enough energy to start, and no energy pop-up to say so");
+            return;
+        }
+        MainMenuUINavigator.Instance?.startButtonPressedFromRecPop();
+    }
+
+    public void arsenalButtonPressed()
+    {
+        SceneObject.SetActive(false);
+        MainMenuUINavigator.Instance?.arsenalButtonPressed();
+        UpgradeShowcase.Instance?.EnteringThisMenu();
+    }
+
+    public void cancelButtonPressed() => SceneObject.SetActive(false);
 }
