@@ -52,6 +52,11 @@ public sealed class MissionFlowTests : IDisposable
         Assert.False(manager.characterMotor.Controls.Enabled);
         Assert.Contains(_game.Analytics.Events, e => e is { Name: PredefinedEvents.LevelEnd, Text: "true" });
 
+        // MISSIONS on the result screen: the missions window is to open at the mission the win opened.
+        ((GamePlayUIManager)manager.UI).missionSuccessMenu!.GetComponent<MissionMenu>()!.GoToMainMenu();
+        Assert.True(_game.Controller.openToMainMenu);
+        Assert.Equal("1-standard-2", _game.Controller.missionToShow);
+
         var again = _game.BootAgain();
         Assert.Equal(money + level.levelMoneyReward, again.currentMoney);
         Assert.True(_game.Data.getMissionTypeLockStatus(1, "standard", 2));

@@ -16,6 +16,9 @@ public sealed class MissionRequirementsPop : Component
 
     public RequirementsCell?[] requirementsCells = new RequirementsCell?[6];
 
+    /// <summary>The distance between shown rows; 0 keeps the rows where the layout put them.</summary>
+    public float rowPitch;
+
     /// <summary>The mission's name and energy cost, when the pop-up has places for them.</summary>
     public Text? missionName, energyCost;
 
@@ -37,6 +40,7 @@ public sealed class MissionRequirementsPop : Component
     {
         setAllCellsActive();
         areRequirementsMet = RequirementsCell.FillRows(requirementsCells, currentModel, currentWeapon);
+        RequirementsCell.Stack(requirementsCells, rowPitch);
         warningText?.SetActive(!areRequirementsMet);
         if (missionName != null) missionName.Content = currentModel.levelName ?? "";
         if (energyCost != null) energyCost.Content = currentModel.energyRequired.ToString(System.Globalization.CultureInfo.CurrentCulture);

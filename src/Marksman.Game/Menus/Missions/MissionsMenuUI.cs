@@ -34,8 +34,8 @@ public sealed class MissionsMenuUI : Component
     public Text? missionCompletionLabel;
     public ScrollRect? levelScroll;
 
-    /// <summary>Makes one mission button under the given parent (the scroll view's content).</summary>
-    public Func<SceneObject, LvlButton>? levelBtnPrefab;
+    /// <summary>Makes mission button number n (1, 2, …) under the given parent (the scroll view's content).</summary>
+    public Func<SceneObject, int, LvlButton>? levelBtnPrefab;
 
     public int regionNumber = 1;
 
@@ -43,6 +43,11 @@ public sealed class MissionsMenuUI : Component
     public string missionType = Campaign.Standard;
 
     public missionRecommendations? rec;
+
+    /// <summary>The start button's caption: it says when the shown mission is still locked.</summary>
+    public Text? startButtonLabel;
+    public const string StartCaption = "START MISSION";
+    public const string LockedCaption = "MISSION LOCKED";
     public LevelModel? currentModel;
     public List<LvlButton> allButtons = new();
 
@@ -155,6 +160,7 @@ public sealed class MissionsMenuUI : Component
         if (currentModel == null) return;
 
         SelectCorrectButton(currentModel);
+        if (startButtonLabel != null) startButtonLabel.Content = IsCurrentMissionOpen() ? StartCaption : LockedCaption;
         var culture = CultureInfo.CurrentCulture;
         if (missionText != null) missionText.Content = currentModel.levelMessage ?? "";
         if (xpRewardText != null) xpRewardText.Content = currentModel.levelXpReward.ToString("N0", culture) + "XP";
@@ -180,7 +186,7 @@ public sealed class MissionsMenuUI : Component
             : GlobalDataHandler.Instance.getTotalNumberOfPlistLevels(missionType, regionNumber);
         for (int index = 1; index <= count; index++)
         {
-            var button = levelBtnPrefab(levelScroll.Content.SceneObject);
+            var button = levelBtnPrefab(levelScroll.Content.SceneObject, index);
             button.menuUI = this;
             button.InitCell(index);
             allButtons.Add(button);
@@ -237,7 +243,8 @@ public sealed class MissionsMenuUI : Component
         if (currentModel == null || navigator == null) return;
         if (IsCurrentMissionOpen())
         {
-            ShowRequirementsPop();
+            if (ShouldOfferTraining()) OfferTraining(navigator);
+            else ShowRequirementsPop();
             return;
         }
         navigator.showConfirmPopup("Level Locked\nWin the missions before it to open it. Play the last open mission instead?", () =>
@@ -247,6 +254,36 @@ public sealed class MissionsMenuUI : Component
             ShowRequirementsPop();
         }, _levelLockedNo ??= navigator.hideConfirmWindow);
     }
+
+    /// <summary>
+    /// Before the first mission of a new game, once: no mission won yet, no lesson either, and the
+    /// offer never made.
+    /// </summary>
+    public static bool ShouldOfferTraining()
+    {
+        var data = GlobalDataHandler.Instance;
+        return !Preferences.HasKey(TrainingOfferedKey) && !data.anyTutorialWon()
+            && data.getMissionTypeNumber(1, Campaign.Standard) <= 1;
+    }
+
+    private void OfferTraining(MainMenuUINavigator navigator)
+    {
+        Preferences.SetInt(TrainingOfferedKey, 1);
+        navigator.showConfirmPopup(TrainingOffer, () =>
+        {
+            navigator.hideConfirmWindow();
+            GlobalGameController.Instance.setThisLevel(FirstTutorial);
+            SceneManager.LoadSceneAsync(FirstTutorial);
+        }, () =>
+        {
+            navigator.hideConfirmWindow();
+            ShowRequirementsPop();
+        });
+    }
+
+    public const string TrainingOfferedKey = "TrainingOffered";
+    public const string FirstTutorial = "1-tutorial-1";
+    public const string TrainingOffer = "New to the rifle? Basic training teaches you to aim, breathe and lead moving targets, and pays for your first upgrades. Start the first lesson now?";
 
     private void ShowRequirementsPop()
     {

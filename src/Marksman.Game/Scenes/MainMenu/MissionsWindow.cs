@@ -26,6 +26,9 @@ public static class MissionsWindow
     private static readonly Color XpBlue = new(0.55f, 0.8f, 1f);
     private static readonly Color Green = new(0.35f, 0.85f, 0.45f);
 
+    /// <summary>From one comparison row's top to the next one's.</summary>
+    private const float RowPitch = 34;
+
     /// <summary>Fills <paramref name="window"/> (the window object, already named and sized) with its content.</summary>
     public static void Build(SceneObject window, MainMenuUINavigator navigator)
     {
@@ -84,7 +87,7 @@ public static class MissionsWindow
         var content = Box(view.SceneObject, "Levels", 0, 0, 532, 404);
         scroll.Content = content;
         menu.levelScroll = scroll;
-        menu.levelBtnPrefab = parent => LevelButton(parent, parent.Transform.ChildCount);
+        menu.levelBtnPrefab = (parent, number) => LevelButton(parent, number - 1);
 
         Details(window, menu);
     }
@@ -107,6 +110,8 @@ public static class MissionsWindow
         cell.levelName = Label(button.SceneObject, "Text", 0, 14, w, 32, "", 20, Ink, TextAlign.Center, bold: true);
         var lockMark = Img(button.SceneObject, "Lock", w / 2 - 20, 58, 40, 40, Muted, Sprite.Lock);
         cell.lockSprite = lockMark.SceneObject;
+        cell.missionName = Label(button.SceneObject, "Mission Name", 8, 60, w - 16, 44, "", 14, Muted, TextAlign.Center);
+        cell.missionName.Wrap = true;
         button.OnClick.AddListener(cell.ButtonClicked);
         return cell;
     }
@@ -118,7 +123,7 @@ public static class MissionsWindow
         right.RaycastTarget = true;
         var p = right.SceneObject;
         menu.levelName = Label(p, "Mission Name", 24, 14, 552, 44, "", 30, Gold, TextAlign.Left, bold: true);
-        menu.missionText = Label(p, "Briefing", 24, 62, 552, 90, "", 17, Ink, TextAlign.Top);
+        menu.missionText = Label(p, "Briefing", 24, 62, 552, 90, "", 17, Ink, TextAlign.TopLeft);
         menu.missionText.Wrap = true;
 
         Img(p, "Coin", 24, 160, 30, 30, Color.White, Sprite.Coin);
@@ -138,10 +143,12 @@ public static class MissionsWindow
         var rows = Box(p, "Recommendations", 24, 286, 552, 6 * 34).SceneObject;
         var rec = rows.AddComponent<missionRecommendations>();
         rec.requirementsCells = RequirementRows(rows, 552, withCurrent: true);
+        rec.rowPitch = RowPitch;
         menu.rec = rec;
 
-        var start = MakeButton(p, StartButtonName, 24, 516, 552, 64, "START MISSION", Confirm, 26);
+        var start = MakeButton(p, StartButtonName, 24, 516, 552, 64, MissionsMenuUI.StartCaption, Confirm, 26);
         start.OnClick.AddListener(menu.PlayButtonPressed);
+        menu.startButtonLabel = start.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
     /// <summary>
@@ -154,7 +161,7 @@ public static class MissionsWindow
         for (int i = 0; i < cells.Length; i++)
         {
             var row = RequirementsCell.Rows[i];
-            var rowObject = Img(parent, Caption(row.Caption.ToLowerInvariant()) + " Row", 0, i * 34, width, 30, Track, Sprite.RoundedRect);
+            var rowObject = Img(parent, Caption(row.Caption.ToLowerInvariant()) + " Row", 0, i * RowPitch, width, 30, Track, Sprite.RoundedRect);
             rowObject.BorderScale = 0.4f;
             var o = rowObject.SceneObject;
             var cell = o.AddComponent<RequirementsCell>();
@@ -196,6 +203,7 @@ public static class MissionsWindow
         Label(p, "Recommended Caption", 30, 100, 540, 22, "RECOMMENDED FOR THIS MISSION", 13, Muted, TextAlign.Left, bold: true);
         var rows = Box(p, "Requirements", 30, 126, 540, 6 * 34).SceneObject;
         pop.requirementsCells = RequirementRows(rows, 540, withCurrent: true);
+        pop.rowPitch = RowPitch;
         var warning = Label(p, "Warning Text", 30, 336, 540, 44, "Your rifle falls short of this mission. Upgrade it in the rifle shop, or try anyway.", 15, new Color(1f, 0.75f, 0.35f), TextAlign.Center);
         warning.Wrap = true;
         pop.warningText = warning.SceneObject;

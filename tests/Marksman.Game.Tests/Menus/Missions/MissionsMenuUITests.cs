@@ -63,7 +63,11 @@ public sealed class MissionsMenuUITests : IDisposable
         _game.Menu.PlayButtonPressed();
         Assert.False(_game.Navigator.missionRecPop!.ActiveSelf);
 
+        Assert.Equal(MissionsMenuUI.LockedCaption, _game.Menu.startButtonLabel!.Content);
+
+        Preferences.SetInt(MissionsMenuUI.TrainingOfferedKey, 1);
         _game.Button(1).ButtonClicked();
+        Assert.Equal(MissionsMenuUI.StartCaption, _game.Menu.startButtonLabel.Content);
         _game.Menu.PlayButtonPressed();
         Assert.True(_game.Navigator.missionRecPop!.ActiveSelf);
     }
@@ -183,6 +187,25 @@ public sealed class MissionsMenuUITests : IDisposable
         Assert.Equal("1-driving-2", dump["mission"]);
         Assert.Equal(false, ((Dictionary<string, object?>)((List<object?>)dump["buttons"]!)[2]!)["open"]);
         Assert.NotNull(dump["areRequirementsMet"]);
+    }
+
+    [Fact]
+    public void After_a_mission_the_window_opens_at_the_mission_the_result_screen_asked_for_once()
+    {
+        _game.Open(() =>
+        {
+            _game.Data.setMissionTypeLockStatus("1-standard-1");
+            _game.Data.setMissionTypeLockStatus("1-standard-2");
+            _game.Controller.missionToShow = "1-driving-1";
+        });
+        _game.ShowWindow();
+        Assert.Equal(("driving", "1-driving-1"), (_game.Menu.missionType, _game.Controller.selectedLevelKey));
+        Assert.True(_game.Button(1).selectedSprite!.ActiveSelf);
+        Assert.Null(_game.Controller.missionToShow);
+
+        _game.Window.SetActive(false);
+        _game.ShowWindow();
+        Assert.Equal(("standard", "1-standard-3"), (_game.Menu.missionType, _game.Controller.selectedLevelKey));
     }
 
     [Fact]
