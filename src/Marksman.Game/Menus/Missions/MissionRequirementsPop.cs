@@ -25,9 +25,6 @@ public sealed class MissionRequirementsPop : Component
     /// <summary>Shown while the rifle falls short of a shown row.</summary>
     public SceneObject? warningText;
 
-    /// <summary>Opens the energy pop-up when the player lacks the energy to start; set by the menu scene.</summary>
-    public Action? showEnergyPop;
-
     /// <summary>True when the rifle met every shown row at the last filling.</summary>
     public bool areRequirementsMet { get; private set; } = true;
 
@@ -59,8 +56,7 @@ public sealed class MissionRequirementsPop : Component
         var controller = GlobalGameController.Instance;
         if (controller.selectedLevel is { } level && !controller.isEnoughEnergy(level.energyRequired))
         {
-            if (showEnergyPop != null) showEnergyPop();
-            else Log.Warning("Not enough energy to start, and no energy pop-up to say so");
+            MainMenuUINavigator.Instance?.energyPop?.SetActive(true);
             return;
         }
         MainMenuUINavigator.Instance?.startButtonPressedFromRecPop();

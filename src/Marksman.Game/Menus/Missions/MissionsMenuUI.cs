@@ -128,6 +128,7 @@ public sealed class MissionsMenuUI : Component
     /// <summary>Selects the shown region's current standard mission.</summary>
     public void standardMissionButtonPressed()
     {
+        SelectedButtonManager.Instance?.OnClickedButton();
         missionType = Campaign.Standard;
         GlobalGameController.Instance.setThisLevel(Campaign.CurrentMissionKey(regionNumber, Campaign.Standard));
         InitMissionInfo(null);
@@ -247,7 +248,7 @@ public sealed class MissionsMenuUI : Component
             else ShowRequirementsPop();
             return;
         }
-        navigator.showConfirmPopup("Level Locked\nWin the missions before it to open it. Play the last open mission instead?", () =>
+        navigator.showConfirmPopup("Level Locked. Play the last open mission of this type instead?", () =>
         {
             navigator.hideConfirmWindow();
             typeButtonPressed(missionType);
@@ -283,7 +284,7 @@ public sealed class MissionsMenuUI : Component
 
     public const string TrainingOfferedKey = "TrainingOffered";
     public const string FirstTutorial = "1-tutorial-1";
-    public const string TrainingOffer = "New to the rifle? Basic training teaches you to aim, breathe and lead moving targets, and pays for your first upgrades. Start the first lesson now?";
+    public const string TrainingOffer = "New here? Basic training teaches aim, breath and moving targets. Take the first lesson now?";
 
     private void ShowRequirementsPop()
     {

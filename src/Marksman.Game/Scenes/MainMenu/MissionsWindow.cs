@@ -1,72 +1,81 @@
 using System.Globalization;
+using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
-using static Marksman.Game.Menus.DialogBuilder;
-using static Marksman.Game.Scenes.UiBuilder;
+using Marksman.Game.Scenes.Layout;
 
 namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
 /// The content of the main menu's missions window: region tabs and each region's mission types at
 /// the left above the mission buttons, the selected mission's briefing, rewards, progress and
-/// recommendations at the right, and the requirements pop-up's content.
+/// recommendations at the right; and the requirements pop-up.
 /// </summary>
 public static class MissionsWindow
 {
     public const string StartButtonName = "Start Button";
+    public const string RequirementsPopName = "Mission Requirements Pop";
 
-    private static readonly Color Card = new(0.07f, 0.09f, 0.13f, 0.9f);
-    private static readonly Color Track = new(1f, 1f, 1f, 0.08f);
-    private static readonly Color Tab = new(0.2f, 0.24f, 0.32f);
-    private static readonly Color TabOn = new(0.85f, 0.62f, 0.18f);
-    private static readonly Color XpBlue = new(0.55f, 0.8f, 1f);
-    private static readonly Color Green = new(0.35f, 0.85f, 0.45f);
+    private const float Top = Sizes.WindowTop + 60f;
+    private const float PanelHeight = 720f - Top - Sizes.Margin;
+    private const float Inset = 18f;
 
     /// <summary>From one comparison row's top to the next one's.</summary>
-    private const float RowPitch = 34;
+    private const float RowPitch = 32f;
+    private const float RowHeight = 28f;
+
+    private static readonly Color Selected = MenuTheme.Gold;
+    private static readonly Color Xp = new(0.55f, 0.8f, 1f);
+    private static readonly Color Met = new(0.35f, 0.85f, 0.45f);
 
     /// <summary>Fills <paramref name="window"/> (the window object, already named and sized) with its content.</summary>
     public static void Build(SceneObject window, MainMenuUINavigator navigator)
     {
+        // Hidden until the navigator shows it: each showing is an opening, none may happen while the scene is built.
+        window.SetActive(false);
         var menu = window.AddComponent<MissionsMenuUI>();
+        Missions(window, menu);
+        Details(window, menu);
+    }
+
+    private static void Missions(SceneObject window, MissionsMenuUI menu)
+    {
+        const float w = 600f;
+        var l = Ui.Panel(window, "Missions Panel", Sizes.Margin, Top, w, PanelHeight).SceneObject;
         int regions = Math.Max(1, Campaign.RegionCount());
 
-        var left = Img(window, "Missions Panel", 40, 84, 580, 600, Card, Sprite.RoundedRect);
-        left.BorderScale = 0.8f;
-        left.RaycastTarget = true;
-        var l = left.SceneObject;
-        Label(l, "Title", 24, 14, 300, 40, "MISSIONS", 30, Gold, TextAlign.Left, bold: true);
-
-        var tabs = new List<(int Region, Image Image)>();
+        var tabs = Stack.Row(l, "Region Tabs", Inset, Inset, w - 2 * Inset, 44, spacing: 10);
+        var tabMarks = new List<(int Region, SceneObject Mark)>();
         for (int r = 1; r <= regions; r++)
         {
             int region = r;
-            var tab = MakeButton(l, $"Region {r} Tab", 24 + (r - 1) * 150, 62, 140, 40, "REGION " + r.ToString(CultureInfo.CurrentCulture), Tab, 16);
+            var tab = tabs.Button($"Region {r} Tab", "REGION " + r.ToString(CultureInfo.CurrentCulture), MenuTheme.Secondary, 150);
             tab.OnClick.AddListener(() => menu.regionButtonPressed(region));
-            tabs.Add((r, tab.GetComponent<Image>()!));
+            tabMarks.Add((r, Mark(tab.SceneObject, 150, 44)));
         }
 
-        var typeImages = new List<(int Region, string Type, Image Image)>();
+        var typeMarks = new List<(int Region, string Type, SceneObject Mark)>();
+        float typeWidth = (w - 2 * Inset - 4 * 8) / Campaign.MissionTypes.Length;
         for (int r = 1; r <= regions; r++)
         {
-            var panel = Box(l, $"Region {r} Panel", 24, 112, 532, 48).SceneObject;
-            var regionUI = panel.AddComponent<missionMenuRegionUI>();
+            var row = Stack.Row(l, $"Region {r} Panel", Inset, Inset + 54, w - 2 * Inset, 40, spacing: 8);
+            var regionUI = row.Root.AddComponent<missionMenuRegionUI>();
             for (int i = 0; i < Campaign.MissionTypes.Length; i++)
             {
                 string type = Campaign.MissionTypes[i];
-                var button = MakeButton(panel, Caption(type) + " Button", i * 107, 0, 100, 44, type.ToUpperInvariant(), Tab, 14);
+                var button = row.Button(Caption(type) + " Button", type.ToUpperInvariant(), MenuTheme.Icon, typeWidth);
                 button.OnClick.AddListener(() => menu.typeButtonPressed(type));
+                typeMarks.Add((r, type, Mark(button.SceneObject, typeWidth, 40)));
+                // Shown by the panel once the type is open.
                 button.SceneObject.SetActive(false);
                 regionUI.buttons[i] = button.SceneObject;
-                typeImages.Add((r, type, button.GetComponent<Image>()!));
             }
-            var locked = Img(panel, "Locked", 0, 0, 532, 44, new Color(0f, 0f, 0f, 0.45f), Sprite.RoundedRect);
-            Img(locked.SceneObject, "Lock", 12, 8, 28, 28, Muted, Sprite.Lock);
-            Label(locked.SceneObject, "Text", 50, 0, 470, 44, LockedRegionText(r), 15, Muted, TextAlign.Left);
+            var locked = Ui.Image(row.Root, "Locked", 0, 0, w - 2 * Inset, 40, Sprite.RoundedRect, MenuTheme.Dim);
+            Ui.Image(locked.SceneObject, "Lock", 10, 6, 28, 28, Sprite.Lock, MenuTheme.Muted);
+            Ui.Text(locked.SceneObject, "Text", 48, 0, w - 2 * Inset - 56, 40, LockedRegionText(r), MenuTheme.Caption);
             locked.SceneObject.SetActive(false);
             regionUI.lockedImage = locked.SceneObject;
             menu.regionPanels.Add(regionUI);
@@ -74,107 +83,103 @@ public static class MissionsWindow
 
         menu.tabsChanged = () =>
         {
-            foreach (var (region, image) in tabs) image.Color = region == menu.regionNumber ? TabOn : Tab;
-            foreach (var (region, type, image) in typeImages) image.Color = region == menu.regionNumber && type == menu.missionType ? TabOn : Tab;
+            foreach (var (region, mark) in tabMarks) mark.SetActive(region == menu.regionNumber);
+            foreach (var (region, type, mark) in typeMarks) mark.SetActive(region == menu.regionNumber && type == menu.missionType);
         };
 
-        var view = Img(l, "Level Scroll", 24, 172, 532, 404, Track, Sprite.RoundedRect);
-        view.BorderScale = 0.5f;
+        float listTop = Inset + 104;
+        var view = Ui.Image(l, "Level Scroll", Inset, listTop, w - 2 * Inset, PanelHeight - listTop - Inset, Sprite.RoundedRect, MenuTheme.Track.WithAlpha(0.06f));
         view.RaycastTarget = true;
         view.SceneObject.AddComponent<RectClip>();
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        var content = Box(view.SceneObject, "Levels", 0, 0, 532, 404);
-        scroll.Content = content;
+        scroll.Content = Ui.Box(view.SceneObject, "Levels", 0, 0, w - 2 * Inset, PanelHeight - listTop - Inset);
         menu.levelScroll = scroll;
-        menu.levelBtnPrefab = (parent, number) => LevelButton(parent, number - 1);
-
-        Details(window, menu);
+        menu.levelBtnPrefab = (parent, number) => LevelButton(parent, number, w - 2 * Inset);
     }
 
-    /// <summary>Mission button number n (counting from 0) of the list: three to a row.</summary>
-    private static LvlButton LevelButton(SceneObject parent, int n)
+    /// <summary>A gold frame over a tab or button, shown while it is the one chosen.</summary>
+    private static SceneObject Mark(SceneObject parent, float w, float h)
     {
-        const float w = 164, h = 120, gap = 10;
+        var frame = Ui.Image(parent, "Chosen", 0, h - 4, w, 4, Sprite.Bar, Selected);
+        frame.SceneObject.SetActive(false);
+        return frame.SceneObject;
+    }
+
+    /// <summary>Mission button <paramref name="number"/> of the list: three to a row, the list growing to hold them.</summary>
+    private static LvlButton LevelButton(SceneObject parent, int number, float listWidth)
+    {
+        const float gap = 10f, h = 118f;
+        float w = (listWidth - 2 * gap - 2 * 8) / 3f;
+        int n = number - 1;
         float x = 8 + n % 3 * (w + gap), y = 8 + n / 3 * (h + gap);
         if (parent.Transform is RectTransform content && content.Height < y + h + 8)
-            content.SizeOffset = new System.Numerics.Vector2(content.Width, y + h + 8);
-        var button = MakeButton(parent, $"Level {n + 1} Button", x, y, w, h, "", new Color(0.2f, 0.25f, 0.34f), 18);
+            content.SizeOffset = new Vector2(content.Width, y + h + 8);
+
+        var button = Ui.Button(parent, $"Level {number} Button", x, y, w, h, "", MenuTheme.Secondary);
         var cell = button.SceneObject.AddComponent<LvlButton>();
-        var selected = Img(button.SceneObject, "Selected", -3, -3, w + 6, h + 6, TabOn, Sprite.RoundedRect);
-        selected.BorderScale = 0.7f;
-        selected.SceneObject.AddComponent<Outline>().Color = TabOn;
-        selected.Color = TabOn.WithAlpha(0.35f);
-        selected.SceneObject.SetActive(false);
-        cell.selectedSprite = selected.SceneObject;
-        cell.levelName = Label(button.SceneObject, "Text", 0, 14, w, 32, "", 20, Ink, TextAlign.Center, bold: true);
-        var lockMark = Img(button.SceneObject, "Lock", w / 2 - 20, 58, 40, 40, Muted, Sprite.Lock);
-        cell.lockSprite = lockMark.SceneObject;
-        cell.missionName = Label(button.SceneObject, "Mission Name", 8, 60, w - 16, 44, "", 14, Muted, TextAlign.Center);
+        // The caption first: the button's theme restyles its first text.
+        cell.levelName = Ui.Text(button.SceneObject, "Text", 0, 12, w, 30, "", MenuTheme.Subheading.Centered);
+        cell.missionName = Ui.Text(button.SceneObject, "Mission Name", 8, 50, w - 16, 50, "", MenuTheme.Caption.Sized(14).Centered.In(MenuTheme.Ink));
         cell.missionName.Wrap = true;
+        cell.lockSprite = Ui.Image(button.SceneObject, "Lock", (w - 40) / 2, 54, 40, 40, Sprite.Lock, MenuTheme.Muted).SceneObject;
+        var chosen = Ui.Image(button.SceneObject, "Selected", 0, 0, w, h, Sprite.RoundedRect, Selected.WithAlpha(0.28f));
+        chosen.BorderScale = 0.7f;
+        chosen.SceneObject.AddComponent<Outline>().Color = Selected;
+        chosen.SceneObject.SetActive(false);
+        cell.selectedSprite = chosen.SceneObject;
         button.OnClick.AddListener(cell.ButtonClicked);
         return cell;
     }
 
     private static void Details(SceneObject window, MissionsMenuUI menu)
     {
-        var right = Img(window, "Mission Details", 640, 84, 600, 600, Card, Sprite.RoundedRect);
-        right.BorderScale = 0.8f;
-        right.RaycastTarget = true;
-        var p = right.SceneObject;
-        menu.levelName = Label(p, "Mission Name", 24, 14, 552, 44, "", 30, Gold, TextAlign.Left, bold: true);
-        menu.missionText = Label(p, "Briefing", 24, 62, 552, 90, "", 17, Ink, TextAlign.TopLeft);
+        const float w = 600f, inner = w - 2 * Inset;
+        var p = Ui.Panel(window, "Mission Details", Sizes.Margin, Top, w, PanelHeight, Anchor.TopRight).SceneObject;
+        menu.levelName = Ui.Text(p, "Mission Name", Inset, 14, inner, 38, "", MenuTheme.Heading);
+        menu.missionText = Ui.Text(p, "Briefing", Inset, 56, inner, 72, "", MenuTheme.Body.Sized(16) with { Align = TextAlign.TopLeft });
         menu.missionText.Wrap = true;
 
-        Img(p, "Coin", 24, 160, 30, 30, Color.White, Sprite.Coin);
-        menu.moneyRewardText = Label(p, "Money Reward", 60, 160, 150, 30, "", 22, Gold, TextAlign.Left, bold: true);
-        menu.xpRewardText = Label(p, "XP Reward", 220, 160, 150, 30, "", 22, XpBlue, TextAlign.Left, bold: true);
-        Img(p, "Energy Icon", 400, 160, 16, 30, new Color(0.3f, 0.85f, 1f), Sprite.EnergyPip);
-        menu.energyRequirement = Label(p, "Energy Cost", 424, 160, 60, 30, "", 22, Ink, TextAlign.Left, bold: true);
-        Label(p, "Energy Caption", 470, 160, 110, 30, "ENERGY", 14, Muted, TextAlign.Left);
+        var rewards = Stack.Row(p, "Rewards", Inset, 132, inner, 30, spacing: 8);
+        rewards.Image("Coin", Sprite.Coin, Color.White, 28);
+        menu.moneyRewardText = rewards.Text("Money Reward", "", MenuTheme.Number.Sized(20).In(MenuTheme.Money), 120);
+        menu.xpRewardText = rewards.Text("XP Reward", "", MenuTheme.Number.Sized(20).In(Xp), 120);
+        rewards.Gap(60);
+        rewards.Image("Energy Icon", Sprite.EnergyPip, MenuTheme.Energy, 16);
+        menu.energyRequirement = rewards.Text("Energy Cost", "", MenuTheme.Number.Sized(20), 34);
+        rewards.Text("Energy Caption", "ENERGY", MenuTheme.Caption.Sized(13), 80);
 
-        Label(p, "Progress Caption", 24, 204, 300, 24, "MISSION", 14, Muted, TextAlign.Left, bold: true);
-        menu.missionCompletionLabel = Label(p, "Completion", 476, 204, 100, 24, "", 16, Ink, TextAlign.Right, bold: true);
-        Img(p, "Progress Track", 24, 232, 552, 12, Track, Sprite.Bar);
-        menu.progressBar = Img(p, "Progress Bar", 24, 232, 552, 12, Gold, Sprite.Bar);
-        menu.progressBar.FillMethod = FillMethod.Horizontal;
+        Ui.Text(p, "Progress Caption", Inset, 172, 300, 20, "MISSION", MenuTheme.Caption.Sized(13) with { Bold = true });
+        menu.missionCompletionLabel = Ui.Text(p, "Completion", Inset, 172, 120, 20, "", MenuTheme.Body.Sized(15).Right with { Bold = true }, Anchor.TopRight);
+        menu.progressBar = Ui.Bar(p, "Progress Bar", Inset, 196, inner, 10, MenuTheme.Gold);
 
-        Label(p, "Recommended Caption", 24, 258, 552, 24, "RECOMMENDED RIFLE", 14, Muted, TextAlign.Left, bold: true);
-        var rows = Box(p, "Recommendations", 24, 286, 552, 6 * 34).SceneObject;
+        Ui.Text(p, "Recommended Caption", Inset, 216, inner, 20, "RECOMMENDED RIFLE", MenuTheme.Caption.Sized(13) with { Bold = true });
+        var rows = Ui.Box(p, "Recommendations", Inset, 240, inner, 6 * RowPitch).SceneObject;
         var rec = rows.AddComponent<missionRecommendations>();
-        rec.requirementsCells = RequirementRows(rows, 552, withCurrent: true);
+        rec.requirementsCells = RequirementRows(rows, inner);
         rec.rowPitch = RowPitch;
         menu.rec = rec;
 
-        var start = MakeButton(p, StartButtonName, 24, 516, 552, 64, MissionsMenuUI.StartCaption, Confirm, 26);
+        var start = Ui.Button(p, StartButtonName, Inset, Inset, inner, Sizes.ButtonHeight, MissionsMenuUI.StartCaption, MenuTheme.Primary, Anchor.BottomLeft);
         start.OnClick.AddListener(menu.PlayButtonPressed);
         menu.startButtonLabel = start.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
     }
 
-    /// <summary>
-    /// Six comparison rows, one under the other: caption, the rifle's value (when asked for), the
-    /// recommended value, and a tick or warning sign.
-    /// </summary>
-    public static RequirementsCell?[] RequirementRows(SceneObject parent, float width, bool withCurrent)
+    /// <summary>Six comparison rows, one under the other: caption, the rifle's value, the recommended value, and a tick or warning sign.</summary>
+    public static RequirementsCell?[] RequirementRows(SceneObject parent, float width)
     {
         var cells = new RequirementsCell?[RequirementsCell.Rows.Count];
         for (int i = 0; i < cells.Length; i++)
         {
             var row = RequirementsCell.Rows[i];
-            var rowObject = Img(parent, Caption(row.Caption.ToLowerInvariant()) + " Row", 0, i * RowPitch, width, 30, Track, Sprite.RoundedRect);
-            rowObject.BorderScale = 0.4f;
-            var o = rowObject.SceneObject;
+            var o = Ui.Image(parent, Caption(row.Caption.ToLowerInvariant()) + " Row", 0, i * RowPitch, width, RowHeight, Sprite.RoundedRect, MenuTheme.Track.WithAlpha(0.07f)).SceneObject;
             var cell = o.AddComponent<RequirementsCell>();
-            Label(o, "Caption", 12, 0, 160, 30, row.Caption, 15, Muted, TextAlign.Left, bold: true);
-            if (withCurrent)
-            {
-                Label(o, "Yours Caption", width - 330, 0, 60, 30, "YOURS", 11, Muted, TextAlign.Right);
-                cell.currentValue = Label(o, "Current", width - 266, 0, 90, 30, "", 15, Ink, TextAlign.Right);
-            }
-            cell.reqValue = Label(o, "Required", width - 166, 0, 110, 30, "", 17, Ink, TextAlign.Right, bold: true);
-            var tick = Img(o, "Tick", width - 40, 4, 22, 22, Green, Sprite.Tick);
-            cell.tick = tick.SceneObject;
-            cell.warningSign = Img(o, "Warning", width - 40, 4, 22, 22, cell.yellowColor, Sprite.Warning);
+            Ui.Text(o, "Caption", 12, 0, 160, RowHeight, row.Caption, MenuTheme.Caption.Sized(14) with { Bold = true });
+            Ui.Text(o, "Yours Caption", 318, 0, 60, RowHeight, "YOURS", MenuTheme.Caption.Sized(11).Right, Anchor.TopRight);
+            cell.currentValue = Ui.Text(o, "Current", 226, 0, 86, RowHeight, "", MenuTheme.Body.Sized(15).Right, Anchor.TopRight);
+            cell.reqValue = Ui.Text(o, "Required", 48, 0, 120, RowHeight, "", MenuTheme.Body.Sized(16).Right with { Bold = true }, Anchor.TopRight);
+            cell.tick = Ui.Image(o, "Tick", 12, 4, 20, 20, Sprite.Tick, Met, Anchor.TopRight).SceneObject;
+            cell.warningSign = Ui.Image(o, "Warning", 12, 4, 20, 20, Sprite.Warning, cell.yellowColor, Anchor.TopRight);
             cell.warningSign.SceneObject.SetActive(false);
             cells[i] = cell;
         }
@@ -182,35 +187,32 @@ public static class MissionsWindow
     }
 
     /// <summary>
-    /// Fills <paramref name="popup"/> (the requirements pop-up's object, made by the menu scene) with
-    /// the comparison and its start, weapon-shop and cancel buttons.
+    /// Builds the requirements pop-up on the pop-up canvas and hands it to the navigator: the
+    /// comparison once more, with start, rifle-shop and cancel.
     /// </summary>
-    public static MissionRequirementsPop BuildRequirementsPop(SceneObject popup, Action? showEnergyPop)
+    public static MissionRequirementsPop RequirementsPop(SceneObject canvas, MainMenuUINavigator navigator)
     {
-        var pop = popup.AddComponent<MissionRequirementsPop>();
-        pop.showEnergyPop = showEnergyPop;
-        var dim = popup.GetComponent<Image>() ?? popup.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.6f);
-        var panel = Img(popup, "Panel", 340, 110, 600, 500, PanelColor, Sprite.RoundedRect);
-        panel.BorderScale = 0.6f;
-        panel.RaycastTarget = true;
-        panel.SceneObject.AddComponent<Outline>().Color = Gold.WithAlpha(0.5f);
-        var p = panel.SceneObject;
-        Label(p, "Heading", 30, 20, 540, 40, "READY TO GO?", 28, Gold, TextAlign.Center, bold: true);
-        pop.missionName = Label(p, "Mission Name", 30, 62, 400, 30, "", 20, Ink, TextAlign.Left, bold: true);
-        Img(p, "Energy Icon", 470, 62, 16, 30, new Color(0.3f, 0.85f, 1f), Sprite.EnergyPip);
-        pop.energyCost = Label(p, "Energy Cost", 494, 62, 76, 30, "", 20, Ink, TextAlign.Left, bold: true);
-        Label(p, "Recommended Caption", 30, 100, 540, 22, "RECOMMENDED FOR THIS MISSION", 13, Muted, TextAlign.Left, bold: true);
-        var rows = Box(p, "Requirements", 30, 126, 540, 6 * 34).SceneObject;
-        pop.requirementsCells = RequirementRows(rows, 540, withCurrent: true);
+        const float w = 600f, h = 470f, inner = w - 60f;
+        var (root, panel) = MenuPopups.Popup(canvas, RequirementsPopName, w, h, "READY TO GO?");
+        var pop = root.AddComponent<MissionRequirementsPop>();
+        var head = Stack.Row(panel, "Mission", 30, 70, inner, 30, spacing: 8);
+        pop.missionName = head.Text("Mission Name", "", MenuTheme.Subheading, inner - 80);
+        head.Image("Energy Icon", Sprite.EnergyPip, MenuTheme.Energy, 16);
+        pop.energyCost = head.Text("Energy Cost", "", MenuTheme.Number.Sized(20), 40);
+        Ui.Text(panel, "Recommended Caption", 30, 108, inner, 20, "RECOMMENDED FOR THIS MISSION", MenuTheme.Caption.Sized(13) with { Bold = true });
+        var rows = Ui.Box(panel, "Requirements", 30, 132, inner, 6 * RowPitch).SceneObject;
+        pop.requirementsCells = RequirementRows(rows, inner);
         pop.rowPitch = RowPitch;
-        var warning = Label(p, "Warning Text", 30, 336, 540, 44, "Your rifle falls short of this mission. Upgrade it in the rifle shop, or try anyway.", 15, new Color(1f, 0.75f, 0.35f), TextAlign.Center);
+        var warning = Ui.Text(panel, "Warning Text", 30, 330, inner, 44,
+            "Your rifle falls short of this mission. Upgrade it in the rifle shop, or try your luck.", MenuTheme.Body.Sized(15).Centered.In(new Color(1f, 0.75f, 0.35f)));
         warning.Wrap = true;
         pop.warningText = warning.SceneObject;
-        MakeButton(p, "Cancel Button", 30, 406, 160, 60, "CANCEL", Neutral, 20).OnClick.AddListener(pop.cancelButtonPressed);
-        MakeButton(p, "Arsenal Button", 210, 406, 170, 60, "RIFLE SHOP", new Color(0.85f, 0.55f, 0.15f), 20).OnClick.AddListener(pop.arsenalButtonPressed);
-        MakeButton(p, "Go Button", 400, 406, 170, 60, "START", Confirm, 22).OnClick.AddListener(pop.startButtonPressed);
-        popup.SetActive(false);
+        var buttons = Stack.Row(panel, "Buttons", 30, 390, inner, Sizes.ButtonHeight, spacing: 16);
+        float bw = (inner - 32) / 3f;
+        buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw).OnClick.AddListener(pop.cancelButtonPressed);
+        buttons.Button("Arsenal Button", "RIFLE SHOP", MenuTheme.Offer, bw).OnClick.AddListener(pop.arsenalButtonPressed);
+        buttons.Button("Go Button", "START", MenuTheme.Primary, bw).OnClick.AddListener(pop.startButtonPressed);
+        navigator.missionRecPop = root;
         return pop;
     }
 
@@ -219,10 +221,9 @@ public static class MissionsWindow
     /// <summary>What opens region <paramref name="region"/>: the mission whose record names its first standard mission.</summary>
     private static string LockedRegionText(int region)
     {
-        string first = Campaign.Key(region, Campaign.Standard, 1);
-        var opener = Campaign.MissionOpening(first);
+        var opener = Campaign.MissionOpening(Campaign.Key(region, Campaign.Standard, 1));
         return opener == null
-            ? "This region is locked."
+            ? "This region is still locked."
             : $"Locked: win \"{opener.levelName}\" to open region {region.ToString(CultureInfo.CurrentCulture)}.";
     }
 }

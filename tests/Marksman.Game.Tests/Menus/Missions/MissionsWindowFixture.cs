@@ -1,53 +1,33 @@
 using Marksman.Engine.Core;
-using Marksman.Engine.Scenes;
-using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
-using Marksman.Game.Scenes.MainMenu;
+using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Menus.Missions;
 
-/// <summary>
-/// A booted game with a scene holding only the navigator, the missions window and the requirements
-/// pop-up, built by the window's own builders; the window starts hidden, as in the menu.
-/// </summary>
+/// <summary>A booted game in the main menu, with handles on the missions window and the requirements pop-up.</summary>
 public sealed class MissionsWindowFixture : RunningGame
 {
-    public const string SceneName = "Missions Window Test";
-
     public MissionsMenuUI Menu => Window.GetComponent<MissionsMenuUI>()!;
     public MissionRequirementsPop Pop => Navigator.missionRecPop!.GetComponent<MissionRequirementsPop>()!;
     public MainMenuUINavigator Navigator { get; private set; } = null!;
     public SceneObject Window { get; private set; } = null!;
-    public int EnergyPopsShown { get; private set; }
 
-    /// <summary>Boots, then loads the test scene; <paramref name="beforeLoad"/> may bend the saved game first.</summary>
+    /// <summary>Boots, then loads the main menu; <paramref name="beforeLoad"/> may bend the saved game first.</summary>
     public void Open(Action? beforeLoad = null)
     {
         Boot();
         beforeLoad?.Invoke();
-        SceneManager.Register(SceneName, () =>
-        {
-            var canvas = Canvas.Create("Canvas").SceneObject;
-            Navigator = new SceneObject("Navigator").AddComponent<MainMenuUINavigator>();
-            Window = new SceneObject("Missions Menu", canvas, new RectTransform());
-            ((RectTransform)Window.Transform).Stretch();
-            Window.SetActive(false);
-            MissionsWindow.Build(Window, Navigator);
-            var pop = new SceneObject("Mission Requirements Pop", canvas, new RectTransform());
-            ((RectTransform)pop.Transform).Stretch();
-            MissionsWindow.BuildRequirementsPop(pop, () => EnergyPopsShown++);
-            Navigator.missionsMenu = Window;
-            Navigator.missionRecPop = pop;
-        });
-        Load(SceneName);
+        Load(MainMenuScene.SceneName);
+        Navigator = MainMenuUINavigator.Instance!;
+        Window = Navigator.missionsMenu!;
     }
 
-    /// <summary>Shows the window, as the navigator does, and lets the re-selection run.</summary>
+    /// <summary>Opens the window as its button does, and lets the re-selection run.</summary>
     public void ShowWindow()
     {
-        Window.SetActive(true);
+        Navigator.missionsButtonPressed();
         Frames(2);
     }
 
