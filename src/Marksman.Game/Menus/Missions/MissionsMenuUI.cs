@@ -248,13 +248,24 @@ public sealed class MissionsMenuUI : Component
             else ShowRequirementsPop();
             return;
         }
-        navigator.showConfirmPopup("Level Locked. Play the last open mission of this type instead?", () =>
+        _levelLockedNo ??= navigator.hideConfirmWindow;
+        var last = Utilities.getMeLevelStruct(Campaign.CurrentMissionKey(regionNumber, missionType));
+        if (!Campaign.IsMissionOpen(last.regionNumber, last.levelType, last.levelNumber))
+        {
+            // Nothing of this kind is open yet, so there is nothing to offer instead.
+            navigator.showConfirmPopup(LockedTypeText, _levelLockedNo, _levelLockedNo);
+            return;
+        }
+        navigator.showConfirmPopup(LevelLockedText, () =>
         {
             navigator.hideConfirmWindow();
             typeButtonPressed(missionType);
-            ShowRequirementsPop();
-        }, _levelLockedNo ??= navigator.hideConfirmWindow);
+            PlayButtonPressed();
+        }, _levelLockedNo);
     }
+
+    public const string LevelLockedText = "Level Locked. Play the last open mission of this type instead?";
+    public const string LockedTypeText = "Level Locked. Win the missions that open these first.";
 
     /// <summary>
     /// Before the first mission of a new game, once: no mission won yet, no lesson either, and the

@@ -6,6 +6,7 @@ using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
+using Marksman.Game.Services;
 
 namespace Marksman.Game.Scenes.MainMenu;
 
@@ -66,7 +67,7 @@ public static class MissionsWindow
             for (int i = 0; i < Campaign.MissionTypes.Length; i++)
             {
                 string type = Campaign.MissionTypes[i];
-                var button = row.Button(Caption(type) + " Button", type.ToUpperInvariant(), MenuTheme.Icon, typeWidth);
+                var button = row.Button(Caption(type) + " Button", type.ToUpperInvariant(), TypeStyle, typeWidth);
                 button.OnClick.AddListener(() => menu.typeButtonPressed(type));
                 typeMarks.Add((r, type, Mark(button.SceneObject, typeWidth, 40)));
                 // Shown by the panel once the type is open.
@@ -85,6 +86,17 @@ public static class MissionsWindow
         {
             foreach (var (region, mark) in tabMarks) mark.SetActive(region == menu.regionNumber);
             foreach (var (region, type, mark) in typeMarks) mark.SetActive(region == menu.regionNumber && type == menu.missionType);
+            // The open types close up from the left, whichever of them are open.
+            foreach (var panel in menu.regionPanels)
+            {
+                float x = 0;
+                foreach (var button in panel.buttons)
+                {
+                    if (button is not { ActiveSelf: true } || button.Transform is not RectTransform rt) continue;
+                    rt.AnchoredPosition = new Vector2(x, rt.AnchoredPosition.Y);
+                    x += typeWidth + 8;
+                }
+            }
         };
 
         float listTop = Inset + 104;
@@ -118,16 +130,17 @@ public static class MissionsWindow
 
         var button = Ui.Button(parent, $"Level {number} Button", x, y, w, h, "", MenuTheme.Secondary);
         var cell = button.SceneObject.AddComponent<LvlButton>();
-        // The caption first: the button's theme restyles its first text.
-        cell.levelName = Ui.Text(button.SceneObject, "Text", 0, 12, w, 30, "", MenuTheme.Subheading.Centered);
-        cell.missionName = Ui.Text(button.SceneObject, "Mission Name", 8, 50, w - 16, 50, "", MenuTheme.Caption.Sized(14).Centered.In(MenuTheme.Ink));
-        cell.missionName.Wrap = true;
-        cell.lockSprite = Ui.Image(button.SceneObject, "Lock", (w - 40) / 2, 54, 40, 40, Sprite.Lock, MenuTheme.Muted).SceneObject;
-        var chosen = Ui.Image(button.SceneObject, "Selected", 0, 0, w, h, Sprite.RoundedRect, Selected.WithAlpha(0.28f));
+        // Under the captions, so the chosen mission's number stays readable.
+        var chosen = Ui.Image(button.SceneObject, "Selected", 0, 0, w, h, Sprite.RoundedRect, Selected.WithAlpha(0.3f));
         chosen.BorderScale = 0.7f;
         chosen.SceneObject.AddComponent<Outline>().Color = Selected;
         chosen.SceneObject.SetActive(false);
         cell.selectedSprite = chosen.SceneObject;
+        // The number is the first text: the button's theme restyles that one.
+        cell.levelName = Ui.Text(button.SceneObject, "Text", 0, 12, w, 30, "", MenuTheme.Subheading.Centered);
+        cell.missionName = Ui.Text(button.SceneObject, "Mission Name", 8, 50, w - 16, 50, "", MenuTheme.Caption.Sized(14).Centered.In(MenuTheme.Ink));
+        cell.missionName.Wrap = true;
+        cell.lockSprite = Ui.Image(button.SceneObject, "Lock", (w - 40) / 2, 54, 40, 40, Sprite.Lock, MenuTheme.Muted).SceneObject;
         button.OnClick.AddListener(cell.ButtonClicked);
         return cell;
     }
@@ -214,6 +227,22 @@ public static class MissionsWindow
         buttons.Button("Go Button", "START", MenuTheme.Primary, bw).OnClick.AddListener(pop.startButtonPressed);
         navigator.missionRecPop = root;
         return pop;
+    }
+
+    /// <summary>The mission-type buttons: the menu's secondary look in a caption small enough for "STANDARD".</summary>
+    private static readonly ButtonStyle TypeStyle = Smaller(MenuTheme.Secondary, 14);
+
+    private static ButtonStyle Smaller(ButtonStyle style, int size)
+    {
+        var t = style.Theme;
+        var theme = new UIObjectTheme
+        {
+            FontSize = size, Font = t.Font, FontColor = t.FontColor, Color = t.Color, IsBorder = t.IsBorder,
+            IsGlint = t.IsGlint, GlintDuration = t.GlintDuration, GlintDelay = t.GlintDelay, IsBob = t.IsBob,
+            BobCoolDown = t.BobCoolDown, BobSize = t.BobSize, ClickSoundPath = t.ClickSoundPath, IsGradient = t.IsGradient,
+            StartGradientColor = t.StartGradientColor, EndGradientColor = t.EndGradientColor, GradientMode = t.GradientMode,
+        };
+        return new ButtonStyle(theme, style.Caption.Sized(size));
     }
 
     private static string Caption(string type) => char.ToUpperInvariant(type[0]) + type[1..];

@@ -95,5 +95,11 @@ public sealed class MissionRequirementsPopTests : IDisposable
         Play($"click \"Canvas/Missions Menu/Missions Panel/Level Scroll/Levels/Level 5 Button\"\nexpect \"{Start}/Text\" text \"{MissionsMenuUI.LockedCaption}\"\n" +
              $"click \"{Start}\"\nwait 0.4\nexpect \"{Confirm}\" active\nexpect \"{Pop}\" inactive\nclick \"{Confirm}/Panel/Yes Button\"\nwait 0.4\nexpect \"{Pop}\" active\n");
         Assert.Equal("1-standard-1", _game.Controller.selectedLevelKey);
+
+        // A region still locked has nothing open to offer instead: the pop-up only says so.
+        Play($"click \"{Pop}/Panel/Buttons/Cancel Button\"\nwait 0.4\nclick \"Canvas/Missions Menu/Missions Panel/Region Tabs/Region 2 Tab\"\n" +
+             $"click \"{Start}\"\nwait 0.4\nexpect \"{Confirm}/Panel/Text\" text \"{MissionsMenuUI.LockedTypeText}\"\n" +
+             $"click \"{Confirm}/Panel/Yes Button\"\nwait 0.4\nexpect \"{Confirm}\" inactive\nexpect \"{Pop}\" inactive\n");
+        Assert.Equal("2-standard-1", _game.Controller.selectedLevelKey);
     }
 }
