@@ -62,16 +62,21 @@ public sealed class MissionsMenuUI : Component
 
     private Action<IDictionary<string, object?>>? _report;
     private Action? _levelLockedNo;
+    private Func<bool>? _requirementsMet;
 
     protected override void Awake()
     {
         _report = ReportState;
         GameStateReport.AddSection(_report);
+        // The start button's sound asks whether the rifle meets the selected mission.
+        _requirementsMet = () => rec?.areRequirementsMet ?? false;
+        SoundManager.MissionRequirementsMet = _requirementsMet;
     }
 
     protected override void OnDestroy()
     {
         if (_report != null) GameStateReport.RemoveSection(_report);
+        if (SoundManager.MissionRequirementsMet == _requirementsMet) SoundManager.MissionRequirementsMet = null;
     }
 
     protected override void Start() => InitMissionInfo(null);

@@ -129,12 +129,14 @@ public sealed class MissionsMenuUITests : IDisposable
         _game.ShowWindow();
 
         Assert.True(_game.Menu.rec!.areRequirementsMet);
+        Assert.True(SoundManager.MissionRequirementsMet!());
         Assert.All(_game.Menu.rec.requirementsCells, c => Assert.True(c!.tick!.ActiveSelf));
         Assert.Equal("3.0s", _game.Row(_game.Menu.rec, "RELOAD").reqValue!.Content);
 
         _game.Controller.equippedWeaponState.currentWeaponStats.clipSize = level.myStats.clipSize - 1;
         _game.Menu.InitMissionInfo(null);
         Assert.False(_game.Menu.rec.areRequirementsMet);
+        Assert.False(SoundManager.MissionRequirementsMet!());
         Assert.True(_game.Row(_game.Menu.rec, "CLIP").warningSign!.SceneObject.ActiveSelf);
     }
 
