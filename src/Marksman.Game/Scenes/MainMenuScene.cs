@@ -23,16 +23,18 @@ namespace Marksman.Game.Scenes;
 /// var arsenal = Window(canvas, MainMenuUINavigator.ArsenalMenuName, "ARSENAL");
 /// ArsenalWindow.Build(arsenal, navigator);
 /// </code>
-/// <para>The stage stands along +X from the camera: the camera at <see cref="CameraPosition"/>
-/// looks down +X (heading 0, 90, 0); the rifle stands at <see cref="RiflePosition"/>, the vehicle at
-/// <see cref="VehiclePosition"/>.</para>
+/// <para>The stage is built in its own space as its models expect, the item on the turntable at its
+/// origin and the camera 6 m back along its −Z; the stage root turns that view onto the menu camera's
+/// fixed heading (0, 90, 0), so the camera stands at <see cref="CameraPosition"/> looking down +X.
+/// The rifle stands at <see cref="RiflePosition"/> and the vehicle at <see cref="VehiclePosition"/>,
+/// both in the stage's space.</para>
 /// </summary>
 public static class MainMenuScene
 {
     public const string SceneName = "MainMenu";
 
-    public static readonly Vector3 CameraPosition = new(-7f, 1.6f, 0f);
-    public static readonly Vector3 RiflePosition = new(-3.6f, 1.45f, 0f);
+    public static readonly Vector3 CameraPosition = new(-6f, 1.6f, 0f);
+    public static readonly Vector3 RiflePosition = new(0f, 1.3f, 0f);
     public static readonly Vector3 VehiclePosition = new(0f, 0f, 0f);
     public const float DefaultFov = 50f;
     public const string PanoramicClip = "Panoramic";
@@ -40,7 +42,9 @@ public static class MainMenuScene
     public static void Build()
     {
         var camera = MenuCamera();
+        MenuYard.Build();
         var stage = new SceneObject("Stage");
+        stage.Transform.EulerAngles = MenuCameraFix.Heading;
         var (light, backdrop, weapons, vehicles) = Stage(stage);
         var (rifleRing, vehicleRing) = ShopStage.Build(stage);
         var viewer = StageViewer(stage);
@@ -60,6 +64,8 @@ public static class MainMenuScene
         navigator.wpRotator = rifleRing;
         navigator.vhRotator = vehicleRing;
         navigator.stageViewer = viewer;
+        navigator.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
+        navigator.vehicleViewPoint.Transform.LocalPosition = VehiclePosition + new Vector3(0f, 0.75f, 0f);
         if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
         new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 
@@ -109,7 +115,11 @@ public static class MainMenuScene
         o.Transform.EulerAngles = MenuCameraFix.Heading;
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = DefaultFov;
-        cam.ClearColor = new Color(0.1f, 0.12f, 0.16f);
+        cam.ClearColor = new Color(0.36f, 0.42f, 0.55f);
+        cam.FogEnabled = true;
+        cam.FogColor = new Color(0.5f, 0.5f, 0.58f);
+        cam.FogStart = 30f;
+        cam.FogEnd = 130f;
         // The fix first: the drift's animation, after it, has the last word while it plays.
         o.AddComponent<MenuCameraFix>().cameraGO = o;
         var drift = o.AddComponent<Animation>();
@@ -120,6 +130,7 @@ public static class MainMenuScene
             new TransformKey(27f, LocalEuler: new Vector3(0f, 83f, 0f)),
             new TransformKey(36f, LocalEuler: new Vector3(2f, 90f, 0f))));
         drift.PlayAutomatically = PanoramicClip;
+        drift.Play(PanoramicClip);
         return o;
     }
 
@@ -136,19 +147,21 @@ public static class MainMenuScene
         rim.Color = new Color(0.55f, 0.7f, 1f);
         rim.Intensity = 1.4f;
         rim.Range = 9f;
-        rim.Transform.Position = RiflePosition + new Vector3(1.5f, 2.2f, -2.2f);
+        rim.Transform.LocalPosition = RiflePosition + new Vector3(-1.5f, 1.8f, -2.2f);
 
         var backdrop = Workshop.Build(stage);
 
         var weapons = new SceneObject("Status Weapons", stage);
-        weapons.Transform.Position = RiflePosition;
+        weapons.Transform.LocalPosition = RiflePosition;
         foreach (var key_ in RifleModels.Keys)
-            RifleModels.Build(weapons, key_).AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
+            RifleModels.Build(weapons, key_)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
 
         var vehicles = new SceneObject("Status Vehicles", stage);
-        vehicles.Transform.Position = VehiclePosition;
+        vehicles.Transform.LocalPosition = VehiclePosition;
+        // Nose towards the camera: the vehicles window looks at a car's face, not its tailgate.
+        vehicles.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         foreach (var name in VehicleModels.Names)
-            VehicleModels.Build(vehicles, name).AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
+            VehicleModels.Build(vehicles, name)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
 
         // The main window stands in front of the workshop's door, not on its stage.
         foreach (var o in new[] { light, backdrop, weapons, vehicles }) o.SetActive(false);
@@ -159,7 +172,7 @@ public static class MainMenuScene
     private static LevelOrbitCamera StageViewer(SceneObject stage)
     {
         var rig = new SceneObject("Stage Viewer", stage);
-        rig.Transform.Position = RiflePosition;
+        rig.Transform.LocalPosition = RiflePosition;
         var turn = new SceneObject("Viewer Turn", rig);
         var tilt = new SceneObject("Viewer Tilt", turn);
         var cam = new SceneObject("Viewer Camera", tilt);
@@ -237,7 +250,7 @@ public static class MainMenuScene
     private static SceneObject StatusWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
         var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "");
-        StageArea(window);
+        StageArea(window, viewer);
         Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "STATUS", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 360, spacing: Sizes.Gap);
         menu.Button("Missions Button", "MISSIONS", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.missionsButtonPressed);
@@ -252,7 +265,7 @@ public static class MainMenuScene
     private static SceneObject VehiclesWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
         var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "");
-        StageArea(window);
+        StageArea(window, viewer);
         Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "VEHICLES", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 200, spacing: Sizes.Gap);
         menu.Button("Garage Button", "GARAGE", MenuTheme.Primary, Sizes.ButtonHeight).OnClick.AddListener(nav.garageButtonPressed);
@@ -266,12 +279,14 @@ public static class MainMenuScene
         return window;
     }
 
-    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle.</summary>
-    private static void StageArea(SceneObject window)
+    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle, and the wheel.</summary>
+    private static void StageArea(SceneObject window, LevelOrbitCamera viewer)
     {
-        var area = Ui.Fill(window, "Stage Area").SceneObject.AddComponent<Image>();
-        area.Color = new Color(0f, 0f, 0f, 0f);
-        area.RaycastTarget = true;
+        var area = Ui.Fill(window, "Stage Area").SceneObject;
+        var image = area.AddComponent<Image>();
+        image.Color = new Color(0f, 0f, 0f, 0f);
+        image.RaycastTarget = true;
+        area.AddComponent<StageTouchArea>().viewer = viewer;
     }
 
     private static readonly string[] StatNames = ["DAMAGE", "RANGE", "STABILITY", "ZOOM", "CLIP SIZE", "RELOAD"];
