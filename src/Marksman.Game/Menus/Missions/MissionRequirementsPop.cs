@@ -12,8 +12,6 @@ namespace Marksman.Game.Menus.Missions;
 /// </summary>
 public sealed class MissionRequirementsPop : Component
 {
-    public const string UpgradesWindowName = "Status Menu - Upgrades";
-
     public RequirementsCell?[] requirementsCells = new RequirementsCell?[6];
 
     /// <summary>The distance between shown rows; 0 keeps the rows where the layout put them.</summary>
@@ -28,10 +26,7 @@ public sealed class MissionRequirementsPop : Component
     /// <summary>True when the rifle met every shown row at the last filling.</summary>
     public bool areRequirementsMet { get; private set; } = true;
 
-    public void setAllCellsActive()
-    {
-        foreach (var cell in requirementsCells) cell?.SceneObject.SetActive(true);
-    }
+    public void setAllCellsActive() => RequirementsCell.ShowAll(requirementsCells);
 
     public void initYourCells(LevelModel currentModel, WeaponState? currentWeapon)
     {
@@ -46,7 +41,7 @@ public sealed class MissionRequirementsPop : Component
     // The upgrades window covers the pop-up's place: it gives way rather than float over the shop.
     protected override void Update()
     {
-        if (MainMenuUINavigator.Instance?.currentActiveWindow?.Name == UpgradesWindowName) SceneObject.SetActive(false);
+        if (MainMenuUINavigator.Instance?.currentActiveWindow?.Name == MainMenuUINavigator.UpgradesMenuName) SceneObject.SetActive(false);
     }
 
     /// <summary>Starts the selected mission; with too little energy the energy pop-up opens instead and nothing is spent.</summary>

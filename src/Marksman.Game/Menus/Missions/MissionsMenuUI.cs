@@ -134,7 +134,7 @@ public sealed class MissionsMenuUI : Component
     public void standardMissionButtonPressed()
     {
         SelectedButtonManager.Instance?.OnClickedButton();
-        missionType = Campaign.Standard;
+        if (missionType != Campaign.Standard) ShowType(regionNumber, Campaign.Standard);
         GlobalGameController.Instance.setThisLevel(Campaign.CurrentMissionKey(regionNumber, Campaign.Standard));
         InitMissionInfo(null);
     }

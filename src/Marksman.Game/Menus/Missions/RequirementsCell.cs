@@ -70,6 +70,11 @@ public sealed class RequirementsCell : Component
     /// <summary>One comparison: the caption, the statistic read from a record, its format and suffix.</summary>
     public sealed record Row(string Caption, Func<WeaponStats, float> Read, string Format, string Suffix, bool LowerIsBetter = false);
 
+    public static void ShowAll(IEnumerable<RequirementsCell?> cells)
+    {
+        foreach (var cell in cells) cell?.SceneObject.SetActive(true);
+    }
+
     /// <summary>Places the shown rows one under the other, <paramref name="pitch"/> apart, so a hidden row leaves no gap; 0 leaves them where they are.</summary>
     public static void Stack(IReadOnlyList<RequirementsCell?> cells, float pitch)
     {
@@ -116,15 +121,11 @@ public sealed class missionRecommendations : Component
     /// <summary>The distance between shown rows; 0 keeps the rows where the layout put them.</summary>
     public float rowPitch;
 
-    public void setAllCellsActive()
-    {
-        foreach (var cell in requirementsCells) cell?.SceneObject.SetActive(true);
-    }
+    public void setAllCellsActive() => RequirementsCell.ShowAll(requirementsCells);
 
     public void initYourCells(LevelModel currentModel, WeaponState? currentWeapon)
     {
         setAllCellsActive();
-        areRequirementsMet = true;
         areRequirementsMet = RequirementsCell.FillRows(requirementsCells, currentModel, currentWeapon);
         RequirementsCell.Stack(requirementsCells, rowPitch);
     }
