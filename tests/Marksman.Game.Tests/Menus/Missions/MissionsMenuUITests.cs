@@ -159,6 +159,21 @@ public sealed class MissionsMenuUITests : IDisposable
     }
 
     [Fact]
+    public void The_first_boss_asks_a_reload_the_starting_rifle_is_too_slow_for()
+    {
+        _game.Open(() => _game.SetProgress(1, "boss", 1));
+        _game.ShowWindow();
+        _game.Menu.typeButtonPressed("boss");
+
+        var row = _game.Row(_game.Menu.rec!, "RELOAD");
+        Assert.True(row.SceneObject.ActiveSelf);
+        Assert.Equal("3.3s", row.reqValue!.Content);
+        Assert.Equal("3.6s", row.currentValue!.Content);
+        Assert.True(row.warningSign!.SceneObject.ActiveSelf);
+        Assert.Equal(row.redColor, row.warningSign.Color);
+    }
+
+    [Fact]
     public void The_window_opens_on_the_furthest_open_region_and_tabs_and_types_list_their_missions()
     {
         _game.Open(() =>
