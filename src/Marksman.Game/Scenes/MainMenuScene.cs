@@ -42,10 +42,10 @@ public static class MainMenuScene
     public static void Build()
     {
         var camera = MenuCamera();
-        MenuYard.Build();
         var stage = new SceneObject("Stage");
         stage.Transform.EulerAngles = MenuCameraFix.Heading;
         var (light, backdrop, weapons, vehicles) = Stage(stage);
+        MenuYard.Build(backdrop);
         var (rifleRing, vehicleRing) = ShopStage.Build(stage);
         var viewer = StageViewer(stage);
 
@@ -142,12 +142,6 @@ public static class MainMenuScene
         key.Color = new Color(1f, 0.94f, 0.84f);
         key.Intensity = 1.15f;
         key.Transform.EulerAngles = new Vector3(38f, 60f, 0f);
-        var rim = new SceneObject("Rim Light", light).AddComponent<Light>();
-        rim.Type = LightType.Point;
-        rim.Color = new Color(0.55f, 0.7f, 1f);
-        rim.Intensity = 1.4f;
-        rim.Range = 9f;
-        rim.Transform.LocalPosition = RiflePosition + new Vector3(-1.5f, 1.8f, -2.2f);
 
         var backdrop = Workshop.Build(stage);
 
