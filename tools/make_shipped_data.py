@@ -236,6 +236,9 @@ R1_OTHER = {
     ],
 }
 
+# The bosses shoot back fast: they also recommend a reload time, at most these seconds.
+REQ_RELOAD = {"The Foreman": 3.3, "The Baron": 2.6}
+
 MAYOR_MESSAGES = {
     "The Mayor's Ride": "I have a town to run. Get me there in one piece and you will not regret it.",
     "Town Hall": "They can shoot at me, but they cannot shut me up. Keep an eye on those windows.",
@@ -301,11 +304,37 @@ R2_OTHER = {
 }
 
 
+# The standard missions that open another type or region when won, beyond the next standard
+# mission: each type opens once the standard missions have reached its first mission's rifle,
+# and the last standard mission of region 1 opens region 2.
+CAMPAIGN_OPENS = {
+    "1-standard-2": "1-driving-1",
+    "1-standard-3": "1-support-1",
+    "1-standard-5": "1-mayor-1",
+    "1-standard-8": "1-boss-1",
+    "1-standard-9": "2-standard-1",
+    "2-standard-2": "2-driving-1",
+    "2-standard-3": "2-support-1",
+    "2-standard-5": "2-mayor-1",
+    "2-standard-9": "2-boss-1",
+}
+
+TYPES = ["boss", "standard", "driving", "support", "mayor"]
+
+
+def level_to_open(region, mission_type, number, total):
+    key = "%d-%s-%d" % (region, mission_type, number)
+    if key in CAMPAIGN_OPENS:
+        return CAMPAIGN_OPENS[key]
+    return "%d-%s-%d" % (region, mission_type, number + 1) if number < total else None
+
+
 def level(region, mission_type, number, total, entry, wind, distance, car=False):
     name, briefing, energy, money, xp, (dmg, rng, stab, zoom, clip), night, mandatory = entry
     d = {"levelKey": mission_type, "levelName": name, "levelMessage": briefing}
-    if number < total:
-        d["levelToOpen"] = "%d-%s-%d" % (region, mission_type, number + 1)
+    opens = level_to_open(region, mission_type, number, total)
+    if opens:
+        d["levelToOpen"] = opens
     if mission_type == "mayor":
         d["mayorMessage"] = MAYOR_MESSAGES.get(name, "")
     d.update({
@@ -324,9 +353,8 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
         "isUpgradeMandatory": mandatory,
         "isNightMission": night,
         "reqStability": num_text(stab),
-        # A shorter reload is the better one; the recommendation rows compare "at least", so the
-        # catalogue recommends no reload time and the row stays hidden.
-        "reqReloadTime": num_text(0),
+        # Only the bosses recommend a reload time; elsewhere the row stays hidden.
+        "reqReloadTime": num_text(REQ_RELOAD.get(name, 0)),
         "reqDamage": num_text(dmg),
         "reqRange": num_text(rng),
         "reqZoom": num_text(zoom),
@@ -397,18 +425,19 @@ KINDS = ["BarrelUpgrade", "AmmoUpgrade", "StockUpgrade", "PistolGrip", "ScopeUpg
 
 
 def rifle_options(tier):
+    # The reload time goes in negated, so that like the others more is better.
     key, name, dmg, rng, stab, rel, zoom, clip, *_ = RIFLES[tier]
-    base = (dmg, rng, stab, zoom, clip)
+    base = (dmg, rng, stab, zoom, clip, -rel)
     per_kind = []
     for array in KINDS:
         steps = ladder(array, tier)
-        cum = [(0, (0, 0, 0, 0, 0))]
-        cost, add = 0, [0, 0, 0, 0, 0]
+        cum = [(0, (0, 0, 0, 0, 0, 0))]
+        cost, add = 0, [0, 0, 0, 0, 0, 0]
         for s in steps:
             cost += int(s["price"])
             st = {k: float(v) for k, v in s["stats"].items()}
             add = [add[0] + st.get("damage", 0), add[1] + st.get("range", 0), add[2] + st.get("stability", 0),
-                   add[3] + int(st.get("zoom", 0)), add[4] + int(st.get("clip", 0))]
+                   add[3] + int(st.get("zoom", 0)), add[4] + int(st.get("clip", 0)), add[5] - st.get("reload", 0)]
             cum.append((cost, tuple(add)))
         per_kind.append(cum)
     return base, per_kind
@@ -423,10 +452,16 @@ def cheapest(tier, req, current):
         cost = sum(per_kind[k][levels[k]][0] - per_kind[k][current[k]][0] for k in range(6))
         if best is not None and cost >= best[0]:
             continue
-        total = [base[i] + sum(per_kind[k][levels[k]][1][i] for k in range(6)) for i in range(5)]
-        if all(total[i] >= req[i] for i in range(5)):
+        total = [base[i] + sum(per_kind[k][levels[k]][1][i] for k in range(6)) for i in range(6)]
+        if all(total[i] >= req[i] - 1e-9 for i in range(6)):
             best = (cost, levels)
     return best
+
+
+def need(entry):
+    """A mission's recommendation as the search compares it: the five statistics, then the reload negated."""
+    reload = REQ_RELOAD.get(entry[0])
+    return tuple(entry[5]) + (-reload if reload else -1e9,)
 
 
 def choices(req, owned, levels):
@@ -439,18 +474,57 @@ def choices(req, owned, levels):
             yield found[0] + (0 if tier in owned else rifle[10]), tier, found[1]
 
 
+def all_missions():
+    """Every mission of the campaign by level key, tutorials aside."""
+    out = {}
+    for region, standard, others in [(1, R1_STANDARD, R1_OTHER), (2, R2_STANDARD, R2_OTHER)]:
+        for mission_type, entries in [("standard", standard)] + list(others.items()):
+            for n, e in enumerate(entries, start=1):
+                out["%d-%s-%d" % (region, mission_type, n)] = (region, mission_type, n, len(entries), e)
+    return out
+
+
+def campaign_walk():
+    """The order a player meets the missions in: a win opens the next of its type and what its
+    record opens elsewhere, and of the open missions the player takes the one asking least of the rifle."""
+    missions = all_missions()
+    reached = {(1, "standard"): 1}
+    walk = []
+    while True:
+        open_now = [k for k, (r, t, n, total, e) in missions.items()
+                    if reached.get((r, t), 0) >= n and k not in {w[0] for w in walk}
+                    and all(("%d-%s-%d" % (r, t, m)) in {w[0] for w in walk} for m in range(1, n))]
+        if not open_now:
+            break
+        key = min(open_now, key=lambda k: (missions[k][4][5], missions[k][0], TYPES.index(missions[k][1])))
+        r, t, n, total, entry = missions[key]
+        opened = []
+        if n < total:
+            reached[(r, t)] = max(reached.get((r, t), 0), n + 1)
+        target = level_to_open(r, t, n, total)
+        if target and target not in ("%d-%s-%d" % (r, t, n + 1),):
+            tr, tt, tn = target.split("-")
+            reached[(int(tr), tt)] = max(reached.get((int(tr), tt), 0), int(tn))
+            opened.append(target)
+        walk.append((key, entry, opened))
+    missing = sorted(set(missions) - {w[0] for w in walk})
+    return walk, missing
+
+
 def play(missions, money, owned, levels):
     """A player who wins every mission once, spends as little as it takes (looking one mission ahead),
-    and replays the previous mission whenever the money is short."""
+    and replays the previous mission whenever the money is short. `missions` holds (label, entry) pairs."""
     replays_total = 0
+    labels = [label for label, _ in missions]
+    missions = [entry for _, entry in missions]
     for n, entry in enumerate(missions, start=1):
         best = None
-        for spend, tier, new_levels in choices(entry[5], owned, levels):
+        for spend, tier, new_levels in choices(need(entry), owned, levels):
             score = spend
             if n < len(missions):
                 after = dict(levels)
                 after[tier] = new_levels
-                score += min(s for s, _, _ in choices(missions[n][5], owned | {tier}, after))
+                score += min(s for s, _, _ in choices(need(missions[n]), owned | {tier}, after))
             if best is None or score < best[0]:
                 best = (score, spend, tier, new_levels)
         _, spend, tier, new_levels = best
@@ -463,22 +537,26 @@ def play(missions, money, owned, levels):
         owned = owned | {tier}
         levels = dict(levels)
         levels[tier] = new_levels
-        print("  %d %-16s spends %6d on %-15s levels %s, %6d left, %d replays" % (n, entry[0], spend, RIFLES[tier][0], new_levels, money, replays))
+        print("  %-34s %-18s spends %6d on %-15s levels %s, %6d left, %d replays" % (labels[n - 1], entry[0], spend, RIFLES[tier][0], new_levels, money, replays))
         money += entry[3]
     return money, owned, levels, replays_total
 
 
 def report():
-    print("a good player through the standard missions (M24 owned, 5000 money):")
-    print(" region 1")
-    money, owned, levels, r1 = play(R1_STANDARD, 5000, {0}, {})
-    print(" region 2")
-    _, _, _, r2 = play(R2_STANDARD, money, owned, levels)
-    print(" replays needed: region 1 %d, region 2 %d (standard missions only; the other types pay too)" % (r1, r2))
+    walk, missing = campaign_walk()
+    print("a good player through the whole campaign (M24 owned, 5000 money, the tutorials' %d paid once):"
+          % sum(t[3] for t in TUTORIALS))
+    labelled = [(key + ("" if not opened else " opens " + ",".join(opened)), entry) for key, entry, opened in walk]
+    _, _, _, replays = play(labelled, 5000 + sum(t[3] for t in TUTORIALS), {0}, {})
+    print(" %d of %d missions reached, %d replays needed" % (len(walk), len(walk) + len(missing), replays))
+    if missing:
+        print(" NEVER REACHED: " + ", ".join(missing))
+        sys.exit(1)
     for tier, rifle in enumerate(RIFLES):
         base, per_kind = rifle_options(tier)
-        full = [base[i] + sum(k[-1][1][i] for k in per_kind) for i in range(5)]
-        print("  %-15s base %s fully upgraded %s" % (rifle[0], base, tuple(round(x, 1) for x in full)))
+        full = [base[i] + sum(k[-1][1][i] for k in per_kind) for i in range(6)]
+        shown = lambda stats: tuple(round(x, 2) for x in stats[:5]) + (round(-stats[5], 2),)
+        print("  %-15s base %s fully upgraded %s (reload last)" % (rifle[0], shown(base), shown(full)))
 
 
 def cheapest_packs(gold):

@@ -249,6 +249,9 @@ public sealed partial class GlobalDataHandler
                 if (value.GetType() != kind) return Expected($"{key}/{entry}", kind == typeof(int) ? "an integer" : "a string", value);
         }
 
+        if (table.TryGetValue(TutorialsPaidKey, out var tutorials) && tutorials is not Dictionary<string, object>)
+            return Expected(TutorialsPaidKey, "a dictionary", tutorials);
+
         if (table.GetValueOrDefault("levelStatus") is not List<object> regions)
             return Expected("levelStatus", "an array", table.GetValueOrDefault("levelStatus"));
         if (regions.Count == 0) return "\"levelStatus\" is empty; it must hold the place of region 0 at least";
@@ -423,10 +426,11 @@ public sealed partial class GlobalDataHandler
     }
 
     /// <summary>
-    /// Records a won mission: its type is unlocked in its region and the next mission opens. The
-    /// stored number never goes down (a replay keeps what was reached) and never passes the last
-    /// mission the catalogue has, since the missions menu builds its next key from it. Tutorials
-    /// keep no progress here. Writes the file.
+    /// Records a won mission: its type is unlocked in its region and the next mission opens; when
+    /// the mission's record names a mission of another type or region to open (levelToOpen), that
+    /// type is unlocked too and reaches at least that mission. A stored number never goes down (a
+    /// replay keeps what was reached) and never passes the last mission the catalogue has, since
+    /// the missions menu builds its next key from it. Tutorials keep no progress here. Writes the file.
     /// </summary>
     public void setMissionTypeLockStatus(string levelKey)
     {
@@ -442,18 +446,59 @@ public sealed partial class GlobalDataHandler
             return;
         }
         if (level.levelType is "Tutorial" or "tutorial") return;
-        if (MissionType(level.regionNumber, level.levelType) is not { } status) return;
+        if (!OpenMission(level.regionNumber, level.levelType, level.levelNumber + 1)) return;
+        if (OtherMissionToOpen(levelKey, level) is { } other) OpenMission(other.regionNumber, other.levelType, other.levelNumber);
+        saveGameState();
+    }
 
-        int count = getTotalNumberOfPlistLevels(level.levelType, level.regionNumber);
-        int next = level.levelNumber + 1;
+    /// <summary>Unlocks the type in the region and raises its number to at least <paramref name="missionNumber"/>, within the catalogue; false when the saved game lacks the type.</summary>
+    private bool OpenMission(int region, string type, int missionNumber)
+    {
+        if (MissionType(region, type) is not { } status) return false;
+        int count = getTotalNumberOfPlistLevels(type, region);
         if (count >= 1)
         {
-            int number = Math.Clamp(Math.Max(StoredNumber(status), next), 1, count);
+            int number = Math.Clamp(Math.Max(StoredNumber(status), missionNumber), 1, count);
             status["number"] = number.ToString(CultureInfo.InvariantCulture);
         }
         status["lock"] = false;
-        saveGameState();
+        return true;
     }
+
+    /// <summary>The mission the won one's record opens, when that is of another type or region and a level key; else null (and a bad key is logged).</summary>
+    private LevelName? OtherMissionToOpen(string wonKey, LevelName won)
+    {
+        string? target = getLevelForKey(wonKey)?.levelToOpen;
+        if (string.IsNullOrEmpty(target)) return null;
+        LevelName other;
+        try { other = Utilities.getMeLevelStruct(target); }
+        catch (FormatException e)
+        {
+            Log.Error($"The mission {wonKey} names {target} to open, which is not a level key: {e.Message}");
+            return null;
+        }
+        return other.regionNumber == won.regionNumber && other.levelType == won.levelType ? null : other;
+    }
+
+    // ---- training rewards ----
+
+    /// <summary>
+    /// The first win of a tutorial claims its reward: true then, and the claim is written at once;
+    /// false for every later win, which pays nothing.
+    /// </summary>
+    public bool claimTutorialReward(string levelKey)
+    {
+        if (!gameStateTable.TryGetValue(TutorialsPaidKey, out var value) || value is not Dictionary<string, object> paid)
+            gameStateTable[TutorialsPaidKey] = paid = new Dictionary<string, object>();
+        if (!paid.TryAdd(levelKey, levelKey)) return false;
+        saveGameState();
+        return true;
+    }
+
+    /// <summary>True once any tutorial has been won.</summary>
+    public bool anyTutorialWon() => gameStateTable.GetValueOrDefault(TutorialsPaidKey) is Dictionary<string, object> { Count: > 0 };
+
+    private const string TutorialsPaidKey = "tutorialsPaid";
 
     /// <summary>
     /// Writes the whole saved game to its file, keeping the file it replaces as the backup; false

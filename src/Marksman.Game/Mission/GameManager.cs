@@ -76,6 +76,9 @@ public sealed class GameManager : Component
     /// <summary>The mission's screens: a mission without them is not a mission, so the manager cannot be made without them.</summary>
     public required IGamePlayUI gamePlayUI;
 
+    /// <summary>True when a won mission paid nothing because it was a replay of a tutorial already won.</summary>
+    public bool rewardWithheld;
+
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
 
@@ -195,7 +198,7 @@ public sealed class GameManager : Component
     public static Ballistics BallisticsFor(LevelModel level, string key)
     {
         float scale = Math.Max(1, level.distance) / SceneRange;
-        int side = (Scenes.MissionScene.StableHash(key) & 1) == 0 ? 1 : -1;
+        int side = (GameRandom.StableHash(key) & 1) == 0 ? 1 : -1;
         return new Ballistics(scale, side * Math.Max(0, level.windNumber));
     }
 
@@ -256,7 +259,14 @@ public sealed class GameManager : Component
             totalMissionReward = selectedLevel.levelMoneyReward;
             totalHeadshotReward = headshotKills * selectedLevel.headShotReward;
             totalXpReward = selectedLevel.levelXpReward;
-            GlobalDataHandler.Instance.setMissionTypeLockStatus(controller.getSelectedLevel());
+            string key = controller.getSelectedLevel();
+            // Training pays once: the first win of each lesson; a replay is practice.
+            if (Campaign.IsTutorial(key) && !GlobalDataHandler.Instance.claimTutorialReward(key))
+            {
+                rewardWithheld = true;
+                totalMissionReward = totalHeadshotReward = totalXpReward = 0;
+            }
+            GlobalDataHandler.Instance.setMissionTypeLockStatus(key);
         }
         else
         {
@@ -337,6 +347,7 @@ public sealed class GameManager : Component
             ["totalDamageTaken"] = totalDamageTaken,
             ["headshotKills"] = headshotKills,
             ["totalMissionReward"] = totalMissionReward,
+            ["rewardWithheld"] = rewardWithheld,
             ["endPointProgress"] = level?.EndAction is { } end ? Math.Round(end.Progress, 3) : null,
             ["paused"] = isPaused,
             ["result"] = Result switch { true => "success", false => "failure", null => null },

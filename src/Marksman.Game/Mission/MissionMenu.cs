@@ -40,6 +40,11 @@ public class MissionMenu : Component
     /// <summary>The experience the mission granted.</summary>
     public Text? xpReward;
 
+    /// <summary>Shown when the win paid nothing: a replay of a tutorial already won.</summary>
+    public Text? rewardNote;
+
+    public const string ReplayPaysNothing = "Training already completed: replays pay no reward.";
+
     public virtual void Init(bool isSuccess)
     {
         doubleRewardButton?.SetActive(isSuccess);
@@ -54,6 +59,12 @@ public class MissionMenu : Component
         if (damageTaken != null) damageTaken.Content = damage.ToString(CultureInfo.InvariantCulture) + "hp";
         if (headshotReward != null) headshotReward.Content = FormatMoney(m?.totalHeadshotReward ?? 0, CultureInfo.CurrentCulture);
         if (xpReward != null) xpReward.Content = $"+{(m?.totalXpReward ?? 0).ToString(CultureInfo.InvariantCulture)} XP";
+        if (rewardNote != null)
+        {
+            bool withheld = isSuccess && m is { rewardWithheld: true };
+            rewardNote.Content = withheld ? ReplayPaysNothing : "";
+            rewardNote.SceneObject.SetActive(withheld);
+        }
     }
 
     /// <summary>The mission's money with a watched video's bonus on top, as it reached the player's purse.</summary>
@@ -99,6 +110,10 @@ public class MissionMenu : Component
         var controller = GlobalGameController.Instance;
         controller.openToArsenal = false;
         controller.openToMainMenu = true;
+        // After a win the missions window shows what comes next; otherwise the mission just played.
+        string played = controller.getSelectedLevel();
+        controller.missionToShow = Campaign.IsTutorial(played) ? null
+            : GameManager.instance?.Result == true ? Campaign.MissionAfter(played) : played;
         SceneManager.LoadScene(MainMenuScene);
     }
 

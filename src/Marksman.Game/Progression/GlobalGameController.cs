@@ -37,6 +37,9 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     /// <summary>After a mission: open the weapon shop (set by the result screen, cleared by the main menu).</summary>
     public bool openToArsenal;
 
+    /// <summary>After a mission: the level key the missions window selects as it opens (set by the result screen, cleared by the window); null for its usual choice.</summary>
+    public string? missionToShow;
+
     public int xpRequiredForFirstLevel = 1;
     public int xpPerLevelAdder = 2;
     public string equippedWeaponKey = "M24";

@@ -249,7 +249,9 @@ public sealed class DesktopPlayTests : IDisposable
         _game.Boot();
         SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
         _game.Load("MainMenu");
-        Play("frames 2\nclick Play Button\n");
+        Play("frames 2\n");
+        _game.Controller.setThisLevel(RunningGame.Mission);
+        MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
         Assert.Equal(RunningGame.Mission, _game.Controller.getSelectedLevel());
         var loading = SceneObject.FindObjectsOfType<LoadingScreenUIHandler>(includeInactive: true).Single(l => l.SceneObject.ActiveInHierarchy);
         Assert.Same(loading.SceneObject, Modal.Top?.SceneObject);

@@ -47,6 +47,8 @@ public sealed class GunVisualUpgraderTests : IDisposable
         _game.Data.saveWeaponUpgradeState("QBU-88", "sc", "3");
         _game.Data.saveWeaponUpgradeState("QBU-88", "bu", "2");
         _game.Data.saveWeaponUpgradeState("QBU-88", "cu", "9");
+        // A level past the ladder has no step record to read; the rifle still shows its last magazine.
+        LoggedErrors.Expect("A Generic Model for an upgrade was not found");
         var rifle = Rifle("QBU-88");
         Assert.Equal((3, 2, 5), (Shown(rifle.scopeUpgrades), Shown(rifle.muzzleUpgrades), Shown(rifle.magazineUpgrades)));
         Assert.Equal(9, rifle.myWeaponState!.myUpgradeStatus.clipUpgrade);
