@@ -25,6 +25,7 @@ public static class MenuPopups
         (nav.dailyRewardPop, nav.dailyRewardMiniPops) = DailyRewardPopup(canvas, nav);
         Confirm(canvas, nav);
         nav.infoPop = DialogBuilder.Info(canvas);
+        Ui.Animate(nav.infoPop.Transform.Find("Panel")!.SceneObject, TransitionType.pop, 0.2f);
     }
 
     /// <summary>A hidden pop-up: the dim, and a panel of <paramref name="w"/> × <paramref name="h"/> with its heading.</summary>
