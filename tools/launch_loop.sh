@@ -24,7 +24,7 @@ for i in $(seq 1 "$runs"); do
   code=$?
   if (( code > 128 && code != 124 )); then
     crashes=$((crashes + 1)); what="signal $((code - 128))"
-    echo "launch $i (DISPLAY=$target): died by $what"; tail -3 "$work/err"
+    echo "launch $i (DISPLAY=$target): died by $what"; tail -3 "$work/out" "$work/err"
   else
     what="exit $code"
     (( code != want )) && { echo "launch $i (DISPLAY=$target): $what, wanted $want"; tail -3 "$work/err"; }

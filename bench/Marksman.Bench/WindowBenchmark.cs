@@ -8,15 +8,18 @@ using Marksman.Engine.Rendering;
 using Marksman.Characters.Player;
 using Marksman.Game.Mission;
 using Marksman.Engine.Scenes;
+using Marksman.Game;
+using Marksman.Game.Core;
 using Marksman.Game.Scenes;
+using Marksman.Game.Services;
 
 namespace Marksman.Bench;
 
 /// <summary>
 /// The real window's cost per frame (loop, draw, swap) with the frame cap off: an empty window for
-/// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top, then a mission
-/// third person and scoped. Opens its own Xvfb display when there is
-/// none.
+/// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top, the
+/// main menu with the game's data loaded, then a mission third person and scoped; then the main menu
+/// and the mission again in a 1920x1080 window. Opens its own Xvfb display when there is none.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
@@ -27,7 +30,7 @@ public sealed class WindowBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        using var display = VirtualDisplay.EnsureDisplay(output);
+        using var display = VirtualDisplay.EnsureDisplay(output, "1920x1080x24");
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-window-" + Environment.ProcessId);
         try
         {
@@ -52,15 +55,33 @@ public sealed class WindowBenchmark : IBenchmark
             }
             output.WriteLine($"  {Measure(host, "+400 moving cubes")}");
 
-            // A mission as it is played: HUD, touch rig, enemies fighting, scenery streaming.
+            // The main menu as a player meets it: the game's data loaded, the top bar filled in.
+            GameSetup.Install();
+            GameServices.CreatePersistentServices();
+            var data = GlobalDataHandler.Instance;
+            var loading = data.StartLoading();
+            while (!data.IsLoaded && !loading.IsDone && host.Running) host.Frame();
+            if (!data.IsLoaded) throw new InvalidOperationException("the game's data did not load: " + data.LoadProblem);
+
             GameManager? manager = null;
             SceneManager.Register(MissionBenchmark.Key, () => manager = MissionBenchmark.BuildEndlessMission(MissionBenchmark.Key));
-            SceneManager.LoadScene(MissionBenchmark.Key);
-            for (int i = 0; i < 300; i++) host.Frame();
-            GamePlayUIManager.instance?.message?.OkPressed();
-            output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, third person")}");
-            manager!.characterMotor!.Controls.Press(PlayerAction.Zoom);
-            output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, scoped")}");
+            void MenuAndMission(string size)
+            {
+                SceneManager.LoadScene(MainMenuScene.SceneName);
+                for (int i = 0; i < 120; i++) host.Frame();
+                output.WriteLine($"  {Measure(host, $"main menu{size}")}");
+
+                // A mission as it is played: HUD, touch rig, enemies fighting, scenery streaming.
+                SceneManager.LoadScene(MissionBenchmark.Key);
+                for (int i = 0; i < 600 && !MissionBenchmark.CloseBriefing(); i++) host.Frame();
+                output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, third person{size}")}");
+                manager!.characterMotor!.Controls.Press(PlayerAction.Zoom);
+                output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, scoped{size}")}");
+            }
+            MenuAndMission("");
+            Raylib_cs.Raylib.SetWindowSize(1920, 1080);
+            for (int i = 0; i < 10; i++) host.Frame();
+            MenuAndMission(", 1920x1080");
         }
         catch (WindowUnavailableException e)
         {

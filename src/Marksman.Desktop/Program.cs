@@ -76,6 +76,11 @@ public static class Program
             Console.Error.WriteLine($"Marksman: {e.Message}");
             return GameRunner.ExitStartFailed;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Marksman: the data folder {dataDir} cannot be used: {e.Message}");
+            return GameRunner.ExitStartFailed;
+        }
 
         using (lifetime)
         {

@@ -40,6 +40,25 @@ public sealed class ExitCodeTests
         Assert.Contains("no window can open: the X display :987 does not answer", run.Errors);
     }
 
+    [WindowFact]
+    public void A_display_that_wants_a_cookie_opens_with_the_users_and_refuses_a_game_without_one()
+    {
+        using var temp = new TempFolder();
+        string cookie = temp.File("cookie");
+        VirtualDisplay.WriteAuthority(cookie);
+        File.WriteAllBytes(temp.File("no-cookie"), []);
+        using var display = VirtualDisplay.Start(640, 360, authority: cookie);
+
+        var with = GameProcess.Run(["--frames", "2", "--data-dir", temp.File("data")], display.Name,
+            environment: new Dictionary<string, string?> { ["XAUTHORITY"] = cookie });
+        var without = GameProcess.Run(["--frames", "2", "--data-dir", temp.File("data")], display.Name,
+            environment: new Dictionary<string, string?> { ["XAUTHORITY"] = temp.File("no-cookie") });
+
+        Assert.True(with.ExitCode == 0, with.ToString());
+        Assert.True(without.ExitCode == 1, without.ToString());
+        Assert.Contains($"no window can open: the X display {display.Name} refuses the game", without.Errors);
+    }
+
     [Theory]
     [InlineData("StreamingAssets", "The shipped data folder")]
     [InlineData("StreamingAssets/StaticData.plist", "The shipped data file")]

@@ -14,7 +14,8 @@ public static class GameProcess
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     /// <param name="gameFolder">Where the executable lives; the build beside the tests when null.</param>
-    public static GameRun Run(IEnumerable<string> args, string? display = null, string? gameFolder = null)
+    /// <param name="environment">Variables to set for the game (a null value removes one).</param>
+    public static GameRun Run(IEnumerable<string> args, string? display = null, string? gameFolder = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         string game = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Marksman.dll");
         Assert.True(File.Exists(game), $"the game is not built beside the tests: {game}");
@@ -29,6 +30,11 @@ public static class GameProcess
         foreach (var a in args) start.ArgumentList.Add(a);
         if (display != null) start.Environment["DISPLAY"] = display;
         else start.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var output = process.StandardOutput.ReadToEndAsync();

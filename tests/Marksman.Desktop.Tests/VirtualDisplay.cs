@@ -22,7 +22,8 @@ public sealed class VirtualDisplay : IDisposable
 
     public static bool Installed => File.Exists(Server);
 
-    public static VirtualDisplay Start(int width = 1280, int height = 720)
+    /// <param name="authority">An X authority file whose cookie the server demands of every client; none when null.</param>
+    public static VirtualDisplay Start(int width = 1280, int height = 720, string? authority = null)
     {
         var start = new ProcessStartInfo(Server)
         {
@@ -31,6 +32,11 @@ public sealed class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        if (authority != null)
+        {
+            start.ArgumentList.Add("-auth");
+            start.ArgumentList.Add(authority);
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -42,6 +48,19 @@ public sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException("Xvfb did not report a display");
         }
         return new VirtualDisplay(process, ":" + line.Result.Trim());
+    }
+
+    /// <summary>Writes an X authority file with one MIT-MAGIC-COOKIE-1 that serves any display of any host.</summary>
+    public static void WriteAuthority(string path)
+    {
+        var cookie = Guid.NewGuid().ToByteArray();
+        var name = "MIT-MAGIC-COOKIE-1"u8.ToArray();
+        var bytes = new List<byte> { 0xFF, 0xFF, 0, 0, 0, 0, 0, (byte)name.Length };
+        bytes.AddRange(name);
+        bytes.Add(0);
+        bytes.Add((byte)cookie.Length);
+        bytes.AddRange(cookie);
+        File.WriteAllBytes(path, bytes.ToArray());
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Raylib_cs;
 
@@ -24,7 +25,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         TriangleCount = IndexCount / 3;
         (Center, Radius) = Bounds(data);
 
-        var vertices = new float[data.VertexCount * 6];
+        // Rented: a merged slice is tens of thousands of vertices, and the GPU keeps its own copy.
+        int floats = data.VertexCount * 6;
+        var vertices = ArrayPool<float>.Shared.Rent(Math.Max(floats, 1));
         for (int i = 0; i < data.VertexCount; i++)
         {
             Vector3 p = data.Positions[i], n = data.Normals[i];
@@ -32,18 +35,20 @@ internal sealed unsafe class GpuMesh : IDisposable
             vertices[o] = p.X; vertices[o + 1] = p.Y; vertices[o + 2] = p.Z;
             vertices[o + 3] = n.X; vertices[o + 4] = n.Y; vertices[o + 5] = n.Z;
         }
-        var indices = new ushort[IndexCount];
+        var indices = ArrayPool<ushort>.Shared.Rent(Math.Max(IndexCount, 1));
         for (int i = 0; i < IndexCount; i++) indices[i] = (ushort)data.Indices[i];
 
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        fixed (float* v = vertices) _vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(float), false);
+        fixed (float* v = vertices) _vbo = Rlgl.LoadVertexBuffer(v, floats * sizeof(float), false);
         Rlgl.SetVertexAttribute((uint)positionAttribute, 3, GlFloat, false, Stride, 0);
         Rlgl.EnableVertexAttribute((uint)positionAttribute);
         Rlgl.SetVertexAttribute((uint)normalAttribute, 3, GlFloat, false, Stride, 3 * sizeof(float));
         Rlgl.EnableVertexAttribute((uint)normalAttribute);
-        fixed (ushort* ix = indices) _ebo = Rlgl.LoadVertexBufferElement(ix, indices.Length * sizeof(ushort), false);
+        fixed (ushort* ix = indices) _ebo = Rlgl.LoadVertexBufferElement(ix, IndexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
+        ArrayPool<float>.Shared.Return(vertices);
+        ArrayPool<ushort>.Shared.Return(indices);
     }
 
     public int IndexCount { get; }

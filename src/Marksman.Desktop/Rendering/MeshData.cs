@@ -16,6 +16,14 @@ public sealed class MeshData
 
     public int VertexCount => Positions.Count;
 
+    /// <summary>Empties the mesh and keeps its lists' room, so the next merge into it allocates nothing.</summary>
+    public void Clear()
+    {
+        Positions.Clear();
+        Normals.Clear();
+        Indices.Clear();
+    }
+
     /// <summary>Distance from the local origin to the farthest vertex, for culling.</summary>
     public float Radius
     {

@@ -23,6 +23,11 @@ public readonly record struct StaticBatch<TMesh>(Material Material, Transform? A
 /// is destroyed.
 /// </summary>
 /// <typeparam name="TMesh">What a merged mesh becomes once uploaded (a GPU mesh in the window).</typeparam>
+/// <remarks>
+/// Every merge is made in one buffer that lives as long as the batches, so a slice changing its
+/// parts (one every 20 s of a mission) no longer costs half a megabyte of garbage: upload is handed
+/// the merged mesh for the length of the call and must copy what it keeps.
+/// </remarks>
 public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, Func<MeshData, TMesh> upload) : IDisposable
     where TMesh : IDisposable
 {
@@ -43,6 +48,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
     private readonly List<Group> _seen = new();
     private readonly List<Transform> _gone = new();
     private readonly Dictionary<Material, List<MeshRenderer>> _byMaterial = new();
+    private readonly MeshData _merging = new();
     private int _tick;
 
     /// <summary>The meshes to draw this frame: those of every group with a part showing.</summary>
@@ -129,6 +135,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
             if (!_byMaterial.TryGetValue(material, out var list)) _byMaterial[material] = list = new List<MeshRenderer>();
             list.Add(r);
         }
+        var merged = _merging;
         Matrix4x4 toAnchor = Matrix4x4.Identity;
         // An anchor scaled to nothing shows nothing: its group stays empty, and is merged again
         // once the anchor has a size (its own pose is not in the signature, so it must ask).
@@ -137,14 +144,14 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         {
             foreach (var (material, list) in _byMaterial)
             {
-                var merged = new MeshData();
+                merged.Clear();
                 foreach (var r in list)
                 {
                     var shape = shapeOf(r.Mesh);
                     if (merged.VertexCount + shape.VertexCount > GpuMesh.MaxVertices)
                     {
                         group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
-                        merged = new MeshData();
+                        merged.Clear();
                     }
                     merged.Append(shape, RaylibSpace.Model(r.Transform.LocalToWorld * toAnchor));
                 }
@@ -152,6 +159,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
             }
         }
         _byMaterial.Clear();
+        merged.Clear();
     }
 
     /// <summary>

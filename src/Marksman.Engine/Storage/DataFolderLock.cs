@@ -12,6 +12,7 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "marksman.lock";
 
+
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream) => _stream = stream;
@@ -20,20 +21,37 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Acquire(string folder)
     {
         string path = Path.Combine(folder, FileName);
+        FileStream stream;
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            stream.SetLength(0);
-            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            stream.Flush();
-            return new DataFolderLock(stream);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        catch (IOException e) when (HeldByAnother(e))
         {
             throw new DataFolderInUseException(
                 $"the data folder {folder} is in use by another copy of the game (it holds {path}); close that copy first, or start this one with another --data-dir");
         }
+        // Who holds it, for a person looking; a full disk costs only this note, not the lock.
+        try
+        {
+            stream.SetLength(0);
+            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
+            stream.Flush();
+        }
+        catch (IOException) { }
+        return new DataFolderLock(stream);
     }
 
     public void Dispose() => _stream.Dispose();
+
+    /// <summary>
+    /// The refusal means another process holds the file: a sharing or lock violation on Windows,
+    /// the lock's "would block" (EWOULDBLOCK: 11 on Linux, 35 on macOS and BSD) elsewhere. Anything
+    /// else (a full disk, no permission) is a data folder that cannot be used, and is said so.
+    /// </summary>
+    private static bool HeldByAnother(IOException e)
+    {
+        if (OperatingSystem.IsWindows()) return (e.HResult & 0xFFFF) is 32 or 33;
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+    }
 }

@@ -15,6 +15,7 @@ public static class Preferences
     public const string FileName = "prefs.json";
     private static readonly Dictionary<string, object> Values = new();
     private static string? _path;
+    private static bool _failing;
 
     /// <summary>The most a preferences file may hold; ours is a few hundred bytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -28,6 +29,7 @@ public static class Preferences
     public static void Open(string folder)
     {
         Values.Clear();
+        _failing = false;
         _path = Path.Combine(folder, FileName);
         if (!File.Exists(_path) && !Directory.Exists(_path)) return;
         string? text = AtomicFile.TryReadAllText(_path, MaxFileBytes, out string problem);
@@ -148,10 +150,13 @@ public static class Preferences
         try
         {
             AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences could not be saved to {_path}: {e.Message}");
+            // Once until a save works again: a full disk must not fill the log with the same line.
+            if (!_failing) Log.Error($"Preferences could not be saved to {_path}: {e.Message}; they are kept in memory and saved at the next change");
+            _failing = true;
         }
     }
 }

@@ -49,7 +49,10 @@ public static class PropertyListReader
             Log.Error($"Property list refused: {text.Length} characters is more than the {MaxDocumentSize} a document may have");
             return false;
         }
-        return Parse(StrictUtf8.GetBytes(text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text), target);
+        byte[] utf8;
+        try { utf8 = StrictUtf8.GetBytes(text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text); }
+        catch (EncoderFallbackException e) { throw new XmlException("The text holds a character that is not one (a lone surrogate): " + e.Message); }
+        return Parse(utf8, target);
     }
 
     /// <summary>The same, straight from a document's UTF-8 bytes (a leading byte-order mark is skipped).</summary>

@@ -63,11 +63,11 @@ public static class IntroScene
         var panelRect = new RectTransform();
         var panel = new SceneObject(DataErrorPanelName, root, panelRect);
         panelRect.Stretch();
-        panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.7f);
+        panel.AddComponent<Image>().Color = new Color(0.01f, 0.02f, 0.04f, 0.9f);
 
         var boxRect = new RectTransform();
         var box = new SceneObject("Dialog", panel, boxRect);
-        boxRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 400f));
+        boxRect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 320f));
         var boxImage = box.AddComponent<Image>();
         boxImage.Sprite = Sprite.RoundedRect;
         boxImage.BorderScale = 0.6f;
@@ -75,9 +75,9 @@ public static class IntroScene
         box.AddComponent<Outline>().Color = new Color(0.92f, 0.32f, 0.28f, 0.7f);
 
         Label(box, "Heading", 30, 24, 760, 40, DataErrorHeading, 26, new Color(0.95f, 0.45f, 0.4f), TextAlign.Center, bold: true);
-        var message = Label(box, "Message", 40, 80, 740, 220, "", 18, Ink, TextAlign.Top);
+        var message = Label(box, "Message", 40, 80, 740, 150, "", 18, Ink, TextAlign.Top);
         message.Wrap = true;
-        var quit = MakeButton(box, "Quit Button", 285, 318, 250, 56, "QUIT", new Color(0.32f, 0.36f, 0.44f), 22);
+        var quit = MakeButton(box, "Quit Button", 285, 242, 250, 56, "QUIT", new Color(0.32f, 0.36f, 0.44f), 22);
         quit.OnClick.AddListener(Application.Quit);
 
         controller.dataErrorPanel = panel;

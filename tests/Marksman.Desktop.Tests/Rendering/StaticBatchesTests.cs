@@ -15,6 +15,7 @@ public sealed class StaticBatchesTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marksman-batches-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host;
     private readonly List<Uploaded> _uploads = new();
+    private readonly List<MeshData> _handed = new();
     private readonly StaticBatches<Uploaded> _batches;
 
     public StaticBatchesTests()
@@ -23,6 +24,7 @@ public sealed class StaticBatchesTests : IDisposable
         _host = new HeadlessHost(_dir);
         _batches = new StaticBatches<Uploaded>(Primitives.Build, data =>
         {
+            _handed.Add(data);
             var u = new Uploaded(data);
             _uploads.Add(u);
             return u;
@@ -34,6 +36,23 @@ public sealed class StaticBatchesTests : IDisposable
         _batches.Dispose();
         _host.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void Every_merge_is_made_in_the_same_buffer_and_uploads_keep_their_own_copy()
+    {
+        var stone = new Material("Stone", Color.Gray);
+        var wood = new Material("Wood", new Color(0.6f, 0.4f, 0.2f));
+        Renderer(stone, isStatic: true, at: new Vector3(0, 0, 0));
+        Renderer(wood, isStatic: true, at: new Vector3(2, 0, 0));
+        _batches.Update(MeshRenderer.AllEnabled);
+        Renderer(stone, isStatic: true, at: new Vector3(4, 0, 0));
+        _batches.Update(MeshRenderer.AllEnabled);
+
+        Assert.True(_handed.Count >= 4);
+        Assert.All(_handed, d => Assert.Same(_handed[0], d));
+        Assert.Equal(0, _handed[0].VertexCount); // lent for the call, emptied after
+        Assert.All(_uploads, u => Assert.True(u.Data.VertexCount > 0));
     }
 
     [Fact]
@@ -206,9 +225,20 @@ public sealed class StaticBatchesTests : IDisposable
         return r;
     }
 
+    /// <summary>An upload keeps a copy: the merged mesh it is handed is the batches' own buffer.</summary>
     private sealed class Uploaded(MeshData data) : IDisposable
     {
-        public MeshData Data { get; } = data;
+        public MeshData Data { get; } = Copy(data);
+
+        private static MeshData Copy(MeshData data)
+        {
+            var copy = new MeshData();
+            copy.Positions.AddRange(data.Positions);
+            copy.Normals.AddRange(data.Normals);
+            copy.Indices.AddRange(data.Indices);
+            return copy;
+        }
+
         public bool Disposed { get; private set; }
         public void Dispose() => Disposed = true;
     }

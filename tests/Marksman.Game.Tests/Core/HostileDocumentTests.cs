@@ -58,6 +58,7 @@ public sealed partial class HostileDocumentTests : IDisposable
         ["a number that does not parse"] = Doc("<key>gold</key><integer>20 coins</integer>"),
         ["a number too large"] = Doc("<key>gold</key><integer>99999999999999999999</integer>"),
         ["a real that does not parse"] = Doc("<key>rate</key><real>0x1p3</real>"),
+        ["a lone surrogate"] = Doc("<key>a</key><string>\ud800</string>"),
     };
 
     public static TheoryData<string> Names => new(new HostileDocumentTests().Documents().Keys);
@@ -124,7 +125,8 @@ public sealed partial class HostileSavedGameTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    public static TheoryData<string> Names => HostileDocumentTests.Names;
+    // A lone surrogate has no bytes on disk: that one is the reader's alone.
+    public static TheoryData<string> Names => new(new HostileDocumentTests().Documents().Keys.Where(k => k != "a lone surrogate"));
 
     public static TheoryData<string, string> Shapes => new()
     {

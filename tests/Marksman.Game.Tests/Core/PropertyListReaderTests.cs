@@ -155,6 +155,18 @@ public sealed class PropertyListReaderTests : IDisposable
         Assert.Throws<XmlException>(() => PropertyListReader.Parse(doc, new Dictionary<string, object>()));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xC3, 0x28 })]           // a lead byte without its follower
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })]     // a surrogate spelt in UTF-8
+    [InlineData(new byte[] { 0x01 })]                 // a control character XML does not allow
+    public void Bytes_that_are_not_xml_text_are_raised(byte[] inside)
+    {
+        var doc = System.Text.Encoding.UTF8.GetBytes(Doc("<key>a</key><string>@</string>"));
+        int at = Array.IndexOf(doc, (byte)'@');
+        var broken = doc[..at].Concat(inside).Concat(doc[(at + 1)..]).ToArray();
+        Assert.Throws<XmlException>(() => PropertyListReader.Parse(broken, new Dictionary<string, object>()));
+    }
+
     [Fact]
     public void Infinities_written_the_short_way_are_read()
     {

@@ -115,6 +115,17 @@ public sealed class GlobalEnergyHandlerTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_a_headless_run_stamps_the_timer_as_closing_the_window_does()
+    {
+        BootAt(10);
+        var quitAt = Clock.Now;
+        _game.Host.Dispose();
+
+        Assert.True(EnergyStamp.TryDecode((string)_game.SavedFile()["energyTimer"], out var written, out _));
+        Assert.Equal(EnergyStamp.AsLocal(quitAt), written);
+    }
+
+    [Fact]
     public void A_first_start_without_a_stamp_grants_nothing_and_starts_the_timer_at_0()
     {
         _game.Boot();
