@@ -153,10 +153,12 @@ public sealed partial class GlobalDataHandler
         yield return null;
     }
 
-    /// <summary>The one miscellaneous record under "misc"; the section's content is not read. Then one frame.</summary>
+    /// <summary>The one miscellaneous record under "misc" (gold packs, daily rewards). Then one frame.</summary>
     public IEnumerator parseMiscModel(Dictionary<string, object>? table)
     {
-        miscTable["misc"] = new MiscModel();
+        var misc = new MiscModel();
+        miscTable["misc"] = misc;
+        LoadSection("Misc", () => misc.initWithDic(table));
         yield return null;
     }
 

@@ -234,6 +234,29 @@ public sealed partial class GlobalDataHandler
 
     // ---- equipment and ownership: written at once ----
 
+    // ---- daily reward ladder: memory only, the ladder saves ----
+
+    /// <summary>
+    /// Days claimed in the running streak and the day of the last claim; a save without the entry,
+    /// or with one the game cannot read, is a fresh ladder.
+    /// </summary>
+    public (int Claimed, DateOnly? LastClaim) getDailyRewardState()
+    {
+        if (gameStateTable.GetValueOrDefault("dailyReward") is not Dictionary<string, object> d
+            || d.GetValueOrDefault("claimed") is not int claimed || claimed < 0
+            || d.GetValueOrDefault("lastClaim") is not string last
+            || !DateOnly.TryParseExact(last, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+            return (0, null);
+        return (claimed, day);
+    }
+
+    public void setDailyRewardState(int claimed, DateOnly lastClaim) =>
+        gameStateTable["dailyReward"] = new Dictionary<string, object>
+        {
+            ["claimed"] = claimed,
+            ["lastClaim"] = lastClaim.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+        };
+
     public string getEquippedWeapnKey() => Saved<string>("equippedGun");
     public string getEquippedCarKey() => Saved<string>("equippedCar");
 

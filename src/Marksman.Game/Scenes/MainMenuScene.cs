@@ -1,100 +1,368 @@
-using System.Globalization;
 using System.Numerics;
 using Marksman.Engine.Core;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
-using Marksman.Game.Progression;
+using Marksman.Game.Menus.Missions;
+using Marksman.Game.Scenes.Layout;
+using Marksman.Game.Scenes.MainMenu;
+using Marksman.Game.Scenes.Models;
 using Marksman.Game.Services;
-using static Marksman.Game.Scenes.UiBuilder;
+using Marksman.Game.Shop;
+using Marksman.Game.Shop.Showcase;
+using Animation = Marksman.Engine.Rendering.Animation;
 
 namespace Marksman.Game.Scenes;
 
 /// <summary>
-/// The main menu until its windows are built: the train behind a top bar that shows the player's
-/// money, gold, energy and equipped rifle as loaded from the saved game, and a panel that starts
-/// the next mission, the training or the shooting range.
+/// The main menu: a lit 3D stage (the workshop with the rifles and vehicles, the shops' turntables),
+/// the menu camera, the windows over it of which one is shown at a time, the top bar and the pop-ups.
+/// <para>Every window is a full-screen object named exactly as the navigator knows it. Windows whose
+/// content another part of the menu owns are made, titled and handed to their builder:</para>
+/// <code>
+/// var arsenal = Window(canvas, MainMenuUINavigator.ArsenalMenuName, "ARSENAL");
+/// ArsenalWindow.Build(arsenal, navigator);
+/// </code>
+/// <para>The stage stands along +X from the camera: the camera at <see cref="CameraPosition"/>
+/// looks down +X (heading 0, 90, 0); the rifle stands at <see cref="RiflePosition"/>, the vehicle at
+/// <see cref="VehiclePosition"/>.</para>
 /// </summary>
 public static class MainMenuScene
 {
     public const string SceneName = "MainMenu";
 
+    public static readonly Vector3 CameraPosition = new(-7f, 1.6f, 0f);
+    public static readonly Vector3 RiflePosition = new(-3.6f, 1.45f, 0f);
+    public static readonly Vector3 VehiclePosition = new(0f, 0f, 0f);
+    public const float DefaultFov = 50f;
+    public const string PanoramicClip = "Panoramic";
+
     public static void Build()
     {
-        PlaceholderScene.Build(SceneName);
+        var camera = MenuCamera();
+        var stage = new SceneObject("Stage");
+        var (light, backdrop, weapons, vehicles) = Stage(stage);
+        var (rifleRing, vehicleRing) = ShopStage.Build(stage);
+        var viewer = StageViewer(stage);
 
-        var canvas = Canvas.Create("Canvas");
-        var root = canvas.SceneObject;
-        var bar = Box(root, "Top Bar", 0, 0, 1280, 64);
-        bar.AnchorMax = new Vector2(1, 1);
-        bar.SizeOffset = new Vector2(0, 64);
-        bar.SceneObject.AddComponent<Image>().Color = new Color(0.07f, 0.09f, 0.13f, 0.92f);
+        var canvas = Canvas.Create("Canvas").SceneObject;
+        var popups = Canvas.Create("Popup Canvas", sortOrder: 10).SceneObject;
+        var loading = Canvas.Create("Loading Canvas", sortOrder: 50).SceneObject;
 
-        var status = bar.SceneObject.AddComponent<TopBarReadout>();
-        Img(bar.SceneObject, "Coin", 24, 14, 36, 36, Color.White, Sprite.Coin);
-        status.Money = Label(bar.SceneObject, "Money", 68, 14, 160, 36, "", 24, Ink, TextAlign.Left, bold: true);
-        Img(bar.SceneObject, "Gold Bar", 240, 12, 40, 40, Color.White, Sprite.GoldBar);
-        status.Gold = Label(bar.SceneObject, "Gold", 288, 14, 120, 36, "", 24, DialogBuilder.Gold, TextAlign.Left, bold: true);
-        Img(bar.SceneObject, "Energy Icon", 430, 16, 20, 32, new Color(0.3f, 0.85f, 1f), Sprite.EnergyPip);
-        status.Energy = Label(bar.SceneObject, "Energy", 458, 14, 120, 36, "", 24, Ink, TextAlign.Left, bold: true);
-        status.Weapon = Label(bar.SceneObject, "Equipped Weapon", 600, 14, 660, 36, "", 22, Ink, TextAlign.Right);
+        // The navigator first: window builders get it and bind their buttons to it. Its own start-up
+        // waits for Start, when every reference below is in place.
+        var navigator = new SceneObject("Main Menu Navigator").AddComponent<MainMenuUINavigator>();
+        navigator.mainCamObj = camera;
+        navigator.statusLight = light;
+        navigator.statusBackground = backdrop;
+        navigator.statusWeapons = weapons;
+        navigator.statusVehicles = vehicles;
+        navigator.wpRotator = rifleRing;
+        navigator.vhRotator = vehicleRing;
+        navigator.stageViewer = viewer;
+        if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
+        new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 
-        Launcher(root, bar.SceneObject);
+        // ---- windows ----
+        navigator.mainMenu = MainWindow(canvas, navigator);
+        navigator.statusMenu = StatusWindow(canvas, navigator, viewer);
+        navigator.vehiclesMenu = VehiclesWindow(canvas, navigator, viewer);
+
+        var upgrades = Window(canvas, MainMenuUINavigator.UpgradesMenuName, "UPGRADES");
+        UpgradesWindow.Build(upgrades, navigator);
+        if (upgrades.GetComponent<StatusmenuUpgrades>() == null) upgrades.AddComponent<StatusmenuUpgrades>();
+        navigator.statusUpgrades = upgrades;
+
+        var arsenal = Window(canvas, MainMenuUINavigator.ArsenalMenuName, "ARSENAL");
+        ArsenalWindow.Build(arsenal, navigator);
+        navigator.arsenalMenu = arsenal;
+
+        var garage = Window(canvas, MainMenuUINavigator.GarageMenuName, "GARAGE");
+        GarageWindow.Build(garage, navigator);
+        navigator.vehiclesMenuGarage = garage;
+
+        var repair = Window(canvas, MainMenuUINavigator.RepairMenuName, "REPAIR");
+        RepairWindow.Build(repair, navigator);
+        navigator.vehiclesMenuRepair = repair;
+
+        var missions = Window(canvas, MainMenuUINavigator.MissionsMenuName, "MISSIONS");
+        MissionsWindow.Build(missions, navigator);
+        if (missions.GetComponent<MissionsMenuUI>() == null) missions.AddComponent<MissionsMenuUI>();
+        navigator.missionsMenu = missions;
+
+        navigator.missionLoadingScreen = LoadingScreenUIHandler.Build(loading).SceneObject;
+
+        // ---- top bar and pop-ups ----
+        TopBar(canvas, navigator);
+        MenuPopups.Build(popups, navigator);
+
+        foreach (var window in new[] { navigator.statusMenu, navigator.vehiclesMenu, upgrades, arsenal, garage, repair, missions })
+            window.SetActive(false);
     }
 
-    /// <summary>The way into play: the next mission, the training and the range, on a panel at the left.</summary>
-    private static void Launcher(SceneObject root, SceneObject topBar)
-    {
-        var panel = Img(root, "Play Panel", 60, 130, 560, 480, new Color(0.07f, 0.09f, 0.13f, 0.86f), Sprite.RoundedRect);
-        panel.BorderScale = 0.8f;
-        panel.RaycastTarget = true;
-        var p = panel.SceneObject;
-        Label(p, "Title", 32, 24, 496, 56, "MARKSMAN", 44, DialogBuilder.Gold, TextAlign.Left, bold: true)
-            .SceneObject.AddComponent<Shadow>();
-        var next = Label(p, "Next Mission", 32, 92, 496, 56, "", 20, Ink, TextAlign.Left);
-        next.Wrap = true;
+    // ---- the 3D stage ----
 
-        var launcher = p.AddComponent<MissionLauncher>();
-        launcher.nextMissionText = next;
-        launcher.topBar = topBar;
-        MakeButton(p, "Play Button", 32, 156, 496, 72, "PLAY", new Color(0.22f, 0.62f, 0.32f), 30).OnClick.AddListener(launcher.playButtonPressed);
-        var calm = new Color(0.24f, 0.34f, 0.5f);
-        Label(p, "Training Label", 32, 244, 496, 28, "TRAINING", 16, Ink, TextAlign.Left, bold: true);
-        string[] lessons = ["AIM", "BREATHE", "MOVING TARGETS"];
+    private static SceneObject MenuCamera()
+    {
+        var o = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        o.Transform.Position = CameraPosition;
+        o.Transform.EulerAngles = MenuCameraFix.Heading;
+        var cam = o.AddComponent<Camera>();
+        cam.FieldOfView = DefaultFov;
+        cam.ClearColor = new Color(0.1f, 0.12f, 0.16f);
+        // The fix first: the drift's animation, after it, has the last word while it plays.
+        o.AddComponent<MenuCameraFix>().cameraGO = o;
+        var drift = o.AddComponent<Animation>();
+        drift.AddClip(new AnimationClip(PanoramicClip, loop: true,
+            new TransformKey(0f, LocalEuler: new Vector3(2f, 90f, 0f)),
+            new TransformKey(9f, LocalEuler: new Vector3(0f, 97f, 0f)),
+            new TransformKey(18f, LocalEuler: new Vector3(3f, 90f, 0f)),
+            new TransformKey(27f, LocalEuler: new Vector3(0f, 83f, 0f)),
+            new TransformKey(36f, LocalEuler: new Vector3(2f, 90f, 0f))));
+        drift.PlayAutomatically = PanoramicClip;
+        return o;
+    }
+
+    private static (SceneObject Light, SceneObject Backdrop, SceneObject Weapons, SceneObject Vehicles) Stage(SceneObject stage)
+    {
+        var light = new SceneObject("Status Light", stage);
+        var key = new SceneObject("Key Light", light).AddComponent<Light>();
+        key.Type = LightType.Directional;
+        key.Color = new Color(1f, 0.94f, 0.84f);
+        key.Intensity = 1.15f;
+        key.Transform.EulerAngles = new Vector3(38f, 60f, 0f);
+        var rim = new SceneObject("Rim Light", light).AddComponent<Light>();
+        rim.Type = LightType.Point;
+        rim.Color = new Color(0.55f, 0.7f, 1f);
+        rim.Intensity = 1.4f;
+        rim.Range = 9f;
+        rim.Transform.Position = RiflePosition + new Vector3(1.5f, 2.2f, -2.2f);
+
+        var backdrop = Workshop.Build(stage);
+
+        var weapons = new SceneObject("Status Weapons", stage);
+        weapons.Transform.Position = RiflePosition;
+        foreach (var key_ in RifleModels.Keys)
+            RifleModels.Build(weapons, key_).AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
+
+        var vehicles = new SceneObject("Status Vehicles", stage);
+        vehicles.Transform.Position = VehiclePosition;
+        foreach (var name in VehicleModels.Names)
+            VehicleModels.Build(vehicles, name).AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
+
+        // The main window stands in front of the workshop's door, not on its stage.
+        foreach (var o in new[] { light, backdrop, weapons, vehicles }) o.SetActive(false);
+        return (light, backdrop, weapons, vehicles);
+    }
+
+    /// <summary>The free-look rig of the status and vehicles windows: a turning pivot, a tilting one and its camera.</summary>
+    private static LevelOrbitCamera StageViewer(SceneObject stage)
+    {
+        var rig = new SceneObject("Stage Viewer", stage);
+        rig.Transform.Position = RiflePosition;
+        var turn = new SceneObject("Viewer Turn", rig);
+        var tilt = new SceneObject("Viewer Tilt", turn);
+        var cam = new SceneObject("Viewer Camera", tilt);
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = MainMenuUINavigator.CloseFov;
+        camera.Depth = 1f;
+        camera.ClearColor = new Color(0.1f, 0.12f, 0.16f);
+        var orbit = rig.AddComponent<LevelOrbitCamera>();
+        orbit.ViewCameraTargetTransform = turn.Transform;
+        orbit.ViewCameraHeightTransform = tilt.Transform;
+        orbit.ViewCameraTransform = cam.Transform;
+        orbit.LockToTargetTransform = true;
+        orbit.TrackingSpeed = 6f;
+        rig.SetActive(false);
+        return orbit;
+    }
+
+    // ---- windows ----
+
+    /// <summary>A full-screen window named <paramref name="name"/> with its title under the top bar; it slides up when shown.</summary>
+    public static SceneObject Window(SceneObject canvas, string name, string title)
+    {
+        var window = Ui.Fill(canvas, name).SceneObject;
+        if (title.Length > 0)
+            Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, title, MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
+        Ui.Animate(window, TransitionType.slideUpIn);
+        return window;
+    }
+
+    private static SceneObject MainWindow(SceneObject canvas, MainMenuUINavigator nav)
+    {
+        var window = Ui.Fill(canvas, MainMenuUINavigator.MainMenuName).SceneObject;
+        Ui.Animate(window, TransitionType.slideUpIn);
+        var shade = Ui.Image(window, "Shade", 0, 0, 620, 720, null, new Color(0.03f, 0.04f, 0.07f, 0.55f));
+        shade.RectTransform!.AnchorMin = Vector2.Zero;
+        shade.RectTransform.AnchorMax = new Vector2(0f, 1f);
+        shade.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        shade.RectTransform.SizeOffset = new Vector2(620f, 0f);
+        shade.RectTransform.AnchoredPosition = Vector2.Zero;
+        var fade = shade.SceneObject.AddComponent<Gradient>();
+        fade.Direction = GradientDirection.Horizontal;
+        fade.Color1 = Color.White;
+        fade.Color2 = new Color(1f, 1f, 1f, 0f);
+
+        Ui.Text(window, "Title", 64, 104, 560, 70, "MARKSMAN", MenuTheme.Title.Sized(64)).SceneObject.AddComponent<Shadow>();
+        Ui.Text(window, "Tagline", 68, 174, 560, 30, "Clear the train. One shot at a time.", MenuTheme.Caption.Sized(18));
+
+        var menu = Stack.Column(window, "Choices", 64, 226, 440, 460, spacing: Sizes.Gap);
+        menu.Button("Play Button", "PLAY", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.playButtonPressed);
+        menu.Gap(6);
+        menu.Text("Training Label", "TRAINING", MenuTheme.Caption.Sized(14), 18);
+        var training = menu.Row("Training", Sizes.ButtonHeight, spacing: 10);
+        string[] lessons = ["AIM", "BREATHE", "MOVING"];
         for (int i = 0; i < lessons.Length; i++)
         {
             int number = i + 1;
-            MakeButton(p, $"Training {number} Button", 32 + i * 168, 276, 160, 52, lessons[i], calm, 16)
-                .OnClick.AddListener(() => launcher.trainingButtonPressed(number));
+            training.Button($"Training {number} Button", lessons[i], MenuTheme.Secondary, (440 - 20) / 3f)
+                .OnClick.AddListener(() => nav.trainingButtonPressed(number));
         }
-        MakeButton(p, "Range Button", 32, 344, 496, 52, "SHOOTING RANGE", calm, 18).OnClick.AddListener(launcher.rangeButtonPressed);
-        var message = Label(p, "Message", 32, 408, 496, 60, "", 18, new Color(1f, 0.55f, 0.45f), TextAlign.Left);
-        message.Wrap = true;
-        message.SceneObject.SetActive(false);
-        launcher.messageText = message;
+        menu.Button("Range Button", "SHOOTING RANGE", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.startButtonPressed);
+        menu.Gap(10);
+        var small = menu.Row("More", Sizes.SmallButtonHeight, spacing: 10);
+        small.Button("Options Button", "OPTIONS", MenuTheme.Quiet, 140).OnClick.AddListener(nav.optionsButtonPressed);
+        small.Button("Rate Button", "RATE US", MenuTheme.Quiet, 140).OnClick.AddListener(nav.trophiesButtonPressed);
+        small.Button("Quit Button", "QUIT", MenuTheme.Leave, 140).OnClick.AddListener(nav.quitButtonPressed);
 
-        // Above everything, hidden until a mission starts loading.
-        var loadingCanvas = Canvas.Create("Loading Canvas", sortOrder: 50).SceneObject;
-        launcher.loadingScreen = LoadingScreenUIHandler.Build(loadingCanvas);
+        var offers = Stack.Column(window, "Offers", Sizes.Margin, Sizes.WindowTop + 8, 250, 200, spacing: Sizes.Gap, anchor: Anchor.TopRight);
+        offers.Button("Daily Reward Button", "DAILY REWARD", MenuTheme.Offer, Sizes.ButtonHeight).OnClick.AddListener(nav.dailyRewardButtonPressed);
+        var free = offers.Button("Free Gold Button", "FREE MONEY  +100", MenuTheme.Offer, Sizes.ButtonHeight);
+        free.OnClick.AddListener(nav.freeGoldButtonPressed);
+        window.AddComponent<ShowWhenVideoReady>().target = free.SceneObject;
+        return window;
     }
 
-    /// <summary>Keeps the top bar's numbers in step with the controller.</summary>
-    private sealed class TopBarReadout : Component
+    private static SceneObject StatusWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
-        public Text? Money, Gold, Energy, Weapon;
-        private (int Money, int Gold, int Energy, string Weapon)? _shown;
+        var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "");
+        StageArea(window);
+        Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "STATUS", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
+        var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 360, spacing: Sizes.Gap);
+        menu.Button("Missions Button", "MISSIONS", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.missionsButtonPressed);
+        menu.Button("Arsenal Button", "ARSENAL", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.arsenalButtonPressed);
+        menu.Button("Upgrades Button", "UPGRADES", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.weaponUpgradesButtonPressed);
+        menu.Button("Vehicles Button", "VEHICLES", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.vehiclesButtonPressed);
+        RiflePanel(window);
+        ViewerSteps(window, viewer);
+        return window;
+    }
 
-        protected override void Update()
+    private static SceneObject VehiclesWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
+    {
+        var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "");
+        StageArea(window);
+        Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "VEHICLES", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
+        var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 200, spacing: Sizes.Gap);
+        menu.Button("Garage Button", "GARAGE", MenuTheme.Primary, Sizes.ButtonHeight).OnClick.AddListener(nav.garageButtonPressed);
+        menu.Button("Repair Button", "REPAIR", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.repairButtonPressed);
+        var panel = Ui.Panel(window, "Vehicle Panel", Sizes.Margin, Sizes.WindowTop + 8, 340, 150, Anchor.TopRight).SceneObject;
+        var readout = panel.AddComponent<VehicleStatusReadout>();
+        readout.vehicleName = Ui.Text(panel, "Vehicle Name", 20, 14, 300, 34, "", MenuTheme.Heading.Sized(24));
+        readout.condition = Ui.Text(panel, "Condition", 20, 56, 300, 26, "", MenuTheme.Body);
+        readout.conditionBar = Ui.Bar(panel, "Condition Bar", 20, 92, 300, 16, MenuTheme.Money);
+        ViewerSteps(window, viewer);
+        return window;
+    }
+
+    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle.</summary>
+    private static void StageArea(SceneObject window)
+    {
+        var area = Ui.Fill(window, "Stage Area").SceneObject.AddComponent<Image>();
+        area.Color = new Color(0f, 0f, 0f, 0f);
+        area.RaycastTarget = true;
+    }
+
+    private static readonly string[] StatNames = ["DAMAGE", "RANGE", "STABILITY", "ZOOM", "CLIP SIZE", "RELOAD"];
+
+    private static void RiflePanel(SceneObject window)
+    {
+        var panel = Ui.Panel(window, "Rifle Panel", Sizes.Margin, Sizes.WindowTop + 8, 360, 330, Anchor.TopRight).SceneObject;
+        var ui = panel.AddComponent<GunStatusMenuUI>();
+        ui.weaponName = Ui.Text(panel, "Weapon Name", 20, 14, 320, 36, "", MenuTheme.Heading.Sized(24));
+        var rows = Stack.Column(panel, "Stats", 20, 62, 320, 250, spacing: 8);
+        var bars = new Image[StatNames.Length];
+        var texts = new Text[StatNames.Length];
+        for (int i = 0; i < StatNames.Length; i++)
         {
-            var game = GlobalGameController.Instance;
-            var now = (game.getMoney(), game.getGold(), game.getCurrentEnergy(), game.getEquipedWeaponKey());
-            // Formatting only when a value moved keeps the menu from making garbage every frame.
-            if (_shown == now) return;
-            _shown = now;
-            var culture = CultureInfo.CurrentCulture;
-            if (Money != null) Money.Content = now.Item1.ToString("N0", culture);
-            if (Gold != null) Gold.Content = now.Item2.ToString("N0", culture);
-            if (Energy != null) Energy.Content = $"{now.Item3.ToString(culture)}/10";
-            if (Weapon != null) Weapon.Content = now.Item4;
+            var row = rows.Column(StatNames[i] + " Row", 34, spacing: 4);
+            var top = row.Row("Labels", 18, spacing: 0);
+            top.Text("Name", StatNames[i], MenuTheme.Caption.Sized(13), 200);
+            texts[i] = top.Text("Value", "", MenuTheme.Body.Sized(14).Right with { Bold = true }, 120);
+            bars[i] = Ui.Bar(row.Root, "Bar", 0, 22, 320, 8, MenuTheme.Gold);
         }
+        ui.allSliders = bars;
+        ui.allTexts = texts;
+    }
+
+    /// <summary>The orbit viewer's on-screen steps, bottom centre; W A S D, E and Q do the same.</summary>
+    private static void ViewerSteps(SceneObject window, LevelOrbitCamera viewer)
+    {
+        var steps = Stack.Row(window, "View Controls", 0, Sizes.Margin, 6 * Sizes.IconButton + 5 * 8, Sizes.IconButton, spacing: 8, anchor: Anchor.Bottom);
+        (string Name, string Caption, Action Step)[] buttons =
+        [
+            ("Turn Left Button", "<", viewer.RotateCameraCounterClockwise),
+            ("Turn Right Button", ">", viewer.RotateCameraClockwise),
+            ("Tilt Up Button", "^", viewer.RotateCameraUp),
+            ("Tilt Down Button", "v", viewer.RotateCameraDown),
+            ("Zoom In Button", "+", viewer.ZoomCameraIn),
+            ("Zoom Out Button", "-", viewer.ZoomCameraOut),
+        ];
+        foreach (var (name, caption, step) in buttons)
+            steps.Button(name, caption, MenuTheme.Icon, Sizes.IconButton).OnClick.AddListener(step);
+    }
+
+    // ---- top bar ----
+
+    private static void TopBar(SceneObject canvas, MainMenuUINavigator nav)
+    {
+        var bar = Ui.TopStrip(canvas, "Top Bar", Sizes.TopBarHeight).SceneObject;
+        var strip = bar.AddComponent<Image>();
+        strip.Color = new Color(0.05f, 0.06f, 0.09f, 0.94f);
+        var edge = Ui.TopStrip(bar, "Edge", 2f);
+        edge.AnchoredPosition = new Vector2(0f, -Sizes.TopBarHeight + 2f);
+        edge.SceneObject.AddComponent<Image>().Color = MenuTheme.Gold.WithAlpha(0.7f);
+        nav.topBar = bar;
+        var ui = bar.AddComponent<TopBarUiManager>();
+
+        // Left: the back control and its dividers, shown away from the main window.
+        var back = Ui.Button(bar, "Back Button", 14, 10, 96, 52, "BACK", MenuTheme.Icon);
+        back.OnClick.AddListener(nav.topBarBackButtonPressed);
+        nav.topbarGC = back.SceneObject;
+        nav.topBarDivider1 = Ui.Image(bar, "Divider 1", 122, 14, 2, 44, null, MenuTheme.Gold.WithAlpha(0.4f)).SceneObject;
+
+        var level = Ui.Image(bar, "Level Badge", 136, 10, 52, 52, Sprite.Circle, new Color(0.25f, 0.52f, 0.9f));
+        level.SceneObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
+        ui.levelNumber = Ui.Text(level.SceneObject, "Level Number", 0, 0, 52, 52, "", MenuTheme.Body.Sized(14).Centered with { Bold = true });
+        ui.levelProgressBar = Ui.Bar(bar, "Level Progress", 198, 30, 150, 14, MenuTheme.Energy);
+        Ui.Text(bar, "Level Caption", 198, 10, 150, 18, "EXPERIENCE", MenuTheme.Caption.Sized(12));
+        nav.topbarDivider2 = Ui.Image(bar, "Divider 2", 362, 14, 2, 44, null, MenuTheme.Gold.WithAlpha(0.4f)).SceneObject;
+
+        // Middle: ten energy pips; pressing them opens the energy pop-up.
+        var energy = Ui.Button(bar, "Energy Button", 378, 10, 280, 52, "", MenuTheme.Icon);
+        Ui.Image(energy.SceneObject, "Energy Icon", 10, 10, 20, 32, Sprite.EnergyPip, MenuTheme.Energy);
+        var pips = Stack.Row(energy.SceneObject, "Energy Pips", 40, 14, 230, 24, spacing: 3);
+        var bars = new Image[10];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            var track = pips.Image($"Energy Pip {i} Track", Sprite.RoundedRect, MenuTheme.Track, 20);
+            track.KeepAspect = false;
+            var pip = Ui.Fill(track.SceneObject, "Pip").SceneObject.AddComponent<Image>();
+            pip.Sprite = Sprite.RoundedRect;
+            pip.Color = MenuTheme.Energy;
+            pip.RaycastTarget = false;
+            bars[i] = pip;
+        }
+        ui.energyBars = bars;
+        energy.OnClick.AddListener(() => nav.energyPop?.SetActive(!nav.energyPop.ActiveSelf));
+
+        // Right: gold, money and the plus for more.
+        var purse = Stack.Row(bar, "Purse", 14, 10, 420, 52, spacing: 8, anchor: Anchor.TopRight);
+        purse.Image("Gold Icon", Sprite.GoldBar, Color.White, 40);
+        ui.goldLabel = purse.Text("Gold", "", MenuTheme.Number.In(MenuTheme.Gold), 110);
+        purse.Image("Money Icon", Sprite.Coin, Color.White, 36);
+        ui.moneyLabel = purse.Text("Money", "", MenuTheme.Number.In(MenuTheme.Money), 150);
+        purse.Button("Plus Button", "+", MenuTheme.Offer, Sizes.IconButton).OnClick.AddListener(nav.topBarPlusButtonPressed);
     }
 }

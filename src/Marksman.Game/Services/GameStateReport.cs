@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Services;
@@ -54,6 +55,13 @@ public static class GameStateReport
         var e = energy is { isReady: true } ? energy : null;
         game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);
         game["energyFillRate"] = e?.energyBarFillRate;
+
+        var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
+        game["window"] = menu?.currentActiveWindow?.Name;
+        game["previousWindow"] = menu?.previousActiveWindow?.Name;
+        game["pPreviousWindow"] = menu?.pPreviousActiveWindow?.Name;
+        game["stageItems"] = menu?.ShownStageItems();
+        game["popups"] = menu?.OpenPopups();
 
         Action<IDictionary<string, object?>>[] sections;
         lock (Sections) sections = [.. Sections];

@@ -51,8 +51,8 @@ public sealed class BootRoadTests : GameFixture
         string money = GlobalGameController.Instance.getMoney().ToString("N0", CultureInfo.CurrentCulture);
         Play($"""
             frames 1
-            expect Canvas/Top Bar/Money text "{money}"
-            expect Canvas/Top Bar/Equipped Weapon text "M24"
+            expect Canvas/Top Bar/Purse/Money text "{money}"
+            expect "Canvas/Main Menu" active
             """);
     }
 

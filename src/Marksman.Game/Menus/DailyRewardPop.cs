@@ -1,0 +1,68 @@
+using System.Globalization;
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+using Marksman.Game.Progression;
+
+namespace Marksman.Game.Menus;
+
+/// <summary>
+/// The daily reward pop-up: the seven days of the ladder, today's step lit, and the claim button
+/// while today's reward is due. A claim opens the navigator's first mini pop-up with what it paid.
+/// </summary>
+public sealed class DailyRewardPop : Component
+{
+    public Image[] dayCells = [];
+    public Text[] dayRewards = [];
+    public Button? claimButton;
+    public Text? statusText;
+    public Text? claimedText;
+
+    public static readonly Color DoneColor = new(0.2f, 0.45f, 0.28f, 0.95f);
+    public static readonly Color TodayColor = new(0.78f, 0.56f, 0.12f, 0.98f);
+    public static readonly Color LaterColor = new(0.16f, 0.19f, 0.26f, 0.94f);
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var today = DailyRewardLadder.Today;
+        var steps = DailyRewardLadder.Steps;
+        var status = DailyRewardLadder.StatusFor(today);
+        int step = DailyRewardLadder.StepFor(today);
+        for (int i = 0; i < dayCells.Length; i++)
+        {
+            bool has = i < steps.Count;
+            dayCells[i].SceneObject.SetActive(has);
+            if (!has) continue;
+            bool done = i < step || (i == step && status != DailyRewardLadder.Status.Ready);
+            dayCells[i].Color = done ? DoneColor : i == step ? TodayColor : LaterColor;
+            if (i < dayRewards.Length) dayRewards[i].Content = Describe(steps[i]);
+        }
+        claimButton?.SceneObject.SetActive(status == DailyRewardLadder.Status.Ready);
+        if (statusText != null)
+            statusText.Content = status switch
+            {
+                DailyRewardLadder.Status.Ready => "Today's reward is ready. Come back every day: a missed day starts the ladder again.",
+                DailyRewardLadder.Status.ClaimedToday => "Claimed for today. Come back tomorrow for the next day's reward.",
+                DailyRewardLadder.Status.ClockBehind => "Your clock is behind your last claim. Rewards return once that day has passed.",
+                _ => "No daily rewards are on offer.",
+            };
+    }
+
+    public void claimButtonPressed()
+    {
+        if (DailyRewardLadder.Claim() is { } reward && claimedText != null)
+        {
+            claimedText.Content = "+" + Describe(reward);
+            MainMenuUINavigator.Instance?.showMiniRewardPop(0);
+        }
+        Refresh();
+    }
+
+    public void closeButtonPressed() => SceneObject.SetActive(false);
+
+    public static string Describe(Core.DailyReward r) =>
+        r.gold > 0 && r.money > 0 ? string.Format(CultureInfo.CurrentCulture, "{0:N0} money\n{1:N0} gold", r.money, r.gold)
+        : r.gold > 0 ? string.Format(CultureInfo.CurrentCulture, "{0:N0} gold", r.gold)
+        : string.Format(CultureInfo.CurrentCulture, "{0:N0} money", r.money);
+}

@@ -1,0 +1,37 @@
+using System.Collections;
+using System.Numerics;
+using Marksman.Engine.Core;
+using Marksman.Game.Menus;
+
+namespace Marksman.Game.Services;
+
+/// <summary>
+/// Holds the menu camera at its fixed heading on the main and status windows. Elsewhere the heading
+/// belongs to whatever moves the camera there (the panoramic drift, the upgrade showcase).
+/// </summary>
+public sealed class MenuCameraFix : Component
+{
+    public static readonly Vector3 Heading = new(0f, 90f, 0f);
+
+    public SceneObject? cameraGO;
+    public Vector3 startingPos;
+
+    protected override void Start()
+    {
+        if (cameraGO != null) startingPos = cameraGO.Transform.EulerAngles;
+        StartRoutine(SettleAfterLoad());
+    }
+
+    private IEnumerator SettleAfterLoad()
+    {
+        yield return new WaitForSeconds(0.5f);
+        if (cameraGO != null) cameraGO.Transform.EulerAngles = Heading;
+    }
+
+    protected override void Update()
+    {
+        if (cameraGO == null || MainMenuUINavigator.Instance?.currentActiveWindow is not { } window) return;
+        if (window.Name is MainMenuUINavigator.MainMenuName or MainMenuUINavigator.StatusMenuName)
+            cameraGO.Transform.EulerAngles = Heading;
+    }
+}

@@ -1,0 +1,59 @@
+using Marksman.Engine.Core;
+using Marksman.Engine.Tweening;
+using Marksman.Engine.UI;
+
+namespace Marksman.Game.Services;
+
+/// <summary>Puts its <see cref="theme"/> on the widget it sits on when the widget starts.</summary>
+public sealed class UIObjectThemeApplier : Component
+{
+    public UIObjectTheme? theme;
+    public Image? img;
+    public Text? txt;
+    public Button? btn;
+
+    protected override void Start()
+    {
+        if (theme != null) Apply(theme);
+    }
+
+    private void Apply(UIObjectTheme t)
+    {
+        img = GetComponent<Image>();
+        txt = SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        btn = GetComponent<Button>();
+
+        if (btn != null)
+        {
+            var lit = t.Color * 1.5f;
+            btn.Colors = new ColorSet(t.Color, lit, lit, lit, t.Color * 0.7f, 1f, 0.1f);
+        }
+        else if (img != null) img.Color = t.Color;
+
+        if (txt != null)
+        {
+            txt.Color = t.FontColor;
+            txt.Font = t.Font;
+            txt.FontSize = t.FontSize;
+        }
+        if (t.IsBorder) AddComponent<Outline>();
+        if (t.IsBob)
+        {
+            float from = Transform.LocalScale.X;
+            Transform.TweenScale(from + t.BobSize, t.BobCoolDown)
+                .WithLoops(Tween.Endless, LoopMode.BackAndForth)
+                .LinkedTo(SceneObject);
+        }
+        // The one click a themed button makes; the sound manager drops a second effect this close.
+        if (btn != null && t.ClickSound is { } clip)
+            btn.OnClick.AddListener(() => SoundManager.Instance.PlaySfx(clip));
+        if (t.IsGlint) AddComponent<Shine>().Play(t.GlintDuration, t.GlintDelay);
+        if (t.IsGradient)
+        {
+            var gradient = AddComponent<Gradient>();
+            gradient.Color1 = t.StartGradientColor;
+            gradient.Color2 = t.EndGradientColor;
+            gradient.Mode = t.GradientMode;
+        }
+    }
+}
