@@ -7,7 +7,8 @@ namespace Marksman.Game.Tests;
 
 /// <summary>
 /// A fresh headless engine with its own install: an app folder holding a copy of the shipped data
-/// (so a test may break or remove it) and an empty writable data folder. Every log line is kept.
+/// (so a test may break or remove it) and of the resources, and an empty writable data folder.
+/// Every log line is kept.
 /// </summary>
 public class GameFixture : IDisposable
 {
@@ -17,6 +18,7 @@ public class GameFixture : IDisposable
         AppDir = Path.Combine(Root, "app");
         DataDir = Path.Combine(Root, "data");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "StreamingAssets"), Path.Combine(AppDir, "StreamingAssets"));
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "Resources"), Path.Combine(AppDir, "Resources"));
         DataPaths.AppFolder = AppDir;
         Logs = new LogCapture();
         Host = new HeadlessHost(DataDir, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
@@ -70,5 +72,6 @@ public class GameFixture : IDisposable
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 }

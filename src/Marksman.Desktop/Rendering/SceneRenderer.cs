@@ -173,7 +173,7 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
         Matrix4x4 normal = model.IsIdentity ? model : Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var shader = ShaderFor(center, radius);
+        var shader = ShaderFor(center, radius, material);
         shader.SetPose(model, normal);
         shader.SetSurface(ColorOf(material), EmissionOf(material));
         Draw(mesh, bind);
@@ -182,9 +182,10 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The shader for a draw with these bounds, made current and given the point lights that reach
-    /// it: per pixel only when quality is high and a lamp is in reach.
+    /// it: per pixel only when quality is high, a lamp is in reach and the material does not ask for
+    /// the older per-vertex lighting.
     /// </summary>
-    private LitShader ShaderFor(Vector3 center, float radius)
+    private LitShader ShaderFor(Vector3 center, float radius, Material material)
     {
         int mask = 0;
         for (int i = 0; i < _lighting.PointCount; i++)
@@ -193,7 +194,7 @@ public sealed class SceneRenderer : IDisposable
             float reach = light.W + radius;
             if (Vector3.DistanceSquared(new Vector3(light.X, light.Y, light.Z), center) < reach * reach) mask |= 1 << i;
         }
-        var shader = mask != 0 && RenderSettings.HighQuality ? _perPixel : _perVertex;
+        var shader = mask != 0 && RenderSettings.HighQuality && material.Shader?.PerVertexOnly != true ? _perPixel : _perVertex;
         shader.Use();
         shader.SetPointLights(_lighting, mask);
         return shader;

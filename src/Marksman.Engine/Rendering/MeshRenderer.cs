@@ -32,7 +32,10 @@ public sealed class Material
     /// <summary>Drawn in its own colour without shading (sky, lamps, screens).</summary>
     public bool Unlit { get; set; }
 
-    public Material Clone(string? name = null) => new(name ?? Name, Color) { Emission = Emission, Unlit = Unlit };
+    /// <summary>How light shades it; null leaves the choice to the renderer (see <see cref="Rendering.Shader"/>).</summary>
+    public Shader? Shader { get; set; }
+
+    public Material Clone(string? name = null) => new(name ?? Name, Color) { Emission = Emission, Unlit = Unlit, Shader = Shader };
 
     /// <summary>Makes a material known by a resource path without a file.</summary>
     public static void Register(string path, Material material) => Known[path] = material;

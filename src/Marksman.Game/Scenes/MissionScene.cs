@@ -9,6 +9,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes.Models;
 
 namespace Marksman.Game.Scenes;
 
@@ -387,6 +388,7 @@ public static class MissionScene
     {
         var gun = PlayerGun(out string gunName);
         var motor = CharacterFactory.CreatePlayer(new Vector3(0f, DeckY, WagonCentres[^1]), 0f, gun, gunName);
+        if (motor.CurrentGun is { } held) RifleModels.InHands(held.SceneObject, gunName);
         if (motor.Camera is { } cam)
         {
             cam.ClearColor = new Color(0.56f, 0.74f, 0.9f);
