@@ -143,12 +143,12 @@ public static class MainMenuScene
         var weapons = new SceneObject("Status Weapons", stage);
         weapons.Transform.Position = RiflePosition;
         foreach (var key_ in RifleModels.Keys)
-            RifleModels.Build(weapons, key_).AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
+            RifleModels.Build(weapons, key_)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
 
         var vehicles = new SceneObject("Status Vehicles", stage);
         vehicles.Transform.Position = VehiclePosition;
         foreach (var name in VehicleModels.Names)
-            VehicleModels.Build(vehicles, name).AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
+            VehicleModels.Build(vehicles, name)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
 
         // The main window stands in front of the workshop's door, not on its stage.
         foreach (var o in new[] { light, backdrop, weapons, vehicles }) o.SetActive(false);
