@@ -382,8 +382,18 @@ def catalogue():
         "Weapons": {"allWeapons": weapons()},
         "Levels": {"allLevels": [region_levels(1, R1_STANDARD, R1_OTHER, TUTORIALS), region_levels(2, R2_STANDARD, R2_OTHER)]},
         "Player": {},
-        "Misc": {},
+        "Misc": {"goldPacks": [{"gold": g, "money": m} for g, m in GOLD_PACKS],
+                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS]},
     }
+
+
+# ---------------------------------------------------------------- gold
+
+# Gold for money, a little cheaper by the gold in the bigger packs: (gold, money).
+GOLD_PACKS = [(5, 2500), (12, 5500), (30, 12500), (75, 28000)]
+
+# The daily reward ladder, one step a calendar day, the seventh the best: (money, gold).
+DAILY_REWARDS = [(300, 0), (500, 0), (0, 2), (800, 0), (1000, 0), (0, 3), (1500, 5)]
 
 
 def initial_state():
@@ -538,6 +548,29 @@ def report():
         print("  %-15s base %s fully upgraded %s" % (rifle[0], base, tuple(round(x, 1) for x in full)))
 
 
+def cheapest_packs(gold):
+    """The least money that buys at least `gold` gold bars in whole packs."""
+    best = [0] + [None] * gold
+    for n in range(1, gold + 1):
+        best[n] = min(m + best[max(0, n - g)] for g, m in GOLD_PACKS)
+    return best[gold]
+
+
+def gold_report():
+    start_gold = initial_state()["gold"]
+    week = sum(g for _, g in DAILY_REWARDS)
+    best_rate = min(m / g for g, m in GOLD_PACKS)
+    print("gold: %d to start, %d a week from the daily ladder, packs from %d money a gold bar" % (start_gold, week, best_rate))
+    gold_only = [(r[1], r[11]) for r in RIFLES if r[10] == 0 and r[11]] + [(c[1], c[3]) for c in CARS if c[2] == 0 and c[3]]
+    for name, price in gold_only:
+        gold, day = start_gold, 0
+        while gold < price:
+            gold += DAILY_REWARDS[day % len(DAILY_REWARDS)][1]
+            day += 1
+        money = cheapest_packs(max(0, price - start_gold))
+        print("  %-15s %3d gold: %3d days of daily rewards alone, or %6d money in gold packs" % (name, price, day, money))
+
+
 def main():
     if "--report" not in sys.argv:
         os.makedirs(OUT, exist_ok=True)
@@ -546,6 +579,7 @@ def main():
                 f.write(document(root))
             print("wrote", os.path.join(OUT, name))
     report()
+    gold_report()
 
 
 if __name__ == "__main__":

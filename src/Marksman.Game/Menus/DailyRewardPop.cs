@@ -13,6 +13,7 @@ public sealed class DailyRewardPop : Component
 {
     public Image[] dayCells = [];
     public Text[] dayRewards = [];
+    public Image[] dayIcons = [];
     public Button? claimButton;
     public Text? statusText;
     public Text? claimedText;
@@ -37,6 +38,7 @@ public sealed class DailyRewardPop : Component
             bool done = i < step || (i == step && status != DailyRewardLadder.Status.Ready);
             dayCells[i].Color = done ? DoneColor : i == step ? TodayColor : LaterColor;
             if (i < dayRewards.Length) dayRewards[i].Content = Describe(steps[i]);
+            if (i < dayIcons.Length) dayIcons[i].Sprite = steps[i].gold > 0 ? Sprite.GoldBar : Sprite.Coin;
         }
         claimButton?.SceneObject.SetActive(status == DailyRewardLadder.Status.Ready);
         if (statusText != null)

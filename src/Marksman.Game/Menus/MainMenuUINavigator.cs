@@ -54,6 +54,12 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     /// <summary>The free-look viewer of the stage item in the status and vehicles windows; the scene may leave it out.</summary>
     public LevelOrbitCamera? stageViewer;
 
+    /// <summary>How the viewer first frames a rifle and a vehicle: turn, tilt (degrees) and distance.</summary>
+    public (float Turn, float Tilt, float Distance) weaponView = (-90f, -8f, 2.8f), vehicleView = (-120f, -14f, 9f);
+
+    /// <summary>The points the viewer looks at; the stage parents themselves when the scene sets none.</summary>
+    public SceneObject? weaponViewPoint, vehicleViewPoint;
+
     public SceneObject? currentActiveWindow, previousActiveWindow, pPreviousActiveWindow;
     public bool clickedBack;
     public SceneObject? mainCamObj;
@@ -472,9 +478,11 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         }
         if (stageViewer != null)
         {
-            bool view = WindowName is StatusMenuName or VehiclesMenuName;
-            stageViewer.SceneObject.SetActive(view);
-            if (view) stageViewer.TargetTransform = (WindowName == StatusMenuName ? statusWeapons : statusVehicles)?.Transform;
+            bool rifle = WindowName == StatusMenuName, vehicle = WindowName == VehiclesMenuName;
+            stageViewer.SceneObject.SetActive(rifle || vehicle);
+            var (target, view) = rifle ? (weaponViewPoint ?? statusWeapons, weaponView) : (vehicleViewPoint ?? statusVehicles, vehicleView);
+            if ((rifle || vehicle) && target != null)
+                stageViewer.Frame(target.Transform, view.Turn, view.Tilt, view.Distance, view.Distance * 0.55f, view.Distance * 2f);
         }
     }
 

@@ -40,6 +40,7 @@ public static class MainMenuScene
     public static void Build()
     {
         var camera = MenuCamera();
+        MenuYard.Build();
         var stage = new SceneObject("Stage");
         var (light, backdrop, weapons, vehicles) = Stage(stage);
         var (rifleRing, vehicleRing) = ShopStage.Build(stage);
@@ -60,6 +61,8 @@ public static class MainMenuScene
         navigator.wpRotator = rifleRing;
         navigator.vhRotator = vehicleRing;
         navigator.stageViewer = viewer;
+        navigator.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
+        navigator.vehicleViewPoint.Transform.Position = VehiclePosition + new Vector3(0f, 0.8f, 0f);
         if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
         new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 
@@ -109,7 +112,11 @@ public static class MainMenuScene
         o.Transform.EulerAngles = MenuCameraFix.Heading;
         var cam = o.AddComponent<Camera>();
         cam.FieldOfView = DefaultFov;
-        cam.ClearColor = new Color(0.1f, 0.12f, 0.16f);
+        cam.ClearColor = new Color(0.36f, 0.42f, 0.55f);
+        cam.FogEnabled = true;
+        cam.FogColor = new Color(0.5f, 0.5f, 0.58f);
+        cam.FogStart = 30f;
+        cam.FogEnd = 130f;
         // The fix first: the drift's animation, after it, has the last word while it plays.
         o.AddComponent<MenuCameraFix>().cameraGO = o;
         var drift = o.AddComponent<Animation>();
@@ -120,6 +127,7 @@ public static class MainMenuScene
             new TransformKey(27f, LocalEuler: new Vector3(0f, 83f, 0f)),
             new TransformKey(36f, LocalEuler: new Vector3(2f, 90f, 0f))));
         drift.PlayAutomatically = PanoramicClip;
+        drift.Play(PanoramicClip);
         return o;
     }
 
@@ -237,7 +245,7 @@ public static class MainMenuScene
     private static SceneObject StatusWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
         var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "");
-        StageArea(window);
+        StageArea(window, viewer);
         Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "STATUS", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 360, spacing: Sizes.Gap);
         menu.Button("Missions Button", "MISSIONS", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.missionsButtonPressed);
@@ -252,7 +260,7 @@ public static class MainMenuScene
     private static SceneObject VehiclesWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
         var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "");
-        StageArea(window);
+        StageArea(window, viewer);
         Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "VEHICLES", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 200, spacing: Sizes.Gap);
         menu.Button("Garage Button", "GARAGE", MenuTheme.Primary, Sizes.ButtonHeight).OnClick.AddListener(nav.garageButtonPressed);
@@ -266,12 +274,14 @@ public static class MainMenuScene
         return window;
     }
 
-    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle.</summary>
-    private static void StageArea(SceneObject window)
+    /// <summary>The open middle of a stage window: it takes the drags that turn the rifle or vehicle, and the wheel.</summary>
+    private static void StageArea(SceneObject window, LevelOrbitCamera viewer)
     {
-        var area = Ui.Fill(window, "Stage Area").SceneObject.AddComponent<Image>();
-        area.Color = new Color(0f, 0f, 0f, 0f);
-        area.RaycastTarget = true;
+        var area = Ui.Fill(window, "Stage Area").SceneObject;
+        var image = area.AddComponent<Image>();
+        image.Color = new Color(0f, 0f, 0f, 0f);
+        image.RaycastTarget = true;
+        area.AddComponent<StageTouchArea>().viewer = viewer;
     }
 
     private static readonly string[] StatNames = ["DAMAGE", "RANGE", "STABILITY", "ZOOM", "CLIP SIZE", "RELOAD"];

@@ -4,6 +4,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
+using Marksman.Game.Services;
 using static Marksman.Game.Scenes.UiBuilder;
 
 namespace Marksman.Game.Scenes;
@@ -284,31 +285,58 @@ public static class UIGallery
 
     private static void Scrolls(SceneObject panel, GalleryStatus status)
     {
-        // A carousel of rifle cards, dragged sideways; its drag start and end are events.
+        // A carousel of rifle cards, dragged sideways: it snaps to the card nearest the gold marker and
+        // clicks it, as the shops' carousels do; its drag start and end are events.
         string[] rifles = ["M24", "SV-98", "R700", "AX-50", "L96", "TAC-50", "M82"];
         var view = Img(panel, "Carousel", 16, 44, 373, 118, Track, Sprite.RoundedRect);
         view.BorderScale = 0.5f;
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
-        var content = Box(view.SceneObject, "Weapons", 0, 0, 8 + rifles.Length * 112, 118);
+        scroll.Movement = ScrollMovement.Unrestricted;
+        scroll.Inertia = false;
+        var content = new RectTransform();
+        new SceneObject("Weapons", view.SceneObject, content);
+        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 118));
         scroll.Content = content;
+        var centre = new RectTransform();
+        new SceneObject("Centre", view.SceneObject, centre);
+        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(108, 104));
+        var marker = centre.SceneObject.AddComponent<Image>();
+        marker.Sprite = Sprite.RoundedRect;
+        marker.Color = Gold.WithAlpha(0.35f);
+        marker.RaycastTarget = false;
+        var cards = new Button[rifles.Length];
         for (int i = 0; i < rifles.Length; i++)
         {
-            var card = MakeButton(content.SceneObject, $"{rifles[i]} Button", 8 + i * 112, 9, 104, 100, "", new Color(0.24f, 0.29f, 0.38f));
+            var card = MakeButton(content.SceneObject, $"{rifles[i]} Button", 0, 0, 100, 96, "", new Color(0.24f, 0.29f, 0.38f));
+            ((RectTransform)card.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(i * 112, 0), new Vector2(100, 96));
             card.GetComponent<Image>()!.Sprite = Sprite.Panel;
-            Label(card.SceneObject, "Text", 0, 8, 104, 26, rifles[i], 18, Ink, TextAlign.Center, bold: true);
-            Img(card.SceneObject, "Power Track", 12, 48, 80, 10, Track, Sprite.Bar);
-            var power = Img(card.SceneObject, "Power", 12, 48, 80, 10, Gold, Sprite.Bar);
+            Label(card.SceneObject, "Text", 0, 8, 100, 26, rifles[i], 18, Ink, TextAlign.Center, bold: true);
+            Img(card.SceneObject, "Power Track", 10, 46, 80, 10, Track, Sprite.Bar);
+            var power = Img(card.SceneObject, "Power", 10, 46, 80, 10, Gold, Sprite.Bar);
             power.FillMethod = FillMethod.Horizontal;
             power.FillAmount = 0.3f + 0.1f * i;
-            if (i > 3) Img(card.SceneObject, "Lock", 40, 66, 24, 24, Muted, Sprite.Lock);
-            else Img(card.SceneObject, "Owned", 40, 66, 24, 24, Green, Sprite.Tick);
+            if (i > 3) Img(card.SceneObject, "Lock", 38, 64, 24, 24, Muted, Sprite.Lock);
+            else Img(card.SceneObject, "Owned", 38, 64, 24, 24, Green, Sprite.Tick);
             string name = rifles[i];
             card.OnClick.AddListener(() => status.Clicked(name));
+            cards[i] = card;
         }
+        var snap = view.SceneObject.AddComponent<ScrollRectSnap_CS>();
+        snap.panel = content;
+        snap.center = centre;
+        snap.bttn = cards;
         var dragLabel = Label(panel, "Drag State", 16, 164, 373, 18, "drag the cards", 12, Muted, TextAlign.Right);
-        scroll.DragStarted.AddListener(() => dragLabel.Content = "dragging…");
-        scroll.DragEnded.AddListener(() => dragLabel.Content = "let go: it glides and springs back");
+        scroll.DragStarted.AddListener(() =>
+        {
+            snap.StartDrag();
+            dragLabel.Content = "dragging…";
+        });
+        scroll.DragEnded.AddListener(() =>
+        {
+            snap.EndDrag();
+            dragLabel.Content = "let go: it snaps to the nearest card";
+        });
 
         // A vertical list of missions with lock and tick marks.
         var list = Img(panel, "Mission List", 16, 186, 373, 116, Track, Sprite.RoundedRect);

@@ -69,6 +69,22 @@ public sealed class LevelOrbitCamera : Component
             root.Position = Vector3.Lerp(root.Position, TargetTransform.Position, Math.Clamp(TrackingSpeed * dt, 0f, 1f));
     }
 
+    /// <summary>
+    /// Points the viewer at <paramref name="target"/> from the resting turn and tilt, <paramref name="distance"/> away,
+    /// at once; the zoom then stays between <paramref name="nearest"/> and <paramref name="farthest"/>.
+    /// </summary>
+    public void Frame(Transform target, float turn, float tilt, float distance, float nearest, float farthest)
+    {
+        TargetTransform = target;
+        ViewCameraZoomMIN = nearest;
+        ViewCameraZoomMAX = farthest;
+        ViewCameraTargetRotationY = DesiredCameraTargetRotationY = turn;
+        ViewCameraRotationX = DesiredCameraRotationX = Math.Clamp(tilt, -TiltLimit, TiltLimit);
+        ViewCameraZoomDistance = DesiredCameraZoomDistance = Math.Clamp(distance, nearest, farthest);
+        (myTransform ?? Transform).Position = target.Position;
+        UpdateViewerCamera(0f);
+    }
+
     public void RotateCameraCounterClockwise() => DesiredCameraTargetRotationY += ViewCameraRotationYSpeed * 0.1f;
 
     public void RotateCameraClockwise() => DesiredCameraTargetRotationY -= ViewCameraRotationYSpeed * 0.1f;

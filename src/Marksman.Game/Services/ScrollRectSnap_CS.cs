@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Globalization;
+using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
@@ -7,13 +7,12 @@ namespace Marksman.Game.Services;
 
 /// <summary>
 /// A horizontal carousel: the list snaps to the button nearest the centre marker and clicks it,
-/// buttons that drift far to one side wrap round to the other end, and a click can glide the list to
-/// a named button. The scroll view's drag start and end are bound to <see cref="StartDrag"/> and
-/// <see cref="EndDrag"/>; while the player drags, the list does not snap.
+/// buttons far past one end wrap round to the other, and <see cref="MoveToClicked"/> glides to a
+/// button by its caption.
 /// </summary>
 public sealed class ScrollRectSnap_CS : Component
 {
-    /// <summary>How far from the centre a button wraps to the other end of the list, in canvas pixels.</summary>
+    /// <summary>Centre-to-button distance beyond which a button wraps to the other end.</summary>
     public const float WrapDistance = 1200f;
 
     public RectTransform? panel;
@@ -32,43 +31,49 @@ public sealed class ScrollRectSnap_CS : Component
         bttnLength = bttn.Length;
         distance = new float[bttnLength];
         distReposition = new float[bttnLength];
-        if (bttnLength >= 2) bttnDistance = (int)MathF.Abs(Anchored(1).X - Anchored(0).X);
+        if (bttnLength >= 2)
+            bttnDistance = (int)MathF.Abs(Anchored(1).X - Anchored(0).X);
+        else Log.Warning($"{Name}: a carousel needs at least two buttons");
     }
 
     protected override void Update()
     {
-        if (center == null || panel == null || bttn.Length == 0 || distance.Length != bttn.Length) return;
-        float centre = center.Position.X;
-        for (int i = 0; i < bttn.Length; i++)
+        if (bttnLength < 2 || center == null || panel == null) return;
+        float centreX = center.Position.X;
+        float span = bttnDistance * bttnLength;
+        for (int i = 0; i < bttnLength; i++)
         {
-            distReposition[i] = centre - bttn[i].Transform.Position.X;
+            distReposition[i] = centreX - bttn[i].Transform.Position.X;
             distance[i] = MathF.Abs(distReposition[i]);
             var rt = (RectTransform)bttn[i].Transform;
-            if (distReposition[i] > WrapDistance) rt.AnchoredPosition += new System.Numerics.Vector2(bttnDistance * bttnLength, 0f);
-            else if (distReposition[i] < -WrapDistance) rt.AnchoredPosition -= new System.Numerics.Vector2(bttnDistance * bttnLength, 0f);
+            if (distReposition[i] > WrapDistance) rt.AnchoredPosition += new Vector2(span, 0f);
+            else if (distReposition[i] < -WrapDistance) rt.AnchoredPosition -= new Vector2(span, 0f);
         }
+
         float nearest = distance.Min();
-        for (int n = 0; n < bttn.Length; n++)
+        for (int n = 0; n < bttnLength; n++)
         {
             if (distance[n] != nearest) continue;
             if (n != minButtonNum) triggerButton(n);
             minButtonNum = n;
         }
+
         if (!clickedToMove && !dragging) LerpToBttn(-Anchored(minButtonNum).X);
     }
 
-    /// <summary>Moves the list a step towards the panel position <paramref name="position"/>.</summary>
+    /// <summary>Eases the list's X towards <paramref name="position"/>.</summary>
     public void LerpToBttn(float position)
     {
         if (panel == null) return;
-        var p = panel.AnchoredPosition;
-        panel.AnchoredPosition = p with { X = p.X + (position - p.X) * Math.Clamp(5f * Time.DeltaTime, 0f, 1f) };
+        var at = panel.AnchoredPosition;
+        float k = Math.Clamp(5f * Time.DeltaTime, 0f, 1f);
+        panel.AnchoredPosition = new Vector2(at.X + (position - at.X) * k, at.Y);
     }
 
     /// <summary>
-    /// Selects the button that came to the centre and clicks it; while the list glides to a clicked
-    /// button, the buttons it passes are only selected, or each would turn the glide towards itself
-    /// and the list would stop at the first neighbour.
+    /// Selects button <paramref name="number"/> and clicks it. While the list glides to a clicked
+    /// button the buttons it passes are only selected: clicking each would turn the glide towards
+    /// itself, and the list would stop at the first neighbour.
     /// </summary>
     public void triggerButton(int number)
     {
@@ -77,17 +82,17 @@ public sealed class ScrollRectSnap_CS : Component
         if (!clickedToMove) bttn[number].OnClick.Invoke();
     }
 
-    /// <summary>Glides the list to the button captioned <paramref name="clickedWPText"/> (any case) for 0.4 s; the shops set <see cref="clickedToMove"/> as they start it.</summary>
+    /// <summary>Glides for 0.4 s towards the button whose "Text" child reads <paramref name="clickedWPText"/> (any case), then lets the snap take over again.</summary>
     public IEnumerator MoveToClicked(string clickedWPText)
     {
         // A newer glide takes over from one still running.
         int glide = ++_glides;
         float timer = 0.4f;
-        var target = System.Numerics.Vector2.Zero;
+        var target = Vector2.Zero;
         foreach (var b in bttn)
         {
-            string? caption = b.Transform.Find("Text")?.SceneObject.GetComponent<Text>()?.Content;
-            if (caption != null && string.Compare(caption, clickedWPText, CultureInfo.InvariantCulture, CompareOptions.IgnoreCase) == 0)
+            var caption = b.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
+            if (caption != null && string.Equals(caption.Content, clickedWPText, StringComparison.OrdinalIgnoreCase))
             {
                 target = ((RectTransform)b.Transform).AnchoredPosition;
                 break;
@@ -98,8 +103,9 @@ public sealed class ScrollRectSnap_CS : Component
             if (glide != _glides) yield break;
             if (panel != null)
             {
-                var p = panel.AnchoredPosition;
-                panel.AnchoredPosition = p with { X = p.X + (-target.X - p.X) * Math.Clamp(7f * Time.DeltaTime, 0f, 1f) };
+                var at = panel.AnchoredPosition;
+                float k = Math.Clamp(7f * Time.DeltaTime, 0f, 1f);
+                panel.AnchoredPosition = new Vector2(at.X + (-target.X - at.X) * k, at.Y);
             }
             timer -= Time.DeltaTime;
             yield return null;
@@ -113,5 +119,5 @@ public sealed class ScrollRectSnap_CS : Component
 
     public void EndDrag() => dragging = false;
 
-    private System.Numerics.Vector2 Anchored(int i) => ((RectTransform)bttn[i].Transform).AnchoredPosition;
+    private Vector2 Anchored(int i) => ((RectTransform)bttn[i].Transform).AnchoredPosition;
 }

@@ -137,13 +137,14 @@ public static class MenuPopups
         var days = Stack.Row(panel, "Days", 30, 80, 840, 150, spacing: 12);
         var cells = new Image[LadderDays];
         var rewards = new Text[LadderDays];
+        var icons = new Image[LadderDays];
         for (int i = 0; i < LadderDays; i++)
         {
             var cell = days.Image($"Day {i + 1}", null, DailyRewardPop.LaterColor, (840 - 6 * 12) / 7f);
             Ui.Paint(cell, DailyRewardPop.LaterColor);
             cell.KeepAspect = false;
             Ui.Text(cell.SceneObject, "Day", 0, 10, 110, 24, $"DAY {i + 1}", MenuTheme.Caption.Centered with { Bold = true }, Anchor.Top);
-            Ui.Image(cell.SceneObject, "Icon", 0, 40, 48, 48, i % 3 == 2 ? Sprite.GoldBar : Sprite.Coin, Color.White, Anchor.Top);
+            icons[i] = Ui.Image(cell.SceneObject, "Icon", 0, 40, 48, 48, Sprite.Coin, Color.White, Anchor.Top);
             var text = Ui.Text(cell.SceneObject, "Reward", 0, 94, 110, 48, "", MenuTheme.Body.Sized(15).Centered, Anchor.Top);
             text.Wrap = true;
             cells[i] = cell;
@@ -151,6 +152,7 @@ public static class MenuPopups
         }
         ui.dayCells = cells;
         ui.dayRewards = rewards;
+        ui.dayIcons = icons;
         ui.statusText = Ui.Text(panel, "Status", 40, 244, 820, 30, "", MenuTheme.Caption.Centered.Sized(17));
         ui.statusText.Wrap = true;
         ui.claimButton = Ui.Button(panel, "Claim Button", 230, 298, 240, 60, "CLAIM", MenuTheme.Primary);
