@@ -26,7 +26,7 @@ public sealed class MissionPlayTests : IDisposable
         string levelName = level.SceneObject.Name;
         new PatientMarksman(_game.Host, manager).ClearLevel("Head");
         Assert.True(level.AreAllEnemiesDead());
-        WalkTo(manager, $"{levelName}/{Level.EndPointName}");
+        new PatientMarksman(_game.Host, manager).WalkTo($"{levelName}/{Level.EndPointName}");
         Play("wait 3\n");
 
         Assert.True(manager.Result);
@@ -61,26 +61,5 @@ public sealed class MissionPlayTests : IDisposable
         Assert.NotSame(manager, GameManager.instance);
         Assert.Null(GameManager.instance!.Result);
         Assert.Equal(1f, Time.TimeScale);
-    }
-
-    /// <summary>Walks toward the object in short stretches, stepping sideways round whatever stops the player.</summary>
-    private void WalkTo(GameManager manager, string target)
-    {
-        var player = manager.player!.Transform;
-        var goal = SceneObject.Find(target)!.Transform;
-        int stuck = 0;
-        for (int step = 0; step < 200 && manager.Result == null; step++)
-        {
-            var before = player.Position;
-            if (System.Numerics.Vector3.Distance(before with { Y = 0 }, goal.Position with { Y = 0 }) < 0.6f) break;
-            Play($"aim \"{target}\"\nkey W 0.4\n");
-            if (System.Numerics.Vector3.Distance(before, player.Position) < 0.3f)
-            {
-                // Widening sweeps, one side then the other, until a way past opens.
-                stuck++;
-                Play($"key {(stuck % 2 == 1 ? "A" : "D")} {0.3 * stuck}\n");
-            }
-            else stuck = 0;
-        }
     }
 }

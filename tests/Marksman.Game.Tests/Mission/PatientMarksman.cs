@@ -54,6 +54,27 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             }
     }
 
+    /// <summary>Walks toward the object in short stretches, stepping sideways round whatever stops the player.</summary>
+    public void WalkTo(string target)
+    {
+        var player = manager.player!.Transform;
+        var goal = SceneObject.Find(target)!.Transform;
+        int stuck = 0;
+        for (int step = 0; step < 200 && manager.Result == null; step++)
+        {
+            var before = player.Position;
+            if (System.Numerics.Vector3.Distance(before with { Y = 0 }, goal.Position with { Y = 0 }) < 0.6f) break;
+            Play($"aim \"{target}\"\nkey W 0.4\n");
+            if (System.Numerics.Vector3.Distance(before, player.Position) < 0.3f)
+            {
+                // Widening sweeps, one side then the other, until a way past opens.
+                stuck++;
+                Play($"key {(stuck % 2 == 1 ? "A" : "D")} {0.3 * stuck}\n");
+            }
+            else stuck = 0;
+        }
+    }
+
     private void WaitUntilInSight(PlayerMotor motor, SceneObject enemy, string target)
     {
         var part = SceneObject.Find(target)!.Transform;
