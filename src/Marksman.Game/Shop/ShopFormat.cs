@@ -10,6 +10,9 @@ public static class ShopFormat
     /// <summary>A float as it reads by default: up to seven significant digits, no trailing zeros, no group separators.</summary>
     public static string General(float value) => value.ToString("G7", Culture);
 
+    /// <summary>A difference of two statistics: rounded to thousandths first, so float noise (3.58 − 3.6) reads −0.02, not −0.0199998.</summary>
+    public static string Change(float value) => General(MathF.Round(value, 3));
+
     public static string F1(float value) => value.ToString("F1", Culture);
 
     public static string F2(float value) => value.ToString("F2", Culture);

@@ -48,9 +48,26 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
 
     public const string HighlightMaterialPath = "Materials/upgrade";
 
-    /// <summary>Where the stage stands below the camera while the status window is shown.</summary>
+    /// <summary>Where a stage hung under the camera stands while the status window is shown.</summary>
     public static readonly Vector3 StatusStagePosition = new(2.1f, 0f, 28f);
 
+    /// <summary>
+    /// The offsets table was drawn for rifles five times the size of ours: every camera offset, the
+    /// look-at offset and the step back along the piece's forward are scaled by this, so the camera
+    /// comes as close to our rifle as the table meant.
+    /// </summary>
+    public const float StageScale = 0.2f;
+
+    public float offsetScale = StageScale;
+
+    /// <summary>
+    /// The look-at offsets were drawn for a wider lens than the menu's 30° close-up: scaled like the
+    /// rest they would turn the camera off a small piece such as the scope. A twentieth keeps every
+    /// piece in frame, a little off centre as the table meant.
+    /// </summary>
+    public const float LookScale = 0.05f;
+
+    public float lookScale = LookScale;
     public float rotationSpeed = 6f;
     public float repositionSpeed = 4f;
     public float xPos, yPos, zPos;
@@ -80,8 +97,17 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         _firstButton = menuInfo?.statusUpgrades?.Transform.Find("Buttons panel/Muzzle Button")?.SceneObject;
     }
 
+    // Where the scene put the stage: the menu may stand it in the workshop rather than under the camera.
+    private Transform? _homeParent;
+    private Vector3 _homePosition;
+    private Quaternion _homeRotation;
+
     protected override void Start()
     {
+        _homeParent = Transform.Parent;
+        bool underCamera = cameraObj != null && _homeParent == cameraObj.Transform;
+        _homePosition = underCamera ? StatusStagePosition : Transform.LocalPosition;
+        _homeRotation = underCamera ? Quaternion.Identity : Transform.LocalRotation;
         if (cameraObj != null)
         {
             standardRotation = cameraObj.Transform.Rotation;
@@ -185,8 +211,9 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         currentUpgSelected = 99;
         if (cameraObj != null) cameraObj.Transform.SetPositionAndRotation(standardPosition, standardRotation);
         canRotateWeapon = true;
-        if (menuInfo?.statusWeapons is { } stage && menuInfo.mainCamObj is { } cam)
-            stage.Transform.SetParent(cam.Transform, keepWorldPose: true);
+        // Back where it hung before the menu freed it: under the camera, or wherever the scene stood it.
+        if (menuInfo?.statusWeapons is { } stage && (_homeParent ?? menuInfo.mainCamObj?.Transform) is { } home)
+            stage.Transform.SetParent(home, keepWorldPose: true);
     }
 
     private void StopAndSetGunRot()
@@ -225,8 +252,11 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         var window = navigator?.currentActiveWindow;
         if (!_alreadySet && window?.Name == "Status Menu")
         {
-            Transform.LocalPosition = StatusStagePosition;
-            Transform.LocalRotation = Quaternion.Identity;
+            if (Transform.Parent == _homeParent)
+            {
+                Transform.LocalPosition = _homePosition;
+                Transform.LocalRotation = _homeRotation;
+            }
             _alreadySet = true;
         }
         if (currentB is { IsActiveAndEnabled: true, IsSelected: false }) currentB.Select();
@@ -240,10 +270,10 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     /// <summary>One frame of the camera gliding towards its place in front of the focused piece and turning to look at it.</summary>
     public void Follow(Transform camera, Transform piece, float dt)
     {
-        thePosOffset = piece.Position + new Vector3(xPos, yPos, zPos);
-        var goal = thePosOffset + 5f * piece.Forward;
+        thePosOffset = piece.Position + offsetScale * new Vector3(xPos, yPos, zPos);
+        var goal = thePosOffset + offsetScale * 5f * piece.Forward;
         camera.Position = SlerpVector(camera.Position, goal, repositionSpeed * dt);
-        var lookAt = piece.Position + new Vector3(xRot, yRot, zRot);
+        var lookAt = piece.Position + lookScale * new Vector3(xRot, yRot, zRot);
         var towards = Rotations.LookRotation(lookAt - camera.Position, Vector3.UnitY);
         camera.Rotation = Quaternion.Slerp(camera.Rotation, towards, Math.Clamp(dt * rotationSpeed, 0f, 1f));
     }

@@ -30,7 +30,7 @@ public static class UpgradeEffect
         if (next.reloadTime != now.reloadTime)
         {
             float faster = now.reloadTime - next.reloadTime;
-            parts.Add(General(MathF.Abs(faster)) + " s " + (faster > 0 ? "quicker" : "slower") + " reload");
+            parts.Add(Change(MathF.Abs(faster)) + " s " + (faster > 0 ? "quicker" : "slower") + " reload");
         }
         if (parts.Count == 0) return "";
         string line = string.Join(", ", parts);
@@ -55,7 +55,7 @@ public static class UpgradeEffect
 
     public static int Shots(float health, float damage) => (int)MathF.Ceiling(health / damage);
 
-    private static string Signed(float v) => (v > 0 ? "+" : "") + General(v);
+    private static string Signed(float v) => (v > 0 ? "+" : "") + Change(v);
 
     private static string Signed(int v) => (v > 0 ? "+" : "") + Plain(v);
 }

@@ -75,28 +75,28 @@ public sealed class UpgradesMenuFeaturesPanelUI : Component
         switch (up)
         {
             case UpgradeType.Muzzle:
-                Show(Damage, General(next.damage - now.damage), fills);
-                Show(Range, General(next.range - now.range) + "m", fills);
+                Show(Damage, Change(next.damage - now.damage), fills);
+                Show(Range, Change(next.range - now.range) + "m", fills);
                 break;
             case UpgradeType.Ammo:
-                Show(Damage, General(next.damage - now.damage), fills);
-                Show(Reload, General(next.reloadTime - now.reloadTime) + "s", fills);
+                Show(Damage, Change(next.damage - now.damage), fills);
+                Show(Reload, Change(next.reloadTime - now.reloadTime) + "s", fills);
                 break;
             case UpgradeType.Body:
-                Show(Damage, General(next.damage - now.damage), fills);
-                Show(Range, General(next.range - now.range) + "m", fills);
+                Show(Damage, Change(next.damage - now.damage), fills);
+                Show(Range, Change(next.range - now.range) + "m", fills);
                 Show(Stability, F1(next.stability - now.stability) + "%", fills);
                 break;
             case UpgradeType.Grip:
                 Show(Stability, F1(next.stability - now.stability) + "%", fills, alsoParts: true);
-                Show(Reload, General(next.reloadTime - now.reloadTime) + "s", fills, alsoParts: true);
+                Show(Reload, Change(next.reloadTime - now.reloadTime) + "s", fills, alsoParts: true);
                 break;
             case UpgradeType.Scope:
                 Show(Zoom, Plain(next.zoomValue - now.zoomValue) + "x", fills, alsoParts: true, atOnce: true);
                 break;
             case UpgradeType.Clip:
                 Show(Clip, Plain(next.clipSize - now.clipSize), fills);
-                Show(Reload, General(next.reloadTime - now.reloadTime) + "s", fills);
+                Show(Reload, Change(next.reloadTime - now.reloadTime) + "s", fills);
                 break;
         }
         if (effectText != null)

@@ -101,7 +101,7 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal((7.16f, 0.79f, 5.82f), (Showcase.xPos, Showcase.yPos, Showcase.zPos));
 
         var camera = Showcase.cameraObj!.Transform;
-        var goal = Showcase.theObj.Position + new Vector3(7.16f, 0.79f, 5.82f) + 5f * Showcase.theObj.Forward;
+        var goal = Showcase.theObj.Position + UpgradeShowcase.StageScale * (new Vector3(7.16f, 0.79f, 5.82f) + 5f * Showcase.theObj.Forward);
         float before = Vector3.Distance(camera.Position, goal);
         _world.Seconds(2);
         Assert.True(Vector3.Distance(camera.Position, goal) < before * 0.2f);
