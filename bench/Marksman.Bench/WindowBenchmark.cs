@@ -101,18 +101,18 @@ public sealed class WindowBenchmark : IBenchmark
     }
 
     /// <summary>An Xvfb server of our own when no display is set, closed again afterwards.</summary>
-    private sealed class VirtualDisplay : IDisposable
+    internal sealed class VirtualDisplay : IDisposable
     {
         private readonly Process? _server;
 
         private VirtualDisplay(Process? server) => _server = server;
 
-        public static VirtualDisplay EnsureDisplay(TextWriter output)
+        public static VirtualDisplay EnsureDisplay(TextWriter output, string screen = "1280x720x24")
         {
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualDisplay(null);
             // Xvfb picks a free display and writes its number once it takes clients.
             var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start);
             if (server == null) return new VirtualDisplay(null);
             server.ErrorDataReceived += (_, _) => { };

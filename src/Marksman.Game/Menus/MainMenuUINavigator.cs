@@ -55,7 +55,7 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     public LevelOrbitCamera? stageViewer;
 
     /// <summary>How the viewer first frames a rifle and a vehicle: turn, tilt (degrees) and distance.</summary>
-    public (float Turn, float Tilt, float Distance) weaponView = (-90f, -8f, 2.8f), vehicleView = (-120f, -14f, 9f);
+    public (float Turn, float Tilt, float Distance) weaponView = (-90f, -6f, 3f), vehicleView = (-125f, -12f, 8f);
 
     /// <summary>The points the viewer looks at; the stage parents themselves when the scene sets none.</summary>
     public SceneObject? weaponViewPoint, vehicleViewPoint;

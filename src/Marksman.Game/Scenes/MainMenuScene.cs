@@ -23,16 +23,18 @@ namespace Marksman.Game.Scenes;
 /// var arsenal = Window(canvas, MainMenuUINavigator.ArsenalMenuName, "ARSENAL");
 /// ArsenalWindow.Build(arsenal, navigator);
 /// </code>
-/// <para>The stage stands along +X from the camera: the camera at <see cref="CameraPosition"/>
-/// looks down +X (heading 0, 90, 0); the rifle stands at <see cref="RiflePosition"/>, the vehicle at
-/// <see cref="VehiclePosition"/>.</para>
+/// <para>The stage is built in its own space as its models expect, the item on the turntable at its
+/// origin and the camera 6 m back along its −Z; the stage root turns that view onto the menu camera's
+/// fixed heading (0, 90, 0), so the camera stands at <see cref="CameraPosition"/> looking down +X.
+/// The rifle stands at <see cref="RiflePosition"/> and the vehicle at <see cref="VehiclePosition"/>,
+/// both in the stage's space.</para>
 /// </summary>
 public static class MainMenuScene
 {
     public const string SceneName = "MainMenu";
 
-    public static readonly Vector3 CameraPosition = new(-7f, 1.6f, 0f);
-    public static readonly Vector3 RiflePosition = new(-3.6f, 1.45f, 0f);
+    public static readonly Vector3 CameraPosition = new(-6f, 1.6f, 0f);
+    public static readonly Vector3 RiflePosition = new(0f, 1.3f, 0f);
     public static readonly Vector3 VehiclePosition = new(0f, 0f, 0f);
     public const float DefaultFov = 50f;
     public const string PanoramicClip = "Panoramic";
@@ -40,9 +42,10 @@ public static class MainMenuScene
     public static void Build()
     {
         var camera = MenuCamera();
-        MenuYard.Build();
         var stage = new SceneObject("Stage");
+        stage.Transform.EulerAngles = MenuCameraFix.Heading;
         var (light, backdrop, weapons, vehicles) = Stage(stage);
+        MenuYard.Build(backdrop);
         var (rifleRing, vehicleRing) = ShopStage.Build(stage);
         var viewer = StageViewer(stage);
 
@@ -62,7 +65,7 @@ public static class MainMenuScene
         navigator.vhRotator = vehicleRing;
         navigator.stageViewer = viewer;
         navigator.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
-        navigator.vehicleViewPoint.Transform.Position = VehiclePosition + new Vector3(0f, 0.8f, 0f);
+        navigator.vehicleViewPoint.Transform.LocalPosition = VehiclePosition + new Vector3(0f, 0.75f, 0f);
         if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
         new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 
@@ -139,22 +142,18 @@ public static class MainMenuScene
         key.Color = new Color(1f, 0.94f, 0.84f);
         key.Intensity = 1.15f;
         key.Transform.EulerAngles = new Vector3(38f, 60f, 0f);
-        var rim = new SceneObject("Rim Light", light).AddComponent<Light>();
-        rim.Type = LightType.Point;
-        rim.Color = new Color(0.55f, 0.7f, 1f);
-        rim.Intensity = 1.4f;
-        rim.Range = 9f;
-        rim.Transform.Position = RiflePosition + new Vector3(1.5f, 2.2f, -2.2f);
 
         var backdrop = Workshop.Build(stage);
 
         var weapons = new SceneObject("Status Weapons", stage);
-        weapons.Transform.Position = RiflePosition;
+        weapons.Transform.LocalPosition = RiflePosition;
         foreach (var key_ in RifleModels.Keys)
             RifleModels.Build(weapons, key_)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
 
         var vehicles = new SceneObject("Status Vehicles", stage);
-        vehicles.Transform.Position = VehiclePosition;
+        vehicles.Transform.LocalPosition = VehiclePosition;
+        // Nose towards the camera: the vehicles window looks at a car's face, not its tailgate.
+        vehicles.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
         foreach (var name in VehicleModels.Names)
             VehicleModels.Build(vehicles, name)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
 
@@ -167,7 +166,7 @@ public static class MainMenuScene
     private static LevelOrbitCamera StageViewer(SceneObject stage)
     {
         var rig = new SceneObject("Stage Viewer", stage);
-        rig.Transform.Position = RiflePosition;
+        rig.Transform.LocalPosition = RiflePosition;
         var turn = new SceneObject("Viewer Turn", rig);
         var tilt = new SceneObject("Viewer Tilt", turn);
         var cam = new SceneObject("Viewer Camera", tilt);

@@ -6,12 +6,12 @@ namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
 /// What the main window looks out on: the rail yard at dusk outside the workshop, a train waiting
-/// on the tracks, crates and distant hills, with its own low sun. It stays up on every window; the
-/// workshop's walls hide it while the stage is lit.
+/// on the tracks, crates and distant hills, with its own low sun. While the workshop stands the yard
+/// is behind its walls, so it goes away then and its lights cost nothing.
 /// </summary>
 public static class MenuYard
 {
-    public static SceneObject Build()
+    public static SceneObject Build(SceneObject workshop)
     {
         var yard = new SceneObject("Menu Yard");
         var sun = new SceneObject("Yard Sun", yard).AddComponent<Light>();
@@ -51,7 +51,23 @@ public static class MenuYard
         lamp.Range = 14f;
         lamp.Intensity = 1.2f;
         lamp.Transform.Position = new Vector3(22f, 5f, 4f);
+        var watch = new SceneObject("Yard Switch").AddComponent<OutsideTheWorkshop>();
+        watch.yard = yard;
+        watch.workshop = workshop;
         return yard;
+    }
+
+    /// <summary>Shows the yard exactly while the workshop is away.</summary>
+    public sealed class OutsideTheWorkshop : Component
+    {
+        public SceneObject? yard, workshop;
+
+        protected override void LateUpdate()
+        {
+            if (yard == null || workshop == null) return;
+            bool outside = !workshop.ActiveInHierarchy;
+            if (yard.ActiveSelf != outside) yard.SetActive(outside);
+        }
     }
 
     private static void Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 position, Vector3 scale)
