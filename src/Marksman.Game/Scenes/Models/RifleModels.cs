@@ -56,17 +56,20 @@ public static class RifleModels
 
     /// <summary>
     /// Builds the rifle named <paramref name="weaponKey"/> under <paramref name="parent"/>, with its
-    /// <see cref="GunVisualUpgrader"/> filled in. A key that is not one of the seven builds nothing:
-    /// it logs a warning and answers null, so a catalogue rifle without a model leaves a gap on the
-    /// stage rather than stopping the menu.
+    /// <see cref="GunVisualUpgrader"/> filled in. A key that is not one of the seven logs a warning
+    /// and builds an empty stand-in (the root, its "player_weapon" and an upgrader without pieces),
+    /// so a catalogue rifle without a model leaves a gap on the stage rather than stopping the menu.
     /// </summary>
-    public static SceneObject? Build(SceneObject parent, string weaponKey)
+    public static SceneObject Build(SceneObject parent, string weaponKey)
     {
         int number = SniperNumber(weaponKey);
         if (number == 0)
         {
-            Log.Warning($"No rifle model for the weapon key \"{weaponKey}\"");
-            return null;
+            Log.Warning($"No rifle model for the weapon key \"{weaponKey}\"; the stage shows nothing for it");
+            var empty = new SceneObject(weaponKey, parent);
+            _ = new SceneObject("player_weapon", empty);
+            empty.AddComponent<GunVisualUpgrader>();
+            return empty;
         }
         var root = new SceneObject(weaponKey, parent);
         var turning = new SceneObject("player_weapon", root);
@@ -115,7 +118,7 @@ public static class RifleModels
         foreach (var child in rifle.Transform.Children.ToArray())
             if (child.SceneObject.GetComponent<MeshRenderer>() != null || child.SceneObject.GetComponent<GunVisualUpgrader>() != null)
                 SceneObject.Destroy(child.SceneObject);
-        var model = Build(rifle, weaponKey)!;
+        var model = Build(rifle, weaponKey);
         var sniper = model.Transform.Find("player_weapon/sniper" + SniperNumber(weaponKey))!;
         // Muzzle from +X to the holder's +Z, the trigger (the sniper's origin) at the grip.
         model.Transform.LocalRotation = Rotations.Euler(0f, -90f, 0f);
@@ -200,8 +203,9 @@ public static class RifleModels
         if (level >= 4) RodX(f, "Sunshade", p.Steel, front, front + (0.035f + 0.015f * (level - 4)) * h, y, objective * 1.02f);
         if (level >= 5)
         {
-            Box(f, "Rangefinder", p.Polymer, new Vector3(m.ScopeX + length * 0.2f, y + tube * 0.5f + 0.018f * h, 0f), new Vector3(0.07f * h, 0.026f * h, 0.03f * h));
-            Box(f, "Rangefinder Eye", p.Glass, new Vector3(m.ScopeX + length * 0.2f + 0.036f * h, y + tube * 0.5f + 0.018f * h, 0f), new Vector3(0.004f, 0.016f * h, 0.02f * h));
+            float top = y + tube * 0.5f + 0.012f * h;
+            Box(f, "Rangefinder", p.Polymer, new Vector3(m.ScopeX + length * 0.2f, top, 0f), new Vector3(0.07f * h, 0.026f * h, 0.03f * h));
+            Box(f, "Rangefinder Eye", p.Glass, new Vector3(m.ScopeX + length * 0.2f + 0.036f * h, top, 0f), new Vector3(0.004f, 0.016f * h, 0.02f * h));
         }
     };
 
@@ -225,7 +229,7 @@ public static class RifleModels
         if (level >= 3)
             Box(f, "Pad", p.Polymer, bottom + down * 0.016f * h, new Vector3(length * 0.9f, 0.012f * h, m.MagazineWidth * 1.05f), tilt);
         if (level >= 4)
-            Box(f, "Window", p.Brass, centre + new Vector3(0f, 0f, -m.MagazineWidth * 0.5f), new Vector3(length * 0.3f, depth * 0.55f, 0.004f), tilt);
+            Box(f, "Window", p.Brass, centre, new Vector3(length * 0.3f, depth * 0.55f, m.MagazineWidth + 0.004f), tilt);
     };
 
     // ---- the common pieces every rifle has ----
@@ -256,6 +260,13 @@ public static class RifleModels
         RodX(f, "Rim", p.Brass, at.X - length * 0.5f - 0.002f, at.X - length * 0.5f, at.Y, d * 1.1f, at.Z);
     }
 
+    /// <summary>A bolt handle from the action out to the bolt side, ending in a round knob.</summary>
+    private static void BoltHandle(SceneObject f, Paints p, Vector3 root, Vector3 end, Material knob, float knobSize)
+    {
+        Rod(f, "Bolt Handle", p.Steel, root, end, knobSize * 0.36f);
+        Ball(f, "Bolt Knob", knob, end + Vector3.Normalize(end - root) * knobSize * 0.25f, new Vector3(knobSize));
+    }
+
     private static Material Wood(Paints p) => p.Standard;
 
     // ---- the seven ----
@@ -266,8 +277,7 @@ public static class RifleModels
         var (_, f) = RodPieceX(s, "body", p.Steel, -0.13f, 0.13f, 0.012f, 0.032f);
         RodX(f, "Barrel", p.Steel, 0.13f, 0.69f, 0.012f, 0.021f);
         RodX(f, "Bolt Shroud", p.Steel, -0.165f, -0.13f, 0.012f, 0.026f);
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.06f, 0.018f, -0.012f), new Vector3(-0.065f, -0.004f, -0.062f), 0.008f);
-        Ball(f, "Bolt Knob", p.Steel, new Vector3(-0.066f, -0.006f, -0.066f), new Vector3(0.021f));
+        BoltHandle(f, p, new Vector3(-0.06f, 0.018f, -0.012f), new Vector3(-0.065f, -0.004f, -0.062f), p.Steel, 0.021f);
         Box(f, "Scope Base", p.Steel, new Vector3(0f, 0.031f, 0f), new Vector3(0.21f, 0.007f, 0.016f));
         Box(f, "Fore-end", Wood(p), new Vector3(0.26f, -0.022f, 0f), new Vector3(0.42f, 0.046f, 0.05f));
         ConeX(f, "Fore-end Tip", Wood(p), 0.47f, 0.5f, -0.022f, 0.046f);
@@ -291,8 +301,7 @@ public static class RifleModels
         var (_, f) = BoxPiece(s, "body", p.Steel, new Vector3(-0.01f, 0.008f, 0f), new Vector3(0.25f, 0.05f, 0.04f));
         RodX(f, "Barrel", p.Steel, 0.11f, 0.74f, 0.012f, 0.025f);
         Box(f, "Rail", p.Polymer, new Vector3(0.02f, 0.037f, 0f), new Vector3(0.3f, 0.009f, 0.02f));
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.08f, 0.02f, -0.018f), new Vector3(-0.09f, 0.0f, -0.07f), 0.009f);
-        Ball(f, "Bolt Knob", p.Polymer, new Vector3(-0.092f, -0.002f, -0.074f), new Vector3(0.024f));
+        BoltHandle(f, p, new Vector3(-0.08f, 0.02f, -0.018f), new Vector3(-0.09f, 0.0f, -0.07f), p.Polymer, 0.024f);
         Box(f, "Fore-end", p.Standard, new Vector3(0.25f, -0.028f, 0f), new Vector3(0.33f, 0.065f, 0.056f));
         Box(f, "Fore-end Step", p.Standard, new Vector3(0.42f, -0.018f, 0f), new Vector3(0.04f, 0.045f, 0.05f));
         Box(f, "Action Bed", p.Standard, new Vector3(-0.02f, -0.04f, 0f), new Vector3(0.26f, 0.05f, 0.058f));
@@ -386,8 +395,7 @@ public static class RifleModels
             Box(f, "Rail Rib " + (i + 1), p.Steel, new Vector3(-0.1f + i * 0.036f, 0.045f, 0f), new Vector3(0.012f, 0.005f, 0.024f));
         RodX(f, "Barrel", p.Steel, 0.48f, 0.76f, 0.012f, 0.023f);
         RodX(f, "Flutes", p.Polymer, 0.5f, 0.66f, 0.012f, 0.0235f, 0f);
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.09f, 0.02f, -0.018f), new Vector3(-0.095f, 0.004f, -0.064f), 0.008f);
-        Ball(f, "Bolt Knob", p.Polymer, new Vector3(-0.096f, 0.002f, -0.068f), new Vector3(0.026f, 0.026f, 0.026f));
+        BoltHandle(f, p, new Vector3(-0.09f, 0.02f, -0.018f), new Vector3(-0.095f, 0.004f, -0.064f), p.Polymer, 0.026f);
         // Skeleton stock: hinge, top tube, adjustable cheek riser, lower strut, butt plate and rear monopod.
         Box(f, "Hinge", p.Steel, new Vector3(-0.155f, -0.01f, 0f), new Vector3(0.03f, 0.06f, 0.046f));
         Box(f, "Top Tube", p.Standard, new Vector3(-0.3f, 0.0f, 0f), new Vector3(0.28f, 0.024f, 0.03f));
@@ -419,6 +427,7 @@ public static class RifleModels
         RodX(f, "Buffer Tube", p.Polymer, -0.32f, -0.12f, 0.0f, 0.032f);
         Box(f, "Stock", p.Standard, new Vector3(-0.35f, -0.025f, 0f), new Vector3(0.18f, 0.09f, 0.045f), -8f);
         Box(f, "Cheek Weld", p.Standard, new Vector3(-0.32f, 0.03f, 0f), new Vector3(0.14f, 0.025f, 0.042f));
+        Box(f, "Stock Spine", p.Standard, new Vector3(-0.19f, 0.024f, 0f), new Vector3(0.14f, 0.018f, 0.03f));
         Box(f, "Butt Pad", p.Polymer, new Vector3(-0.445f, -0.04f, 0f), new Vector3(0.02f, 0.15f, 0.047f), -8f);
         Box(f, "Stock Glow", p.Accent, new Vector3(-0.35f, -0.025f, -0.0235f), new Vector3(0.12f, 0.006f, 0.002f), -8f);
         // A vertical fore grip.
@@ -453,8 +462,7 @@ public static class RifleModels
         Box(f, "Butt Pad", p.Polymer, new Vector3(-0.485f, -0.05f, 0f), new Vector3(0.014f, 0.21f, 0.056f));
         Box(f, "Heel Spike", p.Steel, new Vector3(-0.44f, -0.165f, 0f), new Vector3(0.03f, 0.04f, 0.02f));
         Box(f, "Comb Glow", p.Accent, new Vector3(-0.3f, 0.015f, -0.0255f), new Vector3(0.22f, 0.005f, 0.002f), 3f);
-        Rod(f, "Bolt Handle", p.Steel, new Vector3(-0.1f, 0.025f, -0.02f), new Vector3(-0.115f, 0.004f, -0.07f), 0.009f);
-        Ball(f, "Bolt Knob", p.Accent, new Vector3(-0.117f, 0.0f, -0.075f), new Vector3(0.024f));
+        BoltHandle(f, p, new Vector3(-0.1f, 0.025f, -0.02f), new Vector3(-0.115f, 0.004f, -0.07f), p.Accent, 0.024f);
         Trigger(s, p, -0.04f);
         BulletCase(s, p, new Vector3(-0.02f, 0.026f, -0.03f), 1.2f);
         return new Mounts(MuzzleX: 0.9f, BarrelDiameter: 0.027f, ScopeX: 0.02f, RailY: 0.058f,

@@ -33,15 +33,16 @@ public static class VehicleModels
     /// <summary>
     /// Builds the vehicle <paramref name="name"/> (one of <see cref="Names"/>, or its vehicle key in
     /// any case) under <paramref name="parent"/>, named as in <see cref="Names"/>. A name that is not
-    /// one of the seven builds nothing: it logs a warning and answers null.
+    /// one of the seven logs a warning and builds an empty object of that name, so the stage shows a
+    /// gap rather than stopping.
     /// </summary>
-    public static SceneObject? Build(SceneObject parent, string name)
+    public static SceneObject Build(SceneObject parent, string name)
     {
         int index = Array.FindIndex(Names, n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
         if (index < 0)
         {
-            Log.Warning($"No vehicle model for \"{name}\"");
-            return null;
+            Log.Warning($"No vehicle model for \"{name}\"; the stage shows nothing for it");
+            return new SceneObject(name, parent);
         }
         var root = new SceneObject(Names[index], parent);
         // The turntable turns the whole car; its parts draw as one piece per material.
@@ -67,8 +68,7 @@ public static class VehicleModels
     private static void Sedan(SceneObject root)
     {
         var paint = Paint("Sedan Blue", 0.16f, 0.3f, 0.6f);
-        Body(root, SedanShape, paint);
-        Bumpers(root, SedanShape, Chrome);
+        Body(root, SedanShape, paint, Chrome);
     }
 
     private static void Suv(SceneObject root)
@@ -77,13 +77,12 @@ public static class VehicleModels
         var s = new Shape(Length: 4.8f, Width: 1.95f, Clearance: 0.32f, BodyTop: 1.15f,
             CabinBack: -2.05f, CabinFront: 0.75f, RoofHeight: 1.85f, WheelDiameter: 0.8f, WheelBase: 2.85f,
             RoofInset: 0.06f, WindshieldRake: 0.35f, RearRake: 0.06f);
-        Body(root, s, paint);
-        Bumpers(root, s, Trim);
+        Body(root, s, paint, Trim);
         // Roof rails, a spare wheel on the tailgate and dark cladding over the wheels.
         for (int side = -1; side <= 1; side += 2)
         {
             Box(root, "Roof Rail", Trim, new Vector3(side * 0.78f, s.RoofHeight + 0.07f, -0.6f), new Vector3(0.06f, 0.06f, 2.4f));
-            Box(root, "Cladding", Trim, new Vector3(side * 0.985f, s.Clearance + 0.18f, 0f), new Vector3(0.04f, 0.2f, 4.4f));
+            Box(root, "Sill", Trim, new Vector3(side * 0.985f, s.Clearance + 0.08f, 0f), new Vector3(0.04f, 0.16f, s.WheelBase - s.WheelDiameter * 1.15f));
         }
         for (int i = 0; i < 3; i++)
             Box(root, "Roof Bar", Trim, new Vector3(0f, s.RoofHeight + 0.1f, -1.5f + i * 0.8f), new Vector3(1.6f, 0.04f, 0.06f));
@@ -97,8 +96,7 @@ public static class VehicleModels
         var s = new Shape(Length: 4.45f, Width: 1.9f, Clearance: 0.13f, BodyTop: 0.78f,
             CabinBack: -1.35f, CabinFront: 0.35f, RoofHeight: 1.22f, WheelDiameter: 0.68f, WheelBase: 2.6f,
             RoofInset: 0.2f, WindshieldRake: 0.7f, RearRake: 0.8f);
-        Body(root, s, paint);
-        Bumpers(root, s, Trim);
+        Body(root, s, paint, Trim);
         // A rear wing on two posts, side intakes, a dark splitter and twin exhausts.
         for (int side = -1; side <= 1; side += 2)
         {
@@ -114,8 +112,7 @@ public static class VehicleModels
     private static void Taxi(SceneObject root)
     {
         var paint = Paint("Taxi Yellow", 0.96f, 0.74f, 0.08f);
-        Body(root, SedanShape, paint);
-        Bumpers(root, SedanShape, Trim);
+        Body(root, SedanShape, paint, Trim);
         // The checker band along both sides and the lit roof sign.
         var s = SedanShape;
         for (int side = -1; side <= 1; side += 2)
@@ -133,8 +130,7 @@ public static class VehicleModels
         var paint = Paint("Limo Black", 0.05f, 0.05f, 0.06f);
         var s = new Shape(Length: 6.6f, Width: 1.9f, Clearance: 0.2f, BodyTop: 0.95f,
             CabinBack: -2.4f, CabinFront: 1.55f, RoofHeight: 1.45f, WheelDiameter: 0.7f, WheelBase: 4.5f);
-        Body(root, s, paint);
-        Bumpers(root, s, Chrome);
+        Body(root, s, paint, Chrome);
         for (int side = -1; side <= 1; side += 2)
         {
             Box(root, "Chrome Line", Chrome, new Vector3(side * (s.Width * 0.5f + 0.005f), 0.78f, 0f), new Vector3(0.01f, 0.03f, 6.2f));
@@ -153,8 +149,7 @@ public static class VehicleModels
             CabinBack: -0.55f, CabinFront: 1.0f, RoofHeight: 1.9f, WheelDiameter: 0.82f, WheelBase: 3.3f,
             RoofInset: 0.08f, WindshieldRake: 0.35f, RearRake: 0.02f);
         // The body reaches only to the back of the cab; behind it an open bed.
-        Body(root, s, paint, bodyBack: -0.6f);
-        Bumpers(root, s, Chrome);
+        Body(root, s, paint, Chrome, bodyBack: -0.6f);
         float bedFront = -0.65f, bedBack = -s.Length * 0.5f;
         float bedLength = bedFront - bedBack, bedMid = (bedFront + bedBack) * 0.5f;
         Box(root, "Bed Floor", Trim, new Vector3(0f, s.Clearance + 0.35f, bedMid), new Vector3(s.Width - 0.1f, 0.06f, bedLength));
@@ -177,8 +172,7 @@ public static class VehicleModels
     {
         var paint = Paint("Police Black", 0.06f, 0.065f, 0.08f);
         var s = SedanShape;
-        Body(root, s, paint, roof: White);
-        Bumpers(root, s, Trim);
+        Body(root, s, paint, Trim, roof: White);
         // White doors, the light bar (red and blue), a push bar and a spot lamp.
         for (int side = -1; side <= 1; side += 2)
             Box(root, "Door Panel", White, new Vector3(side * (s.Width * 0.5f + 0.004f), 0.62f, -0.2f), new Vector3(0.01f, 0.5f, 2.0f));
@@ -196,10 +190,10 @@ public static class VehicleModels
 
     /// <summary>
     /// The lower body, the glass cabin with its roof and pillars, the wheels in their arches, the
-    /// lamps and the grille. <paramref name="bodyBack"/> cuts the lower body short (a pickup's bed
+    /// lamps, the grille and the bumpers. <paramref name="bodyBack"/> cuts the lower body short (a pickup's bed
     /// takes the rest).
     /// </summary>
-    private static void Body(SceneObject root, Shape s, Material paint, float? bodyBack = null, Material? roof = null)
+    private static void Body(SceneObject root, Shape s, Material paint, Material bumpers, float? bodyBack = null, Material? roof = null)
     {
         float half = s.Length * 0.5f;
         float back = bodyBack ?? -half;
@@ -236,6 +230,8 @@ public static class VehicleModels
         }
         Box(root, "Grille", Trim, new Vector3(0f, s.BodyTop - 0.2f, half + 0.006f), new Vector3(s.Width * 0.42f, 0.16f, 0.02f));
         Box(root, "Number Plate", White, new Vector3(0f, s.Clearance + 0.2f, -half - 0.04f), new Vector3(0.5f, 0.12f, 0.02f));
+        Box(root, "Front Bumper", bumpers, new Vector3(0f, s.Clearance + 0.12f, half + 0.05f), new Vector3(s.Width + 0.02f, 0.16f, 0.12f));
+        Box(root, "Rear Bumper", bumpers, new Vector3(0f, s.Clearance + 0.12f, -half - 0.05f), new Vector3(s.Width + 0.02f, 0.16f, 0.12f));
         Wheels(root, s);
     }
 
@@ -245,8 +241,10 @@ public static class VehicleModels
         for (int axle = -1; axle <= 1; axle += 2)
         {
             float z = axle * s.WheelBase * 0.5f;
-            // Dark arch behind each wheel, cut into the body.
-            Box(root, "Wheel Well", Trim, new Vector3(0f, r + 0.02f, z), new Vector3(s.Width + 0.01f, s.WheelDiameter * 0.9f, s.WheelDiameter * 1.15f));
+            // A dark arch over each wheel, cut into the body from its sill up.
+            float archTop = MathF.Min(s.Clearance + s.WheelDiameter * 0.62f, s.BodyTop - 0.12f);
+            Box(root, "Wheel Well", Trim, new Vector3(0f, (s.Clearance + archTop) * 0.5f, z),
+                new Vector3(s.Width + 0.01f, archTop - s.Clearance, s.WheelDiameter * 1.12f));
             for (int side = -1; side <= 1; side += 2)
             {
                 float x = side * (s.Width * 0.5f - 0.12f);
@@ -255,13 +253,6 @@ public static class VehicleModels
                 Rod(root, "Hub Cap", Trim, new Vector3(x + side * 0.14f, r, z), new Vector3(x + side * 0.155f, r, z), s.WheelDiameter * 0.18f);
             }
         }
-    }
-
-    private static void Bumpers(SceneObject root, Shape s, Material material)
-    {
-        float half = s.Length * 0.5f;
-        Box(root, "Front Bumper", material, new Vector3(0f, s.Clearance + 0.12f, half + 0.05f), new Vector3(s.Width + 0.02f, 0.16f, 0.12f));
-        Box(root, "Rear Bumper", material, new Vector3(0f, s.Clearance + 0.12f, -half - 0.05f), new Vector3(s.Width + 0.02f, 0.16f, 0.12f));
     }
 
     /// <summary>A thin slab from <paramref name="low"/> to <paramref name="high"/>, <paramref name="width"/> across X (a raked window or pillar).</summary>

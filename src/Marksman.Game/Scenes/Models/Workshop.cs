@@ -7,11 +7,12 @@ using static Marksman.Game.Scenes.Models.ModelKit;
 namespace Marksman.Game.Scenes.Models;
 
 /// <summary>
-/// The backdrop of the menu stage: the workshop the rifles and vehicles stand in. In metres: a room
-/// 16 wide (X) with its back wall 6 behind the origin (+Z) and its open side toward −Z, the floor on
-/// y = 0 and a lit turntable ring round the origin, where the shown item stands. A camera at about
-/// (0, 1.6, −6) looking along +Z frames a car; one a metre and a half from a rifle sees the bench,
-/// the racks and the screen behind it.
+/// The backdrop of the menu stage: the workshop the rifles and vehicles stand in, seen as the menu
+/// camera sees it, looking along +X. In metres: a room 16 wide (Z) with its back wall 6 beyond the
+/// origin (+X) and its open side toward −X, the floor on y = 0 and a lit turntable ring round the
+/// origin, where the vehicle stands. From about (−7, 1.6, 0) the camera has the whole back wall
+/// behind a car: shelves, bench and screen on its left, the crosshair emblem in the middle, the
+/// rifle rack and the roller door on its right.
 /// </summary>
 public static class Workshop
 {
@@ -20,14 +21,17 @@ public static class Workshop
     /// <summary>The light of the wall screen, which flickers (<see cref="Ambiance_TV"/>).</summary>
     public const string ScreenLightName = "Screen Light";
 
-    private const float BackZ = 6f, HalfWidth = 8f, Height = 5.5f, FrontZ = -5f;
+    private const float BackZ = 6f, HalfWidth = 8f, Height = 5.5f, FrontZ = -9f;
 
     /// <summary>Builds the backdrop under <paramref name="parent"/> and returns its root (the stage's <c>statusBackground</c>).</summary>
     public static SceneObject Build(SceneObject parent)
     {
-        var root = new SceneObject(RootName, parent);
+        var workshop = new SceneObject(RootName, parent);
         // Whatever carries the backdrop, its parts hold still against it and draw as one piece per material.
-        root.Transform.MovesAsOne = true;
+        workshop.Transform.MovesAsOne = true;
+        // Laid out below facing +Z, then turned to face the way the menu camera looks.
+        var root = new SceneObject("Room", workshop);
+        root.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
         var m = new Materials();
         Room(root, m);
         Turntable(root, m);
@@ -41,8 +45,8 @@ public static class Workshop
         Lamps(root, m);
         // Every surface of the stage takes the newer lighting as the scene is built.
         foreach (var material in m.All)
-            root.AddComponent(new PlatformDependentShader { material = material });
-        return root;
+            workshop.AddComponent(new PlatformDependentShader { material = material });
+        return workshop;
     }
 
     /// <summary>The backdrop's own materials, made per scene so the stage may restyle them freely.</summary>
@@ -58,10 +62,11 @@ public static class Workshop
         public readonly Material Olive = Paint("Workshop Olive", 0.28f, 0.33f, 0.2f);
         public readonly Material Red = Paint("Workshop Red", 0.6f, 0.13f, 0.1f);
         public readonly Material Lamp = Glow("Workshop Lamp", 1f, 0.88f, 0.62f, 1.2f);
-        public readonly Material Screen = Glow("Workshop Screen", 0.3f, 0.6f, 0.9f, 0.8f);
+        public readonly Material Screen = Glow("Workshop Screen", 0.06f, 0.16f, 0.28f, 0.9f);
+        public readonly Material ScreenInk = Glow("Workshop Screen Ink", 0.35f, 0.85f, 1f, 0.8f);
         public readonly Material Neon = Glow("Workshop Neon", 1f, 0.62f, 0.16f, 1f);
 
-        public IEnumerable<Material> All => [Concrete, Wall, Rib, Steel, Wood, Hazard, Dark, Olive, Red, Lamp, Screen, Neon];
+        public IEnumerable<Material> All => [Concrete, Wall, Rib, Steel, Wood, Hazard, Dark, Olive, Red, Lamp, Screen, ScreenInk, Neon];
     }
 
     private static void Room(SceneObject root, Materials m)
@@ -86,7 +91,7 @@ public static class Workshop
         Box(root, "Neon Strip", m.Neon, new Vector3(0f, Height - 0.6f, BackZ - 0.08f), new Vector3(HalfWidth * 2f - 1f, 0.05f, 0.04f));
         // Painted safety lines on the floor.
         for (int side = -1; side <= 1; side += 2)
-            Box(root, "Floor Line", m.Hazard, new Vector3(side * 3.2f, 0.005f, 0.5f), new Vector3(0.1f, 0.01f, 9f));
+            Box(root, "Floor Line", m.Hazard, new Vector3(side * 3.2f, 0.005f, (FrontZ + 4.9f) * 0.5f), new Vector3(0.1f, 0.01f, 4.9f - FrontZ));
         Box(root, "Floor Line Back", m.Hazard, new Vector3(0f, 0.005f, 4.9f), new Vector3(6.5f, 0.01f, 0.1f));
     }
 
@@ -155,6 +160,18 @@ public static class Workshop
         Box(root, "Screen Frame", m.Dark, at, new Vector3(1.3f, 0.82f, 0.08f));
         Box(root, "Screen", m.Screen, at + new Vector3(0f, 0f, -0.045f), new Vector3(1.18f, 0.7f, 0.01f));
         Box(root, "Screen Arm", m.Steel, at + new Vector3(0f, 0f, 0.06f), new Vector3(0.1f, 0.1f, 0.1f));
+        // A range card on the screen: a rifle's outline, a bar chart and a few lines of figures.
+        var ink = at + new Vector3(0f, 0f, -0.052f);
+        Box(root, "Screen Rifle", m.ScreenInk, ink + new Vector3(-0.22f, 0.2f, 0f), new Vector3(0.6f, 0.03f, 0.004f));
+        Box(root, "Screen Scope", m.ScreenInk, ink + new Vector3(-0.25f, 0.24f, 0f), new Vector3(0.18f, 0.035f, 0.004f));
+        Box(root, "Screen Stock", m.ScreenInk, ink + new Vector3(-0.48f, 0.17f, 0f), new Vector3(0.12f, 0.07f, 0.004f));
+        for (int i = 0; i < 5; i++)
+        {
+            float height = 0.08f + 0.05f * ((i * 3) % 5);
+            Box(root, "Screen Bar", m.ScreenInk, ink + new Vector3(0.18f + i * 0.07f, -0.28f + height * 0.5f, 0f), new Vector3(0.04f, height, 0.004f));
+        }
+        for (int i = 0; i < 4; i++)
+            Box(root, "Screen Line", m.ScreenInk, ink + new Vector3(-0.3f + (i % 2) * 0.04f, 0.05f - i * 0.08f, 0f), new Vector3(0.4f - (i % 3) * 0.08f, 0.018f, 0.004f));
         var lightObject = new SceneObject(ScreenLightName, root);
         lightObject.Transform.LocalPosition = at + new Vector3(0f, -0.2f, -0.9f);
         var light = lightObject.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.45f, 0.7f, 1f), Intensity = 0f, Range = 4.5f });

@@ -1,7 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
-using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
@@ -46,7 +45,6 @@ public sealed class RifleModelsTests : IDisposable
         foreach (var key in keys)
         {
             var root = RifleModels.Build(_stage, key);
-            Assert.True(root != null, $"no model for the catalogue rifle {key}");
             Assert.Equal(key, root.Name);
             var upgrader = root.GetComponent<GunVisualUpgrader>()!;
             int number = RifleModels.SniperNumber(key);
@@ -83,7 +81,7 @@ public sealed class RifleModelsTests : IDisposable
     {
         foreach (var key in RifleModels.Keys)
         {
-            var upgrader = RifleModels.Build(_stage, key)!.GetComponent<GunVisualUpgrader>()!;
+            var upgrader = RifleModels.Build(_stage, key).GetComponent<GunVisualUpgrader>()!;
             var space = upgrader.muzzleUpgrades[0].Transform.Parent!;
             for (int level = 1; level <= RifleModels.MaxVisibleLevel; level++)
             {
@@ -107,7 +105,7 @@ public sealed class RifleModelsTests : IDisposable
         var outlines = new List<(string Key, System.Numerics.Vector3 Size, int Parts, Color Colour)>();
         foreach (var key in RifleModels.Keys)
         {
-            var root = RifleModels.Build(_stage, key)!;
+            var root = RifleModels.Build(_stage, key);
             var body = root.Transform.Find("player_weapon/sniper" + RifleModels.SniperNumber(key) + "/body")!.SceneObject;
             outlines.Add((key, ModelBounds.Size(body, root.Transform), body.GetComponentsInChildren<MeshRenderer>().Count,
                 Material.Load(RifleModels.StandardMaterialPath(key)!)!.Color));
@@ -119,16 +117,6 @@ public sealed class RifleModelsTests : IDisposable
                 Assert.NotEqual(a.Colour, b.Colour);
                 Assert.True((a.Size - b.Size).Length() > 0.01f || a.Parts != b.Parts, $"{a.Key} and {b.Key} have the same body");
             }
-    }
-
-    [Fact]
-    public void A_rifle_key_without_a_model_builds_nothing_and_says_so()
-    {
-        Assert.Null(RifleModels.Build(_stage, "AK-47"));
-        Assert.Empty(_stage.Transform.Children);
-        Assert.True(_game.Logs.Has(LogLevel.Warning, "No rifle model for the weapon key \"AK-47\""));
-        Assert.Equal(0, RifleModels.SniperNumber("AK-47"));
-        Assert.Null(RifleModels.StandardMaterialPath("AK-47"));
     }
 
     [Fact]

@@ -23,7 +23,6 @@ public sealed class VehicleModelsTests : IDisposable
         foreach (var key in keys)
         {
             var car = VehicleModels.Build(stage, key);
-            Assert.True(car != null, $"no model for the catalogue vehicle {key}");
             Assert.Equal(key, car.Name.ToLowerInvariant());
             Assert.True(car.GetComponentsInChildren<MeshRenderer>().Count > 30, $"{key} is too plain to be a car");
             sizes.Add(ModelBounds.Size(car, car.Transform));
@@ -33,14 +32,5 @@ public sealed class VehicleModelsTests : IDisposable
             for (int j = i + 1; j < sizes.Count; j++)
                 Assert.True((sizes[i] - sizes[j]).Length() > 0.05f, $"{keys[i]} and {keys[j]} have the same outline");
         Assert.Empty(_game.Logs.Errors);
-    }
-
-    [Fact]
-    public void A_vehicle_name_without_a_model_builds_nothing_and_says_so()
-    {
-        var stage = new SceneObject("statusVehicles");
-        Assert.Null(VehicleModels.Build(stage, "tractor"));
-        Assert.Empty(stage.Transform.Children);
-        Assert.True(_game.Logs.Has(LogLevel.Warning, "No vehicle model for \"tractor\""));
     }
 }

@@ -19,11 +19,12 @@ public sealed class WorkshopTests : IDisposable
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         Assert.True(renderers.Count > 100, "a backdrop of a few parts is not a workshop");
         var size = ModelBounds.Size(root, root.Transform);
-        Assert.True(size.X > 10f && size.Y > 4f && size.Z > 8f, $"the room is only {size}");
+        Assert.True(size.X > 8f && size.Y > 4f && size.Z > 10f, $"the room is only {size}");
         Assert.All(renderers, r => Assert.Same(Shader.PerPixel, r.Material!.Shader));
         Assert.Equal(renderers.Select(r => r.Material).Distinct().Count(), root.GetComponents<PlatformDependentShader>().Count);
 
-        var screen = root.Transform.Find(Workshop.ScreenLightName)!.SceneObject;
+        var screen = root.GetComponentsInChildren<Ambiance_TV>().Single().SceneObject;
+        Assert.Equal(Workshop.ScreenLightName, screen.Name);
         var light = screen.GetComponent<Light>()!;
         Assert.Same(light, screen.GetComponent<Ambiance_TV>()!.light);
         Assert.True(root.GetComponentsInChildren<Light>().Count >= 3, "the lamps light the stage");

@@ -16,7 +16,7 @@ public sealed class GunVisualUpgraderTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     private static GunVisualUpgrader Rifle(string key = "M24") =>
-        RifleModels.Build(new SceneObject("statusWeapons"), key)!.GetComponent<GunVisualUpgrader>()!;
+        RifleModels.Build(new SceneObject("statusWeapons"), key).GetComponent<GunVisualUpgrader>()!;
 
     private static int Shown(SceneObject[] pieces) => Array.IndexOf(pieces, Assert.Single(pieces, p => p.ActiveSelf));
 
