@@ -236,6 +236,9 @@ R1_OTHER = {
     ],
 }
 
+# The bosses shoot back fast: they also recommend a reload time, at most these seconds.
+REQ_RELOAD = {"The Foreman": 3.3, "The Baron": 2.6}
+
 MAYOR_MESSAGES = {
     "The Mayor's Ride": "I have a town to run. Get me there in one piece and you will not regret it.",
     "Town Hall": "They can shoot at me, but they cannot shut me up. Keep an eye on those windows.",
@@ -350,9 +353,8 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
         "isUpgradeMandatory": mandatory,
         "isNightMission": night,
         "reqStability": num_text(stab),
-        # The rifles' reload times lie within a second of each other, too close to ask an upgrade
-        # for, so no mission recommends one and the reload row stays hidden.
-        "reqReloadTime": num_text(0),
+        # Only the bosses recommend a reload time; elsewhere the row stays hidden.
+        "reqReloadTime": num_text(REQ_RELOAD.get(name, 0)),
         "reqDamage": num_text(dmg),
         "reqRange": num_text(rng),
         "reqZoom": num_text(zoom),
@@ -422,18 +424,19 @@ KINDS = ["BarrelUpgrade", "AmmoUpgrade", "StockUpgrade", "PistolGrip", "ScopeUpg
 
 
 def rifle_options(tier):
+    # The reload time goes in negated, so that like the others more is better.
     key, name, dmg, rng, stab, rel, zoom, clip, *_ = RIFLES[tier]
-    base = (dmg, rng, stab, zoom, clip)
+    base = (dmg, rng, stab, zoom, clip, -rel)
     per_kind = []
     for array in KINDS:
         steps = ladder(array, tier)
-        cum = [(0, (0, 0, 0, 0, 0))]
-        cost, add = 0, [0, 0, 0, 0, 0]
+        cum = [(0, (0, 0, 0, 0, 0, 0))]
+        cost, add = 0, [0, 0, 0, 0, 0, 0]
         for s in steps:
             cost += int(s["price"])
             st = {k: float(v) for k, v in s["stats"].items()}
             add = [add[0] + st.get("damage", 0), add[1] + st.get("range", 0), add[2] + st.get("stability", 0),
-                   add[3] + int(st.get("zoom", 0)), add[4] + int(st.get("clip", 0))]
+                   add[3] + int(st.get("zoom", 0)), add[4] + int(st.get("clip", 0)), add[5] - st.get("reload", 0)]
             cum.append((cost, tuple(add)))
         per_kind.append(cum)
     return base, per_kind
@@ -448,10 +451,16 @@ def cheapest(tier, req, current):
         cost = sum(per_kind[k][levels[k]][0] - per_kind[k][current[k]][0] for k in range(6))
         if best is not None and cost >= best[0]:
             continue
-        total = [base[i] + sum(per_kind[k][levels[k]][1][i] for k in range(6)) for i in range(5)]
-        if all(total[i] >= req[i] for i in range(5)):
+        total = [base[i] + sum(per_kind[k][levels[k]][1][i] for k in range(6)) for i in range(6)]
+        if all(total[i] >= req[i] - 1e-9 for i in range(6)):
             best = (cost, levels)
     return best
+
+
+def need(entry):
+    """A mission's recommendation as the search compares it: the five statistics, then the reload negated."""
+    reload = REQ_RELOAD.get(entry[0])
+    return tuple(entry[5]) + (-reload if reload else -1e9,)
 
 
 def choices(req, owned, levels):
@@ -509,12 +518,12 @@ def play(missions, money, owned, levels):
     missions = [entry for _, entry in missions]
     for n, entry in enumerate(missions, start=1):
         best = None
-        for spend, tier, new_levels in choices(entry[5], owned, levels):
+        for spend, tier, new_levels in choices(need(entry), owned, levels):
             score = spend
             if n < len(missions):
                 after = dict(levels)
                 after[tier] = new_levels
-                score += min(s for s, _, _ in choices(missions[n][5], owned | {tier}, after))
+                score += min(s for s, _, _ in choices(need(missions[n]), owned | {tier}, after))
             if best is None or score < best[0]:
                 best = (score, spend, tier, new_levels)
         _, spend, tier, new_levels = best
@@ -544,8 +553,9 @@ def report():
         sys.exit(1)
     for tier, rifle in enumerate(RIFLES):
         base, per_kind = rifle_options(tier)
-        full = [base[i] + sum(k[-1][1][i] for k in per_kind) for i in range(5)]
-        print("  %-15s base %s fully upgraded %s" % (rifle[0], base, tuple(round(x, 1) for x in full)))
+        full = [base[i] + sum(k[-1][1][i] for k in per_kind) for i in range(6)]
+        shown = lambda stats: tuple(round(x, 2) for x in stats[:5]) + (round(-stats[5], 2),)
+        print("  %-15s base %s fully upgraded %s (reload last)" % (rifle[0], shown(base), shown(full)))
 
 
 def cheapest_packs(gold):

@@ -64,7 +64,7 @@ public static class MissionUIBuilder
         menu.totalReward = Row(panel, "Total Reward", "MISSION REWARD", 250, Gold, 28);
         menu.headshotReward = Row(panel, "Headshot Reward", "HEADSHOT BONUS", 298, Gold);
         menu.xpReward = Row(panel, "XP Reward", "EXPERIENCE", 342, new Color(0.55f, 0.8f, 1f));
-        menu.rewardNote = Label(panel, "Reward Note", 60, 440, 640, 28, "", 18, Muted, TextAlign.Center);
+        menu.rewardNote = Label(panel, "Reward Note", 60, 448, 640, 24, "", 17, Muted, TextAlign.Center);
         menu.rewardNote.SceneObject.SetActive(false);
 
         var bonus = MakeButton(panel, "Double Reward Button", 230, 392, 300, 54, "WATCH VIDEO  +100", Shop, 20);

@@ -29,6 +29,18 @@ public static class Campaign
         return count;
     }
 
+    /// <summary>The mission whose record opens <paramref name="key"/> from another type or region; null when none does.</summary>
+    public static LevelModel? MissionOpening(string key)
+    {
+        var data = GlobalDataHandler.Instance;
+        foreach (var (openerKey, model) in data.levelTable)
+            if (model.levelToOpen == key && openerKey != key && !SameType(openerKey, key)) return model;
+        return null;
+    }
+
+    private static bool SameType(string a, string b) =>
+        a.AsSpan(0, a.LastIndexOf('-')).SequenceEqual(b.AsSpan(0, b.LastIndexOf('-')));
+
     /// <summary>The furthest region whose standard missions are open; region 1 when none is.</summary>
     public static int FurthestOpenRegion()
     {
@@ -40,15 +52,18 @@ public static class Campaign
     }
 
     /// <summary>
-    /// The mission a type is at: the highest open one, kept within the missions the catalogue has,
-    /// so a saved number past the end (or 0) never names a mission that does not exist.
+    /// The mission a type is at: the highest open one the catalogue has, so a saved number past the
+    /// end (or 0), or a gap in the catalogue, never names a mission that does not exist.
     /// </summary>
     public static string CurrentMissionKey(int region, string type)
     {
         var data = GlobalDataHandler.Instance;
+        int number = Math.Max(1, data.getMissionTypeNumber(region, type));
         int total = data.getTotalNumberOfPlistLevels(type, region);
-        int number = Math.Clamp(data.getMissionTypeNumber(region, type), 1, Math.Max(1, total));
-        return Key(region, type, number);
+        // A gap leaves fewer records than numbers: look from the stored number down.
+        for (int n = number; n >= 1; n--)
+            if (data.getLevelForKey(Key(region, type, n)) != null) return Key(region, type, n);
+        return Key(region, type, Math.Clamp(number, 1, Math.Max(1, total)));
     }
 
     /// <summary>True when the type is open in its region and its progress reaches the mission.</summary>

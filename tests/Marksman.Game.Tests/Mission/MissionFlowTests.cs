@@ -15,12 +15,12 @@ public sealed class MissionFlowTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private GameManager Start()
+    private GameManager Start(string key = Key, bool boot = true)
     {
-        _game.Boot();
-        _game.Controller.setThisLevel(Key);
-        SceneManager.Register(Key, () => MissionScene.Build(Key));
-        _game.Load(Key);
+        if (boot) _game.Boot();
+        _game.Controller.setThisLevel(key);
+        SceneManager.Register(key, () => MissionScene.Build(key));
+        _game.Load(key);
         return GameManager.instance!;
     }
 
@@ -52,6 +52,11 @@ public sealed class MissionFlowTests : IDisposable
         Assert.False(manager.characterMotor.Controls.Enabled);
         Assert.Contains(_game.Analytics.Events, e => e is { Name: PredefinedEvents.LevelEnd, Text: "true" });
 
+        // MISSIONS on the result screen: the missions window is to open at the mission the win opened.
+        ((GamePlayUIManager)manager.UI).missionSuccessMenu!.GetComponent<MissionMenu>()!.GoToMainMenu();
+        Assert.True(_game.Controller.openToMainMenu);
+        Assert.Equal("1-standard-2", _game.Controller.missionToShow);
+
         var again = _game.BootAgain();
         Assert.Equal(money + level.levelMoneyReward, again.currentMoney);
         Assert.True(_game.Data.getMissionTypeLockStatus(1, "standard", 2));
@@ -81,6 +86,32 @@ public sealed class MissionFlowTests : IDisposable
         manager.LevelEndEvent(true);
         Assert.False(manager.Result);
         Assert.Equal(money, _game.Controller.currentMoney);
+    }
+
+    [Fact]
+    public void A_tutorial_pays_its_first_win_only_and_the_replay_says_so()
+    {
+        const string tutorial = "1-tutorial-2";
+        int reward = 0;
+        for (int play = 1; play <= 2; play++)
+        {
+            var manager = Start(tutorial, boot: play == 1);
+            reward = _game.Data.getLevelForKey(tutorial)!.levelMoneyReward;
+            int money = _game.Controller.currentMoney;
+            manager.LevelEndEvent(true);
+
+            var screen = ((GamePlayUIManager)manager.UI).missionSuccessMenu!.GetComponent<MissionMenu>()!;
+            Assert.Equal(play == 1 ? money + reward : money, _game.Controller.currentMoney);
+            Assert.Equal(play == 2, manager.rewardWithheld);
+            Assert.Equal(play == 2, screen.rewardNote!.SceneObject.ActiveSelf);
+            if (play == 2) Assert.Equal(MissionMenu.ReplayPaysNothing, screen.rewardNote.Content);
+        }
+        Assert.True(reward > 0);
+        Assert.True(_game.Data.anyTutorialWon());
+        // The claim is in the file: a new start still knows the lesson was paid.
+        _game.BootAgain();
+        Assert.False(_game.Data.claimTutorialReward(tutorial));
+        Assert.True(_game.Data.claimTutorialReward("1-tutorial-1"));
     }
 
     [Fact]

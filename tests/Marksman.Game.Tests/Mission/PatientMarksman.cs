@@ -54,7 +54,7 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             }
     }
 
-    /// <summary>Walks toward the object in short stretches, stepping sideways round whatever stops the player.</summary>
+    /// <summary>Walks to <paramref name="target"/> with W, aiming at it, sidestepping wider each time something blocks the way.</summary>
     public void WalkTo(string target)
     {
         var player = manager.player!.Transform;
@@ -63,9 +63,9 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         for (int step = 0; step < 200 && manager.Result == null; step++)
         {
             var before = player.Position;
-            if (System.Numerics.Vector3.Distance(before with { Y = 0 }, goal.Position with { Y = 0 }) < 0.6f) break;
+            if (Vector3.Distance(before with { Y = 0 }, goal.Position with { Y = 0 }) < 0.6f) break;
             Play($"aim \"{target}\"\nkey W 0.4\n");
-            if (System.Numerics.Vector3.Distance(before, player.Position) < 0.3f)
+            if (Vector3.Distance(before, player.Position) < 0.3f)
             {
                 // Widening sweeps, one side then the other, until a way past opens.
                 stuck++;

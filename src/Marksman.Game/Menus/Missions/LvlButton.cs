@@ -19,6 +19,9 @@ public sealed class LvlButton : Component
     public bool isLevelUnlocked = true;
     public int myIndex;
 
+    /// <summary>The mission's own name, shown on an open mission's button.</summary>
+    public Text? missionName;
+
     /// <summary>
     /// Becomes mission <paramref name="index"/> of the menu's region and type. A mission is open
     /// while its type is open in the region and the type's progress reaches it; a key the catalogue
@@ -34,6 +37,11 @@ public sealed class LvlButton : Component
         if (levelName != null) levelName.Content = "Level " + index.ToString(CultureInfo.CurrentCulture);
         isLevelUnlocked = Campaign.IsMissionOpen(region, type, index);
         lockSprite?.SetActive(!isLevelUnlocked);
+        if (missionName != null)
+        {
+            missionName.Content = model?.levelName ?? "";
+            missionName.SceneObject.SetActive(isLevelUnlocked);
+        }
     }
 
     /// <summary>Shows the mission, open or not: a closed one can be read about, not started.</summary>

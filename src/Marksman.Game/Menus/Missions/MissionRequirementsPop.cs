@@ -12,9 +12,10 @@ namespace Marksman.Game.Menus.Missions;
 /// </summary>
 public sealed class MissionRequirementsPop : Component
 {
-    public const string UpgradesWindowName = "Status Menu - Upgrades";
-
     public RequirementsCell?[] requirementsCells = new RequirementsCell?[6];
+
+    /// <summary>The distance between shown rows; 0 keeps the rows where the layout put them.</summary>
+    public float rowPitch;
 
     /// <summary>The mission's name and energy cost, when the pop-up has places for them.</summary>
     public Text? missionName, energyCost;
@@ -22,21 +23,16 @@ public sealed class MissionRequirementsPop : Component
     /// <summary>Shown while the rifle falls short of a shown row.</summary>
     public SceneObject? warningText;
 
-    /// <summary>Opens the energy pop-up when the player lacks the energy to start; set by the menu scene.</summary>
-    public Action? showEnergyPop;
-
     /// <summary>True when the rifle met every shown row at the last filling.</summary>
     public bool areRequirementsMet { get; private set; } = true;
 
-    public void setAllCellsActive()
-    {
-        foreach (var cell in requirementsCells) cell?.SceneObject.SetActive(true);
-    }
+    public void setAllCellsActive() => RequirementsCell.ShowAll(requirementsCells);
 
     public void initYourCells(LevelModel currentModel, WeaponState? currentWeapon)
     {
         setAllCellsActive();
         areRequirementsMet = RequirementsCell.FillRows(requirementsCells, currentModel, currentWeapon);
+        RequirementsCell.Stack(requirementsCells, rowPitch);
         warningText?.SetActive(!areRequirementsMet);
         if (missionName != null) missionName.Content = currentModel.levelName ?? "";
         if (energyCost != null) energyCost.Content = currentModel.energyRequired.ToString(System.Globalization.CultureInfo.CurrentCulture);
@@ -45,7 +41,7 @@ public sealed class MissionRequirementsPop : Component
     // The upgrades window covers the pop-up's place: it gives way rather than float over the shop.
     protected override void Update()
     {
-        if (MainMenuUINavigator.Instance?.currentActiveWindow?.Name == UpgradesWindowName) SceneObject.SetActive(false);
+        if (MainMenuUINavigator.Instance?.currentActiveWindow?.Name == MainMenuUINavigator.UpgradesMenuName) SceneObject.SetActive(false);
     }
 
     /// <summary>Starts the selected mission; with too little energy the energy pop-up opens instead and nothing is spent.</summary>
@@ -55,8 +51,7 @@ public sealed class MissionRequirementsPop : Component
         var controller = GlobalGameController.Instance;
         if (controller.selectedLevel is { } level && !controller.isEnoughEnergy(level.energyRequired))
         {
-            if (showEnergyPop != null) showEnergyPop();
-            else Log.Warning("Not enough energy to start, and no energy pop-up to say so");
+            MainMenuUINavigator.Instance?.energyPop?.SetActive(true);
             return;
         }
         MainMenuUINavigator.Instance?.startButtonPressedFromRecPop();

@@ -34,8 +34,8 @@ public sealed class MissionsMenuUI : Component
     public Text? missionCompletionLabel;
     public ScrollRect? levelScroll;
 
-    /// <summary>Makes one mission button under the given parent (the scroll view's content).</summary>
-    public Func<SceneObject, LvlButton>? levelBtnPrefab;
+    /// <summary>Makes mission button number n (1, 2, …) under the given parent (the scroll view's content).</summary>
+    public Func<SceneObject, int, LvlButton>? levelBtnPrefab;
 
     public int regionNumber = 1;
 
@@ -43,6 +43,11 @@ public sealed class MissionsMenuUI : Component
     public string missionType = Campaign.Standard;
 
     public missionRecommendations? rec;
+
+    /// <summary>The start button's caption: it says when the shown mission is still locked.</summary>
+    public Text? startButtonLabel;
+    public const string StartCaption = "START MISSION";
+    public const string LockedCaption = "MISSION LOCKED";
     public LevelModel? currentModel;
     public List<LvlButton> allButtons = new();
 
@@ -57,16 +62,21 @@ public sealed class MissionsMenuUI : Component
 
     private Action<IDictionary<string, object?>>? _report;
     private Action? _levelLockedNo;
+    private Func<bool>? _requirementsMet;
 
     protected override void Awake()
     {
         _report = ReportState;
         GameStateReport.AddSection(_report);
+        // The start button's sound asks whether the rifle meets the selected mission.
+        _requirementsMet = () => rec?.areRequirementsMet ?? false;
+        SoundManager.MissionRequirementsMet = _requirementsMet;
     }
 
     protected override void OnDestroy()
     {
         if (_report != null) GameStateReport.RemoveSection(_report);
+        if (SoundManager.MissionRequirementsMet == _requirementsMet) SoundManager.MissionRequirementsMet = null;
     }
 
     protected override void Start() => InitMissionInfo(null);
@@ -123,7 +133,8 @@ public sealed class MissionsMenuUI : Component
     /// <summary>Selects the shown region's current standard mission.</summary>
     public void standardMissionButtonPressed()
     {
-        missionType = Campaign.Standard;
+        SelectedButtonManager.Instance?.OnClickedButton();
+        if (missionType != Campaign.Standard) ShowType(regionNumber, Campaign.Standard);
         GlobalGameController.Instance.setThisLevel(Campaign.CurrentMissionKey(regionNumber, Campaign.Standard));
         InitMissionInfo(null);
     }
@@ -155,6 +166,7 @@ public sealed class MissionsMenuUI : Component
         if (currentModel == null) return;
 
         SelectCorrectButton(currentModel);
+        if (startButtonLabel != null) startButtonLabel.Content = IsCurrentMissionOpen() ? StartCaption : LockedCaption;
         var culture = CultureInfo.CurrentCulture;
         if (missionText != null) missionText.Content = currentModel.levelMessage ?? "";
         if (xpRewardText != null) xpRewardText.Content = currentModel.levelXpReward.ToString("N0", culture) + "XP";
@@ -180,7 +192,7 @@ public sealed class MissionsMenuUI : Component
             : GlobalDataHandler.Instance.getTotalNumberOfPlistLevels(missionType, regionNumber);
         for (int index = 1; index <= count; index++)
         {
-            var button = levelBtnPrefab(levelScroll.Content.SceneObject);
+            var button = levelBtnPrefab(levelScroll.Content.SceneObject, index);
             button.menuUI = this;
             button.InitCell(index);
             allButtons.Add(button);
@@ -237,16 +249,58 @@ public sealed class MissionsMenuUI : Component
         if (currentModel == null || navigator == null) return;
         if (IsCurrentMissionOpen())
         {
-            ShowRequirementsPop();
+            if (ShouldOfferTraining()) OfferTraining(navigator);
+            else ShowRequirementsPop();
             return;
         }
-        navigator.showConfirmPopup("Level Locked\nWin the missions before it to open it. Play the last open mission instead?", () =>
+        _levelLockedNo ??= navigator.hideConfirmWindow;
+        var last = Utilities.getMeLevelStruct(Campaign.CurrentMissionKey(regionNumber, missionType));
+        if (!Campaign.IsMissionOpen(last.regionNumber, last.levelType, last.levelNumber))
+        {
+            // Nothing of this kind is open yet, so there is nothing to offer instead.
+            navigator.showConfirmPopup(LockedTypeText, _levelLockedNo, _levelLockedNo);
+            return;
+        }
+        navigator.showConfirmPopup(LevelLockedText, () =>
         {
             navigator.hideConfirmWindow();
             typeButtonPressed(missionType);
-            ShowRequirementsPop();
-        }, _levelLockedNo ??= navigator.hideConfirmWindow);
+            PlayButtonPressed();
+        }, _levelLockedNo);
     }
+
+    public const string LevelLockedText = "Level Locked. Play the last open mission of this type instead?";
+    public const string LockedTypeText = "Level Locked. Win the missions that open these first.";
+
+    /// <summary>
+    /// Before the first mission of a new game, once: no mission won yet, no lesson either, and the
+    /// offer never made.
+    /// </summary>
+    public static bool ShouldOfferTraining()
+    {
+        var data = GlobalDataHandler.Instance;
+        return !Preferences.HasKey(TrainingOfferedKey) && !data.anyTutorialWon()
+            && data.getMissionTypeNumber(1, Campaign.Standard) <= 1;
+    }
+
+    private void OfferTraining(MainMenuUINavigator navigator)
+    {
+        Preferences.SetInt(TrainingOfferedKey, 1);
+        navigator.showConfirmPopup(TrainingOffer, () =>
+        {
+            navigator.hideConfirmWindow();
+            GlobalGameController.Instance.setThisLevel(FirstTutorial);
+            SceneManager.LoadSceneAsync(FirstTutorial);
+        }, () =>
+        {
+            navigator.hideConfirmWindow();
+            ShowRequirementsPop();
+        });
+    }
+
+    public const string TrainingOfferedKey = "TrainingOffered";
+    public const string FirstTutorial = "1-tutorial-1";
+    public const string TrainingOffer = "New here? Basic training teaches aim, breath and moving targets. Take the first lesson now?";
 
     private void ShowRequirementsPop()
     {

@@ -70,6 +70,24 @@ public sealed class RequirementsCell : Component
     /// <summary>One comparison: the caption, the statistic read from a record, its format and suffix.</summary>
     public sealed record Row(string Caption, Func<WeaponStats, float> Read, string Format, string Suffix, bool LowerIsBetter = false);
 
+    public static void ShowAll(IEnumerable<RequirementsCell?> cells)
+    {
+        foreach (var cell in cells) cell?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Places the shown rows one under the other, <paramref name="pitch"/> apart, so a hidden row leaves no gap; 0 leaves them where they are.</summary>
+    public static void Stack(IReadOnlyList<RequirementsCell?> cells, float pitch)
+    {
+        if (pitch <= 0) return;
+        int shown = 0;
+        foreach (var cell in cells)
+        {
+            if (cell == null || !cell.SceneObject.ActiveSelf || cell.Transform is not RectTransform rt) continue;
+            rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, -shown * pitch);
+            shown++;
+        }
+    }
+
     /// <summary>
     /// Fills up to six cells, in the order of <see cref="Rows"/>, with a mission's recommendation
     /// against a rifle: a row the mission leaves at 0 is hidden. Returns true when every shown row is
@@ -100,15 +118,15 @@ public sealed class missionRecommendations : Component
     public RequirementsCell?[] requirementsCells = new RequirementsCell?[6];
     public bool areRequirementsMet = true;
 
-    public void setAllCellsActive()
-    {
-        foreach (var cell in requirementsCells) cell?.SceneObject.SetActive(true);
-    }
+    /// <summary>The distance between shown rows; 0 keeps the rows where the layout put them.</summary>
+    public float rowPitch;
+
+    public void setAllCellsActive() => RequirementsCell.ShowAll(requirementsCells);
 
     public void initYourCells(LevelModel currentModel, WeaponState? currentWeapon)
     {
         setAllCellsActive();
-        areRequirementsMet = true;
         areRequirementsMet = RequirementsCell.FillRows(requirementsCells, currentModel, currentWeapon);
+        RequirementsCell.Stack(requirementsCells, rowPitch);
     }
 }

@@ -23,6 +23,7 @@ public static class MenuPopups
         nav.energyPop = EnergyPopup(canvas);
         nav.lvlupPop = LevelUpPopup(canvas);
         (nav.dailyRewardPop, nav.dailyRewardMiniPops) = DailyRewardPopup(canvas, nav);
+        MissionsWindow.RequirementsPop(canvas, nav);
         Confirm(canvas, nav);
         nav.infoPop = DialogBuilder.Info(canvas);
     }
