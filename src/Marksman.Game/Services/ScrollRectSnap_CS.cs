@@ -73,13 +73,14 @@ public sealed class ScrollRectSnap_CS : Component
     /// <summary>
     /// Selects button <paramref name="number"/> and clicks it. While the list glides to a clicked
     /// button the buttons it passes are only selected: clicking each would turn the glide towards
-    /// itself, and the list would stop at the first neighbour.
+    /// itself, and the list would stop at the first neighbour. Under the player's finger every button
+    /// that comes to the centre is clicked, so the last one is the shop's choice.
     /// </summary>
     public void triggerButton(int number)
     {
         if (number < 0 || number >= bttn.Length) return;
         bttn[number].Select();
-        if (!clickedToMove) bttn[number].OnClick.Invoke();
+        if (!clickedToMove || dragging) bttn[number].OnClick.Invoke();
     }
 
     /// <summary>Glides for 0.4 s towards the button whose "Text" child reads <paramref name="clickedWPText"/> (any case), then lets the snap take over again.</summary>

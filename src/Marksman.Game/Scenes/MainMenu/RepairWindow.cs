@@ -16,7 +16,7 @@ public static class RepairWindow
 
     private static void Fill(SceneObject window)
     {
-        var box = Ui.Panel(window, "Repair Panel", Sizes.Margin, ContentTop, SideWidth, 290).SceneObject;
+        var box = Ui.Panel(window, "Repair Panel", Sizes.Margin, ContentTop, SideWidth, 264).SceneObject;
         var repair = box.AddComponent<VehicleRpairMenu>();
         var rows = Stack.Column(box, "Rows", 20, 16, SideWidth - 40, 260, spacing: 8);
         repair.vehicleText = rows.Text("Vehicle", "", MenuTheme.Subheading, 32);

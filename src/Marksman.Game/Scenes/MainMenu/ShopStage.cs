@@ -9,13 +9,16 @@ namespace Marksman.Game.Scenes.MainMenu;
 /// <summary>
 /// The two turntables behind the shops: seven rifles and seven vehicles, each ring around a centre
 /// object that turns its selected item to the front, towards the menu camera (which looks down +X).
-/// The front rifle stands where the equipped rifle stands on the stage, the front vehicle where the
-/// equipped vehicle does.
+/// The front rifle stands where the equipped rifle stands on the stage, the front vehicle a little
+/// behind where the equipped vehicle does.
 /// </summary>
 public static class ShopStage
 {
     public const float RifleRadius = 2.6f;
-    public const float VehicleRadius = 7f;
+    public const float VehicleRadius = 9f;
+
+    /// <summary>The front vehicle stands this much further from the camera than the stage's vehicle, so it clears the carousel.</summary>
+    public const float VehicleSetBack = 3f;
 
     /// <summary>From a ring's centre, the way to the camera.</summary>
     public static readonly Vector3 Front = -Vector3.UnitX;
@@ -29,7 +32,7 @@ public static class ShopStage
             if (RifleModels.Build(rifleRing, WeaponsHowCaseUIRotator.RingNames[i]) is { } rifle) Place(rifle, i, RifleRadius, ThisType.WEAPON);
 
         var vehicleRing = new SceneObject(ShowCaseWeaponHandler.VehicleHolderName, stageRoot);
-        vehicleRing.Transform.Position = MainMenuScene.VehiclePosition - Front * VehicleRadius;
+        vehicleRing.Transform.Position = MainMenuScene.VehiclePosition - Front * (VehicleRadius + VehicleSetBack);
         var vehicles = vehicleRing.AddComponent<VehicleShowcaseUIRotator>();
         for (int i = 0; i < VehicleShowcaseUIRotator.RingNames.Length; i++)
             if (VehicleModels.Build(vehicleRing, VehicleShowcaseUIRotator.RingNames[i]) is { } vehicle) Place(vehicle, i, VehicleRadius, ThisType.VEHICLE);

@@ -116,8 +116,12 @@ public static class ShopWidgets
     /// <summary>The carousel and its buttons, each with a caption child "Text" and an "owned" marker.</summary>
     public sealed record Carousel(ScrollRectSnap_CS Snap, Button[] Buttons, Text[] Captions, OwnedGraphic[] Owned);
 
-    /// <summary>Width of a carousel button, and the distance from one button's centre to the next.</summary>
-    public const float CarouselButtonWidth = 190f, CarouselSpacing = 210f;
+    /// <summary>
+    /// Width of a carousel button, and the distance from one button's centre to the next: seven of
+    /// them span twice the carousel's wrap distance, so a button wraps to the far end just as it
+    /// leaves its own and the list never shows a gap.
+    /// </summary>
+    public const float CarouselButtonWidth = 300f, CarouselSpacing = 2f * ScrollRectSnap_CS.WrapDistance / 7f;
 
     /// <summary>
     /// Makes <paramref name="view"/> a carousel: a clipped scroll view whose list, named

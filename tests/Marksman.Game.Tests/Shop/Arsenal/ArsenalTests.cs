@@ -4,6 +4,7 @@ using Marksman.Game.Services;
 using Marksman.Game.Services.Audio;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
+using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Tests.Shop.Arsenal;
@@ -114,7 +115,7 @@ public sealed class ArsenalTests : IDisposable
     {
         var snap = Panel.scrollRectRef!;
         snap.StartDrag();
-        snap.panel!.AnchoredPosition = snap.panel.AnchoredPosition with { X = -2 * 210f };
+        snap.panel!.AnchoredPosition = snap.panel.AnchoredPosition with { X = -2 * ShopWidgets.CarouselSpacing };
         _world.Frames(5);
         Assert.Equal(2, snap.minButtonNum);
         Assert.Equal(("M24", "equipped"), (Panel.currentSelectedCellKey, Menu.shownOffer));
@@ -126,16 +127,16 @@ public sealed class ArsenalTests : IDisposable
     [Fact]
     public void Dragging_the_carousel_left_brings_the_next_rifles_to_the_centre()
     {
-        _world.Play($"drag \"Canvas/{ShopWorld.ArsenalName}/Arsenal Scroll Panel/Weapons/M24 Button\" -420 0 0.5\nwait 1.5\n");
+        _world.Play($"drag \"Canvas/{ShopWorld.ArsenalName}/Arsenal Scroll Panel/Weapons/M24 Button\" -690 0 0.5\nwait 1.5\n");
         Assert.Equal(("QBU-88", "mixed"), (Panel.currentSelectedCellKey, Menu.shownOffer));
-        Assert.Equal(-420f, Panel.scrollRectRef!.panel!.AnchoredPosition.X, 1f);
+        Assert.Equal(-2 * ShopWidgets.CarouselSpacing, Panel.scrollRectRef!.panel!.AnchoredPosition.X, 1f);
     }
 
     [Fact]
     public void A_click_on_a_far_rifle_glides_all_the_way_to_it()
     {
-        _world.Play($"click \"Canvas/{ShopWorld.ArsenalName}/Arsenal Scroll Panel/Weapons/QBU-88 Button\"\nwait 1\n");
-        Assert.Equal("QBU-88", Panel.currentSelectedCellKey);
+        _world.Play($"click \"Canvas/{ShopWorld.ArsenalName}/Arsenal Scroll Panel/Weapons/SV-98 Tactical Button\"\nwait 1\n");
+        Assert.Equal("SV-98 Tactical", Panel.currentSelectedCellKey);
         Centre(5);
         Assert.Equal("Thunder2000", Panel.currentSelectedCellKey);
         Centre(0);
