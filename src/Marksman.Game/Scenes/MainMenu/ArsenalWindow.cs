@@ -25,12 +25,7 @@ public static class ArsenalWindow
     {
         var features = Features(window);
         var menu = window.AddComponent<Arsenalmenu>();
-        var offers = OfferArea(window, OfferBottom, menu.equipButtonPressed, menu.buyButtonPressed, menu.buyWithGold, menu.buyWithMoney, menu.buyWithGold);
-        (menu.equip, menu.equipped) = (offers.Equip, offers.Equipped);
-        (menu.moneyButton, menu.moneyText, menu.moneyTag) = (offers.Money, offers.MoneyText, offers.MoneyTag);
-        (menu.goldButton, menu.goldText, menu.goldTag) = (offers.Gold, offers.GoldText, offers.GoldTag);
-        (menu.mixButton, menu.mixMoneyText, menu.mixMoneyTag, menu.mixGoldText, menu.mixGoldTag) =
-            (offers.Mix, offers.MixMoneyText, offers.MixMoneyTag, offers.MixGoldText, offers.MixGoldTag);
+        menu.Offer = OfferArea(window, OfferBottom, menu.equipButtonPressed, menu.buyButtonPressed, menu.buyWithGold, menu.buyWithMoney, menu.buyWithGold);
         menu.showCase = navigator.wpRotator;
         menu.showCaseHandler = window.AddComponent<WeaponShowCaseUIHandler>();
 

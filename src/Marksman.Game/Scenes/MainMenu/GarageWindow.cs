@@ -23,13 +23,8 @@ public static class GarageWindow
         window.AddComponent<VehiclesMenu>();
         var features = Features(window);
         var garage = window.AddComponent<VehiclesMenuGarage>();
-        var offers = OfferArea(window, ArsenalWindow.OfferBottom, garage.equipButtonPressed, garage.buyButtonPressed, garage.buyWithgoldPressed,
+        garage.Offer = OfferArea(window, ArsenalWindow.OfferBottom, garage.equipButtonPressed, garage.buyButtonPressed, garage.buyWithgoldPressed,
             garage.buyButtonPressed, garage.buyWithgoldPressed);
-        (garage.equip, garage.equipped) = (offers.Equip, offers.Equipped);
-        (garage.moneyButton, garage.moneyText, garage.moneyTag) = (offers.Money, offers.MoneyText, offers.MoneyTag);
-        (garage.goldButton, garage.goldText, garage.goldTag) = (offers.Gold, offers.GoldText, offers.GoldTag);
-        (garage.mixButton, garage.mixMoneyText, garage.mixMoneyTag, garage.mixGoldText, garage.mixGoldTag) =
-            (offers.Mix, offers.MixMoneyText, offers.MixMoneyTag, offers.MixGoldText, offers.MixGoldTag);
         garage.vehicleShowcase = navigator.vhRotator;
 
         var view = Ui.Box(window, "Garage Scroll Panel", Sizes.Margin, CarouselTop, 1280 - 2 * Sizes.Margin, CarouselHeight);

@@ -62,19 +62,12 @@ public static class ShopWidgets
         return bar;
     }
 
-    /// <summary>The offer area's objects, their labels and price tags.</summary>
-    public sealed record Offers(
-        SceneObject Equip, SceneObject Equipped,
-        SceneObject Money, Text MoneyText, PriceTag MoneyTag,
-        SceneObject Gold, Text GoldText, PriceTag GoldTag,
-        SceneObject Mix, Text MixMoneyText, PriceTag MixMoneyTag, Text MixGoldText, PriceTag MixGoldTag);
-
     /// <summary>
     /// The five offer objects at the bottom right, above the carousel (all hidden until the shop shows
     /// one): equip, equipped, a money offer, a gold offer and a mixed offer whose two halves pay one
     /// currency each.
     /// </summary>
-    public static Offers OfferArea(SceneObject parent, float bottom, Action equip, Action money, Action gold, Action mixMoney, Action mixGold)
+    public static ShopOffer OfferArea(SceneObject parent, float bottom, Action equip, Action money, Action gold, Action mixMoney, Action mixGold)
     {
         const float w = SideWidth;
         var area = Ui.Box(parent, "Offers", Sizes.Margin, bottom, w, 100, Anchor.BottomRight).SceneObject;
@@ -91,7 +84,7 @@ public static class ShopWidgets
         var (_, mixGoldText, mixGoldTag) = PriceButton(mix, "Mix Gold Button", half + Sizes.Gap, half, Sprite.GoldBar, Currency.Gold, mixGold);
 
         foreach (var o in new[] { equipButton.SceneObject, equippedMark, moneyButton, goldButton, mix }) o.SetActive(false);
-        return new Offers(equipButton.SceneObject, equippedMark, moneyButton, moneyText, moneyTag, goldButton, goldText, goldTag,
+        return new ShopOffer(equipButton.SceneObject, equippedMark, moneyButton, moneyText, moneyTag, goldButton, goldText, goldTag,
             mix, mixMoneyText, mixMoneyTag, mixGoldText, mixGoldTag);
     }
 

@@ -12,21 +12,13 @@ namespace Marksman.Game.Shop.Arsenal;
 /// The arsenal's offer area and its buttons: equip an owned rifle, or buy the shown one for money,
 /// gold or either, after "Are you sure ?".
 /// </summary>
-public sealed class Arsenalmenu : Component
+public sealed class Arsenalmenu : ShopOfferArea
 {
     public const string ConfirmText = "Are you sure ?";
 
-    public SceneObject? equip, equipped, moneyButton, goldButton, mixButton;
     public ArsenalScrollPanel? arsenalScrollPanel;
     public WeaponShowCaseUIHandler? showCaseHandler;
     public WeaponsHowCaseUIRotator? showCase;
-    public Text? moneyText, goldText, mixMoneyText, mixGoldText;
-
-    /// <summary>The price tags of the money, gold, and the mixed offer's two halves.</summary>
-    public PriceTag? moneyTag, goldTag, mixMoneyTag, mixGoldTag;
-
-    /// <summary>What the offer area shows now: "equip", "equipped", "money", "gold" or "mixed".</summary>
-    public string shownOffer = "";
 
     private static GlobalGameController Game => GlobalGameController.Instance;
 
@@ -34,56 +26,10 @@ public sealed class Arsenalmenu : Component
 
     public void weaponSelectionChanged(string key)
     {
-        foreach (var o in new[] { equip, equipped, moneyButton, goldButton, mixButton }) o?.SetActive(false);
         AnalyticsManager.ArsenalSelectionChanged(key);
-        if (Game.isWeaponOwned(key))
-        {
-            bool isEquipped = Game.getEquipedWeaponKey() == key;
-            (isEquipped ? equipped : equip)?.SetActive(true);
-            shownOffer = isEquipped ? "equipped" : "equip";
-            return;
-        }
         var model = GlobalDataHandler.Instance.getWeaponModelForKey(key);
-        if (model == null)
-        {
-            shownOffer = "";
-            return;
-        }
-        shownOffer = ShowOffer(model.price, model.goldPrice,
-            (moneyButton, moneyText, moneyTag), (goldButton, goldText, goldTag), (mixButton, mixMoneyText, mixGoldText, mixMoneyTag, mixGoldTag));
-    }
-
-    /// <summary>
-    /// Shows the one offer that fits two prices, its labels and price tags, and names it: both prices
-    /// give the mixed offer, a gold price alone the gold offer, no gold price the money offer (also at 0).
-    /// </summary>
-    public static string ShowOffer(int price, int goldPrice,
-        (SceneObject? Button, Text? Label, PriceTag? Tag) money,
-        (SceneObject? Button, Text? Label, PriceTag? Tag) gold,
-        (SceneObject? Button, Text? Money, Text? Gold, PriceTag? MoneyTag, PriceTag? GoldTag) mix)
-    {
-        if (goldPrice != 0 && price != 0)
-        {
-            mix.Button?.SetActive(true);
-            Label(mix.Money, mix.MoneyTag, price, Currency.Money);
-            Label(mix.Gold, mix.GoldTag, goldPrice, Currency.Gold);
-            return "mixed";
-        }
-        if (goldPrice != 0)
-        {
-            gold.Button?.SetActive(true);
-            Label(gold.Label, gold.Tag, goldPrice, Currency.Gold);
-            return "gold";
-        }
-        money.Button?.SetActive(true);
-        Label(money.Label, money.Tag, price, Currency.Money);
-        return "money";
-    }
-
-    private static void Label(Text? label, PriceTag? tag, int value, Currency currency)
-    {
-        if (label != null) label.Content = ShopFormat.Plain(value);
-        tag?.Set(value, currency);
+        ShowOffer(Game.isWeaponOwned(key), Game.getEquipedWeaponKey() == key,
+            model == null ? null : (model.price, model.goldPrice));
     }
 
     public void buyWithMoney() => Confirm("Buy With Money", Currency.Money);

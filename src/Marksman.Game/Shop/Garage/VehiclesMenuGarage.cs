@@ -3,7 +3,6 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
-using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Shop.Garage;
@@ -12,17 +11,11 @@ namespace Marksman.Game.Shop.Garage;
 /// The garage's offer area: equip an owned vehicle, or buy the shown one at once. An offer the
 /// player cannot pay does nothing when pressed; its price tag says what is missing.
 /// </summary>
-public sealed class VehiclesMenuGarage : Component
+public sealed class VehiclesMenuGarage : ShopOfferArea
 {
-    public SceneObject? equip, equipped, moneyButton, goldButton, mixButton;
-    public Text? moneyText, goldText, mixMoneyText, mixGoldText;
-    public PriceTag? moneyTag, goldTag, mixMoneyTag, mixGoldTag;
     public VehiclesMenuGarageScrollPanelButtons? garagePanel;
     public VehicleShowcaseUIRotator? vehicleShowcase;
     public ScrollRectSnap_CS? scrollRefRect;
-
-    /// <summary>What the offer area shows now: "equip", "equipped", "money", "gold" or "mixed".</summary>
-    public string shownOffer = "";
 
     private static GlobalGameController Game => GlobalGameController.Instance;
 
@@ -33,22 +26,9 @@ public sealed class VehiclesMenuGarage : Component
 
     public void carSelectionChanged(string carKey)
     {
-        foreach (var o in new[] { equip, equipped, moneyButton, goldButton, mixButton }) o?.SetActive(false);
-        if (Game.isCarOwned(carKey))
-        {
-            bool isEquipped = Game.getEquipedCarKey() == carKey;
-            (isEquipped ? equipped : equip)?.SetActive(true);
-            shownOffer = isEquipped ? "equipped" : "equip";
-            return;
-        }
         var car = GlobalDataHandler.Instance.getCarModelForKey(carKey);
-        if (car == null)
-        {
-            shownOffer = "";
-            return;
-        }
-        shownOffer = Arsenalmenu.ShowOffer(car.price, car.goldPrice,
-            (moneyButton, moneyText, moneyTag), (goldButton, goldText, goldTag), (mixButton, mixMoneyText, mixGoldText, mixMoneyTag, mixGoldTag));
+        ShowOffer(Game.isCarOwned(carKey), Game.getEquipedCarKey() == carKey,
+            car == null ? null : (car.price, car.goldPrice));
     }
 
     public void buyButtonPressed() => Buy(Currency.Money);
