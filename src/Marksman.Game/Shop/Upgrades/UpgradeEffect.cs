@@ -38,7 +38,7 @@ public static class UpgradeEffect
         return verdict == null ? line : line + ": " + verdict;
     }
 
-    /// <summary>How many body shots a bandit of the mission takes before and after, when it changes; null otherwise.</summary>
+    /// <summary>How many body shots a bandit of the mission takes after the step, and whether that is fewer than before; null without a mission.</summary>
     private static string? AgainstMission(float before, float after, LevelModel? mission, string? missionKey)
     {
         if (mission == null || missionKey == null || before <= 0f) return null;
@@ -47,10 +47,11 @@ public static class UpgradeEffect
         catch (FormatException) { return null; }
         float health = MissionScene.ThreatFor(name.levelType, name.levelNumber, mission.myStats.damage).Profile.MaxHealth;
         int was = Shots(health, before), now = Shots(health, after);
-        if (now >= was) return null;
         string count = now < Counts.Length ? Counts[now] : Plain(now);
-        string shots = now == 1 ? "one body shot now drops" : count + " body shots now drop";
-        return $"{shots} a {mission.levelName} bandit";
+        if (now < was)
+            return (now == 1 ? "one body shot now drops" : count + " body shots now drop") + $" a {mission.levelName} bandit";
+        // Said too, so the player knows the step is not yet the one that counts there.
+        return (now == 1 ? "one body shot still drops" : count + " body shots still drop") + $" a {mission.levelName} bandit";
     }
 
     public static int Shots(float health, float damage) => (int)MathF.Ceiling(health / damage);

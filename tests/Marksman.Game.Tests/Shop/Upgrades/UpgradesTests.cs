@@ -160,6 +160,16 @@ public sealed class UpgradesTests : IDisposable
     }
 
     [Fact]
+    public void A_step_that_saves_no_shot_says_so_and_steps_without_damage_name_no_bandit()
+    {
+        Select(0);
+        Buy(Currency.Money);
+        Assert.Equal("+10 damage: one body shot still drops a standard 1 bandit", Features.effectText!.Content);
+        Select(4);
+        Assert.Equal("+2x zoom", Features.effectText.Content);
+    }
+
+    [Fact]
     public void The_requirements_panel_shows_only_when_the_mission_asks_for_more()
     {
         var missions = new SceneObject("Missions Menu");
