@@ -100,5 +100,37 @@ public sealed class WindowTests
         Assert.True(g > b, $"no land at the bottom: {r} {g} {b}");
     }
 
+    [WindowFact]
+    public void The_main_menu_walks_to_the_lit_rifle_on_its_stage_in_the_window()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        string main = temp.File("main.png"), status = temp.File("status.png"), dump = temp.File("menu.json");
+        string script = temp.File("menu.txt");
+        File.WriteAllText(script, $"""
+            load MainMenu
+            wait 1
+            screenshot {main}
+            click "Canvas/Main Menu/Choices/Play Button"
+            wait 1
+            dump {dump}
+            screenshot {status}
+            quit
+            """);
+
+        var run = GameProcess.Run(["--script", script, "--data-dir", temp.File("data")], display.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("Status Menu", state.RootElement.GetProperty("game").GetProperty("window").GetString());
+        // PLAY is the green button under the title.
+        var png = Png.Decode(File.ReadAllBytes(main));
+        var (r, g, b) = Rgb(png.At(120, 268));
+        Assert.True(g > r + 40 && g > b + 20, $"PLAY is not green: {r} {g} {b}");
+        // The workshop stands behind the status window: many colours, not the clear colour alone.
+        png = Png.Decode(File.ReadAllBytes(status));
+        Assert.True(png.Pixels.Distinct().Count() > 1000, "the stage shows too few colours to have drawn the workshop and the rifle");
+    }
+
     private static (int R, int G, int B) Rgb(uint pixel) => ((int)(pixel >> 16) & 0xFF, (int)(pixel >> 8) & 0xFF, (int)pixel & 0xFF);
 }

@@ -22,6 +22,9 @@ public sealed class EnergyConsumedUI : Component
     public Text? timer;
     public Text? energyRequired;
 
+    /// <summary>Optional: the row around the timer, shown and hidden with it, and the note shown instead on a full bar.</summary>
+    public SceneObject? timerRow, fullNote;
+
     private int _shownSeconds = -1;
 
     protected override void OnEnable()
@@ -40,6 +43,8 @@ public sealed class EnergyConsumedUI : Component
         // leave a player who spent energy without the wait.
         bool counting = e <= TimerShownUpTo;
         timer.SceneObject.SetActive(counting);
+        timerRow?.SetActive(counting);
+        fullNote?.SetActive(!counting);
         var handler = GlobalEnergyHandler.Instance;
         float left = counting ? handler.energyBarFillRate - handler.currentEnergyTimerValue : 0f;
         int seconds = (int)MathF.Floor(left);

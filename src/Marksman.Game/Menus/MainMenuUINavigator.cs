@@ -347,23 +347,26 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     public void DeactivateUnused()
     {
         var data = GlobalDataHandler.Instance;
+        var game = GlobalGameController.Instance;
+        // Before the saved game is in (a menu opened straight away), the controller's defaults stand in.
+        bool loaded = game.IsDataLoaded;
         if (statusWeapons != null)
         {
-            string key = data.getEquippedWeapnKey() ?? "";
+            string key = loaded ? data.getEquippedWeapnKey() : game.equippedWeaponKey;
             foreach (var child in statusWeapons.Transform.Children)
             {
                 var o = child.SceneObject;
                 bool equipped = o.Name == key;
                 o.SetActive(equipped);
                 if (!equipped) continue;
-                if (GlobalGameController.Instance.equippedWeaponState is { } state)
+                if (game.equippedWeaponState is { } state)
                     o.GetComponent<GunVisualUpgrader>()?.updateGunWithUpgrades(state.myUpgradeStatus);
                 if (child.Find("player_weapon") is { } turning) _activeWStatus = turning.SceneObject;
             }
         }
         if (statusVehicles != null)
         {
-            string car = (data.getEquippedCarKey() ?? "").ToLowerInvariant();
+            string car = (loaded ? data.getEquippedCarKey() : game.equippedCarKey).ToLowerInvariant();
             foreach (var child in statusVehicles.Transform.Children)
             {
                 var o = child.SceneObject;

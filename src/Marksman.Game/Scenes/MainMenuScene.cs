@@ -186,15 +186,28 @@ public static class MainMenuScene
 
     // ---- windows ----
 
-    /// <summary>A full-screen window named <paramref name="name"/> with its title under the top bar; it slides up when shown.</summary>
-    public static SceneObject Window(SceneObject canvas, string name, string title)
+    /// <summary>
+    /// A full-screen window named <paramref name="name"/> with its title under the top bar; it slides
+    /// up when shown. A window that looks at the stage gets the open stage area under everything else
+    /// and the viewer's step buttons.
+    /// </summary>
+    public static SceneObject Window(SceneObject canvas, string name, string title, LevelOrbitCamera? stageViewer = null)
     {
         var window = Ui.Fill(canvas, name).SceneObject;
+        if (stageViewer != null)
+        {
+            StageArea(window, stageViewer);
+            ViewerSteps(window, stageViewer);
+        }
         if (title.Length > 0)
             Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, title, MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
         Ui.Animate(window, TransitionType.slideUpIn);
         return window;
     }
+
+    /// <summary>The column of a window's own choices, under its title.</summary>
+    private static Stack Choices(SceneObject window, float height) =>
+        Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, height, spacing: Sizes.Gap);
 
     private static SceneObject MainWindow(SceneObject canvas, MainMenuUINavigator nav)
     {
@@ -243,25 +256,20 @@ public static class MainMenuScene
 
     private static SceneObject StatusWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
-        var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "");
-        StageArea(window, viewer);
-        Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "STATUS", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
-        var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 360, spacing: Sizes.Gap);
+        var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "STATUS", viewer);
+        var menu = Choices(window, 360);
         menu.Button("Missions Button", "MISSIONS", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.missionsButtonPressed);
         menu.Button("Arsenal Button", "ARSENAL", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.arsenalButtonPressed);
         menu.Button("Upgrades Button", "UPGRADES", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.weaponUpgradesButtonPressed);
         menu.Button("Vehicles Button", "VEHICLES", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.vehiclesButtonPressed);
         RiflePanel(window);
-        ViewerSteps(window, viewer);
         return window;
     }
 
     private static SceneObject VehiclesWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
-        var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "");
-        StageArea(window, viewer);
-        Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, "VEHICLES", MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
-        var menu = Stack.Column(window, "Choices", Sizes.Margin, Sizes.WindowTop + 70, 300, 200, spacing: Sizes.Gap);
+        var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "VEHICLES", viewer);
+        var menu = Choices(window, 200);
         menu.Button("Garage Button", "GARAGE", MenuTheme.Primary, Sizes.ButtonHeight).OnClick.AddListener(nav.garageButtonPressed);
         menu.Button("Repair Button", "REPAIR", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.repairButtonPressed);
         var panel = Ui.Panel(window, "Vehicle Panel", Sizes.Margin, Sizes.WindowTop + 8, 340, 150, Anchor.TopRight).SceneObject;
@@ -269,7 +277,6 @@ public static class MainMenuScene
         readout.vehicleName = Ui.Text(panel, "Vehicle Name", 20, 14, 300, 34, "", MenuTheme.Heading.Sized(24));
         readout.condition = Ui.Text(panel, "Condition", 20, 56, 300, 26, "", MenuTheme.Body);
         readout.conditionBar = Ui.Bar(panel, "Condition Bar", 20, 92, 300, 16, MenuTheme.Money);
-        ViewerSteps(window, viewer);
         return window;
     }
 

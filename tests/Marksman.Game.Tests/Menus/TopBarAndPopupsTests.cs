@@ -166,6 +166,34 @@ public sealed class TopBarAndPopupsTests : IDisposable
     }
 
     [Fact]
+    public void The_daily_reward_pop_up_pays_once_today_and_the_next_step_tomorrow()
+    {
+        var nav = _menu.Open();
+        var steps = Marksman.Game.Progression.DailyRewardLadder.Steps;
+        int money = _menu.Controller.getMoney();
+        _menu.Play("""
+            wait 0.5
+            click "Canvas/Main Menu/Offers/Daily Reward Button"
+            wait 0.5
+            click "Popup Canvas/Daily Reward Pop/Panel/Claim Button"
+            wait 0.5
+            expect "Popup Canvas/Daily Reward Mini Pop" active
+            expect "Popup Canvas/Daily Reward Pop/Panel/Claim Button" inactive
+            click "Popup Canvas/Daily Reward Mini Pop/Panel/OK Button"
+            wait 0.5
+            click "Popup Canvas/Daily Reward Pop/Panel/Close Button"
+            clock +86400
+            wait 0.5
+            click "Canvas/Main Menu/Offers/Daily Reward Button"
+            wait 0.5
+            click "Popup Canvas/Daily Reward Pop/Panel/Claim Button"
+            wait 0.5
+            """);
+        Assert.Equal(money + steps[0].money + steps[1].money, _menu.Controller.getMoney());
+        Assert.Equal("+" + DailyRewardPop.Describe(steps[1]), nav.dailyRewardPop!.GetComponent<DailyRewardPop>()!.claimedText!.Content);
+    }
+
+    [Fact]
     public void The_rifle_panel_shows_the_equipped_rifle_with_range_in_metres()
     {
         var nav = _menu.Open();

@@ -56,6 +56,16 @@ public sealed class MainMenuSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_opened_before_the_saved_game_is_in_shows_the_default_rifle_without_an_error()
+    {
+        _menu.Load(Marksman.Game.Scenes.MainMenuScene.SceneName);
+        _menu.Frames(1);
+        _menu.Nav.playButtonPressed();
+        Assert.Equal(["M24"], _menu.Nav.ShownStageItems());
+        Assert.Empty(_menu.Logs.Errors);
+    }
+
+    [Fact]
     public void The_dump_names_the_history_the_stage_items_and_the_open_pop_ups()
     {
         var nav = _menu.Open();

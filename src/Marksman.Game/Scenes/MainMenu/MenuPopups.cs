@@ -102,13 +102,15 @@ public static class MenuPopups
     {
         var (root, panel) = Popup(canvas, "Energy Pop", 560, 340, "ENERGY");
         var ui = root.AddComponent<EnergyConsumedUI>();
-        var cost = Stack.Row(panel, "Cost", 110, 78, 340, 34, spacing: 8);
+        var cost = Stack.Row(panel, "Cost", 122, 78, 340, 34, spacing: 8);
         cost.Text("Label", "The selected mission costs", MenuTheme.Body, 250);
         ui.energyRequired = cost.Text("Energy Required", "", MenuTheme.Number.In(MenuTheme.Energy), 40);
         cost.Image("Icon", Sprite.EnergyPip, MenuTheme.Energy, 20);
         var next = Stack.Row(panel, "Next Energy", 150, 122, 260, 34, spacing: 8);
         next.Text("Label", "Next energy in", MenuTheme.Caption.Sized(18), 150);
         ui.timer = next.Text("Timer", "", MenuTheme.Number, 100);
+        ui.timerRow = next.Root;
+        ui.fullNote = Ui.Text(panel, "Full", 40, 122, 480, 34, "Your energy is full.", MenuTheme.Subheading.Centered.In(MenuTheme.Energy)).SceneObject;
         Ui.Text(panel, "Refill Label", 40, 172, 480, 26, "Fill the bar now:", MenuTheme.Caption.Centered);
         var refill = Ui.Button(panel, "Refill Button", 150, 202, 260, 56, "REFILL   15", MenuTheme.Offer);
         Ui.Image(refill.SceneObject, "Gold Icon", 16, 10, 36, 36, Sprite.GoldBar, Color.White, Anchor.TopRight);

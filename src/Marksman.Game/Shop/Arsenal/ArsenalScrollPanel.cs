@@ -63,7 +63,8 @@ public sealed class ArsenalScrollPanel : Component
     protected override void Update()
     {
         var carousel = scrollRectRef;
-        if (carousel == null || carousel.dragging) return;
+        // A menu shown before the saved game is read has nothing to sell yet.
+        if (carousel == null || carousel.dragging || !GlobalGameController.Instance.IsDataLoaded) return;
         int index = carousel.minButtonNum;
         if (index < 0 || index >= weaponTxts.Count) return;
         changeSelectedGun(weaponTxts[index], index);

@@ -22,7 +22,10 @@ public sealed class Arsenalmenu : ShopOfferArea
 
     private static GlobalGameController Game => GlobalGameController.Instance;
 
-    protected override void OnEnable() => weaponSelectionChanged(ArsenalScrollPanel.FirstKey);
+    protected override void OnEnable()
+    {
+        if (Game.IsDataLoaded) weaponSelectionChanged(ArsenalScrollPanel.FirstKey);
+    }
 
     public void weaponSelectionChanged(string key)
     {
