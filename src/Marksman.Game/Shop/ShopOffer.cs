@@ -17,34 +17,33 @@ public sealed record ShopOffer(
     /// </summary>
     public string Show(bool owned, bool isEquipped, (int Price, int GoldPrice)? prices)
     {
-        foreach (var o in new[] { Equip, Equipped, Money, Gold, Mix }) o?.SetActive(false);
-        if (owned)
+        var (shown, name) = Choose(owned, isEquipped, prices);
+        // Each object is switched only when it changes: the garage shows its offer every frame, and
+        // a button switched off and on again would drop the press the player is making on it.
+        foreach (var o in new[] { Equip, Equipped, Money, Gold, Mix })
+            if (o != null && o.ActiveSelf != (o == shown)) o.SetActive(o == shown);
+        if (name == "mixed")
         {
-            (isEquipped ? Equipped : Equip)?.SetActive(true);
-            return isEquipped ? "equipped" : "equip";
+            Label(MixMoneyText, MixMoneyTag, prices!.Value.Price, Currency.Money);
+            Label(MixGoldText, MixGoldTag, prices.Value.GoldPrice, Currency.Gold);
         }
-        if (prices is not var (price, goldPrice)) return "";
-        if (goldPrice != 0 && price != 0)
-        {
-            Mix?.SetActive(true);
-            Label(MixMoneyText, MixMoneyTag, price, Currency.Money);
-            Label(MixGoldText, MixGoldTag, goldPrice, Currency.Gold);
-            return "mixed";
-        }
-        if (goldPrice != 0)
-        {
-            Gold?.SetActive(true);
-            Label(GoldText, GoldTag, goldPrice, Currency.Gold);
-            return "gold";
-        }
-        Money?.SetActive(true);
-        Label(MoneyText, MoneyTag, price, Currency.Money);
-        return "money";
+        else if (name == "gold") Label(GoldText, GoldTag, prices!.Value.GoldPrice, Currency.Gold);
+        else if (name == "money") Label(MoneyText, MoneyTag, prices!.Value.Price, Currency.Money);
+        return name;
+    }
+
+    private (SceneObject? Shown, string Name) Choose(bool owned, bool isEquipped, (int Price, int GoldPrice)? prices)
+    {
+        if (owned) return isEquipped ? (Equipped, "equipped") : (Equip, "equip");
+        if (prices is not var (price, goldPrice)) return (null, "");
+        if (goldPrice != 0 && price != 0) return (Mix, "mixed");
+        return goldPrice != 0 ? (Gold, "gold") : (Money, "money");
     }
 
     private static void Label(Text? label, PriceTag? tag, int value, Currency currency)
     {
-        if (label != null) label.Content = ShopFormat.Plain(value);
+        string text = ShopFormat.Plain(value);
+        if (label != null && label.Content != text) label.Content = text;
         tag?.Set(value, currency);
     }
 }

@@ -68,6 +68,9 @@ public sealed class ShopInMenuTests : IDisposable
         Assert.False(game.isWeaponOwned("QBU-88"));
         Assert.Equal(money - 4500, game.getMoney());
         Assert.Single(_menu.Sound.Clips, SoundLibrary.MoneySound);
+        var events = _menu.Analytics.Events.Where(e => e.Name == "Arsenal").Select(e => (e.Parameter, e.Text)).ToList();
+        Assert.Contains(("Button", "Buy"), events);
+        Assert.Contains(("Weapon SelectionChanged", "SV-98 Tactical"), events);
         Assert.Empty(_menu.Logs.Errors);
     }
 
