@@ -26,6 +26,7 @@ public static class MenuPopups
         MissionsWindow.RequirementsPop(canvas, nav);
         Confirm(canvas, nav);
         nav.infoPop = DialogBuilder.Info(canvas);
+        Ui.Animate(nav.infoPop.Transform.Find("Panel")!.SceneObject, TransitionType.pop, 0.2f);
     }
 
     /// <summary>A hidden pop-up: the dim, and a panel of <paramref name="w"/> × <paramref name="h"/> with its heading.</summary>
