@@ -75,6 +75,20 @@ public sealed class ShopInMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_carousel_keeps_its_button_selected_but_lets_the_keys_move_to_the_offer()
+    {
+        OpenArsenal();
+        Centre(1);
+        Assert.Equal("SV-98 Tactical Button", EventSystem.SelectedObject?.Name);
+        _menu.Play("key right 0.1\nframes 3\n");
+        Assert.NotEqual("SV-98 Tactical Button", EventSystem.SelectedObject?.Name);
+        var offer = SceneObject.Find(ArsenalMoney)!;
+        EventSystem.SetSelected(offer);
+        _menu.Frames(5);
+        Assert.Same(offer, EventSystem.SelectedObject);
+    }
+
+    [Fact]
     public void Short_of_the_price_yes_opens_the_currency_pop_up_and_takes_nothing()
     {
         var nav = OpenArsenal();

@@ -79,8 +79,19 @@ public abstract class ShowcaseRing : Component
             currentB = panel.Transform.Find(FirstButtonPath)?.SceneObject.GetComponent<Button>();
             alreadyFirstTime = true;
         }
-        // Only while the shop shows it: selecting a hidden button would take the keys from the window in front.
-        if (currentB is { IsActiveAndEnabled: true, IsSelected: false }) currentB.Select();
+        KeepSelected(currentB);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="button"/> the selection when nothing on screen holds it. Only a shown
+    /// button: a hidden one would take the keys from the window in front. And not over a button the
+    /// player has moved to with the keys, or the arrow keys could never leave the carousel.
+    /// </summary>
+    public static void KeepSelected(Button? button)
+    {
+        if (button is not { IsActiveAndEnabled: true, IsSelected: false }) return;
+        if (EventSystem.SelectedObject is { ActiveInHierarchy: true }) return;
+        button.Select();
     }
 
     /// <summary>

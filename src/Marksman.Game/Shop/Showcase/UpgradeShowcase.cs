@@ -259,7 +259,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
             }
             _alreadySet = true;
         }
-        if (currentB is { IsActiveAndEnabled: true, IsSelected: false }) currentB.Select();
+        ShowcaseRing.KeepSelected(currentB);
         if (window?.Name == "Missions Menu")
         {
             navigator!.statusWeapons?.SetActive(false);
