@@ -231,6 +231,7 @@ public sealed class Gun : Component, IStateReporter
     public void ReportState(IDictionary<string, object?> fields)
     {
         fields["gun"] = GunName;
+        fields["damage"] = _stats.Damage;
         fields["ammo"] = AmmoInClip;
         fields["clipSize"] = ClipSize;
         fields["reloading"] = IsReloading;

@@ -365,6 +365,10 @@ public sealed partial class GlobalDataHandler
         return 100;
     }
 
+    /// <summary>The healths the saved game holds, by vehicle key, without storing any default.</summary>
+    public Dictionary<string, int> storedCarHealths() =>
+        StateDict("carHealths").ToDictionary(p => p.Key, p => Kind<int>(p.Value, "carHealths/" + p.Key));
+
     public void saveCarHealth(string carKey, int carHealth)
     {
         StateDict("carHealths")[carKey] = carHealth;

@@ -70,17 +70,24 @@ public sealed class ScrollRectSnap_CS : Component
         panel.AnchoredPosition = new Vector2(at.X + (position - at.X) * k, at.Y);
     }
 
-    /// <summary>Selects button <paramref name="number"/> and clicks it.</summary>
+    /// <summary>
+    /// Selects button <paramref name="number"/> and clicks it. While the list glides to a clicked
+    /// button the buttons it passes are only selected: clicking each would turn the glide towards
+    /// itself, and the list would stop at the first neighbour. Under the player's finger every button
+    /// that comes to the centre is clicked, so the last one is the shop's choice.
+    /// </summary>
     public void triggerButton(int number)
     {
         if (number < 0 || number >= bttn.Length) return;
         bttn[number].Select();
-        bttn[number].OnClick.Invoke();
+        if (!clickedToMove || dragging) bttn[number].OnClick.Invoke();
     }
 
     /// <summary>Glides for 0.4 s towards the button whose "Text" child reads <paramref name="clickedWPText"/> (any case), then lets the snap take over again.</summary>
     public IEnumerator MoveToClicked(string clickedWPText)
     {
+        // A newer glide takes over from one still running.
+        int glide = ++_glides;
         float timer = 0.4f;
         var target = Vector2.Zero;
         foreach (var b in bttn)
@@ -94,6 +101,7 @@ public sealed class ScrollRectSnap_CS : Component
         }
         while (timer >= 0f)
         {
+            if (glide != _glides) yield break;
             if (panel != null)
             {
                 var at = panel.AnchoredPosition;
@@ -105,6 +113,8 @@ public sealed class ScrollRectSnap_CS : Component
         }
         clickedToMove = false;
     }
+
+    private int _glides;
 
     public void StartDrag() => dragging = true;
 

@@ -1,10 +1,14 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Shop.Upgrades;
 
 namespace Marksman.Game.Shop;
 
 /// <summary>On the upgrades window: shows or hides its requirements panel.</summary>
 public sealed class StatusmenuUpgrades : Component
 {
-    public void displayReqPanel() { }
-    public void unDisplayReqPanel() { }
+    public UpgradesMenuRequirementsPanel? panel;
+
+    public void displayReqPanel() => panel?.Init();
+
+    public void unDisplayReqPanel() => panel?.unInit();
 }

@@ -1,23 +1,36 @@
 using Marksman.Engine.Core;
-using Marksman.Engine.UI;
+using Marksman.Game.Menus;
+using Marksman.Game.Shop.Garage;
 
 namespace Marksman.Game.Shop.Showcase;
 
 /// <summary>The vehicle ring behind the garage: turns the selected vehicle to the front.</summary>
-public sealed class VehicleShowcaseUIRotator : Component
+public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 {
     public static readonly string[] RingNames = ["Sedan", "SUV", "Coupé", "Taxi", "Limo", "Pickup", "Copcar"];
 
-    public int currentButtonIndex;
-    public Button? currentB;
-    public bool alreadyFirstTime;
+    public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
 
-    public void VehicleIndexChanged(int index) => currentButtonIndex = index;
+    public override IReadOnlyList<string> Names => RingNames;
 
-    public string GetSetGarageLastVehicleName()
+    protected override SceneObject? ShopPanelObject =>
+        SceneObject.Alive(scrollPanel ??= SceneObject.FindObjectOfType<VehiclesMenuGarageScrollPanelButtons>(includeInactive: true)) ? scrollPanel!.SceneObject : null;
+
+    protected override string FirstButtonPath => "Vehicles/sedan Button";
+
+    protected override string ShopWindowName => MainMenuUINavigator.GarageMenuName;
+
+    protected override void Register()
     {
-        if (currentButtonIndex is >= 0 and < 7) return RingNames[currentButtonIndex];
-        Log.Warning("NO VEHICLE FOUND");
-        return "";
+        if (MainMenuUINavigator.Instance is { } navigator) navigator.vhRotator = this;
     }
+
+    /// <summary>The garage calls this every frame while its carousel rests; a ring already there is left alone.</summary>
+    public void VehicleIndexChanged(int index)
+    {
+        if (TurnedTo(index)) return;
+        TurnTo(index);
+    }
+
+    public string GetSetGarageLastVehicleName() => NameShown("NO VEHICLE FOUND");
 }

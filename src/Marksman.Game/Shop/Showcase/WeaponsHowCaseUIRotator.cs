@@ -1,23 +1,31 @@
 using Marksman.Engine.Core;
-using Marksman.Engine.UI;
+using Marksman.Game.Menus;
+using Marksman.Game.Shop.Arsenal;
 
 namespace Marksman.Game.Shop.Showcase;
 
 /// <summary>The rifle ring behind the weapon shop: turns the selected rifle to the front.</summary>
-public sealed class WeaponsHowCaseUIRotator : Component
+public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
 {
     public static readonly string[] RingNames = ["M24", "SV-98 Tactical", "QBU-88", "M107", "APR570", "Thunder2000", "Blaze A80"];
 
-    public int currentButtonIndex;
-    public Button? currentB;
-    public bool alreadyFirstTime;
+    public ArsenalScrollPanel? scrollPanel;
 
-    public void gunIndexChanged(int index) => currentButtonIndex = index;
+    public override IReadOnlyList<string> Names => RingNames;
 
-    public string GetSetArsenalLastWeaponName()
+    protected override SceneObject? ShopPanelObject =>
+        SceneObject.Alive(scrollPanel ??= SceneObject.FindObjectOfType<ArsenalScrollPanel>(includeInactive: true)) ? scrollPanel!.SceneObject : null;
+
+    protected override string FirstButtonPath => "Weapons/M24 Button";
+
+    protected override string ShopWindowName => MainMenuUINavigator.ArsenalMenuName;
+
+    protected override void Register()
     {
-        if (currentButtonIndex is >= 0 and < 7) return RingNames[currentButtonIndex];
-        Log.Warning("NO WEAPON FOUND");
-        return "";
+        if (MainMenuUINavigator.Instance is { } navigator) navigator.wpRotator = this;
     }
+
+    public void gunIndexChanged(int index) => TurnTo(index);
+
+    public string GetSetArsenalLastWeaponName() => NameShown("NO WEAPON FOUND");
 }
