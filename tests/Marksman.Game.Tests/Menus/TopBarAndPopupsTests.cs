@@ -204,4 +204,16 @@ public sealed class TopBarAndPopupsTests : IDisposable
         Assert.Equal(stats.range.ToString(CultureInfo.CurrentCulture) + "m", panel.allTexts[1].Content);
         Assert.Equal(Math.Min(1f, 1.5f / stats.reloadTime), panel.allSliders[5].FillAmount, 4);
     }
+
+    [Theory]
+    [InlineData("Canvas/Top Bar/Energy Button", "Popup Canvas/Energy Pop")]
+    [InlineData("Canvas/Top Bar/Purse/Plus Button", "Popup Canvas/Buy Currency Pop")]
+    [InlineData("Canvas/Main Menu/Offers/Daily Reward Button", "Popup Canvas/Daily Reward Pop")]
+    [InlineData("Canvas/Main Menu/Choices/More/Quit Button", "Popup Canvas/Confirm Window")]
+    public void Escape_closes_a_pop_up_and_the_menu_behind_takes_clicks_again(string opener, string popup)
+    {
+        _menu.Open();
+        _menu.Play($"frames 2\nclick \"{opener}\"\nwait 0.5\nexpect \"{popup}\" active\nkey escape\nwait 0.5\nexpect \"{popup}\" inactive\n" +
+                   "click \"Canvas/Main Menu/Choices/Play Button\"\nwait 0.5\nexpect \"Canvas/Status Menu\" active\n");
+    }
 }

@@ -38,6 +38,13 @@ public static class MenuPopups
         return (root, panel);
     }
 
+    /// <summary>Esc on the pop-up at <paramref name="root"/> presses <paramref name="button"/>, its way out.</summary>
+    public static Button EscPresses(SceneObject root, Button button)
+    {
+        DialogBuilder.Keys(root, button.OnClick.Invoke);
+        return button;
+    }
+
     private static SceneObject CurrencyPop(SceneObject canvas, MainMenuUINavigator nav)
     {
         var (root, panel) = Popup(canvas, "Buy Currency Pop", 560, 330, "GET MORE");
@@ -49,7 +56,7 @@ public static class MenuPopups
         var gold = choices.Button("Gold Button", "GOLD", MenuTheme.Offer, 230);
         Ui.Image(gold.SceneObject, "Icon", 14, 22, 52, 52, Sprite.GoldBar, Color.White);
         gold.OnClick.AddListener(() => Open(nav.buyGoldPop));
-        Ui.Button(panel, "Close Button", 180, 258, 200, 50, "CLOSE", MenuTheme.Quiet).OnClick.AddListener(nav.topBarPlusButtonPressed);
+        EscPresses(root, Ui.Button(panel, "Close Button", 180, 258, 200, 50, "CLOSE", MenuTheme.Quiet)).OnClick.AddListener(nav.topBarPlusButtonPressed);
         return root;
     }
 
@@ -65,7 +72,7 @@ public static class MenuPopups
         var ready = root.AddComponent<ShowWhenVideoReady>();
         ready.target = watch.SceneObject;
         ready.otherwise = none.SceneObject;
-        Ui.Button(panel, "Back Button", 180, 228, 200, 50, "BACK", MenuTheme.Quiet).OnClick.AddListener(pop.backButtonPressed);
+        EscPresses(root, Ui.Button(panel, "Back Button", 180, 228, 200, 50, "BACK", MenuTheme.Quiet)).OnClick.AddListener(pop.backButtonPressed);
         return root;
     }
 
@@ -95,7 +102,7 @@ public static class MenuPopups
         pop.packButtons = buttons;
         pop.packGold = golds;
         pop.packPrice = prices;
-        Ui.Button(panel, "Back Button", 260, 270, 200, 50, "BACK", MenuTheme.Quiet).OnClick.AddListener(pop.backButtonPressed);
+        EscPresses(root, Ui.Button(panel, "Back Button", 260, 270, 200, 50, "BACK", MenuTheme.Quiet)).OnClick.AddListener(pop.backButtonPressed);
         return root;
     }
 
@@ -116,7 +123,7 @@ public static class MenuPopups
         var refill = Ui.Button(panel, "Refill Button", 150, 202, 260, 56, "REFILL   15", MenuTheme.Offer);
         Ui.Image(refill.SceneObject, "Gold Icon", 16, 10, 36, 36, Sprite.GoldBar, Color.White, Anchor.TopRight);
         refill.OnClick.AddListener(ui.buyEnergyPressed);
-        Ui.Button(panel, "Close Button", 180, 272, 200, 50, "CLOSE", MenuTheme.Quiet).OnClick.AddListener(ui.backButtonPressed);
+        EscPresses(root, Ui.Button(panel, "Close Button", 180, 272, 200, 50, "CLOSE", MenuTheme.Quiet)).OnClick.AddListener(ui.backButtonPressed);
         return root;
     }
 
@@ -128,7 +135,7 @@ public static class MenuPopups
         badge.SceneObject.AddComponent<Outline>().Color = MenuTheme.Gold;
         ui.levelText = Ui.Text(panel, "Level", 0, 164, 520, 30, "", MenuTheme.Subheading.Centered, Anchor.Top);
         Ui.Text(panel, "Reward", 0, 198, 520, 26, "Your reward: 1 gold and a full energy bar.", MenuTheme.Caption.Centered, Anchor.Top);
-        Ui.Button(panel, "OK Button", 0, 244, 220, 54, "COLLECT", MenuTheme.Primary, Anchor.Top).OnClick.AddListener(ui.okButtonPressed);
+        EscPresses(root, Ui.Button(panel, "OK Button", 0, 244, 220, 54, "COLLECT", MenuTheme.Primary, Anchor.Top)).OnClick.AddListener(ui.okButtonPressed);
         return root;
     }
 
@@ -161,12 +168,12 @@ public static class MenuPopups
         ui.statusText.Wrap = true;
         ui.claimButton = Ui.Button(panel, "Claim Button", 230, 298, 240, 60, "CLAIM", MenuTheme.Primary);
         ui.claimButton.OnClick.AddListener(ui.claimButtonPressed);
-        Ui.Button(panel, "Close Button", 500, 304, 170, 50, "CLOSE", MenuTheme.Quiet).OnClick.AddListener(ui.closeButtonPressed);
+        EscPresses(root, Ui.Button(panel, "Close Button", 500, 304, 170, 50, "CLOSE", MenuTheme.Quiet)).OnClick.AddListener(ui.closeButtonPressed);
 
         var (mini, miniPanel) = Popup(canvas, "Daily Reward Mini Pop", 420, 230, "REWARD CLAIMED");
         ui.claimedText = Ui.Text(miniPanel, "Amount", 0, 76, 420, 60, "", MenuTheme.Number.Centered.In(MenuTheme.Gold));
         ui.claimedText.Wrap = true;
-        Ui.Button(miniPanel, "OK Button", 110, 156, 200, 52, "GREAT", MenuTheme.Primary).OnClick.AddListener(() => nav.showMiniRewardPop(0));
+        EscPresses(mini, Ui.Button(miniPanel, "OK Button", 110, 156, 200, 52, "GREAT", MenuTheme.Primary)).OnClick.AddListener(() => nav.showMiniRewardPop(0));
         return (root, [mini]);
     }
 
@@ -176,7 +183,7 @@ public static class MenuPopups
         nav.confirmWindow = root;
         nav.confirmWindowText = Ui.Text(panel, "Text", 40, 74, 480, 80, "", MenuTheme.Body.Centered);
         nav.confirmWindowText.Wrap = true;
-        nav.noButton = Ui.Button(panel, "No Button", 50, 178, 210, 54, "NO", MenuTheme.Quiet);
+        nav.noButton = EscPresses(root, Ui.Button(panel, "No Button", 50, 178, 210, 54, "NO", MenuTheme.Quiet));
         nav.yesButton = Ui.Button(panel, "Yes Button", 300, 178, 210, 54, "YES", MenuTheme.Primary);
     }
 

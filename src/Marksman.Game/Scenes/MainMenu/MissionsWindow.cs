@@ -222,7 +222,7 @@ public static class MissionsWindow
         pop.warningText = warning.SceneObject;
         var buttons = Stack.Row(panel, "Buttons", 30, 390, inner, Sizes.ButtonHeight, spacing: 16);
         float bw = (inner - 32) / 3f;
-        buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw).OnClick.AddListener(pop.cancelButtonPressed);
+        MenuPopups.EscPresses(root, buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw)).OnClick.AddListener(pop.cancelButtonPressed);
         buttons.Button("Arsenal Button", "RIFLE SHOP", MenuTheme.Offer, bw).OnClick.AddListener(pop.arsenalButtonPressed);
         buttons.Button("Go Button", "START", MenuTheme.Primary, bw).OnClick.AddListener(pop.startButtonPressed);
         navigator.missionRecPop = root;
