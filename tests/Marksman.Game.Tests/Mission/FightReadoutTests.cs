@@ -131,6 +131,34 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(0, manager.totalBulletsFired - 1); // the skipping click fired nothing
     }
 
+    [Fact]
+    public void A_kill_at_the_long_range_of_a_far_mission_plays_the_bullet_cam()
+    {
+        var marksman = PatientMarksman.Enter(_game, "2-standard-3");
+        var manager = marksman.Manager;
+        var level = manager.currentLevel!;
+        var target = level.allCurrentLevelEnemies.First(e => e.ActiveSelf);
+        target.GetComponent<EnemyAI>()!.Enabled = false;
+        var head = target.GetComponent<EnemyAI>()!.Body!.HeadPosition;
+        var motor = manager.characterMotor!;
+        motor.Transform.Position = head + new Vector3(0f, -1.6f, -15f);
+        // The rifle such a mission asks for: one headshot is a kill.
+        motor.CurrentGun!.Configure(motor.CurrentGun.Stats with { Damage = 1000f });
+        Play("frames 1\n");
+        var mrad = motor.Ballistics.DeflectionAt(15f);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Vector3.UnitZ));
+        motor.AimAt(head + Vector3.UnitY * mrad.Y * 0.015f - right * mrad.X * 0.015f);
+        ShotResult? fired = null;
+        motor.ShotFired += r => fired = r;
+        Play("mouse left\nframes 1\n");
+        Assert.True(fired is { Target.IsDead: true }, $"shot {fired}");
+        Assert.True(motor.Ballistics.EffectiveRange(fired!.Value.Distance) > BulletCam.LongShotMetres);
+        Assert.True(BulletCam.Playing);
+        Play($"wait {BulletCam.Seconds + 0.2}\n");
+        Assert.False(BulletCam.Playing);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
