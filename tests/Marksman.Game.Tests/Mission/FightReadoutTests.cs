@@ -53,6 +53,21 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(side, FightReadout.SideOf(viewYaw, new Vector3(x, 0f, z)));
 
     [Fact]
+    public void A_hit_from_the_right_flashes_the_right_edge_and_fades()
+    {
+        var marksman = PatientMarksman.Enter(_game, RunningGame.Mission);
+        var motor = marksman.Manager.characterMotor!;
+        motor.SetView(0f, 0f);
+        const string flash = $"{HudBuilder.CanvasName}/Hit Flash Right";
+        Play($"expect \"{flash}\" inactive\n");
+        // A bullet flying west came from the east: the player's right.
+        motor.Health!.TakeDamage(1f, new HitInfo(motor.Transform.Position, -Vector3.UnitX, 20f, false, null, null));
+        Play("frames 1\n");
+        Play($"expect \"{flash}\" active\nexpect \"{HudBuilder.CanvasName}/Hit Flash Left\" inactive\n");
+        Play($"wait {FightReadout.FlashSeconds + 0.1}\nexpect \"{flash}\" inactive\n");
+    }
+
+    [Fact]
     public void An_off_screen_point_is_marked_on_the_edge_and_one_on_screen_where_it_is()
     {
         var canvas = Canvas.Create("Test Canvas");
