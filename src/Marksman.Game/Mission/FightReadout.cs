@@ -74,7 +74,9 @@ public sealed class FightReadout : Component, IStateReporter
         if (enemiesText != null)
         {
             int left = manager?.EnemiesLeft ?? 0;
-            enemiesText.SceneObject.SetActive(level != null);
+            // The counter's whole panel: the range has no enemies to count.
+            var panel = enemiesText.Transform.Parent?.SceneObject ?? enemiesText.SceneObject;
+            if (panel.ActiveSelf != (level != null)) panel.SetActive(level != null);
             if (left != _left && level != null)
             {
                 _left = left;

@@ -246,8 +246,8 @@ public static class HudBuilder
             Img(reticle, "Mil", -3, -3 + i * 22, 6, 6, Reticle, Sprite.Circle);
         }
         Img(reticle, "Centre", -2, -2, 4, 4, new Color(0.9f, 0.1f, 0.1f), Sprite.Circle);
-        // Range, wind and hold, in the dark of the tube under the reticle.
-        readout = Label(tube, "Scope Readout", 166, 600, 400, 60, "", 18, new Color(0.7f, 1f, 0.6f), TextAlign.Center, bold: true);
+        // Range, wind and hold, low in the tube beside the lower post, clear of the reticle.
+        readout = Label(tube, "Scope Readout", 392, 586, 300, 60, "", 17, new Color(0.7f, 1f, 0.6f), TextAlign.Left, bold: true);
         readout.SceneObject.AddComponent<Shadow>();
         scope.SetActive(false);
         return scope;
