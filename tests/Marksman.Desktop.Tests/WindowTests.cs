@@ -71,7 +71,7 @@ public sealed class WindowTests
     {
         using var display = VirtualDisplay.Start();
         using var temp = new TempFolder();
-        string shot = temp.File("mission.png"), dump = temp.File("mission.json");
+        string shot = temp.File("mission.png"), dump = temp.File("mission.json"), turned = temp.File("turned.json");
         string script = temp.File("mission.txt");
         File.WriteAllText(script, $"""
             load 1-standard-3
@@ -80,6 +80,8 @@ public sealed class WindowTests
             wait 1
             dump {dump}
             screenshot {shot}
+            look 100 0
+            dump {turned}
             quit
             """);
 
@@ -92,6 +94,11 @@ public sealed class WindowTests
         using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
         var player = state.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "Player");
         Assert.Equal((0.0, 0.0), (player.GetProperty("yaw").GetDouble(), player.GetProperty("pitch").GetDouble()));
+        // In play the window holds the cursor, and the mouse turns the view: 0.12 degrees a pixel.
+        using var after = System.Text.Json.JsonDocument.Parse(File.ReadAllText(turned));
+        var game = after.RootElement.GetProperty("game");
+        Assert.Equal("captured", game.GetProperty("cursor").GetString());
+        Assert.Equal(12.0, game.GetProperty("view").GetProperty("yaw").GetDouble(), 1);
         var png = Png.Decode(File.ReadAllBytes(shot));
         // Sky above, land below: the view is level and the world is drawn.
         var (r, g, b) = Rgb(png.At(640, 100));

@@ -47,7 +47,8 @@ public sealed class PlayerMotor : Component, IStateReporter
     private float _zoom;
     private float _recoil;
     private float _popUp;
-    private bool _modelHidden;
+    private float _modelShown = 1f;
+    private (MeshRenderer Renderer, Material Own, Material Faded)[]? _fading;
     private bool _subscribed;
     private Vector2 _sway;
 
@@ -149,8 +150,14 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// </summary>
     public Ballistics Ballistics { get; set; } = Ballistics.None;
 
-    /// <summary>Nearer than this (metres from the pivot) the camera hides the player's own model.</summary>
-    public float ModelFadeDistance { get; set; } = 0.9f;
+    /// <summary>Nearer than this (metres from the pivot) the camera starts to fade the player's own model.</summary>
+    public float ModelFadeDistance { get; set; } = 1.2f;
+
+    /// <summary>Nearer than this the player's own model is gone altogether.</summary>
+    public float ModelHideDistance { get; set; } = 0.45f;
+
+    /// <summary>How much of the player's own model shows: 1 solid, 0 hidden (scoped, or the camera right behind the head).</summary>
+    public float ModelOpacity => _modelShown;
 
     /// <summary>How far the camera keeps from a wall it was pulled in front of.</summary>
     public float CameraWallMargin { get; set; } = 0.2f;
@@ -520,12 +527,29 @@ public sealed class PlayerMotor : Component, IStateReporter
         float near = PullCameraIn();
         if (Camera != null) Camera.FieldOfView = CurrentFieldOfView(CurrentGun);
         // Through the scope the camera is inside the head, and pulled in close the body fills the
-        // screen: either way the player's own model would only get in the way.
-        bool hide = _zoom > 0.5f || near < ModelFadeDistance;
-        if (hide != _modelHidden && Body?.Model is { } model)
+        // screen: the player's own model fades as the camera comes in, and is gone in the scope.
+        float shown = _zoom > 0.5f ? 0f : Math.Clamp((near - ModelHideDistance) / MathF.Max(1e-3f, ModelFadeDistance - ModelHideDistance), 0f, 1f);
+        if (MathF.Abs(shown - _modelShown) > 0.01f || (shown is 0f or 1f && shown != _modelShown)) ShowModel(shown);
+    }
+
+    /// <summary>Sets the player's own model's opacity; faded parts draw with see-through copies of their materials.</summary>
+    private void ShowModel(float opacity)
+    {
+        _modelShown = opacity;
+        if (Body?.Model is not { } model) return;
+        _fading ??= model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Material != null)
+            .Select(r => (r, r.Material!, r.Material!.Clone(r.Material.Name + " Faded")))
+            .ToArray();
+        foreach (var (r, own, faded) in _fading)
         {
-            _modelHidden = hide;
-            foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = !hide;
+            r.Enabled = opacity > 0f;
+            if (opacity >= 1f) r.Material = own;
+            else
+            {
+                faded.Color = own.Color.WithAlpha(own.Color.A * opacity);
+                r.Material = faded;
+            }
         }
     }
 

@@ -37,13 +37,22 @@ public sealed class OptionsMenuUI : Component
     public const string BulletCamKey = "bulletCam";
     public const string KeyBindingPrefix = "key.";
 
-    /// <summary>The actions a key can be bound to, in the order of the options' rows, with their captions.</summary>
-    public static readonly (string Action, string Caption)[] BindableActions =
+    /// <summary>An action a key can be bound to: its name in the store, its caption, and its place in <see cref="KeyBindings"/>.</summary>
+    public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Key> Get, Func<KeyBindings, Key, KeyBindings> Set);
+
+    /// <summary>The actions a key can be bound to, in the order of the options' rows.</summary>
+    public static readonly Bindable[] BindableActions =
     [
-        (nameof(KeyBindings.Forward), "FORWARD"), (nameof(KeyBindings.Back), "BACK"), (nameof(KeyBindings.Left), "LEFT"),
-        (nameof(KeyBindings.Right), "RIGHT"), (nameof(KeyBindings.Run), "RUN"), (nameof(KeyBindings.Cover), "COVER"),
-        (nameof(KeyBindings.Reload), "RELOAD"), (nameof(KeyBindings.Zoom), "SCOPE"), (nameof(KeyBindings.HoldBreath), "HOLD BREATH"),
-        (nameof(KeyBindings.NextGun), "NEXT RIFLE"),
+        new(nameof(KeyBindings.Forward), "FORWARD", b => b.Forward, (b, k) => b with { Forward = k }),
+        new(nameof(KeyBindings.Back), "BACK", b => b.Back, (b, k) => b with { Back = k }),
+        new(nameof(KeyBindings.Left), "LEFT", b => b.Left, (b, k) => b with { Left = k }),
+        new(nameof(KeyBindings.Right), "RIGHT", b => b.Right, (b, k) => b with { Right = k }),
+        new(nameof(KeyBindings.Run), "RUN", b => b.Run, (b, k) => b with { Run = k }),
+        new(nameof(KeyBindings.Cover), "COVER", b => b.Cover, (b, k) => b with { Cover = k }),
+        new(nameof(KeyBindings.Reload), "RELOAD", b => b.Reload, (b, k) => b with { Reload = k }),
+        new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }),
+        new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }),
+        new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }),
     ];
 
     public static readonly string[] ControlsCaptions = ["AUTO", "ON", "OFF"];
@@ -93,31 +102,15 @@ public sealed class OptionsMenuUI : Component
     {
         get
         {
-            var d = KeyBindings.Default;
-            return d with
-            {
-                Forward = Bound(nameof(KeyBindings.Forward), d.Forward), Back = Bound(nameof(KeyBindings.Back), d.Back),
-                Left = Bound(nameof(KeyBindings.Left), d.Left), Right = Bound(nameof(KeyBindings.Right), d.Right),
-                Run = Bound(nameof(KeyBindings.Run), d.Run), Cover = Bound(nameof(KeyBindings.Cover), d.Cover),
-                Reload = Bound(nameof(KeyBindings.Reload), d.Reload), Zoom = Bound(nameof(KeyBindings.Zoom), d.Zoom),
-                HoldBreath = Bound(nameof(KeyBindings.HoldBreath), d.HoldBreath), NextGun = Bound(nameof(KeyBindings.NextGun), d.NextGun),
-            };
+            var bindings = KeyBindings.Default;
+            foreach (var a in BindableActions)
+                if (Enum.TryParse<Key>(Preferences.GetString(KeyBindingPrefix + a.Action, ""), out var k) && k != Key.None) bindings = a.Set(bindings, k);
+            return bindings;
         }
     }
 
     /// <summary>The key an action is bound to.</summary>
-    public static Key KeyFor(string action) => action switch
-    {
-        nameof(KeyBindings.Forward) => Bindings.Forward, nameof(KeyBindings.Back) => Bindings.Back,
-        nameof(KeyBindings.Left) => Bindings.Left, nameof(KeyBindings.Right) => Bindings.Right,
-        nameof(KeyBindings.Run) => Bindings.Run, nameof(KeyBindings.Cover) => Bindings.Cover,
-        nameof(KeyBindings.Reload) => Bindings.Reload, nameof(KeyBindings.Zoom) => Bindings.Zoom,
-        nameof(KeyBindings.HoldBreath) => Bindings.HoldBreath, nameof(KeyBindings.NextGun) => Bindings.NextGun,
-        _ => Key.None,
-    };
-
-    private static Key Bound(string action, Key fallback) =>
-        Enum.TryParse<Key>(Preferences.GetString(KeyBindingPrefix + action, ""), out var k) && k != Key.None ? k : fallback;
+    public static Key KeyFor(string action) => Array.Find(BindableActions, a => a.Action == action)?.Get(Bindings) ?? Key.None;
 
     /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings), so a running mission can take it at once.</summary>
     public static event Action? SensitivityChanged;
@@ -199,7 +192,7 @@ public sealed class OptionsMenuUI : Component
     public void resetBindingsPressed()
     {
         StopListening();
-        StoreControl(() => { foreach (var (action, _) in BindableActions) Preferences.DeleteKey(KeyBindingPrefix + action); });
+        StoreControl(() => { foreach (var a in BindableActions) Preferences.DeleteKey(KeyBindingPrefix + a.Action); });
     }
 
     /// <summary>Esc on the options: ends a rebinding or a typed number first, closes the pop-up after.</summary>
@@ -235,8 +228,8 @@ public sealed class OptionsMenuUI : Component
         Key old = KeyFor(action);
         StoreControl(() =>
         {
-            foreach (var (other, _) in BindableActions)
-                if (other != action && KeyFor(other) == key) Preferences.SetString(KeyBindingPrefix + other, old.ToString());
+            foreach (var other in BindableActions)
+                if (other.Action != action && KeyFor(other.Action) == key) Preferences.SetString(KeyBindingPrefix + other.Action, old.ToString());
             Preferences.SetString(KeyBindingPrefix + action, key.ToString());
         });
     }

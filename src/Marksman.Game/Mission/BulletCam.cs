@@ -96,7 +96,7 @@ public sealed class BulletCam : Component, IStateReporter
             _camera.FogEnd = main.FogEnd;
         }
         _bullet = new SceneObject("Bullet", SceneObject);
-        _bullet.Transform.LocalScale = new Vector3(0.03f, 0.03f, 0.09f);
+        _bullet.Transform.LocalScale = new Vector3(0.022f, 0.05f, 0.022f);
         _bullet.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Capsule, Material = BulletMetal });
         Place(0f);
         Log.Info("1988: bullet cam");
@@ -120,7 +120,7 @@ public sealed class BulletCam : Component, IStateReporter
         Place(t);
     }
 
-    /// <summary>The bullet a part of the way, the camera just behind and beside it, looking along its flight.</summary>
+    /// <summary>The bullet a part of the way, the camera just behind it, looking at where it will land.</summary>
     private void Place(float t)
     {
         // Eased: quick out of the muzzle, slow into the target.
@@ -135,11 +135,15 @@ public sealed class BulletCam : Component, IStateReporter
         {
             _bullet.Transform.Position = at;
             _bullet.Transform.LookAt(at + dir);
+            // The capsule's length along its flight.
+            _bullet.Transform.Rotation *= Rotations.Euler(90f, 0f, 0f);
         }
         if (_camera != null)
         {
-            _camera.Transform.Position = at - dir * 0.6f + side * 0.25f + Vector3.UnitY * 0.08f;
-            _camera.Transform.LookAt(at + dir * 2f);
+            // Just behind and a hair above and beside the bullet, on the target: the bullet in the
+            // foreground, the man it is flying at in the middle of the picture.
+            _camera.Transform.Position = at - dir * 0.45f + side * 0.03f + Vector3.UnitY * 0.05f;
+            _camera.Transform.LookAt(_to);
         }
     }
 

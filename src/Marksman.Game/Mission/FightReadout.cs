@@ -43,6 +43,7 @@ public sealed class FightReadout : Component, IStateReporter
     private DamageHandler? _damaged;
     private int _left = -1;
     private string _scope = "", _end = "";
+    private (int Range, int Up, int Side, float Wind) _scopeShown = (-1, 0, 0, float.NaN);
     private int _threatsShown;
 
     /// <summary>How many edge markers are up.</summary>
@@ -73,7 +74,9 @@ public sealed class FightReadout : Component, IStateReporter
         if (enemiesText != null)
         {
             int left = manager?.EnemiesLeft ?? 0;
-            enemiesText.SceneObject.SetActive(level != null);
+            // The counter's whole panel: the range has no enemies to count.
+            var panel = enemiesText.Transform.Parent?.SceneObject ?? enemiesText.SceneObject;
+            if (panel.ActiveSelf != (level != null)) panel.SetActive(level != null);
             if (left != _left && level != null)
             {
                 _left = left;
@@ -149,8 +152,12 @@ public sealed class FightReadout : Component, IStateReporter
         }
         var (_, distance, collider) = motor.AimPoint();
         var ballistics = motor.Ballistics;
-        string text = ScopeLine(ballistics, collider == null ? null : distance);
-        if (text != _scope) scopeText.Content = _scope = text;
+        float? d = collider == null ? null : distance;
+        // Only a change of what the line says builds it again: this runs every scoped frame.
+        var key = d is { } m ? ((int)MathF.Round(Range(ballistics, m)), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
+        if (key == _scopeShown && _scope.Length > 0) return;
+        _scopeShown = key;
+        scopeText.Content = _scope = ScopeLine(ballistics, d);
     }
 
     /// <summary>
@@ -164,13 +171,17 @@ public sealed class FightReadout : Component, IStateReporter
         float wind = ballistics.Wind;
         string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
         if (sceneDistance is not { } d) return $"RANGE ---    {windText}";
-        float range = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(d) : d;
-        // Milliradians times metres is millimetres at the target.
-        var cm = ballistics.DeflectionAt(d) * d * 0.1f;
+        float range = Range(ballistics, d);
+        var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
         string across = side == 0 ? "" : string.Create(c, $"  {Math.Abs(side)} cm {(side > 0 ? "LEFT" : "RIGHT")}");
         return string.Create(c, $"RANGE {range:N0} m    {windText}\nHOLD {up} cm UP{across}");
     }
+
+    private static float Range(Ballistics b, float sceneDistance) => b.RangeScale > 0f ? b.EffectiveRange(sceneDistance) : sceneDistance;
+
+    // Milliradians times metres is millimetres at the target.
+    private static Vector2 HoldCentimetres(Ballistics b, float sceneDistance) => b.DeflectionAt(sceneDistance) * sceneDistance * 0.1f;
 
     /// <summary>
     /// Where a marker for a world point goes on the canvas: over the point when it is on screen,

@@ -84,7 +84,12 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
     {
         messageUI?.SetActive(true);
         if (message != null) message.ShowMessage(head, cont, pauseGame, ret);
-        else Log.Warning($"The mission has no message pop-up for \"{head}\"");
+        else
+        {
+            // Nobody can answer a message that is not shown: take it as read, so the mission goes on.
+            Log.Warning($"The mission has no message pop-up for \"{head}\"");
+            ret?.Invoke(true);
+        }
     }
 
     public void TogglePauseMenuPressed()

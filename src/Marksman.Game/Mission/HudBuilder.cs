@@ -83,13 +83,13 @@ public static class HudBuilder
         return new Parts(root, rig, hud);
     }
 
-    /// <summary>The fight's readout: enemies left (top centre), threat markers, hit flashes on the edges, the end zone's marker.</summary>
+    /// <summary>The fight's readout: enemies left (under the rounds; the top centre is the training hints'), threat markers, hit flashes on the edges, the end zone's marker.</summary>
     private static FightReadout Readout(SceneObject root, PlayerMotor motor, Text scopeText)
     {
         var readout = new FightReadout { motor = motor, scopeText = scopeText };
-        var back = Img(root, "Enemies Back", 520, 18, 240, 40, Glass, Sprite.RoundedRect);
+        var back = Img(root, "Enemies Back", 24, 146, 200, 36, Glass, Sprite.RoundedRect);
         back.BorderScale = 0.5f;
-        readout.enemiesText = Label(back.SceneObject, "Enemies Left", 0, 0, 240, 40, "", 20, DialogBuilder.Gold, TextAlign.Center, bold: true);
+        readout.enemiesText = Label(back.SceneObject, "Enemies Left", 0, 0, 200, 36, "", 17, DialogBuilder.Gold, TextAlign.Center, bold: true);
 
         // Flashes first, so the markers draw over them.
         var red = new Color(0.9f, 0.08f, 0.05f, 0f);
@@ -246,8 +246,8 @@ public static class HudBuilder
             Img(reticle, "Mil", -3, -3 + i * 22, 6, 6, Reticle, Sprite.Circle);
         }
         Img(reticle, "Centre", -2, -2, 4, 4, new Color(0.9f, 0.1f, 0.1f), Sprite.Circle);
-        // Range, wind and hold, in the dark of the tube under the reticle.
-        readout = Label(tube, "Scope Readout", 166, 600, 400, 60, "", 18, new Color(0.7f, 1f, 0.6f), TextAlign.Center, bold: true);
+        // Range, wind and hold, low in the tube beside the lower post, clear of the reticle.
+        readout = Label(tube, "Scope Readout", 392, 586, 300, 60, "", 17, new Color(0.7f, 1f, 0.6f), TextAlign.Left, bold: true);
         readout.SceneObject.AddComponent<Shadow>();
         scope.SetActive(false);
         return scope;

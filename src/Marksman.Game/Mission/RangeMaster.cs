@@ -276,7 +276,8 @@ public sealed class RangeMaster : Component, IStateReporter
     private void ShowRifle()
     {
         var rifle = rifles.Find(r => r.Key == CurrentRifle);
-        if (rifleCaption != null) rifleCaption.Content = $"RIFLE: {rifle?.Name ?? CurrentRifle}";
+        // In play the cursor is the view: the key is the way to the list.
+        if (rifleCaption != null) rifleCaption.Content = $"RIFLE: {rifle?.Name ?? CurrentRifle}  (TAB)";
         foreach (var (key, row) in rifleRows) row.Color = key == CurrentRifle ? RowInHandColor : RowColor;
         foreach (var (key, tag) in rifleTags) tag.SetActive(key == CurrentRifle);
     }

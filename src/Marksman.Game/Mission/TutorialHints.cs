@@ -256,7 +256,7 @@ public sealed class TutorialHints : Component, IStateReporter
             HintStep.HitTarget => lesson switch
             {
                 1 => "Hit a bottle. Aim at the middle of the glass and take your time.",
-                2 => $"Hold {KeyName(b.HoldBreath)}, let the reticle settle on a far bottle, then fire.",
+                2 => $"The wind pushes the shot and it drops with range: the scope's HOLD line says how far. Hold {KeyName(b.HoldBreath)}, aim that much up and into the wind, then fire.",
                 _ => "The cart keeps moving: follow it, or wait for it to slow at the turn, then fire.",
             },
             HintStep.HoldBreath => $"The scope drifts. Hold {KeyName(b.HoldBreath)} while scoped to hold your breath and steady it.",

@@ -201,6 +201,8 @@ public static class MissionScene
         // Under every slice, so an empty stretch (before the first slice, or a missed request) still has land.
         var ground = new SceneObject("Base Ground");
         Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(100f, 1f, 100f));
+        // Solid at the slices' grass, so the scope reads the range to the ground too.
+        ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 0.2f, 1000f), Center = new Vector3(0f, -0.15f, 0f) });
     }
 
     internal static SceneObject Train()

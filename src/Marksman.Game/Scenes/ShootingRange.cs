@@ -109,6 +109,9 @@ public static class ShootingRange
         var yard = new SceneObject("Yard");
         var from = FiringPoint with { Y = 0f };
         Part(yard, "Meadow", PrimitiveMesh.Plane, Meadow, new Vector3(0f, 0f, 150f), new Vector3(100f, 1f, 100f));
+        // Solid ground, so the scope reads the range to wherever the reticle rests, grass included.
+        var ground = new SceneObject("Ground", yard);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 0.2f, 1000f), Center = new Vector3(0f, -0.1f, 150f) });
         Part(yard, "Apron", PrimitiveMesh.Cube, Gravel, new Vector3(0f, 0.01f, DockDepth * 0.5f + 4f), new Vector3(DockWidth + 10f, 0.02f, 8f));
         foreach (var (distance, bearing) in Lanes)
         {
@@ -183,8 +186,14 @@ public static class ShootingRange
         RoundCollider(board, "Bull Collider", d * 0.15f, new Vector3(0f, r, face - step * 3f), bullseye: true);
 
         float bermHeight = HingeHeight + d + 1.2f, bermDepth = bermHeight * 1.8f;
-        Part(root, "Berm", PrimitiveMesh.Sphere, Earth, new Vector3(0f, 0f, r + 1.5f + bermDepth * 0.5f),
-            new Vector3(MathF.Max(6f, d * 3.5f), bermHeight * 2f, bermDepth));
+        var bermAt = new Vector3(0f, 0f, r + 1.5f + bermDepth * 0.5f);
+        var bermSize = new Vector3(MathF.Max(6f, d * 3.5f), bermHeight * 2f, bermDepth);
+        Part(root, "Berm", PrimitiveMesh.Sphere, Earth, bermAt, bermSize);
+        // The bank is solid for the scope's range, but not part of the target: a shot into it is a miss.
+        var bank = new SceneObject(TargetName(distance) + " Bank");
+        bank.Transform.Position = root.Transform.TransformPoint(bermAt);
+        bank.Transform.Rotation = root.Transform.Rotation;
+        bank.AddComponent(new BoxCollider { Size = bermSize * 0.7f });
 
         root.AddComponent(new Health(RangeTarget.Toughness));
         var target = root.AddComponent(new RangeTarget { distance = distance, board = board.Transform });

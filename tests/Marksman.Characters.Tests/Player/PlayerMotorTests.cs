@@ -419,9 +419,20 @@ public sealed class PlayerMotorTests : IDisposable
         _engine.Frames(2);
         var cam = player.Camera.Transform.Position;
         Assert.True(cam.Z > -1.0f, $"the camera is in the wall at {cam}");
-        Assert.True(Vector3.Distance(pivot, cam) < player.ModelFadeDistance + 0.2f);
+        Assert.True(Vector3.Distance(pivot, cam) < player.ModelFadeDistance);
+        // Close up, the player's own model is see-through; scoped, it is gone.
+        Assert.InRange(player.ModelOpacity, 0.01f, 0.99f);
         var model = player.Body!.Model!.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.All(model, r => Assert.True(r.Material!.Color.A < 1f));
+        player.SetZoomed(true);
+        _engine.Seconds(0.3);
+        Assert.Equal(0f, player.ModelOpacity);
         Assert.All(model, r => Assert.False(r.Enabled));
+        player.SetZoomed(false);
+        SceneObject.Destroy(SceneObject.Find("Wall")!);
+        _engine.Seconds(0.3);
+        Assert.Equal(1f, player.ModelOpacity);
+        Assert.All(model, r => Assert.True(r.Enabled && r.Material!.Color.A == 1f));
     }
 
     [Fact]

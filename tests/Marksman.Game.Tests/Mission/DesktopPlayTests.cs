@@ -244,7 +244,7 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Fact]
-    public void Escape_while_the_mission_is_loading_does_nothing()
+    public void Starting_a_mission_sounds_over_the_click_and_Esc_while_it_loads_does_nothing()
     {
         _game.Boot();
         SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
@@ -253,6 +253,8 @@ public sealed class DesktopPlayTests : IDisposable
         _game.Controller.setThisLevel(RunningGame.Mission);
         MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
         Assert.Equal(RunningGame.Mission, _game.Controller.getSelectedLevel());
+        // The start's own sound over the button's click, not swallowed by the click's spacing.
+        Assert.Contains(Marksman.Game.Services.Audio.SoundLibrary.AfterStartMenu, _game.Sound.Clips);
         var loading = SceneObject.FindObjectsOfType<LoadingScreenUIHandler>(includeInactive: true).Single(l => l.SceneObject.ActiveInHierarchy);
         Assert.Same(loading.SceneObject, Modal.Top?.SceneObject);
         // Whatever listens for Esc behind the loading screen, in this scene or the next, hears nothing.

@@ -53,6 +53,21 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(side, FightReadout.SideOf(viewYaw, new Vector3(x, 0f, z)));
 
     [Fact]
+    public void A_hit_from_the_right_flashes_the_right_edge_and_fades()
+    {
+        var marksman = PatientMarksman.Enter(_game, RunningGame.Mission);
+        var motor = marksman.Manager.characterMotor!;
+        motor.SetView(0f, 0f);
+        const string flash = $"{HudBuilder.CanvasName}/Hit Flash Right";
+        Play($"expect \"{flash}\" inactive\n");
+        // A bullet flying west came from the east: the player's right.
+        motor.Health!.TakeDamage(1f, new HitInfo(motor.Transform.Position, -Vector3.UnitX, 20f, false, null, null));
+        Play("frames 1\n");
+        Play($"expect \"{flash}\" active\nexpect \"{HudBuilder.CanvasName}/Hit Flash Left\" inactive\n");
+        Play($"wait {FightReadout.FlashSeconds + 0.1}\nexpect \"{flash}\" inactive\n");
+    }
+
+    [Fact]
     public void An_off_screen_point_is_marked_on_the_edge_and_one_on_screen_where_it_is()
     {
         var canvas = Canvas.Create("Test Canvas");
@@ -129,6 +144,34 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(1, cam.PlayedCount);
         Assert.True(motor.Controls.Enabled);
         Assert.Equal(0, manager.totalBulletsFired - 1); // the skipping click fired nothing
+    }
+
+    [Fact]
+    public void A_kill_at_the_long_range_of_a_far_mission_plays_the_bullet_cam()
+    {
+        var marksman = PatientMarksman.Enter(_game, "2-standard-3");
+        var manager = marksman.Manager;
+        var level = manager.currentLevel!;
+        var target = level.allCurrentLevelEnemies.First(e => e.ActiveSelf);
+        target.GetComponent<EnemyAI>()!.Enabled = false;
+        var head = target.GetComponent<EnemyAI>()!.Body!.HeadPosition;
+        var motor = manager.characterMotor!;
+        motor.Transform.Position = head + new Vector3(0f, -1.6f, -15f);
+        // The rifle such a mission asks for: one headshot is a kill.
+        motor.CurrentGun!.Configure(motor.CurrentGun.Stats with { Damage = 1000f });
+        Play("frames 1\n");
+        var mrad = motor.Ballistics.DeflectionAt(15f);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Vector3.UnitZ));
+        motor.AimAt(head + Vector3.UnitY * mrad.Y * 0.015f - right * mrad.X * 0.015f);
+        ShotResult? fired = null;
+        motor.ShotFired += r => fired = r;
+        Play("mouse left\nframes 1\n");
+        Assert.True(fired is { Target.IsDead: true }, $"shot {fired}");
+        Assert.True(motor.Ballistics.EffectiveRange(fired!.Value.Distance) > BulletCam.LongShotMetres);
+        Assert.True(BulletCam.Playing);
+        Play($"wait {BulletCam.Seconds + 0.2}\n");
+        Assert.False(BulletCam.Playing);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Theory]

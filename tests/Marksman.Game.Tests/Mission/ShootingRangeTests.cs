@@ -107,7 +107,7 @@ public sealed class ShootingRangeTests : IDisposable
         var gun = Player.CurrentGun!;
         Assert.Equal((damage, clip, clip), (gun.Stats.Damage, gun.ClipSize, gun.AmmoInClip));
         Assert.Equal("QBU-88", master.CurrentRifle);
-        Play($"expect \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}/Text\" text \"RIFLE: {model.nameOfGun}\"\n");
+        Play($"expect \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}/Text\" text \"RIFLE: {model.nameOfGun}  (TAB)\"\n");
         Assert.Equal("M24", _game.Controller.equippedWeaponKey);
         Assert.Equal(saved, File.ReadAllBytes(_game.SavedState));
     }
