@@ -179,7 +179,7 @@ public static class MenuPopups
 
     private static void Confirm(SceneObject canvas, MainMenuUINavigator nav)
     {
-        var (root, panel) = Popup(canvas, "Confirm Window", 560, 260, "ARE YOU SURE?");
+        var (root, panel) = Popup(canvas, "Confirm Window", 560, 260, "PLEASE CONFIRM");
         nav.confirmWindow = root;
         nav.confirmWindowText = Ui.Text(panel, "Text", 40, 74, 480, 80, "", MenuTheme.Body.Centered);
         nav.confirmWindowText.Wrap = true;
