@@ -118,28 +118,28 @@ public static class AtomicFile
                 problem = $"{path} holds {length} bytes, more than the {maxBytes} it may have";
                 return null;
             }
-            // The length can change under us; read to the end, and never past the limit.
-            var buffer = new byte[length + 1];
+            // The length can change under us; read to the end, and never past the limit. A file that
+            // kept its length fills its buffer exactly and is handed out without a copy.
+            var buffer = GC.AllocateUninitializedArray<byte>((int)length);
             int total = 0;
             while (true)
             {
                 if (total == buffer.Length)
                 {
-                    if (buffer.Length > maxBytes)
+                    int more = fs.ReadByte();
+                    if (more < 0) return buffer;
+                    if (buffer.Length >= maxBytes)
                     {
                         problem = $"{path} holds more than the {maxBytes} bytes it may have";
                         return null;
                     }
-                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L + 4096));
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes, buffer.Length * 2L + 4096));
+                    buffer[total++] = (byte)more;
+                    continue;
                 }
                 int n = fs.Read(buffer, total, buffer.Length - total);
                 if (n == 0) break;
                 total += n;
-            }
-            if (total > maxBytes)
-            {
-                problem = $"{path} holds more than the {maxBytes} bytes it may have";
-                return null;
             }
             return total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
         }
