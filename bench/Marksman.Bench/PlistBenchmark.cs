@@ -20,9 +20,18 @@ public sealed class PlistBenchmark : IBenchmark
     /// <summary>The command line word that makes the bench process time one first read and exit.</summary>
     public const string FirstReadMode = "plist-first-read";
 
-    /// <summary>What a player waits for: reading the file's bytes and parsing them, once, in a fresh process.</summary>
-    public static int TimeFirstRead(string file)
+    /// <summary>
+    /// What a player waits for: the bytes of <paramref name="file"/> read and parsed into dictionaries,
+    /// once, in this fresh process, timed alone and printed in milliseconds. The game's assemblies are
+    /// loaded before the clock starts, as Python's <c>import plistlib</c> is before its clock. With
+    /// <paramref name="savedGameFirst"/> the saved game is read first, untimed, as the game's boot
+    /// reads it before the catalogue.
+    /// </summary>
+    public static int TimeFirstRead(string file, string? savedGameFirst)
     {
+        _ = typeof(PropertyListReader).Assembly;
+        _ = typeof(AtomicFile).Assembly;
+        if (savedGameFirst != null && !PropertyListReader.Parse(PropertyListReader.ReadFile(savedGameFirst, out _)!, new Dictionary<string, object>())) return 1;
         long start = Stopwatch.GetTimestamp();
         var doc = new Dictionary<string, object>();
         bool ok = PropertyListReader.Parse(PropertyListReader.ReadFile(file, out _)!, doc);
@@ -44,19 +53,33 @@ public sealed class PlistBenchmark : IBenchmark
         }
         void LoadRecords() => Drain(new GlobalDataHandler().readStaticData(catalogue));
 
-        // First reads, each in a process of its own: the game's, then plistlib's.
-        var ours = FirstReads(() => SelfCommand(catalogue));
+        // First reads, each in a process of its own: plistlib's, then the game's as built here and as
+        // the published game ships (ReadyToRun), before and after the saved game's read.
         var theirs = FirstReads(() => PythonCommand("--first", catalogue));
-        output.WriteLine($"first read of a process, file to dictionaries: {Describe(ours)}; python3 plistlib: {Describe(theirs)}");
-        output.WriteLine(Ratio("first read", ours, theirs));
+        output.WriteLine($"first read of a fresh process, file to dictionaries, median of {FirstReadProcesses} processes each:");
+        output.WriteLine($"  python3 plistlib, after `import plistlib`: {Describe(theirs)}");
+        var jit = FirstReads(() => SelfCommand(Environment.ProcessPath!, catalogue, null));
+        output.WriteLine($"  this Release build (JIT-compiled as `dotnet run` starts it), nothing read before: {Describe(jit)}");
+        output.WriteLine("    " + Ratio("first read, Release build", jit, theirs));
+        string? published = PublishReadyToRun(out string publishProblem);
+        if (published == null) output.WriteLine($"  published ReadyToRun build: not measured ({publishProblem})");
+        else
+        {
+            var alone = FirstReads(() => SelfCommand(published, catalogue, null));
+            output.WriteLine($"  published build ({ReadyToRunSettings}), nothing read before (the process's first file read): {Describe(alone)}");
+            output.WriteLine("    " + Ratio("first read, published build", alone, theirs));
+            var booted = FirstReads(() => SelfCommand(published, catalogue, state));
+            output.WriteLine($"  published build, after the saved game was read as the game's boot reads it first: {Describe(booted)}");
+            output.WriteLine("    " + Ratio("first catalogue read of the game's boot, published build", booted, theirs));
+        }
 
         WarmUp(ReadDocument);
         WarmUp(LoadRecords);
         var warm = Measure(200, ReadDocument);
-        output.WriteLine($"read the catalogue warm (file to dictionaries): {warm}");
-        output.WriteLine($"load the catalogue warm (file to records and tables): {Measure(200, LoadRecords)}");
+        output.WriteLine($"read the catalogue warm, this Release build after a second of reads (file to dictionaries): {warm}");
+        output.WriteLine($"load the catalogue warm, this Release build (file to records and tables): {Measure(200, LoadRecords)}");
         string python = RunPython(PythonCommand(catalogue));
-        output.WriteLine($"python3 plistlib warm, same file: {python}");
+        output.WriteLine($"python3 plistlib warm, after a second of reads, same file: {python}");
         output.WriteLine(Ratio("warm read", warm.Median, ParseMedian(python)));
 
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-plist-" + Environment.ProcessId);
@@ -148,24 +171,75 @@ public sealed class PlistBenchmark : IBenchmark
         return times[times.Count / 2];
     }
 
-    private static ProcessStartInfo SelfCommand(string file)
+    private static ProcessStartInfo SelfCommand(string executable, string file, string? savedGameFirst)
     {
-        string self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(PlistBenchmark).Assembly.Location);
+        var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(executable) == "dotnet") start.ArgumentList.Add(typeof(PlistBenchmark).Assembly.Location);
         start.ArgumentList.Add(FirstReadMode);
         start.ArgumentList.Add(file);
+        if (savedGameFirst != null) start.ArgumentList.Add(savedGameFirst);
         return start;
+    }
+
+    /// <summary>The settings of the game's publish profiles (src/Marksman.Desktop/Properties/PublishProfiles), for this machine.</summary>
+    private static string ReadyToRunSettings => $"Release, {Rid}, self-contained, ReadyToRun";
+
+    private static string Rid =>
+        (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux") + "-" +
+        System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+
+    /// <summary>
+    /// Publishes this benchmark with the game's publish settings (into the build folder, once per run)
+    /// and answers its executable, or null and why not.
+    /// </summary>
+    private static string? PublishReadyToRun(out string problem)
+    {
+        problem = "";
+        string? project = FindAbove(Path.Combine("bench", "Marksman.Bench", "Marksman.Bench.csproj"));
+        if (project == null)
+        {
+            problem = "bench/Marksman.Bench not found above the build folder";
+            return null;
+        }
+        string output = Path.Combine(AppContext.BaseDirectory, "ready-to-run");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", Rid, "--self-contained", "-p:PublishReadyToRun=true", "-o", output, "--nologo", "-v", "q" })
+            start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start)!;
+            string log = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                problem = "dotnet publish failed: " + log.Trim();
+                return null;
+            }
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            problem = "dotnet: " + e.Message;
+            return null;
+        }
+        string executable = Path.Combine(output, OperatingSystem.IsWindows() ? "Marksman.Bench.exe" : "Marksman.Bench");
+        if (File.Exists(executable)) return executable;
+        problem = executable + " was not made";
+        return null;
+    }
+
+    private static string? FindAbove(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, relative);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
     }
 
     private static ProcessStartInfo? PythonCommand(params string[] args)
     {
-        string? script = null;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && script == null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "bench", "plistlib_read.py");
-            if (File.Exists(candidate)) script = candidate;
-        }
+        string? script = FindAbove(Path.Combine("bench", "plistlib_read.py"));
         if (script == null) return null;
         var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(script);

@@ -17,7 +17,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is [PlistBenchmark.FirstReadMode, var file]) return PlistBenchmark.TimeFirstRead(file);
+        if (args is [PlistBenchmark.FirstReadMode, var file, ..] && args.Length <= 3) return PlistBenchmark.TimeFirstRead(file, args.Length == 3 ? args[2] : null);
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

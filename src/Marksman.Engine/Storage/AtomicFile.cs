@@ -118,28 +118,28 @@ public static class AtomicFile
                 problem = $"{path} holds {length} bytes, more than the {maxBytes} it may have";
                 return null;
             }
-            // The length can change under us; read to the end, and never past the limit.
-            var buffer = new byte[length + 1];
+            // The length can change under us; read to the end, and never past the limit. A file that
+            // kept its length fills its buffer exactly and is handed out without a copy.
+            var buffer = GC.AllocateUninitializedArray<byte>((int)length);
             int total = 0;
             while (true)
             {
                 if (total == buffer.Length)
                 {
-                    if (buffer.Length > maxBytes)
+                    int more = fs.ReadByte();
+                    if (more < 0) return buffer;
+                    if (buffer.Length >= maxBytes)
                     {
                         problem = $"{path} holds more than the {maxBytes} bytes it may have";
                         return null;
                     }
-                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, buffer.Length * 2L + 4096));
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes, buffer.Length * 2L + 4096));
+                    buffer[total++] = (byte)more;
+                    continue;
                 }
                 int n = fs.Read(buffer, total, buffer.Length - total);
                 if (n == 0) break;
                 total += n;
-            }
-            if (total > maxBytes)
-            {
-                problem = $"{path} holds more than the {maxBytes} bytes it may have";
-                return null;
             }
             return total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray();
         }
@@ -168,10 +168,10 @@ public static class AtomicFile
             if (Directory.Exists(path)) return "is a folder, not a file";
             return File.Exists(path) ? null : "does not exist";
         }
-        var status = new byte[256];
-        if (NativeStat(path, status) != 0)
+        if (path.Contains('\0')) return "is not a valid path";
+        int type = StatFileType(path);
+        if (type < 0)
             return File.Exists(path) || Directory.Exists(path) ? "cannot be examined" : "does not exist";
-        int type = BitConverter.ToInt32(status, 4) & 0xF000;
         return type switch
         {
             0x8000 => null,
@@ -184,9 +184,26 @@ public static class AtomicFile
     }
 
     // The runtime's own portable stat: its result has the same layout on every Unix, the file type in
-    // the second 32-bit word.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    private static extern int NativeStat(string path, [Out] byte[] status);
+    // the second 32-bit word. Only plain addresses cross: a string or array argument would make the
+    // runtime build and compile a marshalling stub at the first call, over a millisecond of start-up.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    private static extern int NativeStat(nint path, nint status);
+
+    /// <summary>The S_IFMT bits of the file's mode (links followed), or -1 when it cannot be examined.</summary>
+    private static int StatFileType(string path)
+    {
+        nint utf8 = Marshal.StringToCoTaskMemUTF8(path);
+        nint status = Marshal.AllocCoTaskMem(256);
+        try
+        {
+            return NativeStat(utf8, status) == 0 ? Marshal.ReadInt32(status, 4) & 0xF000 : -1;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(status);
+            Marshal.FreeCoTaskMem(utf8);
+        }
+    }
 
     private static string TemporaryFor(string path) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.{Environment.ProcessId}{TemporarySuffix}");

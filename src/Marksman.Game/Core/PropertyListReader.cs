@@ -64,7 +64,7 @@ public static class PropertyListReader
             Log.Error($"Property list refused: {utf8.Length} bytes is more than the {MaxDocumentSize} a document may have");
             return false;
         }
-        if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        if (utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF) utf8 = utf8[3..];
         var reader = new XmlScanner(utf8);
         try
         {
@@ -136,46 +136,46 @@ public static class PropertyListReader
     /// <summary>The value element whose start tag was just read, through its end tag.</summary>
     private static object LoadValue(ref XmlScanner r, int depth, string? key)
     {
-        var name = r.Name;
-        if (name.SequenceEqual("string"u8)) return r.ReadTextContent("string");
-        if (name.SequenceEqual("integer"u8))
+        // The most common kinds first: strings and integers are most of the catalogue.
+        if (r.NameIs("string"u8)) return r.ReadTextContent("string");
+        if (r.NameIs("integer"u8))
         {
             if (r.TryReadInteger(out int i)) return i;
             string text = r.ReadTextContent("integer");
-            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out i))
+            if (!int.TryParse(text, NumberStyles.Integer, NumberFormatInfo.InvariantInfo, out i))
                 throw new PropertyListFormatException($"<integer>{Clip(text)}</integer>{Where(key)} is not a 32-bit whole number");
             return i;
         }
-        if (name.SequenceEqual("dict"u8))
+        if (r.NameIs("dict"u8))
         {
             var dict = new Dictionary<string, object>();
             LoadDict(ref r, dict, depth + 1);
             return dict;
         }
-        if (name.SequenceEqual("array"u8))
+        if (r.NameIs("array"u8))
         {
             var list = new List<object>();
             LoadArray(ref r, list, depth + 1);
             return list;
         }
-        if (name.SequenceEqual("true"u8) || name.SequenceEqual("false"u8))
+        if (r.NameIs("true"u8) || r.NameIs("false"u8))
         {
-            bool value = name[0] == (byte)'t';
+            bool value = r.Name[0] == (byte)'t';
             r.SkipElement();
             return value;
         }
-        if (name.SequenceEqual("real"u8))
+        if (r.NameIs("real"u8))
         {
             string text = r.ReadTextContent("real");
             if (!TryParseReal(text, out float f))
                 throw new PropertyListFormatException($"<real>{Clip(text)}</real>{Where(key)} is not a number");
             return f;
         }
-        if (name.SequenceEqual("data"u8)) return r.ReadTextContent("data");
-        if (name.SequenceEqual("date"u8))
+        if (r.NameIs("data"u8)) return r.ReadTextContent("data");
+        if (r.NameIs("date"u8))
         {
             string text = r.ReadTextContent("date");
-            if (!DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date))
+            if (!DateTime.TryParse(text, DateTimeFormatInfo.InvariantInfo, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date))
                 throw new PropertyListFormatException($"<date>{Clip(text)}</date>{Where(key)} is not a date");
             return date;
         }
@@ -204,7 +204,7 @@ public static class PropertyListReader
 
     private static bool TryParseReal(string text, out float value)
     {
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return true;
+        if (float.TryParse(text, NumberStyles.Float, NumberFormatInfo.InvariantInfo, out value)) return true;
         // Other writers spell the infinities the short way.
         switch (text.Trim().ToLowerInvariant())
         {

@@ -22,9 +22,13 @@ public sealed class PropertyListReaderTests : IDisposable
     {
         { "<integer>7</integer>", 7 },
         { "<integer>-2147483648</integer>", int.MinValue },
+        { "<integer>+2147483647</integer>", int.MaxValue },
+        { "<integer> 12 </integer>", 12 },
         { "<string>7</string>", "7" },
         { "<string>  a &amp; b  </string>", "  a & b  " },
         { "<string/>", "" },
+        { "<string>Coupé – 漢 😀 &#233;&#x1F600;&#x41;\r\nx\ry</string>", "Coupé – 漢 😀 é😀A\nx\ny" },
+        { "<string><![CDATA[a &amp; <b>]]></string>", "a &amp; <b>" },
         { "<real>1.5</real>", 1.5f },
         { "<real>-2.5e3</real>", -2500f },
         { "<data>abc</data>", "abc" },
@@ -159,6 +163,12 @@ public sealed class PropertyListReaderTests : IDisposable
     [InlineData(new byte[] { 0xC3, 0x28 })]           // a lead byte without its follower
     [InlineData(new byte[] { 0xED, 0xA0, 0x80 })]     // a surrogate spelt in UTF-8
     [InlineData(new byte[] { 0x01 })]                 // a control character XML does not allow
+    [InlineData(new byte[] { 0x80 })]                 // a follower without its lead byte
+    [InlineData(new byte[] { 0xC0, 0xAF })]           // an overlong '/'
+    [InlineData(new byte[] { 0xE0, 0x80, 0xAF })]     // an overlong '/' in three bytes
+    [InlineData(new byte[] { 0xF4, 0x90, 0x80, 0x80 })] // past U+10FFFF
+    [InlineData(new byte[] { 0xF5, 0x80, 0x80, 0x80 })] // a lead byte UTF-8 never uses
+    [InlineData(new byte[] { 0xE2, 0x82 })]           // a sequence cut short
     public void Bytes_that_are_not_xml_text_are_raised(byte[] inside)
     {
         var doc = System.Text.Encoding.UTF8.GetBytes(Doc("<key>a</key><string>@</string>"));
