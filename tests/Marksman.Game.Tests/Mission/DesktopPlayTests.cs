@@ -112,6 +112,24 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_opening_is_silent_and_the_players_arrows_and_presses_on_it_click()
+    {
+        Load();
+        Play("frames 2\n");
+        var clicks = () => _game.Sound.Clips.Count(c => c == Marksman.Game.Services.Audio.SoundLibrary.ButtonClick);
+        int before = clicks();
+        Play($"wait {GameManager.BriefingDelay + 0.5}\nexpect \"{Message}\" active\n");
+        Assert.Equal("OK Button", EventSystem.SelectedObject?.Name);
+        Assert.Equal(before, clicks());                 // the briefing chose its OK itself
+
+        Play("key left\nwait 0.4\n");
+        Assert.Equal(before + 1, clicks());
+        Play($"click \"{Message}/Panel/OK Button\"\n");
+        Assert.Equal(before + 2, clicks());
+        Assert.True(GameManager.instance!.BriefingAnswered);
+    }
+
+    [Fact]
     public void Enemies_hold_fire_until_the_briefing_is_answered()
     {
         var manager = Load();
