@@ -136,6 +136,9 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        // Left by any road, under the briefing, the pause screen or the bullet cam included: the next
+        // scene starts at full speed, not frozen at this one's.
+        Time.TimeScale = 1f;
         EnemyAI.HoldFire = false;
         if (_playerDamaged != null && characterMotor?.Health is { } health) health.Damaged -= _playerDamaged;
         ReleaseHooks();

@@ -196,6 +196,19 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_loaded_under_the_briefing_runs_at_full_speed_and_shows_its_own_briefing()
+    {
+        Load();
+        Play($"wait {GameManager.BriefingDelay + 0.3}\nexpect \"{Message}\" active\n");
+        Assert.NotEqual(1f, Time.TimeScale);
+
+        SceneManager.Register(RunningGame.Tutorial, () => MissionScene.Build(RunningGame.Tutorial));
+        Play($"load {RunningGame.Tutorial}\nframes 1\n");
+        Assert.Equal(1f, Time.TimeScale);
+        Play($"wait {GameManager.BriefingDelay + 0.3}\nexpect \"{Message}\" active\n");
+    }
+
+    [Fact]
     public void A_pausing_message_over_the_paused_game_gives_back_the_pause_not_full_speed()
     {
         var manager = Load();
