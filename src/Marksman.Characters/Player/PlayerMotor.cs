@@ -48,7 +48,7 @@ public sealed class PlayerMotor : Component, IStateReporter
     private float _recoil;
     private float _popUp;
     private float _modelShown = 1f;
-    private (MeshRenderer Renderer, Material Own, Material Faded)[]? _fading;
+    private readonly Dictionary<MeshRenderer, (Material Own, Material Faded)> _fading = new();
     private bool _subscribed;
     private Vector2 _sway;
 
@@ -529,7 +529,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         // Through the scope the camera is inside the head, and pulled in close the body fills the
         // screen: the player's own model fades as the camera comes in, and is gone in the scope.
         float shown = _zoom > 0.5f ? 0f : Math.Clamp((near - ModelHideDistance) / MathF.Max(1e-3f, ModelFadeDistance - ModelHideDistance), 0f, 1f);
-        if (MathF.Abs(shown - _modelShown) > 0.01f || (shown is 0f or 1f && shown != _modelShown)) ShowModel(shown);
+        // While not fully shown it is applied every frame: a rifle taken up or rebuilt since (a switch,
+        // the range's picker) fades with the rest rather than standing out solid.
+        if (shown < 1f || shown != _modelShown) ShowModel(shown);
     }
 
     /// <summary>Sets the player's own model's opacity; faded parts draw with see-through copies of their materials.</summary>
@@ -537,12 +539,16 @@ public sealed class PlayerMotor : Component, IStateReporter
     {
         _modelShown = opacity;
         if (Body?.Model is not { } model) return;
-        _fading ??= model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
-            .Where(r => r.Material != null)
-            .Select(r => (r, r.Material!, r.Material!.Clone(r.Material.Name + " Faded")))
-            .ToArray();
-        foreach (var (r, own, faded) in _fading)
+        var renderers = model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        if (_fading.Count > renderers.Count)
+            foreach (var gone in _fading.Keys.Where(r => r.IsDestroyed).ToArray()) _fading.Remove(gone);
+        foreach (var r in renderers)
         {
+            if (r.Material is not { } current) continue;
+            // A renderer first seen, or handed a new material of its own since, fades from that material.
+            if (!_fading.TryGetValue(r, out var pair) || (current != pair.Own && current != pair.Faded))
+                _fading[r] = pair = (current, current.Clone(current.Name + " Faded"));
+            var (own, faded) = pair;
             r.Enabled = opacity > 0f;
             if (opacity >= 1f) r.Material = own;
             else

@@ -60,6 +60,20 @@ public static class EventSystem
     /// <summary>True while a press that began on the UI is held.</summary>
     public static bool IsPointerCapturedByUi => _pressing && _pressedObject != null;
 
+    /// <summary>
+    /// Counts the player's own moves on the selection: a press on a selectable, an arrow key, Enter.
+    /// A selection made by code (a dialog picking its default button as it opens, a screen handing
+    /// the selection back) is no move; the button sounds listen for these alone.
+    /// </summary>
+    public static int PlayerMoves { get; private set; }
+
+    /// <summary>The player's own move onto <paramref name="selectable"/>, counted even when it was selected already.</summary>
+    public static void SelectForPlayer(Selectable selectable)
+    {
+        PlayerMoves++;
+        SetSelected(selectable.SceneObject);
+    }
+
     public static void SetSelected(SceneObject? obj)
     {
         if (!SceneObject.Alive(obj)) obj = null;
@@ -208,7 +222,7 @@ public static class EventSystem
         // The press decides the selection: the selectable pressed, or nothing.
         var selectable = FindReceiver<Selectable>(hitObject);
         if (selectable is not { IsInteractable: true }) ClearSelection();
-        else selectable.Select();
+        else SelectForPlayer(selectable);
 
         if (receiver != null) Pointer(_pressComponent!, receiver, PointerCall.Down);
     }
@@ -261,6 +275,7 @@ public static class EventSystem
             if (submit != null && selected is not { IsInteractable: false } && Modal.Reaches(SelectedObject))
             {
                 Input.Input.Consume(Key.Enter);
+                if (selected != null) SelectForPlayer(selected);
                 try { submit.OnSubmit(); }
                 catch (Exception e) { ((Component)submit).Failed("submit", e); }
             }
@@ -275,11 +290,10 @@ public static class EventSystem
         if (selected is { IsActiveAndEnabled: true } && Modal.Reaches(selected.SceneObject))
         {
             if (selected.Navigate(dir)) return;
-            var next = selected.Neighbour(dir);
-            next?.Select();
+            if (selected.Neighbour(dir) is { } next) SelectForPlayer(next);
             return;
         }
-        Selectable.FirstNavigable(Modal.Top?.Transform)?.Select();
+        if (Selectable.FirstNavigable(Modal.Top?.Transform) is { } first) SelectForPlayer(first);
     }
 
     private enum PointerCall { Enter, Exit, Down, Up, Click }

@@ -215,12 +215,12 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         if (_missionStarting) return;
         _missionStarting = true;
         var game = GlobalGameController.Instance;
-        game.changeEnergy(-(game.selectedLevel?.energyRequired ?? 0));
         // Over the button's own click, which has only just played: the spacing guard would swallow it.
         SoundManager.Instance.PlaySfxRaw(SoundManager.Instance.afterStartMenu);
         topBar?.SetActive(false);
         updateWindows(missionLoadingScreen);
         game.adjustSceneToLoadNameForTotalnumberOfScenes();
+        game.payForSelectedMission();
         SceneManager.LoadSceneAsync(game.selectedLevelKey);
     }
 

@@ -11,9 +11,10 @@ using EngineInput = Marksman.Engine.Input.Input;
 namespace Marksman.Game.Mission;
 
 /// <summary>
-/// The reward shot: a headshot that kills the last enemy, or any kill past
-/// <see cref="LongShotMetres"/>, follows the bullet in slow motion from the muzzle to the target for
-/// <see cref="Seconds"/> of real time. A click, Space, Enter or Esc skips it; the options can switch
+/// The reward shot: a headshot that kills the last enemy, and the mission's first kill past
+/// <see cref="LongShotMetres"/>, follow the bullet in slow motion from the muzzle to the target for
+/// <see cref="Seconds"/> of real time. Only the first long kill: in a far mission every kill is long,
+/// and a cinematic on every one of them would be noise rather than a reward. A click, Space, Enter or Esc skips it; the options can switch
 /// it off. The player's controls rest meanwhile, and the game's speed comes back after.
 /// </summary>
 public sealed class BulletCam : Component, IStateReporter
@@ -43,6 +44,9 @@ public sealed class BulletCam : Component, IStateReporter
     /// <summary>Bullet cams played in this scene.</summary>
     public int PlayedCount { get; private set; }
 
+    /// <summary>True once a long kill played the bullet cam in this mission; later long kills play none.</summary>
+    public bool LongShotShown { get; private set; }
+
     protected override void Start()
     {
         _hook = OnShot;
@@ -55,19 +59,24 @@ public sealed class BulletCam : Component, IStateReporter
         if (Playing) Finish();
     }
 
-    /// <summary>Whether <paramref name="shot"/> earns the bullet cam.</summary>
-    public static bool Earns(ShotResult shot, Ballistics ballistics, int enemiesLeft)
+    /// <summary>Why <paramref name="shot"/> earns the bullet cam, or <see cref="Reason.None"/>.</summary>
+    public static Reason Earns(ShotResult shot, Ballistics ballistics, int enemiesLeft, bool longShotShown)
     {
-        if (shot.Target is not { IsDead: true }) return false;
+        if (shot.Target is not { IsDead: true }) return Reason.None;
+        if (shot.Headshot && enemiesLeft == 0) return Reason.LastHeadshot;
         float metres = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(shot.Distance) : shot.Distance;
-        return (shot.Headshot && enemiesLeft == 0) || metres > LongShotMetres;
+        return metres > LongShotMetres && !longShotShown ? Reason.LongShot : Reason.None;
     }
+
+    public enum Reason { None, LastHeadshot, LongShot }
 
     private void OnShot(ShotResult shot)
     {
         var manager = GameManager.instance;
         if (Playing || motor == null || !OptionsMenuUI.BulletCam || manager is not { Result: null }) return;
-        if (!Earns(shot, motor.Ballistics, manager.EnemiesLeft)) return;
+        var reason = Earns(shot, motor.Ballistics, manager.EnemiesLeft, LongShotShown);
+        if (reason == Reason.None) return;
+        if (reason == Reason.LongShot) LongShotShown = true;
         Play(shot.Origin, shot.Point);
     }
 

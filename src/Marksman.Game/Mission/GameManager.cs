@@ -29,9 +29,6 @@ public sealed class GameManager : Component
 
     public const string KilledReason = "You were killed. Fight from cover and hold your breath for the long shots.";
 
-    /// <summary>Set by the result screen's replay: the next mission scene was paid for already.</summary>
-    public static bool replayNext;
-
     public static GameManager? instance;
 
     /// <summary>Index of the active level object in <see cref="allLevelPrefabs"/>.</summary>
@@ -110,9 +107,7 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelStarted(currentLevelNum);
         // Nobody opens fire before the player has read what to do.
         EnemyAI.HoldFire = true;
-        bool replay = replayNext;
-        replayNext = false;
-        energyPaid = replay || IsTraining || controller.CurrentLevelIsTutorial() ? 0 : selectedLevel.energyRequired;
+        energyPaid = controller.takeMissionPayment(controller.getSelectedLevel());
         _report = ReportState;
         GameStateReport.AddSection(_report);
     }
@@ -141,6 +136,9 @@ public sealed class GameManager : Component
 
     protected override void OnDestroy()
     {
+        // Left by any road, under the briefing, the pause screen or the bullet cam included: the next
+        // scene starts at full speed, not frozen at this one's.
+        Time.TimeScale = 1f;
         EnemyAI.HoldFire = false;
         if (_playerDamaged != null && characterMotor?.Health is { } health) health.Damaged -= _playerDamaged;
         ReleaseHooks();

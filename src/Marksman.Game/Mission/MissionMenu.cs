@@ -86,8 +86,6 @@ public class MissionMenu : Component
     public virtual void BtnReplayPressed()
     {
         Time.TimeScale = 1f;
-        // A replay was paid for when the mission first started; leaving its briefing gives nothing back.
-        GameManager.replayNext = true;
         SceneManager.LoadScene(SceneManager.ActiveScene.Name);
     }
 

@@ -10,6 +10,7 @@ using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
+using Marksman.Game.Scenes.Models;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
@@ -221,6 +222,8 @@ public sealed class RangeMaster : Component, IStateReporter
         if (gun == null) return;
         motor!.SetZoomed(false);
         gun.Configure(stats, rifle.Key);
+        // The picked rifle in the hands, with the pieces its bought upgrades show; the stand-in has no model.
+        if (rifle.FromCatalogue && rifle.Key != CurrentRifle) RifleModels.InHands(gun.SceneObject, rifle.Key);
         CurrentRifle = rifle.Key;
         ShowRifle();
         Log.Info($"1988: range rifle {rifle.Key}: damage {stats.Damage}, clip {stats.SafeClipSize}, zoom {stats.SafeMagnification}");

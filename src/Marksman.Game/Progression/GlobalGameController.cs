@@ -131,6 +131,27 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
 
     public int getCurrentEnergy() => currentEnergy;
 
+    // The energy the last start spent, and on which mission scene: that scene takes it once, so a
+    // briefing left unplayed gives back exactly what its own start cost, and a mission reached any
+    // other way (a replay, a script) has nothing to give back.
+    private (string Scene, int Energy) _missionPayment;
+
+    /// <summary>Spends the selected mission's energy and remembers it for that mission's scene.</summary>
+    public void payForSelectedMission()
+    {
+        int before = currentEnergy;
+        changeEnergy(-(selectedLevel?.energyRequired ?? 0));
+        _missionPayment = (selectedLevelKey, before - currentEnergy);
+    }
+
+    /// <summary>What the last start spent on <paramref name="scene"/>, once; 0 for any other scene. Either way the record is gone.</summary>
+    public int takeMissionPayment(string scene)
+    {
+        var (paidFor, energy) = _missionPayment;
+        _missionPayment = default;
+        return paidFor == scene ? energy : 0;
+    }
+
     public bool isEnoughEnergy(int energy) => (long)currentEnergy - energy >= 0;
 
     // ---- XP and player level ----

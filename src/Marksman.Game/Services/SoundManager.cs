@@ -67,8 +67,8 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
     public AudioClip? carHitBuilding;
 
     public Button? theCurrentButton;
-    public SceneObject? currentGO;
     public float _timer;
+    private int _movesHeard = EventSystem.PlayerMoves;
     public AudioListener? SM_AL;
 
     private bool _subscribed;
@@ -121,7 +121,7 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
         };
     }
 
-    /// <summary>Each frame: the music option, the listener, the scene's music once, the click of a new selection, then the effect timer.</summary>
+    /// <summary>Each frame: the music option, the listener, the scene's music once, the click of the player's move, then the effect timer.</summary>
     protected override void Update()
     {
         bool musicOn = Option(Constants.music) != 0;
@@ -149,11 +149,13 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
             }
         }
 
+        // A click answers the player's own move (a press, an arrow, Enter), never a selection code
+        // made, such as a dialog choosing its default button as it opens.
         var selected = EventSystem.SelectedObject;
-        if (selected != null && !ReferenceEquals(selected, currentGO))
+        if (EventSystem.PlayerMoves != _movesHeard)
         {
-            if (selected.GetComponent<Button>() != null) OnClickedButton();
-            currentGO = selected;
+            _movesHeard = EventSystem.PlayerMoves;
+            if (selected?.GetComponent<Button>() != null) OnClickedButton();
         }
 
         // Real time, so a paused game's buttons still click.

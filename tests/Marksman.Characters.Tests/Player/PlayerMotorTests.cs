@@ -436,6 +436,29 @@ public sealed class PlayerMotorTests : IDisposable
     }
 
     [Fact]
+    public void A_rifle_taken_up_after_the_model_first_faded_fades_with_it()
+    {
+        var player = Player();
+        CharacterFixture.Wall(new Vector3(0f, 1.5f, -1.1f), new Vector3(6f, 3f, 0.2f));
+        _engine.Frames(2);
+        Assert.InRange(player.ModelOpacity, 0.01f, 0.99f);
+
+        // Carried from now on, and switched to with Q while the camera stays close.
+        var second = CharacterFactory.AddGun(player, new GunStats { Damage = 30f, Magnification = 4f, ClipSize = 5 }, "Second");
+        Tap(Key.Q);
+        _engine.Frames(2);
+        Assert.Same(second, player.CurrentGun);
+        var parts = second.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, r => Assert.True(r.Material!.Color.A < 1f, $"{r.SceneObject.Name} solid"));
+
+        // And back to its own colours once the camera is clear again.
+        SceneObject.Destroy(SceneObject.Find("Wall")!);
+        _engine.Seconds(0.3);
+        Assert.All(parts, r => Assert.True(r.Enabled && r.Material!.Color.A == 1f));
+    }
+
+    [Fact]
     public void The_crosshair_and_the_reticle_agree_on_the_target_and_the_shot_lands_there()
     {
         var player = Player();

@@ -112,6 +112,24 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_opening_is_silent_and_the_players_arrows_and_presses_on_it_click()
+    {
+        Load();
+        Play("frames 2\n");
+        var clicks = () => _game.Sound.Clips.Count(c => c == Marksman.Game.Services.Audio.SoundLibrary.ButtonClick);
+        int before = clicks();
+        Play($"wait {GameManager.BriefingDelay + 0.5}\nexpect \"{Message}\" active\n");
+        Assert.Equal("OK Button", EventSystem.SelectedObject?.Name);
+        Assert.Equal(before, clicks());                 // the briefing chose its OK itself
+
+        Play("key left\nwait 0.4\n");
+        Assert.Equal(before + 1, clicks());
+        Play($"click \"{Message}/Panel/OK Button\"\n");
+        Assert.Equal(before + 2, clicks());
+        Assert.True(GameManager.instance!.BriefingAnswered);
+    }
+
+    [Fact]
     public void Enemies_hold_fire_until_the_briefing_is_answered()
     {
         var manager = Load();
@@ -127,22 +145,67 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("click \"Mission Canvas/Message UI/Panel/Cancel Button\"")]
-    [InlineData("key escape")]
-    public void Cancelling_the_briefing_leaves_for_the_main_menu_with_the_energy_given_back(string cancel)
+    [InlineData("click \"Mission Canvas/Message UI/Panel/Cancel Button\"", true)]
+    [InlineData("key escape", true)]
+    [InlineData("click \"Mission Canvas/Message UI/Panel/Cancel Button\"", false)]
+    [InlineData("key escape", false)]
+    public void Cancelling_the_briefing_leaves_for_the_main_menu_giving_back_only_what_the_start_spent(string cancel, bool startedFromTheMenu)
     {
         _game.Boot();
-        _game.Controller.forceSetEnergy(3);
+        _game.Controller.forceSetEnergy(5);
         SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
-        _game.Load(RunningGame.Mission);
-        int cost = GameManager.instance!.selectedLevel.energyRequired;
+        _game.Controller.setThisLevel(RunningGame.Mission);
+        int cost = _game.Controller.selectedLevel!.energyRequired;
         Assert.True(cost > 0);
+        if (startedFromTheMenu)
+        {
+            _game.Load("MainMenu");
+            Play("frames 2\n");
+            MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
+            for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+            Assert.Equal(5 - cost, _game.Controller.getCurrentEnergy());
+        }
+        else _game.Load(RunningGame.Mission);     // a script's load: nothing was paid
 
         Play($"wait {GameManager.BriefingDelay + 0.3}\n{cancel}\nframes 2\n");
 
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
-        Assert.Equal(3 + cost, _game.Controller.getCurrentEnergy());
+        Assert.Equal(5, _game.Controller.getCurrentEnergy());
         Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_replay_after_a_paid_start_gives_nothing_back_on_cancel()
+    {
+        _game.Boot();
+        _game.Controller.forceSetEnergy(5);
+        SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
+        _game.Controller.setThisLevel(RunningGame.Mission);
+        int cost = _game.Controller.selectedLevel!.energyRequired;
+        _game.Load("MainMenu");
+        Play("frames 2\n");
+        MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
+        for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+        Play($"wait {GameManager.BriefingDelay + 0.3}\nclick \"{Message}/Panel/OK Button\"\nframes 2\n");
+
+        SceneObject.FindObjectOfType<MissionMenu>(includeInactive: true)!.BtnReplayPressed();
+        Play($"frames 2\nwait {GameManager.BriefingDelay + 0.3}\nkey escape\nframes 2\n");
+
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.Equal(5 - cost, _game.Controller.getCurrentEnergy());
+    }
+
+    [Fact]
+    public void A_scene_loaded_under_the_briefing_runs_at_full_speed_and_shows_its_own_briefing()
+    {
+        Load();
+        Play($"wait {GameManager.BriefingDelay + 0.3}\nexpect \"{Message}\" active\n");
+        Assert.NotEqual(1f, Time.TimeScale);
+
+        SceneManager.Register(RunningGame.Tutorial, () => MissionScene.Build(RunningGame.Tutorial));
+        Play($"load {RunningGame.Tutorial}\nframes 1\n");
+        Assert.Equal(1f, Time.TimeScale);
+        Play($"wait {GameManager.BriefingDelay + 0.3}\nexpect \"{Message}\" active\n");
     }
 
     [Fact]

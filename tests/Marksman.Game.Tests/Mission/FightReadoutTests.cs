@@ -97,18 +97,23 @@ public sealed class FightReadoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 0, 20f, 1f, true)]     // the last enemy, in the head
-    [InlineData(true, 1, 20f, 1f, false)]    // a headshot with others still up
-    [InlineData(false, 2, 20f, 20f, true)]   // 400 m as the mission's range has it
-    [InlineData(false, 2, 290f, 1f, false)]
-    public void The_bullet_cam_plays_for_the_last_enemys_headshot_and_kills_past_300_m(bool headshot, int left, float distance, float scale, bool plays)
+    [InlineData(true, 0, 20f, 1f, false, BulletCam.Reason.LastHeadshot)]
+    [InlineData(true, 0, 20f, 20f, true, BulletCam.Reason.LastHeadshot)]  // the finale, whatever came before
+    [InlineData(true, 1, 20f, 1f, false, BulletCam.Reason.None)]          // a headshot with others still up
+    [InlineData(false, 0, 20f, 1f, false, BulletCam.Reason.None)]         // the last, but not in the head
+    [InlineData(false, 2, 20f, 20f, false, BulletCam.Reason.LongShot)]    // 400 m as the mission's range has it
+    [InlineData(false, 0, 20f, 20f, false, BulletCam.Reason.LongShot)]
+    [InlineData(false, 2, 20f, 20f, true, BulletCam.Reason.None)]         // the mission's long kill was shown already
+    [InlineData(false, 2, 290f, 1f, false, BulletCam.Reason.None)]
+    public void The_bullet_cam_plays_for_the_last_enemys_headshot_and_the_missions_first_kill_past_300_m(
+        bool headshot, int left, float distance, float scale, bool longShotShown, BulletCam.Reason expected)
     {
         var dead = new SceneObject("Dead").AddComponent(new Health(10f));
         dead.TakeDamage(100f);
         var shot = new ShotResult(Vector3.Zero, Vector3.UnitZ, true, new Vector3(0f, 0f, distance), distance, null, dead, 100f, headshot);
-        Assert.Equal(plays, BulletCam.Earns(shot, new Ballistics(scale, 0f), left));
+        Assert.Equal(expected, BulletCam.Earns(shot, new Ballistics(scale, 0f), left, longShotShown));
         var alive = shot with { Target = new SceneObject("Alive").AddComponent(new Health(10f)) };
-        Assert.False(BulletCam.Earns(alive, new Ballistics(scale, 0f), left));
+        Assert.Equal(BulletCam.Reason.None, BulletCam.Earns(alive, new Ballistics(scale, 0f), left, longShotShown));
     }
 
     [Fact]
@@ -147,31 +152,41 @@ public sealed class FightReadoutTests : IDisposable
     }
 
     [Fact]
-    public void A_kill_at_the_long_range_of_a_far_mission_plays_the_bullet_cam()
+    public void The_first_long_kill_of_a_far_mission_plays_the_bullet_cam_and_the_next_long_kill_does_not()
     {
         var marksman = PatientMarksman.Enter(_game, "2-standard-3");
         var manager = marksman.Manager;
         var level = manager.currentLevel!;
-        var target = level.allCurrentLevelEnemies.First(e => e.ActiveSelf);
-        target.GetComponent<EnemyAI>()!.Enabled = false;
-        var head = target.GetComponent<EnemyAI>()!.Body!.HeadPosition;
+        var cam = SceneObject.FindObjectOfType<BulletCam>()!;
         var motor = manager.characterMotor!;
-        motor.Transform.Position = head + new Vector3(0f, -1.6f, -15f);
         // The rifle such a mission asks for: one headshot is a kill.
         motor.CurrentGun!.Configure(motor.CurrentGun.Stats with { Damage = 1000f });
-        Play("frames 1\n");
-        var mrad = motor.Ballistics.DeflectionAt(15f);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Vector3.UnitZ));
-        motor.AimAt(head + Vector3.UnitY * mrad.Y * 0.015f - right * mrad.X * 0.015f);
-        ShotResult? fired = null;
-        motor.ShotFired += r => fired = r;
-        Play("mouse left\nframes 1\n");
-        Assert.True(fired is { Target.IsDead: true }, $"shot {fired}");
-        Assert.True(motor.Ballistics.EffectiveRange(fired!.Value.Distance) > BulletCam.LongShotMetres);
-        Assert.True(BulletCam.Playing);
-        Play($"wait {BulletCam.Seconds + 0.2}\n");
-        Assert.False(BulletCam.Playing);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(level.EnemyCount >= 3, "the mission needs two long kills that are not its last");
+
+        foreach (var target in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf).Take(2).ToArray())
+        {
+            target.GetComponent<EnemyAI>()!.Enabled = false;
+            var head = target.GetComponent<EnemyAI>()!.Body!.HeadPosition;
+            motor.Transform.Position = head + new Vector3(0f, -1.6f, -15f);
+            motor.SetView(0f, 0f);
+            Play("frames 1\n");
+            var mrad = motor.Ballistics.DeflectionAt(15f);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Vector3.UnitZ));
+            motor.AimAt(head + Vector3.UnitY * mrad.Y * 0.015f - right * mrad.X * 0.015f);
+            ShotResult? fired = null;
+            Action<ShotResult> hear = r => fired = r;
+            motor.ShotFired += hear;
+            Play("mouse left\nframes 1\n");
+            motor.ShotFired -= hear;
+            Assert.True(fired is { Target.IsDead: true }, $"shot {fired}");
+            Assert.True(motor.Ballistics.EffectiveRange(fired!.Value.Distance) > BulletCam.LongShotMetres);
+            Assert.True(manager.EnemiesLeft > 0);
+            Play($"wait {BulletCam.Seconds + 0.2}\nwait 1\n");
+            Assert.False(BulletCam.Playing);
+            Assert.Equal(1f, Time.TimeScale);
+        }
+        Assert.Equal(1, cam.PlayedCount);
+        Assert.True(cam.LongShotShown);
     }
 
     [Theory]

@@ -8,6 +8,7 @@ using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
+using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Services;
 using static Marksman.Game.Progression.Utilities;
 
@@ -110,6 +111,12 @@ public sealed class ShootingRangeTests : IDisposable
         Play($"expect \"{ShootingRange.CanvasName}/{ShootingRange.RifleButtonName}/Text\" text \"RIFLE: {model.nameOfGun}  (TAB)\"\n");
         Assert.Equal("M24", _game.Controller.equippedWeaponKey);
         Assert.Equal(saved, File.ReadAllBytes(_game.SavedState));
+
+        // In the hands the picked rifle's own model, with the magazine its clip upgrade bought.
+        var upgraders = gun.SceneObject.GetComponentsInChildren<GunVisualUpgrader>();
+        var held = Assert.Single(upgraders);
+        Assert.Equal("QBU-88", held.WeaponKey);
+        Assert.Same(GunVisualUpgrader.PieceFor(held.magazineUpgrades, 1), held.magazineUpgrades.Single(p => p.ActiveSelf));
     }
 
     [Theory]

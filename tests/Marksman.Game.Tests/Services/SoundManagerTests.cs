@@ -29,9 +29,10 @@ public sealed class SoundManagerTests : IDisposable
 
     private Button NewButton(string name) => new SceneObject(name).AddComponent<Button>();
 
-    private void Select(SceneObject? o)
+    /// <summary>The player's own move onto the button (a press, an arrow).</summary>
+    private void Select(Selectable button)
     {
-        EventSystem.SetSelected(o);
+        EventSystem.SelectForPlayer(button);
         _game.Frames(1);
     }
 
@@ -200,21 +201,23 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Selecting_a_button_clicks_once_and_selecting_it_again_without_another_between_is_silent()
+    public void Each_move_of_the_player_onto_a_button_clicks_and_a_selection_made_by_code_is_silent()
     {
         _game.Load("MainMenu");
         _game.Sound.Played.Clear();
         var play = NewButton("Play Button");
-        var label = new SceneObject("Just a label");
+        var back = NewButton("Back Button");
 
-        Select(play.SceneObject);
+        Select(play);
         Assert.Same(play, _sound.theCurrentButton);
-        Select(null);
-        Select(play.SceneObject);
         _game.Seconds(0.5);
-        Select(label); // selected, but no button: silent, yet it counts as a change
+        Select(play);                              // pressed again: the player's move, heard again
         _game.Seconds(0.5);
-        Select(play.SceneObject);
+        EventSystem.SetSelected(back.SceneObject); // a screen handing the selection on
+        _game.Seconds(0.5);
+        EventSystem.SetSelected(null);
+        _game.Seconds(0.5);
+        Select(new SceneObject("Just a label").AddComponent<Selectable>()); // no button: silent
 
         Assert.Equal([SoundLibrary.ButtonClick, SoundLibrary.ButtonClick], Played());
     }
@@ -225,11 +228,11 @@ public sealed class SoundManagerTests : IDisposable
         _game.Load("MainMenu");
         _game.Seconds(0.5);
         _game.Sound.Played.Clear();
-        Select(NewButton("ButtonMore").SceneObject);
+        Select(NewButton("ButtonMore"));
         Assert.Equal([(SoundLibrary.MoneySound, 0.7f, false)], _game.Sound.Played);
 
         _game.Seconds(0.5);
-        Select(NewButton("Back Button").SceneObject);
+        Select(NewButton("Back Button"));
         Assert.Equal((SoundLibrary.ButtonClick, 0.7f, false), _game.Sound.Played[^1]);
     }
 
