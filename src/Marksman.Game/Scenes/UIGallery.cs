@@ -284,22 +284,13 @@ public static class UIGallery
         scroll.Vertical = false;
         scroll.Movement = ScrollMovement.Unrestricted;
         scroll.Inertia = false;
-        var content = new RectTransform();
-        new SceneObject("Weapons", view.SceneObject, content);
-        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 118));
+        var content = Ui.Box(view.SceneObject, "Weapons", 0, 0, 112, 118, Anchor.Center);
         scroll.Content = content;
-        var centre = new RectTransform();
-        new SceneObject("Centre", view.SceneObject, centre);
-        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(108, 104));
-        var marker = centre.SceneObject.AddComponent<Image>();
-        marker.Sprite = Sprite.RoundedRect;
-        marker.Color = Gold.WithAlpha(0.35f);
-        marker.RaycastTarget = false;
+        var centre = Ui.Image(view.SceneObject, "Centre", 0, 0, 108, 104, Sprite.RoundedRect, Gold.WithAlpha(0.35f), Anchor.Center).RectTransform!;
         var cards = new Button[rifles.Length];
         for (int i = 0; i < rifles.Length; i++)
         {
-            var card = Ui.PlainButton(content.SceneObject, $"{rifles[i]} Button", 0, 0, 100, 96, "", new Color(0.24f, 0.29f, 0.38f));
-            ((RectTransform)card.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(i * 112, 0), new Vector2(100, 96));
+            var card = Ui.PlainButton(content.SceneObject, $"{rifles[i]} Button", i * 112, 0, 100, 96, "", new Color(0.24f, 0.29f, 0.38f), anchor: Anchor.Center);
             card.GetComponent<Image>()!.Sprite = Sprite.Panel;
             Ui.Text(card.SceneObject, "Text", 0, 8, 100, 26, rifles[i], Subheading.Sized(18).Centered);
             Ui.Image(card.SceneObject, "Power Track", 10, 46, 80, 10, Sprite.Bar, MenuTheme.Panel);

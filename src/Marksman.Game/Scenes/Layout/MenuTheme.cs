@@ -62,7 +62,7 @@ public static class MenuTheme
     /// <summary>The way forward: PLAY, START, YES.</summary>
     public static readonly ButtonStyle Primary = Style(new Color(0.2f, 0.6f, 0.32f), 26, bob: true);
     /// <summary>A dialog's answer that goes on (OK, ACCEPT, RESUME): the way forward, standing still.</summary>
-    public static readonly ButtonStyle Confirm = Style(new Color(0.2f, 0.6f, 0.32f), 20);
+    public static readonly ButtonStyle Confirm = Style(Primary.Theme.Color, 20);
     /// <summary>Every other menu choice.</summary>
     public static readonly ButtonStyle Secondary = Style(new Color(0.22f, 0.3f, 0.44f), 18);
     /// <summary>Gold and money offers.</summary>

@@ -166,7 +166,7 @@ public static class Ui
 
     /// <summary>
     /// A rounded button in a colour of its own, without the theme's effects: for see-through controls
-    /// over the game, and for choices whose owner tints them (a YES/NO pair, a key slot, a list row).
+    /// over the game, and for choices whose owner tints them (a YES/NO pair, a list row).
     /// </summary>
     public static Button PlainButton(SceneObject parent, string name, float x, float y, float w, float h, string caption, Color color,
         TextStyle? style = null, Anchor anchor = Anchor.TopLeft)
