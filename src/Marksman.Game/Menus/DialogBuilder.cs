@@ -1,7 +1,7 @@
-using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using static Marksman.Game.Scenes.UiBuilder;
+using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
 
 namespace Marksman.Game.Menus;
 
@@ -12,26 +12,12 @@ namespace Marksman.Game.Menus;
 /// </summary>
 public static class DialogBuilder
 {
-    public static readonly Color Gold = new(1f, 0.78f, 0.25f);
-    public static readonly Color Muted = new(0.78f, 0.81f, 0.87f);
-    public static readonly Color PanelColor = new(0.12f, 0.15f, 0.21f, 0.97f);
-    public static readonly Color Confirm = new(0.27f, 0.72f, 0.4f);
-    public static readonly Color Neutral = new(0.32f, 0.36f, 0.44f);
-
     /// <summary>A hidden full-screen dim with a centred panel; returns the dim's object and the panel's.</summary>
     public static (SceneObject Root, SceneObject Panel) Modal(SceneObject parent, string name, float w, float h)
     {
-        var root = Stretch(parent, name).SceneObject;
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.6f);
-        var rect = new RectTransform();
-        var panel = new SceneObject("Panel", root, rect);
-        rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
-        var image = panel.AddComponent<Image>();
-        image.Sprite = Sprite.RoundedRect;
-        image.BorderScale = 0.6f;
-        image.Color = PanelColor;
-        panel.AddComponent<Outline>().Color = Gold.WithAlpha(0.5f);
+        var root = Ui.Fill(parent, name).SceneObject;
+        root.AddComponent<Image>().Color = Dim;
+        var panel = Ui.Panel(root, "Panel", 0, 0, w, h, Anchor.Center).SceneObject;
         root.AddComponent<Modal>();
         root.SetActive(false);
         return (root, panel);
@@ -49,13 +35,8 @@ public static class DialogBuilder
     {
         var (root, panel) = Modal(parent, name, 640f, 300f);
         var ui = root.AddComponent<MessageUI>();
-        ui.heading = Label(panel, "Heading", 30, 22, 580, 40, "", 26, Gold, TextAlign.Center, bold: true);
-        ui.content = Label(panel, "Content", 40, 76, 560, 130, "", 19, Ink, TextAlign.Top);
-        ui.content.Wrap = true;
-        MakeButton(panel, "Cancel Button", 60, 222, 240, 54, "CANCEL", Neutral, 20).OnClick.AddListener(ui.CancelPressed);
-        var ok = MakeButton(panel, "OK Button", 340, 222, 240, 54, "OK", Confirm, 20);
-        ok.OnClick.AddListener(ui.OkPressed);
-        Keys(root, ui.CancelPressed, ok);
+        (ui.heading, ui.content, _, _) = Question(root, panel, "Content",
+            new Answer("Cancel Button", "CANCEL", ui.CancelPressed), new Answer("OK Button", "OK", ui.OkPressed));
         return ui;
     }
 
@@ -63,14 +44,8 @@ public static class DialogBuilder
     {
         var (root, panel) = Modal(parent, name, 600f, 280f);
         var ui = root.AddComponent<InfoPopUp>();
-        ui.headingLbl = Label(panel, "Heading", 30, 22, 540, 40, "", 26, Gold, TextAlign.Center, bold: true);
-        ui.messageLbl = Label(panel, "Message", 40, 76, 520, 110, "", 19, Ink, TextAlign.Top);
-        ui.messageLbl.Wrap = true;
-        ui.noButton = MakeButton(panel, "No Button", 50, 202, 230, 54, "NO", Neutral, 20);
-        ui.noButton.OnClick.AddListener(ui.CancelPressed);
-        ui.yesButton = MakeButton(panel, "OK Button", 320, 202, 230, 54, "OK", Confirm, 20);
-        ui.yesButton.OnClick.AddListener(ui.OkPressed);
-        Keys(root, ui.CancelPressed, ui.yesButton);
+        (ui.headingLbl, ui.messageLbl, ui.noButton, ui.yesButton) = Question(root, panel, "Message",
+            new Answer("No Button", "NO", ui.CancelPressed), new Answer("OK Button", "OK", ui.OkPressed));
         return ui;
     }
 
@@ -78,13 +53,35 @@ public static class DialogBuilder
     {
         var (root, panel) = Modal(parent, name, 560f, 270f);
         var ui = root.AddComponent<RateUsPop>();
-        Label(panel, "Heading", 30, 22, 500, 40, "ENJOYING MARKSMAN?", 26, Gold, TextAlign.Center, bold: true);
-        Label(panel, "Message", 40, 74, 480, 90, "A good rating helps us build more missions. It only takes a moment.", 19, Ink, TextAlign.Top).Wrap = true;
-        MakeButton(panel, "Cancel Button", 40, 188, 220, 54, "LATER", Neutral, 20).OnClick.AddListener(ui.CancelButtonPressed);
-        var rate = MakeButton(panel, "Rate Button", 300, 188, 220, 54, "RATE NOW", Confirm, 20);
-        rate.OnClick.AddListener(ui.RateButtonPressed);
-        Keys(root, ui.CancelButtonPressed, rate);
+        var (heading, message, _, _) = Question(root, panel, "Message",
+            new Answer("Cancel Button", "LATER", ui.CancelButtonPressed), new Answer("Rate Button", "RATE NOW", ui.RateButtonPressed));
+        heading.Content = "ENJOYING MARKSMAN?";
+        message.Content = "A good rating helps us build more missions. It only takes a moment.";
         return ui;
+    }
+
+    /// <summary>One of a question's two answers: the button's name, its caption and what it does.</summary>
+    private readonly record struct Answer(string Name, string Caption, Action Pressed);
+
+    /// <summary>
+    /// Fills a dialog's panel with a question: the heading, the message under it, and along the
+    /// bottom the way back on the left (Esc too) and the way on on the right, selected as it opens.
+    /// </summary>
+    private static (Text Heading, Text Message, Button Back, Button On) Question(SceneObject root, SceneObject panel, string messageName, Answer back, Answer on)
+    {
+        var size = (RectTransform)panel.Transform;
+        float w = size.Width, h = size.Height;
+        const float margin = 50f, gap = 40f, buttonHeight = 54f;
+        float buttonWidth = (w - 2f * margin - gap) * 0.5f, buttonTop = h - buttonHeight - 24f;
+        var heading = Ui.Text(panel, "Heading", 30, 22, w - 60, 40, "", Heading.Sized(26).Centered);
+        var message = Ui.Text(panel, messageName, 40, 76, w - 80, buttonTop - 92, "", Body.Sized(19).Aligned(TextAlign.Top));
+        message.Wrap = true;
+        var no = Ui.Button(panel, back.Name, margin, buttonTop, buttonWidth, buttonHeight, back.Caption, Quiet.Sized(20));
+        no.OnClick.AddListener(back.Pressed);
+        var yes = Ui.Button(panel, on.Name, w - margin - buttonWidth, buttonTop, buttonWidth, buttonHeight, on.Caption, Confirm);
+        yes.OnClick.AddListener(on.Pressed);
+        Keys(root, back.Pressed, yes);
+        return (heading, message, no, yes);
     }
 
     private static readonly string[] RowCaptions = ["MUSIC", "SOUND", "NOTIFICATIONS", "BLOOD", "HIGH GRAPHICS"];
@@ -94,7 +91,7 @@ public static class DialogBuilder
         // Two columns: the switches on the left, the controls (look, view, keys) on the right.
         var (root, panel) = Modal(parent, name, 1060f, 660f);
         var ui = new OptionsMenuUI();
-        Label(panel, "Heading", 30, 16, 1000, 40, "OPTIONS", 28, Gold, TextAlign.Center, bold: true);
+        Ui.Text(panel, "Heading", 30, 16, 1000, 40, "OPTIONS", Heading.Centered);
         var cells = new OptionsMenuCell[RowCaptions.Length];
         Action<int>[] handlers = [ui.musicButtonPressed, ui.audioButtonPressed, ui.notifsButtonPressed, ui.bloodButtonPressed, ui.graphicsButtonPressed];
         for (int row = 0; row < RowCaptions.Length; row++)
@@ -103,13 +100,13 @@ public static class DialogBuilder
         ui.invertYCell = YesNoRow(panel, "INVERT Y", 70 + 5 * 56, ui.invertYPressed);
         ui.bulletCamCell = YesNoRow(panel, "BULLET CAM", 70 + 6 * 56, ui.bulletCamPressed);
 
-        var controls = Box(panel, "On-screen Controls Row", 30, 70 + 7 * 56, 470, 48).SceneObject;
-        Label(controls, "Text", 0, 0, 200, 48, "ON-SCREEN CONTROLS", 17, Ink, TextAlign.Left, bold: true);
+        var controls = Ui.Box(panel, "On-screen Controls Row", 30, 70 + 7 * 56, 470, 48).SceneObject;
+        Ui.Text(controls, "Text", 0, 0, 200, 48, "ON-SCREEN CONTROLS", Subheading.Sized(17));
         ui.controlsButtons = new Button[OptionsMenuUI.ControlsCaptions.Length];
         for (int i = 0; i < ui.controlsButtons.Length; i++)
         {
             int mode = i;
-            var b = MakeButton(controls, OptionsMenuUI.ControlsCaptions[i] + " Button", 206 + i * 88, 2, 80, 44, OptionsMenuUI.ControlsCaptions[i], Color.White, 16);
+            var b = Ui.PlainButton(controls, OptionsMenuUI.ControlsCaptions[i] + " Button", 206 + i * 88, 2, 80, 44, OptionsMenuUI.ControlsCaptions[i], Color.White, ButtonCaption.Sized(16));
             b.OnClick.AddListener(() => ui.onScreenControlsPressed(mode));
             ui.controlsButtons[i] = b;
         }
@@ -122,24 +119,24 @@ public static class DialogBuilder
         ui.fieldOfViewSlider.WholeNumbers = true;
         ui.fieldOfViewSlider.OnValueChanged.AddListener(ui.fieldOfViewChanged);
 
-        Label(panel, "Keys Heading", 540, 236, 480, 30, "KEYS  (click one, then press the new key)", 16, Muted, TextAlign.Left, bold: true);
+        Ui.Text(panel, "Keys Heading", 540, 236, 480, 30, "KEYS  (click one, then press the new key)", Caption.Strong.Sized(16));
         var actions = OptionsMenuUI.BindableActions;
         ui.bindingButtons = new Button[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
             float x = 540 + (i / 5) * 245, y = 270 + (i % 5) * 50;
-            var row = Box(panel, actions[i].Caption + " Key Row", x, y, 235, 44).SceneObject;
-            Label(row, "Text", 0, 0, 120, 44, actions[i].Caption, 15, Ink, TextAlign.Left, bold: true);
+            var row = Ui.Box(panel, actions[i].Caption + " Key Row", x, y, 235, 44).SceneObject;
+            Ui.Text(row, "Text", 0, 0, 120, 44, actions[i].Caption, Subheading.Sized(15));
             string action = actions[i].Action;
-            var b = MakeButton(row, "Key Button", 122, 2, 110, 40, "", Neutral, 15);
-            Label(b.SceneObject, "Text", 0, 0, 110, 40, "", 15, Ink, TextAlign.Center, bold: true);
+            var b = Ui.Button(row, "Key Button", 122, 2, 110, 40, "", Quiet.Sized(15));
+            Ui.Text(b.SceneObject, "Text", 0, 0, 110, 40, "", Subheading.Sized(15).Centered);
             b.OnClick.AddListener(() => ui.bindingPressed(action));
             ui.bindingButtons[i] = b;
         }
-        Label(panel, "Mouse Note", 540, 522, 480, 24, "Left mouse button shoots, right mouse button scopes.", 15, Muted, TextAlign.Left);
-        MakeButton(panel, "Reset Keys Button", 540, 552, 220, 44, "RESET KEYS", Neutral, 17).OnClick.AddListener(ui.resetBindingsPressed);
+        Ui.Text(panel, "Mouse Note", 540, 522, 480, 24, "Left mouse button shoots, right mouse button scopes.", Caption);
+        Ui.Button(panel, "Reset Keys Button", 540, 552, 220, 44, "RESET KEYS", Quiet.Sized(17)).OnClick.AddListener(ui.resetBindingsPressed);
 
-        var close = MakeButton(panel, "Close Button", 420, 598, 220, 50, "CLOSE", Neutral, 20);
+        var close = Ui.Button(panel, "Close Button", 420, 598, 220, 50, "CLOSE", Quiet.Sized(20));
         close.OnClick.AddListener(ui.optionsButtonPressed);
         Keys(root, ui.cancelPressed, close);
         root.AddComponent(ui);
@@ -148,12 +145,12 @@ public static class DialogBuilder
 
     private static OptionsMenuCell YesNoRow(SceneObject panel, string caption, float y, Action<int> handler)
     {
-        var rowObject = Box(panel, caption + " Row", 30, y, 470, 48).SceneObject;
-        Label(rowObject, "Text", 0, 0, 250, 48, caption, 19, Ink, TextAlign.Left, bold: true);
+        var rowObject = Ui.Box(panel, caption + " Row", 30, y, 470, 48).SceneObject;
+        Ui.Text(rowObject, "Text", 0, 0, 250, 48, caption, Subheading.Sized(19));
         var cell = rowObject.AddComponent<OptionsMenuCell>();
-        cell.yesButton = MakeButton(rowObject, "Yes Button", 262, 2, 100, 44, "YES", Color.White, 18);
+        cell.yesButton = Ui.PlainButton(rowObject, "Yes Button", 262, 2, 100, 44, "YES", Color.White);
         cell.yesButton.OnClick.AddListener(() => handler(1));
-        cell.noButton = MakeButton(rowObject, "No Button", 370, 2, 100, 44, "NO", Color.White, 18);
+        cell.noButton = Ui.PlainButton(rowObject, "No Button", 370, 2, 100, 44, "NO", Color.White);
         cell.noButton.OnClick.AddListener(() => handler(0));
         return cell;
     }
@@ -162,52 +159,23 @@ public static class DialogBuilder
     {
         var slider = SensitivityRow(panel, name, caption, y, min, max);
         var row = slider.Transform.Parent!.SceneObject;
-        var rt = Box(row, name + " Value", 400, 4, 76, 36);
+        var rt = Ui.Box(row, name + " Value", 400, 4, 76, 36);
         var back = rt.SceneObject.AddComponent<Image>();
         back.Sprite = Sprite.RoundedRect;
         back.BorderScale = 0.5f;
-        back.Color = new Color(1f, 1f, 1f, 0.12f);
+        back.Color = Track;
         var field = rt.SceneObject.AddComponent<NumberField>();
         field.slider = slider;
         field.format = format;
-        field.label = Label(rt.SceneObject, "Text", 0, 0, 76, 36, "", 17, Gold, TextAlign.Center, bold: true);
-        var frame = rt.SceneObject.AddComponent<Outline>();
-        frame.Color = Gold.WithAlpha(0.95f);
-        frame.Enabled = false;
-        field.SelectionOutline = frame;
+        field.label = Ui.Text(rt.SceneObject, "Text", 0, 0, 76, 36, "", Heading.Sized(17).Centered);
+        field.SelectionOutline = Ui.SelectionFrame(rt.SceneObject);
         return (slider, field);
     }
 
     private static Slider SensitivityRow(SceneObject panel, string name, string caption, float y, float min, float max)
     {
-        var row = Box(panel, name + " Row", 540, y, 480, 44).SceneObject;
-        Label(row, "Text", 0, 0, 200, 44, caption, 17, Ink, TextAlign.Left, bold: true);
-        var rt = Box(row, name, 200, 12, 186, 20);
-        var track = rt.SceneObject.AddComponent<Image>();
-        track.Sprite = Sprite.Bar;
-        track.Color = new Color(1f, 1f, 1f, 0.15f);
-        var fillArea = Stretch(rt.SceneObject, "Fill Area");
-        var fill = Stretch(fillArea.SceneObject, "Fill");
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.Sprite = Sprite.Bar;
-        fillImage.Color = Gold;
-        fillImage.RaycastTarget = false;
-        var handleArea = new RectTransform();
-        new SceneObject("Handle Area", rt.SceneObject, handleArea);
-        handleArea.Stretch(10, 0, 10, 0);
-        var handle = new RectTransform();
-        new SceneObject("Handle", handleArea.SceneObject, handle);
-        handle.Pivot = new Vector2(0.5f, 0.5f);
-        handle.SizeOffset = new Vector2(30, 10);
-        var knob = handle.SceneObject.AddComponent<Image>();
-        knob.Sprite = Sprite.Circle;
-        knob.KeepAspect = true;
-        knob.Color = Color.White;
-        var slider = new Slider { MinValue = min, MaxValue = max };
-        rt.SceneObject.AddComponent(slider);
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
-        slider.TargetGraphic = knob;
-        return slider;
+        var row = Ui.Box(panel, name + " Row", 540, y, 480, 44).SceneObject;
+        Ui.Text(row, "Text", 0, 0, 200, 44, caption, Subheading.Sized(17));
+        return Ui.Slider(row, name, 200, 12, 186, 20, Gold, min, max);
     }
 }

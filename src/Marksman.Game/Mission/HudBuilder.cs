@@ -2,8 +2,8 @@ using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
-using static Marksman.Game.Scenes.UiBuilder;
+using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission;
 
@@ -17,7 +17,6 @@ public static class HudBuilder
     public const string RigName = "Touch Controls";
     public const string StickName = "Stick";
 
-    private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.55f);
     private static readonly Color Reticle = new(0.02f, 0.02f, 0.02f, 0.95f);
 
     // Black outside a circle of the texture's full width, with a soft lip: the scope tube seen from behind.
@@ -44,9 +43,7 @@ public static class HudBuilder
         var root = canvas.SceneObject;
         var hud = new Hud { motor = motor };
 
-        var centre = new RectTransform();
-        var middle = new SceneObject("Centre", root, centre);
-        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1f, 1f));
+        var middle = Ui.Box(root, "Centre", 0, 0, 1, 1, Anchor.Center).SceneObject;
 
         hud.scopeOverlay = Scope(root, out var scopeText);
         hud.crosshair = Crosshair(middle);
@@ -54,26 +51,26 @@ public static class HudBuilder
         hud.headshotMarker = HeadshotMarker(middle);
 
         // Health, top left.
-        Img(root, "Health Back", 24, 22, 300, 22, Glass, Sprite.Bar);
-        var fill = Img(root, "Health Fill", 27, 25, 294, 16, new Color(0.35f, 0.85f, 0.4f), Sprite.Bar);
+        Ui.Image(root, "Health Back", 24, 22, 300, 22, Sprite.Bar, Glass);
+        var fill = Ui.Image(root, "Health Fill", 27, 25, 294, 16, Sprite.Bar, new Color(0.35f, 0.85f, 0.4f));
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
         hud.healthFill = fill;
-        Label(root, "Health Label", 24, 46, 300, 24, "HEALTH", 15, Ink, TextAlign.Left, bold: true);
+        Ui.Text(root, "Health Label", 24, 46, 300, 24, "HEALTH", Subheading.Sized(15));
 
         // Rounds, under the health: the bottom left belongs to the stick.
-        var ammoBack = Img(root, "Ammo Back", 24, 80, 200, 56, Glass, Sprite.RoundedRect);
+        var ammoBack = Ui.Image(root, "Ammo Back", 24, 80, 200, 56, Sprite.RoundedRect, Glass);
         ammoBack.BorderScale = 0.6f;
-        hud.ammoText = Label(root, "Ammo Text", 24, 80, 200, 56, "", 26, DialogBuilder.Gold, TextAlign.Center, bold: true);
+        hud.ammoText = Ui.Text(root, "Ammo Text", 24, 80, 200, 56, "", Heading.Sized(26).Centered);
 
-        var rig = Box(root, RigName, 0, 0, 1280, 720).SceneObject;
+        var rig = Ui.Box(root, RigName, 0, 0, 1280, 720).SceneObject;
         Control(rig, "ButtonShoot", 1108, 470, 140, "FIRE", new Color(0.8f, 0.22f, 0.2f, 0.8f), () => motor.Controls.Press(PlayerAction.Shoot));
         Control(rig, "ButtonZoom", 1120, 330, 110, "SCOPE", new Color(0.2f, 0.45f, 0.7f, 0.8f), () => motor.Controls.Press(PlayerAction.Zoom));
         Control(rig, "ButtonReload", 990, 560, 96, "RELOAD", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Reload));
         Control(rig, "ButtonCover", 990, 430, 96, "COVER", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Cover));
         Round(rig, "ButtonBreath", 990, 300, 96, "BREATH", new Color(0.2f, 0.5f, 0.52f, 0.8f))
             .AddComponent(new HoldButton { controls = motor.Controls, action = PlayerAction.HoldBreath });
-        var pauseButton = MakeButton(rig, "ButtonPause", 1196, 18, 64, 52, "II", Glass, 22);
+        var pauseButton = Ui.PlainButton(rig, "ButtonPause", 1196, 18, 64, 52, "II", Glass, ButtonCaption.Sized(22));
         if (pause != null) pauseButton.OnClick.AddListener(pause);
         Stick(rig, motor.Controls);
 
@@ -87,9 +84,9 @@ public static class HudBuilder
     private static FightReadout Readout(SceneObject root, PlayerMotor motor, Text scopeText)
     {
         var readout = new FightReadout { motor = motor, scopeText = scopeText };
-        var back = Img(root, "Enemies Back", 24, 146, 200, 36, Glass, Sprite.RoundedRect);
+        var back = Ui.Image(root, "Enemies Back", 24, 146, 200, 36, Sprite.RoundedRect, Glass);
         back.BorderScale = 0.5f;
-        readout.enemiesText = Label(back.SceneObject, "Enemies Left", 0, 0, 200, 36, "", 17, DialogBuilder.Gold, TextAlign.Center, bold: true);
+        readout.enemiesText = Ui.Text(back.SceneObject, "Enemies Left", 0, 0, 200, 36, "", Heading.Sized(17).Centered);
 
         // Flashes first, so the markers draw over them.
         var red = new Color(0.9f, 0.08f, 0.05f, 0f);
@@ -106,7 +103,7 @@ public static class HudBuilder
         {
             var marker = Marker(root, $"Threat Marker {i + 1}", 40f);
             marker.Color = new Color(0.92f, 0.18f, 0.14f, 0.92f);
-            Label(marker.SceneObject, "Text", 0, 0, 40, 40, "!", 26, Ink, TextAlign.Center, bold: true);
+            Ui.Text(marker.SceneObject, "Text", 0, 0, 40, 40, "!", Subheading.Sized(26).Centered);
             readout.threatMarkers[i] = marker;
         }
 
@@ -114,9 +111,9 @@ public static class HudBuilder
         end.Color = Color.Clear;
         var endRect = (RectTransform)end.Transform;
         endRect.SizeOffset = new Vector2(220f, 34f);
-        var endBack = Img(end.SceneObject, "Back", 0, 0, 220, 34, Glass, Sprite.RoundedRect);
+        var endBack = Ui.Image(end.SceneObject, "Back", 0, 0, 220, 34, Sprite.RoundedRect, Glass);
         endBack.BorderScale = 0.5f;
-        readout.endMarkerText = Label(end.SceneObject, "Text", 0, 0, 220, 34, "", 18, new Color(1f, 0.85f, 0.25f), TextAlign.Center, bold: true);
+        readout.endMarkerText = Ui.Text(end.SceneObject, "Text", 0, 0, 220, 34, "", Heading.Sized(18).Centered);
         readout.endMarker = endRect;
         return readout;
     }
@@ -155,12 +152,12 @@ public static class HudBuilder
     /// <summary>A round control's look, without what pressing it does.</summary>
     private static SceneObject Round(SceneObject rig, string name, float x, float y, float size, string caption, Color color)
     {
-        var o = Box(rig, name, x, y, size, size).SceneObject;
+        var o = Ui.Box(rig, name, x, y, size, size).SceneObject;
         var img = o.AddComponent<Image>();
         img.Sprite = Sprite.Circle;
         img.Color = color;
         o.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
-        Label(o, "Text", 0, 0, size, size, caption, size > 120 ? 24 : 17, Ink, TextAlign.Center, bold: true);
+        Ui.Text(o, "Text", 0, 0, size, size, caption, Subheading.Sized(size > 120 ? 24 : 17).Centered);
         return o;
     }
 
@@ -168,25 +165,19 @@ public static class HudBuilder
     private static void Stick(SceneObject rig, PlayerControls controls)
     {
         const float size = 180f, knobSize = 80f;
-        var stick = Box(rig, StickName, 48, 476, size, size).SceneObject;
+        var stick = Ui.Box(rig, StickName, 48, 476, size, size).SceneObject;
         var plate = stick.AddComponent<Image>();
         plate.Sprite = Sprite.Circle;
         plate.Color = Glass;
-        var rim = Img(stick, "Rim", 0, 0, size, size, Color.White, StickRim);
+        var rim = Ui.Image(stick, "Rim", 0, 0, size, size, StickRim, Color.White);
 
-        var knob = new RectTransform();
-        var knobObject = new SceneObject("Knob", stick, knob);
-        knob.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(knobSize, knobSize));
-        var cap = knobObject.AddComponent<Image>();
-        cap.Sprite = Sprite.Circle;
-        cap.Color = new Color(0.3f, 0.34f, 0.42f, 0.85f);
-        cap.RaycastTarget = false;
-        knobObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
+        var cap = Ui.Image(stick, "Knob", 0, 0, knobSize, knobSize, Sprite.Circle, new Color(0.3f, 0.34f, 0.42f, 0.85f), Anchor.Center);
+        cap.SceneObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
 
         stick.AddComponent(new TouchStick
         {
             controls = controls,
-            knob = knob,
+            knob = cap.RectTransform!,
             rim = rim,
             // Pushed all the way, the knob rides a little over the rim.
             travel = (size - knobSize) * 0.5f + 10f,
@@ -195,26 +186,26 @@ public static class HudBuilder
 
     private static SceneObject Centred(SceneObject middle, string name, float size, Sprite sprite, Color color)
     {
-        var img = Img(middle, name, -size * 0.5f, -size * 0.5f, size, size, color, sprite);
+        var img = Ui.Image(middle, name, -size * 0.5f, -size * 0.5f, size, size, sprite, color);
         img.SceneObject.SetActive(false);
         return img.SceneObject;
     }
 
     private static SceneObject Crosshair(SceneObject middle)
     {
-        var cross = Box(middle, "Crosshair", 0, 0, 0, 0).SceneObject;
+        var cross = Ui.Box(middle, "Crosshair", 0, 0, 0, 0).SceneObject;
         var white = new Color(1f, 1f, 1f, 0.9f);
-        Img(cross, "Dot", -2, -2, 4, 4, white, Sprite.Circle);
-        Img(cross, "Left", -20, -1, 12, 2, white);
-        Img(cross, "Right", 8, -1, 12, 2, white);
-        Img(cross, "Up", -1, -20, 2, 12, white);
-        Img(cross, "Down", -1, 8, 2, 12, white);
+        Ui.Image(cross, "Dot", -2, -2, 4, 4, Sprite.Circle, white);
+        Ui.Image(cross, "Left", -20, -1, 12, 2, null, white);
+        Ui.Image(cross, "Right", 8, -1, 12, 2, null, white);
+        Ui.Image(cross, "Up", -1, -20, 2, 12, null, white);
+        Ui.Image(cross, "Down", -1, 8, 2, 12, null, white);
         return cross;
     }
 
     private static SceneObject HeadshotMarker(SceneObject middle)
     {
-        var label = Label(middle, "Headshot Marker", -200, -110, 400, 44, "HEADSHOT!", 32, new Color(1f, 0.3f, 0.25f), TextAlign.Center, bold: true);
+        var label = Ui.Text(middle, "Headshot Marker", -200, -110, 400, 44, "HEADSHOT!", Subheading.In(Danger).Sized(32).Centered);
         label.SceneObject.AddComponent<Shadow>();
         label.SceneObject.SetActive(false);
         return label.SceneObject;
@@ -222,32 +213,26 @@ public static class HudBuilder
 
     private static SceneObject Scope(SceneObject root, out Text readout)
     {
-        var scope = Stretch(root, "Scope Overlay").SceneObject;
+        var scope = Ui.Fill(root, "Scope Overlay").SceneObject;
         // The tube fills the height; black bars close the sides of a wide window.
-        var lens = new RectTransform();
-        var tube = new SceneObject("Tube", scope, lens);
-        lens.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(732f, 732f));
-        var vignette = tube.AddComponent<Image>();
-        vignette.Sprite = ScopeVignette;
-        vignette.Color = Color.White;
-        vignette.RaycastTarget = false;
+        var tube = Ui.Image(scope, "Tube", 0, 0, 732, 732, ScopeVignette, Color.White, Anchor.Center).SceneObject;
         Side(scope, "Left Bar", 1f, -364f);
         Side(scope, "Right Bar", 0f, 364f);
-        var reticle = Box(tube, "Reticle", 366, 366, 0, 0).SceneObject;
-        Img(reticle, "Horizontal", -330, -1, 660, 2, Reticle);
-        Img(reticle, "Vertical", -1, -330, 2, 660, Reticle);
-        Img(reticle, "Post Left", -330, -4, 250, 8, Reticle);
-        Img(reticle, "Post Right", 80, -4, 250, 8, Reticle);
-        Img(reticle, "Post Down", -4, 80, 8, 250, Reticle);
+        var reticle = Ui.Box(tube, "Reticle", 366, 366, 0, 0).SceneObject;
+        Ui.Image(reticle, "Horizontal", -330, -1, 660, 2, null, Reticle);
+        Ui.Image(reticle, "Vertical", -1, -330, 2, 660, null, Reticle);
+        Ui.Image(reticle, "Post Left", -330, -4, 250, 8, null, Reticle);
+        Ui.Image(reticle, "Post Right", 80, -4, 250, 8, null, Reticle);
+        Ui.Image(reticle, "Post Down", -4, 80, 8, 250, null, Reticle);
         for (int i = 1; i <= 3; i++)
         {
-            Img(reticle, "Mil", -3 + i * 22, -3, 6, 6, Reticle, Sprite.Circle);
-            Img(reticle, "Mil", -3 - i * 22, -3, 6, 6, Reticle, Sprite.Circle);
-            Img(reticle, "Mil", -3, -3 + i * 22, 6, 6, Reticle, Sprite.Circle);
+            Ui.Image(reticle, "Mil", -3 + i * 22, -3, 6, 6, Sprite.Circle, Reticle);
+            Ui.Image(reticle, "Mil", -3 - i * 22, -3, 6, 6, Sprite.Circle, Reticle);
+            Ui.Image(reticle, "Mil", -3, -3 + i * 22, 6, 6, Sprite.Circle, Reticle);
         }
-        Img(reticle, "Centre", -2, -2, 4, 4, new Color(0.9f, 0.1f, 0.1f), Sprite.Circle);
+        Ui.Image(reticle, "Centre", -2, -2, 4, 4, Sprite.Circle, new Color(0.9f, 0.1f, 0.1f));
         // Range, wind and hold, low in the tube beside the lower post, clear of the reticle.
-        readout = Label(tube, "Scope Readout", 392, 586, 300, 60, "", 17, new Color(0.7f, 1f, 0.6f), TextAlign.Left, bold: true);
+        readout = Ui.Text(tube, "Scope Readout", 392, 586, 300, 60, "", Subheading.In(new Color(0.7f, 1f, 0.6f)).Sized(17));
         readout.SceneObject.AddComponent<Shadow>();
         scope.SetActive(false);
         return scope;

@@ -1,9 +1,10 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Services;
 using static Marksman.Game.Menus.DialogBuilder;
-using static Marksman.Game.Scenes.UiBuilder;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission;
 
@@ -18,16 +19,13 @@ public static class MissionUIBuilder
     public const string FailMenuName = "Mission Fail Menu";
     public const string PauseMenuName = "Pause Menu";
 
-    private static readonly Color Failure = new(0.92f, 0.32f, 0.28f);
-    private static readonly Color Shop = new(0.85f, 0.55f, 0.15f);
-
     /// <summary>Builds the screens and their hub, which the mission's manager is then made with.</summary>
     public static GamePlayUIManager Build(SceneObject? hud = null)
     {
         var canvas = Canvas.Create(CanvasName, sortOrder: 10);
         var root = canvas.SceneObject;
         var success = ResultMenu(root, SuccessMenuName, Gold);
-        var fail = ResultMenu(root, FailMenuName, Failure);
+        var fail = ResultMenu(root, FailMenuName, Danger);
         var pause = PauseMenu(root, out var pauseMenu);
         var message = Message(root);
         var options = Options(root);
@@ -55,9 +53,9 @@ public static class MissionUIBuilder
     {
         var (root, panel) = Modal(parent, name, 760f, 560f);
         var menu = root.AddComponent<MissionMenu>();
-        menu.HeadingText = Label(panel, "Heading", 30, 14, 700, 50, "", 40, accent, TextAlign.Center, bold: true);
-        menu.reasonText = Label(panel, "Reason", 30, 62, 700, 24, "", 18, Muted, TextAlign.Center);
-        Img(panel, "Rule", 80, 92, 600, 3, accent.WithAlpha(0.6f), Sprite.Bar);
+        menu.HeadingText = Ui.Text(panel, "Heading", 30, 14, 700, 50, "", Title.In(accent).Sized(40).Centered);
+        menu.reasonText = Ui.Text(panel, "Reason", 30, 62, 700, 24, "", Caption.Sized(18).Centered);
+        Ui.Image(panel, "Rule", 80, 92, 600, 3, Sprite.Bar, accent.WithAlpha(0.6f));
         menu.enemyKilled = Row(panel, "Enemies Killed", "ENEMIES KILLED", 106);
         menu.enemyKilledCaption = panel.Transform.Find("Enemies Killed Row/Caption")?.SceneObject.GetComponent<Text>();
         menu.bulletsFired = Row(panel, "Bullets Fired", "BULLETS FIRED", 150);
@@ -65,17 +63,17 @@ public static class MissionUIBuilder
         menu.totalReward = Row(panel, "Total Reward", "MISSION REWARD", 250, Gold, 28);
         menu.headshotReward = Row(panel, "Headshot Reward", "HEADSHOT BONUS", 298, Gold);
         menu.xpReward = Row(panel, "XP Reward", "EXPERIENCE", 342, new Color(0.55f, 0.8f, 1f));
-        menu.rewardNote = Label(panel, "Reward Note", 60, 448, 640, 24, "", 17, Muted, TextAlign.Center);
+        menu.rewardNote = Ui.Text(panel, "Reward Note", 60, 448, 640, 24, "", Caption.Sized(17).Centered);
         menu.rewardNote.SceneObject.SetActive(false);
 
-        var bonus = MakeButton(panel, "Double Reward Button", 230, 392, 300, 54, "WATCH VIDEO  +100", Shop, 20);
+        var bonus = Ui.Button(panel, "Double Reward Button", 230, 392, 300, 54, "WATCH VIDEO  +100", Offer.Sized(20));
         bonus.OnClick.AddListener(menu.DoubleRewardPressed);
         menu.doubleRewardButton = bonus.SceneObject;
 
-        MakeButton(panel, "Replay Button", 30, 474, 165, 58, "REPLAY", Neutral, 19).OnClick.AddListener(menu.BtnReplayPressed);
-        MakeButton(panel, "Missions Button", 210, 474, 165, 58, "MISSIONS", Neutral, 19).OnClick.AddListener(menu.GoToMainMenu);
-        MakeButton(panel, "Gun Shop Button", 390, 474, 165, 58, "RIFLE SHOP", Neutral, 19).OnClick.AddListener(menu.GunShopPressed);
-        var next = MakeButton(panel, "Next Button", 570, 474, 160, 58, "CONTINUE", Confirm, 19);
+        Ui.Button(panel, "Replay Button", 30, 474, 165, 58, "REPLAY", Quiet.Sized(19)).OnClick.AddListener(menu.BtnReplayPressed);
+        Ui.Button(panel, "Missions Button", 210, 474, 165, 58, "MISSIONS", Quiet.Sized(19)).OnClick.AddListener(menu.GoToMainMenu);
+        Ui.Button(panel, "Gun Shop Button", 390, 474, 165, 58, "RIFLE SHOP", Quiet.Sized(19)).OnClick.AddListener(menu.GunShopPressed);
+        var next = Ui.Button(panel, "Next Button", 570, 474, 160, 58, "CONTINUE", Confirm.Sized(19));
         next.OnClick.AddListener(menu.BtnNextPressed);
         Keys(root, null, next);
         return menu;
@@ -83,9 +81,9 @@ public static class MissionUIBuilder
 
     private static Text Row(SceneObject panel, string name, string caption, float y, Color? valueColor = null, int size = 22)
     {
-        var row = Box(panel, name + " Row", 110, y, 540, 40).SceneObject;
-        Label(row, "Caption", 0, 0, 320, 40, caption, 20, Muted, TextAlign.Left, bold: true);
-        return Label(row, name, 320, 0, 220, 40, "", size, valueColor ?? Ink, TextAlign.Right, bold: true);
+        var row = Ui.Box(panel, name + " Row", 110, y, 540, 40).SceneObject;
+        Ui.Text(row, "Caption", 0, 0, 320, 40, caption, Caption.Strong.Sized(20));
+        return Ui.Text(row, name, 320, 0, 220, 40, "", Subheading.In(valueColor ?? Ink).Sized(size).Right);
     }
 
     /// <summary>What the pause screen's builder hands back besides its object.</summary>
@@ -98,16 +96,16 @@ public static class MissionUIBuilder
     {
         var (root, panel) = Modal(parent, PauseMenuName, 520f, 470f);
         var menu = root.AddComponent<MissionPauseMenu>();
-        Label(panel, "Heading", 30, 22, 460, 52, "PAUSED", 40, Gold, TextAlign.Center, bold: true);
-        var resume = MakeButton(panel, "Resume Button", 110, 92, 300, 60, "RESUME", Confirm, 22);
+        Ui.Text(panel, "Heading", 30, 22, 460, 52, "PAUSED", Heading.Sized(40).Centered);
+        var resume = Ui.Button(panel, "Resume Button", 110, 92, 300, 60, "RESUME", Confirm.Sized(22));
         resume.OnClick.AddListener(menu.BtnNextPressed);
         // Esc resumes, as it paused.
         Keys(root, menu.BtnNextPressed, resume);
-        MakeButton(panel, "Replay Button", 110, 164, 300, 50, "RESTART MISSION", Neutral, 19).OnClick.AddListener(menu.BtnReplayPressed);
-        MakeButton(panel, "Missions Button", 110, 224, 300, 50, "MISSIONS", Neutral, 19).OnClick.AddListener(menu.GoToMainMenu);
-        MakeButton(panel, "Gun Shop Button", 110, 284, 300, 50, "RIFLE SHOP", Neutral, 19).OnClick.AddListener(menu.GunShopPressed);
-        parts = new PauseParts { optionsButton = MakeButton(panel, "Options Button", 110, 352, 145, 50, "OPTIONS", Neutral, 18) };
-        MakeButton(panel, "Rate Button", 265, 352, 145, 50, "RATE US", Shop, 18).OnClick.AddListener(menu.DoubleRewardPressed);
+        Ui.Button(panel, "Replay Button", 110, 164, 300, 50, "RESTART MISSION", Quiet.Sized(19)).OnClick.AddListener(menu.BtnReplayPressed);
+        Ui.Button(panel, "Missions Button", 110, 224, 300, 50, "MISSIONS", Quiet.Sized(19)).OnClick.AddListener(menu.GoToMainMenu);
+        Ui.Button(panel, "Gun Shop Button", 110, 284, 300, 50, "RIFLE SHOP", Quiet.Sized(19)).OnClick.AddListener(menu.GunShopPressed);
+        parts = new PauseParts { optionsButton = Ui.Button(panel, "Options Button", 110, 352, 145, 50, "OPTIONS", Quiet) };
+        Ui.Button(panel, "Rate Button", 265, 352, 145, 50, "RATE US", Offer).OnClick.AddListener(menu.DoubleRewardPressed);
         return root;
     }
 }

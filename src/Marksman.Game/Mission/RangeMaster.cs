@@ -7,9 +7,9 @@ using Marksman.Engine.Input;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Scenes.Models;
 using EngineInput = Marksman.Engine.Input.Input;
 
@@ -263,7 +263,7 @@ public sealed class RangeMaster : Component, IStateReporter
         if (shotResult != null)
         {
             shotResult.Content = result;
-            shotResult.Color = result == BullseyeCaption ? new Color(1f, 0.36f, 0.3f) : result == MissCaption ? DialogBuilder.Muted : UiBuilder.Ink;
+            shotResult.Color = result == BullseyeCaption ? new Color(1f, 0.36f, 0.3f) : result == MissCaption ? MenuTheme.Muted : MenuTheme.Ink;
         }
         if (shotDamage != null) shotDamage.Content = damage;
         ShowCount();

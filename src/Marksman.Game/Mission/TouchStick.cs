@@ -4,7 +4,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.Scenes.Layout;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
@@ -25,7 +25,7 @@ public sealed class TouchStick : Component, IPointerReceiver, IDragReceiver, ISt
     /// <summary>Tinted <see cref="runColor"/> while the player runs, <see cref="rimColor"/> otherwise.</summary>
     public Graphic? rim;
     public Color rimColor = new(1f, 1f, 1f, 0.35f);
-    public Color runColor = DialogBuilder.Gold;
+    public Color runColor = MenuTheme.Gold;
 
     /// <summary>Canvas pixels the knob's centre may move from the base's centre.</summary>
     public float travel = 64f;

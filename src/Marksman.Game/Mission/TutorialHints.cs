@@ -1,12 +1,11 @@
 using System.Globalization;
-using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
-using static Marksman.Game.Scenes.UiBuilder;
+using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission;
 
@@ -48,8 +47,6 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>If no briefing shows within this long after it was due, the hints start without it.</summary>
     private const float BriefingGrace = 1f;
 
-    private static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.7f);
-    private static readonly Color Done = new(0.45f, 0.9f, 0.45f);
 
     public PlayerMotor? motor;
     public int lesson = 1;
@@ -86,22 +83,17 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>Lays the hidden panel out at the top centre of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
     public static TutorialHints Build(SceneObject hudRoot, PlayerMotor motor, int lesson)
     {
-        var rt = new RectTransform();
-        var panel = new SceneObject(PanelName, hudRoot, rt);
         // Top centre: the health bar is top left, the pause button top right, the controls right and below.
-        rt.Place(new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(620f, 78f), new Vector2(0.5f, 1f));
-        var back = panel.AddComponent<Image>();
-        back.Sprite = Sprite.RoundedRect;
+        var back = Ui.Image(hudRoot, PanelName, 0, 14, 620, 78, Sprite.RoundedRect, Glass, Anchor.Top);
         back.BorderScale = 0.6f;
-        back.Color = Glass;
-        back.RaycastTarget = false;
+        var panel = back.SceneObject;
 
-        var badge = Img(panel, "Badge", 12, 12, 66, 54, new Color(1f, 0.78f, 0.25f, 0.18f), Sprite.RoundedRect);
+        var badge = Ui.Image(panel, "Badge", 12, 12, 66, 54, Sprite.RoundedRect, Gold.WithAlpha(0.18f));
         badge.BorderScale = 0.5f;
-        var counter = Label(panel, "Step", 12, 12, 66, 54, "", 22, DialogBuilder.Gold, TextAlign.Center, bold: true);
-        var tick = Img(panel, "Tick", 23, 17, 44, 44, Done, Sprite.Tick);
+        var counter = Ui.Text(panel, "Step", 12, 12, 66, 54, "", Heading.Sized(22).Centered);
+        var tick = Ui.Image(panel, "Tick", 23, 17, 44, 44, Sprite.Tick, Done);
         tick.SceneObject.SetActive(false);
-        var text = Label(panel, "Text", 92, 6, 516, 66, "", 20, Ink, TextAlign.Left, bold: true);
+        var text = Ui.Text(panel, "Text", 92, 6, 516, 66, "", Subheading);
         text.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.6f);
         panel.SetActive(false);
 

@@ -8,8 +8,9 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
+using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
 using static Marksman.Game.Scenes.MissionScene;
-using static Marksman.Game.Scenes.UiBuilder;
 
 namespace Marksman.Game.Scenes;
 
@@ -65,7 +66,6 @@ public static class ShootingRange
     private static readonly Material Hill = new("Range Hill", new Color(0.42f, 0.55f, 0.36f));
     private static readonly Material Leaves = new("Range Leaves", new Color(0.22f, 0.45f, 0.22f));
     private static readonly Material Pine = new("Range Pine", new Color(0.16f, 0.36f, 0.24f));
-    private static readonly Color HudGlass = new(0.08f, 0.1f, 0.14f, 0.6f);
 
     public static string TargetName(int distance) => string.Create(CultureInfo.InvariantCulture, $"Target {distance} m");
 
@@ -199,10 +199,10 @@ public static class ShootingRange
         var target = root.AddComponent(new RangeTarget { distance = distance, board = board.Transform });
 
         var plate = MarkerImage(signs, $"Sign {distance} m", root.Transform, Sprite.RoundedRect, new Vector2(96f, 38f), new Vector3(0f, HingeHeight + d + 0.1f, 0f));
-        plate.Color = new Color(0.08f, 0.1f, 0.14f, 0.82f);
+        plate.Color = Glass.WithAlpha(0.82f);
         plate.BorderScale = 0.5f;
         plate.SceneObject.GetComponent<WorldFollower>()!.CanvasOffset = new Vector2(0f, 28f);
-        Label(plate.SceneObject, "Text", 0, 0, 96, 38, $"{distance.ToString(CultureInfo.CurrentCulture)} m", 22, DialogBuilder.Gold, TextAlign.Center, bold: true);
+        Ui.Text(plate.SceneObject, "Text", 0, 0, 96, 38, $"{distance.ToString(CultureInfo.CurrentCulture)} m", Heading.Sized(22).Centered);
         plate.SceneObject.SetActive(true);
         return target;
     }
@@ -377,17 +377,17 @@ public static class ShootingRange
         var root = Canvas.Create(CanvasName, sortOrder: 10).SceneObject;
 
         // The last shot, under the health bar and the rounds: clear of the controls on the right and the stick at the bottom left.
-        var readout = Img(root, ReadoutName, 24, 150, 300, 132, HudGlass, Sprite.RoundedRect);
+        var readout = Ui.Image(root, ReadoutName, 24, 150, 300, 132, Sprite.RoundedRect, Glass);
         readout.BorderScale = 0.6f;
         var r = readout.SceneObject;
-        Label(r, "Caption", 16, 8, 268, 20, "LAST SHOT", 14, DialogBuilder.Muted, TextAlign.Left, bold: true);
-        master.shotDistance = Label(r, "Shot Distance", 16, 30, 140, 38, "", 30, DialogBuilder.Gold, TextAlign.Left, bold: true);
-        master.shotResult = Label(r, "Shot Result", 150, 32, 134, 34, "", 20, Ink, TextAlign.Right, bold: true);
-        master.shotDamage = Label(r, "Shot Damage", 16, 72, 268, 24, "", 18, Ink, TextAlign.Left);
-        master.hitCount = Label(r, "Hit Count", 16, 100, 268, 24, "", 17, DialogBuilder.Muted, TextAlign.Left);
+        Ui.Text(r, "Caption", 16, 8, 268, 20, "LAST SHOT", Caption.Strong.Sized(14));
+        master.shotDistance = Ui.Text(r, "Shot Distance", 16, 30, 140, 38, "", Heading.Sized(30));
+        master.shotResult = Ui.Text(r, "Shot Result", 150, 32, 134, 34, "", Subheading.Right);
+        master.shotDamage = Ui.Text(r, "Shot Damage", 16, 72, 268, 24, "", Body);
+        master.hitCount = Ui.Text(r, "Hit Count", 16, 100, 268, 24, "", Caption.Sized(17));
 
-        var rifleButton = MakeButton(root, RifleButtonName, 880, 18, 300, 52, "", HudGlass);
-        master.rifleCaption = Label(rifleButton.SceneObject, "Text", 12, 0, 276, 52, "", 18, Ink, TextAlign.Center, bold: true);
+        var rifleButton = Ui.PlainButton(root, RifleButtonName, 880, 18, 300, 52, "", Glass);
+        master.rifleCaption = Ui.Text(rifleButton.SceneObject, "Text", 12, 0, 276, 52, "", Subheading.Sized(18).Centered);
         rifleButton.OnClick.AddListener(master.OpenPicker);
 
         master.picker = Picker(root, master);
@@ -402,21 +402,21 @@ public static class ShootingRange
         var (picker, panel) = DialogBuilder.Modal(root, PickerName, 660f, height);
         // A lighter dim than a dialog's: the range stays in sight while choosing.
         picker.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0.35f);
-        Label(panel, "Heading", 30, 20, 600, 40, "CHOOSE A RIFLE", 28, DialogBuilder.Gold, TextAlign.Center, bold: true);
-        Label(panel, "Note", 30, 62, 600, 24, "Tried on the range only: your equipped rifle stays as it is.", 16, DialogBuilder.Muted, TextAlign.Center);
+        Ui.Text(panel, "Heading", 30, 20, 600, 40, "CHOOSE A RIFLE", Heading.Centered);
+        Ui.Text(panel, "Note", 30, 62, 600, 24, "Tried on the range only: your equipped rifle stays as it is.", Caption.Sized(16).Centered);
         var culture = CultureInfo.CurrentCulture;
         for (int i = 0; i < rifles.Count; i++)
         {
             var rifle = rifles[i];
-            var row = MakeButton(panel, RifleRowName(rifle.Key), 30, top + i * rowHeight, 600, rowHeight - 8, "", RangeMaster.RowColor);
-            Label(row.SceneObject, "Name", 18, 5, 440, 26, rifle.Name, 20, Ink, TextAlign.Left, bold: true);
-            master.rifleTags[rifle.Key] = Label(row.SceneObject, "In Hand", 440, 5, 142, 26, "IN HAND", 15, DialogBuilder.Gold, TextAlign.Right, bold: true).SceneObject;
-            Label(row.SceneObject, "Stats", 18, 29, 570, 22, RangeMaster.StatsLine(rifle.Stats, culture), 15, DialogBuilder.Muted, TextAlign.Left);
+            var row = Ui.PlainButton(panel, RifleRowName(rifle.Key), 30, top + i * rowHeight, 600, rowHeight - 8, "", RangeMaster.RowColor);
+            Ui.Text(row.SceneObject, "Name", 18, 5, 440, 26, rifle.Name, Subheading);
+            master.rifleTags[rifle.Key] = Ui.Text(row.SceneObject, "In Hand", 440, 5, 142, 26, "IN HAND", Heading.Sized(15).Right).SceneObject;
+            Ui.Text(row.SceneObject, "Stats", 18, 29, 570, 22, RangeMaster.StatsLine(rifle.Stats, culture), Caption);
             string key = rifle.Key;
             row.OnClick.AddListener(() => master.ChooseRifle(key));
             master.rifleRows[key] = row.SceneObject.GetComponent<Image>()!;
         }
-        MakeButton(panel, "Close Button", 230, height - 70, 200, 50, "CLOSE", DialogBuilder.Neutral, 19).OnClick.AddListener(master.ClosePicker);
+        Ui.Button(panel, "Close Button", 230, height - 70, 200, 50, "CLOSE", Quiet.Sized(19)).OnClick.AddListener(master.ClosePicker);
         DialogBuilder.Keys(picker, master.ClosePicker);
         return picker;
     }
@@ -424,13 +424,13 @@ public static class ShootingRange
     private static SceneObject PauseMenu(SceneObject root, RangeMaster master)
     {
         var (pause, panel) = DialogBuilder.Modal(root, PauseMenuName, 460f, 290f);
-        Label(panel, "Heading", 30, 20, 400, 50, "PAUSED", 38, DialogBuilder.Gold, TextAlign.Center, bold: true);
-        var resume = MakeButton(panel, "Resume Button", 80, 88, 300, 60, "RESUME", DialogBuilder.Confirm, 22);
+        Ui.Text(panel, "Heading", 30, 20, 400, 50, "PAUSED", Heading.Sized(38).Centered);
+        var resume = Ui.Button(panel, "Resume Button", 80, 88, 300, 60, "RESUME", Confirm.Sized(22));
         resume.OnClick.AddListener(master.Resume);
         master.resumeButton = resume.SceneObject;
         DialogBuilder.Keys(pause, master.Resume, resume);
-        MakeButton(panel, "Main Menu Button", 80, 162, 300, 54, "MAIN MENU", DialogBuilder.Neutral, 20).OnClick.AddListener(master.GoToMainMenu);
-        Label(panel, "Note", 30, 236, 400, 24, "The range costs no energy and keeps no score.", 15, DialogBuilder.Muted, TextAlign.Center);
+        Ui.Button(panel, "Main Menu Button", 80, 162, 300, 54, "MAIN MENU", Quiet.Sized(20)).OnClick.AddListener(master.GoToMainMenu);
+        Ui.Text(panel, "Note", 30, 236, 400, 24, "The range costs no energy and keeps no score.", Caption.Centered);
         return pause;
     }
 }

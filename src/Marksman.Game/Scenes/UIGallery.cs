@@ -4,8 +4,9 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Services;
-using static Marksman.Game.Scenes.UiBuilder;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
 
 namespace Marksman.Game.Scenes;
 
@@ -18,15 +19,8 @@ public static class UIGallery
 {
     public const string SceneName = "UIGallery";
 
-    private static readonly Color PanelTint = new(0.16f, 0.19f, 0.25f, 0.94f);
-    private static readonly Color Ink = new(0.94f, 0.95f, 0.97f);
-    private static readonly Color Muted = new(0.62f, 0.66f, 0.72f);
-    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
-    private static readonly Color Green = new(0.27f, 0.72f, 0.4f);
+    // The gallery's one colour of its own: a blue that shows tints and swatches apart from the theme's.
     private static readonly Color Blue = new(0.25f, 0.52f, 0.9f);
-    private static readonly Color Red = new(0.86f, 0.3f, 0.28f);
-    private static readonly Color Cyan = new(0.3f, 0.85f, 1f);
-    private static readonly Color Track = new(0.08f, 0.1f, 0.14f, 0.9f);
 
     public static void Build()
     {
@@ -35,7 +29,7 @@ public static class UIGallery
 
         var canvas = Canvas.Create("Canvas");
         var root = canvas.SceneObject;
-        var bg = Stretch(root, "Background").SceneObject.AddComponent<Image>();
+        var bg = Ui.Fill(root, "Background").SceneObject.AddComponent<Image>();
         bg.RaycastTarget = false;
         var bgGradient = bg.SceneObject.AddComponent<Gradient>();
         bgGradient.Color1 = new Color(0.13f, 0.17f, 0.25f);
@@ -44,10 +38,8 @@ public static class UIGallery
         var status = root.AddComponent<GalleryStatus>();
         // The panels keep the 1280×720 layout in the middle of whatever shape the window has; the top
         // bar spans the window's top edge.
-        var content = new RectTransform();
-        new SceneObject("Panels", root, content);
-        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.DefaultReferenceSize);
-        var panels = content.SceneObject;
+        var size = Canvas.DefaultReferenceSize;
+        var panels = Ui.Box(root, "Panels", 0, 0, size.X, size.Y, Anchor.Center).SceneObject;
         Buttons(Panel(panels, "Buttons", 16, 72, 405, 300, "BUTTONS & SELECTION"), status);
         Sprites(Panel(panels, "Sprites", 437, 72, 405, 300, "SPRITES"));
         Fills(Panel(panels, "Fills", 858, 72, 406, 300, "FILLS & SLIDER"));
@@ -62,50 +54,49 @@ public static class UIGallery
 
     private static void TopBar(SceneObject root, GalleryStatus status)
     {
-        var bar = Box(root, "Top Bar", 0, 0, 1280, 56);
-        bar.AnchorMax = new Vector2(1, 1); // stretch across whatever width the window gives
-        bar.SizeOffset = new Vector2(0, 56);
+        // Across whatever width the window gives.
+        var bar = Ui.TopStrip(root, "Top Bar", 56);
         var strip = bar.SceneObject.AddComponent<Image>();
         strip.Color = new Color(0.07f, 0.09f, 0.13f, 0.96f);
-        var line = Img(bar.SceneObject, "Edge", 0, 54, 1280, 2, Gold.WithAlpha(0.8f));
+        var line = Ui.Image(bar.SceneObject, "Edge", 0, 54, 1280, 2, null, Gold.WithAlpha(0.8f));
         line.RectTransform!.AnchorMax = new Vector2(1, 1);
         line.RectTransform.SizeOffset = new Vector2(0, 2);
 
-        var badge = Img(bar.SceneObject, "Level Badge", 14, 6, 44, 44, Blue, Sprite.Circle);
+        var badge = Ui.Image(bar.SceneObject, "Level Badge", 14, 6, 44, 44, Sprite.Circle, Blue);
         badge.SceneObject.AddComponent<Outline>().Color = new Color(1, 1, 1, 0.35f);
-        Label(badge.SceneObject, "Level Number", 0, 0, 44, 44, "LV.7", 14, Ink, TextAlign.Center, bold: true);
-        Img(bar.SceneObject, "Level Track", 66, 20, 150, 16, new Color(1, 1, 1, 0.12f), Sprite.Bar);
-        var xp = Img(bar.SceneObject, "Level Progress", 66, 20, 150, 16, Cyan, Sprite.Bar);
+        Ui.Text(badge.SceneObject, "Level Number", 0, 0, 44, 44, "LV.7", Subheading.Sized(14).Centered);
+        Ui.Image(bar.SceneObject, "Level Track", 66, 20, 150, 16, Sprite.Bar, Track);
+        var xp = Ui.Image(bar.SceneObject, "Level Progress", 66, 20, 150, 16, Sprite.Bar, Energy);
         xp.FillMethod = FillMethod.Horizontal;
         xp.FillAmount = 0.45f;
-        Label(bar.SceneObject, "Title", 240, 8, 300, 40, "UI GALLERY", 26, Ink, TextAlign.Left, bold: true)
+        Ui.Text(bar.SceneObject, "Title", 240, 8, 300, 40, "UI GALLERY", Subheading.Sized(26))
             .SceneObject.AddComponent<Shadow>();
 
         for (int i = 0; i < 10; i++)
         {
-            var pip = Img(bar.SceneObject, $"Energy {i + 1}", 560 + i * 17, 12, 14, 30, i < 7 ? Cyan : new Color(1, 1, 1, 0.15f), Sprite.EnergyPip);
+            var pip = Ui.Image(bar.SceneObject, $"Energy {i + 1}", 560 + i * 17, 12, 14, 30, Sprite.EnergyPip, i < 7 ? Energy : Track);
             pip.KeepAspect = true;
         }
-        status.Timer = Label(bar.SceneObject, "Energy Timer", 736, 14, 70, 28, "04:59", 18, Muted, TextAlign.Left);
+        status.Timer = Ui.Text(bar.SceneObject, "Energy Timer", 736, 14, 70, 28, "04:59", Caption.Sized(18));
 
         var money = CultureInfo.CurrentCulture;
-        Img(bar.SceneObject, "Coin", 900, 10, 36, 36, Color.White, Sprite.Coin);
-        Label(bar.SceneObject, "Money", 942, 12, 110, 32, 5000.ToString("N0", money), 22, Ink, TextAlign.Left, bold: true);
-        Img(bar.SceneObject, "Gold Bar", 1056, 8, 40, 40, Color.White, Sprite.GoldBar);
-        Label(bar.SceneObject, "Gold", 1100, 12, 60, 32, "20", 22, Gold, TextAlign.Left, bold: true);
-        var plus = MakeButton(bar.SceneObject, "Plus Button", 1218, 10, 48, 36, "+", Green, 24);
+        Ui.Image(bar.SceneObject, "Coin", 900, 10, 36, 36, Sprite.Coin, Color.White);
+        Ui.Text(bar.SceneObject, "Money", 942, 12, 110, 32, 5000.ToString("N0", money), Subheading.Sized(22));
+        Ui.Image(bar.SceneObject, "Gold Bar", 1056, 8, 40, 40, Sprite.GoldBar, Color.White);
+        Ui.Text(bar.SceneObject, "Gold", 1100, 12, 60, 32, "20", Heading.Sized(22));
+        var plus = Ui.PlainButton(bar.SceneObject, "Plus Button", 1218, 10, 48, 36, "+", Go, ButtonCaption.Sized(24));
         plus.Layout().AnchorMin = plus.Layout().AnchorMax = new Vector2(1, 1);
         plus.Layout().AnchoredPosition = new Vector2(-62, -10);
     }
 
     private static void Buttons(SceneObject panel, GalleryStatus status)
     {
-        var play = MakeButton(panel, "Play", 16, 50, 116, 46, "PLAY", Green);
-        var shop = MakeButton(panel, "Shop", 144, 50, 116, 46, "SHOP", Blue);
-        var locked = MakeButton(panel, "Locked", 272, 50, 116, 46, "", Blue);
+        var play = Ui.PlainButton(panel, "Play", 16, 50, 116, 46, "PLAY", Go);
+        var shop = Ui.PlainButton(panel, "Shop", 144, 50, 116, 46, "SHOP", Blue);
+        var locked = Ui.PlainButton(panel, "Locked", 272, 50, 116, 46, "", Blue);
         locked.Interactable = false;
-        Img(locked.SceneObject, "Lock", 12, 13, 20, 20, Color.White, Sprite.Lock);
-        Label(locked.SceneObject, "Text", 34, 0, 76, 46, "LOCKED", 16, Ink, TextAlign.Center, bold: true);
+        Ui.Image(locked.SceneObject, "Lock", 12, 13, 20, 20, Sprite.Lock, Color.White);
+        Ui.Text(locked.SceneObject, "Text", 34, 0, 76, 46, "LOCKED", Subheading.Sized(16).Centered);
         foreach (var b in new[] { play, shop, locked })
         {
             var button = b;
@@ -113,9 +104,9 @@ public static class UIGallery
         }
 
         // A themed button: gradient, outline and an endless glint; its scale bobs (see Effects for the pulse).
-        var buy = MakeButton(panel, "Buy", 16, 110, 180, 50, "", Color.White);
-        Label(buy.SceneObject, "Text", 14, 0, 60, 50, "BUY", 22, Ink, TextAlign.Center, bold: true).SceneObject.AddComponent<Shadow>();
-        Label(buy.SceneObject, "Price", 104, 0, 64, 50, 1200.ToString("N0", CultureInfo.CurrentCulture), 20, Ink, TextAlign.Left, bold: true)
+        var buy = Ui.PlainButton(panel, "Buy", 16, 110, 180, 50, "", Color.White);
+        Ui.Text(buy.SceneObject, "Text", 14, 0, 60, 50, "BUY", Subheading.Sized(22).Centered).SceneObject.AddComponent<Shadow>();
+        Ui.Text(buy.SceneObject, "Price", 104, 0, 64, 50, 1200.ToString("N0", CultureInfo.CurrentCulture), Subheading)
             .SceneObject.AddComponent<Shadow>();
         var gradient = buy.SceneObject.AddComponent<Gradient>();
         gradient.Color1 = new Color(1f, 0.86f, 0.4f);
@@ -124,7 +115,7 @@ public static class UIGallery
         outline.Color = new Color(0.35f, 0.2f, 0.02f, 0.9f);
         outline.Distance = new Vector2(1.5f, 1.5f);
         buy.SceneObject.AddComponent<Shine>().TweenSweep(1.2f, 0.5f);
-        Img(buy.SceneObject, "Coin", 76, 13, 24, 24, Color.White, Sprite.Coin);
+        Ui.Image(buy.SceneObject, "Coin", 76, 13, 24, 24, Sprite.Coin, Color.White);
         buy.Transform.TweenScale(1.06f, 0.6f).WithLoops(Tween.Endless, LoopMode.BackAndForth).WithEase(Ease.InOutSine);
         buy.OnClick.AddListener(() => status.Clicked("Buy"));
 
@@ -132,13 +123,13 @@ public static class UIGallery
         music.OnValueChanged.AddListener(on => status.Clicked(on ? "Music on" : "Music off"));
 
         // A yes/no row whose answer shows in the buttons' normal colours, as the options screen does.
-        Label(panel, "Blood Label", 16, 176, 90, 34, "Blood", 18, Muted, TextAlign.Left);
-        var yes = MakeButton(panel, "Yes", 96, 174, 80, 36, "YES", Color.White, 16);
-        var no = MakeButton(panel, "No", 184, 174, 80, 36, "NO", Color.White, 16);
+        Ui.Text(panel, "Blood Label", 16, 176, 90, 34, "Blood", Caption.Sized(18));
+        var yes = Ui.PlainButton(panel, "Yes", 96, 174, 80, 36, "YES", Color.White, ButtonCaption.Sized(16));
+        var no = Ui.PlainButton(panel, "No", 184, 174, 80, 36, "NO", Color.White, ButtonCaption.Sized(16));
         void Answer(bool isYes)
         {
-            yes.Colors = yes.Colors with { Normal = isYes ? Green : new Color(0.35f, 0.38f, 0.45f) };
-            no.Colors = no.Colors with { Normal = isYes ? new Color(0.35f, 0.38f, 0.45f) : Red };
+            yes.Colors = yes.Colors with { Normal = isYes ? Go : new Color(0.35f, 0.38f, 0.45f) };
+            no.Colors = no.Colors with { Normal = isYes ? new Color(0.35f, 0.38f, 0.45f) : Danger };
             status.Clicked(isYes ? "Yes" : "No");
         }
         yes.OnClick.AddListener(() => Answer(true));
@@ -150,11 +141,11 @@ public static class UIGallery
         string[] names = ["normal", "highlighted", "pressed", "selected", "disabled"];
         for (int i = 0; i < 5; i++)
         {
-            var swatch = Img(panel, $"Swatch {names[i]}", 16 + i * 75, 224, 66, 22, Green * set.For((SelectionState)i), Sprite.RoundedRect);
+            var swatch = Ui.Image(panel, $"Swatch {names[i]}", 16 + i * 75, 224, 66, 22, Sprite.RoundedRect, Go * set.For((SelectionState)i));
             swatch.BorderScale = 0.5f;
-            Label(panel, $"Swatch {names[i]} Label", 16 + i * 75, 248, 66, 16, names[i], 11, Muted, TextAlign.Top);
+            Ui.Text(panel, $"Swatch {names[i]} Label", 16 + i * 75, 248, 66, 16, names[i], Caption.Sized(11).Aligned(TextAlign.Top));
         }
-        status.Status = Label(panel, "Status", 16, 270, 380, 22, "", 15, Ink, TextAlign.Left);
+        status.Status = Ui.Text(panel, "Status", 16, 270, 380, 22, "", Body.Sized(15));
         play.Select();
     }
 
@@ -164,53 +155,53 @@ public static class UIGallery
         [
             ("panel", Sprite.Panel, new Color(0.45f, 0.55f, 0.75f)),
             ("rounded", Sprite.RoundedRect, Blue),
-            ("circle", Sprite.Circle, Red),
-            ("ring", Sprite.Ring, Cyan),
-            ("bar", Sprite.Bar, Green),
+            ("circle", Sprite.Circle, Danger),
+            ("ring", Sprite.Ring, Energy),
+            ("bar", Sprite.Bar, Go),
             ("plain", null, Gold),
             ("lock", Sprite.Lock, Color.White),
-            ("tick", Sprite.Tick, Green),
+            ("tick", Sprite.Tick, Go),
             ("warning", Sprite.Warning, Gold),
             ("coin", Sprite.Coin, Color.White),
             ("gold bar", Sprite.GoldBar, Color.White),
-            ("energy pip", Sprite.EnergyPip, Cyan),
+            ("energy pip", Sprite.EnergyPip, Energy),
         ];
         for (int i = 0; i < items.Length; i++)
         {
             float x = 16 + i % 6 * 63, y = 48 + i / 6 * 88;
-            var icon = Img(panel, $"Sprite {items[i].Name}", x + 6, y, 50, 50, items[i].Color, items[i].Sprite);
+            var icon = Ui.Image(panel, $"Sprite {items[i].Name}", x + 6, y, 50, 50, items[i].Sprite, items[i].Color);
             icon.KeepAspect = items[i].Sprite is { HasBorder: false };
             if (items[i].Name == "bar")
             {
                 icon.RectTransform!.SizeOffset = new Vector2(50, 22);
                 icon.RectTransform.AnchoredPosition += new Vector2(0, -14);
             }
-            Label(panel, $"Sprite {items[i].Name} Label", x - 4, y + 56, 70, 18, items[i].Name, 12, Muted, TextAlign.Top);
+            Ui.Text(panel, $"Sprite {items[i].Name} Label", x - 4, y + 56, 70, 18, items[i].Name, Caption.Sized(12).Aligned(TextAlign.Top));
         }
-        var wide = Img(panel, "Nine Slice", 16, 232, 373, 54, new Color(0.3f, 0.36f, 0.48f), Sprite.Panel);
-        Label(wide.SceneObject, "Caption", 0, 0, 373, 54, "A nine-sliced panel keeps its corners", 16, Ink, TextAlign.Center);
+        var wide = Ui.Image(panel, "Nine Slice", 16, 232, 373, 54, Sprite.Panel, new Color(0.3f, 0.36f, 0.48f));
+        Ui.Text(wide.SceneObject, "Caption", 0, 0, 373, 54, "A nine-sliced panel keeps its corners", Body.Sized(16).Centered);
     }
 
     private static void Fills(SceneObject panel)
     {
-        Label(panel, "Horizontal Label", 16, 44, 200, 20, "horizontal", 13, Muted, TextAlign.Left);
-        Img(panel, "Horizontal Track", 16, 64, 230, 20, Track, Sprite.Bar);
-        var h = Img(panel, "Horizontal Fill", 16, 64, 230, 20, Green, Sprite.Bar);
+        Ui.Text(panel, "Horizontal Label", 16, 44, 200, 20, "horizontal", Caption.Sized(13));
+        Ui.Image(panel, "Horizontal Track", 16, 64, 230, 20, Sprite.Bar, MenuTheme.Panel);
+        var h = Ui.Image(panel, "Horizontal Fill", 16, 64, 230, 20, Sprite.Bar, Go);
         h.FillMethod = FillMethod.Horizontal;
         h.FillAmount = 0.15f;
         h.TweenFill(1f, 2.2f).WithEase(Ease.InOutSine).WithLoops(Tween.Endless, LoopMode.BackAndForth);
 
-        Label(panel, "Over Label", 16, 94, 230, 20, "fill 1.5 is kept, drawn full", 13, Muted, TextAlign.Left);
-        Img(panel, "Over Track", 16, 114, 230, 20, Track, Sprite.Bar);
-        var over = Img(panel, "Over Fill", 16, 114, 230, 20, Gold, Sprite.Bar);
+        Ui.Text(panel, "Over Label", 16, 94, 230, 20, "fill 1.5 is kept, drawn full", Caption.Sized(13));
+        Ui.Image(panel, "Over Track", 16, 114, 230, 20, Sprite.Bar, MenuTheme.Panel);
+        var over = Ui.Image(panel, "Over Fill", 16, 114, 230, 20, Sprite.Bar, Gold);
         over.FillMethod = FillMethod.Horizontal;
         over.FillAmount = 1.5f;
 
         // Vertical bars like a statistics column, each swinging at its own pace.
         for (int i = 0; i < 5; i++)
         {
-            Img(panel, $"Column Track {i}", 264 + i * 26, 44, 18, 92, Track, Sprite.RoundedRect).BorderScale = 0.4f;
-            var col = Img(panel, $"Column {i}", 264 + i * 26, 44, 18, 92, Color.Lerp(Cyan, Green, i / 4f), Sprite.RoundedRect);
+            Ui.Image(panel, $"Column Track {i}", 264 + i * 26, 44, 18, 92, Sprite.RoundedRect, MenuTheme.Panel).BorderScale = 0.4f;
+            var col = Ui.Image(panel, $"Column {i}", 264 + i * 26, 44, 18, 92, Sprite.RoundedRect, Color.Lerp(Energy, Go, i / 4f));
             col.BorderScale = 0.4f;
             col.FillMethod = FillMethod.Vertical;
             col.FillAmount = 0.2f + 0.15f * i;
@@ -218,31 +209,31 @@ public static class UIGallery
         }
 
         // Radial: a progress ring (as over an action point), a clockwise and a counter-clockwise pie.
-        Img(panel, "Ring Track", 16, 150, 86, 86, new Color(1, 1, 1, 0.12f), Sprite.Ring);
-        var ring = Img(panel, "Ring Progress", 16, 150, 86, 86, Gold, Sprite.Ring);
+        Ui.Image(panel, "Ring Track", 16, 150, 86, 86, Sprite.Ring, Track);
+        var ring = Ui.Image(panel, "Ring Progress", 16, 150, 86, 86, Sprite.Ring, Gold);
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = FillOrigin.Top;
         ring.FillAmount = 0f;
         ring.TweenFill(1f, 3f).WithEase(Ease.Linear).WithLoops(Tween.Endless);
-        var percent = Label(panel, "Ring Percent", 16, 150, 86, 86, "0%", 18, Ink, TextAlign.Center, bold: true);
+        var percent = Ui.Text(panel, "Ring Percent", 16, 150, 86, 86, "0%", Subheading.Sized(18).Centered);
         percent.SceneObject.AddComponent<FillReadout>().Source = ring;
 
-        var pie = Img(panel, "Pie Clockwise", 120, 158, 70, 70, Red, Sprite.Circle);
+        var pie = Ui.Image(panel, "Pie Clockwise", 120, 158, 70, 70, Sprite.Circle, Danger);
         pie.FillMethod = FillMethod.Radial360;
         pie.FillAmount = 0.7f;
-        var pie2 = Img(panel, "Pie Counter", 204, 158, 70, 70, Blue, Sprite.Circle);
+        var pie2 = Ui.Image(panel, "Pie Counter", 204, 158, 70, 70, Sprite.Circle, Blue);
         pie2.FillMethod = FillMethod.Radial360;
         pie2.FillOrigin = FillOrigin.Right;
         pie2.FillClockwise = false;
         pie2.FillAmount = 0.3f;
         pie2.TweenFill(0.95f, 1.8f).WithEase(Ease.InOutQuad).WithLoops(Tween.Endless, LoopMode.BackAndForth);
-        Img(panel, "Warning On Pie", 290, 170, 44, 44, Red, Sprite.Warning);
+        Ui.Image(panel, "Warning On Pie", 290, 170, 44, 44, Sprite.Warning, Danger);
 
         // A slider that drives a fill, as a volume row would.
-        var value = Label(panel, "Slider Value", 16, 246, 380, 20, "", 13, Muted, TextAlign.Left);
-        var slider = MakeSlider(panel, "Slider", 16, 268, 300, 20);
-        Img(panel, "Slider Meter Track", 336, 259, 36, 36, new Color(1, 1, 1, 0.12f), Sprite.Ring);
-        var meter = Img(panel, "Slider Meter", 336, 259, 36, 36, Cyan, Sprite.Ring);
+        var value = Ui.Text(panel, "Slider Value", 16, 246, 380, 20, "", Caption.Sized(13));
+        var slider = Ui.Slider(panel, "Slider", 16, 268, 300, 20, Energy);
+        Ui.Image(panel, "Slider Meter Track", 336, 259, 36, 36, Sprite.Ring, Track);
+        var meter = Ui.Image(panel, "Slider Meter", 336, 259, 36, 36, Sprite.Ring, Energy);
         meter.FillMethod = FillMethod.Radial360;
         slider.OnValueChanged.AddListener(v =>
         {
@@ -254,32 +245,31 @@ public static class UIGallery
 
     private static void Texts(SceneObject panel)
     {
-        Label(panel, "Rich", 16, 44, 380, 26, "850<color=#808080> /1200</color>   3.5s<color=#808080> /2.10s</color>", 20, Ink, TextAlign.Left);
-        Label(panel, "Nested", 16, 72, 380, 24, "<color=#FFC640>Gold <color=#66DDFF>inside blue</color> and gold</color>, <color=#FF000080>half red</color>", 17, Ink, TextAlign.Left);
-        Label(panel, "Malformed", 16, 98, 380, 22, "bad markup: <color=#zz>as is</color> <color=red>open", 15, Muted, TextAlign.Left);
+        Ui.Text(panel, "Rich", 16, 44, 380, 26, "850<color=#808080> /1200</color>   3.5s<color=#808080> /2.10s</color>", Body.Sized(20));
+        Ui.Text(panel, "Nested", 16, 72, 380, 24, "<color=#FFC640>Gold <color=#66DDFF>inside blue</color> and gold</color>, <color=#FF000080>half red</color>", Body.Sized(17));
+        Ui.Text(panel, "Malformed", 16, 98, 380, 22, "bad markup: <color=#zz>as is</color> <color=red>open", Caption);
 
         var fr = CultureInfo.GetCultureInfo("fr-FR");
         string numbers = $"Coupé · {1234567.ToString("N0", fr)} · {0.85.ToString("P1", fr)} · {9876.5.ToString("N1", CultureInfo.CurrentCulture)}";
-        Label(panel, "Culture", 16, 124, 380, 22, numbers, 16, Ink, TextAlign.Left);
+        Ui.Text(panel, "Culture", 16, 124, 380, 22, numbers, Body.Sized(16));
 
         string[] aligns = ["top left", "centre", "bottom right"];
         TextAlign[] modes = [TextAlign.TopLeft, TextAlign.Center, TextAlign.BottomRight];
         for (int i = 0; i < 3; i++)
         {
-            var box = Img(panel, $"Align Box {i}", 16 + i * 128, 154, 118, 52, new Color(1, 1, 1, 0.06f), Sprite.RoundedRect);
+            var box = Ui.Image(panel, $"Align Box {i}", 16 + i * 128, 154, 118, 52, Sprite.RoundedRect, new Color(1, 1, 1, 0.06f));
             box.BorderScale = 0.4f;
-            Label(box.SceneObject, "Text", 6, 4, 106, 44, aligns[i], 15, Ink, modes[i]);
+            Ui.Text(box.SceneObject, "Text", 6, 4, 106, 44, aligns[i], Body.Sized(15).Aligned(modes[i]));
         }
 
-        var wrapBox = Img(panel, "Wrap Box", 16, 216, 200, 86, new Color(1, 1, 1, 0.06f), Sprite.RoundedRect);
+        var wrapBox = Ui.Image(panel, "Wrap Box", 16, 216, 200, 86, Sprite.RoundedRect, new Color(1, 1, 1, 0.06f));
         wrapBox.BorderScale = 0.4f;
-        Label(wrapBox.SceneObject, "Text", 8, 6, 184, 74,
-            "Words wrap at the edge of the box, and lines that do not fit end in an ellipsis when asked to.", 14, Ink, TextAlign.TopLeft)
+        Ui.Text(wrapBox.SceneObject, "Text", 8, 6, 184, 74, "Words wrap at the edge of the box, and lines that do not fit end in an ellipsis when asked to.", Body.Sized(14).Aligned(TextAlign.TopLeft))
             .Overflow = TextOverflow.Ellipsis;
-        var one = Label(panel, "Ellipsis", 228, 220, 168, 22, "A mission name far too long for its label", 15, Gold, TextAlign.Left);
+        var one = Ui.Text(panel, "Ellipsis", 228, 220, 168, 22, "A mission name far too long for its label", Body.In(Gold).Sized(15));
         one.Wrap = false;
         one.Overflow = TextOverflow.Ellipsis;
-        var big = Label(panel, "Big", 228, 246, 168, 56, "Aa", 46, Ink, TextAlign.Center, bold: true);
+        var big = Ui.Text(panel, "Big", 228, 246, 168, 56, "Aa", Subheading.Sized(46).Centered);
         big.SceneObject.AddComponent<Outline>().Color = new Color(0.25f, 0.52f, 0.9f, 0.9f);
     }
 
@@ -288,36 +278,27 @@ public static class UIGallery
         // A carousel of rifle cards, dragged sideways: it snaps to the card nearest the gold marker and
         // clicks it, as the shops' carousels do; its drag start and end are events.
         string[] rifles = ["M24", "SV-98", "R700", "AX-50", "L96", "TAC-50", "M82"];
-        var view = Img(panel, "Carousel", 16, 44, 373, 118, Track, Sprite.RoundedRect);
+        var view = Ui.Image(panel, "Carousel", 16, 44, 373, 118, Sprite.RoundedRect, MenuTheme.Panel);
         view.BorderScale = 0.5f;
         var scroll = view.SceneObject.AddComponent<ScrollRect>();
         scroll.Vertical = false;
         scroll.Movement = ScrollMovement.Unrestricted;
         scroll.Inertia = false;
-        var content = new RectTransform();
-        new SceneObject("Weapons", view.SceneObject, content);
-        content.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 118));
+        var content = Ui.Box(view.SceneObject, "Weapons", 0, 0, 112, 118, Anchor.Center);
         scroll.Content = content;
-        var centre = new RectTransform();
-        new SceneObject("Centre", view.SceneObject, centre);
-        centre.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(108, 104));
-        var marker = centre.SceneObject.AddComponent<Image>();
-        marker.Sprite = Sprite.RoundedRect;
-        marker.Color = Gold.WithAlpha(0.35f);
-        marker.RaycastTarget = false;
+        var centre = Ui.Image(view.SceneObject, "Centre", 0, 0, 108, 104, Sprite.RoundedRect, Gold.WithAlpha(0.35f), Anchor.Center).RectTransform!;
         var cards = new Button[rifles.Length];
         for (int i = 0; i < rifles.Length; i++)
         {
-            var card = MakeButton(content.SceneObject, $"{rifles[i]} Button", 0, 0, 100, 96, "", new Color(0.24f, 0.29f, 0.38f));
-            ((RectTransform)card.Transform).Place(new Vector2(0.5f, 0.5f), new Vector2(i * 112, 0), new Vector2(100, 96));
+            var card = Ui.PlainButton(content.SceneObject, $"{rifles[i]} Button", i * 112, 0, 100, 96, "", new Color(0.24f, 0.29f, 0.38f), anchor: Anchor.Center);
             card.GetComponent<Image>()!.Sprite = Sprite.Panel;
-            Label(card.SceneObject, "Text", 0, 8, 100, 26, rifles[i], 18, Ink, TextAlign.Center, bold: true);
-            Img(card.SceneObject, "Power Track", 10, 46, 80, 10, Track, Sprite.Bar);
-            var power = Img(card.SceneObject, "Power", 10, 46, 80, 10, Gold, Sprite.Bar);
+            Ui.Text(card.SceneObject, "Text", 0, 8, 100, 26, rifles[i], Subheading.Sized(18).Centered);
+            Ui.Image(card.SceneObject, "Power Track", 10, 46, 80, 10, Sprite.Bar, MenuTheme.Panel);
+            var power = Ui.Image(card.SceneObject, "Power", 10, 46, 80, 10, Sprite.Bar, Gold);
             power.FillMethod = FillMethod.Horizontal;
             power.FillAmount = 0.3f + 0.1f * i;
-            if (i > 3) Img(card.SceneObject, "Lock", 38, 64, 24, 24, Muted, Sprite.Lock);
-            else Img(card.SceneObject, "Owned", 38, 64, 24, 24, Green, Sprite.Tick);
+            if (i > 3) Ui.Image(card.SceneObject, "Lock", 38, 64, 24, 24, Sprite.Lock, Muted);
+            else Ui.Image(card.SceneObject, "Owned", 38, 64, 24, 24, Sprite.Tick, Go);
             string name = rifles[i];
             card.OnClick.AddListener(() => status.Clicked(name));
             cards[i] = card;
@@ -326,7 +307,7 @@ public static class UIGallery
         snap.panel = content;
         snap.center = centre;
         snap.bttn = cards;
-        var dragLabel = Label(panel, "Drag State", 16, 164, 373, 18, "drag the cards", 12, Muted, TextAlign.Right);
+        var dragLabel = Ui.Text(panel, "Drag State", 16, 164, 373, 18, "drag the cards", Caption.Sized(12).Right);
         scroll.DragStarted.AddListener(() =>
         {
             snap.StartDrag();
@@ -339,18 +320,18 @@ public static class UIGallery
         });
 
         // A vertical list of missions with lock and tick marks.
-        var list = Img(panel, "Mission List", 16, 186, 373, 116, Track, Sprite.RoundedRect);
+        var list = Ui.Image(panel, "Mission List", 16, 186, 373, 116, Sprite.RoundedRect, MenuTheme.Panel);
         list.BorderScale = 0.5f;
         var listScroll = list.SceneObject.AddComponent<ScrollRect>();
         listScroll.Horizontal = false;
-        var rows = Box(list.SceneObject, "Levels", 0, 0, 373, 9 * 34 + 6);
+        var rows = Ui.Box(list.SceneObject, "Levels", 0, 0, 373, 9 * 34 + 6);
         listScroll.Content = rows;
         for (int i = 0; i < 9; i++)
         {
-            var row = MakeButton(rows.SceneObject, $"Level {i + 1}", 6, 6 + i * 34, 361, 30, "", new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f));
-            Label(row.SceneObject, "Text", 40, 0, 200, 30, $"Level {i + 1}", 16, Ink, TextAlign.Left);
-            Label(row.SceneObject, "Reward", 200, 0, 120, 30, $"{(i + 1) * 250:N0} XP", 14, Gold, TextAlign.Right);
-            Img(row.SceneObject, i < 3 ? "Tick" : "Lock", 10, 5, 20, 20, i < 3 ? Green : Muted, i < 3 ? Sprite.Tick : Sprite.Lock);
+            var row = Ui.PlainButton(rows.SceneObject, $"Level {i + 1}", 6, 6 + i * 34, 361, 30, "", new Color(1, 1, 1, i % 2 == 0 ? 0.07f : 0.03f));
+            Ui.Text(row.SceneObject, "Text", 40, 0, 200, 30, $"Level {i + 1}", Body.Sized(16));
+            Ui.Text(row.SceneObject, "Reward", 200, 0, 120, 30, $"{(i + 1) * 250:N0} XP", Body.In(Gold).Sized(14).Right);
+            Ui.Image(row.SceneObject, i < 3 ? "Tick" : "Lock", 10, 5, 20, 20, i < 3 ? Sprite.Tick : Sprite.Lock, i < 3 ? Go : Muted);
             int n = i + 1;
             row.OnClick.AddListener(() => status.Clicked($"Level {n}"));
         }
@@ -358,7 +339,7 @@ public static class UIGallery
 
     private static void Effects(SceneObject panel)
     {
-        var title = Label(panel, "Title", 16, 40, 374, 60, "MARKSMAN", 48, Color.White, TextAlign.Center, bold: true);
+        var title = Ui.Text(panel, "Title", 16, 40, 374, 60, "MARKSMAN", Subheading.In(Color.White).Sized(48).Centered);
         var tg = title.SceneObject.AddComponent<Gradient>();
         tg.Color1 = new Color(1f, 0.92f, 0.55f);
         tg.Color2 = new Color(0.95f, 0.5f, 0.1f);
@@ -366,42 +347,42 @@ public static class UIGallery
         to.Color = new Color(0.2f, 0.1f, 0f, 0.85f);
         title.SceneObject.AddComponent<Shine>().TweenSweep(1.6f, 0.2f);
 
-        Label(panel, "Outline", 16, 108, 120, 30, "Outline", 22, Ink, TextAlign.Center, bold: true)
+        Ui.Text(panel, "Outline", 16, 108, 120, 30, "Outline", Subheading.Sized(22).Centered)
             .SceneObject.AddComponent<Outline>().Color = new Color(0.9f, 0.3f, 0.2f, 0.9f);
-        var shadow = Label(panel, "Shadow", 140, 108, 120, 30, "Shadow", 22, Ink, TextAlign.Center, bold: true).SceneObject.AddComponent<Shadow>();
+        var shadow = Ui.Text(panel, "Shadow", 140, 108, 120, 30, "Shadow", Subheading.Sized(22).Centered).SceneObject.AddComponent<Shadow>();
         shadow.Distance = new Vector2(3, -3);
-        var fade = Label(panel, "Fade", 264, 108, 126, 30, "Fading", 22, Cyan, TextAlign.Center, bold: true);
+        var fade = Ui.Text(panel, "Fade", 264, 108, 126, 30, "Fading", Subheading.In(Energy).Sized(22).Centered);
         fade.TweenFade(0.1f, 1.2f).WithEase(Ease.InOutSine).WithLoops(Tween.Endless, LoopMode.BackAndForth);
 
-        var global = Label(panel, "Gradient Global", 16, 146, 374, 30, "GLOBAL GRADIENT", 24, Color.White, TextAlign.Center, bold: true);
+        var global = Ui.Text(panel, "Gradient Global", 16, 146, 374, 30, "GLOBAL GRADIENT", Subheading.In(Color.White).Sized(24).Centered);
         var gg = global.SceneObject.AddComponent<Gradient>();
-        gg.Color1 = Cyan;
+        gg.Color1 = Energy;
         gg.Color2 = Blue;
         gg.Direction = GradientDirection.Horizontal;
-        var local = Label(panel, "Gradient Local", 16, 178, 374, 30, "LOCAL GRADIENT", 24, Color.White, TextAlign.Center, bold: true);
+        var local = Ui.Text(panel, "Gradient Local", 16, 178, 374, 30, "LOCAL GRADIENT", Subheading.In(Color.White).Sized(24).Centered);
         var lg = local.SceneObject.AddComponent<Gradient>();
         lg.Color1 = new Color(1f, 0.9f, 0.4f);
-        lg.Color2 = Red;
+        lg.Color2 = Danger;
         lg.Mode = GradientMode.Local;
 
-        var glint = Img(panel, "Glint Panel", 16, 218, 180, 80, new Color(0.25f, 0.45f, 0.8f), Sprite.Panel);
+        var glint = Ui.Image(panel, "Glint Panel", 16, 218, 180, 80, Sprite.Panel, new Color(0.25f, 0.45f, 0.8f));
         var gp = glint.SceneObject.AddComponent<Gradient>();
         gp.Color1 = Color.White;
         gp.Color2 = new Color(0.6f, 0.7f, 1f);
         var shine = glint.SceneObject.AddComponent<Shine>();
         shine.Width = 0.35f;
         shine.TweenSweep(0.9f);
-        Label(glint.SceneObject, "Caption", 0, 0, 180, 80, "Shine", 24, Ink, TextAlign.Center, bold: true);
+        Ui.Text(glint.SceneObject, "Caption", 0, 0, 180, 80, "Shine", Subheading.Sized(24).Centered);
 
         // The power-up pulse: a colour there and back with a punch of the scale at the same time.
-        var coin = Img(panel, "Power Up", 222, 226, 64, 64, Color.White, Sprite.Coin);
+        var coin = Ui.Image(panel, "Power Up", 222, 226, 64, 64, Sprite.Coin, Color.White);
         var pulse = Tweens.Sequence();
         pulse.Append(coin.TweenColor(new Color(1f, 0.45f, 0.3f), 0.5f));
         pulse.Append(coin.TweenColor(Color.White, 0.5f));
         pulse.Insert(0f, coin.Transform.TweenPunchScale(new Vector3(0.25f), 1f, 2, 0.5f));
         pulse.WithLoops(Tween.Endless).LinkedTo(coin);
 
-        var spin = Img(panel, "Spinner", 312, 226, 64, 64, Gold, Sprite.Ring);
+        var spin = Ui.Image(panel, "Spinner", 312, 226, 64, 64, Sprite.Ring, Gold);
         spin.FillMethod = FillMethod.Radial360;
         spin.FillAmount = 0.25f;
         spin.Transform.TweenLocalRotation(new Vector3(0, 0, -359.9f), 1.4f).WithEase(Ease.Linear).WithLoops(Tween.Endless);
@@ -411,62 +392,31 @@ public static class UIGallery
 
     private static SceneObject Panel(SceneObject root, string name, float x, float y, float w, float h, string title)
     {
-        var rt = Box(root, name, x, y, w, h);
+        var rt = Ui.Box(root, name, x, y, w, h);
         var img = rt.SceneObject.AddComponent<Image>();
         img.Sprite = Sprite.Panel;
-        img.Color = PanelTint;
+        img.Color = PanelLight;
         img.BorderScale = 0.75f;
-        Label(rt.SceneObject, "Title", 16, 10, w - 32, 26, title, 16, Gold, TextAlign.Left, bold: true);
-        Img(rt.SceneObject, "Rule", 16, 34, w - 32, 1, new Color(1, 1, 1, 0.1f));
+        Ui.Text(rt.SceneObject, "Title", 16, 10, w - 32, 26, title, Heading.Sized(16));
+        Ui.Image(rt.SceneObject, "Rule", 16, 34, w - 32, 1, null, new Color(1, 1, 1, 0.1f));
         return rt.SceneObject;
     }
 
     /// <summary>A rectangle placed by its top-left corner, in pixels down from the parent's top-left corner.</summary>
     private static Toggle MakeToggle(SceneObject parent, string name, float x, float y, string caption, bool on)
     {
-        var rt = Box(parent, name, x, y, 150, 36);
+        var rt = Ui.Box(parent, name, x, y, 150, 36);
         var hit = rt.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
-        var box = Img(rt.SceneObject, "Box", 0, 3, 30, 30, Color.White, Sprite.RoundedRect);
+        var box = Ui.Image(rt.SceneObject, "Box", 0, 3, 30, 30, Sprite.RoundedRect, Color.White);
         box.BorderScale = 0.5f;
         var toggle = rt.SceneObject.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
-        var mark = Img(box.SceneObject, "Tick", 4, 4, 22, 22, Green, Sprite.Tick);
+        var mark = Ui.Image(box.SceneObject, "Tick", 4, 4, 22, 22, Sprite.Tick, Go);
         toggle.Checkmark = mark;
         toggle.SetOnSilently(on);
-        Label(rt.SceneObject, "Text", 40, 0, 110, 36, caption, 18, Ink, TextAlign.Left);
+        Ui.Text(rt.SceneObject, "Text", 40, 0, 110, 36, caption, Body);
         return toggle;
-    }
-
-    private static Slider MakeSlider(SceneObject parent, string name, float x, float y, float w, float h)
-    {
-        var rt = Box(parent, name, x, y, w, h);
-        var track = rt.SceneObject.AddComponent<Image>();
-        track.Sprite = Sprite.Bar;
-        track.Color = Track;
-        var fillArea = Stretch(rt.SceneObject, "Fill Area");
-        var fill = Stretch(fillArea.SceneObject, "Fill");
-        var fillImage = fill.SceneObject.AddComponent<Image>();
-        fillImage.Sprite = Sprite.Bar;
-        fillImage.Color = Cyan;
-        fillImage.RaycastTarget = false;
-        var handleArea = new RectTransform();
-        new SceneObject("Handle Area", rt.SceneObject, handleArea);
-        handleArea.Stretch(h * 0.5f, 0, h * 0.5f, 0);
-        var handle = new RectTransform();
-        new SceneObject("Handle", handleArea.SceneObject, handle);
-        handle.Pivot = new Vector2(0.5f, 0.5f);
-        handle.SizeOffset = new Vector2(h + 10, 8);
-        var knob = handle.SceneObject.AddComponent<Image>();
-        knob.Sprite = Sprite.Circle;
-        knob.KeepAspect = true;
-        knob.Color = Color.White;
-        knob.SceneObject.AddComponent<Shadow>().Color = new Color(0, 0, 0, 0.4f);
-        var slider = rt.SceneObject.AddComponent<Slider>();
-        slider.FillRect = fill;
-        slider.HandleRect = handle;
-        slider.TargetGraphic = knob;
-        return slider;
     }
 
     private static RectTransform Layout(this Component c) => (RectTransform)c.Transform;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Sdk.Ads;
 
 namespace Marksman.Game.Services;
@@ -22,13 +22,6 @@ public sealed class AdOverlay : Component
 
     /// <summary>Above every canvas the game makes.</summary>
     public const int SortOrder = 1000;
-
-    private static readonly Color Dim = new(0.02f, 0.03f, 0.05f, 0.92f);
-    private static readonly Color Card = new(0.16f, 0.19f, 0.25f, 1f);
-    private static readonly Color Ink = new(0.94f, 0.95f, 0.97f);
-    private static readonly Color Muted = new(0.62f, 0.66f, 0.72f);
-    private static readonly Color Gold = new(1f, 0.78f, 0.25f);
-    private static readonly Color CloseColor = new(0.86f, 0.3f, 0.28f);
 
     // Made once: the countdown changes every second and must not cost a string each time.
     private static readonly string[] CountdownTexts =
@@ -62,29 +55,17 @@ public sealed class AdOverlay : Component
 
     private void Build(SceneObject root)
     {
-        var panel = new RectTransform();
-        _panel = new SceneObject(PanelName, root, panel);
-        panel.Stretch();
-        var dim = _panel.AddComponent<Image>();
-        dim.Color = Dim; // catches every press: nothing under the ad can be clicked
+        _panel = Ui.Shade(root, PanelName, new Color(0.02f, 0.03f, 0.05f, 0.92f)).SceneObject; // nothing under the ad can be clicked
 
-        var card = Box(_panel, "Ad Card", new Vector2(0, 20), new Vector2(640, 340));
-        var cardImage = card.AddComponent<Image>();
-        cardImage.Sprite = Sprite.Panel;
-        cardImage.Color = Card;
-        _kind = Label(card, "Ad Kind", new Vector2(0, 130), new Vector2(580, 30), 18, Muted);
-        _headline = Label(card, "Ad Headline", new Vector2(0, 70), new Vector2(580, 56), 34, Gold, bold: true);
-        _body = Label(card, "Ad Body", new Vector2(0, -10), new Vector2(560, 90), 22, Ink);
-        _countdown = Label(card, CountdownName, new Vector2(0, -120), new Vector2(580, 36), 20, Muted);
+        var card = Ui.Image(_panel, "Ad Card", 0, -20, 640, 340, Sprite.Panel, MenuTheme.PanelLight.WithAlpha(1f), Anchor.Center).SceneObject;
+        _kind = Ui.Text(card, "Ad Kind", 0, -130, 580, 30, "", MenuTheme.Caption.Sized(18).Centered, Anchor.Center);
+        _headline = Ui.Text(card, "Ad Headline", 0, -70, 580, 56, "", MenuTheme.Heading.Sized(34).Centered, Anchor.Center);
+        _body = Ui.Text(card, "Ad Body", 0, 10, 560, 90, "", MenuTheme.Body.Sized(22).Centered, Anchor.Center);
+        _countdown = Ui.Text(card, CountdownName, 0, 120, 580, 36, "", MenuTheme.Caption.Sized(20).Centered, Anchor.Center);
 
-        var close = Box(card, CloseButtonName, new Vector2(0, -120), new Vector2(180, 52));
-        var closeImage = close.AddComponent<Image>();
-        closeImage.Sprite = Sprite.RoundedRect;
-        closeImage.Color = CloseColor;
-        _close = close.AddComponent<Button>();
+        _close = Ui.PlainButton(card, CloseButtonName, 0, 120, 180, 52, "CLOSE", MenuTheme.Danger, MenuTheme.ButtonCaption.Sized(22), Anchor.Center);
         _close.OnClick.AddListener(CloseClicked);
-        Label(close, "Text", Vector2.Zero, new Vector2(180, 52), 22, Ink, bold: true).Content = "CLOSE";
-        close.SetActive(false);
+        _close.SceneObject.SetActive(false);
         // Over every dialog: while an ad is up, only its close button takes the pointer.
         _panel.AddComponent<Modal>();
         _panel.SetActive(false);
@@ -132,23 +113,5 @@ public sealed class AdOverlay : Component
         }
         if (_countdown.SceneObject.ActiveSelf == shown.CanClose) _countdown.SceneObject.SetActive(!shown.CanClose);
         if (_close.SceneObject.ActiveSelf != shown.CanClose) _close.SceneObject.SetActive(shown.CanClose);
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 offset, Vector2 size)
-    {
-        var rt = new RectTransform();
-        var o = new SceneObject(name, parent, rt);
-        rt.Place(new Vector2(0.5f, 0.5f), offset, size);
-        return o;
-    }
-
-    private static Text Label(SceneObject parent, string name, Vector2 offset, Vector2 size, int fontSize, Color color, bool bold = false)
-    {
-        var text = Box(parent, name, offset, size).AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Alignment = TextAlign.Center;
-        text.Font = bold ? Font.Bold : Font.Regular;
-        return text;
     }
 }

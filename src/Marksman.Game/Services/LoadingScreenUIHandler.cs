@@ -1,8 +1,8 @@
 using System.Collections;
-using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
+using Marksman.Game.Scenes.Layout;
 
 namespace Marksman.Game.Services;
 
@@ -72,32 +72,19 @@ public sealed class LoadingScreenUIHandler : Component
     /// </summary>
     public static LoadingScreenUIHandler Build(SceneObject parent, float delayTimeForCarLoading = 2f)
     {
-        var rt = new RectTransform();
-        var screen = new SceneObject(ScreenName, parent, rt);
-        rt.Stretch();
+        var screen = Ui.Fill(parent, ScreenName).SceneObject;
         // Modal without a cancel: while loading, Esc and clicks reach nothing behind it.
         screen.AddComponent<Modal>();
         screen.SetActive(false);
 
+        // The sun and the moon hang high on the right, a fifth of the way in from the edge.
         var day = Picture(screen, "Day Image", new Color(0.55f, 0.76f, 0.95f), new Color(0.95f, 0.85f, 0.62f));
-        var sun = Widget(day, "Sun", new Vector2(0.8f, 0.75f), new Vector2(120, 120)).AddComponent<Image>();
-        sun.Sprite = Sprite.Circle;
-        sun.Color = new Color(1f, 0.92f, 0.6f);
+        Ui.Image(day, "Sun", 196, 120, 120, 120, Sprite.Circle, new Color(1f, 0.92f, 0.6f), Anchor.TopRight);
         var night = Picture(screen, "Night Image", new Color(0.05f, 0.08f, 0.2f), new Color(0.12f, 0.1f, 0.22f));
-        var moon = Widget(night, "Moon", new Vector2(0.8f, 0.75f), new Vector2(100, 100)).AddComponent<Image>();
-        moon.Sprite = Sprite.Circle;
-        moon.Color = new Color(0.9f, 0.92f, 1f);
+        Ui.Image(night, "Moon", 206, 130, 100, 100, Sprite.Circle, new Color(0.9f, 0.92f, 1f), Anchor.TopRight);
 
-        var title = Widget(screen, "Title", new Vector2(0.5f, 0.55f), new Vector2(600, 70)).AddComponent<Text>();
-        title.Content = "LOADING";
-        title.FontSize = 48;
-        title.Font = Font.Bold;
-        title.Alignment = TextAlign.Center;
-        title.Color = Color.White;
-        var tip = Widget(screen, "Tip", new Vector2(0.5f, 0.2f), new Vector2(900, 90)).AddComponent<Text>();
-        tip.FontSize = 24;
-        tip.Alignment = TextAlign.Center;
-        tip.Color = new Color(0.94f, 0.95f, 0.97f);
+        Ui.Text(screen, "Title", 0, -36, 600, 70, "LOADING", MenuTheme.Title.In(Color.White).Sized(48).Centered, Anchor.Center);
+        var tip = Ui.Text(screen, "Tip", 0, 216, 900, 90, "", MenuTheme.Body.Sized(24).Centered, Anchor.Center);
 
         var handler = screen.AddComponent<LoadingScreenUIHandler>();
         handler.dayImage = day;
@@ -109,22 +96,11 @@ public sealed class LoadingScreenUIHandler : Component
 
     private static SceneObject Picture(SceneObject parent, string name, Color top, Color bottom)
     {
-        var rt = new RectTransform();
-        var o = new SceneObject(name, parent, rt);
-        rt.Stretch();
-        var image = o.AddComponent<Image>();
+        var o = Ui.Fill(parent, name).SceneObject;
+        o.AddComponent<Image>().RaycastTarget = true; // the screen takes the presses while it is up
         var gradient = o.AddComponent<Gradient>();
         gradient.Color1 = top;
         gradient.Color2 = bottom;
-        image.RaycastTarget = true; // the screen takes the presses while it is up
-        return o;
-    }
-
-    private static SceneObject Widget(SceneObject parent, string name, Vector2 anchor, Vector2 size)
-    {
-        var rt = new RectTransform();
-        var o = new SceneObject(name, parent, rt);
-        rt.Place(anchor, Vector2.Zero, size, new Vector2(0.5f, 0.5f));
         return o;
     }
 }

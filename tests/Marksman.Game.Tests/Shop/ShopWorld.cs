@@ -6,6 +6,7 @@ using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Scenes;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Shop;
@@ -66,7 +67,7 @@ public sealed class ShopWorld : RunningGame
         (navigator.wpRotator, navigator.vhRotator) = ShopStage.Build(stage);
         SceneObject Make(string name)
         {
-            var w = UiBuilder.Stretch(canvas, name).SceneObject;
+            var w = Ui.Fill(canvas, name).SceneObject;
             return w;
         }
         var arsenal = Make(ArsenalName);

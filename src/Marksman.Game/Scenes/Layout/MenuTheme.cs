@@ -10,12 +10,18 @@ public sealed record TextStyle(int Size, Color Color, bool Bold = false, TextAli
 {
     public TextStyle Centered => this with { Align = TextAlign.Center };
     public TextStyle Right => this with { Align = TextAlign.Right };
+    public TextStyle Aligned(TextAlign align) => this with { Align = align };
+    public TextStyle Strong => this with { Bold = true };
     public TextStyle In(Color color) => this with { Color = color };
     public TextStyle Sized(int size) => this with { Size = size };
 }
 
 /// <summary>How a button looks: its theme (colours, border, pulse, glint) and the style of its caption.</summary>
-public sealed record ButtonStyle(UIObjectTheme Theme, TextStyle Caption);
+public sealed record ButtonStyle(UIObjectTheme Theme, TextStyle Caption)
+{
+    /// <summary>The same look with its caption in <paramref name="size"/>.</summary>
+    public ButtonStyle Sized(int size) => MenuTheme.Style(Theme.Color, size, Theme.IsBob, Theme.IsGlint);
+}
 
 /// <summary>
 /// The one look of the menus: a dark steel panel, gold trim, white type, green for going on and
@@ -35,8 +41,16 @@ public static class MenuTheme
     public static readonly Color PanelLight = new(0.16f, 0.19f, 0.26f, 0.94f);
     public static readonly Color Track = new(1f, 1f, 1f, 0.12f);
     public static readonly Color Dim = new(0f, 0f, 0f, 0.62f);
+    /// <summary>Going on and getting it right: a ticked step, a chosen answer.</summary>
+    public static readonly Color Go = new(0.27f, 0.72f, 0.4f);
+    /// <summary>Something done, read on a dark ground: "Well done!", a tick.</summary>
+    public static readonly Color Done = new(0.45f, 0.9f, 0.45f);
+    /// <summary>The see-through dark of the heads-up display, over the game's own picture.</summary>
+    public static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.6f);
 
     // ---- type ----
+    /// <summary>The caption of a button in a colour of its own (<see cref="Ui.PlainButton"/>).</summary>
+    public static readonly TextStyle ButtonCaption = new(18, Ink, Bold: true, Align: TextAlign.Center);
     public static readonly TextStyle Title = new(46, Gold, Bold: true);
     public static readonly TextStyle Heading = new(28, Gold, Bold: true);
     public static readonly TextStyle Subheading = new(20, Ink, Bold: true);
@@ -47,6 +61,8 @@ public static class MenuTheme
     // ---- buttons ----
     /// <summary>The way forward: PLAY, START, YES.</summary>
     public static readonly ButtonStyle Primary = Style(new Color(0.2f, 0.6f, 0.32f), 26, bob: true);
+    /// <summary>A dialog's answer that goes on (OK, ACCEPT, RESUME): the way forward, standing still.</summary>
+    public static readonly ButtonStyle Confirm = Style(Primary.Theme.Color, 20);
     /// <summary>Every other menu choice.</summary>
     public static readonly ButtonStyle Secondary = Style(new Color(0.22f, 0.3f, 0.44f), 18);
     /// <summary>Gold and money offers.</summary>
@@ -57,7 +73,7 @@ public static class MenuTheme
     /// <summary>Small square controls (back, plus, camera steps).</summary>
     public static readonly ButtonStyle Icon = Style(new Color(0.2f, 0.24f, 0.32f), 22);
 
-    private static ButtonStyle Style(Color color, int captionSize, bool bob = false, bool glint = false) => new(
+    internal static ButtonStyle Style(Color color, int captionSize, bool bob = false, bool glint = false) => new(
         new UIObjectTheme
         {
             Color = color,

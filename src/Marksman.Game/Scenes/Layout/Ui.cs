@@ -37,6 +37,14 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>A shade over the whole parent that catches every press, so nothing under it reacts.</summary>
+    public static Image Shade(SceneObject parent, string name, Color? color = null)
+    {
+        var image = Fill(parent, name).SceneObject.AddComponent<Image>();
+        image.Color = color ?? MenuTheme.Dim;
+        return image;
+    }
+
     /// <summary>A full-width strip along the top of the parent.</summary>
     public static RectTransform TopStrip(SceneObject parent, string name, float height)
     {
@@ -104,6 +112,40 @@ public static class Ui
         return fill;
     }
 
+    /// <summary>
+    /// A slider: a track, a fill that follows the value in <paramref name="fill"/>, and a round white
+    /// knob riding along it. The knob travels the track less its own half-width at each end.
+    /// </summary>
+    public static Slider Slider(SceneObject parent, string name, float x, float y, float w, float h, Color fill, float min = 0f, float max = 1f)
+    {
+        var rt = Box(parent, name, x, y, w, h);
+        var track = rt.SceneObject.AddComponent<Image>();
+        track.Sprite = Sprite.Bar;
+        track.Color = MenuTheme.Track;
+        var fillRect = Fill(Fill(rt.SceneObject, "Fill Area").SceneObject, "Fill");
+        var fillImage = fillRect.SceneObject.AddComponent<Image>();
+        fillImage.Sprite = Sprite.Bar;
+        fillImage.Color = fill;
+        fillImage.RaycastTarget = false;
+        var handleArea = Fill(rt.SceneObject, "Handle Area");
+        handleArea.Stretch(h * 0.5f, 0, h * 0.5f, 0);
+        var handle = new RectTransform();
+        new SceneObject("Handle", handleArea.SceneObject, handle);
+        handle.Pivot = new Vector2(0.5f, 0.5f);
+        handle.SizeOffset = new Vector2(h + 10, 10);
+        var knob = handle.SceneObject.AddComponent<Image>();
+        knob.Sprite = Sprite.Circle;
+        knob.KeepAspect = true;
+        knob.Color = Color.White;
+        knob.SceneObject.AddComponent<Shadow>().Color = new Color(0, 0, 0, 0.4f);
+        var slider = new Slider { MinValue = min, MaxValue = max };
+        rt.SceneObject.AddComponent(slider);
+        slider.FillRect = fillRect;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        return slider;
+    }
+
     /// <summary>A themed button with its caption in a child named "Text".</summary>
     public static Button Button(SceneObject parent, string name, float x, float y, float w, float h, string caption, ButtonStyle style, Anchor anchor = Anchor.TopLeft) =>
         Dress(Box(parent, name, x, y, w, h, anchor), caption, style);
@@ -115,11 +157,47 @@ public static class Ui
         image.Sprite = Sprite.RoundedRect;
         image.BorderScale = 0.7f;
         image.Color = Color.White;
-        var button = box.SceneObject.AddComponent<Button>();
+        var button = Selectable(box);
         button.Colors = new ColorSet(style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color * 0.7f);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style.Caption);
         box.SceneObject.AddComponent<UIObjectThemeApplier>().theme = style.Theme;
         return button;
+    }
+
+    /// <summary>
+    /// A rounded button in a colour of its own, without the theme's effects: for see-through controls
+    /// over the game, and for choices whose owner tints them (a YES/NO pair, a list row).
+    /// </summary>
+    public static Button PlainButton(SceneObject parent, string name, float x, float y, float w, float h, string caption, Color color,
+        TextStyle? style = null, Anchor anchor = Anchor.TopLeft)
+    {
+        var box = Box(parent, name, x, y, w, h, anchor);
+        var image = box.SceneObject.AddComponent<Image>();
+        image.Sprite = Sprite.RoundedRect;
+        image.BorderScale = 0.7f;
+        image.Color = color;
+        var button = Selectable(box);
+        if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style ?? MenuTheme.ButtonCaption);
+        return button;
+    }
+
+    /// <summary>A button on the box, with the keyboard's place shown as a gold frame while it is selected.</summary>
+    private static Button Selectable(RectTransform box)
+    {
+        var button = box.SceneObject.AddComponent<Button>();
+        button.SelectionOutline = SelectionFrame(box.SceneObject);
+        return button;
+    }
+
+    /// <summary>The gold frame that shows the keyboard's place on a widget, off until it is selected.</summary>
+    public static Outline SelectionFrame(SceneObject o)
+    {
+        var frame = o.AddComponent<Outline>();
+        frame.Color = MenuTheme.Gold.WithAlpha(0.95f);
+        // Wide enough to show round a themed button's own dark border.
+        frame.Distance = new Vector2(4f, 4f);
+        frame.Enabled = false;
+        return frame;
     }
 
     /// <summary>Plays <paramref name="transition"/> whenever the object is shown.</summary>
