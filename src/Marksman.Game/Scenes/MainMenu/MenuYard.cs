@@ -6,12 +6,12 @@ namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
 /// What the main window looks out on: the rail yard at dusk outside the workshop, a train waiting
-/// on the tracks, crates and distant hills, with its own low sun. While the workshop stands the yard
-/// is behind its walls, so it goes away then and its lights cost nothing.
+/// on the tracks, crates and distant hills, with its own low sun. While the workshop or the shops'
+/// showroom stands the yard is behind their walls, so it goes away then and its lights cost nothing.
 /// </summary>
 public static class MenuYard
 {
-    public static SceneObject Build(SceneObject workshop)
+    public static SceneObject Build(params SceneObject[] indoors)
     {
         var yard = new SceneObject("Menu Yard");
         var sun = new SceneObject("Yard Sun", yard).AddComponent<Light>();
@@ -53,19 +53,20 @@ public static class MenuYard
         lamp.Transform.Position = new Vector3(22f, 5f, 4f);
         var watch = new SceneObject("Yard Switch").AddComponent<OutsideTheWorkshop>();
         watch.yard = yard;
-        watch.workshop = workshop;
+        watch.indoors = indoors;
         return yard;
     }
 
-    /// <summary>Shows the yard exactly while the workshop is away.</summary>
+    /// <summary>Shows the yard exactly while every indoor set (the workshop, the showroom) is away.</summary>
     public sealed class OutsideTheWorkshop : Component
     {
-        public SceneObject? yard, workshop;
+        public SceneObject? yard;
+        public SceneObject[] indoors = [];
 
         protected override void LateUpdate()
         {
-            if (yard == null || workshop == null) return;
-            bool outside = !workshop.ActiveInHierarchy;
+            if (yard == null) return;
+            bool outside = !indoors.Any(room => room.ActiveInHierarchy);
             if (yard.ActiveSelf != outside) yard.SetActive(outside);
         }
     }
