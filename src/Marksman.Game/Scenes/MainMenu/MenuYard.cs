@@ -23,7 +23,7 @@ public static class MenuYard
         var ground = new Material("Yard Ground", new Color(0.3f, 0.33f, 0.27f));
         var ballast = new Material("Yard Ballast", new Color(0.34f, 0.31f, 0.29f));
         var rail = new Material("Yard Rail", new Color(0.42f, 0.4f, 0.4f));
-        var carriage = new Material("Yard Carriage", new Color(0.55f, 0.15f, 0.13f));
+        var carriage = new Material("Yard Carriage", new Color(0.38f, 0.12f, 0.1f));
         var roof = new Material("Yard Roof", new Color(0.2f, 0.2f, 0.23f));
         var window = new Material("Yard Window", new Color(1f, 0.82f, 0.5f)) { Emission = new Color(0.9f, 0.65f, 0.3f), Unlit = true };
         var crate = new Material("Yard Crate", new Color(0.6f, 0.45f, 0.27f));

@@ -28,18 +28,18 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     /// Camera offset (x, y, z) and look-at offset (x, y) per part, in world units of the table. Our
     /// rifle stands turned to Y 90° with its bolt side to the menu camera (−X) and its muzzle to −Z,
     /// so each camera comes in on the bolt side at a slant: from the muzzle's end for the muzzle,
-    /// the scope and the magazine, from the stock's for the cartridge and the trigger, and far
-    /// enough back for the body to show the whole rifle. The look-at offsets shift every piece a
+    /// the trigger, the scope and the magazine, from the stock's for the cartridge (the scope would
+    /// hide it from the front), and far enough back for the body to show the whole rifle. The look-at offsets shift every piece a
     /// little left of and below the middle, into the open screen between the part buttons and the
     /// statistics panel.
     /// </summary>
     public static readonly Dictionary<string, (Vector3 Position, Vector2 Look)> Offsets = new()
     {
-        ["Muzzle"] = (new Vector3(-6.5f, 0.35f, -0.8f), new Vector2(0.76f, 0.05f)),
+        ["Muzzle"] = (new Vector3(-8.3f, 0.5f, -1.5f), new Vector2(8.4f, -0.66f)),
         ["Ammo"] = (new Vector3(-6.5f, 0.55f, 0.65f), new Vector2(-0.89f, 0.47f)),
         ["Body"] = (new Vector3(-19.25f, 4.25f, -7.5f), new Vector2(21.19f, -3.1f)),
-        ["Grip"] = (new Vector3(-8.25f, 0.15f, 1.55f), new Vector2(-1.72f, 0.45f)),
-        ["Scope"] = (new Vector3(-9.6f, 2.35f, -2.2f), new Vector2(4.03f, -1.01f)),
+        ["Grip"] = (new Vector3(-8.1f, -0.2f, -1.7f), new Vector2(1.51f, 0.46f)),
+        ["Scope"] = (new Vector3(-9.9f, 2.5f, -2.3f), new Vector2(4.97f, -1.37f)),
         ["Clip"] = (new Vector3(-7.5f, -0.25f, -1.1f), new Vector2(1.4f, 0.41f)),
     };
 

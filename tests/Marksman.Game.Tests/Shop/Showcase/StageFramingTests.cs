@@ -130,6 +130,9 @@ public sealed class StageFramingTests : IDisposable
         _menu.Seconds(3);
 
         var piece = UpgradeShowcase.Instance!.theObj!.SceneObject;
+        // The camera is set on one piece of a ladder; the longest brake, scope and magazine stand there too.
+        var group = piece.Transform.Parent!;
+        if (group.SceneObject.Name is "muzzle_brakes" or "scopes" or "magazines") piece = group.GetChild(group.ChildCount - 1).SceneObject;
         var (min, max) = OnScreen(piece);
         string where = $"{key} {UpgradeShowcase.PartNames[part]}: {min} .. {max}";
         Assert.True(min.X >= UpgradeView.Left && max.X <= UpgradeView.Right && min.Y >= UpgradeView.Top && max.Y <= UpgradeView.Bottom,
