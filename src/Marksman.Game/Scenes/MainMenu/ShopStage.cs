@@ -29,7 +29,7 @@ public static class ShopStage
     public static readonly Vector3 FrontRifle = MainMenuScene.CameraPosition + new Vector3(2.5f, 0f, -0.4f);
 
     /// <summary>Where the front vehicle stands: 8 m out on the turntable's raised floor, clear of the carousel below.</summary>
-    public static readonly Vector3 FrontVehicle = new(MainMenuScene.CameraPosition.X + 8.5f, 0.4f, -1.1f);
+    public static readonly Vector3 FrontVehicle = new(MainMenuScene.CameraPosition.X + 8.5f, 0.4f, -1.5f);
 
     /// <summary>
     /// A rifle's own angle on its slot: with its turning part at the ring's standard −130° it lies
@@ -66,7 +66,7 @@ public static class ShopStage
         // The turntable's floor, turning with the cars, and the core at its middle.
         var table = new SceneObject("Turntable", vehicleRing);
         table.Transform.MovesAsOne = true;
-        ModelKit.Part(table, "Deck", PrimitiveMesh.Cylinder, Plain("Turntable Deck", 0.15f, 0.16f, 0.19f),
+        ModelKit.Part(table, "Deck", PrimitiveMesh.Cylinder, ModelKit.Paint("Turntable Deck", 0.15f, 0.16f, 0.19f),
             new Vector3(0f, (FloorY - FrontVehicle.Y) * 0.5f - 0.005f, 0f), new Vector3(2f * VehicleRadius + 7f, (FrontVehicle.Y - FloorY) * 0.5f, 2f * VehicleRadius + 7f));
         Showroom.Core(vehicleRing, 7, ShowcaseRing.Step, Front, apothem: 5.6f, 0f, height: 4.6f);
 
@@ -90,8 +90,6 @@ public static class ShopStage
         ring.Transform.Rotation = Quaternion.Identity;
         return ring;
     }
-
-    private static Material Plain(string name, float r, float g, float b) => new(name, new Color(r, g, b));
 
     /// <summary>A key light of the ring's own: it shows and hides with the ring's items, the stage's lights being off in the shops.</summary>
     private static void Light(SceneObject ring)
