@@ -45,8 +45,8 @@ public static class MainMenuScene
         var stage = new SceneObject("Stage");
         stage.Transform.EulerAngles = MenuCameraFix.Heading;
         var (light, backdrop, weapons, vehicles) = Stage(stage);
-        MenuYard.Build(backdrop);
-        var (rifleRing, vehicleRing) = ShopStage.Build(stage);
+        var (rifleRing, vehicleRing, showroom) = ShopStage.Build(stage);
+        MenuYard.Build(backdrop, showroom);
         var viewer = StageViewer(stage);
 
         var canvas = Canvas.Create("Canvas").SceneObject;

@@ -30,4 +30,12 @@ public sealed class UIObjectTheme
     public Color StartGradientColor { get; set; } = Color.White;
     public Color EndGradientColor { get; set; } = Color.White;
     public GradientMode GradientMode { get; set; } = GradientMode.Global;
+
+    /// <summary>The same theme with its caption at <paramref name="fontSize"/>.</summary>
+    public UIObjectTheme WithFontSize(int fontSize)
+    {
+        var copy = (UIObjectTheme)MemberwiseClone();
+        copy.FontSize = fontSize;
+        return copy;
+    }
 }

@@ -38,6 +38,14 @@ public sealed class PriceTag : Component
 
     public bool Affordable => Shortfall == 0;
 
+    /// <summary>Gives <paramref name="graphics"/> the faded look of an offer the player cannot take, or takes it away.</summary>
+    public static void Dim(IEnumerable<Graphic> graphics, bool dim)
+    {
+        float alpha = dim ? DimAlpha : 1f;
+        foreach (var g in graphics)
+            if (g.Color.A != alpha) g.Color = g.Color.WithAlpha(alpha);
+    }
+
     public void Set(int value, Currency kind)
     {
         price = value;
@@ -53,9 +61,10 @@ public sealed class PriceTag : Component
     {
         if (!GlobalGameController.Instance.IsDataLoaded) return;
         int shortfall = Shortfall;
+        // Every frame: the button's theme repaints its caption when it starts, after the first refresh.
+        Dim(dimmed, shortfall > 0);
         if (_shownShortfall == shortfall) return;
         _shownShortfall = shortfall;
-        foreach (var g in dimmed) g.Color = g.Color.WithAlpha(shortfall > 0 ? DimAlpha : 1f);
         if (need == null) return;
         need.SceneObject.SetActive(shortfall > 0);
         need.Content = "need " + ShopFormat.Grouped(shortfall) + " more";

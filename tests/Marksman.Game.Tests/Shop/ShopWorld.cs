@@ -64,7 +64,7 @@ public sealed class ShopWorld : RunningGame
         navigator.statusWeapons = weapons;
         navigator._activeWStatus = weapons.Transform.Find("M24/player_weapon")!.SceneObject;
         var stage = new SceneObject("Shop Stage");
-        (navigator.wpRotator, navigator.vhRotator) = ShopStage.Build(stage);
+        (navigator.wpRotator, navigator.vhRotator, _) = ShopStage.Build(stage);
         SceneObject Make(string name)
         {
             var w = Ui.Fill(canvas, name).SceneObject;

@@ -6,12 +6,12 @@ namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
 /// What the main window looks out on: the rail yard at dusk outside the workshop, a train waiting
-/// on the tracks, crates and distant hills, with its own low sun. While the workshop stands the yard
-/// is behind its walls, so it goes away then and its lights cost nothing.
+/// on the tracks, crates and distant hills, with its own low sun. While the workshop or the shops'
+/// showroom stands the yard is behind their walls, so it goes away then and its lights cost nothing.
 /// </summary>
 public static class MenuYard
 {
-    public static SceneObject Build(SceneObject workshop)
+    public static SceneObject Build(params SceneObject[] indoors)
     {
         var yard = new SceneObject("Menu Yard");
         var sun = new SceneObject("Yard Sun", yard).AddComponent<Light>();
@@ -23,7 +23,7 @@ public static class MenuYard
         var ground = new Material("Yard Ground", new Color(0.3f, 0.33f, 0.27f));
         var ballast = new Material("Yard Ballast", new Color(0.34f, 0.31f, 0.29f));
         var rail = new Material("Yard Rail", new Color(0.42f, 0.4f, 0.4f));
-        var carriage = new Material("Yard Carriage", new Color(0.55f, 0.15f, 0.13f));
+        var carriage = new Material("Yard Carriage", new Color(0.38f, 0.12f, 0.1f));
         var roof = new Material("Yard Roof", new Color(0.2f, 0.2f, 0.23f));
         var window = new Material("Yard Window", new Color(1f, 0.82f, 0.5f)) { Emission = new Color(0.9f, 0.65f, 0.3f), Unlit = true };
         var crate = new Material("Yard Crate", new Color(0.6f, 0.45f, 0.27f));
@@ -53,19 +53,20 @@ public static class MenuYard
         lamp.Transform.Position = new Vector3(22f, 5f, 4f);
         var watch = new SceneObject("Yard Switch").AddComponent<OutsideTheWorkshop>();
         watch.yard = yard;
-        watch.workshop = workshop;
+        watch.indoors = indoors;
         return yard;
     }
 
-    /// <summary>Shows the yard exactly while the workshop is away.</summary>
+    /// <summary>Shows the yard exactly while every indoor set (the workshop, the showroom) is away.</summary>
     public sealed class OutsideTheWorkshop : Component
     {
-        public SceneObject? yard, workshop;
+        public SceneObject? yard;
+        public SceneObject[] indoors = [];
 
         protected override void LateUpdate()
         {
-            if (yard == null || workshop == null) return;
-            bool outside = !workshop.ActiveInHierarchy;
+            if (yard == null) return;
+            bool outside = !indoors.Any(room => room.ActiveInHierarchy);
             if (yard.ActiveSelf != outside) yard.SetActive(outside);
         }
     }

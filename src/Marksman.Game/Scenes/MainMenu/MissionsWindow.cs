@@ -176,6 +176,24 @@ public static class MissionsWindow
         var start = Ui.Button(p, StartButtonName, Inset, Inset, inner, Sizes.ButtonHeight, MissionsMenuUI.StartCaption, MenuTheme.Primary, Anchor.BottomLeft);
         start.OnClick.AddListener(menu.PlayButtonPressed);
         menu.startButtonLabel = start.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+        var look = start.SceneObject.AddComponent<StartLook>();
+        look.menu = menu;
+        look.graphics = [start.SceneObject.GetComponent<Image>()!, menu.startButtonLabel!];
+    }
+
+    /// <summary>
+    /// Gives the start button the dimmed look of an offer the player cannot take while the shown
+    /// mission is locked; it stays pressable, for the question it asks then.
+    /// </summary>
+    public sealed class StartLook : Component
+    {
+        public MissionsMenuUI? menu;
+        public Graphic[] graphics = [];
+
+        protected override void Update()
+        {
+            if (menu != null) Shop.PriceTag.Dim(graphics, !menu.IsCurrentMissionOpen());
+        }
     }
 
     /// <summary>Six comparison rows, one under the other: caption, the rifle's value, the recommended value, and a tick or warning sign.</summary>

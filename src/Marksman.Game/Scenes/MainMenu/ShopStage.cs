@@ -1,44 +1,94 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
+using Marksman.Game.Menus;
 using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
-/// The two turntables behind the shops: seven rifles and seven vehicles, each ring around a centre
-/// object that turns its selected item to the front, towards the menu camera (which looks down +X).
-/// The front rifle stands where the equipped rifle stands on the stage, the front vehicle a little
-/// behind where the equipped vehicle does.
+/// The two turntables behind the shops, in their showroom: seven rifles and seven vehicles, each
+/// ring round a display core whose lit panel stands behind the item at the front. Both rings are
+/// laid out in the world as the menu camera sees them from <see cref="MainMenuScene.CameraPosition"/>
+/// looking down +X, whatever the stage they hang under is turned to: a ring's world Y angle
+/// i × 360/7 brings item i to the front, nearest the camera.
 /// </summary>
 public static class ShopStage
 {
-    public const float RifleRadius = 2.6f;
+    public const float RifleRadius = 3.2f;
     public const float VehicleRadius = 9f;
-
-    /// <summary>The front vehicle stands this much further from the camera than the stage's vehicle, so it clears the carousel.</summary>
-    public const float VehicleSetBack = 3f;
 
     /// <summary>From a ring's centre, the way to the camera.</summary>
     public static readonly Vector3 Front = -Vector3.UnitX;
 
-    public static (WeaponsHowCaseUIRotator Rifles, VehicleShowcaseUIRotator Vehicles) Build(SceneObject stageRoot)
+    /// <summary>
+    /// Where the front rifle turns: 2.5 m before the camera at its height, a little right of the
+    /// middle, into the open space between the statistics and the screen's right edge.
+    /// </summary>
+    public static readonly Vector3 FrontRifle = MainMenuScene.CameraPosition + new Vector3(2.5f, 0f, -0.4f);
+
+    /// <summary>Where the front vehicle stands: 8 m out on the turntable's raised floor, clear of the carousel below.</summary>
+    public static readonly Vector3 FrontVehicle = new(MainMenuScene.CameraPosition.X + 8.5f, 0.4f, -1.5f);
+
+    /// <summary>
+    /// A rifle's own angle on its slot: with its turning part at the ring's standard −130° it lies
+    /// side on to the camera, muzzle to the right, as on the status stage.
+    /// </summary>
+    public const float RifleSlotYaw = 40f;
+
+    /// <summary>The longest a rifle on the ring is shown, in metres.</summary>
+    public const float DisplayLength = 1.45f;
+
+    /// <summary>The showroom's floor, under the rifles' stands and the vehicles' turntable.</summary>
+    public const float FloorY = 0f;
+
+    public static (WeaponsHowCaseUIRotator Rifles, VehicleShowcaseUIRotator Vehicles, SceneObject Showroom) Build(SceneObject stageRoot)
     {
-        var rifleRing = new SceneObject(ShowCaseWeaponHandler.RifleHolderName, stageRoot);
-        rifleRing.Transform.Position = MainMenuScene.RiflePosition - Front * RifleRadius;
+        var rifleRing = Ring(stageRoot, ShowCaseWeaponHandler.RifleHolderName, FrontRifle);
         var rifles = rifleRing.AddComponent<WeaponsHowCaseUIRotator>();
         for (int i = 0; i < WeaponsHowCaseUIRotator.RingNames.Length; i++)
-            if (RifleModels.Build(rifleRing, WeaponsHowCaseUIRotator.RingNames[i]) is { } rifle) Place(rifle, i, RifleRadius, ThisType.WEAPON);
+        {
+            var slot = ShowcaseRing.Slot(i, RifleRadius, Front);
+            Showroom.Stand(rifleRing, slot, FloorY - FrontRifle.Y, -0.3f, 0.15f);
+            var rifle = RifleModels.Build(rifleRing, WeaponsHowCaseUIRotator.RingNames[i]);
+            // The heavy rifles are shown smaller, so every rifle fits between the panels.
+            float length = RifleModels.Length(rifle);
+            if (length > DisplayLength) rifle.Transform.LocalScale = new Vector3(DisplayLength / length);
+            Place(rifle, i, slot, RifleSlotYaw, ThisType.WEAPON);
+        }
+        Showroom.Core(rifleRing, 7, ShowcaseRing.Step, Front, apothem: 2.1f, FloorY - FrontRifle.Y, height: 3.6f);
 
-        var vehicleRing = new SceneObject(ShowCaseWeaponHandler.VehicleHolderName, stageRoot);
-        vehicleRing.Transform.Position = MainMenuScene.VehiclePosition - Front * (VehicleRadius + VehicleSetBack);
+        var vehicleRing = Ring(stageRoot, ShowCaseWeaponHandler.VehicleHolderName, FrontVehicle);
         var vehicles = vehicleRing.AddComponent<VehicleShowcaseUIRotator>();
         for (int i = 0; i < VehicleShowcaseUIRotator.RingNames.Length; i++)
-            if (VehicleModels.Build(vehicleRing, VehicleShowcaseUIRotator.RingNames[i]) is { } vehicle) Place(vehicle, i, VehicleRadius, ThisType.VEHICLE);
+            Place(VehicleModels.Build(vehicleRing, VehicleShowcaseUIRotator.RingNames[i]), i, ShowcaseRing.Slot(i, VehicleRadius, Front), 0f, ThisType.VEHICLE);
+        // The turntable's floor, turning with the cars, and the core at its middle.
+        var table = new SceneObject("Turntable", vehicleRing);
+        table.Transform.MovesAsOne = true;
+        ModelKit.Part(table, "Deck", PrimitiveMesh.Cylinder, ModelKit.Paint("Turntable Deck", 0.15f, 0.16f, 0.19f),
+            new Vector3(0f, (FloorY - FrontVehicle.Y) * 0.5f - 0.005f, 0f), new Vector3(2f * VehicleRadius + 7f, (FrontVehicle.Y - FloorY) * 0.5f, 2f * VehicleRadius + 7f));
+        Showroom.Core(vehicleRing, 7, ShowcaseRing.Step, Front, apothem: 5.6f, 0f, height: 4.6f);
+
         Light(rifleRing);
         Light(vehicleRing);
-        return (rifles, vehicles);
+        var hall = Showroom.Hall(stageRoot, new Vector3(MainMenuScene.CameraPosition.X - 3f, FloorY, -VehicleRadius - 7f),
+            new Vector3(vehicleRing.Transform.Position.X + VehicleRadius + 6f, 8f, VehicleRadius + 7f));
+        // Laid out in the world, like the rings.
+        hall.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+        hall.SetActive(false);
+        new SceneObject("Showroom Switch", stageRoot).AddComponent<InTheShops>().showroom = hall;
+        return (rifles, vehicles, hall);
+    }
+
+    /// <summary>A ring's centre, one radius behind its front item, turned to item 0 in the world.</summary>
+    private static SceneObject Ring(SceneObject stageRoot, string name, Vector3 frontItem)
+    {
+        var ring = new SceneObject(name, stageRoot);
+        float radius = name == ShowCaseWeaponHandler.RifleHolderName ? RifleRadius : VehicleRadius;
+        ring.Transform.Position = frontItem - Front * radius;
+        ring.Transform.Rotation = Quaternion.Identity;
+        return ring;
     }
 
     /// <summary>A key light of the ring's own: it shows and hides with the ring's items, the stage's lights being off in the shops.</summary>
@@ -51,13 +101,26 @@ public static class ShopStage
         light.Transform.Rotation = Rotations.Euler(35f, 60f, 0f);
     }
 
-    private static void Place(SceneObject item, int index, float radius, ThisType type)
+    private static void Place(SceneObject item, int index, Vector3 slot, float yaw, ThisType type)
     {
-        item.Transform.LocalPosition = ShowcaseRing.Slot(index, radius, Front);
+        item.Transform.LocalPosition = slot;
         // Each item faces the camera the way the others do once its slot comes to the front.
-        item.Transform.LocalRotation = Rotations.Euler(0f, -index * ShowcaseRing.Step, 0f);
+        item.Transform.LocalRotation = Rotations.Euler(0f, yaw - index * ShowcaseRing.Step, 0f);
         var handler = item.AddComponent<ShowCaseWeaponHandler>();
         handler.theType = type;
         handler.transformToRotate = type == ThisType.WEAPON ? item.Transform.Find("player_weapon") ?? item.Transform : item.Transform;
+    }
+
+    /// <summary>Shows the showroom exactly while a shop's ring is in front: the arsenal or the garage.</summary>
+    public sealed class InTheShops : Component
+    {
+        public SceneObject? showroom;
+
+        protected override void Update()
+        {
+            if (showroom == null) return;
+            bool shop = MainMenuUINavigator.Instance?.WindowName is MainMenuUINavigator.ArsenalMenuName or MainMenuUINavigator.GarageMenuName;
+            if (showroom.ActiveSelf != shop) showroom.SetActive(shop);
+        }
     }
 }

@@ -88,15 +88,20 @@ public static class ShopWidgets
             mix, mixMoneyText, mixMoneyTag, mixGoldText, mixGoldTag);
     }
 
+    /// <summary>The type size of an offer's price, money and gold alike.</summary>
+    public const int PriceSize = 28;
+
     /// <summary>A buy button: the currency's icon, the price, and under it the shortfall while the player cannot pay.</summary>
     public static (SceneObject Button, Text Price, PriceTag Tag) PriceButton(SceneObject parent, string name, float x, float w,
         Sprite icon, Currency currency, Action pressed)
     {
-        var button = Ui.Button(parent, name, x, 0, w, 72, "", currency == Currency.Gold ? MenuTheme.Offer : MenuTheme.Primary);
+        // The button's theme sets its first text's size: both currencies' themes take the price's, so the two read alike.
+        var style = currency == Currency.Gold ? MenuTheme.Offer : MenuTheme.Primary;
+        var button = Ui.Button(parent, name, x, 0, w, 72, "", style with { Theme = style.Theme.WithFontSize(PriceSize) });
         button.OnClick.AddListener(pressed);
         var o = button.SceneObject;
         var iconImg = Ui.Image(o, "Icon", 14, 16, 40, 40, icon, Color.White);
-        var price = Ui.Text(o, "Price", 60, 0, w - 72, 72, "", MenuTheme.Number.Sized(28).Centered);
+        var price = Ui.Text(o, "Price", 60, 0, w - 72, 72, "", MenuTheme.Number.Sized(PriceSize).Centered);
         var need = Ui.Text(o, "Need", 0, 76, w, 22, "", MenuTheme.Caption.In(Warn).Centered with { Bold = true });
         need.SceneObject.SetActive(false);
         var tag = o.AddComponent<PriceTag>();

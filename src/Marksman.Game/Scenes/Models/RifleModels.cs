@@ -32,7 +32,7 @@ public static class RifleModels
         float MuzzleX, float BarrelDiameter,
         float ScopeX, float RailY,
         float MagazineX, float MagazineTopY, float MagazineLength, float MagazineWidth, float MagazineDepth,
-        float Heft = 1f, float MagazinePitch = 0f);
+        float Heft = 1f, float MagazinePitch = 0f, float BarrelY = 0.012f);
 
     /// <summary>The materials one rifle is painted with; <see cref="Standard"/> is the rifle's own.</summary>
     private sealed record Paints(Material Standard, Material Steel, Material Polymer, Material Glass, Material Brass, Material Accent);
@@ -144,26 +144,26 @@ public static class RifleModels
     /// <summary>Level 0 a thread cap; each level longer and wider, with more ports, up to a can-sized brake.</summary>
     private static Action<SceneObject, string> MuzzleBrake(int level, Mounts m, Paints p) => (parent, name) =>
     {
-        float h = m.Heft, d = m.BarrelDiameter;
+        float h = m.Heft, d = m.BarrelDiameter, y = m.BarrelY;
         float x0 = m.MuzzleX - 0.004f;
         float length = level switch { 0 => 0.022f, 1 => 0.05f, 2 => 0.07f, 3 => 0.095f, 4 => 0.125f, _ => 0.19f } * h;
         float width = d * (level switch { 0 => 1.12f, 1 => 1.45f, 2 => 1.6f, 3 => 1.75f, 4 => 1.95f, _ => 2.3f });
-        var (piece, f) = RodPieceX(parent, name, p.Steel, x0, x0 + length, 0f, width);
+        var (piece, f) = RodPieceX(parent, name, p.Steel, x0, x0 + length, y, width);
         if (level == 0) return;
         int ports = level switch { 1 => 1, 2 => 2, 3 => 3, 4 => 2, _ => 4 };
         float portLength = level == 4 ? length * 0.26f : length * 0.5f / ports;
         for (int i = 0; i < ports; i++)
         {
             float x = x0 + length * (0.25f + 0.6f * (i + 0.5f) / ports);
-            Box(f, "Port " + (i + 1), p.Polymer, new Vector3(x, 0f, 0f), new Vector3(portLength, width * 0.5f, width * 1.04f));
+            Box(f, "Port " + (i + 1), p.Polymer, new Vector3(x, y, 0f), new Vector3(portLength, width * 0.5f, width * 1.04f));
         }
         // A ring at the end, and from the fourth level a flat top and bottom that read as a tactical brake.
-        RodX(f, "Crown", p.Steel, x0 + length - 0.01f * h, x0 + length + 0.004f * h, 0f, width * 1.06f);
-        if (level >= 4) Box(f, "Baffle Block", p.Steel, new Vector3(x0 + length * 0.5f, 0f, 0f), new Vector3(length * 0.9f, width * 1.02f, width * 0.62f));
+        RodX(f, "Crown", p.Steel, x0 + length - 0.01f * h, x0 + length + 0.004f * h, y, width * 1.06f);
+        if (level >= 4) Box(f, "Baffle Block", p.Steel, new Vector3(x0 + length * 0.5f, y, 0f), new Vector3(length * 0.9f, width * 1.02f, width * 0.62f));
         if (level >= 5)
         {
-            RodX(f, "Collar", p.Polymer, x0 - 0.01f * h, x0 + 0.03f * h, 0f, width * 1.1f);
-            RodX(f, "Bore", p.Polymer, x0 + length, x0 + length + 0.006f * h, 0f, d * 0.8f);
+            RodX(f, "Collar", p.Polymer, x0 - 0.01f * h, x0 + 0.03f * h, y, width * 1.1f);
+            RodX(f, "Bore", p.Polymer, x0 + length, x0 + length + 0.006f * h, y, d * 0.8f);
         }
     };
 
@@ -346,7 +346,7 @@ public static class RifleModels
         Trigger(s, p, -0.055f, gripPitch: -18f, grip: p.Standard, gripLength: 0.1f);
         BulletCase(s, p, new Vector3(-0.2f, 0.008f, -0.036f), 0.9f);
         return new Mounts(MuzzleX: 0.58f, BarrelDiameter: 0.019f, ScopeX: -0.08f, RailY: 0.044f,
-            MagazineX: -0.17f, MagazineTopY: -0.07f, MagazineLength: 0.07f, MagazineWidth: 0.03f, MagazineDepth: 0.07f, MagazinePitch: -6f);
+            MagazineX: -0.17f, MagazineTopY: -0.07f, MagazineLength: 0.07f, MagazineWidth: 0.03f, MagazineDepth: 0.07f, MagazinePitch: -6f, BarrelY: 0.005f);
     }
 
     /// <summary>A heavy anti-materiel rifle: a long square receiver, a thick barrel, a carry handle, a splayed bipod and a monopod.</summary>
@@ -470,6 +470,14 @@ public static class RifleModels
     }
 
     /// <summary>The rearmost and foremost X of the rifle's body, to centre it on its turning axis.</summary>
+    /// <summary>How long a built rifle is from butt to muzzle (by its parts' centres, its longest pieces included); 0 for a stand-in.</summary>
+    public static float Length(SceneObject rifle)
+    {
+        if (rifle.Transform.Find("player_weapon") is not { ChildCount: > 0 } turning) return 0f;
+        var (front, back) = Extent(turning.GetChild(0).SceneObject);
+        return front - back;
+    }
+
     private static (float Front, float Back) Extent(SceneObject sniper)
     {
         float front = float.MinValue, back = float.MaxValue;

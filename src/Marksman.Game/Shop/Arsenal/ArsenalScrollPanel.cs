@@ -34,11 +34,15 @@ public sealed class ArsenalScrollPanel : Component
         weaponTxts = Captions(scrollRectRef);
     }
 
-    /// <summary>The window opens on the M24 with its statistics and markers filled, not on what the last visit left.</summary>
+    /// <summary>
+    /// The window opens on the M24 with its statistics and markers filled, not on what the last
+    /// visit left, and the ring turns back to it: the rifle in front is always the one described.
+    /// </summary>
     protected override void OnEnable()
     {
         if (GlobalDataHandler.Instance.isReady) changeSelectedGun(FirstKey);
         else currentSelectedCellKey = FirstKey;
+        weaponShowCase?.gunIndexChanged(Math.Max(0, Array.IndexOf(WeaponsHowCaseUIRotator.RingNames, FirstKey)));
     }
 
     protected override void Start()

@@ -5,6 +5,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Upgrades;
 
 namespace Marksman.Game.Shop.Showcase;
@@ -23,15 +24,23 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     /// <summary>The part names by upgrade button index.</summary>
     public static readonly string[] PartNames = ["Muzzle", "Ammo", "Body", "Grip", "Scope", "Clip"];
 
-    /// <summary>Camera offset (x, y, z) and look-at offset (x, y) per part, in world units.</summary>
+    /// <summary>
+    /// Camera offset (x, y, z) and look-at offset (x, y) per part, in world units of the table. Our
+    /// rifle stands turned to Y 90° with its bolt side to the menu camera (−X) and its muzzle to −Z,
+    /// so each camera comes in on the bolt side at a slant: from the muzzle's end for the muzzle,
+    /// the trigger, the scope and the magazine, from the stock's for the cartridge (the scope would
+    /// hide it from the front), and far enough back for the body to show the whole rifle. The look-at offsets shift every piece a
+    /// little left of and below the middle, into the open screen between the part buttons and the
+    /// statistics panel.
+    /// </summary>
     public static readonly Dictionary<string, (Vector3 Position, Vector2 Look)> Offsets = new()
     {
-        ["Muzzle"] = (new Vector3(7.16f, 0.79f, 5.82f), new Vector2(0.59f, -0.27f)),
-        ["Ammo"] = (new Vector3(5.0f, 1.5f, 8.07f), new Vector2(0.81f, -0.36f)),
-        ["Body"] = (new Vector3(7.87f, 2.46f, 9.99f), new Vector2(2.1f, -0.16f)),
-        ["Grip"] = (new Vector3(-1.2f, 0.56f, 8.5f), new Vector2(-1.29f, -0.89f)),
-        ["Scope"] = (new Vector3(-1.47f, 1.53f, 4.37f), new Vector2(2.85f, -1.16f)),
-        ["Clip"] = (new Vector3(1.19f, 0.78f, 3.81f), new Vector2(1.2f, -0.16f)),
+        ["Muzzle"] = (new Vector3(-8.3f, 0.5f, -1.5f), new Vector2(8.4f, -0.66f)),
+        ["Ammo"] = (new Vector3(-6.5f, 0.55f, 0.65f), new Vector2(-0.89f, 0.47f)),
+        ["Body"] = (new Vector3(-19.25f, 4.25f, -7.5f), new Vector2(21.19f, -3.1f)),
+        ["Grip"] = (new Vector3(-8.1f, -0.2f, -1.7f), new Vector2(1.51f, 0.46f)),
+        ["Scope"] = (new Vector3(-9.9f, 2.5f, -2.3f), new Vector2(4.97f, -1.37f)),
+        ["Clip"] = (new Vector3(-7.5f, -0.25f, -1.1f), new Vector2(1.4f, 0.41f)),
     };
 
     /// <summary>Sniper number and standard material path by weapon key.</summary>
@@ -52,22 +61,23 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     public static readonly Vector3 StatusStagePosition = new(2.1f, 0f, 28f);
 
     /// <summary>
-    /// The offsets table was drawn for rifles five times the size of ours: every camera offset, the
-    /// look-at offset and the step back along the piece's forward are scaled by this, so the camera
-    /// comes as close to our rifle as the table meant.
+    /// The table's units are five of ours: every camera offset and the step back along the piece's
+    /// forward are scaled by this (and by <see cref="rifleScale"/>).
     /// </summary>
     public const float StageScale = 0.2f;
 
     public float offsetScale = StageScale;
 
-    /// <summary>
-    /// The look-at offsets were drawn for a wider lens than the menu's 30° close-up: scaled like the
-    /// rest they would turn the camera off a small piece such as the scope. A twentieth keeps every
-    /// piece in frame, a little off centre as the table meant.
-    /// </summary>
+    /// <summary>The look-at offsets' scale: a twentieth, fine steps for the small shift they make on the 30° close-up.</summary>
     public const float LookScale = 0.05f;
 
     public float lookScale = LookScale;
+
+    /// <summary>The rifle length the table is drawn for, the M24's; a longer rifle has bigger pieces, and the camera stands back as much.</summary>
+    public const float ReferenceLength = 1.315f;
+
+    /// <summary>The equipped rifle's length against <see cref="ReferenceLength"/>, set on entering the menu.</summary>
+    public float rifleScale = 1f;
     public float rotationSpeed = 6f;
     public float repositionSpeed = 4f;
     public float xPos, yPos, zPos;
@@ -101,6 +111,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     private Transform? _homeParent;
     private Vector3 _homePosition;
     private Quaternion _homeRotation;
+    private bool _standardPoseRead;
 
     protected override void Start()
     {
@@ -112,6 +123,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         {
             standardRotation = cameraObj.Transform.Rotation;
             standardPosition = cameraObj.Transform.Position;
+            _standardPoseRead = true;
         }
         upgradeMat = Material.Load(HighlightMaterialPath);
     }
@@ -169,7 +181,10 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         StopAndSetGunRot();
         currentB = _firstButton?.GetComponent<Button>();
         string key = Key;
-        Transform.Find(key)?.SceneObject.GetComponent<GunVisualUpgrader>()?.updateGunWithUpgrades(EquippedStatus());
+        var rifle = Transform.Find(key)?.SceneObject;
+        rifle?.GetComponent<GunVisualUpgrader>()?.updateGunWithUpgrades(EquippedStatus());
+        float length = rifle == null ? 0f : RifleModels.Length(rifle);
+        rifleScale = length > 0f ? length / ReferenceLength : 1f;
         theObj = Piece("muzzle_brakes/muzzle_brake" + (Selected + 1));
         sniperRend = theObj?.SceneObject.GetComponent<MeshRenderer>();
         Log.Info("1988: showcase focuses " + (theObj?.SceneObject.Name ?? "nothing"));
@@ -209,7 +224,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         theObj = null;
         _READY = false;
         currentUpgSelected = 99;
-        if (cameraObj != null) cameraObj.Transform.SetPositionAndRotation(standardPosition, standardRotation);
+        // A window left before the stage ever started has no standard pose to go back to, and the camera has not moved.
+        if (cameraObj != null && _standardPoseRead) cameraObj.Transform.SetPositionAndRotation(standardPosition, standardRotation);
         canRotateWeapon = true;
         // Back where it hung before the menu freed it: under the camera, or wherever the scene stood it.
         if (menuInfo?.statusWeapons is { } stage && (_homeParent ?? menuInfo.mainCamObj?.Transform) is { } home)
@@ -270,10 +286,11 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     /// <summary>One frame of the camera gliding towards its place in front of the focused piece and turning to look at it.</summary>
     public void Follow(Transform camera, Transform piece, float dt)
     {
-        thePosOffset = piece.Position + offsetScale * new Vector3(xPos, yPos, zPos);
-        var goal = thePosOffset + offsetScale * 5f * piece.Forward;
+        float scale = offsetScale * rifleScale;
+        thePosOffset = piece.Position + scale * new Vector3(xPos, yPos, zPos);
+        var goal = thePosOffset + scale * 5f * piece.Forward;
         camera.Position = SlerpVector(camera.Position, goal, repositionSpeed * dt);
-        var lookAt = piece.Position + lookScale * new Vector3(xRot, yRot, zRot);
+        var lookAt = piece.Position + lookScale * rifleScale * new Vector3(xRot, yRot, zRot);
         var towards = Rotations.LookRotation(lookAt - camera.Position, Vector3.UnitY);
         camera.Rotation = Quaternion.Slerp(camera.Rotation, towards, Math.Clamp(dt * rotationSpeed, 0f, 1f));
     }

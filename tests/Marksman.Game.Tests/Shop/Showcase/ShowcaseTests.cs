@@ -98,10 +98,11 @@ public sealed class ShowcaseTests : IDisposable
         Assert.False(UpgradeShowcase.canRotateWeapon);
         Assert.Equal(90f, Rotations.Wrap360(_world.Navigator._activeWStatus!.Transform.EulerAngles.Y), 0.01f);
         Assert.Null(_world.Navigator.statusWeapons!.Transform.Parent);
-        Assert.Equal((7.16f, 0.79f, 5.82f), (Showcase.xPos, Showcase.yPos, Showcase.zPos));
+        var muzzle = UpgradeShowcase.Offsets["Muzzle"].Position;
+        Assert.Equal((muzzle.X, muzzle.Y, muzzle.Z), (Showcase.xPos, Showcase.yPos, Showcase.zPos));
 
         var camera = Showcase.cameraObj!.Transform;
-        var goal = Showcase.theObj.Position + UpgradeShowcase.StageScale * (new Vector3(7.16f, 0.79f, 5.82f) + 5f * Showcase.theObj.Forward);
+        var goal = Showcase.theObj.Position + UpgradeShowcase.StageScale * Showcase.rifleScale * (muzzle + 5f * Showcase.theObj.Forward);
         float before = Vector3.Distance(camera.Position, goal);
         _world.Seconds(2);
         Assert.True(Vector3.Distance(camera.Position, goal) < before * 0.2f);
@@ -120,7 +121,7 @@ public sealed class ShowcaseTests : IDisposable
         Showcase.EnteringThisMenu();
         menu.upgradeButtonClicked(menu.allUpgradeButtons[4]);
         Assert.Equal(("scope5", 4), (Showcase.theObj!.SceneObject.Name, Showcase.currentUpgSelected));
-        Assert.Equal(-1.47f, Showcase.xPos);
+        Assert.Equal(UpgradeShowcase.Offsets["Scope"].Position.X, Showcase.xPos);
 
         Showcase.theObj = null;
         Showcase.SetCorrectPieceData();
