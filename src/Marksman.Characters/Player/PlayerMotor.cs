@@ -539,13 +539,19 @@ public sealed class PlayerMotor : Component, IStateReporter
     {
         _modelShown = opacity;
         if (Body?.Model is not { } model) return;
-        var renderers = model.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        if (_fading.Count > renderers.Count)
+        int seen = Fade(model, opacity);
+        if (_fading.Count > seen)
             foreach (var gone in _fading.Keys.Where(r => r.IsDestroyed).ToArray()) _fading.Remove(gone);
-        foreach (var r in renderers)
+    }
+
+    /// <summary>Fades every part under <paramref name="t"/>, walking the children by hand: it runs each frame the model is faded, and allocates nothing. Answers the parts seen.</summary>
+    private int Fade(Transform t, float opacity)
+    {
+        int seen = 0;
+        if (t.SceneObject.GetComponent<MeshRenderer>() is { IsDestroyed: false, Material: { } current } r)
         {
-            if (r.Material is not { } current) continue;
-            // A renderer first seen, or handed a new material of its own since, fades from that material.
+            seen++;
+            // A part first seen, or handed a new material of its own since, fades from that material.
             if (!_fading.TryGetValue(r, out var pair) || (current != pair.Own && current != pair.Faded))
                 _fading[r] = pair = (current, current.Clone(current.Name + " Faded"));
             var (own, faded) = pair;
@@ -557,6 +563,8 @@ public sealed class PlayerMotor : Component, IStateReporter
                 r.Material = faded;
             }
         }
+        for (int i = 0; i < t.ChildCount; i++) seen += Fade(t.GetChild(i), opacity);
+        return seen;
     }
 
     /// <summary>

@@ -67,10 +67,14 @@ public static class EventSystem
     /// </summary>
     public static int PlayerMoves { get; private set; }
 
+    /// <summary>What the player's last move went to, whatever code selected after it.</summary>
+    public static Selectable? PlayerMovedTo { get; private set; }
+
     /// <summary>The player's own move onto <paramref name="selectable"/>, counted even when it was selected already.</summary>
     public static void SelectForPlayer(Selectable selectable)
     {
         PlayerMoves++;
+        PlayerMovedTo = selectable;
         SetSelected(selectable.SceneObject);
     }
 
@@ -127,6 +131,7 @@ public static class EventSystem
     internal static void ResetState()
     {
         _selected = null;
+        PlayerMovedTo = null;
         _hover = null;
         _hoverComponent = null;
         _pressReceiver = null;

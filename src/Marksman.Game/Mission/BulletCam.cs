@@ -14,8 +14,9 @@ namespace Marksman.Game.Mission;
 /// The reward shot: a headshot that kills the last enemy, and the mission's first kill past
 /// <see cref="LongShotMetres"/>, follow the bullet in slow motion from the muzzle to the target for
 /// <see cref="Seconds"/> of real time. Only the first long kill: in a far mission every kill is long,
-/// and a cinematic on every one of them would be noise rather than a reward. A click, Space, Enter or Esc skips it; the options can switch
-/// it off. The player's controls rest meanwhile, and the game's speed comes back after.
+/// and a cinematic on every one of them would be noise rather than a reward. A click, Space, Enter or
+/// Esc skips it; the options can switch it off. The player's controls rest meanwhile, and the game's
+/// speed comes back after.
 /// </summary>
 public sealed class BulletCam : Component, IStateReporter
 {
@@ -59,6 +60,9 @@ public sealed class BulletCam : Component, IStateReporter
         if (Playing) Finish();
     }
 
+    /// <summary>What earned a bullet cam: the finale, or the mission's one long kill.</summary>
+    public enum Reason { None, LastHeadshot, LongShot }
+
     /// <summary>Why <paramref name="shot"/> earns the bullet cam, or <see cref="Reason.None"/>.</summary>
     public static Reason Earns(ShotResult shot, Ballistics ballistics, int enemiesLeft, bool longShotShown)
     {
@@ -67,8 +71,6 @@ public sealed class BulletCam : Component, IStateReporter
         float metres = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(shot.Distance) : shot.Distance;
         return metres > LongShotMetres && !longShotShown ? Reason.LongShot : Reason.None;
     }
-
-    public enum Reason { None, LastHeadshot, LongShot }
 
     private void OnShot(ShotResult shot)
     {

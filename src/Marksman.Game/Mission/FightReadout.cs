@@ -136,7 +136,9 @@ public sealed class FightReadout : Component, IStateReporter
         if (endMarker.SceneObject.ActiveSelf != armed) endMarker.SceneObject.SetActive(armed);
         if (!armed || canvas == null || camera == null || motor == null) return;
         Vector3 zone = end!.Transform.Position;
-        endMarker.Position = new Vector3(EdgePoint(camera, canvas, zone + new Vector3(0f, 2.2f, 0f), EdgeMargin + 20f), 0f);
+        // Held in by half its own width and height, so the label is never cut by the screen's edge.
+        var margin = endMarker.Size * 0.5f + new Vector2(EdgeMargin * 0.5f);
+        endMarker.Position = new Vector3(EdgePoint(camera, canvas, zone + new Vector3(0f, 2.2f, 0f), margin), 0f);
         float metres = Vector3.Distance(motor.Transform.Position with { Y = 0f }, zone with { Y = 0f });
         string text = string.Create(CultureInfo.CurrentCulture, $"END ZONE  {metres:N0} m");
         if (text != _end && endMarkerText != null) endMarkerText.Content = _end = text;
@@ -187,21 +189,25 @@ public sealed class FightReadout : Component, IStateReporter
     /// Where a marker for a world point goes on the canvas: over the point when it is on screen,
     /// otherwise on the edge in its direction (behind the player counts as below).
     /// </summary>
-    public static Vector2 EdgePoint(Camera camera, Canvas canvas, Vector3 world, float margin)
+    public static Vector2 EdgePoint(Camera camera, Canvas canvas, Vector3 world, float margin) =>
+        EdgePoint(camera, canvas, world, new Vector2(margin));
+
+    /// <summary>As above, keeping <paramref name="margin"/>.X from the sides and .Y from the top and bottom: a wide label stays whole.</summary>
+    public static Vector2 EdgePoint(Camera camera, Canvas canvas, Vector3 world, Vector2 margin)
     {
         var screen = camera.WorldToScreenPoint(world);
         Vector2 size = canvas.Size, centre = size * 0.5f;
         if (screen.Z > 0f)
         {
             var p = canvas.WindowToCanvas(new Vector2(screen.X, screen.Y));
-            if (p.X >= margin && p.X <= size.X - margin && p.Y >= margin && p.Y <= size.Y - margin) return p;
+            if (p.X >= margin.X && p.X <= size.X - margin.X && p.Y >= margin.Y && p.Y <= size.Y - margin.Y) return p;
         }
         Vector3 local = camera.Transform.InverseTransformDirection(world - camera.Transform.Position);
         var v = new Vector2(local.X, local.Y);
         if (local.Z < 0f && MathF.Abs(v.X) < 1e-3f) v.Y = -MathF.Abs(v.Y) - 1f;
         if (v.LengthSquared() < 1e-8f) v = -Vector2.UnitY;
-        float tx = MathF.Abs(v.X) > 1e-6f ? (centre.X - margin) / MathF.Abs(v.X) : float.MaxValue;
-        float ty = MathF.Abs(v.Y) > 1e-6f ? (centre.Y - margin) / MathF.Abs(v.Y) : float.MaxValue;
+        float tx = MathF.Abs(v.X) > 1e-6f ? (centre.X - margin.X) / MathF.Abs(v.X) : float.MaxValue;
+        float ty = MathF.Abs(v.Y) > 1e-6f ? (centre.Y - margin.Y) / MathF.Abs(v.Y) : float.MaxValue;
         return centre + v * MathF.Min(tx, ty);
     }
 

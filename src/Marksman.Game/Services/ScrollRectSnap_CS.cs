@@ -79,7 +79,9 @@ public sealed class ScrollRectSnap_CS : Component
     public void triggerButton(int number)
     {
         if (number < 0 || number >= bttn.Length) return;
-        bttn[number].Select();
+        // Under the finger each button reaching the centre is the player's move, and ticks.
+        if (dragging) EventSystem.SelectForPlayer(bttn[number]);
+        else bttn[number].Select();
         if (!clickedToMove || dragging) bttn[number].OnClick.Invoke();
     }
 

@@ -149,13 +149,12 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
             }
         }
 
-        // A click answers the player's own move (a press, an arrow, Enter), never a selection code
-        // made, such as a dialog choosing its default button as it opens.
-        var selected = EventSystem.SelectedObject;
+        // A click answers the player's own move (a press, an arrow, Enter) with the sound of the
+        // button moved to, never a selection code made, such as a dialog choosing its default button.
         if (EventSystem.PlayerMoves != _movesHeard)
         {
             _movesHeard = EventSystem.PlayerMoves;
-            if (selected?.GetComponent<Button>() != null) OnClickedButton();
+            if (EventSystem.PlayerMovedTo is Button { IsDestroyed: false } button) OnClickedButton(button);
         }
 
         // Real time, so a paused game's buttons still click.
@@ -217,11 +216,9 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
 
     // ---- clicks ----
 
-    /// <summary>Plays the sound of the button on the selected object, if it has one.</summary>
-    public void OnClickedButton()
+    /// <summary>Plays the sound of <paramref name="button"/>.</summary>
+    public void OnClickedButton(Button button)
     {
-        var button = EventSystem.SelectedObject?.GetComponent<Button>();
-        if (button == null) return;
         theCurrentButton = button;
         var sound = ClickSoundFor(button.Name, soundState);
         if (sound == ClickSound.Money && efxSource != null) efxSource.Volume = 0.7f; // and it stays there for later effects

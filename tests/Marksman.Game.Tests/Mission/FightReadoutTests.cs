@@ -94,6 +94,18 @@ public sealed class FightReadoutTests : IDisposable
         var end = manager.currentLevel.endPoint!.Position;
         float metres = Vector3.Distance(manager.player!.Transform.Position with { Y = 0f }, end with { Y = 0f });
         Assert.Equal($"END ZONE  {metres:N0} m", Shown($"{marker}/Text"));
+
+        // Whichever way the player looks, the label stays whole on the screen.
+        var rect = (RectTransform)AutomationScript.Find(marker, out _)!.Transform;
+        var canvas = rect.SceneObject.GetComponentInParent<Canvas>()!;
+        foreach (float yaw in new[] { 0f, 60f, 90f, 180f, 270f, 300f })
+        {
+            manager.characterMotor!.SetView(yaw, 0f);
+            Play("frames 1\n");
+            Vector2 half = rect.Size * 0.5f, at = new(rect.Position.X, rect.Position.Y);
+            Assert.True(at.X - half.X >= 0f && at.X + half.X <= canvas.Size.X && at.Y - half.Y >= 0f && at.Y + half.Y <= canvas.Size.Y,
+                $"looking at {yaw}: the label at {at} leaves the {canvas.Size} screen");
+        }
     }
 
     [Theory]

@@ -89,6 +89,28 @@ public sealed class ScrollRectSnapTests : IDisposable
         Assert.Equal(-300f, snap.panel.AnchoredPosition.X, 0); // button 1 is 120 away, button 2 is 180
     }
 
+    [Fact]
+    public void Under_the_finger_each_button_reaching_the_centre_is_the_players_move_and_a_glide_past_them_is_not()
+    {
+        var (snap, buttons) = Carousel(-600f);
+        _game.Frames(2);
+        int moves = EventSystem.PlayerMoves;
+        snap.StartDrag();
+        snap.panel!.AnchoredPosition = new Vector2(-300f, 0f);
+        _game.Frames(2);
+        Assert.Same(buttons[1].SceneObject, EventSystem.SelectedObject);
+        Assert.Equal(moves + 1, EventSystem.PlayerMoves);   // the tick of a carousel turned by hand
+        snap.EndDrag();
+        _game.Seconds(1);
+
+        moves = EventSystem.PlayerMoves;
+        snap.clickedToMove = true;
+        snap.StartRoutine(snap.MoveToClicked("RIFLE 4"));
+        _game.Seconds(1);
+        Assert.NotSame(buttons[1].SceneObject, EventSystem.SelectedObject);
+        Assert.Equal(moves, EventSystem.PlayerMoves);       // the glide the click began is silent
+    }
+
     [Theory]
     [InlineData("RIFLE 3", -900f)]
     [InlineData("no such rifle", 0f)]

@@ -218,8 +218,13 @@ public sealed class SoundManagerTests : IDisposable
         EventSystem.SetSelected(null);
         _game.Seconds(0.5);
         Select(new SceneObject("Just a label").AddComponent<Selectable>()); // no button: silent
+        _game.Seconds(0.5);
+        // A move whose screen hands the selection on at once sounds as the button moved to.
+        EventSystem.SelectForPlayer(back);
+        EventSystem.SetSelected(NewButton("ButtonMore").SceneObject);
+        _game.Frames(1);
 
-        Assert.Equal([SoundLibrary.ButtonClick, SoundLibrary.ButtonClick], Played());
+        Assert.Equal([SoundLibrary.ButtonClick, SoundLibrary.ButtonClick, SoundLibrary.ButtonClick], Played());
     }
 
     [Fact]
