@@ -133,7 +133,7 @@ public sealed class MenuBenchmark : IBenchmark
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         Array.Sort(times);
         return $"headless status window{(animate ? ", sliding every 0.5 s" : "")}: {times.Average():F3} ms/frame mean, " +
-               $"{times[Frames * 95 / 100]:F3} p95 (target <= 0.2), {bytes:F0} bytes allocated/frame (target 0)";
+               $"{times[Frames * 95 / 100]:F3} p95 (target <= 0.2), {bytes:F0} bytes allocated/frame (target 0{(animate ? " between slides" : "")})";
     }
 
     private static string InWindow(WindowHost host, double target, int frames)
