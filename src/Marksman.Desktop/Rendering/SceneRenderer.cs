@@ -39,12 +39,13 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Lamps are worked out at the corners of a draw whose lit edges are at most this share of a
-    /// lamp's reach: across such a triangle its fall-off is near enough a straight line that the
-    /// corners give the same picture as every pixel, for a fraction of the cost. Static scenery is
+    /// lamp's reach: on the workshop stage that gives the same picture as every pixel to within a
+    /// few pixels in a thousand, for a fraction of the cost. Finer cuts cost more than they save:
+    /// the software renderer sets up vertices on one thread and fills pixels on all of them. Static scenery is
     /// cut that fine for the lamps that reach each part when it is merged; a draw is then held to
     /// the longest reach among the lamps that get to it, since each of its parts was cut for its own.
     /// </summary>
-    public const float CornerLitShare = 0.3f;
+    public const float CornerLitShare = 0.5f;
 
     public SceneRenderer()
     {
