@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Marksman.Desktop;
+using Marksman.Desktop.Rendering;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
 using Marksman.Game;
 using Marksman.Game.Core;
@@ -13,18 +15,34 @@ using Marksman.Game.Services;
 namespace Marksman.Bench;
 
 /// <summary>
-/// The main menu as a player sits in it: the status window with the equipped rifle turning on the
-/// lit stage, the top bar, and (in the second run of each) a window sliding in every half second.
-/// Headless it is the game's own work per frame and the garbage it makes; in the real window
-/// under Xvfb (its own, 1920x1080, when DISPLAY is unset) it is the whole frame, uncapped, at
-/// 1280x720 and 1920x1080.
+/// The main menu as a player sits in it, the stage turning and the shown window sliding out and in
+/// again every half second: the main window (the camera drifting over the yard), the status window
+/// (the equipped rifle turning on the lit stage in the workshop) and the vehicles window (the
+/// equipped vehicle turning). Headless it is the game's own work per frame and the garbage it makes;
+/// in the real window under Xvfb (its own, 1920x1080, when DISPLAY is unset) it is the whole frame,
+/// uncapped, at 1280x720 and 1920x1080, then the same frame without the 3D view and without the UI,
+/// which says where the frame goes.
 /// </summary>
 public sealed class MenuBenchmark : IBenchmark
 {
     private const int Warmup = 120;
     private const int Frames = 600;
 
+    /// <summary>
+    /// Processor time the last timed run took a frame, over every thread (the software renderer
+    /// draws on all cores): the work itself, which moves far less with the machine's load than the
+    /// wall-clock figures do.
+    /// </summary>
+    private static double _cpu;
+
     public string Name => "menu";
+
+    private static readonly (string Label, Action<MainMenuUINavigator> Open)[] Windows =
+    [
+        ("main window", _ => { }),
+        ("status window, the rifle turning", nav => nav.playButtonPressed()),
+        ("vehicles window, the vehicle turning", nav => { nav.playButtonPressed(); nav.vehiclesButtonPressed(); }),
+    ];
 
     public void Run(TextWriter output)
     {
@@ -33,7 +51,9 @@ public sealed class MenuBenchmark : IBenchmark
         {
             using (var host = new HeadlessHost(dir))
             {
-                Open(host.RunSeconds);
+                OpenMenu(host.RunSeconds);
+                MainMenuUINavigator.Instance!.playButtonPressed();
+                host.RunSeconds(1);
                 output.WriteLine($"  {Headless(host, animate: false)}");
                 output.WriteLine($"  {Headless(host, animate: true)}");
             }
@@ -41,9 +61,15 @@ public sealed class MenuBenchmark : IBenchmark
             foreach (var (w, h, target) in new[] { (1280, 720, 5.0), (1920, 1080, 8.3) })
             {
                 using var host = new WindowHost(new CommandLine { Width = w, Height = h }, dir);
-                Open(s => { for (int i = 0; i < (int)(s * 60); i++) host.Frame(); });
-                output.WriteLine($"  {InWindow(host, animate: false, target)}");
-                output.WriteLine($"  {InWindow(host, animate: true, target)}");
+                OpenMenu(s => { for (int i = 0; i < (int)(s * 60); i++) host.Frame(); });
+                foreach (var (label, open) in Windows)
+                {
+                    ToMainWindow();
+                    open(MainMenuUINavigator.Instance!);
+                    for (int i = 0; i < 60; i++) host.Frame();
+                    output.WriteLine($"  {w}x{h} {label}, sliding: {InWindow(host, target, Frames)}");
+                    output.WriteLine($"    {Parts(host)}");
+                }
             }
         }
         catch (WindowUnavailableException e)
@@ -56,8 +82,8 @@ public sealed class MenuBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The game's services and data, then the menu on its status window.</summary>
-    private static void Open(Action<double> run)
+    /// <summary>The game's services and data, then the menu on its main window with the stage items turning.</summary>
+    private static void OpenMenu(Action<double> run)
     {
         GameSetup.Install();
         GameServices.CreatePersistentServices();
@@ -67,62 +93,97 @@ public sealed class MenuBenchmark : IBenchmark
         if (!GlobalGameController.Instance.IsDataLoaded) throw new InvalidOperationException("the data did not load");
         SceneManager.LoadScene("MainMenu");
         run(1);
-        MainMenuUINavigator.Instance!.playButtonPressed();
-        // The stage item turns as the showcase turns it; the benchmark turns it itself so the
+        // The stage items turn as the showcase turns them; the benchmark turns them itself so the
         // figure does not hang on who does it.
-        MainMenuUINavigator.Instance.statusWeapons!.AddComponent<Spin>();
-        run(1);
+        var nav = MainMenuUINavigator.Instance!;
+        nav.statusWeapons!.AddComponent<Spin>();
+        nav.statusVehicles!.AddComponent<Spin>();
     }
 
-    private static void Step(int frame, bool animate)
+    private static void ToMainWindow()
     {
-        if (!animate || frame % 30 != 0) return;
         var nav = MainMenuUINavigator.Instance!;
-        if (nav.WindowName == MainMenuUINavigator.StatusMenuName) nav.vehiclesButtonPressed();
-        else nav.topBarBackButtonPressed();
+        for (int i = 0; i < 4 && nav.WindowName != MainMenuUINavigator.MainMenuName; i++) nav.topBarBackButtonPressed();
+    }
+
+    /// <summary>
+    /// Every 30 frames the shown window slides out (0.1 s) and back in (0.35 s), so it moves in all
+    /// but a few frames of each half second.
+    /// </summary>
+    private static void Slide(int frame)
+    {
+        if (MainMenuUINavigator.Instance!.currentActiveWindow?.GetComponent<UIAnimatorMaster>() is not { } animator) return;
+        if (frame % 30 == 0) animator.disable();
+        else if (frame % 30 == 7) animator.enable();
     }
 
     private static string Headless(HeadlessHost host, bool animate)
     {
-        for (int i = 0; i < Warmup; i++) { Step(i, animate); host.Frame(); }
+        for (int i = 0; i < Warmup; i++) { if (animate) Slide(i); host.Frame(); }
         var times = new double[Frames];
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
         {
-            Step(i, animate);
+            if (animate) Slide(i);
             sw.Restart();
             host.Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         Array.Sort(times);
-        return $"headless menu{(animate ? ", a window sliding in every 0.5 s" : "")}: {times.Average():F3} ms/frame mean, " +
-               $"{times[Frames * 95 / 100]:F3} p95 (target <= 0.2), {bytes:F0} bytes allocated/frame (target 0{(animate ? " between switches" : "")})";
+        return $"headless status window{(animate ? ", sliding every 0.5 s" : "")}: {times.Average():F3} ms/frame mean, " +
+               $"{times[Frames * 95 / 100]:F3} p95 (target <= 0.2), {bytes:F0} bytes allocated/frame (target 0{(animate ? " between slides" : "")})";
     }
 
-    private static string InWindow(WindowHost host, bool animate, double target)
+    private static string InWindow(WindowHost host, double target, int frames)
     {
-        for (int i = 0; i < Warmup; i++) { Step(i, animate); host.Frame(); }
+        var times = TimeFrames(host, frames);
+        var stats = host.LastFrame;
+        return $"{times[frames / 2]:F2} ms median, {times[frames * 95 / 100]:F2} p95 (target <= {target}), {_cpu:F2} ms CPU/frame on all cores; " +
+               $"{stats.DrawCalls} draw calls ({stats.SceneDrawCalls} 3D, {stats.PerPixelDraws} of them lit per pixel, {stats.OverlayDrawCalls} UI), {stats.Triangles} triangles";
+    }
+
+    /// <summary>The same frame without the 3D view, with nothing drawn, and without the UI: medians and processor time, so the split reads past the load.</summary>
+    private static string Parts(WindowHost host)
+    {
+        const int frames = 240;
+        var cameras = Camera.AllEnabled.ToArray();
+        foreach (var c in cameras) c.Enabled = false;
+        double uiOnly = TimeFrames(host, frames)[frames / 2], uiCpu = _cpu;
+        var overlays = SceneRenderer.Overlays.ToArray();
+        SceneRenderer.Overlays.Clear();
+        double empty = TimeFrames(host, frames)[frames / 2], emptyCpu = _cpu;
+        foreach (var c in cameras) c.Enabled = true;
+        double sceneOnly = TimeFrames(host, frames)[frames / 2], sceneCpu = _cpu;
+        SceneRenderer.Overlays.AddRange(overlays);
+        return $"nothing drawn {empty:F2} ms median ({emptyCpu:F2} CPU), UI alone {uiOnly:F2} ms median ({uiCpu:F2} CPU), 3D alone {sceneOnly:F2} ms median ({sceneCpu:F2} CPU)";
+    }
+
+    /// <summary>Frame times, sorted, after a warm-up, with the window sliding and the frame rate uncapped.</summary>
+    private static double[] TimeFrames(WindowHost host, int frames)
+    {
+        for (int i = 0; i < Warmup; i++) { Slide(i); host.Frame(); }
         Application.TargetFrameRate = 0;
-        var times = new double[Frames];
+        var times = new double[frames];
         var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
+        var process = Process.GetCurrentProcess();
+        var cpu = process.TotalProcessorTime;
+        for (int i = 0; i < frames; i++)
         {
-            Step(i, animate);
+            Slide(i);
             sw.Restart();
             host.Frame();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        process.Refresh();
+        _cpu = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
         Array.Sort(times);
-        var stats = host.LastFrame;
-        return $"window {Engine.Rendering.Screen.Width}x{Engine.Rendering.Screen.Height}{(animate ? ", window sliding" : "")}: " +
-               $"{times.Average():F2} ms/frame mean, {times[Frames / 2]:F2} median, {times[Frames * 95 / 100]:F2} p95 (target <= {target}); " +
-               $"{stats.DrawCalls} draw calls, {stats.Triangles} triangles";
+        return times;
     }
 
     private sealed class Spin : Component
     {
-        protected override void Update() => Transform.Rotate(new Vector3(0f, 20f * Time.DeltaTime, 0f));
+        protected override void Update() => Transform.Rotate(new Vector3(0f, 20f * Engine.Core.Time.DeltaTime, 0f));
     }
 }

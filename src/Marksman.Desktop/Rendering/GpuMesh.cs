@@ -24,6 +24,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         IndexCount = data.Indices.Count;
         TriangleCount = IndexCount / 3;
         (Center, Radius) = Bounds(data);
+        LampEdge = data.LampEdge;
 
         // Rented: a merged slice is tens of thousands of vertices, and the GPU keeps its own copy.
         int floats = data.VertexCount * 6;
@@ -57,6 +58,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>A sphere around every vertex, in the space the vertices are in.</summary>
     public Vector3 Center { get; }
     public float Radius { get; }
+
+    /// <summary>The longest edge a lamp may light (<see cref="MeshData.LampEdge"/>), in the space the vertices are in.</summary>
+    public float LampEdge { get; }
 
     /// <summary>Binds the vertex array; consecutive draws of one mesh bind it once.</summary>
     public void Bind() => Rlgl.EnableVertexArray(_vao);

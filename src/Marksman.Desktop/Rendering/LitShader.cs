@@ -148,6 +148,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] _positionRange = new Vector4[MaxPointPerDraw];
     private readonly Vector3[] _color = new Vector3[MaxPointPerDraw];
     private int _pointMask = -1;
+    private Vector3 _fogRgb;
+    private int _fog = -1;
     private readonly int _model, _normalMatrix, _viewProjection, _baseColor, _emission, _eye, _fogColor, _fogRange;
     private readonly int _ambient, _directionalCount, _toDirectional, _directionalColor, _pointCount, _pointPositionRange, _pointColor;
 
@@ -191,7 +193,9 @@ internal sealed unsafe class LitShader : IDisposable
         Int(_directionalCount, f.DirectionalCount);
         fixed (Vector3* p = f.ToDirectional) Rlgl.SetUniform(_toDirectional, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
         fixed (Vector3* p = f.DirectionalColor) Rlgl.SetUniform(_directionalColor, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
-        Vec4(_fogColor, new Vector4(f.FogColor, f.Fog ? 1f : 0f));
+        _fogRgb = f.FogColor;
+        _fog = -1;
+        SetFog(f.Fog);
         var range = new Vector2(f.FogStart, f.FogEnd);
         Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         _pointMask = -1;
@@ -225,6 +229,14 @@ internal sealed unsafe class LitShader : IDisposable
         if (n == 0) return;
         fixed (Vector4* p = _positionRange) Rlgl.SetUniform(_pointPositionRange, p, (int)ShaderUniformDataType.Vec4, n);
         fixed (Vector3* p = _color) Rlgl.SetUniform(_pointColor, p, (int)ShaderUniformDataType.Vec3, n);
+    }
+
+    /// <summary>Whether the next draws take the frame's fog; uploads only on a change.</summary>
+    public void SetFog(bool on)
+    {
+        if ((on ? 1 : 0) == _fog) return;
+        _fog = on ? 1 : 0;
+        Vec4(_fogColor, new Vector4(_fogRgb, on ? 1f : 0f));
     }
 
     /// <summary>Sets the pose of the next draw.</summary>

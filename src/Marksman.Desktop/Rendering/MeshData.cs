@@ -19,6 +19,7 @@ public sealed class MeshData
     /// <summary>Empties the mesh and keeps its lists' room, so the next merge into it allocates nothing.</summary>
     public void Clear()
     {
+        LampEdge = 0f;
         Positions.Clear();
         Normals.Clear();
         Indices.Clear();
@@ -49,8 +50,29 @@ public sealed class MeshData
         Indices.Add(c);
     }
 
-    /// <summary>Appends <paramref name="source"/> moved by a raylib-space model matrix.</summary>
-    public void Append(MeshData source, Matrix4x4 model)
+    /// <summary>
+    /// The longest triangle edge a lamp may light. Lamps fall off within a few metres, so they are
+    /// worked out at the corners only where no lit edge is long against a lamp's reach; the renderer
+    /// compares this with the reach of the lamps that get to a draw.
+    /// </summary>
+    public float LampEdge { get; set; }
+
+    /// <summary>Sets <see cref="LampEdge"/> to the longest edge of any triangle (for a mesh a lamp may light anywhere).</summary>
+    public MeshData MeasureLampEdge()
+    {
+        LampEdge = 0f;
+        for (int i = 0; i + 2 < Indices.Count; i += 3)
+            LampEdge = MathF.Max(LampEdge, LongestEdge(Positions[Indices[i]], Positions[Indices[i + 1]], Positions[Indices[i + 2]]));
+        return this;
+    }
+
+    /// <summary>
+    /// Appends <paramref name="source"/> moved by a raylib-space model matrix. With a finite
+    /// <paramref name="lampEdge"/> a lamp reaches the part: each triangle longer than that is cut into
+    /// a grid of smaller ones, so lamp light worked out at the corners still pools where it should,
+    /// and the mesh's <see cref="LampEdge"/> takes the part's edges into account.
+    /// </summary>
+    public void Append(MeshData source, Matrix4x4 model, float lampEdge = float.PositiveInfinity)
     {
         int first = Positions.Count;
         // Normals follow the inverse transpose so non-uniform scale keeps them perpendicular.
@@ -58,18 +80,97 @@ public sealed class MeshData
         for (int i = 0; i < source.Positions.Count; i++)
         {
             Positions.Add(Vector3.Transform(source.Positions[i], model));
-            Vector3 n = Vector3.TransformNormal(source.Normals[i], normalMatrix);
-            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : source.Normals[i]);
+            Normals.Add(Unit(Vector3.TransformNormal(source.Normals[i], normalMatrix), source.Normals[i]));
         }
         // A mirroring scale turns the triangles inside out; swapping two corners turns them back.
         bool mirrored = model.GetDeterminant() < 0f;
         var idx = source.Indices;
         for (int i = 0; i + 2 < idx.Count; i += 3)
         {
-            if (mirrored) AddTriangle(first + idx[i], first + idx[i + 2], first + idx[i + 1]);
-            else AddTriangle(first + idx[i], first + idx[i + 1], first + idx[i + 2]);
+            int a = first + idx[i], b = first + idx[i + (mirrored ? 2 : 1)], c = first + idx[i + (mirrored ? 1 : 2)];
+            if (float.IsPositiveInfinity(lampEdge))
+            {
+                AddTriangle(a, b, c);
+                continue;
+            }
+            int cuts = Cuts(Positions[a], Positions[b], Positions[c], lampEdge);
+            if (cuts == 1) AddTriangle(a, b, c);
+            else AddGrid(a, b, c, cuts);
+            LampEdge = MathF.Max(LampEdge, LongestEdge(Positions[a], Positions[b], Positions[c]) / cuts);
         }
     }
+
+    /// <summary>How many vertices <see cref="Append"/> would add with the same arguments.</summary>
+    public static int VerticesAppended(MeshData source, Matrix4x4 model, float lampEdge = float.PositiveInfinity)
+    {
+        int count = source.VertexCount;
+        if (float.IsPositiveInfinity(lampEdge)) return count;
+        var idx = source.Indices;
+        for (int i = 0; i + 2 < idx.Count; i += 3)
+        {
+            int cuts = Cuts(Vector3.Transform(source.Positions[idx[i]], model), Vector3.Transform(source.Positions[idx[i + 1]], model),
+                Vector3.Transform(source.Positions[idx[i + 2]], model), lampEdge);
+            count += (cuts + 1) * (cuts + 2) / 2 - 3;
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// How many parts each edge of a triangle is cut into; a triangle that would need more than
+    /// <see cref="MaxCuts"/> (a whole yard's ground under one lamp) stays whole and is lit per pixel.
+    /// </summary>
+    private static int Cuts(Vector3 a, Vector3 b, Vector3 c, float lampEdge)
+    {
+        float cuts = MathF.Ceiling(LongestEdge(a, b, c) / lampEdge);
+        return cuts > MaxCuts ? 1 : Math.Max(1, (int)cuts);
+    }
+
+    /// <summary>The most parts one edge is cut into: up to 256 triangles from one.</summary>
+    public const int MaxCuts = 16;
+
+    private static float LongestEdge(Vector3 a, Vector3 b, Vector3 c) =>
+        MathF.Sqrt(MathF.Max(MathF.Max(Vector3.DistanceSquared(a, b), Vector3.DistanceSquared(b, c)), Vector3.DistanceSquared(c, a)));
+
+    /// <summary>
+    /// Cuts triangle a b c into cuts² triangles of the same winding. Every edge is cut into equal
+    /// parts, so two faces of a quad that share their diagonal meet without gaps.
+    /// </summary>
+    private void AddGrid(int a, int b, int c, int cuts)
+    {
+        Vector3 pa = Positions[a], pb = Positions[b], pc = Positions[c];
+        Vector3 na = Normals[a], nb = Normals[b], nc = Normals[c];
+        // Row i runs from the a-b edge (i = 0) to the corner c (i = cuts); point j of a row leans toward b.
+        Span<int> previous = stackalloc int[MaxCuts + 1], current = stackalloc int[MaxCuts + 1];
+        for (int i = 0; i <= cuts; i++)
+        {
+            for (int j = 0; j <= cuts - i; j++)
+            {
+                int k = cuts - i - j;
+                int v;
+                if (i == 0 && j == 0) v = a;
+                else if (i == 0 && k == 0) v = b;
+                else if (i == cuts) v = c;
+                else
+                {
+                    float wb = j / (float)cuts, wc = i / (float)cuts, wa = 1f - wb - wc;
+                    v = AddVertex(pa * wa + pb * wb + pc * wc, Unit(na * wa + nb * wb + nc * wc, na));
+                }
+                current[j] = v;
+            }
+            if (i > 0)
+            {
+                // previous holds row i-1 (one point longer than this row).
+                for (int j = 0; j < cuts - i + 1; j++)
+                {
+                    AddTriangle(previous[j], previous[j + 1], current[j]);
+                    if (j + 1 <= cuts - i) AddTriangle(previous[j + 1], current[j + 1], current[j]);
+                }
+            }
+            current.CopyTo(previous);
+        }
+    }
+
+    private static Vector3 Unit(Vector3 n, Vector3 fallback) => n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : fallback;
 }
 
 /// <summary>
@@ -82,7 +183,7 @@ public static class Primitives
 {
     private const int Segments = 12;
 
-    public static MeshData Build(PrimitiveMesh kind) => kind switch
+    public static MeshData Build(PrimitiveMesh kind) => (kind switch
     {
         PrimitiveMesh.Cube => Cube(),
         PrimitiveMesh.Sphere => Sphere(),
@@ -91,7 +192,7 @@ public static class Primitives
         PrimitiveMesh.Plane => Plane(),
         PrimitiveMesh.Cone => Cone(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such primitive"),
-    };
+    }).MeasureLampEdge();
 
     private static MeshData Cube()
     {

@@ -9,7 +9,8 @@ using Material = Marksman.Engine.Rendering.Material;
 namespace Marksman.Desktop.Rendering;
 
 /// <summary>What the last frame cost the GPU.</summary>
-public readonly record struct FrameStats(int SceneDrawCalls, int OverlayDrawCalls, int Triangles, int Culled, int StaticBatches)
+/// <param name="PerPixelDraws">Draws whose lamps were worked out per pixel, the dearest kind on a software renderer.</param>
+public readonly record struct FrameStats(int SceneDrawCalls, int OverlayDrawCalls, int Triangles, int Culled, int StaticBatches, int PerPixelDraws)
 {
     public int DrawCalls => SceneDrawCalls + OverlayDrawCalls;
 }
@@ -34,7 +35,17 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
-    private int _draws, _triangles, _culled;
+    private int _draws, _triangles, _culled, _perPixelDraws;
+
+    /// <summary>
+    /// Lamps are worked out at the corners of a draw whose lit edges are at most this share of a
+    /// lamp's reach: on the workshop stage that gives the same picture as every pixel to within a
+    /// few pixels in a thousand, for a fraction of the cost. Finer cuts cost more than they save:
+    /// the software renderer sets up vertices on one thread and fills pixels on all of them. Static scenery is
+    /// cut that fine for the lamps that reach each part when it is merged; a draw is then held to
+    /// the longest reach among the lamps that get to it, since each of its parts was cut for its own.
+    /// </summary>
+    public const float CornerLitShare = 0.5f;
 
     public SceneRenderer()
     {
@@ -81,13 +92,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Clears and draws the whole frame; call between BeginDrawing and EndDrawing.</summary>
     public void DrawFrame()
     {
-        _draws = _triangles = _culled = 0;
+        _draws = _triangles = _culled = _perPixelDraws = 0;
         var camera = Camera.Drawing;
         Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? EngineColor.Black));
         if (camera != null) DrawScene(camera);
         OverlayDrawCalls = 0;
         DrawOverlays();
-        LastFrame = new FrameStats(_draws, OverlayDrawCalls, _triangles, _culled, _static.Batches.Count);
+        LastFrame = new FrameStats(_draws, OverlayDrawCalls, _triangles, _culled, _static.Batches.Count, _perPixelDraws);
     }
 
     /// <summary>The view-projection of a camera in raylib space, for the window's aspect ratio.</summary>
@@ -173,7 +184,9 @@ public sealed class SceneRenderer : IDisposable
             return false;
         }
         Matrix4x4 normal = model.IsIdentity ? model : Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var shader = ShaderFor(center, radius, material);
+        var shader = ShaderFor(center, radius, mesh.LampEdge * scale, material);
+        // Fog starts far off; a draw wholly nearer than that skips its per-pixel distance.
+        shader.SetFog(_lighting.Fog && Vector3.Distance(center, _lighting.Eye) + radius > _lighting.FogStart);
         shader.SetPose(model, normal);
         shader.SetSurface(ColorOf(material), EmissionOf(material));
         Draw(mesh, bind);
@@ -182,19 +195,25 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The shader for a draw with these bounds, made current and given the point lights that reach
-    /// it: per pixel only when quality is high, a lamp is in reach and the material does not ask for
-    /// the older per-vertex lighting.
+    /// it: per pixel only when quality is high, a lamp is in reach, the material does not ask for
+    /// the older per-vertex lighting, and the draw's lit edges are too long for its corners to
+    /// carry the lamps (<see cref="CornerLitShare"/>).
     /// </summary>
-    private LitShader ShaderFor(Vector3 center, float radius, Material material)
+    private LitShader ShaderFor(Vector3 center, float radius, float lampEdge, Material material)
     {
         int mask = 0;
+        float longest = 0f;
         for (int i = 0; i < _lighting.PointCount; i++)
         {
             var light = _lighting.PointPositionRange[i];
             float reach = light.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(light.X, light.Y, light.Z), center) < reach * reach) mask |= 1 << i;
+            if (Vector3.DistanceSquared(new Vector3(light.X, light.Y, light.Z), center) >= reach * reach) continue;
+            mask |= 1 << i;
+            longest = MathF.Max(longest, light.W);
         }
-        var shader = mask != 0 && RenderSettings.HighQuality && material.Shader?.PerVertexOnly != true ? _perPixel : _perVertex;
+        bool perPixel = mask != 0 && RenderSettings.HighQuality && material.Shader?.PerVertexOnly != true && lampEdge > longest * CornerLitShare * 1.001f;
+        if (perPixel) _perPixelDraws++;
+        var shader = perPixel ? _perPixel : _perVertex;
         shader.Use();
         shader.SetPointLights(_lighting, mask);
         return shader;
@@ -226,6 +245,8 @@ public sealed class SceneRenderer : IDisposable
         {
             var light = lights[li];
             Vector3 color = Rgb(light.Color) * light.Intensity;
+            // A lamp turned down to nothing adds nothing, and a draw it would reach need not pay for it.
+            if (light.Type == LightType.Point && color == Vector3.Zero) continue;
             if (light.Type == LightType.Directional)
             {
                 if (f.DirectionalCount == FrameLighting.MaxDirectional) continue;

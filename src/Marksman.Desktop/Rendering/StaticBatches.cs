@@ -148,18 +148,44 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
                 foreach (var r in list)
                 {
                     var shape = shapeOf(r.Mesh);
-                    if (merged.VertexCount + shape.VertexCount > GpuMesh.MaxVertices)
+                    var model = RaylibSpace.Model(r.Transform.LocalToWorld * toAnchor);
+                    float lampEdge = LampEdgeFor(r, shape);
+                    if (merged.VertexCount + MeshData.VerticesAppended(shape, model, lampEdge) > GpuMesh.MaxVertices)
                     {
                         group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
                         merged.Clear();
                     }
-                    merged.Append(shape, RaylibSpace.Model(r.Transform.LocalToWorld * toAnchor));
+                    merged.Append(shape, model, lampEdge);
                 }
                 if (merged.VertexCount > 0) group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
             }
         }
         _byMaterial.Clear();
         merged.Clear();
+    }
+
+    /// <summary>
+    /// The longest edge a part may keep for lamps worked out at its corners to look as they would per
+    /// pixel: a share of the shortest reach among the lamps that get to it, or no limit when none
+    /// does. Lamps that come later find the part as it was merged, and the renderer then lights it
+    /// per pixel.
+    /// </summary>
+    private static float LampEdgeFor(MeshRenderer r, MeshData shape)
+    {
+        var world = r.Transform.LocalToWorld;
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        float radius = shape.Radius * scale, reach = float.PositiveInfinity;
+        var lights = Light.AllEnabled;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var light = lights[i];
+            if (light.Type != LightType.Point) continue;
+            float d = light.Range + radius;
+            if (Vector3.DistanceSquared(light.Transform.Position, r.Transform.Position) < d * d) reach = MathF.Min(reach, light.Range);
+        }
+        return reach * SceneRenderer.CornerLitShare;
     }
 
     /// <summary>

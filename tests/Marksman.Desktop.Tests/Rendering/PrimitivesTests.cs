@@ -55,6 +55,57 @@ public sealed class PrimitivesTests
         foreach (var n in merged.Normals) Assert.Equal(1f, n.Length(), 3);
     }
 
+    public static TheoryData<PrimitiveMesh, float> Cuts => new()
+    {
+        { PrimitiveMesh.Cube, 1.5f },
+        { PrimitiveMesh.Cylinder, 0.9f },
+        { PrimitiveMesh.Plane, 2f },
+        { PrimitiveMesh.Sphere, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_part_cut_for_a_lamp_keeps_its_surface_and_winding_and_no_edge_is_longer_than_asked(PrimitiveMesh kind, float lampEdge)
+    {
+        var model = RaylibSpace.Model(Matrix4x4.CreateScale(5.6f, 3f, 2.2f) * Matrix4x4.CreateRotationY(0.3f) * Matrix4x4.CreateTranslation(1f, 2f, 3f));
+        var whole = new MeshData();
+        whole.Append(Primitives.Build(kind), model);
+        var cut = new MeshData();
+        cut.Append(Primitives.Build(kind), model, lampEdge);
+
+        Assert.Equal(MeshData.VerticesAppended(Primitives.Build(kind), model, lampEdge), cut.VertexCount);
+        Assert.True(cut.Indices.Count > whole.Indices.Count);
+        Assert.InRange(Area(cut), Area(whole) * 0.9999f, Area(whole) * 1.0001f);
+        Assert.InRange(cut.LampEdge, 0.01f, lampEdge * 1.0001f);
+        for (int t = 0; t < cut.Indices.Count; t += 3)
+            Assert.True(Longest(cut, t) <= lampEdge * 1.0001f, $"{kind}: triangle {t / 3} is {Longest(cut, t)} long");
+        AssertWoundWithNormals(cut, kind + " cut");
+    }
+
+    [Fact]
+    public void A_triangle_too_big_to_cut_stays_whole_and_says_how_long_it_is()
+    {
+        var ground = new MeshData();
+        ground.Append(Primitives.Build(PrimitiveMesh.Plane), Matrix4x4.CreateScale(20f, 1f, 20f), lampEdge: 1f);
+
+        Assert.Equal(Primitives.Build(PrimitiveMesh.Plane).Indices.Count, ground.Indices.Count);
+        Assert.Equal(20f * MathF.Sqrt(2f), ground.LampEdge, 3);
+    }
+
+    private static float Area(MeshData m)
+    {
+        float area = 0f;
+        for (int t = 0; t < m.Indices.Count; t += 3)
+            area += Vector3.Cross(m.Positions[m.Indices[t + 1]] - m.Positions[m.Indices[t]], m.Positions[m.Indices[t + 2]] - m.Positions[m.Indices[t]]).Length() / 2f;
+        return area;
+    }
+
+    private static float Longest(MeshData m, int t)
+    {
+        Vector3 a = m.Positions[m.Indices[t]], b = m.Positions[m.Indices[t + 1]], c = m.Positions[m.Indices[t + 2]];
+        return MathF.Max(MathF.Max(Vector3.Distance(a, b), Vector3.Distance(b, c)), Vector3.Distance(c, a));
+    }
+
     /// <summary>Every triangle, wound counter-clockwise (right-handed), faces the side its vertex normals point to.</summary>
     private static void AssertWoundWithNormals(MeshData mesh, string what)
     {

@@ -200,6 +200,31 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Single(_batches.Batches, b => b.Anchor == chunk.Transform);
     }
 
+    [Fact]
+    public void A_wall_a_lamp_reaches_is_cut_fine_enough_to_light_at_its_corners_and_one_out_of_reach_stays_whole()
+    {
+        var lit = new Material("Lit Wall", Color.Gray);
+        var dark = new Material("Dark Wall", Color.Gray);
+        Renderer(lit, isStatic: true, at: Vector3.Zero).Transform.LocalScale = new Vector3(16f, 5.5f, 0.2f);
+        Renderer(dark, isStatic: true, at: new Vector3(100f, 0f, 0f)).Transform.LocalScale = new Vector3(16f, 5.5f, 0.2f);
+        var lamp = new SceneObject("Lamp").AddComponent(new Light { Type = LightType.Point, Range = 7.5f });
+        lamp.Transform.Position = new Vector3(0f, 3f, -3f);
+
+        _batches.Update(MeshRenderer.AllEnabled);
+
+        var cut = _uploads.Single(u => _batches.Batches.Any(b => b.Material == lit && b.Mesh == u)).Data;
+        var whole = _uploads.Single(u => _batches.Batches.Any(b => b.Material == dark && b.Mesh == u)).Data;
+        float limit = 7.5f * SceneRenderer.CornerLitShare;
+        Assert.True(cut.LampEdge is > 0f and <= 7.5f * SceneRenderer.CornerLitShare * 1.0001f, $"lamp edge {cut.LampEdge}");
+        for (int i = 0; i < cut.Indices.Count; i += 3)
+        {
+            Vector3 a = cut.Positions[cut.Indices[i]], b = cut.Positions[cut.Indices[i + 1]], c = cut.Positions[cut.Indices[i + 2]];
+            Assert.True(MathF.Max(MathF.Max(Vector3.Distance(a, b), Vector3.Distance(b, c)), Vector3.Distance(c, a)) <= limit * 1.0001f);
+        }
+        Assert.Equal(12, whole.Indices.Count / 3);
+        Assert.Equal(0f, whole.LampEdge);
+    }
+
     /// <summary>The bounds of merged geometry, back in the game's space.</summary>
     private static (Vector3 Min, Vector3 Max) Bounds(MeshData data)
     {
@@ -236,6 +261,7 @@ public sealed class StaticBatchesTests : IDisposable
             copy.Positions.AddRange(data.Positions);
             copy.Normals.AddRange(data.Normals);
             copy.Indices.AddRange(data.Indices);
+            copy.LampEdge = data.LampEdge;
             return copy;
         }
 
