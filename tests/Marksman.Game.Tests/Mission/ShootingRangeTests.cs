@@ -88,6 +88,26 @@ public sealed class ShootingRangeTests : IDisposable
         Assert.Empty(_game.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_distance_sign_covers_the_crosshair_on_a_plate(bool scoped)
+    {
+        Open(boot: false);
+        if (scoped) Play("mouse right\nwait 0.5\n");
+        var canvas = (RectTransform)SceneObject.Find(ShootingRange.SignsCanvasName)!.Transform;
+        foreach (var (distance, _) in ShootingRange.Lanes)
+        {
+            Play($"aim {Bull(distance)}\nframes 2\n");
+            var sign = (RectTransform)SceneObject.Find($"{ShootingRange.SignsCanvasName}/Sign {distance} m")!.Transform;
+            var corners = World(sign);
+            var centre = canvas.WorldCenter;
+            var nearest = Vector2.Clamp(centre, corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+            // The crosshair's arms reach 20 pixels out from the aim point.
+            Assert.True(Vector2.Distance(nearest, centre) > 24f, $"the {distance} m sign is {Vector2.Distance(nearest, centre)} px from the aim point");
+        }
+    }
+
     [Fact]
     public void Choosing_a_rifle_arms_the_player_with_its_upgraded_damage_and_clip_and_saves_nothing()
     {
