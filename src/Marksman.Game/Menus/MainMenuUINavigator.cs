@@ -58,7 +58,7 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     /// <summary>How the viewer first frames a rifle and a vehicle: turn, tilt (degrees) and distance.</summary>
     public (float Turn, float Tilt, float Distance) weaponView = (-90f, -6f, 3f), vehicleView = (-125f, -12f, 8f);
 
-    /// <summary>How the viewer frames the vehicle in the repair window: far enough back for the longest car whole, and from the workshop's front corner, inside its walls.</summary>
+    /// <summary>How the viewer frames the vehicle in the repair window: far enough back for the longest car whole, from inside the workshop's walls.</summary>
     public (float Turn, float Tilt, float Distance) repairView = (-135f, -12f, 10f);
 
     /// <summary>
