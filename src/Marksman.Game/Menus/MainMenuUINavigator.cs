@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
@@ -57,8 +58,20 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     /// <summary>How the viewer first frames a rifle and a vehicle: turn, tilt (degrees) and distance.</summary>
     public (float Turn, float Tilt, float Distance) weaponView = (-90f, -6f, 3f), vehicleView = (-125f, -12f, 8f);
 
+    /// <summary>How the viewer frames the vehicle in the repair window: far enough back for the longest car whole, from inside the workshop's walls.</summary>
+    public (float Turn, float Tilt, float Distance) repairView = (-135f, -12f, 10f);
+
+    /// <summary>
+    /// How far right of the screen's centre the repair window shows its vehicle, as a share of the
+    /// distance: the middle of the free ground right of the window's panel.
+    /// </summary>
+    public const float RepairShift = 0.16f;
+
     /// <summary>The points the viewer looks at; the stage parents themselves when the scene sets none.</summary>
     public SceneObject? weaponViewPoint, vehicleViewPoint;
+
+    /// <summary>Where the viewer looks in the repair window: beside the vehicle, so the vehicle stands clear of the panel.</summary>
+    public SceneObject? repairViewPoint;
 
     public SceneObject? currentActiveWindow, previousActiveWindow, pPreviousActiveWindow;
     public bool clickedBack;
@@ -483,12 +496,28 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         }
         if (stageViewer != null)
         {
-            bool rifle = WindowName == StatusMenuName, vehicle = WindowName == VehiclesMenuName;
+            bool rifle = WindowName == StatusMenuName, repair = WindowName == RepairMenuName, vehicle = repair || WindowName == VehiclesMenuName;
             stageViewer.SceneObject.SetActive(rifle || vehicle);
-            var (target, view) = rifle ? (weaponViewPoint ?? statusWeapons, weaponView) : (vehicleViewPoint ?? statusVehicles, vehicleView);
+            var (target, view) = rifle ? (weaponViewPoint ?? statusWeapons, weaponView)
+                : repair && repairViewPoint != null ? (RepairViewPoint(), repairView)
+                : (vehicleViewPoint ?? statusVehicles, vehicleView);
             if ((rifle || vehicle) && target != null)
                 stageViewer.Frame(target.Transform, view.Turn, view.Tilt, view.Distance, view.Distance * 0.55f, view.Distance * 2f);
         }
+    }
+
+    /// <summary>
+    /// Puts the repair window's look-at point to the viewer's left of the vehicle, so the vehicle
+    /// shows right of the screen's centre.
+    /// </summary>
+    private SceneObject RepairViewPoint()
+    {
+        var vehicle = (vehicleViewPoint ?? statusVehicles)!.Transform.Position;
+        float turn = repairView.Turn * Rotations.Deg2Rad;
+        // The viewer stands along the turn's +Z and looks back: its right is the turn's −X.
+        var left = new Vector3(MathF.Cos(turn), 0f, -MathF.Sin(turn));
+        repairViewPoint!.Transform.Position = vehicle + left * (RepairShift * repairView.Distance);
+        return repairViewPoint;
     }
 
     /// <summary>After a back step: puts the stage right for the window now shown.</summary>

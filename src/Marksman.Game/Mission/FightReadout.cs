@@ -172,12 +172,13 @@ public sealed class FightReadout : Component, IStateReporter
         var c = CultureInfo.CurrentCulture;
         float wind = ballistics.Wind;
         string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
-        if (sceneDistance is not { } d) return $"RANGE ---    {windText}";
+        // One reading a line: the lines stay short enough for a quarter of the scope's glass.
+        if (sceneDistance is not { } d) return $"RANGE ---\n{windText}";
         float range = Range(ballistics, d);
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
         string across = side == 0 ? "" : string.Create(c, $"  {Math.Abs(side)} cm {(side > 0 ? "LEFT" : "RIGHT")}");
-        return string.Create(c, $"RANGE {range:N0} m    {windText}\nHOLD {up} cm UP{across}");
+        return string.Create(c, $"RANGE {range:N0} m\n{windText}\nHOLD {up} cm UP{across}");
     }
 
     private static float Range(Ballistics b, float sceneDistance) => b.RangeScale > 0f ? b.EffectiveRange(sceneDistance) : sceneDistance;

@@ -211,6 +211,12 @@ public static class HudBuilder
         return label.SceneObject;
     }
 
+    /// <summary>The scope readout's place from the tube's centre: right of the lower post, under the horizontal one.</summary>
+    public const float ReadoutInset = 16f, ReadoutDrop = 112f, ReadoutWidth = 226f, ReadoutHeight = 66f;
+
+    /// <summary>The radius, in the tube's 732-pixel square, inside which the glass is clear of the vignette's lip.</summary>
+    public const float ClearGlassRadius = 366f * 0.86f;
+
     private static SceneObject Scope(SceneObject root, out Text readout)
     {
         var scope = Ui.Fill(root, "Scope Overlay").SceneObject;
@@ -231,8 +237,9 @@ public static class HudBuilder
             Ui.Image(reticle, "Mil", -3, -3 + i * 22, 6, 6, Sprite.Circle, Reticle);
         }
         Ui.Image(reticle, "Centre", -2, -2, 4, 4, Sprite.Circle, new Color(0.9f, 0.1f, 0.1f));
-        // Range, wind and hold, low in the tube beside the lower post, clear of the reticle.
-        readout = Ui.Text(tube, "Scope Readout", 392, 586, 300, 60, "", Subheading.In(new Color(0.7f, 1f, 0.6f)).Sized(17));
+        // Range, wind and hold in the quarter right of the lower post, inside the clear glass.
+        readout = Ui.Text(tube, "Scope Readout", 366 + ReadoutInset, 366 + ReadoutDrop, ReadoutWidth, ReadoutHeight, "",
+            Subheading.In(new Color(0.7f, 1f, 0.6f)).Sized(16) with { Align = TextAlign.TopLeft });
         readout.SceneObject.AddComponent<Shadow>();
         scope.SetActive(false);
         return scope;

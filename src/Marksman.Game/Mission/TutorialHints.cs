@@ -26,7 +26,7 @@ public enum HintStep
 }
 
 /// <summary>
-/// The training missions' hint panel at the top of the heads-up display: one thing to do at a time,
+/// The training missions' hint panel at the right of the heads-up display: one thing to do at a time,
 /// with a step counter, moving on once the player has done it, after a short "Well done". The first
 /// hint waits until the briefing has been read and closed. A step is judged by what happened, not by
 /// the key: the view turned, the scope is up, a shot went off, a target is down. Once every target
@@ -80,20 +80,27 @@ public sealed class TutorialHints : Component, IStateReporter
         _ => [HintStep.LookAround, HintStep.Scope, HintStep.HitTarget, HintStep.ClearRange, HintStep.EndZone],
     };
 
-    /// <summary>Lays the hidden panel out at the top centre of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
+    /// <summary>The panel's width: the black beside the scope's tube at the right of a 1280-wide display.</summary>
+    public const float PanelWidth = 250f;
+
+    /// <summary>Lays the hidden panel out at the right of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
     public static TutorialHints Build(SceneObject hudRoot, PlayerMotor motor, int lesson)
     {
-        // Top centre: the health bar is top left, the pause button top right, the controls right and below.
-        var back = Ui.Image(hudRoot, PanelName, 0, 14, 620, 78, Sprite.RoundedRect, Glass, Anchor.Top);
+        // Right of the scope's glass, under the pause button: the counters are top left, and the
+        // reticle and what it rests on stay in sight while the player does what the hint says.
+        const float inner = PanelWidth - 24f;
+        var back = Ui.Image(hudRoot, PanelName, Sizes.Margin, 96, PanelWidth, 262, Sprite.RoundedRect, Glass, Anchor.TopRight);
         back.BorderScale = 0.6f;
         var panel = back.SceneObject;
 
-        var badge = Ui.Image(panel, "Badge", 12, 12, 66, 54, Sprite.RoundedRect, Gold.WithAlpha(0.18f));
+        var badge = Ui.Image(panel, "Badge", 12, 12, 66, 44, Sprite.RoundedRect, Gold.WithAlpha(0.18f));
         badge.BorderScale = 0.5f;
-        var counter = Ui.Text(panel, "Step", 12, 12, 66, 54, "", Heading.Sized(22).Centered);
-        var tick = Ui.Image(panel, "Tick", 23, 17, 44, 44, Sprite.Tick, Done);
+        var counter = Ui.Text(panel, "Step", 12, 12, 66, 44, "", Heading.Sized(20).Centered);
+        var tick = Ui.Image(panel, "Tick", 27, 14, 36, 36, Sprite.Tick, Done);
         tick.SceneObject.SetActive(false);
-        var text = Ui.Text(panel, "Text", 92, 6, 516, 66, "", Subheading);
+        Ui.Text(panel, "Caption", 90, 12, inner - 78, 44, "TRAINING", Caption.Sized(14) with { Bold = true });
+        var text = Ui.Text(panel, "Text", 12, 66, inner, 184, "", Subheading.Sized(16) with { Align = TextAlign.TopLeft });
+        text.Wrap = true;
         text.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.6f);
         panel.SetActive(false);
 

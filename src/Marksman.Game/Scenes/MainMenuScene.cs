@@ -66,6 +66,7 @@ public static class MainMenuScene
         navigator.stageViewer = viewer;
         navigator.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
         navigator.vehicleViewPoint.Transform.LocalPosition = VehiclePosition + new Vector3(0f, 0.75f, 0f);
+        navigator.repairViewPoint = new SceneObject("Repair View Point", stage);
         if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
         new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 

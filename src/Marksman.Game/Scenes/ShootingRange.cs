@@ -40,6 +40,9 @@ public static class ShootingRange
     /// <summary>Height of the plates' hinge above the ground.</summary>
     public const float HingeHeight = 0.9f;
 
+    /// <summary>Canvas pixels from the ground in front of a plate down to its sign's centre: the crosshair's arms stay above the sign.</summary>
+    public const float SignDrop = 44f;
+
     private const float DockWidth = 14f, DockDepth = 6f;
     private const float SidingZ = -5.5f, MainLineZ = -17f, HeadshuntX = -40f;
 
@@ -198,10 +201,12 @@ public static class ShootingRange
         root.AddComponent(new Health(RangeTarget.Toughness));
         var target = root.AddComponent(new RangeTarget { distance = distance, board = board.Transform });
 
-        var plate = MarkerImage(signs, $"Sign {distance} m", root.Transform, Sprite.RoundedRect, new Vector2(96f, 38f), new Vector3(0f, HingeHeight + d + 0.1f, 0f));
+        // On the grass in front of the stand and hung below it: the sign reads with its lane and
+        // never covers the plate a player aims at.
+        var plate = MarkerImage(signs, $"Sign {distance} m", root.Transform, Sprite.RoundedRect, new Vector2(96f, 38f), new Vector3(0f, 0f, -0.6f));
         plate.Color = Glass.WithAlpha(0.82f);
         plate.BorderScale = 0.5f;
-        plate.SceneObject.GetComponent<WorldFollower>()!.CanvasOffset = new Vector2(0f, 28f);
+        plate.SceneObject.GetComponent<WorldFollower>()!.CanvasOffset = new Vector2(0f, -SignDrop);
         Ui.Text(plate.SceneObject, "Text", 0, 0, 96, 38, $"{distance.ToString(CultureInfo.CurrentCulture)} m", Heading.Sized(22).Centered);
         plate.SceneObject.SetActive(true);
         return target;

@@ -7,6 +7,9 @@ namespace Marksman.Game.Services;
 /// <summary>Puts its <see cref="theme"/> on the widget it sits on when the widget starts.</summary>
 public sealed class UIObjectThemeApplier : Component
 {
+    /// <summary>The glint's light at the middle of its band.</summary>
+    public const float GlintStrength = 0.35f;
+
     public UIObjectTheme? theme;
     public Image? img;
     public Text? txt;
@@ -47,7 +50,16 @@ public sealed class UIObjectThemeApplier : Component
         // The one click a themed button makes; the sound manager drops a second effect this close.
         if (btn != null && t.ClickSound is { } clip)
             btn.OnClick.AddListener(() => SoundManager.Instance.PlaySfx(clip));
-        if (t.IsGlint) AddComponent<Shine>().Play(t.GlintDuration, t.GlintDelay);
+        if (t.IsGlint)
+        {
+            // Soft all across and faint: a hard-cored band on a short button reads as a white wedge
+            // stuck to its side whenever it enters or leaves, not as light passing over it.
+            var shine = AddComponent<Shine>();
+            shine.Softness = 1f;
+            shine.Width = 0.35f;
+            shine.Color = Color.White.WithAlpha(GlintStrength);
+            shine.Play(t.GlintDuration, t.GlintDelay);
+        }
         if (t.IsGradient)
         {
             var gradient = AddComponent<Gradient>();

@@ -88,6 +88,26 @@ public sealed class ShootingRangeTests : IDisposable
         Assert.Empty(_game.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_distance_sign_covers_the_crosshair_on_a_plate(bool scoped)
+    {
+        Open(boot: false);
+        if (scoped) Play("mouse right\nwait 0.5\n");
+        var canvas = (RectTransform)SceneObject.Find(ShootingRange.SignsCanvasName)!.Transform;
+        foreach (var (distance, _) in ShootingRange.Lanes)
+        {
+            Play($"aim {Bull(distance)}\nframes 2\n");
+            var sign = (RectTransform)SceneObject.Find($"{ShootingRange.SignsCanvasName}/Sign {distance} m")!.Transform;
+            var corners = World(sign);
+            var centre = canvas.WorldCenter;
+            var nearest = Vector2.Clamp(centre, corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+            // The crosshair's arms reach 20 pixels out from the aim point.
+            Assert.True(Vector2.Distance(nearest, centre) > 24f, $"the {distance} m sign is {Vector2.Distance(nearest, centre)} px from the aim point");
+        }
+    }
+
     [Fact]
     public void Choosing_a_rifle_arms_the_player_with_its_upgraded_damage_and_clip_and_saves_nothing()
     {
@@ -147,13 +167,45 @@ public sealed class ShootingRangeTests : IDisposable
         Play($"wait 0.3\naim {Bull(300)}\nframes 1\n");
         string shown = SceneObject.Find($"{HudBuilder.CanvasName}/Scope Overlay/Tube/Scope Readout")!.GetComponent<Text>()!.Content;
         // Three hundred metres off, with the breeze from the left: hold up and to the left.
-        Assert.Matches(@"^RANGE (29\d|30\d) m    WIND 2 FROM LEFT\nHOLD 1\d cm UP  1\d cm LEFT$", shown);
+        Assert.Matches(@"^RANGE (29\d|30\d) m\nWIND 2 FROM LEFT\nHOLD 1\d cm UP  1\d cm LEFT$", shown);
+        AssertReadoutInsideTheGlass();
         Play("aim " + Bull(300) + "\nmouse left\nframes 1\n");
         Player.Controls.SetHeld(PlayerAction.HoldBreath, false);
 
         Assert.NotNull(landed);
         Assert.True(landed!.Value.Y < bull.Position.Y - 0.08f, $"not low: {landed} against {bull.Position}");
         Assert.True(landed.Value.X > bull.Position.X + 0.08f, $"not downwind: {landed} against {bull.Position}");
+    }
+
+    /// <summary>The scope's readout, as long as it gets, lies whole in the clear glass and touches none of the reticle's lines.</summary>
+    private static void AssertReadoutInsideTheGlass()
+    {
+        const string tubePath = $"{HudBuilder.CanvasName}/Scope Overlay/Tube";
+        var tube = (RectTransform)SceneObject.Find(tubePath)!.Transform;
+        var text = SceneObject.Find($"{tubePath}/Scope Readout")!.GetComponent<Text>()!;
+        var box = (RectTransform)text.Transform;
+        Assert.True(text.PreferredSize.X <= box.Width && text.PreferredSize.Y <= box.Height, $"{text.PreferredSize} overflows {box.Width}x{box.Height}");
+
+        var t = World(tube);
+        float scale = 732f / (t.Max(c => c.X) - t.Min(c => c.X));
+        var centre = tube.WorldCenter;
+        var corners = World(box).Select(c => (c - centre) * scale).ToArray();
+        foreach (var c in corners)
+            Assert.True(c.Length() <= HudBuilder.ClearGlassRadius, $"corner {c} lies outside the clear glass");
+        foreach (var line in SceneObject.Find($"{tubePath}/Reticle")!.Transform.Children)
+        {
+            var l = World((RectTransform)line).Select(c => (c - centre) * scale).ToArray();
+            bool apart = l.Max(c => c.X) < corners.Min(c => c.X) || l.Min(c => c.X) > corners.Max(c => c.X)
+                || l.Max(c => c.Y) < corners.Min(c => c.Y) || l.Min(c => c.Y) > corners.Max(c => c.Y);
+            Assert.True(apart, $"the readout covers the reticle's {line.SceneObject.Name}");
+        }
+    }
+
+    private static Vector2[] World(RectTransform rt)
+    {
+        var corners = new Vector2[4];
+        rt.GetWorldCorners(corners);
+        return corners;
     }
 
     [Fact]

@@ -65,6 +65,40 @@ public sealed class TutorialTests : IDisposable
     private static string PathOf(SceneObject o) => o.Transform.HierarchyPath;
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_hint_reads_whole_beside_the_scopes_glass_and_clear_of_the_counters(int lesson)
+    {
+        var (_, hints) = Start(lesson);
+        Play("mouse right\nwait 0.5\n");
+        var panel = Bounds(Panel);
+        var tube = Bounds($"{HudBuilder.CanvasName}/Scope Overlay/Tube");
+        float scale = (tube.Max.X - tube.Min.X) / 732f;
+        var centre = (tube.Min + tube.Max) * 0.5f;
+        // The nearest point of the panel to the reticle lies outside the clear glass.
+        var nearest = Vector2.Clamp(centre, panel.Min, panel.Max);
+        Assert.True(Vector2.Distance(nearest, centre) >= HudBuilder.ClearGlassRadius * scale, $"the hint {panel} covers the scope's glass");
+        foreach (var counter in new[] { "Health Back", "Ammo Back", "Enemies Back" })
+        {
+            var c = Bounds($"{HudBuilder.CanvasName}/{counter}");
+            Assert.True(c.Max.X < panel.Min.X || c.Min.X > panel.Max.X || c.Max.Y < panel.Min.Y || c.Min.Y > panel.Max.Y, $"the hint covers the {counter}");
+        }
+        foreach (var step in hints.steps)
+        {
+            hints.hintText!.Content = hints.Instruction(step);
+            Assert.False(hints.hintText.IsTruncated, $"lesson {lesson}: the {step} hint is cut short");
+        }
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(string path)
+    {
+        var corners = new Vector2[4];
+        ((Marksman.Engine.UI.RectTransform)SceneObject.Find(path)!.Transform).GetWorldCorners(corners);
+        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    [Theory]
     [InlineData(1, 20f, 40f)]
     [InlineData(2, 60f, 110f)]
     [InlineData(3, 10f, 35f)]

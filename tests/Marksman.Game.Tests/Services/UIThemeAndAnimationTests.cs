@@ -58,6 +58,14 @@ public sealed class UIThemeAndAnimationTests : IDisposable
         var shine = o.GetComponent<Shine>()!;
         Assert.True(shine.IsPlaying);
         Assert.Equal((0.8f, 0.3f), (shine.Duration, shine.Delay));
+        // No hard white core: entering or leaving, the band never sits on the widget's side as a wedge.
+        Assert.Equal(1f, shine.Softness);
+        shine.Stop();
+        shine.Offset = -0.9f;
+        var mesh = image.GetLocalMesh();
+        float brightest = 0f;
+        foreach (var v in mesh.Vertices) if (v.Color.R == 1f && v.Color.G == 1f) brightest = MathF.Max(brightest, v.Color.A);
+        Assert.InRange(brightest, 0.01f, UIObjectThemeApplier.GlintStrength);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
+using Marksman.Game.Menus;
 using Marksman.Game.Tests.Menus;
 using Marksman.Game.Tests.Scenes.Models;
 
@@ -32,8 +33,13 @@ public sealed class StageFramingTests : IDisposable
 
     private Camera Camera => _menu.MenuCamera;
 
+    /// <summary>The repair window's free screen: right of its panel, under the top bar (1280×720 layout).</summary>
+    private static readonly (float Left, float Top, float Right, float Bottom) RepairView = (424f, 72f, 1280f, 720f);
+
     /// <summary>The screen box round what an object draws, as the menu camera sees it.</summary>
-    private (Vector2 Min, Vector2 Max) OnScreen(SceneObject o)
+    private (Vector2 Min, Vector2 Max) OnScreen(SceneObject o) => OnScreen(o, Camera);
+
+    private static (Vector2 Min, Vector2 Max) OnScreen(SceneObject o, Camera camera)
     {
         var world = new SceneObject("World Space").Transform;
         // Hidden pieces too: the camera frames the place of the piece a level shows there.
@@ -44,8 +50,8 @@ public sealed class StageFramingTests : IDisposable
         for (int corner = 0; corner < 8; corner++)
         {
             var p = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
-            var s = Camera.WorldToScreenPoint(p);
-            Assert.True(s.Z > Camera.NearClip, $"{o.Name} is behind the camera");
+            var s = camera.WorldToScreenPoint(p);
+            Assert.True(s.Z > camera.NearClip, $"{o.Name} is behind the camera");
             lo = Vector2.Min(lo, new Vector2(s.X, s.Y));
             hi = Vector2.Max(hi, new Vector2(s.X, s.Y));
         }
@@ -59,6 +65,28 @@ public sealed class StageFramingTests : IDisposable
         var nearest = items.MinBy(t => Vector3.Distance(t.Position, Camera.Transform.Position))!;
         var (min, max) = ModelBounds.Of(nearest.SceneObject, new SceneObject("World Space").Transform);
         return (nearest.SceneObject.Name, Camera.WorldToScreenPoint((min + max) * 0.5f));
+    }
+
+    [Fact]
+    public void The_repair_window_shows_each_vehicle_whole_beside_its_panel_through_a_30_degree_lens()
+    {
+        var nav = _menu.Open();
+        nav.playButtonPressed();
+        nav.vehiclesButtonPressed();
+        nav.repairButtonPressed();
+        _menu.Frames(2);
+        var camera = nav.stageViewer!.ViewCameraTransform!.SceneObject.GetComponent<Camera>()!;
+        Assert.True(camera.SceneObject.ActiveInHierarchy);
+        Assert.Equal(MainMenuUINavigator.CloseFov, camera.FieldOfView);
+        // Every car the garage sells, the longest included, as each stands there once it is the player's.
+        foreach (var vehicle in nav.statusVehicles!.Transform.Children.Select(c => c.SceneObject))
+        {
+            var (min, max) = OnScreen(vehicle, camera);
+            // Whole under the top bar, and its middle in the free screen right of the panel.
+            Assert.True(min.X >= 0f && max.X <= RepairView.Right && min.Y >= RepairView.Top && max.Y <= RepairView.Bottom,
+                $"{vehicle.Name} spans {min} to {max}");
+            Assert.True((min.X + max.X) * 0.5f > RepairView.Left + (RepairView.Right - RepairView.Left) * 0.3f, $"{vehicle.Name} spans {min} to {max}");
+        }
     }
 
     [Theory]
