@@ -5,8 +5,15 @@ namespace Marksman.Game.Progression;
 /// <summary>Keys and scales every part of the game agrees on.</summary>
 public static class Constants
 {
+    // Named keys the game defines and nothing reads yet; kept so the set of keys stays whole.
+    public const string HighScoreKey = "highScore";
+    public const string SoundKey = "sound";
+    public const string sniperRifleKey = "sniperRifle";
+
     // Upgrade ids: the two letters under which a step lives in the catalogue and its level in the saved game.
+    public const string quickReload = "qr";
     public const string nightVision = "nv";
+    public const string thermalUpgrade = "tu";
     public const string ammoUpgrade = "au";
     public const string clipUpgrade = "cu";
     public const string silencerUpgrade = "sp";
