@@ -183,8 +183,8 @@ public static class MenuPopups
         nav.confirmWindow = root;
         nav.confirmWindowText = Ui.Text(panel, "Text", 40, 74, 480, 80, "", MenuTheme.Body.Centered);
         nav.confirmWindowText.Wrap = true;
-        nav.noButton = EscPresses(root, Ui.Button(panel, "No Button", 50, 178, 210, 54, "NO", MenuTheme.Quiet));
-        nav.yesButton = Ui.Button(panel, "Yes Button", 300, 178, 210, 54, "YES", MenuTheme.Primary);
+        nav.noButton = EscPresses(root, Ui.Button(panel, "No Button", 50, 178, 210, 54, "NO", MenuTheme.Quiet.Sized(20)));
+        nav.yesButton = Ui.Button(panel, "Yes Button", 300, 178, 210, 54, "YES", MenuTheme.Confirm);
     }
 
     private static void Open(SceneObject? popup) => popup?.SetActive(true);
