@@ -30,6 +30,9 @@ public sealed class LevelModel
     /// <summary>The recommended rifle statistics; 0 means no recommendation for that statistic.</summary>
     public WeaponStats myStats;
 
+    /// <summary>Who else is in the mission: the boss, allies, the mayor, road riders.</summary>
+    public MissionLayout layout = MissionLayout.None;
+
     /// <summary>Fills the level from one level dictionary; a missing or mistyped key throws <see cref="CatalogueException"/>.</summary>
     public void initWithDic(Dictionary<string, object> inputHash)
     {
@@ -57,5 +60,6 @@ public sealed class LevelModel
         myStats.range = RequireTextDecimal(inputHash, "reqRange");
         myStats.zoomValue = RequireTextInteger(inputHash, "reqZoom");
         myStats.clipSize = RequireTextInteger(inputHash, "reqClip");
+        layout = MissionLayout.FromDictionary(inputHash.ContainsKey("layout") ? RequireDict(inputHash, "layout") : null);
     }
 }

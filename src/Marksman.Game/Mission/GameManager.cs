@@ -229,8 +229,18 @@ public sealed class GameManager : Component
     public void PlayerDied()
     {
         CountDamageTaken();
-        failureReason = KilledReason;
         AnalyticsManager.PlayerDied(currentLevelNum, totalKills, currentLevel?.EnemyCount ?? 0);
+        Fail(KilledReason);
+    }
+
+    /// <summary>
+    /// Ends the mission as lost, saying why on the failure screen. Every way to lose a mission comes
+    /// through here; once the mission has ended, a later failure changes nothing.
+    /// </summary>
+    public void Fail(string reason)
+    {
+        if (Result != null) return;
+        failureReason = reason;
         LevelEndEvent(false);
     }
 
