@@ -82,6 +82,15 @@ public sealed class PlayerControls
     /// <summary>Moving the mouse (or a drag) up looks down.</summary>
     public bool InvertY { get; set; }
 
+    /// <summary>The scope is up only while its key or button is held, instead of a press toggling it.</summary>
+    public bool HoldToScope { get; set; }
+
+    /// <summary>A press of hold breath holds it until the next press (or the scope comes down), instead of only while held.</summary>
+    public bool ToggleBreath { get; set; }
+
+    private bool _zoomHeldBefore;
+    private bool _breathLatched;
+
     /// <summary>
     /// Answers true while the pointer is over the on-screen controls or any other UI; the mouse
     /// then neither fires nor turns the view, so pressing an on-screen button does not also shoot
@@ -122,6 +131,30 @@ public sealed class PlayerControls
 
     /// <summary>The gun slot asked for this frame, or −1.</summary>
     public int GunSlot => _frameGunSlot;
+
+    /// <summary>
+    /// Whether the scope should go up or down this frame, given whether it is up. A press toggles it;
+    /// with <see cref="HoldToScope"/> a held press brings it up and letting go takes it down (a tap
+    /// of an on-screen button, which is never held, still toggles).
+    /// </summary>
+    public bool ScopeFlips(bool zoomed)
+    {
+        bool pressed = WasPressed(PlayerAction.Zoom), held = IsHeld(PlayerAction.Zoom);
+        bool released = _zoomHeldBefore && !held;
+        _zoomHeldBefore = held;
+        if (!HoldToScope) return pressed;
+        if (pressed) return held ? !zoomed : true;
+        return released && zoomed;
+    }
+
+    /// <summary>Whether the breath is held this frame: while held, or with <see cref="ToggleBreath"/> from one press to the next.</summary>
+    public bool BreathHeld(bool zoomed)
+    {
+        if (!ToggleBreath) return IsHeld(PlayerAction.HoldBreath);
+        if (!zoomed) return _breathLatched = false;
+        if (WasPressed(PlayerAction.HoldBreath)) _breathLatched = !_breathLatched;
+        return _breathLatched;
+    }
 
     /// <summary>Takes in this frame's keys, mouse and virtual presses; the motor calls it once a frame.</summary>
     public void Sample()

@@ -402,7 +402,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         else if (c.WasPressed(PlayerAction.NextGun) && _guns.Count > 1) SwitchGun((_current + 1) % _guns.Count);
         gun = CurrentGun;
 
-        if (c.WasPressed(PlayerAction.Zoom)) SetZoomed(!IsZoomed);
+        if (c.ScopeFlips(IsZoomed)) SetZoomed(!IsZoomed);
         if (c.WasPressed(PlayerAction.Reload)) gun?.Reload();
         if (c.WasPressed(PlayerAction.Cover))
         {
@@ -415,7 +415,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         Body?.SetCrouched(CoverState == CoverState.Hidden);
 
         // Breath is only held through the scope; outside it, it comes back.
-        _breath.Update(dt, IsZoomed && c.IsHeld(PlayerAction.HoldBreath));
+        _breath.Update(dt, IsZoomed && c.BreathHeld(IsZoomed));
         float zoomTarget = IsZoomed ? 1f : 0f;
         float zoomStep = ZoomTime > 0f ? dt / ZoomTime : 1f;
         _zoom = MathF.Abs(zoomTarget - _zoom) <= zoomStep ? zoomTarget : _zoom + MathF.CopySign(zoomStep, zoomTarget - _zoom);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
+using Marksman.Engine.Storage;
 
 namespace Marksman.Engine.UI;
 
@@ -16,6 +17,10 @@ namespace Marksman.Engine.UI;
 /// means the same on every window: the screen's width and height in such arithmetic are
 /// <see cref="Width"/> and <see cref="Height"/>. Canvases draw in <see cref="SortOrder"/>, then in
 /// hierarchy order; one below another canvas is part of that canvas.</para>
+/// <para>The player's <see cref="UiScale"/> multiplies every canvas's scale at once. A block that
+/// must stay whole (a window, a dialog) says how much room it needs with a <see cref="LayoutRoom"/>;
+/// while it is shown the canvas never scales up so far that the room would not fit the window, so a
+/// big UI scale on a small window enlarges what has room and keeps the rest whole.</para>
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -43,6 +48,17 @@ public sealed class Canvas : Component
         get => _sortOrder;
         set { _sortOrder = value; _orderDirty = true; }
     }
+
+    /// <summary>The preference that holds the player's UI scale, a factor from 0.75 to 1.5.</summary>
+    public const string UiScaleKey = "uiScale";
+    public const float MinUiScale = 0.75f, MaxUiScale = 1.5f;
+
+    /// <summary>
+    /// The player's UI scale on every canvas, read from the preference store at each layout, so a
+    /// change shows on the next frame everywhere at once.
+    /// </summary>
+    public static float UiScale =>
+        Preferences.GetFloat(UiScaleKey, 1f) is var s && float.IsFinite(s) ? Math.Clamp(s, MinUiScale, MaxUiScale) : 1f;
 
     /// <summary>Window pixels per canvas pixel.</summary>
     public float Scale { get; private set; } = 1f;
@@ -114,7 +130,8 @@ public sealed class Canvas : Component
     public void UpdateLayout(int windowWidth, int windowHeight)
     {
         var window = new Vector2(MathF.Max(windowWidth, 1), MathF.Max(windowHeight, 1));
-        float scale = ComputeScale(window, ReferenceSize, MatchHeight, KeepReferenceVisible);
+        float scale = ComputeScale(window, ReferenceSize, MatchHeight, KeepReferenceVisible) * UiScale;
+        if (IsRoot) scale = MathF.Min(scale, LayoutRoom.LargestScale(this, window));
         WindowSize = window;
         Scale = scale;
         Size = window / scale;

@@ -123,6 +123,9 @@ public sealed class Sprite
     /// <summary>A warning triangle: white with a black mark, so a tint colours the triangle only.</summary>
     public static readonly Sprite Warning = Create("warning", 128, 128, SpriteArt.Warning);
 
+    /// <summary>A stop sign: a white octagon with a black cross, for what cannot be done; a tint colours the octagon.</summary>
+    public static readonly Sprite Stop = Create("stop", 128, 128, SpriteArt.Stop);
+
     /// <summary>A gold coin in its own colours (leave the image white).</summary>
     public static readonly Sprite Coin = Create("coin", 128, 128, SpriteArt.Coin);
 

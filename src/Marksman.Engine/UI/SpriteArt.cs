@@ -68,6 +68,19 @@ internal static class SpriteArt
         return Over(c, Ink.WithAlpha(Cover(mark) * c.A));
     }
 
+    public static Color Stop(Vector2 p)
+    {
+        Span<Vector2> octagon = stackalloc Vector2[8];
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.PI / 8f + i * MathF.PI / 4f;
+            octagon[i] = new Vector2(64, 64) + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 52f;
+        }
+        var c = Color.White.WithAlpha(Cover(Polygon(octagon, p) - 4f));
+        float cross = MathF.Min(Segment(p, new Vector2(44, 44), new Vector2(84, 84)), Segment(p, new Vector2(84, 44), new Vector2(44, 84))) - 7f;
+        return Over(c, Ink.WithAlpha(Cover(cross) * c.A));
+    }
+
     public static Color Coin(Vector2 p)
     {
         var centre = new Vector2(64, 64);

@@ -115,7 +115,40 @@ public sealed class Text : Graphic, IStateReporter
         get { GetLocalMesh(); return _layout.Truncated; }
     }
 
-    public void ReportState(IDictionary<string, object?> fields) => fields["text"] = _content;
+    /// <summary>
+    /// The text, and where it sits on the screen in window pixels (left, top, width, height): its
+    /// "box", the "ink" its letters cover, the "frame" of the nearest image behind it (its panel or
+    /// button), and whether the layout had to drop letters ("truncated").
+    /// </summary>
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["text"] = _content;
+        if (Canvas is not { } canvas || RectTransform is not { } rt || !SceneObject.ActiveInHierarchy) return;
+        fields["box"] = WindowBox(canvas, rt.WorldRect);
+        GetLocalMesh();
+        if (_layout.Glyphs.Count > 0)
+        {
+            var ink = _layout.Glyphs[0].Quad;
+            foreach (var g in _layout.Glyphs) ink = Rect.FromMinMax(Vector2.Min(ink.Min, g.Quad.Min), Vector2.Max(ink.Max, g.Quad.Max));
+            var m = rt.LocalToWorld;
+            var a = UI.RectTransform.Apply(m, ink.Min);
+            var b = UI.RectTransform.Apply(m, ink.Max);
+            fields["ink"] = WindowBox(canvas, Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
+        }
+        for (var t = rt.Parent; t != null; t = t.Parent)
+        {
+            if (t is not UI.RectTransform parent || t.SceneObject.GetComponent<Image>() == null) continue;
+            fields["frame"] = WindowBox(canvas, parent.WorldRect);
+            break;
+        }
+        fields["truncated"] = _layout.Truncated;
+    }
+
+    private static double[] WindowBox(Canvas canvas, Rect r)
+    {
+        var w = canvas.CanvasToWindow(r);
+        return [Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(w.Width, 1), Math.Round(w.Height, 1)];
+    }
 
     private RichTextResult Parsed => _parsed ??= _richText ? UI.RichText.Parse(_content) : Plain(_content);
 

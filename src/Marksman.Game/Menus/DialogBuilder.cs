@@ -18,6 +18,8 @@ public static class DialogBuilder
         var root = Ui.Fill(parent, name).SceneObject;
         root.AddComponent<Image>().Color = Dim;
         var panel = Ui.Panel(root, "Panel", 0, 0, w, h, Anchor.Center).SceneObject;
+        // A dialog keeps a little of the screen round it at any UI scale.
+        Ui.Room(root, w + 32f, h + 32f);
         root.AddComponent<Modal>();
         root.SetActive(false);
         return (root, panel);
@@ -86,80 +88,149 @@ public static class DialogBuilder
 
     private static readonly string[] RowCaptions = ["MUSIC", "SOUND", "NOTIFICATIONS", "BLOOD", "HIGH GRAPHICS"];
 
+    // The options' panel is small enough to stay whole at the largest UI scale on a 1280×720 window.
+    private const float OptionsWidth = 800f, OptionsHeight = 440f, PageTop = 98f, PageHeight = 284f;
+
+    /// <summary>
+    /// The options: the heading, a row of tabs, the page of the tab chosen, and CLOSE. Each page is
+    /// two columns of rows (<see cref="OptionsPage"/>); each group of rows is laid out by its own method.
+    /// </summary>
     public static OptionsMenuUI Options(SceneObject parent, string name = "Options Menu")
     {
-        // Two columns: the switches on the left, the controls (look, view, keys) on the right.
-        var (root, panel) = Modal(parent, name, 1060f, 660f);
+        var (root, panel) = Modal(parent, name, OptionsWidth, OptionsHeight);
         var ui = new OptionsMenuUI();
-        Ui.Text(panel, "Heading", 30, 16, 1000, 40, "OPTIONS", Heading.Centered);
-        var cells = new OptionsMenuCell[RowCaptions.Length];
-        Action<int>[] handlers = [ui.musicButtonPressed, ui.audioButtonPressed, ui.notifsButtonPressed, ui.bloodButtonPressed, ui.graphicsButtonPressed];
-        for (int row = 0; row < RowCaptions.Length; row++)
-            cells[row] = YesNoRow(panel, RowCaptions[row], 70 + row * 56, handlers[row]);
-        ui.allCells = cells;
-        ui.invertYCell = YesNoRow(panel, "INVERT Y", 70 + 5 * 56, ui.invertYPressed);
-        ui.bulletCamCell = YesNoRow(panel, "BULLET CAM", 70 + 6 * 56, ui.bulletCamPressed);
+        Ui.Text(panel, "Heading", 30, 10, OptionsWidth - 60, 36, "OPTIONS", Heading.Centered);
 
-        var controls = Ui.Box(panel, "On-screen Controls Row", 30, 70 + 7 * 56, 470, 48).SceneObject;
-        Ui.Text(controls, "Text", 0, 0, 200, 48, "ON-SCREEN CONTROLS", Subheading.Sized(17));
-        ui.controlsButtons = new Button[OptionsMenuUI.ControlsCaptions.Length];
-        for (int i = 0; i < ui.controlsButtons.Length; i++)
+        var captions = OptionsMenuUI.TabCaptions;
+        var tabs = Stack.Row(panel, "Tabs", 30, 50, OptionsWidth - 60, 38, spacing: 8);
+        float tabWidth = (OptionsWidth - 60 - 8 * (captions.Length - 1)) / captions.Length;
+        ui.tabButtons = new Button[captions.Length];
+        ui.pages = new SceneObject[captions.Length];
+        for (int i = 0; i < captions.Length; i++)
         {
-            int mode = i;
-            var b = Ui.PlainButton(controls, OptionsMenuUI.ControlsCaptions[i] + " Button", 206 + i * 88, 2, 80, 44, OptionsMenuUI.ControlsCaptions[i], Color.White, ButtonCaption.Sized(16));
-            b.OnClick.AddListener(() => ui.onScreenControlsPressed(mode));
-            ui.controlsButtons[i] = b;
+            int page = i;
+            var tab = Ui.PlainButton(tabs.Root, captions[i] + " Tab", i * (tabWidth + 8), 0, tabWidth, 38, captions[i], Color.White, ButtonCaption.Sized(16));
+            tab.OnClick.AddListener(() => ui.tabPressed(page));
+            ui.tabButtons[i] = tab;
+            ui.pages[i] = Ui.Box(panel, captions[i] + " Page", 30, PageTop, OptionsWidth - 60, PageHeight).SceneObject;
         }
+        GameRows(new OptionsPage(ui.pages[0]), ui);
+        ControlRows(new OptionsPage(ui.pages[1]), ui);
+        KeyRows(new OptionsPage(ui.pages[2]), ui);
+        AccessibilityRows(new OptionsPage(ui.pages[3]), ui);
 
-        (ui.mouseSensitivitySlider, ui.mouseSensitivityField) = SliderRow(panel, "Mouse Sensitivity", "MOUSE SENSITIVITY", 70, 0.02f, 0.5f, "F2");
-        ui.mouseSensitivitySlider.OnValueChanged.AddListener(ui.mouseSensitivityChanged);
-        (ui.scopeSensitivitySlider, ui.scopeSensitivityField) = SliderRow(panel, "Scope Sensitivity", "SCOPE SENSITIVITY", 124, 0.2f, 2f, "F2");
-        ui.scopeSensitivitySlider.OnValueChanged.AddListener(ui.scopeSensitivityChanged);
-        (ui.fieldOfViewSlider, ui.fieldOfViewField) = SliderRow(panel, "Field Of View", "FIELD OF VIEW", 178, OptionsMenuUI.MinFieldOfView, OptionsMenuUI.MaxFieldOfView, "F0");
-        ui.fieldOfViewSlider.WholeNumbers = true;
-        ui.fieldOfViewSlider.OnValueChanged.AddListener(ui.fieldOfViewChanged);
-
-        Ui.Text(panel, "Keys Heading", 540, 236, 480, 30, "KEYS  (click one, then press the new key)", Caption.Strong.Sized(16));
-        var actions = OptionsMenuUI.BindableActions;
-        ui.bindingButtons = new Button[actions.Length];
-        for (int i = 0; i < actions.Length; i++)
-        {
-            float x = 540 + (i / 5) * 245, y = 270 + (i % 5) * 50;
-            var row = Ui.Box(panel, actions[i].Caption + " Key Row", x, y, 235, 44).SceneObject;
-            Ui.Text(row, "Text", 0, 0, 120, 44, actions[i].Caption, Subheading.Sized(15));
-            string action = actions[i].Action;
-            var b = Ui.Button(row, "Key Button", 122, 2, 110, 40, "", Quiet.Sized(15));
-            Ui.Text(b.SceneObject, "Text", 0, 0, 110, 40, "", Subheading.Sized(15).Centered);
-            b.OnClick.AddListener(() => ui.bindingPressed(action));
-            ui.bindingButtons[i] = b;
-        }
-        Ui.Text(panel, "Mouse Note", 540, 522, 480, 24, "Left mouse button shoots, right mouse button scopes.", Caption);
-        Ui.Button(panel, "Reset Keys Button", 540, 552, 220, 44, "RESET KEYS", Quiet.Sized(17)).OnClick.AddListener(ui.resetBindingsPressed);
-
-        var close = Ui.Button(panel, "Close Button", 420, 598, 220, 50, "CLOSE", Quiet.Sized(20));
+        var close = Ui.Button(panel, "Close Button", (OptionsWidth - 220) / 2, OptionsHeight - 52, 220, 42, "CLOSE", Quiet.Sized(20));
         close.OnClick.AddListener(ui.optionsButtonPressed);
         Keys(root, ui.cancelPressed, close);
         root.AddComponent(ui);
         return ui;
     }
 
-    private static OptionsMenuCell YesNoRow(SceneObject panel, string caption, float y, Action<int> handler)
+    /// <summary>A page of the options: two columns of rows, filled top to bottom.</summary>
+    private sealed class OptionsPage(SceneObject page)
     {
-        var rowObject = Ui.Box(panel, caption + " Row", 30, y, 470, 48).SceneObject;
-        Ui.Text(rowObject, "Text", 0, 0, 250, 48, caption, Subheading.Sized(19));
+        public const float ColumnWidth = 355f, RowHeight = 42f, RowPitch = 48f;
+        private readonly int[] _rows = new int[2];
+
+        public SceneObject Root => page;
+
+        /// <summary>The next row's box in <paramref name="column"/> (0 left, 1 right).</summary>
+        public SceneObject Row(int column, string name, float height = RowHeight)
+        {
+            var box = Ui.Box(page, name, column * (ColumnWidth + 30f), _rows[column] * RowPitch, ColumnWidth, height).SceneObject;
+            _rows[column] += (int)MathF.Ceiling(height / RowPitch);
+            return box;
+        }
+    }
+
+    private static void GameRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        var cells = new OptionsMenuCell[RowCaptions.Length];
+        Action<int>[] handlers = [ui.musicButtonPressed, ui.audioButtonPressed, ui.notifsButtonPressed, ui.bloodButtonPressed, ui.graphicsButtonPressed];
+        for (int row = 0; row < RowCaptions.Length; row++)
+            cells[row] = YesNoRow(page.Row(0, RowCaptions[row] + " Row"), RowCaptions[row], handlers[row]);
+        ui.allCells = cells;
+        ui.bulletCamCell = YesNoRow(page.Row(1, "BULLET CAM Row"), "BULLET CAM", ui.bulletCamPressed);
+    }
+
+    private static void ControlRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        (ui.mouseSensitivitySlider, ui.mouseSensitivityField) = SliderRow(page.Row(0, "Mouse Sensitivity Row"), "Mouse Sensitivity", "MOUSE SENSITIVITY", 0.02f, 0.5f, "F2");
+        ui.mouseSensitivitySlider.OnValueChanged.AddListener(ui.mouseSensitivityChanged);
+        (ui.scopeSensitivitySlider, ui.scopeSensitivityField) = SliderRow(page.Row(0, "Scope Sensitivity Row"), "Scope Sensitivity", "SCOPE SENSITIVITY", 0.2f, 2f, "F2");
+        ui.scopeSensitivitySlider.OnValueChanged.AddListener(ui.scopeSensitivityChanged);
+        (ui.fieldOfViewSlider, ui.fieldOfViewField) = SliderRow(page.Row(0, "Field Of View Row"), "Field Of View", "FIELD OF VIEW", OptionsMenuUI.MinFieldOfView, OptionsMenuUI.MaxFieldOfView, "F0");
+        ui.fieldOfViewSlider.WholeNumbers = true;
+        ui.fieldOfViewSlider.OnValueChanged.AddListener(ui.fieldOfViewChanged);
+        ui.invertYCell = YesNoRow(page.Row(0, "INVERT Y Row"), "INVERT Y", ui.invertYPressed);
+        ui.controlsButtons = ChoiceRow(page.Row(0, "On-screen Controls Row"), "ON-SCREEN CONTROLS", OptionsMenuUI.ControlsCaptions, ui.onScreenControlsPressed);
+        ui.scopeModeButtons = ChoiceRow(page.Row(1, "Scope Mode Row"), "SCOPE", ["TOGGLE", "HOLD"], ui.scopeModePressed);
+        ui.breathModeButtons = ChoiceRow(page.Row(1, "Breath Mode Row"), "HOLD BREATH", ["HOLD", "TOGGLE"], ui.breathModePressed);
+    }
+
+    private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        var actions = OptionsMenuUI.BindableActions;
+        ui.bindingButtons = new Button[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var row = page.Row(i * 2 / actions.Length, actions[i].Caption + " Key Row", 40);
+            Ui.Text(row, "Text", 0, 0, 200, 40, actions[i].Caption, Subheading.Sized(16));
+            string action = actions[i].Action;
+            var b = Ui.Button(row, "Key Button", OptionsPage.ColumnWidth - 140, 2, 140, 38, "", Quiet.Sized(15));
+            Ui.Text(b.SceneObject, "Text", 0, 0, 140, 38, "", Subheading.Sized(15).Centered);
+            b.OnClick.AddListener(() => ui.bindingPressed(action));
+            ui.bindingButtons[i] = b;
+        }
+        var foot = Ui.Box(page.Root, "Keys Foot", 0, OptionsPage.RowPitch * 5, OptionsPage.ColumnWidth * 2 + 30, 40).SceneObject;
+        Ui.Button(foot, "Reset Keys Button", 0, 2, 180, 38, "RESET KEYS", Quiet.Sized(16)).OnClick.AddListener(ui.resetBindingsPressed);
+        var note = Ui.Text(foot, "Mouse Note", 196, 0, OptionsPage.ColumnWidth * 2 + 30 - 196, 40,
+            "Click a key, then press the new one. The left mouse button shoots, the right one scopes.", Caption.Sized(14));
+        note.Wrap = true;
+    }
+
+    private static void AccessibilityRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        var scales = Array.ConvertAll(OptionsMenuUI.UiScales, s => s.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
+        ui.uiScaleButtons = ChoiceRow(page.Row(0, "UI Scale Row"), "UI SCALE", scales, ui.uiScalePressed);
+        ui.colourBlindCell = YesNoRow(page.Row(0, "Colour Blind Row"), "COLOUR-BLIND COLOURS", ui.colourBlindPressed);
+        var note = Ui.Text(page.Row(1, "Accessibility Note", 2 * OptionsPage.RowHeight + 8), "Text", 0, 0, OptionsPage.ColumnWidth, 2 * OptionsPage.RowHeight + 8,
+            "Colour-blind colours swap the reds and greens for oranges and blues. With SOUND off, subtitles tell you what you would hear.",
+            Caption.Sized(15));
+        note.Wrap = true;
+    }
+
+    /// <summary>A caption on the left and, on the right, one button per choice; the choice's index goes to <paramref name="handler"/>.</summary>
+    private static Button[] ChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler)
+    {
+        const float gap = 6f;
+        float buttonWidth = choices.Length > 2 ? 66f : 90f;
+        float left = OptionsPage.ColumnWidth - choices.Length * buttonWidth - (choices.Length - 1) * gap;
+        Ui.Text(row, "Text", 0, 0, left - 8, OptionsPage.RowHeight, caption, Subheading.Sized(choices.Length > 2 ? 15 : 17));
+        var buttons = new Button[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            int choice = i;
+            var b = Ui.PlainButton(row, choices[i] + " Button", left + i * (buttonWidth + gap), 2, buttonWidth, OptionsPage.RowHeight - 4, choices[i], Color.White, ButtonCaption.Sized(15));
+            b.OnClick.AddListener(() => handler(choice));
+            buttons[i] = b;
+        }
+        return buttons;
+    }
+
+    private static OptionsMenuCell YesNoRow(SceneObject rowObject, string caption, Action<int> handler)
+    {
+        var buttons = ChoiceRow(rowObject, caption, ["YES", "NO"], i => handler(1 - i));
         var cell = rowObject.AddComponent<OptionsMenuCell>();
-        cell.yesButton = Ui.PlainButton(rowObject, "Yes Button", 262, 2, 100, 44, "YES", Color.White);
-        cell.yesButton.OnClick.AddListener(() => handler(1));
-        cell.noButton = Ui.PlainButton(rowObject, "No Button", 370, 2, 100, 44, "NO", Color.White);
-        cell.noButton.OnClick.AddListener(() => handler(0));
+        (cell.yesButton, cell.noButton) = (buttons[0], buttons[1]);
         return cell;
     }
 
-    private static (Slider, NumberField) SliderRow(SceneObject panel, string name, string caption, float y, float min, float max, string format)
+    private static (Slider, NumberField) SliderRow(SceneObject row, string name, string caption, float min, float max, string format)
     {
-        var slider = SensitivityRow(panel, name, caption, y, min, max);
-        var row = slider.Transform.Parent!.SceneObject;
-        var rt = Ui.Box(row, name + " Value", 400, 4, 76, 36);
+        Ui.Text(row, "Text", 0, 0, 176, OptionsPage.RowHeight, caption, Subheading.Sized(15));
+        var slider = Ui.Slider(row, name, 180, 11, OptionsPage.ColumnWidth - 180 - 82, 20, Gold, min, max);
+        var rt = Ui.Box(row, name + " Value", OptionsPage.ColumnWidth - 72, 3, 72, 36);
         var back = rt.SceneObject.AddComponent<Image>();
         back.Sprite = Sprite.RoundedRect;
         back.BorderScale = 0.5f;
@@ -167,15 +238,8 @@ public static class DialogBuilder
         var field = rt.SceneObject.AddComponent<NumberField>();
         field.slider = slider;
         field.format = format;
-        field.label = Ui.Text(rt.SceneObject, "Text", 0, 0, 76, 36, "", Heading.Sized(17).Centered);
+        field.label = Ui.Text(rt.SceneObject, "Text", 0, 0, 72, 36, "", Heading.Sized(17).Centered);
         field.SelectionOutline = Ui.SelectionFrame(rt.SceneObject);
         return (slider, field);
-    }
-
-    private static Slider SensitivityRow(SceneObject panel, string name, string caption, float y, float min, float max)
-    {
-        var row = Ui.Box(panel, name + " Row", 540, y, 480, 44).SceneObject;
-        Ui.Text(row, "Text", 0, 0, 200, 44, caption, Subheading.Sized(17));
-        return Ui.Slider(row, name, 200, 12, 186, 20, Gold, min, max);
     }
 }

@@ -5,6 +5,7 @@ using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes.Layout;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Menus;
@@ -17,11 +18,13 @@ public sealed class OptionsMenuCell : Component
 }
 
 /// <summary>
-/// The options pop-up: five yes/no settings in the preference store (1 yes, 0 no), the answer of each
-/// row shown by its buttons' normal colours; the PC player's controls: the look sensitivities for
-/// the mouse and the scope (dragged or typed), invert Y, the field of view, the on-screen controls
-/// (auto / on / off), the bullet cam, and a key for each action (rebound by pressing it, reset to
-/// the defaults). Everything is stored at once and a running mission takes it at once.
+/// The options pop-up, a tab for each group of rows: GAME, five yes/no settings in the preference
+/// store (1 yes, 0 no), the answer of each row shown by its buttons' normal colours, and the bullet
+/// cam; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
+/// the field of view, the on-screen controls (auto / on / off) and whether the scope and the breath
+/// are held or toggled; KEYS, a key for each action (rebound by pressing it, reset to the
+/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette. Everything is stored at
+/// once and a running mission, and every screen, takes it at once.
 /// </summary>
 public sealed class OptionsMenuUI : Component
 {
@@ -36,6 +39,12 @@ public sealed class OptionsMenuUI : Component
     public const int ControlsAuto = 0, ControlsOn = 1, ControlsOff = 2;
     public const string BulletCamKey = "bulletCam";
     public const string KeyBindingPrefix = "key.";
+    public const string HoldToScopeKey = "scopeHold";
+    public const string ToggleBreathKey = "breathToggle";
+
+    /// <summary>The UI scales offered, from the smallest to the largest.</summary>
+    public static readonly float[] UiScales = [0.75f, 1f, 1.25f, 1.5f];
+    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY"];
 
     /// <summary>An action a key can be bound to: its name in the store, its caption, and its place in <see cref="KeyBindings"/>.</summary>
     public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Key> Get, Func<KeyBindings, Key, KeyBindings> Set);
@@ -71,6 +80,21 @@ public sealed class OptionsMenuUI : Component
     public NumberField? fieldOfViewField;
     public OptionsMenuCell? invertYCell;
     public OptionsMenuCell? bulletCamCell;
+    public OptionsMenuCell? colourBlindCell;
+
+    /// <summary>TOGGLE and HOLD of the scope's row; HOLD and TOGGLE of the breath's.</summary>
+    public Button[] scopeModeButtons = [];
+    public Button[] breathModeButtons = [];
+
+    /// <summary>One button per <see cref="UiScales"/> entry.</summary>
+    public Button[] uiScaleButtons = [];
+
+    /// <summary>The tabs along the top and the page each shows.</summary>
+    public Button[] tabButtons = [];
+    public SceneObject[] pages = [];
+
+    /// <summary>The page shown, an index into <see cref="pages"/>.</summary>
+    public int CurrentPage { get; private set; }
 
     /// <summary>AUTO, ON, OFF of the on-screen controls' row.</summary>
     public Button[] controlsButtons = [];
@@ -96,6 +120,23 @@ public sealed class OptionsMenuUI : Component
     public static int OnScreenControls => Preferences.GetInt(OnScreenControlsKey, ControlsAuto) is var v && v is >= ControlsAuto and <= ControlsOff ? v : ControlsAuto;
 
     public static bool BulletCam => Preferences.GetInt(BulletCamKey, 1) != 0;
+
+    public static bool HoldToScope => Preferences.GetInt(HoldToScopeKey, 0) != 0;
+
+    public static bool ToggleBreath => Preferences.GetInt(ToggleBreathKey, 0) != 0;
+
+    /// <summary>The index in <see cref="UiScales"/> nearest the stored UI scale.</summary>
+    public static int UiScaleStep
+    {
+        get
+        {
+            float s = Canvas.UiScale;
+            int best = 0;
+            for (int i = 1; i < UiScales.Length; i++)
+                if (MathF.Abs(UiScales[i] - s) < MathF.Abs(UiScales[best] - s)) best = i;
+            return best;
+        }
+    }
 
     /// <summary>The key bindings as stored; an action never rebound keeps its default key.</summary>
     public static KeyBindings Bindings
@@ -134,10 +175,22 @@ public sealed class OptionsMenuUI : Component
         fieldOfViewSlider?.SetValueSilently(FieldOfView);
         ShowYesNo(invertYCell, InvertY);
         ShowYesNo(bulletCamCell, BulletCam);
-        for (int i = 0; i < controlsButtons.Length; i++)
-            changeNormalColourOfThisButton(controlsButtons[i], i == OnScreenControls ? selectedColor : deselctedColor);
+        ShowYesNo(colourBlindCell, MenuTheme.ColourBlindSafe);
+        ShowChoice(controlsButtons, OnScreenControls);
+        ShowChoice(scopeModeButtons, HoldToScope ? 1 : 0);
+        ShowChoice(breathModeButtons, ToggleBreath ? 1 : 0);
+        ShowChoice(uiScaleButtons, UiScaleStep);
+        ShowChoice(tabButtons, CurrentPage);
+        for (int i = 0; i < pages.Length; i++)
+            if (pages[i].ActiveSelf != (i == CurrentPage)) pages[i].SetActive(i == CurrentPage);
         ShowNumbers();
         ShowBindings();
+    }
+
+    private void ShowChoice(Button[] buttons, int chosen)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            changeNormalColourOfThisButton(buttons[i], i == chosen ? selectedColor : deselctedColor);
     }
 
     private void ShowYesNo(OptionsMenuCell? cell, bool yes)
@@ -177,6 +230,31 @@ public sealed class OptionsMenuUI : Component
     public void invertYPressed(int yesorno) => StoreControl(() => Preferences.SetInt(InvertYKey, yesorno));
     public void bulletCamPressed(int yesorno) => StoreControl(() => Preferences.SetInt(BulletCamKey, yesorno));
     public void onScreenControlsPressed(int mode) => StoreControl(() => Preferences.SetInt(OnScreenControlsKey, Math.Clamp(mode, ControlsAuto, ControlsOff)));
+    public void scopeModePressed(int hold) => StoreControl(() => Preferences.SetInt(HoldToScopeKey, hold != 0 ? 1 : 0));
+    public void breathModePressed(int toggle) => StoreControl(() => Preferences.SetInt(ToggleBreathKey, toggle != 0 ? 1 : 0));
+
+    /// <summary>Every canvas takes the new scale on its next layout; the options stay open on the same page.</summary>
+    public void uiScalePressed(int step)
+    {
+        Preferences.SetFloat(Canvas.UiScaleKey, UiScales[Math.Clamp(step, 0, UiScales.Length - 1)]);
+        initialiseAllButtonStates();
+    }
+
+    public void colourBlindPressed(int yesorno)
+    {
+        MenuTheme.UseColourBlindPalette(yesorno != 0);
+        initialiseAllButtonStates();
+    }
+
+    /// <summary>Shows the page of tab <paramref name="page"/>; a key being rebound is let go.</summary>
+    public void tabPressed(int page)
+    {
+        StopListening();
+        CurrentPage = Math.Clamp(page, 0, Math.Max(0, pages.Length - 1));
+        initialiseAllButtonStates();
+        ShowBindings();
+    }
+
     public void fieldOfViewChanged(float value) => StoreControl(() => Preferences.SetFloat(FieldOfViewKey, Math.Clamp(value, MinFieldOfView, MaxFieldOfView)));
 
     /// <summary>Starts listening for the key of <paramref name="action"/>; the next key pressed is it, Esc keeps the old one.</summary>

@@ -55,6 +55,12 @@ public sealed class Hud : Component
         bool scoped = motor.IsZoomed;
         scopeOverlay?.SetActive(scoped);
         crosshair?.SetActive(!scoped);
+        // The tube is the rifle's optics, not a panel: it fills the screen's height at any UI scale.
+        if (scoped && scopeOverlay != null && Canvas.Of(scopeOverlay.Transform) is { } canvas)
+        {
+            float fill = canvas.Height / Canvas.DefaultReferenceSize.Y;
+            if (scopeOverlay.Transform.LocalScale.X != fill) scopeOverlay.Transform.LocalScale = new Vector3(fill, fill, 1f);
+        }
         if (motor.CurrentGun is { } gun)
         {
             // Only re-lay the text when it changes: text layout is the costly part of a frame.
@@ -87,6 +93,8 @@ public sealed class Hud : Component
         motor.Controls.MouseSensitivity = OptionsMenuUI.MouseSensitivity;
         motor.Controls.ScopeSensitivity = OptionsMenuUI.ScopeSensitivity;
         motor.Controls.InvertY = OptionsMenuUI.InvertY;
+        motor.Controls.HoldToScope = OptionsMenuUI.HoldToScope;
+        motor.Controls.ToggleBreath = OptionsMenuUI.ToggleBreath;
         motor.Controls.Bindings = OptionsMenuUI.Bindings;
         motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
     }

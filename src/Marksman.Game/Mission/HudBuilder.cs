@@ -52,7 +52,7 @@ public static class HudBuilder
 
         // Health, top left.
         Ui.Image(root, "Health Back", 24, 22, 300, 22, Sprite.Bar, Glass);
-        var fill = Ui.Image(root, "Health Fill", 27, 25, 294, 16, Sprite.Bar, new Color(0.35f, 0.85f, 0.4f));
+        var fill = Ui.Image(root, "Health Fill", 27, 25, 294, 16, Sprite.Bar, Palette.Standard.Health);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
         hud.healthFill = fill;
@@ -63,8 +63,10 @@ public static class HudBuilder
         ammoBack.BorderScale = 0.6f;
         hud.ammoText = Ui.Text(root, "Ammo Text", 24, 80, 200, 56, "", Heading.Sized(26).Centered);
 
-        var rig = Ui.Box(root, RigName, 0, 0, 1280, 720).SceneObject;
-        Control(rig, "ButtonShoot", 1108, 470, 140, "FIRE", new Color(0.8f, 0.22f, 0.2f, 0.8f), () => motor.Controls.Press(PlayerAction.Shoot));
+        // The rig is laid out for the whole 1280×720 and stays whole at any UI scale.
+        var rig = Ui.Box(root, RigName, 0, 0, 1280, 720, Anchor.Center).SceneObject;
+        Ui.Room(rig, 1280, 720);
+        Control(rig, "ButtonShoot", 1108, 470, 140, "FIRE", Palette.Standard.Fire, () => motor.Controls.Press(PlayerAction.Shoot));
         Control(rig, "ButtonZoom", 1120, 330, 110, "SCOPE", new Color(0.2f, 0.45f, 0.7f, 0.8f), () => motor.Controls.Press(PlayerAction.Zoom));
         Control(rig, "ButtonReload", 990, 560, 96, "RELOAD", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Reload));
         Control(rig, "ButtonCover", 990, 430, 96, "COVER", new Color(0.3f, 0.34f, 0.42f, 0.8f), () => motor.Controls.Press(PlayerAction.Cover));
@@ -77,6 +79,7 @@ public static class HudBuilder
         root.AddComponent(hud);
         root.AddComponent(new PlayCursor { motor = motor, rig = rig });
         root.AddComponent(Readout(root, motor, scopeText));
+        Subtitles.Build(root, motor);
         return new Parts(root, rig, hud);
     }
 
@@ -89,7 +92,7 @@ public static class HudBuilder
         readout.enemiesText = Ui.Text(back.SceneObject, "Enemies Left", 0, 0, 200, 36, "", Heading.Sized(17).Centered);
 
         // Flashes first, so the markers draw over them.
-        var red = new Color(0.9f, 0.08f, 0.05f, 0f);
+        var red = Palette.Standard.Flash;
         readout.flashes =
         [
             Edge(root, "Hit Flash Ahead", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -56f), red),
@@ -102,7 +105,8 @@ public static class HudBuilder
         for (int i = 0; i < readout.threatMarkers.Length; i++)
         {
             var marker = Marker(root, $"Threat Marker {i + 1}", 40f);
-            marker.Color = new Color(0.92f, 0.18f, 0.14f, 0.92f);
+            marker.Color = Palette.Standard.Hostile;
+            PaletteTint.Follow(marker.SceneObject, marker.Color);
             Ui.Text(marker.SceneObject, "Text", 0, 0, 40, 40, "!", Subheading.Sized(26).Centered);
             readout.threatMarkers[i] = marker;
         }
@@ -141,6 +145,7 @@ public static class HudBuilder
         rt.SizeOffset = new Vector2(MathF.Abs(thickness.X), MathF.Abs(thickness.Y));
         var img = o.AddComponent<Image>();
         img.Color = color;
+        PaletteTint.Follow(o, color);
         img.RaycastTarget = false;
         o.SetActive(false);
         return img;
@@ -156,6 +161,7 @@ public static class HudBuilder
         var img = o.AddComponent<Image>();
         img.Sprite = Sprite.Circle;
         img.Color = color;
+        PaletteTint.Follow(o, color);
         o.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
         Ui.Text(o, "Text", 0, 0, size, size, caption, Subheading.Sized(size > 120 ? 24 : 17).Centered);
         return o;

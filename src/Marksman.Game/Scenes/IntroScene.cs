@@ -29,6 +29,7 @@ public static class IntroScene
 
         var size = Canvas.DefaultReferenceSize;
         var content = Ui.Box(root, "Content", 0, 0, size.X, size.Y, Anchor.Center).SceneObject;
+        Ui.Room(content, size.X, size.Y);
 
         var title = Ui.Text(content, "Title", 0, 70, 1280, 110, "MARKSMAN", Title.In(Ink).Sized(96).Centered);
         title.SceneObject.AddComponent<Shadow>();

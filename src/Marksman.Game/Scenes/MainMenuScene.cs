@@ -195,6 +195,7 @@ public static class MainMenuScene
     public static SceneObject Window(SceneObject canvas, string name, string title, LevelOrbitCamera? stageViewer = null)
     {
         var window = Ui.Fill(canvas, name).SceneObject;
+        Ui.Room(window, Canvas.DefaultReferenceSize.X, Canvas.DefaultReferenceSize.Y);
         if (stageViewer != null)
         {
             StageArea(window, stageViewer);
@@ -213,6 +214,8 @@ public static class MainMenuScene
     private static SceneObject MainWindow(SceneObject canvas, MainMenuUINavigator nav)
     {
         var window = Ui.Fill(canvas, MainMenuUINavigator.MainMenuName).SceneObject;
+        // The choices run from under the title nearly to the bottom: the window needs the full height.
+        Ui.Room(window, 860f, Canvas.DefaultReferenceSize.Y);
         Ui.Animate(window, TransitionType.slideUpIn);
         var shade = Ui.Image(window, "Shade", 0, 0, 620, 720, null, new Color(0.03f, 0.04f, 0.07f, 0.55f));
         shade.RectTransform!.AnchorMin = Vector2.Zero;

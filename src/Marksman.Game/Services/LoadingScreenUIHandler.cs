@@ -73,6 +73,8 @@ public sealed class LoadingScreenUIHandler : Component
     public static LoadingScreenUIHandler Build(SceneObject parent, float delayTimeForCarLoading = 2f)
     {
         var screen = Ui.Fill(parent, ScreenName).SceneObject;
+        // The tip's 900 pixels under the title, and the sun in its corner.
+        Ui.Room(screen, 960f, 560f);
         // Modal without a cancel: while loading, Esc and clicks reach nothing behind it.
         screen.AddComponent<Modal>();
         screen.SetActive(false);

@@ -274,7 +274,7 @@ public sealed class DesktopPlayTests : IDisposable
         Load();
         var options = GamePlayUIManager.instance!.options!;
         options.SceneObject.SetActive(true);
-        Play("frames 2\n");
+        Play($"frames 2\nclick \"{options.tabButtons[1].Transform.HierarchyPath}\"\n");
         var field = options.mouseSensitivityField!;
         Assert.Equal(OptionsMenuUI.DefaultMouseSensitivity.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label!.Content);
 

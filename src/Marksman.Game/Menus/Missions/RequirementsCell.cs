@@ -8,16 +8,17 @@ namespace Marksman.Game.Menus.Missions;
 
 /// <summary>
 /// One row comparing a mission's recommended statistic with the equipped rifle's: the recommended
-/// value, and a tick when the rifle meets it or a warning sign when it does not, red when the
-/// selected mission will not be won without the upgrade, yellow otherwise.
+/// value, and a tick when the rifle meets it or a sign when it does not: a red stop sign when the
+/// selected mission will not be won without the upgrade, a yellow warning triangle otherwise, so the
+/// shape tells them apart as well as the colour.
 /// </summary>
 public sealed class RequirementsCell : Component
 {
     public Text? reqValue;
     public SceneObject? tick;
     public Image? warningSign;
-    public Color yellowColor = new(1f, 0.78f, 0.2f);
-    public Color redColor = new(0.95f, 0.3f, 0.25f);
+    public Color yellowColor = Scenes.Layout.MenuTheme.Caution;
+    public Color redColor => Scenes.Layout.MenuTheme.CurrentPalette.Severe;
     public float valueRequired;
     public float valueCurrent;
 
@@ -51,7 +52,8 @@ public sealed class RequirementsCell : Component
         if (warningSign != null)
         {
             warningSign.SceneObject.SetActive(!met);
-            if (!met) warningSign.Color = GlobalGameController.Instance.selectedLevel is { isUpgradeMandatory: true } ? redColor : yellowColor;
+            bool mandatory = GlobalGameController.Instance.selectedLevel is { isUpgradeMandatory: true };
+            if (!met) (warningSign.Color, warningSign.Sprite) = mandatory ? (redColor, Sprite.Stop) : (yellowColor, Sprite.Warning);
         }
         tick?.SetActive(met);
     }

@@ -37,6 +37,16 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>
+    /// Says that <paramref name="block"/> needs <paramref name="w"/>×<paramref name="h"/> canvas
+    /// pixels to be shown whole: while it is shown the UI scale grows its canvas no further.
+    /// </summary>
+    public static void Room(SceneObject block, float w, float h)
+    {
+        var room = block.GetComponent<LayoutRoom>() ?? block.AddComponent<LayoutRoom>();
+        room.Size = new Vector2(w, h);
+    }
+
     /// <summary>A shade over the whole parent that catches every press, so nothing under it reacts.</summary>
     public static Image Shade(SceneObject parent, string name, Color? color = null)
     {
@@ -72,6 +82,7 @@ public static class Ui
         image.Sprite = Sprite.RoundedRect;
         image.BorderScale = 0.6f;
         image.Color = color;
+        PaletteTint.Follow(image.SceneObject, color);
         image.RaycastTarget = true;
         image.SceneObject.AddComponent<Outline>().Color = MenuTheme.Gold.WithAlpha(0.35f);
     }
@@ -87,6 +98,7 @@ public static class Ui
         text.Color = style.Color;
         text.Font = style.Bold ? Font.Bold : Font.Regular;
         text.Alignment = style.Align;
+        PaletteTint.Follow(text.SceneObject, style.Color);
         return text;
     }
 
@@ -95,6 +107,7 @@ public static class Ui
         var image = Box(parent, name, x, y, w, h, anchor).SceneObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.Color = color;
+        PaletteTint.Follow(image.SceneObject, color);
         image.KeepAspect = sprite != null && sprite != Sprite.RoundedRect && sprite != Sprite.Bar && sprite != Sprite.Panel;
         image.RaycastTarget = false;
         return image;
@@ -107,6 +120,7 @@ public static class Ui
         var fill = Fill(track.SceneObject, "Fill").SceneObject.AddComponent<Image>();
         fill.Sprite = Sprite.Bar;
         fill.Color = color;
+        PaletteTint.Follow(fill.SceneObject, color);
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         return fill;
@@ -161,6 +175,7 @@ public static class Ui
         button.Colors = new ColorSet(style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color * 0.7f);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style.Caption);
         box.SceneObject.AddComponent<UIObjectThemeApplier>().theme = style.Theme;
+        PaletteTint.Follow(box.SceneObject, style.Theme.Color);
         return button;
     }
 
@@ -176,6 +191,7 @@ public static class Ui
         image.Sprite = Sprite.RoundedRect;
         image.BorderScale = 0.7f;
         image.Color = color;
+        PaletteTint.Follow(box.SceneObject, color);
         var button = Selectable(box);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style ?? MenuTheme.ButtonCaption);
         return button;

@@ -30,7 +30,7 @@ public static class MissionsWindow
 
     private static readonly Color Selected = MenuTheme.Gold;
     private static readonly Color Xp = new(0.55f, 0.8f, 1f);
-    private static readonly Color Met = new(0.35f, 0.85f, 0.45f);
+    private static readonly Color Met = Palette.Standard.Met;
 
     /// <summary>Fills <paramref name="window"/> (the window object, already named and sized) with its content.</summary>
     public static void Build(SceneObject window, MainMenuUINavigator navigator)

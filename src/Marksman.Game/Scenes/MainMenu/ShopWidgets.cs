@@ -26,7 +26,7 @@ public static class ShopWidgets
     public static readonly Color BarMore = MenuTheme.Gold.WithAlpha(0.6f);
     public static readonly Color Upgrade = MenuTheme.Money;
     public static readonly Color Warn = new(1f, 0.55f, 0.45f);
-    public static readonly Color Good = new(0.18f, 0.45f, 0.26f, 0.92f);
+    public static readonly Color Good = Palette.Standard.Good;
 
     /// <summary>
     /// Builds a window's content with the window switched off, so its components wake to their

@@ -1,0 +1,86 @@
+using Marksman.Characters.Enemies;
+using Marksman.Characters.Player;
+using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
+using Marksman.Engine.UI;
+using Marksman.Game.Progression;
+using Marksman.Game.Scenes.Layout;
+
+namespace Marksman.Game.Mission;
+
+/// <summary>
+/// A line of subtitles at the foot of the screen for what a player would otherwise hear: the rifle
+/// being reloaded, an enemy that has spotted the player, a hit taken. It speaks only while the
+/// "audio" option is off; with sound on the sounds themselves tell.
+/// </summary>
+public sealed class Subtitles : Component
+{
+    public const string Reloading = "[Reloading]";
+    public const string Spotted = "[An enemy has spotted you]";
+    public const string Hit = "[You are hit]";
+
+    /// <summary>Real seconds a line stays up.</summary>
+    public const float LineSeconds = 2.5f;
+
+    public PlayerMotor? motor;
+    public Text? line;
+
+    private readonly Dictionary<EnemyAI, EnemyState> _states = new();
+    private bool _reloading;
+    private float _health = float.NaN;
+    private double _until = double.NegativeInfinity;
+
+    /// <summary>The line shown now, or null.</summary>
+    public string? Shown => line != null && line.Transform.Parent!.SceneObject.ActiveSelf ? line.Content : null;
+
+    /// <summary>Lays the line out, hidden, at the bottom centre of <paramref name="hudRoot"/>.</summary>
+    public static Subtitles Build(SceneObject hudRoot, PlayerMotor motor)
+    {
+        var back = Ui.Image(hudRoot, "Subtitles", 0, 36, 640, 40, Sprite.RoundedRect, MenuTheme.Glass, Anchor.Bottom);
+        back.BorderScale = 0.5f;
+        var text = Ui.Text(back.SceneObject, "Line", 0, 0, 640, 40, "", MenuTheme.Subheading.Sized(19).Centered);
+        back.SceneObject.SetActive(false);
+        return hudRoot.AddComponent(new Subtitles { motor = motor, line = text });
+    }
+
+    /// <summary>Shows <paramref name="text"/> for <see cref="LineSeconds"/>, when sound is off.</summary>
+    public void Say(string text)
+    {
+        if (line == null || Preferences.GetInt(Constants.audio, 1) != 0) return;
+        line.Content = text;
+        _until = Time.RealTime + LineSeconds;
+        line.Transform.Parent!.SceneObject.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (motor != null)
+        {
+            bool reloading = motor.CurrentGun is { IsReloading: true };
+            if (reloading && !_reloading) Say(Reloading);
+            _reloading = reloading;
+
+            if (motor.Health is { } health)
+            {
+                if (health.CurrentHealth < _health && health.CurrentHealth > 0f) Say(Hit);
+                _health = health.CurrentHealth;
+            }
+            HearEnemies();
+        }
+        if (line != null && Time.RealTime >= _until && line.Transform.Parent!.SceneObject.ActiveSelf)
+            line.Transform.Parent.SceneObject.SetActive(false);
+    }
+
+    private void HearEnemies()
+    {
+        if (GameManager.instance?.currentLevel is not { } level) return;
+        foreach (var o in level.allCurrentLevelEnemies)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<EnemyAI>() is not { } ai) continue;
+            var state = ai.AiState;
+            if (_states.TryGetValue(ai, out var before) && before == EnemyState.Idle && state is not (EnemyState.Idle or EnemyState.Dead) && ai.Target == motor)
+                Say(Spotted);
+            _states[ai] = state;
+        }
+    }
+}

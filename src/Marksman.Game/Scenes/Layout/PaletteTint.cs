@@ -1,0 +1,45 @@
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+
+namespace Marksman.Game.Scenes.Layout;
+
+/// <summary>
+/// Keeps a widget painted in one of the palette's colours (<see cref="Role"/>) in the player's
+/// palette: when it starts and whenever the palette changes. Alpha stays the widget's own, so
+/// fades and flashes keep working; a button takes the colour set a themed button has.
+/// </summary>
+public sealed class PaletteTint : Component
+{
+    public string Role = nameof(Palette.Go);
+
+    protected override void OnEnable()
+    {
+        MenuTheme.PaletteChanged += Apply;
+        Apply();
+    }
+
+    // After the theme has put its own colours on the button.
+    protected override void Start() => Apply();
+
+    protected override void OnDisable() => MenuTheme.PaletteChanged -= Apply;
+
+    public void Apply()
+    {
+        var c = MenuTheme.CurrentPalette.Of(Role);
+        // A plain widget carries the colour itself; a themed button carries it in its colour set
+        // over a white image.
+        if (GetComponent<Graphic>() is { } graphic && Palette.RoleOf(graphic.Color) == Role) graphic.Color = c.WithAlpha(graphic.Color.A);
+        else if (GetComponent<Button>() is { } button)
+        {
+            var lit = c * 1.5f;
+            button.Colors = button.Colors with { Normal = c, Highlighted = lit, Pressed = lit, Selected = lit, Disabled = c * 0.7f };
+        }
+    }
+
+    /// <summary>Tints <paramref name="o"/> by the palette when <paramref name="color"/> is one of its colours.</summary>
+    public static void Follow(SceneObject o, Color color)
+    {
+        if (Palette.RoleOf(color) is not { } role || o.GetComponent<PaletteTint>() != null) return;
+        o.AddComponent(new PaletteTint { Role = role });
+    }
+}
