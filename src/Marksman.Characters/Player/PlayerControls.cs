@@ -147,11 +147,15 @@ public sealed class PlayerControls
         return released && zoomed;
     }
 
-    /// <summary>Whether the breath is held this frame: while held, or with <see cref="ToggleBreath"/> from one press to the next.</summary>
-    public bool BreathHeld(bool zoomed)
+    /// <summary>
+    /// Whether the breath is held this frame: while held, or with <see cref="ToggleBreath"/> from one
+    /// press to the next, and never past a moment it cannot be held (<paramref name="canHold"/> false:
+    /// the scope down, the player winded), so the next press holds it again.
+    /// </summary>
+    public bool BreathHeld(bool canHold)
     {
         if (!ToggleBreath) return IsHeld(PlayerAction.HoldBreath);
-        if (!zoomed) return _breathLatched = false;
+        if (!canHold) return _breathLatched = false;
         if (WasPressed(PlayerAction.HoldBreath)) _breathLatched = !_breathLatched;
         return _breathLatched;
     }

@@ -415,7 +415,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         Body?.SetCrouched(CoverState == CoverState.Hidden);
 
         // Breath is only held through the scope; outside it, it comes back.
-        _breath.Update(dt, IsZoomed && c.BreathHeld(IsZoomed));
+        // Asked every frame, so a toggled breath lets go with the scope or when the player is winded.
+        bool breath = c.BreathHeld(IsZoomed && !_breath.IsWinded);
+        _breath.Update(dt, IsZoomed && breath);
         float zoomTarget = IsZoomed ? 1f : 0f;
         float zoomStep = ZoomTime > 0f ? dt / ZoomTime : 1f;
         _zoom = MathF.Abs(zoomTarget - _zoom) <= zoomStep ? zoomTarget : _zoom + MathF.CopySign(zoomStep, zoomTarget - _zoom);

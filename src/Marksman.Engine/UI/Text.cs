@@ -118,7 +118,8 @@ public sealed class Text : Graphic, IStateReporter
     /// <summary>
     /// The text, and where it sits on the screen in window pixels (left, top, width, height): its
     /// "box", the "ink" its letters cover, the "frame" of the nearest image behind it (its panel or
-    /// button), and whether the layout had to drop letters ("truncated").
+    /// button), the "clip" of the scroll view it scrolls in, if any, and whether the layout had to
+    /// drop letters ("truncated").
     /// </summary>
     public void ReportState(IDictionary<string, object?> fields)
     {
@@ -139,6 +140,12 @@ public sealed class Text : Graphic, IStateReporter
         {
             if (t is not UI.RectTransform parent || t.SceneObject.GetComponent<Image>() == null) continue;
             fields["frame"] = WindowBox(canvas, parent.WorldRect);
+            break;
+        }
+        for (var t = rt.Parent; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectClip>() is not { } clip) continue;
+            fields["clip"] = WindowBox(canvas, clip.WorldRect);
             break;
         }
         fields["truncated"] = _layout.Truncated;

@@ -458,6 +458,62 @@ public sealed class PlayerMotorTests : IDisposable
         Assert.All(parts, r => Assert.True(r.Enabled && r.Material!.Color.A == 1f));
     }
 
+    // Each step holds (true) or lets go of (false) the scope's key for a frame, then the scope is read.
+    [Theory]
+    [InlineData(false, new[] { true, false, false, true, false }, new[] { true, true, true, false, false })]  // a press toggles
+    [InlineData(true, new[] { true, true, false, true, false }, new[] { true, true, false, true, false })]    // up only while held
+    public void The_scope_is_toggled_by_a_press_or_held_up_as_the_options_say(bool hold, bool[] keyHeld, bool[] zoomed)
+    {
+        var player = Player();
+        player.Controls.HoldToScope = hold;
+        _engine.Frames(1);
+        for (int i = 0; i < keyHeld.Length; i++)
+        {
+            EngineInput.SetKey(player.Controls.Bindings.Zoom, keyHeld[i]);
+            _engine.Frames(1);
+            Assert.True(zoomed[i] == player.IsZoomed, $"step {i}: zoomed {player.IsZoomed}");
+        }
+    }
+
+    [Fact]
+    public void Held_to_scope_a_tap_of_the_on_screen_button_still_toggles()
+    {
+        var player = Player();
+        player.Controls.HoldToScope = true;
+        player.Controls.Press(PlayerAction.Zoom);
+        _engine.Frames(2);
+        Assert.True(player.IsZoomed);
+        player.Controls.Press(PlayerAction.Zoom);
+        _engine.Frames(2);
+        Assert.False(player.IsZoomed);
+    }
+
+    [Theory]
+    [InlineData(false, new[] { true, false }, new[] { true, false })]                  // held: only while the key is down
+    [InlineData(true, new[] { true, false, false, true, false }, new[] { true, true, true, false, false })]  // a press holds it until the next
+    public void The_breath_is_held_while_the_key_is_down_or_toggled_by_presses(bool toggle, bool[] keyHeld, bool[] holding)
+    {
+        var player = Player();
+        player.Controls.ToggleBreath = toggle;
+        player.SetZoomed(true);
+        _engine.Frames(1);
+        for (int i = 0; i < keyHeld.Length; i++)
+        {
+            EngineInput.SetKey(player.Controls.Bindings.HoldBreath, keyHeld[i]);
+            _engine.Frames(1);
+            Assert.True(holding[i] == player.Breath.IsHolding, $"step {i}: holding {player.Breath.IsHolding}");
+        }
+        if (!toggle) return;
+        // A toggled breath is let go with the scope, and not taken again on the next scope.
+        Tap(player.Controls.Bindings.HoldBreath);
+        Assert.True(player.Breath.IsHolding);
+        player.SetZoomed(false);
+        _engine.Frames(1);
+        player.SetZoomed(true);
+        _engine.Frames(1);
+        Assert.False(player.Breath.IsHolding);
+    }
+
     [Fact]
     public void The_crosshair_and_the_reticle_agree_on_the_target_and_the_shot_lands_there()
     {

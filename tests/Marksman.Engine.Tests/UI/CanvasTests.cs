@@ -47,6 +47,30 @@ public sealed class CanvasTests : IDisposable
         Assert.Equal(1280 * scale, shown.Width, 2);
     }
 
+    // The UI scale multiplies the window's scale; a shown room caps it so the room still fits.
+    [Theory]
+    [InlineData(1280, 720, 1.5f, false, 1.5f)]
+    [InlineData(1280, 720, 1.5f, true, 1f)]
+    [InlineData(1920, 1080, 1.5f, true, 1.5f)]             // not 2.25: the 1280×720 room fills the window at 1.5
+    [InlineData(1280, 720, 0.75f, true, 0.75f)]            // a room never makes the scale larger
+    [InlineData(1280, 720, 3f, false, 1.5f)]               // a stored scale beyond the range is held to it
+    [InlineData(1280, 720, 0.1f, false, 0.75f)]
+    public void The_ui_scale_grows_every_canvas_as_far_as_its_shown_rooms_allow(int width, int height, float uiScale, bool room, float scale)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        Marksman.Engine.Storage.Preferences.SetFloat(Canvas.UiScaleKey, uiScale);
+        var window = Anchored(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1280, 720));
+        window.SceneObject.AddComponent<LayoutRoom>().Size = new Vector2(1280, 720);
+        window.SceneObject.SetActive(room);
+        var other = Canvas.Create("Other");
+        _ui.Frames(1);
+        Assert.Equal(scale, _ui.Canvas.Scale, 3);
+        // A room counts on its own canvas only.
+        Assert.Equal(Canvas.ComputeScale(new Vector2(width, height), Canvas.DefaultReferenceSize, 0.5f, true) * Canvas.UiScale, other.Scale, 3);
+        Assert.Equal(width / scale, _ui.Canvas.Width, 1);
+    }
+
     [Theory]
     [InlineData(0f, 800, 600, 0.625f)]
     [InlineData(1f, 800, 600, 0.8333f)]

@@ -2,7 +2,9 @@ using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Storage;
+using Marksman.Engine.UI;
 using Marksman.Game.Menus.Missions;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Tests.Menus.Missions;
@@ -89,12 +91,14 @@ public sealed class MissionsMenuUITests : IDisposable
         Assert.True(_game.PopRow("DAMAGE").SceneObject.ActiveSelf);
     }
 
+    // The sign's shape tells the two apart as well as its colour, in either palette.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Stability_85_against_80_warns_yellow_or_red_as_the_mission_demands(bool mandatory)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Stability_85_against_80_warns_yellow_or_red_as_the_mission_demands(bool mandatory, bool colourBlind)
     {
-        _game.Open();
+        _game.Open(() => Preferences.SetInt(MenuTheme.ColourBlindKey, colourBlind ? 1 : 0));
         var level = _game.Data.getLevelForKey("1-standard-1")!;
         level.myStats.stability = 85;
         level.isUpgradeMandatory = mandatory;
@@ -107,6 +111,8 @@ public sealed class MissionsMenuUITests : IDisposable
             Assert.True(row.warningSign!.SceneObject.ActiveSelf);
             Assert.False(row.tick!.ActiveSelf);
             Assert.Equal(mandatory ? row.redColor : row.yellowColor, row.warningSign.Color);
+            Assert.Equal(mandatory ? Sprite.Stop : Sprite.Warning, row.warningSign.Sprite);
+            if (mandatory) Assert.Equal((colourBlind ? Palette.ColourBlindSafe : Palette.Standard).Severe, row.warningSign.Color);
         }
         Assert.False(_game.Menu.rec!.areRequirementsMet);
         Assert.True(_game.Pop.warningText!.ActiveSelf);

@@ -1,0 +1,137 @@
+using System.Text.Json;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Rendering;
+using Marksman.Engine.Scenes;
+using Marksman.Engine.Storage;
+using Marksman.Engine.UI;
+using Marksman.Game.Menus;
+using Marksman.Game.Mission;
+using Marksman.Game.Scenes;
+using Marksman.Game.Tests.Menus;
+
+namespace Marksman.Game.Tests.Scenes.Layout;
+
+/// <summary>
+/// The UI scale at its two ends on a 1280×720 window: in every main menu window, on every page of
+/// the options and over a mission's display, the letters of every text shown lie inside the image
+/// behind them and inside the screen, and no text lost letters to its box. Texts scrolled out of a
+/// scroll view's clip are not shown and not checked.
+/// </summary>
+public sealed class UiScaleTests : IDisposable
+{
+    private readonly MainMenu _menu = new();
+
+    public void Dispose() => _menu.Dispose();
+
+    public static TheoryData<float> Scales => new() { Canvas.MinUiScale, Canvas.MaxUiScale };
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void Every_main_menu_window_keeps_its_texts_whole(float scale)
+    {
+        var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, scale));
+        var problems = new List<string>();
+        Check("main", problems);
+        (string Name, Action Step)[] road =
+        [
+            ("status", nav.playButtonPressed),
+            ("missions", nav.missionsButtonPressed),
+            ("status again", nav.topBarBackButtonPressed),
+            ("arsenal", nav.arsenalButtonPressed),
+            ("status once more", nav.topBarBackButtonPressed),
+            ("upgrades", nav.weaponUpgradesButtonPressed),
+            ("status after upgrades", nav.topBarBackButtonPressed),
+            ("vehicles", nav.vehiclesButtonPressed),
+            ("garage", nav.garageButtonPressed),
+            ("vehicles again", nav.topBarBackButtonPressed),
+            ("repair", nav.repairButtonPressed),
+        ];
+        foreach (var (name, step) in road)
+        {
+            step();
+            Check(name, problems);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void Every_page_of_the_options_keeps_its_texts_whole(float scale)
+    {
+        var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, scale));
+        nav.optionsPop!.SetActive(true);
+        var options = nav.optionsPop.GetComponent<OptionsMenuUI>()!;
+        var problems = new List<string>();
+        for (int page = 0; page < options.pages.Length; page++)
+        {
+            options.tabPressed(page);
+            Check(OptionsMenuUI.TabCaptions[page], problems);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scales))]
+    public void A_mission_display_keeps_its_texts_whole_with_and_without_the_on_screen_controls(float scale)
+    {
+        _menu.Boot();
+        Preferences.SetFloat(Canvas.UiScaleKey, scale);
+        SceneManager.Register(Tests.Services.RunningGame.Mission, () => MissionScene.Build(Tests.Services.RunningGame.Mission));
+        _menu.Load(Tests.Services.RunningGame.Mission);
+        var problems = new List<string>();
+        _menu.Play("wait 4\n");
+        Check("mission", problems);
+        GamePlayUIManager.instance!.options!.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
+        Check("mission with the on-screen controls", problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void The_scale_grows_what_has_room_and_keeps_a_whole_window_inside_the_screen()
+    {
+        var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, Canvas.MaxUiScale));
+        var main = Canvas.Of(nav.mainMenu!.Transform)!;
+        var popups = Canvas.Of(nav.optionsPop!.Transform)!;
+        nav.optionsPop.SetActive(true);
+        _menu.Frames(1);
+        // The windows are laid out for the whole 1280×720: on this window they keep their size.
+        Assert.Equal(1f, main.Scale, 3);
+        // The options have room to grow to the full scale.
+        Assert.Equal(Canvas.MaxUiScale, popups.Scale, 3);
+
+        Preferences.SetFloat(Canvas.UiScaleKey, Canvas.MinUiScale);
+        _menu.Frames(1);
+        Assert.Equal(Canvas.MinUiScale, main.Scale, 3);
+        Assert.Equal(Canvas.MinUiScale, popups.Scale, 3);
+    }
+
+    /// <summary>Lets the window slide in, dumps the state and notes every text that is cut or off its panel or the screen.</summary>
+    private void Check(string where, List<string> problems)
+    {
+        string file = Path.Combine(_menu.Root, "scale.json");
+        _menu.Play($"wait 1\ndump \"{file}\"\n");
+        using var dump = JsonDocument.Parse(File.ReadAllText(file));
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        int texts = 0;
+        foreach (var o in dump.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            if (!o.GetProperty("active").GetBoolean() || !o.TryGetProperty("ink", out var inkJson)) continue;
+            if (o.GetProperty("text").GetString() is not { Length: > 0 }) continue;
+            texts++;
+            string path = o.GetProperty("path").GetString()!;
+            var ink = Box(inkJson);
+            // A scroll view shows what has scrolled into it and hides the rest by design.
+            if (o.TryGetProperty("clip", out var clip) && !Inside(ink, Box(clip))) continue;
+            if (!Inside(ink, screen)) problems.Add($"{where}: {path} runs off the screen at {ink}");
+            if (o.TryGetProperty("frame", out var frame) && !Inside(ink, Box(frame))) problems.Add($"{where}: {path} runs out of its panel {Box(frame)} at {ink}");
+            if (o.GetProperty("truncated").GetBoolean()) problems.Add($"{where}: {path} lost letters");
+        }
+        Assert.True(texts > 3, $"{where}: only {texts} texts shown");
+    }
+
+    private static Rect Box(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
+
+    // A pixel of slack for rounding.
+    private static bool Inside(Rect inner, Rect outer) =>
+        inner.XMin >= outer.XMin - 1f && inner.YMin >= outer.YMin - 1f && inner.XMax <= outer.XMax + 1f && inner.YMax <= outer.YMax + 1f;
+}
