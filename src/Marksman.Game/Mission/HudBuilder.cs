@@ -75,6 +75,7 @@ public static class HudBuilder
         var pauseButton = Ui.PlainButton(rig, "ButtonPause", 1196, 18, 64, 52, "II", Glass, ButtonCaption.Sized(22));
         if (pause != null) pauseButton.OnClick.AddListener(pause);
         Stick(rig, motor.Controls);
+        HangOnCorners((RectTransform)rig.Transform);
 
         root.AddComponent(hud);
         root.AddComponent(new PlayCursor { motor = motor, rig = rig });
@@ -188,6 +189,27 @@ public static class HudBuilder
             // Pushed all the way, the knob rides a little over the rim.
             travel = (size - knobSize) * 0.5f + 10f,
         });
+    }
+
+    /// <summary>
+    /// Hangs each control of the rig, laid out on 1280×720, on the corner it belongs to and lets the
+    /// rig fill the screen, so on a larger canvas (a small UI scale) the controls stay at the edges
+    /// under the thumbs.
+    /// </summary>
+    private static void HangOnCorners(RectTransform rig)
+    {
+        var frame = rig.WorldRect;
+        for (int i = 0; i < rig.ChildCount; i++)
+        {
+            if (rig.GetChild(i) is not RectTransform control) continue;
+            var at = control.Position;
+            var centre = control.WorldCenter - frame.Min;
+            // The thumbs' controls keep together at the bottom; only pause sits at the top.
+            var corner = new Vector2(centre.X > frame.Width * 0.5f ? 1f : 0f, centre.Y > frame.Height * 0.75f ? 1f : 0f);
+            control.AnchorMin = control.AnchorMax = corner;
+            control.Position = at;
+        }
+        rig.Stretch();
     }
 
     private static SceneObject Centred(SceneObject middle, string name, float size, Sprite sprite, Color color)

@@ -8,6 +8,7 @@ using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Menus;
+using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Scenes.Layout;
 
@@ -70,16 +71,25 @@ public sealed class UiScaleTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    public static TheoryData<string, float> Missions => new()
+    {
+        { RunningGame.Mission, Canvas.MinUiScale }, { RunningGame.Mission, Canvas.MaxUiScale },
+        { RunningGame.Tutorial, Canvas.MinUiScale }, { RunningGame.Tutorial, Canvas.MaxUiScale },
+    };
+
+    // The briefing first, then the display in play (a lesson's hints beside it).
     [Theory]
-    [MemberData(nameof(Scales))]
-    public void A_mission_display_keeps_its_texts_whole_with_and_without_the_on_screen_controls(float scale)
+    [MemberData(nameof(Missions))]
+    public void A_mission_display_keeps_its_texts_whole_with_and_without_the_on_screen_controls(string mission, float scale)
     {
         _menu.Boot();
         Preferences.SetFloat(Canvas.UiScaleKey, scale);
-        SceneManager.Register(Tests.Services.RunningGame.Mission, () => MissionScene.Build(Tests.Services.RunningGame.Mission));
-        _menu.Load(Tests.Services.RunningGame.Mission);
+        SceneManager.Register(mission, () => MissionScene.Build(mission));
+        _menu.Load(mission);
         var problems = new List<string>();
-        _menu.Play("wait 4\n");
+        _menu.Play($"wait {GameManager.BriefingDelay + 0.5}\n");
+        Check("briefing", problems);
+        _menu.Play($"click \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
         Check("mission", problems);
         GamePlayUIManager.instance!.options!.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
         Check("mission with the on-screen controls", problems);
@@ -126,7 +136,7 @@ public sealed class UiScaleTests : IDisposable
             if (o.TryGetProperty("frame", out var frame) && !Inside(ink, Box(frame))) problems.Add($"{where}: {path} runs out of its panel {Box(frame)} at {ink}");
             if (o.GetProperty("truncated").GetBoolean()) problems.Add($"{where}: {path} lost letters");
         }
-        Assert.True(texts > 3, $"{where}: only {texts} texts shown");
+        Assert.True(texts >= 3, $"{where}: only {texts} texts shown");
     }
 
     private static Rect Box(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
