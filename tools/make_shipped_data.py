@@ -38,7 +38,8 @@ def write_value(out, value, level):
     elif isinstance(value, int):
         out.append(pad + "<integer>%d</integer>" % value)
     elif isinstance(value, float):
-        out.append(pad + "<real>%r</real>" % value)
+        # As the game writes a real: a whole number without a point.
+        out.append(pad + "<real>%s</real>" % ("%d" % value if value.is_integer() else repr(value)))
     elif isinstance(value, str):
         out.append(pad + "<string>%s</string>" % escape(value).replace("\r", "&#13;"))
     elif isinstance(value, dict):
@@ -242,6 +243,8 @@ REQ_RELOAD = {"The Foreman": 3.3, "The Baron": 2.6}
 MAYOR_MESSAGES = {
     "The Mayor's Ride": "I have a town to run. Get me there in one piece and you will not regret it.",
     "Town Hall": "They can shoot at me, but they cannot shut me up. Keep an eye on those windows.",
+    "The Governor": "The governor is my guest, and a guest of this town comes home safe. See to it.",
+    "Election Day": "Every vote counts today, mine too. I will be on the steps until the polls close.",
 }
 
 TUTORIALS = [
@@ -322,6 +325,46 @@ CAMPAIGN_OPENS = {
 TYPES = ["boss", "standard", "driving", "support", "mayor"]
 
 
+# ---------------------------------------------------------------- mission layouts
+
+# Who is in each boss, support and mayor mission besides the gunmen, by mission name. A route is a
+# list of stops, each (to the player's right, height above the ground, ahead) in metres from the
+# player's start as the player faces, so one route serves every variant of the scene: the allies
+# walk the ground to the player's left, beside the standing train, and are safe at the last stop.
+LEFT_SIDE_WALK = [[-6.0, 0.0, 8.0], [-6.5, 0.0, 17.0], [-6.0, 0.0, 26.0], [-5.0, 0.0, 35.0]]
+
+FOOT_LAYOUTS = {
+    # Bosses: the gunmen count him in; his health in hits of the recommended rifle, his armour's share of a body shot.
+    "The Foreman": {"enemies": 5, "boss": "The Foreman", "bossHealth": 2.5, "bossArmour": 0.5},
+    "The Baron": {"enemies": 6, "boss": "The Baron", "bossHealth": 2.8, "bossArmour": 0.5},
+    # Support: who walks, how many, how much they take, how fast they go and how long they keep down at each stop.
+    "Covering Fire": {"enemies": 4, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 3.0,
+                      "path": LEFT_SIDE_WALK, "trainStands": True},
+    "Medic Run": {"enemies": 4, "allies": "doctor", "allyCount": 1, "allyHealth": 110.0, "allySpeed": 1.5, "allyPause": 3.5,
+                  "path": [[-12.0, 0.0, 15.0], [-10.0, 0.0, 21.0], [-7.5, 0.0, 27.0], [-4.5, 0.0, 35.0]], "trainStands": True},
+    "Hold the Platform": {"enemies": 5, "allies": "passengers", "allyCount": 4, "allyHealth": 80.0, "allySpeed": 1.4, "allyPause": 2.5,
+                          "path": [[-5.0, 0.0, 7.0], [-5.0, 0.0, 16.0], [-5.0, 0.0, 25.0], [-4.0, 0.0, 34.0]], "trainStands": True},
+    "Overwatch": {"enemies": 5, "allies": "team", "allyCount": 4, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 3.0,
+                  "path": LEFT_SIDE_WALK, "trainStands": True},
+    "Supply Drop": {"enemies": 5, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.6, "allyPause": 3.0,
+                    "path": [[-12.0, 0.0, 9.0], [-9.0, 0.0, 17.0], [-6.5, 0.0, 26.0], [-5.0, 0.0, 34.0]], "trainStands": True},
+    "Rear Guard": {"enemies": 6, "allies": "passengers", "allyCount": 3, "allyHealth": 90.0, "allySpeed": 1.5, "allyPause": 3.0,
+                   "path": LEFT_SIDE_WALK, "trainStands": True},
+    # The mayor: on the player's wagon, or on the steps of the town hall by the standing train.
+    "The Mayor's Ride": {"enemies": 4, "mayor": "train", "mayorHealth": 120.0},
+    "Town Hall": {"enemies": 5, "mayor": "steps", "mayorHealth": 120.0, "trainStands": True},
+    "The Governor": {"enemies": 5, "mayor": "train", "mayorHealth": 120.0, "guest": "The governor"},
+    "Election Day": {"enemies": 6, "mayor": "steps", "mayorHealth": 130.0, "trainStands": True},
+}
+
+
+def foot_layout(mission_type, name):
+    """The on-foot part of a mission's layout: the boss, the allies and their route, the mayor's place."""
+    if mission_type not in ("boss", "support", "mayor"):
+        return {}
+    return dict(FOOT_LAYOUTS[name])
+
+
 def level_to_open(region, mission_type, number, total):
     key = "%d-%s-%d" % (region, mission_type, number)
     if key in CAMPAIGN_OPENS:
@@ -360,6 +403,10 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
         "reqZoom": num_text(zoom),
         "reqClip": num_text(clip),
     })
+    layout = {}
+    layout.update(foot_layout(mission_type, name))
+    if layout:
+        d["layout"] = layout
     return d
 
 
