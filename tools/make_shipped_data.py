@@ -606,6 +606,83 @@ def report():
         print("  %-15s base %s fully upgraded %s (reload last)" % (rifle[0], shown(base), shown(full)))
 
 
+# ---------------------------------------------------------------- fight estimate
+
+# The gunmen of a mission as the game's balance table (MissionBalance) makes them, and a rough
+# picture of the fight the balance test plays: a patient marksman with the recommended rifle, in
+# the open, shooting the three gunmen in the fight in turn, one shot each, until all are down.
+# HITS_PER_LOOK is the hits one gunman in the fight lands per shot of the marksman at the chance
+# his accuracy gives at AT_RANGE metres, fitted to what the test measures; the people the player
+# covers keep low half the time (at their stops, or ducking after a hit).
+HITS_PER_LOOK, AT_RANGE, COVERED_EXPOSED = 1.3, 18.0, 0.5
+HEADSHOT = 3.0
+
+
+def threat(mission_type, number, damage, enemies=0):
+    """MissionBalance.ThreatFor: (gunmen, health, accuracy, half-accuracy distance, gun damage)."""
+    number = max(1, number)
+    if enemies <= 0:
+        enemies = {"tutorial": 1 + (number + 1) // 2, "boss": min(9, 5 + number // 3)}.get(mission_type, min(8, 3 + number // 2))
+    tough = {"tutorial": 0.5, "boss": 1.5}.get(mission_type, 1.0)
+    damage = damage if damage > 0 else 92 + 8 * number
+    accuracy = min(0.5, max(0.25, 0.28 + 0.006 * number * tough))
+    return enemies, round(1.6 * damage * tough), accuracy, 20 + min(number, 12), round(5 + 0.1 * min(number, 20))
+
+
+def fight_estimate(mission_type, number, entry, head):
+    """(player's health left, the covered people's lowest health left or None) for the marksman aiming at the head or the body."""
+    layout = foot_layout(mission_type, entry[0])
+    damage = entry[5][0]
+    count, health, accuracy, half, gun = threat(mission_type, number, damage, layout.get("enemies", 0))
+    hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
+    shots = [hit(health, 1.0)] * count
+    chance = [accuracy] * count
+    if "boss" in layout:
+        boss_health = round(layout["bossHealth"] * damage)
+        shots[0] = hit(boss_health, 1.0 - layout["bossArmour"])
+        # A sharper eye and bursts of three for two.
+        chance[0] = min(0.55, accuracy + 0.04) * 1.5
+    covered = "allies" in layout or "mayor" in layout
+    # Every other gunman goes for the people the player covers.
+    at_player = [not (covered and i % 2 == 0) for i in range(count)]
+    left, seen_player, seen_covered = list(shots), 0.0, 0.0
+    while any(left):
+        fight = [i for i in range(count) if left[i]][:3]
+        for target in fight:
+            if not left[target]:
+                continue
+            for i in [i for i in range(count) if left[i]][:3]:
+                looks = chance[i] / (1 + (AT_RANGE / half) ** 2)
+                if at_player[i]:
+                    seen_player += looks
+                else:
+                    seen_covered += looks
+            left[target] -= 1
+    player = 100 - HITS_PER_LOOK * seen_player * gun
+    if not covered:
+        return player, None
+    theirs = layout.get("allyHealth", layout.get("mayorHealth", 100.0)) - HITS_PER_LOOK * COVERED_EXPOSED * seen_covered * gun
+    return player, theirs
+
+
+def fight_report():
+    print("the patient marksman's fight with the recommended rifle, estimated health left (body shots / headshots):")
+    by_type = {}
+    for key, (region, mission_type, number, total, entry) in all_missions().items():
+        body, head = fight_estimate(mission_type, number, entry, False), fight_estimate(mission_type, number, entry, True)
+        by_type.setdefault(mission_type, []).append((key, body, head))
+    # The road missions are fought from the vehicle: their own estimate belongs with their layout.
+    for mission_type in [t for t in TYPES if t != "driving"]:
+        rows = by_type.get(mission_type, [])
+        worst = min(rows, key=lambda r: r[1][0])
+        line = "  %-9s player at least %3.0f / %3.0f (%s)" % (mission_type, worst[1][0], min(r[2][0] for r in rows), worst[0])
+        if worst[1][1] is not None:
+            line += ", the people covered at least %3.0f / %3.0f" % (min(r[1][1] for r in rows), min(r[2][1] for r in rows))
+        print(line)
+        if min(r[1][0] for r in rows) < 15:
+            print("  TOO HARD: %s" % ", ".join(r[0] for r in rows if r[1][0] < 15))
+
+
 def cheapest_packs(gold):
     """The least money that buys at least `gold` gold bars in whole packs."""
     best = [0] + [None] * gold
@@ -637,6 +714,7 @@ def main():
                 f.write(document(root))
             print("wrote", os.path.join(OUT, name))
     report()
+    fight_report()
     gold_report()
 
 

@@ -21,7 +21,8 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    // The floors sit a little under what the data generator's report estimates for each type.
+    // The floors sit under what the data generator's fight estimate gives for each type (its report:
+    // "the patient marksman's fight"), by the spread one seed to another shows.
     [Theory]
     [InlineData("1-standard-1", "Object06", 60f, 0f)]
     [InlineData("1-standard-5", "Object06", 35f, 0f)]
@@ -29,16 +30,16 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
     [InlineData("1-standard-9", "Head", 30f, 0f)]
     [InlineData("2-standard-9", "Head", 30f, 0f)]
     [InlineData("1-boss-1", "Object06", 20f, 0f)]
-    [InlineData("1-boss-1", "Head", 30f, 0f)]
-    [InlineData("2-boss-1", "Head", 25f, 0f)]
-    [InlineData("1-support-1", "Object06", 30f, 20f)]
-    [InlineData("1-support-2", "Object06", 30f, 20f)]
-    [InlineData("1-support-3", "Object06", 30f, 20f)]
-    [InlineData("2-support-3", "Head", 30f, 20f)]
-    [InlineData("1-mayor-1", "Object06", 30f, 20f)]
-    [InlineData("1-mayor-2", "Object06", 30f, 20f)]
-    [InlineData("2-mayor-1", "Head", 30f, 20f)]
-    [InlineData("2-mayor-2", "Head", 30f, 20f)]
+    [InlineData("1-boss-1", "Head", 50f, 0f)]
+    [InlineData("2-boss-1", "Head", 50f, 0f)]
+    [InlineData("1-support-1", "Object06", 50f, 40f)]
+    [InlineData("1-support-2", "Object06", 50f, 40f)]
+    [InlineData("1-support-3", "Object06", 50f, 40f)]
+    [InlineData("2-support-3", "Head", 50f, 40f)]
+    [InlineData("1-mayor-1", "Object06", 50f, 50f)]
+    [InlineData("1-mayor-2", "Object06", 50f, 50f)]
+    [InlineData("2-mayor-1", "Head", 50f, 50f)]
+    [InlineData("2-mayor-2", "Head", 50f, 50f)]
     public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft)
     {
         var marksman = PatientMarksman.Enter(_game, key);
@@ -78,5 +79,5 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
     }
 
     private static List<Ally> Covered(Level level) =>
-        [.. level.GetComponent<AlliesEscort>()?.allies ?? [], .. level.GetComponent<MayorGuard>()?.people ?? []];
+        [.. level.GetComponent<AlliesEscort>()?.people ?? [], .. level.GetComponent<MayorGuard>()?.people ?? []];
 }

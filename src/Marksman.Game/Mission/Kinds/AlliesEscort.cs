@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marksman.Characters;
 using Marksman.Characters.Allies;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
@@ -15,17 +14,13 @@ namespace Marksman.Game.Mission.Kinds;
 /// every other gunman shoots at the nearest ally still on the way. An ally's death loses the
 /// mission; the end point arms once every gunman is down and every ally is safe at the route's end.
 /// </summary>
-public sealed class AlliesEscort : Component, IStateReporter
+public sealed class AlliesEscort : CoveredParty, IStateReporter
 {
     public const string AllyKilledReason = "An ally was killed";
 
-    public List<Ally> allies = new();
-    public List<SceneObject> tags = new();
-
-    private Level? _level;
     private bool _pointed;
 
-    public bool AllSafe => allies.TrueForAll(a => a.IsSafe);
+    public bool AllSafe => people.TrueForAll(a => a.IsSafe);
 
     /// <summary>Puts the allies at the start of their route; returns the side of the train they walk (+1 or -1 in world X, 0 along it), kept clear of gunmen.</summary>
     internal static float Place(SceneObject root, MissionLayout layout, Frame frame, SceneObject markers)
@@ -57,10 +52,9 @@ public sealed class AlliesEscort : Component, IStateReporter
             ally.Route = route.Select(p => p + back).ToList();
             ally.Speed = layout.allySpeed;
             ally.PauseAtStops = layout.allyPause;
-            escort.allies.Add(ally);
             // Over a file of people a short tag: the number the HUD's bar has.
             string tag = count == 1 ? title : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            escort.tags.Add(OnFootMission.NameTag(markers, $"Ally Tag {root.Name} {i + 1}", ally.Transform, tag, MenuTheme.Done));
+            escort.Add(ally, AllyKilledReason, OnFootMission.NameTag(markers, $"Ally Tag {root.Name} {i + 1}", ally.Transform, tag, MenuTheme.Done));
         }
         root.AddComponent(escort);
         float side = route.Average(p => p.X);
@@ -75,53 +69,27 @@ public sealed class AlliesEscort : Component, IStateReporter
 
     private static float YawOf(Vector3 heading) => MathF.Atan2(heading.X, heading.Z) * Rotations.Rad2Deg;
 
-    protected override void Start()
+    protected override void Begin(Level playing)
     {
-        _level = GetComponent<Level>();
-        foreach (var ally in allies)
-        {
-            ally.MayGo = static () => GameManager.instance?.BriefingAnswered == true;
-            if (ally.Health != null) ally.Health.OnDeath = () => GameManager.instance?.Fail(AllyKilledReason);
-        }
-        foreach (var tag in tags) tag.SetActive(true);
-        if (_level == null) return;
-        if (_level.EndAction is { } end) end.alsoRequired = () => AllSafe;
-        for (int i = 0; i < _level.allCurrentLevelEnemies.Count; i++)
-            if (i % 2 == 0 && _level.allCurrentLevelEnemies[i].GetComponent<EnemyAI>() is { } ai) ai.ChooseFocus = NearestOnTheWay;
+        foreach (var ally in people) ally.MayGo = static () => GameManager.instance?.BriefingAnswered == true;
+        if (playing.EndAction is { } end) end.alsoRequired = () => AllSafe;
     }
 
-    protected override void OnDisable()
-    {
-        foreach (var tag in tags) if (SceneObject.Alive(tag)) tag.SetActive(false);
-    }
+    /// <summary>It shoots at the nearest ally still on the way; the safe are out of its reach.</summary>
+    protected override void Hunt(EnemyAI ai) => ai.ChooseFocus = a => Nearest(a, ally => !ally.IsSafe)?.Body;
 
     protected override void Update()
     {
-        for (int i = 0; i < allies.Count && i < tags.Count; i++)
-            if (allies[i].IsDead && tags[i].ActiveSelf) tags[i].SetActive(false);
-        if (_pointed || _level == null || !AllSafe || !_level.AreAllEnemiesDead()) return;
+        base.Update();
+        if (_pointed || level == null || !AllSafe || !level.AreAllEnemiesDead()) return;
         _pointed = true;
-        _level.EndAction?.ShowPointerAnimation();
-    }
-
-    /// <summary>The nearest ally still on the way and alive; the safe are out of reach.</summary>
-    private CharacterBody? NearestOnTheWay(EnemyAI ai)
-    {
-        CharacterBody? best = null;
-        float bestSq = float.MaxValue;
-        foreach (var ally in allies)
-        {
-            if (ally.IsDead || ally.IsSafe || ally.Body == null) continue;
-            float sq = Vector3.DistanceSquared(ally.Transform.Position, ai.Transform.Position);
-            if (sq < bestSq) { bestSq = sq; best = ally.Body; }
-        }
-        return best;
+        level.EndAction?.ShowPointerAnimation();
     }
 
     public void ReportState(IDictionary<string, object?> fields)
     {
-        fields["allies"] = allies.Count;
-        fields["alliesSafe"] = allies.Count(a => a.IsSafe);
-        fields["alliesDead"] = allies.Count(a => a.IsDead);
+        fields["allies"] = people.Count;
+        fields["alliesSafe"] = people.Count(a => a.IsSafe);
+        fields["alliesDead"] = people.Count(a => a.IsDead);
     }
 }

@@ -53,7 +53,7 @@ public sealed class FootHud : Component, IStateReporter
             if (bossHealth.BodyArmour > 0f) hint = ArmourHint;
         }
         if (level.GetComponent<AlliesEscort>() is { } escort)
-            foreach (var ally in escort.allies)
+            foreach (var ally in escort.people)
                 if (ally.Health is { } h) entries.Add((ally.Title, h, () => ally.IsDead ? DownWord : ally.IsSafe ? SafeWord : "", Done));
         if (level.GetComponent<MayorGuard>() is { } guard)
             foreach (var person in guard.people)

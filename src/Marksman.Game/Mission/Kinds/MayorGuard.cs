@@ -18,22 +18,16 @@ namespace Marksman.Game.Mission.Kinds;
 /// shoots at him and works from crate to crate toward him. His death loses the mission; the
 /// briefing gives his own words.
 /// </summary>
-public sealed class MayorGuard : Component, IStateReporter
+public sealed class MayorGuard : CoveredParty, IStateReporter
 {
     public const string MayorTitle = "THE MAYOR";
     public const string MayorKilledReason = "The mayor was killed";
 
-    /// <summary>The mayor first, then his guest.</summary>
-    public List<Ally> people = new();
-    public List<string> reasons = new();
-    public List<SceneObject> tags = new();
-
     /// <summary>Crates that belong to the mayor's party, held for them while the level plays.</summary>
     public List<(CoverPoint Cover, Ally Owner)> ownCovers = new();
 
-    private Level? _level;
-
-    private static readonly Material Stone = new("Town Hall Stone", new Color(0.82f, 0.78f, 0.7f));
+    // Pale stone with a little light of its own: the hall's front stands in its own shade most of the day.
+    private static readonly Material Stone = new("Town Hall Stone", new Color(0.86f, 0.82f, 0.72f)) { Emission = new Color(0.22f, 0.2f, 0.16f) };
     private static readonly Material StoneDark = new("Town Hall Steps", new Color(0.62f, 0.6f, 0.56f));
     private static readonly Material Slate = new("Town Hall Roof", new Color(0.3f, 0.33f, 0.38f));
     private static readonly Material Door = new("Town Hall Door", new Color(0.3f, 0.18f, 0.1f));
@@ -86,9 +80,7 @@ public sealed class MayorGuard : Component, IStateReporter
         if (crate != null) guard.ownCovers.Add((crate, person));
         person.Title = title;
         person.DuckSeconds = 3f;
-        guard.people.Add(person);
-        guard.reasons.Add(reason);
-        guard.tags.Add(OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", person.Transform, title, MenuTheme.Gold));
+        guard.Add(person, reason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", person.Transform, title, MenuTheme.Gold));
     }
 
     // The town hall's front, to the player's left, and the top of its steps.
@@ -138,47 +130,16 @@ public sealed class MayorGuard : Component, IStateReporter
         }
     }
 
-    protected override void Start()
+    protected override void Begin(Level playing)
     {
-        _level = GetComponent<Level>();
-        for (int i = 0; i < people.Count; i++)
-        {
-            string reason = reasons[i];
-            if (people[i].Health is { } health) health.OnDeath = () => GameManager.instance?.Fail(reason);
-        }
-        foreach (var tag in tags) tag.SetActive(true);
         foreach (var (cover, owner) in ownCovers) cover.TryClaim(owner);
-        if (_level == null) return;
-        for (int i = 0; i < _level.allCurrentLevelEnemies.Count; i++)
-        {
-            if (i % 2 != 0 || _level.allCurrentLevelEnemies[i].GetComponent<EnemyAI>() is not { } ai) continue;
-            ai.ChooseFocus = a => Nearest(a)?.Body;
-            ai.NextCover = CloserCrate;
-        }
     }
 
-    protected override void OnDisable()
+    /// <summary>It shoots at the mayor or his guest, whoever is nearer, and works its way toward them.</summary>
+    protected override void Hunt(EnemyAI ai)
     {
-        foreach (var tag in tags) if (SceneObject.Alive(tag)) tag.SetActive(false);
-    }
-
-    protected override void Update()
-    {
-        for (int i = 0; i < people.Count && i < tags.Count; i++)
-            if (people[i].IsDead && tags[i].ActiveSelf) tags[i].SetActive(false);
-    }
-
-    private Ally? Nearest(EnemyAI ai)
-    {
-        Ally? best = null;
-        float bestSq = float.MaxValue;
-        foreach (var p in people)
-        {
-            if (p.IsDead) continue;
-            float sq = Vector3.DistanceSquared(p.Transform.Position, ai.Transform.Position);
-            if (sq < bestSq) { bestSq = sq; best = p; }
-        }
-        return best;
+        ai.ChooseFocus = a => Nearest(a)?.Body;
+        ai.NextCover = CloserCrate;
     }
 
     /// <summary>A free crate nearer the mayor than this one by a couple of metres, within a short run and off the player's own wagon.</summary>

@@ -20,7 +20,7 @@ public sealed class AlliesEscortTests : IDisposable
 
     private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
 
-    private static List<Ally> Allies(GameManager manager) => manager.currentLevel!.GetComponent<AlliesEscort>()!.allies;
+    private static List<Ally> Allies(GameManager manager) => manager.currentLevel!.GetComponent<AlliesEscort>()!.people;
 
     [Theory]
     [InlineData("1-support-1", Outfit.Team, 3, "TEAM 1")]
