@@ -44,6 +44,24 @@ public sealed class BossFightTests : IDisposable
     }
 
     [Fact]
+    public void He_keeps_to_his_crates_and_changes_crate_between_bursts()
+    {
+        var manager = PatientMarksman.Enter(_game, "1-boss-1").Manager;
+        var fight = manager.currentLevel!.GetComponent<BossFight>()!;
+        manager.characterMotor!.Health!.MaxHealth = 1e6f;
+        var boss = fight.boss!;
+        boss.Alert();
+        var held = new HashSet<Marksman.Characters.CoverPoint>();
+        for (int i = 0; i < 30 * 4; i++)
+        {
+            Play("wait 0.25\n");
+            if (boss.Cover != null) held.Add(boss.Cover);
+        }
+        Assert.True(held.Count >= 2, $"he held {held.Count} crate(s) in 30 s");
+        Assert.All(held, c => Assert.Contains(c, fight.covers));
+    }
+
+    [Fact]
     public void His_armour_halves_a_body_shot_and_a_headshot_goes_through_whole()
     {
         var manager = PatientMarksman.Enter(_game, "1-boss-1").Manager;
