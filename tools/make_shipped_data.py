@@ -38,7 +38,8 @@ def write_value(out, value, level):
     elif isinstance(value, int):
         out.append(pad + "<integer>%d</integer>" % value)
     elif isinstance(value, float):
-        out.append(pad + "<real>%r</real>" % value)
+        # As the game writes a real: a whole number without a point.
+        out.append(pad + "<real>%s</real>" % ("%d" % value if value.is_integer() else repr(value)))
     elif isinstance(value, str):
         out.append(pad + "<string>%s</string>" % escape(value).replace("\r", "&#13;"))
     elif isinstance(value, dict):
@@ -242,6 +243,8 @@ REQ_RELOAD = {"The Foreman": 3.3, "The Baron": 2.6}
 MAYOR_MESSAGES = {
     "The Mayor's Ride": "I have a town to run. Get me there in one piece and you will not regret it.",
     "Town Hall": "They can shoot at me, but they cannot shut me up. Keep an eye on those windows.",
+    "The Governor": "The governor is my guest, and a guest of this town comes home safe. See to it.",
+    "Election Day": "Every vote counts today, mine too. I will be on the steps until the polls close.",
 }
 
 TUTORIALS = [
@@ -322,6 +325,46 @@ CAMPAIGN_OPENS = {
 TYPES = ["boss", "standard", "driving", "support", "mayor"]
 
 
+# ---------------------------------------------------------------- mission layouts
+
+# Who is in each boss, support and mayor mission besides the gunmen, by mission name. A route is a
+# list of stops, each (to the player's right, height above the ground, ahead) in metres from the
+# player's start as the player faces, so one route serves every variant of the scene: the allies
+# walk the ground to the player's left, beside the standing train, and are safe at the last stop.
+LEFT_SIDE_WALK = [[-6.0, 0.0, 8.0], [-6.5, 0.0, 17.0], [-6.0, 0.0, 26.0], [-5.0, 0.0, 35.0]]
+
+FOOT_LAYOUTS = {
+    # Bosses: the gunmen count him in; his health in hits of the recommended rifle, his armour's share of a body shot.
+    "The Foreman": {"enemies": 5, "boss": "The Foreman", "bossHealth": 2.5, "bossArmour": 0.5},
+    "The Baron": {"enemies": 6, "boss": "The Baron", "bossHealth": 2.8, "bossArmour": 0.5},
+    # Support: who walks, how many, how much they take, how fast they go and how long they keep down at each stop.
+    "Covering Fire": {"enemies": 4, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 3.0,
+                      "path": LEFT_SIDE_WALK, "trainStands": True},
+    "Medic Run": {"enemies": 4, "allies": "doctor", "allyCount": 1, "allyHealth": 110.0, "allySpeed": 1.5, "allyPause": 3.5,
+                  "path": [[-12.0, 0.0, 15.0], [-10.0, 0.0, 21.0], [-7.5, 0.0, 27.0], [-4.5, 0.0, 35.0]], "trainStands": True},
+    "Hold the Platform": {"enemies": 5, "allies": "passengers", "allyCount": 4, "allyHealth": 80.0, "allySpeed": 1.4, "allyPause": 2.5,
+                          "path": [[-5.0, 0.0, 7.0], [-5.0, 0.0, 16.0], [-5.0, 0.0, 25.0], [-4.0, 0.0, 34.0]], "trainStands": True},
+    "Overwatch": {"enemies": 5, "allies": "team", "allyCount": 4, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 3.0,
+                  "path": LEFT_SIDE_WALK, "trainStands": True},
+    "Supply Drop": {"enemies": 5, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.6, "allyPause": 3.0,
+                    "path": [[-12.0, 0.0, 9.0], [-9.0, 0.0, 17.0], [-6.5, 0.0, 26.0], [-5.0, 0.0, 34.0]], "trainStands": True},
+    "Rear Guard": {"enemies": 6, "allies": "passengers", "allyCount": 3, "allyHealth": 90.0, "allySpeed": 1.5, "allyPause": 3.0,
+                   "path": LEFT_SIDE_WALK, "trainStands": True},
+    # The mayor: on the player's wagon, or on the steps of the town hall by the standing train.
+    "The Mayor's Ride": {"enemies": 4, "mayor": "train", "mayorHealth": 120.0},
+    "Town Hall": {"enemies": 5, "mayor": "steps", "mayorHealth": 120.0, "trainStands": True},
+    "The Governor": {"enemies": 5, "mayor": "train", "mayorHealth": 120.0, "guest": "The governor"},
+    "Election Day": {"enemies": 6, "mayor": "steps", "mayorHealth": 130.0, "trainStands": True},
+}
+
+
+def foot_layout(mission_type, name):
+    """The on-foot part of a mission's layout: the boss, the allies and their route, the mayor's place."""
+    if mission_type not in ("boss", "support", "mayor"):
+        return {}
+    return dict(FOOT_LAYOUTS[name])
+
+
 def level_to_open(region, mission_type, number, total):
     key = "%d-%s-%d" % (region, mission_type, number)
     if key in CAMPAIGN_OPENS:
@@ -360,6 +403,10 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
         "reqZoom": num_text(zoom),
         "reqClip": num_text(clip),
     })
+    layout = {}
+    layout.update(foot_layout(mission_type, name))
+    if layout:
+        d["layout"] = layout
     return d
 
 
@@ -559,6 +606,83 @@ def report():
         print("  %-15s base %s fully upgraded %s (reload last)" % (rifle[0], shown(base), shown(full)))
 
 
+# ---------------------------------------------------------------- fight estimate
+
+# The gunmen of a mission as the game's balance table (MissionBalance) makes them, and a rough
+# picture of the fight the balance test plays: a patient marksman with the recommended rifle, in
+# the open, shooting the three gunmen in the fight in turn, one shot each, until all are down.
+# HITS_PER_LOOK is the hits one gunman in the fight lands per shot of the marksman at the chance
+# his accuracy gives at AT_RANGE metres, fitted to what the test measures; the people the player
+# covers keep low half the time (at their stops, or ducking after a hit).
+HITS_PER_LOOK, AT_RANGE, COVERED_EXPOSED = 1.3, 18.0, 0.5
+HEADSHOT = 3.0
+
+
+def threat(mission_type, number, damage, enemies=0):
+    """MissionBalance.ThreatFor: (gunmen, health, accuracy, half-accuracy distance, gun damage)."""
+    number = max(1, number)
+    if enemies <= 0:
+        enemies = {"tutorial": 1 + (number + 1) // 2, "boss": min(9, 5 + number // 3)}.get(mission_type, min(8, 3 + number // 2))
+    tough = {"tutorial": 0.5, "boss": 1.5}.get(mission_type, 1.0)
+    damage = damage if damage > 0 else 92 + 8 * number
+    accuracy = min(0.5, max(0.25, 0.28 + 0.006 * number * tough))
+    return enemies, round(1.6 * damage * tough), accuracy, 20 + min(number, 12), round(5 + 0.1 * min(number, 20))
+
+
+def fight_estimate(mission_type, number, entry, head):
+    """(player's health left, the covered people's lowest health left or None) for the marksman aiming at the head or the body."""
+    layout = foot_layout(mission_type, entry[0])
+    damage = entry[5][0]
+    count, health, accuracy, half, gun = threat(mission_type, number, damage, layout.get("enemies", 0))
+    hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
+    shots = [hit(health, 1.0)] * count
+    chance = [accuracy] * count
+    if "boss" in layout:
+        boss_health = round(layout["bossHealth"] * damage)
+        shots[0] = hit(boss_health, 1.0 - layout["bossArmour"])
+        # A sharper eye and bursts of three for two.
+        chance[0] = min(0.55, accuracy + 0.04) * 1.5
+    covered = "allies" in layout or "mayor" in layout
+    # Every other gunman goes for the people the player covers.
+    at_player = [not (covered and i % 2 == 0) for i in range(count)]
+    left, seen_player, seen_covered = list(shots), 0.0, 0.0
+    while any(left):
+        fight = [i for i in range(count) if left[i]][:3]
+        for target in fight:
+            if not left[target]:
+                continue
+            for i in [i for i in range(count) if left[i]][:3]:
+                looks = chance[i] / (1 + (AT_RANGE / half) ** 2)
+                if at_player[i]:
+                    seen_player += looks
+                else:
+                    seen_covered += looks
+            left[target] -= 1
+    player = 100 - HITS_PER_LOOK * seen_player * gun
+    if not covered:
+        return player, None
+    theirs = layout.get("allyHealth", layout.get("mayorHealth", 100.0)) - HITS_PER_LOOK * COVERED_EXPOSED * seen_covered * gun
+    return player, theirs
+
+
+def fight_report():
+    print("the patient marksman's fight with the recommended rifle, estimated health left (body shots / headshots):")
+    by_type = {}
+    for key, (region, mission_type, number, total, entry) in all_missions().items():
+        body, head = fight_estimate(mission_type, number, entry, False), fight_estimate(mission_type, number, entry, True)
+        by_type.setdefault(mission_type, []).append((key, body, head))
+    # The road missions are fought from the vehicle: their own estimate belongs with their layout.
+    for mission_type in [t for t in TYPES if t != "driving"]:
+        rows = by_type.get(mission_type, [])
+        worst = min(rows, key=lambda r: r[1][0])
+        line = "  %-9s player at least %3.0f / %3.0f (%s)" % (mission_type, worst[1][0], min(r[2][0] for r in rows), worst[0])
+        if worst[1][1] is not None:
+            line += ", the people covered at least %3.0f / %3.0f" % (min(r[1][1] for r in rows), min(r[2][1] for r in rows))
+        print(line)
+        if min(r[1][0] for r in rows) < 15:
+            print("  TOO HARD: %s" % ", ".join(r[0] for r in rows if r[1][0] < 15))
+
+
 def cheapest_packs(gold):
     """The least money that buys at least `gold` gold bars in whole packs."""
     best = [0] + [None] * gold
@@ -590,6 +714,7 @@ def main():
                 f.write(document(root))
             print("wrote", os.path.join(OUT, name))
     report()
+    fight_report()
     gold_report()
 
 

@@ -37,6 +37,9 @@ public sealed record EnemyProfile
     public float MoveSpeed { get; init; } = 3.5f;
     public int ShotsPerBurst { get; init; } = 2;
     public CharacterLook Look { get; init; } = CharacterLook.Enemy;
+
+    /// <summary>False leaves off the vest and helmet, for someone dressed in other clothes over the body.</summary>
+    public bool Kit { get; init; } = true;
 }
 
 /// <summary>
@@ -92,7 +95,7 @@ public static class CharacterFactory
         profile ??= new EnemyProfile();
         var root = Root(name, "Enemy", position, yaw, parent);
         root.AddComponent(new Health(profile.MaxHealth));
-        var (_, upper) = BuildBody(root, profile.Look, profile.HeadshotMultiplier, torsoName: "Object06", enemy: true);
+        var (_, upper) = BuildBody(root, profile.Look, profile.HeadshotMultiplier, torsoName: "Object06", enemy: true, dressed: profile.Kit);
         var gun = BuildRifle(upper, profile.Gun, profile.GunName, scoped: false);
         gun.Owner = root.Transform;
         var ai = root.AddComponent(new EnemyAI
@@ -136,7 +139,7 @@ public static class CharacterFactory
 
     // ---- the body ----
 
-    private static SceneObject Root(string name, string tag, Vector3 position, float yaw, SceneObject? parent)
+    internal static SceneObject Root(string name, string tag, Vector3 position, float yaw, SceneObject? parent)
     {
         var root = parent != null ? new SceneObject(name, parent) : new SceneObject(name);
         root.Tag = tag;
@@ -146,8 +149,9 @@ public static class CharacterFactory
     }
 
     /// <summary>Legs, torso, head and arms under a model that pivots at the feet; the body capsule and the body component on the root.</summary>
-    private static (CharacterBody Body, SceneObject Upper) BuildBody(SceneObject root, CharacterLook look, float headshotMultiplier,
-        string torsoName, bool enemy)
+    /// <summary>Without <paramref name="dressed"/>, the body goes bare of kit (vest and helmet, or pack and cap): the caller dresses it.</summary>
+    internal static (CharacterBody Body, SceneObject Upper) BuildBody(SceneObject root, CharacterLook look, float headshotMultiplier,
+        string torsoName, bool enemy, bool dressed = true)
     {
         var model = new SceneObject("Model", root);
         var legs = new SceneObject("Legs", model);
@@ -171,13 +175,13 @@ public static class CharacterFactory
         var head = Part(upper, "Head", PrimitiveMesh.Sphere, look.Skin, new Vector3(0f, 0.73f, 0f), new Vector3(HeadDiameter));
         head.AddComponent(new SphereCollider { Radius = 0.5f });
         head.AddComponent(new HeadCollider { DamageMultiplier = headshotMultiplier });
-        if (enemy)
+        if (dressed && enemy)
         {
             // A tan plate vest over the slate jacket and a steel helmet, a wide dome sitting low.
             Part(upper, "Vest", PrimitiveMesh.Cube, look.Vest, new Vector3(0f, 0.36f, 0.01f), new Vector3(0.48f, 0.36f, 0.29f));
             Part(upper, "Helmet", PrimitiveMesh.Sphere, look.Headgear, new Vector3(0f, 0.78f, -0.005f), new Vector3(0.3f, 0.19f, 0.31f));
         }
-        else
+        else if (dressed)
         {
             // A field pack on the back, short dark hair under a soft cap with a brim.
             Part(upper, "Pack", PrimitiveMesh.Cube, look.Vest, new Vector3(0f, 0.36f, -0.19f), new Vector3(0.34f, 0.38f, 0.14f));
@@ -199,7 +203,7 @@ public static class CharacterFactory
     }
 
     /// <summary>A rifle held at the chest, pointing along the character's forward, with its <see cref="Gun"/>.</summary>
-    private static Gun BuildRifle(SceneObject upper, GunStats stats, string gunName, bool scoped)
+    internal static Gun BuildRifle(SceneObject upper, GunStats stats, string gunName, bool scoped)
     {
         var rifle = new SceneObject("Rifle", upper);
         rifle.Transform.LocalPosition = new Vector3(0.1f, 0.45f, 0.28f);
@@ -220,7 +224,7 @@ public static class CharacterFactory
         return rifle.AddComponent(gun);
     }
 
-    private static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale)
+    internal static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale)
     {
         var o = new SceneObject(name, parent);
         o.Transform.LocalPosition = localPosition;

@@ -28,6 +28,12 @@ public sealed class Health : Component, IStateReporter
         }
     }
 
+    /// <summary>
+    /// The share of a body shot's damage that armour stops (0 none, 0.5 halves it). A shot to the
+    /// head, and damage with no shot behind it, go through whole.
+    /// </summary>
+    public float BodyArmour { get; set; }
+
     /// <summary>Between 0 and <see cref="MaxHealth"/>; exactly 0 once dead.</summary>
     public float CurrentHealth => _current;
 
@@ -54,6 +60,7 @@ public sealed class Health : Component, IStateReporter
     public float TakeDamage(float amount, HitInfo hit)
     {
         if (IsDead || !(amount > 0f)) return 0f;
+        if (BodyArmour > 0f && hit.Source != null && !hit.Headshot) amount *= 1f - Math.Clamp(BodyArmour, 0f, 1f);
         float before = _current;
         _current = amount >= _current ? 0f : _current - amount;
         bool killed = _current == 0f;

@@ -100,6 +100,18 @@ public sealed class EnemyAI : Component, IStateReporter
 
     public EnemyState AiState { get; private set; } = EnemyState.Idle;
 
+    /// <summary>
+    /// Asked at each look: someone other than the player to shoot at (an ally, the mayor), or null
+    /// to keep to the player. The mission sets it; the player stays the one it hides from.
+    /// </summary>
+    public Func<EnemyAI, CharacterBody?>? ChooseFocus { get; set; }
+
+    /// <summary>Asked after each burst: another cover to run to (a boss changing covers, a gunman closing in on the mayor), or null to stay.</summary>
+    public Func<EnemyAI, CoverPoint?>? NextCover { get; set; }
+
+    /// <summary>Who it shoots at instead of the player since its last look, if anyone.</summary>
+    public CharacterBody? Focus { get; private set; }
+
     public CoverPoint? Cover => _cover;
 
     /// <summary>Whether it saw the player at its last look.</summary>
@@ -196,7 +208,7 @@ public sealed class EnemyAI : Component, IStateReporter
             if (_canSee && !HoldFire) Alert();
             return;
         }
-        if (targetAlive) TurnToward(target!.Transform.Position, dt);
+        if (targetAlive) TurnToward(Focus?.Transform.Position ?? target!.Transform.Position, dt);
         else
         {
             // Nobody left to shoot: stay down where it is.
@@ -239,7 +251,7 @@ public sealed class EnemyAI : Component, IStateReporter
                     if (--_burstLeft <= 0)
                     {
                         if (gun.AmmoInClip == 0) { gun.Reload(); AiState = EnemyState.Reloading; }
-                        else GoDown(RandomCoverTime());
+                        else if (!MoveOn()) GoDown(RandomCoverTime());
                     }
                 }
                 break;
@@ -257,6 +269,17 @@ public sealed class EnemyAI : Component, IStateReporter
         _aimTimer = AimTime;
         _stateTimer = PeekPatience;
         _burstLeft = Math.Max(1, ShotsPerBurst);
+    }
+
+    /// <summary>Runs to the cover <see cref="NextCover"/> offers, if it offers a free one; true when it goes.</summary>
+    private bool MoveOn()
+    {
+        var next = NextCover?.Invoke(this);
+        if (next == null || next == _cover || !next.TryClaim(this)) return false;
+        _cover?.Release(this);
+        _cover = next;
+        AiState = EnemyState.MovingToCover;
+        return true;
     }
 
     private void GoDown(float seconds)
@@ -285,6 +308,12 @@ public sealed class EnemyAI : Component, IStateReporter
         }
         var body = Body;
         Vector3 eye = body?.EyePosition ?? Transform.Position + new Vector3(0f, 1.6f, 0f);
+        Focus = ChooseFocus?.Invoke(this);
+        if (Focus != null && SceneObject.Alive(Focus))
+        {
+            if (LooksAt(eye, Focus)) return true;
+            Focus = null;
+        }
         var targetBody = target.Body;
         Vector3 chest = targetBody?.ChestPosition ?? target.Transform.Position + new Vector3(0f, 1.2f, 0f);
         Vector3 head = targetBody?.HeadPosition ?? chest;
@@ -302,6 +331,17 @@ public sealed class EnemyAI : Component, IStateReporter
         return false;
     }
 
+    /// <summary>Whether it sees <paramref name="other"/> from <paramref name="eye"/> within view distance; remembers the point it sees.</summary>
+    private bool LooksAt(Vector3 eye, CharacterBody other)
+    {
+        Vector3 chest = other.ChestPosition, head = other.HeadPosition;
+        if (Vector3.Distance(eye, chest) > ViewDistance) return false;
+        bool Ignore(Collider c) => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(other.Transform);
+        if (PhysicsApi.LineOfSight(eye, chest, Ignore)) { _aimPoint = chest; return true; }
+        if (PhysicsApi.LineOfSight(eye, head, Ignore)) { _aimPoint = head; return true; }
+        return false;
+    }
+
     private void Shoot(Gun gun, PlayerMotor target)
     {
         Vector3 eye = Body?.EyePosition ?? Transform.Position + new Vector3(0f, 1.6f, 0f);
@@ -309,7 +349,9 @@ public sealed class EnemyAI : Component, IStateReporter
         float distance = toAim.Length();
         if (distance < 1e-4f) return;
         Vector3 aim = _aimPoint;
-        if (GameRandom.Value >= HitChance(distance, target.CoverState))
+        // Someone else crouched low is as hard to hit as the player hidden in cover.
+        var cover = Focus is { } focus ? (focus.IsCrouched ? CoverState.Hidden : CoverState.None) : target.CoverState;
+        if (GameRandom.Value >= HitChance(distance, cover))
         {
             // A miss goes clearly wide, to one side and a little high, never into the body by luck.
             Vector3 dir = toAim / distance;

@@ -34,6 +34,9 @@ internal static class CatalogueValues
     public static int OptionalInt(Dictionary<string, object> d, string key, int fallback) =>
         d.ContainsKey(key) ? Require<int>(d, key, "an integer") : fallback;
 
+    public static float OptionalReal(Dictionary<string, object> d, string key, float fallback) =>
+        d.ContainsKey(key) ? Require<float>(d, key, "a real") : fallback;
+
     public static bool RequireBool(Dictionary<string, object> d, string key) => Require<bool>(d, key, "a boolean");
 
     public static Dictionary<string, object> RequireDict(Dictionary<string, object>? d, string key) =>

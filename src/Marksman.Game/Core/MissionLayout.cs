@@ -1,3 +1,4 @@
+using System.Numerics;
 using static Marksman.Game.Core.CatalogueValues;
 
 namespace Marksman.Game.Core;
@@ -9,6 +10,47 @@ namespace Marksman.Game.Core;
 /// </summary>
 public sealed class MissionLayout
 {
+    /// <summary>Gunmen in each variant of the mission, the boss among them; 0 leaves it to the balance table.</summary>
+    public int enemies;
+
+    /// <summary>The boss's name as the HUD shows it; empty when there is none.</summary>
+    public string boss = "";
+
+    /// <summary>The boss's health, in hits of the recommended rifle's damage.</summary>
+    public float bossHealth = 2.5f;
+
+    /// <summary>The share of a body shot's damage the boss's armour stops (a headshot goes through whole).</summary>
+    public float bossArmour = 0.5f;
+
+    /// <summary>Who walks the route under the player's fire: "team", "doctor" or "passengers"; empty when nobody does.</summary>
+    public string allies = "";
+
+    public int allyCount;
+    public float allyHealth = 100f;
+
+    /// <summary>Metres a second the allies walk between stops.</summary>
+    public float allySpeed = 1.6f;
+
+    /// <summary>Seconds the allies crouch at each stop of the route before going on.</summary>
+    public float allyPause = 3f;
+
+    /// <summary>
+    /// The allies' route: points across the player's view, each (to the right, height, ahead) in metres
+    /// from the player's start as the player faces; the last is where they are safe.
+    /// </summary>
+    public List<Vector3> path = new();
+
+    /// <summary>Where the mayor stands: "train" (on the player's wagon) or "steps" (of the town hall beside the line); empty without him.</summary>
+    public string mayor = "";
+
+    public float mayorHealth = 120f;
+
+    /// <summary>Who stands with the mayor and must live too ("The governor"); empty for nobody.</summary>
+    public string guest = "";
+
+    /// <summary>The train stands for this mission (at a town, a platform), so people can walk the ground beside it.</summary>
+    public bool trainStands;
+
     /// <summary>The layout of a level whose dictionary has none.</summary>
     public static MissionLayout None => new();
 
@@ -17,6 +59,33 @@ public sealed class MissionLayout
     {
         var layout = new MissionLayout();
         if (table == null) return layout;
+        layout.enemies = OptionalInt(table, "enemies", 0);
+        layout.boss = OptionalString(table, "boss") ?? "";
+        layout.bossHealth = OptionalReal(table, "bossHealth", layout.bossHealth);
+        layout.bossArmour = Math.Clamp(OptionalReal(table, "bossArmour", layout.bossArmour), 0f, 0.95f);
+        layout.allies = OptionalString(table, "allies") ?? "";
+        layout.allyCount = OptionalInt(table, "allyCount", layout.allies.Length > 0 ? 1 : 0);
+        layout.allyHealth = OptionalReal(table, "allyHealth", layout.allyHealth);
+        layout.allySpeed = OptionalReal(table, "allySpeed", layout.allySpeed);
+        layout.allyPause = OptionalReal(table, "allyPause", layout.allyPause);
+        if (table.ContainsKey("path")) layout.path = Points(RequireArray(table, "path"), "path");
+        layout.mayor = OptionalString(table, "mayor") ?? "";
+        layout.mayorHealth = OptionalReal(table, "mayorHealth", layout.mayorHealth);
+        layout.guest = OptionalString(table, "guest") ?? "";
+        layout.trainStands = table.ContainsKey("trainStands") && RequireBool(table, "trainStands");
+        if (layout.allies.Length > 0 && layout.path.Count == 0) throw new CatalogueException("path", "allies need a route of at least one point");
         return layout;
+    }
+
+    private static List<Vector3> Points(List<object> array, string key)
+    {
+        var points = new List<Vector3>(array.Count);
+        for (int i = 0; i < array.Count; i++)
+        {
+            if (array[i] is not List<object> { Count: 3 } xyz || xyz[0] is not float x || xyz[1] is not float y || xyz[2] is not float z)
+                throw new CatalogueException($"{key}[{i}]", "expected an array of three reals (right, up, ahead)");
+            points.Add(new Vector3(x, y, z));
+        }
+        return points;
     }
 }

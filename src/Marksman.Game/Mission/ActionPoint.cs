@@ -36,6 +36,12 @@ public sealed class ActionPoint : Component, IStateReporter
 
     private ValueTween<Vector3>? _pulse;
 
+    /// <summary>
+    /// What else must hold before a mission's end zone takes the player and shows its marker, besides
+    /// every enemy down (the allies safe); null asks nothing more.
+    /// </summary>
+    public Func<bool>? alsoRequired;
+
     public bool IsComplete { get; private set; }
 
     /// <summary>How full the ring is, 0 to 1 (0 without a ring).</summary>
@@ -56,7 +62,7 @@ public sealed class ActionPoint : Component, IStateReporter
     /// <summary>Shows the marker pulsing: up to 1.2 times its size over 0.5 s and back, without end.</summary>
     public void ShowPointerAnimation()
     {
-        if (attentionImage == null) return;
+        if (attentionImage == null || alsoRequired?.Invoke() == false) return;
         attentionImage.SceneObject.SetActive(true);
         if (_pulse is { IsKilled: false }) return; // one pulse is enough; a second would fight it
         _pulse = attentionImage.Transform.TweenScale(1.2f, 0.5f)
@@ -84,7 +90,8 @@ public sealed class ActionPoint : Component, IStateReporter
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (ProgressComplete.FirstReceiver is GameManager && GameManager.instance?.currentLevel is { } level && !level.AreAllEnemiesDead())
+        if (ProgressComplete.FirstReceiver is GameManager && GameManager.instance?.currentLevel is { } level
+            && (!level.AreAllEnemiesDead() || alsoRequired?.Invoke() == false))
             return;
         if (other.SceneObject.Tag != PlayerTag) return;
         ShowProgressBar();

@@ -166,6 +166,7 @@ public sealed class GameManager : Component
         // A mission started without its catalogue entry (a script loading the scene directly) still
         // tells the player what to do rather than showing an empty box.
         string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
+        message = Kinds.MayorGuard.Briefing(selectedLevel, message);
         UI.ShowMessage(BriefingHeading, message, true, AnswerBriefing);
     }
 

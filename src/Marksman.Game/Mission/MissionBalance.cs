@@ -19,17 +19,19 @@ public static class MissionBalance
     /// catalogue has none, and the mission number stands in for it), so the recommendation means
     /// what it says: below it every enemy needs a third shot.
     /// </summary>
-    public static Threat ThreatFor(string type, int number, float recommendedDamage = 0f)
+    public static Threat ThreatFor(string type, int number, float recommendedDamage = 0f, int enemies = 0)
     {
         number = Math.Max(1, number);
-        int enemies = type switch
-        {
-            "tutorial" => 1 + (number + 1) / 2,
-            "boss" => Math.Min(9, 5 + number / 3),
-            _ => Math.Min(8, 3 + number / 2),
-        };
+        // The mission's layout may say how many it holds; the table's count stands otherwise.
+        if (enemies <= 0)
+            enemies = type switch
+            {
+                "tutorial" => 1 + (number + 1) / 2,
+                "boss" => Math.Min(9, 5 + number / 3),
+                _ => Math.Min(8, 3 + number / 2),
+            };
         float toughness = type switch { "tutorial" => 0.5f, "boss" => 1.5f, _ => 1f };
-        float damage = recommendedDamage > 0f ? recommendedDamage : 92f + 8f * number;
+        float damage = DamageFor(number, recommendedDamage);
         var profile = new EnemyProfile
         {
             MaxHealth = MathF.Round(1.6f * damage * toughness),
@@ -41,4 +43,21 @@ public static class MissionBalance
         };
         return new Threat(enemies, profile);
     }
+
+    /// <summary>
+    /// The boss among the guards: <paramref name="healthInHits"/> hits of the recommended rifle to put
+    /// down, so with his armour taking part of every body shot a headshot (three hits' worth, through
+    /// the armour) drops him where body shots take many; a sharper eye and longer bursts than his guards.
+    /// </summary>
+    public static EnemyProfile Boss(Threat guards, int number, float recommendedDamage, float healthInHits, Marksman.Characters.CharacterLook look) =>
+        guards.Profile with
+        {
+            MaxHealth = MathF.Round(Math.Max(1f, healthInHits) * DamageFor(Math.Max(1, number), recommendedDamage)),
+            BaseAccuracy = Math.Min(0.55f, guards.Profile.BaseAccuracy + 0.04f),
+            ShotsPerBurst = 3,
+            Look = look,
+            Kit = false,
+        };
+
+    private static float DamageFor(int number, float recommendedDamage) => recommendedDamage > 0f ? recommendedDamage : 92f + 8f * number;
 }

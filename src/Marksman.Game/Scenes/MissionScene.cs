@@ -8,6 +8,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Models;
 
@@ -89,7 +90,8 @@ public static class MissionScene
         GameRandom.Seed(GameRandom.StableHash(levelKey));
         var (type, number) = ParseKey(levelKey);
         var record = SceneObject.FindObjectOfType<GlobalDataHandler>()?.getLevelForKey(levelKey);
-        var threat = MissionBalance.ThreatFor(type, number, record?.myStats.damage ?? 0f);
+        var threat = MissionBalance.ThreatFor(type, number, record?.myStats.damage ?? 0f, record?.layout.enemies ?? 0);
+        var foot = OnFootMission.For(record, threat, number);
 
         Lighting();
         Ground();
@@ -100,19 +102,20 @@ public static class MissionScene
         var levels = new Level[LevelCount];
         var markers = Canvas.Create("Mission Markers", sortOrder: -10);
         int lesson = type == "tutorial" ? TrainingTargets.Lesson(number) : 0;
-        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject, lesson);
+        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject, lesson, foot);
 
         new SceneObject("EnemyManager").AddComponent<EnemyManager>().allMaterials = EnemyJackets;
 
         var scenery = new SceneObject("SceneryManager").AddComponent<SceneryManager>();
         scenery.allMySlices = slices;
         // Training is done with the train standing at the range.
-        scenery.speedOfSlice = lesson > 0 ? 0f : SliceSpeed;
+        scenery.speedOfSlice = lesson > 0 || foot?.TrainStands == true ? 0f : SliceSpeed;
 
         // The display and controls below, the result, pause and dialogs above; the manager is made with them.
         GamePlayUIManager? hub = null;
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
         hub = MissionUIBuilder.Build(hud.Root);
+        if (foot != null) OnFootMission.BuildHud(hud.Root);
         new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
 
         var managerObject = new SceneObject("GameManager");
@@ -372,7 +375,7 @@ public static class MissionScene
     private static readonly int[] EndWagon = [0, 3, 0];
     private static readonly float[] TruckZ = [14f, -12f];
 
-    private static Level LevelObject(int variant, MissionBalance.Threat threat, SceneObject markers, int lesson)
+    private static Level LevelObject(int variant, MissionBalance.Threat threat, SceneObject markers, int lesson, OnFootMission? foot = null)
     {
         var root = new SceneObject($"Level {variant + 1}");
         int pw = PlayerWagon[variant];
@@ -410,7 +413,10 @@ public static class MissionScene
             slots.Add(new Slot(new Vector3(x + 0.5f, TruckBedY, z - 3.2f), -1, t));
         }
         Shuffle(slots);
-        int count = Math.Min(threat.Enemies, slots.Count);
+        // The boss, the allies or the mayor come first and keep their places clear of gunmen.
+        var cast = foot?.Furnish(root, start.Transform, pw, WagonCentres, DeckY, markers);
+        if (cast != null) slots.RemoveAll(s => cast.Blocks(s.Position, s.Wagon));
+        int count = Math.Min(threat.Enemies - (cast?.EnemiesPlaced ?? 0), slots.Count);
         var trucks = new HashSet<int>();
         Vector3 playerAt = start.Transform.LocalPosition;
         for (int i = 0; i < count; i++)

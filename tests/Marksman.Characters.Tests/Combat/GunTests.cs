@@ -43,12 +43,15 @@ public sealed class GunTests : IDisposable
     private static Vector3 Toward(Vector3 point) => point - Eye;
 
     [Theory]
-    [InlineData("head", 300f, true)]
-    [InlineData("chest", 100f, false)]
-    public void A_hit_on_the_head_collider_is_a_headshot_and_multiplies_the_damage(string where, float expected, bool headshot)
+    [InlineData("head", 0f, 300f, true)]
+    [InlineData("chest", 0f, 100f, false)]
+    [InlineData("head", 0.5f, 300f, true)]
+    [InlineData("chest", 0.5f, 100f, false)]
+    public void A_hit_on_the_head_collider_is_a_headshot_and_multiplies_the_damage_through_any_armour(string where, float armour, float expected, bool headshot)
     {
         var gun = Shooter();
         var target = Target(20f);
+        target.Health!.BodyArmour = armour;
         _engine.Frames(1);
         var body = target.Body!;
         var point = where == "head" ? body.HeadPosition : body.ChestPosition;
@@ -57,7 +60,9 @@ public sealed class GunTests : IDisposable
         Assert.Same(target.Health, shot.Target);
         Assert.Equal(headshot, shot.Headshot);
         Assert.Equal(expected, shot.Damage, 3);
-        Assert.Equal(10_000f - expected, target.Health!.CurrentHealth, 3);
+        // Armour stops its share of a body shot; a headshot goes through it whole.
+        float taken = headshot ? expected : expected * (1f - armour);
+        Assert.Equal(10_000f - taken, target.Health!.CurrentHealth, 3);
     }
 
     [Fact]

@@ -1,44 +1,83 @@
+using Marksman.Characters.Allies;
+using Marksman.Characters.Combat;
+using Marksman.Engine.Hosting;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
+using Xunit.Abstractions;
 
 namespace Marksman.Game.Tests.Mission;
 
 /// <summary>
 /// A patient marksman with exactly the rifle a mission recommends, standing in the open. Every
 /// mission must be won that way with health to spare, more of it the earlier the mission and the
-/// better the aim: the recommendation is a promise, not a hope.
+/// better the aim: the recommendation is a promise, not a hope. In a support or mayor mission the
+/// people he covers must come through too, with health of their own to spare.
 /// </summary>
-public sealed class MissionBalanceTests : IDisposable
+public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
 {
     private readonly RunningGame _game = new();
 
     public void Dispose() => _game.Dispose();
 
+    // The floors sit under what the data generator's fight estimate gives for each type (its report:
+    // "the patient marksman's fight"), by the spread one seed to another shows.
     [Theory]
-    [InlineData("1-standard-1", "Object06", 60f)]
-    [InlineData("1-standard-5", "Object06", 35f)]
-    [InlineData("1-boss-1", "Object06", 30f)]
-    [InlineData("1-standard-9", "Object06", 20f)]
-    [InlineData("1-standard-9", "Head", 30f)]
-    [InlineData("2-standard-9", "Head", 30f)]
-    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft)
+    [InlineData("1-standard-1", "Object06", 60f, 0f)]
+    [InlineData("1-standard-5", "Object06", 35f, 0f)]
+    [InlineData("1-standard-9", "Object06", 20f, 0f)]
+    [InlineData("1-standard-9", "Head", 30f, 0f)]
+    [InlineData("2-standard-9", "Head", 30f, 0f)]
+    [InlineData("1-boss-1", "Object06", 20f, 0f)]
+    [InlineData("1-boss-1", "Head", 50f, 0f)]
+    [InlineData("2-boss-1", "Head", 50f, 0f)]
+    [InlineData("1-support-1", "Object06", 50f, 40f)]
+    [InlineData("1-support-2", "Object06", 50f, 40f)]
+    [InlineData("1-support-3", "Object06", 50f, 40f)]
+    [InlineData("2-support-3", "Head", 50f, 40f)]
+    [InlineData("1-mayor-1", "Object06", 50f, 50f)]
+    [InlineData("1-mayor-2", "Object06", 50f, 50f)]
+    [InlineData("2-mayor-1", "Head", 50f, 50f)]
+    [InlineData("2-mayor-2", "Head", 50f, 50f)]
+    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft)
     {
         var marksman = PatientMarksman.Enter(_game, key);
         var manager = marksman.Manager;
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
         var gun = motor.CurrentGun!;
-        float recommended = _game.Data.getLevelForKey(key)!.myStats.damage;
+        var record = _game.Data.getLevelForKey(key)!;
+        float recommended = record.myStats.damage;
         // The mission is built from the balance table, the same one held to its promise here.
         var name = Utilities.getMeLevelStruct(key);
-        var threat = MissionBalance.ThreatFor(name.levelType, name.levelNumber, recommended);
+        var threat = MissionBalance.ThreatFor(name.levelType, name.levelNumber, recommended, record.layout.enemies);
         Assert.Equal(threat.Enemies, level.EnemyCount);
-        Assert.All(level.allCurrentLevelEnemies, e => Assert.Equal(threat.Profile.MaxHealth, e.GetComponent<Marksman.Characters.Combat.Health>()!.MaxHealth));
+        var boss = level.GetComponent<BossFight>()?.boss?.SceneObject;
+        Assert.Equal(record.layout.boss.Length > 0, boss != null);
+        Assert.All(level.allCurrentLevelEnemies.Where(e => e != boss), e => Assert.Equal(threat.Profile.MaxHealth, e.GetComponent<Health>()!.MaxHealth));
         gun.Configure(gun.Stats with { Damage = recommended }, "Recommended");
-        marksman.ClearLevel(aimAt);
+        marksman.ClearLevel(aimAt, rounds: 16);
 
-        Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell");
+        Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell, {manager.failureReason}");
+        var people = Covered(level);
+        // The allies walk on to the end of their route; the end zone waits for them.
+        for (int i = 0; i < 60 && manager.Result == null && !people.TrueForAll(p => p.IsDead || p.IsSafe || p.Route.Count == 0); i++)
+            marksman.Play("wait 1\n");
+        Assert.True(manager.Result != false, $"{key}: lost: {manager.failureReason}");
+        float theirs = people.Count == 0 ? 0f : people.Min(p => p.Health!.CurrentHealth);
+        if (name.levelType != "standard")
+        {
+            // And the mission is won as a player wins it: into the end zone, which takes them now.
+            marksman.WalkTo($"{level.SceneObject.Name}/{Level.EndPointName}");
+            marksman.Play("wait 3\n");
+            Assert.True(manager.Result, $"{key}: the end zone did not end the mission ({manager.failureReason})");
+        }
+        output.WriteLine($"{key} aiming at {aimAt}: player {motor.Health!.CurrentHealth} left, the covered at least {theirs}");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
+        Assert.True(people.Count == 0 || theirs >= theirsLeft, $"{key}: the people covered came through with only {theirs}");
     }
+
+    private static List<Ally> Covered(Level level) =>
+        [.. level.GetComponent<AlliesEscort>()?.people ?? [], .. level.GetComponent<MayorGuard>()?.people ?? []];
 }

@@ -19,7 +19,7 @@ namespace Marksman.Game.Tests.Mission;
 /// </summary>
 public sealed class PatientMarksman(IGameHost host, GameManager manager)
 {
-    private void Play(string script) => AutomationScript.Parse(script).Run(host);
+    public void Play(string script) => AutomationScript.Parse(script).Run(host);
 
     public GameManager Manager => manager;
 

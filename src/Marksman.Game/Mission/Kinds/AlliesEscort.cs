@@ -1,0 +1,95 @@
+using System.Numerics;
+using Marksman.Characters.Allies;
+using Marksman.Characters.Enemies;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Game.Core;
+using Marksman.Game.Scenes.Layout;
+
+namespace Marksman.Game.Mission.Kinds;
+
+/// <summary>
+/// A support mission: the allies (the team, the doctor, the passengers) walk their route across
+/// the player's view once the briefing is closed, crouching at each stop, under the gunmen's fire:
+/// every other gunman shoots at the nearest ally still on the way. An ally's death loses the
+/// mission; the end point arms once every gunman is down and every ally is safe at the route's end.
+/// </summary>
+public sealed class AlliesEscort : CoveredParty, IStateReporter
+{
+    public const string AllyKilledReason = "An ally was killed";
+
+    private bool _pointed;
+
+    public bool AllSafe => people.TrueForAll(a => a.IsSafe);
+
+    /// <summary>Puts the allies at the start of their route; returns the side of the train they walk (+1 or -1 in world X, 0 along it), kept clear of gunmen.</summary>
+    internal static float Place(SceneObject root, MissionLayout layout, Frame frame, SceneObject markers)
+    {
+        var outfit = layout.allies switch
+        {
+            "doctor" => Outfit.Doctor,
+            "passengers" => Outfit.Passenger,
+            "team" => Outfit.Team,
+            _ => Unknown(layout.allies),
+        };
+        var route = layout.path.Select(frame.At).ToList();
+        Vector3 first = route[0];
+        Vector3 heading = route.Count > 1 && Vector3.DistanceSquared(route[1], first) > 1e-4f ? Vector3.Normalize(route[1] - first) : frame.Forward;
+        var escort = new AlliesEscort();
+        int count = Math.Max(1, layout.allyCount);
+        for (int i = 0; i < count; i++)
+        {
+            // In file, each a pace and a bit behind the one before, the whole way.
+            Vector3 back = -frame.Forward * (1.4f * i);
+            string title = outfit switch
+            {
+                Outfit.Doctor => count == 1 ? "DOCTOR" : $"DOCTOR {i + 1}",
+                Outfit.Passenger => $"PASSENGER {i + 1}",
+                _ => $"TEAM {i + 1}",
+            };
+            var ally = AllyFactory.Create($"Ally {i + 1}", outfit, i, first + back, YawOf(heading), layout.allyHealth, root);
+            ally.Title = title;
+            ally.Route = route.Select(p => p + back).ToList();
+            ally.Speed = layout.allySpeed;
+            ally.PauseAtStops = layout.allyPause;
+            // Over a file of people a short tag: the number the HUD's bar has.
+            string tag = count == 1 ? title : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            escort.Add(ally, AllyKilledReason, OnFootMission.NameTag(markers, $"Ally Tag {root.Name} {i + 1}", ally.Transform, tag, MenuTheme.Done));
+        }
+        root.AddComponent(escort);
+        float side = route.Average(p => p.X);
+        return MathF.Abs(side) > 2f ? MathF.Sign(side) : 0f;
+    }
+
+    private static Outfit Unknown(string kind)
+    {
+        Log.Warning($"The mission's allies \"{kind}\" are not a kind the game knows; they go as the team");
+        return Outfit.Team;
+    }
+
+    private static float YawOf(Vector3 heading) => MathF.Atan2(heading.X, heading.Z) * Rotations.Rad2Deg;
+
+    protected override void Begin(Level playing)
+    {
+        foreach (var ally in people) ally.MayGo = static () => GameManager.instance?.BriefingAnswered == true;
+        if (playing.EndAction is { } end) end.alsoRequired = () => AllSafe;
+    }
+
+    /// <summary>It shoots at the nearest ally still on the way; the safe are out of its reach.</summary>
+    protected override void Hunt(EnemyAI ai) => ai.ChooseFocus = a => Nearest(a, ally => !ally.IsSafe)?.Body;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_pointed || level == null || !AllSafe || !level.AreAllEnemiesDead()) return;
+        _pointed = true;
+        level.EndAction?.ShowPointerAnimation();
+    }
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["allies"] = people.Count;
+        fields["alliesSafe"] = people.Count(a => a.IsSafe);
+        fields["alliesDead"] = people.Count(a => a.IsDead);
+    }
+}

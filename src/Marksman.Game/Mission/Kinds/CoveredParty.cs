@@ -1,0 +1,80 @@
+using System.Numerics;
+using Marksman.Characters.Allies;
+using Marksman.Characters.Enemies;
+using Marksman.Engine.Core;
+
+namespace Marksman.Game.Mission.Kinds;
+
+/// <summary>
+/// The people a mission's player covers (the allies on their route, the mayor and his guest): each
+/// with its name tag over its head while it lives, and its death losing the mission with its own
+/// reason. The mission types say who the gunmen go for and what else the end waits for.
+/// </summary>
+public abstract class CoveredParty : Component
+{
+    public List<Ally> people = new();
+
+    /// <summary>What the failure screen says when the person of the same index dies.</summary>
+    public List<string> reasons = new();
+
+    public List<SceneObject> tags = new();
+
+    /// <summary>The level object this party belongs to, once it plays.</summary>
+    protected Level? level;
+
+    /// <summary>Adds someone to cover, with the reason the mission is lost if they die and their tag.</summary>
+    internal void Add(Ally person, string reason, SceneObject tag)
+    {
+        people.Add(person);
+        reasons.Add(reason);
+        tags.Add(tag);
+    }
+
+    protected sealed override void Start()
+    {
+        level = GetComponent<Level>();
+        for (int i = 0; i < people.Count; i++)
+        {
+            string reason = reasons[i];
+            if (people[i].Health is { } health) health.OnDeath = () => GameManager.instance?.Fail(reason);
+        }
+        foreach (var tag in tags) tag.SetActive(true);
+        if (level == null) return;
+        var enemies = level.allCurrentLevelEnemies;
+        // Every other gunman goes for the party; the rest keep to the player.
+        for (int i = 0; i < enemies.Count; i += 2)
+            if (enemies[i].GetComponent<EnemyAI>() is { } ai) Hunt(ai);
+        Begin(level);
+    }
+
+    /// <summary>Sets one of the gunmen after the party.</summary>
+    protected abstract void Hunt(EnemyAI ai);
+
+    /// <summary>What else the type sets up once its level plays.</summary>
+    protected virtual void Begin(Level playing) { }
+
+    protected override void OnDisable()
+    {
+        foreach (var tag in tags) if (SceneObject.Alive(tag)) tag.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < people.Count && i < tags.Count; i++)
+            if (people[i].IsDead && tags[i].ActiveSelf) tags[i].SetActive(false);
+    }
+
+    /// <summary>The living one nearest <paramref name="ai"/> that <paramref name="within"/> allows (all the living when null).</summary>
+    protected Ally? Nearest(EnemyAI ai, Func<Ally, bool>? within = null)
+    {
+        Ally? best = null;
+        float bestSq = float.MaxValue;
+        foreach (var person in people)
+        {
+            if (person.IsDead || person.Body == null || (within != null && !within(person))) continue;
+            float sq = Vector3.DistanceSquared(person.Transform.Position, ai.Transform.Position);
+            if (sq < bestSq) { bestSq = sq; best = person; }
+        }
+        return best;
+    }
+}

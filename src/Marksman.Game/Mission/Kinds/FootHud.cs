@@ -1,0 +1,85 @@
+using Marksman.Characters.Combat;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.UI;
+using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
+
+namespace Marksman.Game.Mission.Kinds;
+
+/// <summary>
+/// The HUD's top centre in a boss, support or mayor mission: the boss's name and health bar with a
+/// word on his armour, or a bar for each ally or for the mayor and his guest, each saying when its
+/// man is safe or down. Built once the mission has picked its level variant.
+/// </summary>
+public sealed class FootHud : Component, IStateReporter
+{
+    public const string PanelName = "Foot Panel";
+    public const string ArmourHint = "ARMOURED: AIM FOR THE HEAD";
+    public const string SafeWord = "SAFE";
+    public const string DownWord = "DOWN";
+
+    private sealed record Row(Health Health, Func<string> Status, Image Fill, Text State)
+    {
+        public string Shown = "";
+    }
+
+    private readonly List<Row> _rows = new();
+    private bool _built;
+
+    /// <summary>How many bars the panel shows.</summary>
+    public int Rows => _rows.Count;
+
+    protected override void LateUpdate()
+    {
+        if (!_built) Build();
+        foreach (var row in _rows)
+        {
+            row.Fill.FillAmount = Math.Clamp(row.Health.Fraction, 0f, 1f);
+            string state = row.Status();
+            if (state != row.Shown) row.State.Content = row.Shown = state;
+        }
+    }
+
+    private void Build()
+    {
+        if (GameManager.instance?.currentLevel is not { } level) return;
+        _built = true;
+        var entries = new List<(string Title, Health Health, Func<string> Status, Color Color)>();
+        string? hint = null;
+        if (level.GetComponent<BossFight>() is { Health: { } bossHealth } boss)
+        {
+            entries.Add((boss.title.ToUpperInvariant(), bossHealth, () => bossHealth.IsDead ? DownWord : "", Danger));
+            if (bossHealth.BodyArmour > 0f) hint = ArmourHint;
+        }
+        if (level.GetComponent<AlliesEscort>() is { } escort)
+            foreach (var ally in escort.people)
+                if (ally.Health is { } h) entries.Add((ally.Title, h, () => ally.IsDead ? DownWord : ally.IsSafe ? SafeWord : "", Done));
+        if (level.GetComponent<MayorGuard>() is { } guard)
+            foreach (var person in guard.people)
+                if (person.Health is { } h) entries.Add((person.Title, h, () => person.IsDead ? DownWord : "", Gold));
+        if (entries.Count == 0) return;
+
+        float column = entries.Count == 1 ? 420f : Math.Min(190f, 600f / entries.Count);
+        float width = column * entries.Count, height = hint == null ? 50f : 70f;
+        var back = Ui.Image(SceneObject, PanelName, 0, 12, width + 16, height, Sprite.RoundedRect, Glass, Anchor.Top);
+        back.BorderScale = 0.5f;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var (title, health, status, color) = entries[i];
+            var cell = Ui.Box(back.SceneObject, $"Row {i + 1}", 8 + i * column, 6, column, 44).SceneObject;
+            Ui.Text(cell, "Title", 6, 0, column - 12, 22, title, Subheading.In(entries.Count == 1 ? Gold : Ink).Sized(entries.Count == 1 ? 19 : 14));
+            var state = Ui.Text(cell, "State", 6, 0, column - 12, 22, "", Subheading.In(Muted).Sized(14).Right);
+            var fill = Ui.Bar(cell, "Bar", 6, 24, column - 12, 12, color);
+            fill.FillAmount = 1f;
+            _rows.Add(new Row(health, status, fill, state));
+        }
+        if (hint != null) Ui.Text(back.SceneObject, "Hint", 0, 48, width + 16, 20, hint, Caption.Sized(14).Centered);
+    }
+
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        fields["bars"] = _rows.Count;
+        fields["states"] = _rows.Select(r => r.Shown).ToList();
+    }
+}

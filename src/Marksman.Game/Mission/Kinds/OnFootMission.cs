@@ -1,0 +1,91 @@
+using System.Numerics;
+using Marksman.Characters.Allies;
+using Marksman.Engine.Core;
+using Marksman.Engine.UI;
+using Marksman.Game.Core;
+using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Scenes.Layout.MenuTheme;
+
+namespace Marksman.Game.Mission.Kinds;
+
+/// <summary>
+/// What a boss, support or mayor mission adds to each variant of its scene, from the mission's
+/// layout: the boss among the gunmen, the allies and their route, the mayor at his place. The
+/// scene asks it first, places its gunmen where the cast leaves room, and stops the train when the
+/// layout says the mission is played standing.
+/// </summary>
+public sealed class OnFootMission
+{
+    private readonly MissionLayout _layout;
+    private readonly MissionBalance.Threat _threat;
+    private readonly int _number;
+    private readonly float _recommendedDamage;
+
+    private OnFootMission(MissionLayout layout, MissionBalance.Threat threat, int number, float recommendedDamage)
+    {
+        _layout = layout;
+        _threat = threat;
+        _number = number;
+        _recommendedDamage = recommendedDamage;
+    }
+
+    /// <summary>The additions of a mission whose layout has a boss, allies or the mayor; null for any other.</summary>
+    public static OnFootMission? For(LevelModel? record, MissionBalance.Threat threat, int number)
+    {
+        if (record?.layout is not { } layout) return null;
+        if (layout.boss.Length == 0 && layout.allies.Length == 0 && layout.mayor.Length == 0) return null;
+        return new OnFootMission(layout, threat, number, record.myStats.damage);
+    }
+
+    /// <summary>True when the mission is played with the train standing.</summary>
+    public bool TrainStands => _layout.trainStands;
+
+    /// <summary>What the cast took of a variant: how many of its gunmen it placed, and the spots no other gunman may take.</summary>
+    public sealed record Cast(int EnemiesPlaced, Func<Vector3, int, bool> Blocks);
+
+    /// <summary>
+    /// Places the cast in the level object <paramref name="root"/> whose player starts at
+    /// <paramref name="start"/> on wagon <paramref name="playerWagon"/>; call it before the gunmen,
+    /// so the boss leads the level's list and is in the fight from the first moment.
+    /// </summary>
+    public Cast Furnish(SceneObject root, Transform start, int playerWagon, IReadOnlyList<float> wagonCentres, float deckY, SceneObject markers)
+    {
+        var frame = new Frame(start.LocalPosition with { Y = 0f }, start.LocalEulerAngles.Y);
+        int placed = 0;
+        int blockedWagon = -1;
+        float blockedSide = 0f;
+        if (_layout.boss.Length > 0)
+        {
+            blockedWagon = BossFight.Place(root, _layout, MissionBalance.Boss(_threat, _number, _recommendedDamage, _layout.bossHealth, Wardrobe.LookOf(Outfit.Boss)),
+                frame, playerWagon, wagonCentres, deckY);
+            placed = 1;
+        }
+        if (_layout.allies.Length > 0)
+            blockedSide = AlliesEscort.Place(root, _layout, frame, markers);
+        if (_layout.mayor.Length > 0)
+            blockedSide = MayorGuard.Place(root, _layout, frame, deckY, markers);
+        return new Cast(placed, (position, wagon) =>
+            (wagon >= 0 && wagon == blockedWagon) || (blockedSide != 0f && position.X * blockedSide > 4f));
+    }
+
+    /// <summary>The HUD's panel for the boss, the allies or the mayor, top centre.</summary>
+    public static FootHud BuildHud(SceneObject hudRoot) => hudRoot.AddComponent(new FootHud());
+
+    /// <summary>A name tag over someone's head, in the scene's marker canvas, hidden until its level shows it.</summary>
+    internal static SceneObject NameTag(SceneObject markers, string name, Transform target, string caption, Color color)
+    {
+        var rect = new RectTransform();
+        var o = new SceneObject(name, markers, rect);
+        float width = 22f + 11f * caption.Length;
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(width, 26f), new Vector2(0.5f, 0.5f));
+        var back = o.AddComponent<Image>();
+        back.Sprite = Sprite.RoundedRect;
+        back.BorderScale = 0.4f;
+        back.Color = Glass;
+        back.RaycastTarget = false;
+        Ui.Text(o, "Caption", 0, 0, width, 26, caption, Subheading.In(color).Sized(15).Centered);
+        o.AddComponent(new WorldFollower { Target = target, WorldOffset = new Vector3(0f, 2.25f, 0f) });
+        o.SetActive(false);
+        return o;
+    }
+}
