@@ -8,11 +8,15 @@ namespace Marksman.Characters;
 /// <summary>
 /// The physical side of a character that the player's motor and the enemy's brain share: standing
 /// and crouching (the body collider, the upper body and the legs follow over a short time), the
-/// points others aim at, and the fall when it dies. The root's local origin is between the feet.
+/// points others aim at, the walk (legs, and arms that hang free, swinging with the pace it goes
+/// over the ground), and the fall when it dies. The root's local origin is between the feet.
 /// </summary>
 public sealed class CharacterBody : Component
 {
     private float _crouch;
+    private Vector3 _lastPosition;
+    private bool _placed;
+    private float _pace, _phase, _swing, _shownSwing;
 
     /// <summary>The visible character, pivoting at the feet; the fall turns it.</summary>
     public Transform? Model { get; set; }
@@ -24,6 +28,34 @@ public sealed class CharacterBody : Component
     public Transform? Legs { get; set; }
 
     public Transform? Head { get; set; }
+
+    /// <summary>The legs' pivots at the hips, each leg and boot moving as one; the walk swings them.</summary>
+    public Transform? HipLeft { get; set; }
+    public Transform? HipRight { get; set; }
+
+    /// <summary>The arms' pivots at the shoulders when they hang free; null for arms that hold a rifle, which stay on it.</summary>
+    public Transform? ShoulderLeft { get; set; }
+    public Transform? ShoulderRight { get; set; }
+
+    /// <summary>How fast the ground under it moves, in world space: the scenery beside a rolling train. Its feet keep to the ground, not to the world.</summary>
+    public Vector3 GroundVelocity { get; set; }
+
+    /// <summary>Metres over the ground for one whole cycle of the walk: a step with each foot.</summary>
+    public float Stride { get; set; } = 1.5f;
+
+    /// <summary>Degrees each leg swings either way at a run; a walk swings them less.</summary>
+    public float MaxLegSwing { get; set; } = 34f;
+
+    /// <summary>Faster than this over a frame is no walk but a jump in place (a level placing it): it does not swing.</summary>
+    public const float TeleportSpeed = 15f;
+
+    private const float RunPace = 4f, SwingChangeRate = 5f;
+
+    /// <summary>Metres a second it is going over the ground, smoothed over a few frames; 0 standing.</summary>
+    public float Pace => _pace;
+
+    /// <summary>The left leg's swing now, in degrees forward (the right leg swings the other way); 0 at rest.</summary>
+    public float LegSwing => _shownSwing;
 
     public CapsuleCollider? BodyCollider { get; set; }
 
@@ -90,7 +122,46 @@ public sealed class CharacterBody : Component
         Model.TweenLocalMoveBy(new Vector3(0f, 0.14f, 0f), Duration).WithEase(Ease.InQuad);
     }
 
-    protected override void Start() => SnapPose();
+    protected override void Start()
+    {
+        SnapPose();
+        _lastPosition = Transform.Position;
+        _placed = true;
+    }
+
+    // After every mover of the frame: the walk follows how far the body really went.
+    protected override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        Vector3 at = Transform.Position;
+        Vector3 moved = at - _lastPosition;
+        _lastPosition = at;
+        if (!(dt > 0f)) return;
+        Vector3 velocity = moved / dt;
+        float speed = velocity.Length() > TeleportSpeed || !_placed || HasFallen ? 0f : ((velocity - GroundVelocity) with { Y = 0f }).Length();
+        _placed = true;
+        _pace += (speed - _pace) * MathF.Min(1f, dt * 12f);
+        if (_pace < 0.05f && speed < 0.05f) _pace = 0f;
+        _phase = (_phase + _pace * dt / Stride * MathF.Tau) % MathF.Tau;
+        // A stroll swings the legs a little, a run all the way; standing brings them together.
+        float want = _pace <= 0f ? 0f : Math.Clamp(0.4f + 0.6f * _pace / RunPace, 0f, 1f);
+        float change = SwingChangeRate * dt;
+        _swing = MathF.Abs(want - _swing) <= change ? want : _swing + MathF.CopySign(change, want - _swing);
+        float angle = _swing * MaxLegSwing * MathF.Sin(_phase);
+        if (_swing <= 0f) angle = 0f;
+        if (angle == _shownSwing) return;
+        _shownSwing = angle;
+        Swing(HipLeft, angle);
+        Swing(HipRight, -angle);
+        // Each arm swings with the opposite leg.
+        Swing(ShoulderLeft, -angle * 0.8f);
+        Swing(ShoulderRight, angle * 0.8f);
+    }
+
+    private static void Swing(Transform? pivot, float degrees)
+    {
+        if (pivot != null) pivot.LocalRotation = Rotations.Euler(-degrees, 0f, 0f);
+    }
 
     protected override void Update()
     {

@@ -149,26 +149,30 @@ public static class CharacterFactory
     }
 
     /// <summary>Legs, torso, head and arms under a model that pivots at the feet; the body capsule and the body component on the root.</summary>
-    /// <summary>Without <paramref name="dressed"/>, the body goes bare of kit (vest and helmet, or pack and cap): the caller dresses it.</summary>
+    /// <summary>Without <paramref name="dressed"/>, the body goes bare of kit (vest and helmet, or pack and cap): the caller dresses it.
+    /// With <paramref name="armsFree"/>, the arms hang at the sides (someone who carries no rifle).</summary>
     internal static (CharacterBody Body, SceneObject Upper) BuildBody(SceneObject root, CharacterLook look, float headshotMultiplier,
-        string torsoName, bool enemy, bool dressed = true)
+        string torsoName, bool enemy, bool dressed = true, bool armsFree = false)
     {
         var model = new SceneObject("Model", root);
         var legs = new SceneObject("Legs", model);
+        var hips = new Transform[2];
         for (int side = -1; side <= 1; side += 2)
         {
-            Part(legs, side < 0 ? "Leg L" : "Leg R", PrimitiveMesh.Capsule, look.Trousers,
-                new Vector3(side * 0.11f, 0.47f, 0f), new Vector3(0.18f, 0.45f, 0.18f));
-            Part(legs, side < 0 ? "Boot L" : "Boot R", PrimitiveMesh.Cube, look.Boots,
-                new Vector3(side * 0.11f, 0.06f, 0.04f), new Vector3(0.16f, 0.12f, 0.28f));
+            // Each leg hangs from its hip and swings there as one piece with its boot.
+            var hip = new SceneObject(side < 0 ? "Hip L" : "Hip R", legs);
+            hip.Transform.LocalPosition = new Vector3(side * 0.11f, 0.9f, 0f);
+            hip.Transform.MovesAsOne = true;
+            hips[(side + 1) / 2] = hip.Transform;
+            Part(hip, side < 0 ? "Leg L" : "Leg R", PrimitiveMesh.Capsule, look.Trousers, new Vector3(0f, -0.43f, 0f), new Vector3(0.18f, 0.45f, 0.18f));
+            Part(hip, side < 0 ? "Boot L" : "Boot R", PrimitiveMesh.Cube, look.Boots, new Vector3(0f, -0.84f, 0.04f), new Vector3(0.16f, 0.12f, 0.28f));
         }
 
         var upper = new SceneObject("Upper", model);
         upper.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
-        // Crouching moves the upper body and squashes the legs, but nothing within either moves on
-        // its own: each is drawn as one piece.
+        // Crouching moves the upper body and squashes the legs; within them only the limbs' pivots
+        // move on their own, so each of those is drawn as one piece too.
         upper.Transform.MovesAsOne = true;
-        legs.Transform.MovesAsOne = true;
         Part(upper, torsoName, PrimitiveMesh.Cube, look.Jacket, new Vector3(0f, 0.33f, 0f), new Vector3(0.46f, 0.6f, 0.26f));
         Part(upper, "Belt", PrimitiveMesh.Cube, look.Boots, new Vector3(0f, 0.04f, 0f), new Vector3(0.48f, 0.08f, 0.28f));
 
@@ -190,14 +194,25 @@ public static class CharacterFactory
             Part(upper, "Brim", PrimitiveMesh.Cube, look.Headgear, new Vector3(0f, 0.79f, 0.14f), new Vector3(0.2f, 0.02f, 0.1f));
         }
 
-        // Arms reach from the shoulders to the rifle's grip and fore-end.
-        Limb(upper, "Arm R", new Vector3(0.27f, 0.58f, 0f), new Vector3(0.13f, 0.42f, 0.3f), 0.12f, look.Jacket);
-        Limb(upper, "Arm L", new Vector3(-0.27f, 0.58f, 0f), new Vector3(0.07f, 0.45f, 0.6f), 0.12f, look.Jacket);
+        Transform? shoulderL = null, shoulderR = null;
+        if (armsFree)
+        {
+            // Empty hands: the arms hang at the sides from the shoulders, where the walk swings them.
+            shoulderR = Shoulder(upper, "Shoulder R", 1, look);
+            shoulderL = Shoulder(upper, "Shoulder L", -1, look);
+        }
+        else
+        {
+            // Arms reach from the shoulders to the rifle's grip and fore-end.
+            Limb(upper, "Arm R", new Vector3(0.27f, 0.58f, 0f), new Vector3(0.13f, 0.42f, 0.3f), 0.12f, look.Jacket);
+            Limb(upper, "Arm L", new Vector3(-0.27f, 0.58f, 0f), new Vector3(0.07f, 0.45f, 0.6f), 0.12f, look.Jacket);
+        }
 
         var capsule = root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.48f, Center = new Vector3(0f, 0.74f, 0f) });
         var body = root.AddComponent(new CharacterBody
         {
             Model = model.Transform, Upper = upper.Transform, Legs = legs.Transform, Head = head.Transform, BodyCollider = capsule,
+            HipLeft = hips[0], HipRight = hips[1], ShoulderLeft = shoulderL, ShoulderRight = shoulderR,
         });
         return (body, upper);
     }
@@ -232,6 +247,20 @@ public static class CharacterFactory
         o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true });
         return o;
     }
+
+    /// <summary>An arm hanging from a shoulder pivot, a sleeve and a hand; <see cref="ShoulderHand"/> below the pivot is where it holds things.</summary>
+    private static Transform Shoulder(SceneObject upper, string name, int side, CharacterLook look)
+    {
+        var pivot = new SceneObject(name, upper);
+        pivot.Transform.LocalPosition = new Vector3(side * 0.29f, 0.58f, 0f);
+        pivot.Transform.MovesAsOne = true;
+        Part(pivot, side < 0 ? "Arm L" : "Arm R", PrimitiveMesh.Capsule, look.Jacket, new Vector3(side * 0.02f, -0.27f, 0f), new Vector3(0.12f, 0.28f, 0.12f));
+        Part(pivot, side < 0 ? "Hand L" : "Hand R", PrimitiveMesh.Sphere, look.Skin, ShoulderHand + new Vector3(side * 0.02f, 0.02f, 0f), new Vector3(0.1f));
+        return pivot.Transform;
+    }
+
+    /// <summary>The hand of a hanging arm, in its shoulder's space.</summary>
+    public static readonly Vector3 ShoulderHand = new(0f, -0.58f, 0f);
 
     /// <summary>A capsule from <paramref name="from"/> to <paramref name="to"/> (local to the parent).</summary>
     private static void Limb(SceneObject parent, string name, Vector3 from, Vector3 to, float thickness, Material material)

@@ -18,7 +18,9 @@ public static class AllyFactory
     {
         var root = CharacterFactory.Root(name, AllyTag, position, yaw, parent);
         root.AddComponent(new Health(maxHealth));
-        var (_, upper) = CharacterFactory.BuildBody(root, Wardrobe.LookOf(outfit, index), 3f, torsoName: "Torso", enemy: false, dressed: false);
+        // Those who walk with their hands free (the doctor, the travellers) swing their arms; the rest hold something in front.
+        bool armsFree = outfit is Outfit.Doctor or Outfit.Passenger;
+        var (_, upper) = CharacterFactory.BuildBody(root, Wardrobe.LookOf(outfit, index), 3f, torsoName: "Torso", enemy: false, dressed: false, armsFree: armsFree);
         Wardrobe.Dress(upper, outfit, index);
         if (outfit == Outfit.Team)
         {

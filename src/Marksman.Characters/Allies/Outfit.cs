@@ -151,9 +151,16 @@ public static class Wardrobe
         Piece(upper, name + " Post", PrimitiveMesh.Cube, CrossRed, at, post);
     }
 
-    /// <summary>A bag carried in front where a rifle would be.</summary>
+    /// <summary>A bag in the right hand when the arm hangs free (it swings with it), else held in front where a rifle would be.</summary>
     private static void Bag(SceneObject upper, Material material, bool withCross)
     {
+        if (upper.Transform.Find("Shoulder R") is { } shoulder)
+        {
+            Vector3 at = CharacterFactory.ShoulderHand + new Vector3(0.06f, -0.12f, 0f);
+            Piece(shoulder.SceneObject, "Bag", PrimitiveMesh.Cube, material, at, new Vector3(0.12f, 0.24f, 0.34f));
+            if (withCross) Cross(shoulder.SceneObject, "Cross Bag", at + new Vector3(0.065f, 0f, 0f), 0.12f, sideways: true);
+            return;
+        }
         Piece(upper, "Bag", PrimitiveMesh.Cube, material, new Vector3(0.08f, 0.38f, 0.42f), new Vector3(0.3f, 0.22f, 0.14f));
         if (withCross) Cross(upper, "Cross Bag", new Vector3(0.08f, 0.38f, 0.495f), 0.12f);
     }

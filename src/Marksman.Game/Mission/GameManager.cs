@@ -1,4 +1,5 @@
 using System.Collections;
+using Marksman.Characters.Allies;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
@@ -78,6 +79,9 @@ public sealed class GameManager : Component
 
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
+
+    /// <summary>A shot of the player's hit one of our own (an ally, the mayor): no hit of the player's aim, a warning on the HUD.</summary>
+    public event Action<Health>? PlayerHitAlly;
 
     private Action<Gun>? _shotHook;
     private HitHandler? _hitHook;
@@ -328,11 +332,15 @@ public sealed class GameManager : Component
         if (Result != null) return;
         // The player's own losses are counted from their health (see CountDamageTaken).
         if (target.SceneObject.Tag == ActionPoint.PlayerTag) return;
+        if (target.SceneObject.Tag == AllyFactory.AllyTag && IsPlayers(shooter)) { PlayerHitAlly?.Invoke(target); return; }
         bool byPlayer = player != null && shooter.Owner != null && shooter.Owner.IsChildOf(player.Transform);
         if (byPlayer) PlayerHitLanded?.Invoke(headshot);
         if (headshot && byPlayer && target.IsDead && currentLevel != null && currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject))
             headshotKills++;
     }
+
+    /// <summary>True for the player's own gun.</summary>
+    public bool IsPlayers(Gun? gun) => player != null && gun?.Owner != null && gun.Owner.IsChildOf(player.Transform);
 
     private void ReleaseHooks()
     {

@@ -70,7 +70,7 @@ public sealed class AllyTests : IDisposable
     [Theory]
     [InlineData(Outfit.Team, "Hat Brim")]
     [InlineData(Outfit.Doctor, "Cross Back Bar")]
-    [InlineData(Outfit.Passenger, "Bag")]
+    [InlineData(Outfit.Passenger, "Shoulder R/Bag")]
     [InlineData(Outfit.Mayor, "Sash")]
     public void Each_outfit_wears_its_own_pieces_and_none_the_gunmens_kit(Outfit outfit, string piece)
     {

@@ -17,16 +17,20 @@ public abstract class CoveredParty : Component
     /// <summary>What the failure screen says when the person of the same index dies.</summary>
     public List<string> reasons = new();
 
+    /// <summary>What it says instead when the player's own shot killed them.</summary>
+    public List<string> shotReasons = new();
+
     public List<SceneObject> tags = new();
 
     /// <summary>The level object this party belongs to, once it plays.</summary>
     protected Level? level;
 
     /// <summary>Adds someone to cover, with the reason the mission is lost if they die and their tag.</summary>
-    internal void Add(Ally person, string reason, SceneObject tag)
+    internal void Add(Ally person, string reason, string shotReason, SceneObject tag)
     {
         people.Add(person);
         reasons.Add(reason);
+        shotReasons.Add(shotReason);
         tags.Add(tag);
     }
 
@@ -35,8 +39,12 @@ public abstract class CoveredParty : Component
         level = GetComponent<Level>();
         for (int i = 0; i < people.Count; i++)
         {
-            string reason = reasons[i];
-            if (people[i].Health is { } health) health.OnDeath = () => GameManager.instance?.Fail(reason);
+            string reason = reasons[i], shot = shotReasons[i];
+            if (people[i].Health is not { } health) continue;
+            // The killing hit is heard before the death: whose it was decides what the failure says.
+            bool byPlayer = false;
+            health.Damaged += (h, _, hit) => { if (h.IsDead) byPlayer = GameManager.instance?.IsPlayers(hit.Source) == true; };
+            health.OnDeath = () => GameManager.instance?.Fail(byPlayer ? shot : reason);
         }
         foreach (var tag in tags) tag.SetActive(true);
         if (level == null) return;

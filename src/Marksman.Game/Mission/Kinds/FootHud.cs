@@ -10,7 +10,8 @@ namespace Marksman.Game.Mission.Kinds;
 /// <summary>
 /// The HUD's top centre in a boss, support or mayor mission: the boss's name and health bar with a
 /// word on his armour, or a bar for each ally or for the mayor and his guest, each saying when its
-/// man is safe or down. Built once the mission has picked its level variant.
+/// man is safe or down. Built once the mission has picked its level variant. A shot of the player's
+/// into one of them shows its own warning in the middle of the screen, never the hit marker.
 /// </summary>
 public sealed class FootHud : Component, IStateReporter
 {
@@ -18,6 +19,9 @@ public sealed class FootHud : Component, IStateReporter
     public const string ArmourHint = "ARMOURED: AIM FOR THE HEAD";
     public const string SafeWord = "SAFE";
     public const string DownWord = "DOWN";
+    public const string FriendlyName = "Friendly Fire";
+    public const string FriendlyWord = "FRIENDLY!";
+    public const float FriendlySeconds = 1.4f;
 
     private sealed record Row(Health Health, Func<string> Status, Image Fill, Text State)
     {
@@ -26,12 +30,56 @@ public sealed class FootHud : Component, IStateReporter
 
     private readonly List<Row> _rows = new();
     private bool _built;
+    private SceneObject? _friendly;
+    private GameManager? _heard;
+    private Action<Health>? _onFriendly;
+    private float _friendlyUntil = -1f;
+
+    /// <summary>Shots of the player's that hit one of the people covered.</summary>
+    public int FriendlyHits { get; private set; }
+
+    /// <summary>True while the friendly-fire warning shows.</summary>
+    public bool FriendlyShown => _friendly is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        // A warning triangle with the word under it, in the allies' own colour: nothing like the hit marker's ring.
+        // Under the crosshair, where the eye is after the shot.
+        var warning = Ui.Box(SceneObject, FriendlyName, 0, 110, 220, 110, Anchor.Center).SceneObject;
+        var sign = Ui.Image(warning, "Sign", 80, 0, 60, 60, Sprite.Warning, Done);
+        sign.RaycastTarget = false;
+        var back = Ui.Image(warning, "Back", 0, 66, 220, 40, Sprite.RoundedRect, Glass);
+        back.BorderScale = 0.5f;
+        back.RaycastTarget = false;
+        Ui.Text(warning, "Word", 0, 66, 220, 40, FriendlyWord, Heading.In(Done).Sized(24).Centered);
+        _friendly = warning;
+        _friendly.SetActive(false);
+        _onFriendly = _ => ShowFriendly();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_heard != null && _onFriendly != null) _heard.PlayerHitAlly -= _onFriendly;
+    }
+
+    private void ShowFriendly()
+    {
+        FriendlyHits++;
+        _friendlyUntil = (float)Time.RealTime + FriendlySeconds;
+    }
 
     /// <summary>How many bars the panel shows.</summary>
     public int Rows => _rows.Count;
 
     protected override void LateUpdate()
     {
+        if (_heard == null && GameManager.instance is { } manager && _onFriendly != null)
+        {
+            _heard = manager;
+            manager.PlayerHitAlly += _onFriendly;
+        }
+        bool warn = (float)Time.RealTime < _friendlyUntil;
+        if (_friendly != null && _friendly.ActiveSelf != warn) _friendly.SetActive(warn);
         if (!_built) Build();
         foreach (var row in _rows)
         {
@@ -81,5 +129,6 @@ public sealed class FootHud : Component, IStateReporter
     {
         fields["bars"] = _rows.Count;
         fields["states"] = _rows.Select(r => r.Shown).ToList();
+        fields["friendlyHits"] = FriendlyHits;
     }
 }

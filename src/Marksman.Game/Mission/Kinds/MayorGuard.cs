@@ -22,6 +22,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
 {
     public const string MayorTitle = "THE MAYOR";
     public const string MayorKilledReason = "The mayor was killed";
+    public const string MayorShotReason = "You shot the mayor.";
 
     /// <summary>Crates that belong to the mayor's party, held for them while the level plays.</summary>
     public List<(CoverPoint Cover, Ally Owner)> ownCovers = new();
@@ -62,25 +63,27 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
             yaw = frame.Yaw;
             crate = CharacterFactory.CreateCover("Mayor Cover", at, yaw, new Vector3(0.9f, 1.05f, 0.4f), root);
         }
-        Add(guard, root, markers, Outfit.Mayor, "Mayor", MayorTitle, MayorKilledReason, at, yaw, layout.mayorHealth, crate);
+        Add(guard, root, markers, Outfit.Mayor, "Mayor", MayorTitle, MayorKilledReason, MayorShotReason, at, yaw, layout.mayorHealth, crate);
         if (layout.guest.Length > 0)
         {
             var guestAt = steps ? at + frame.Forward * 3f : at - frame.Forward * 1.5f;
-            Add(guard, root, markers, Outfit.Guest, "Guest", layout.guest.ToUpperInvariant(), $"{layout.guest} was killed", guestAt, yaw, layout.mayorHealth);
+            string guest = layout.guest.Trim();
+            string named = guest.StartsWith("The ", StringComparison.Ordinal) ? "the " + guest[4..] : guest;
+            Add(guard, root, markers, Outfit.Guest, "Guest", guest.ToUpperInvariant(), $"{guest} was killed", $"You shot {named}.", guestAt, yaw, layout.mayorHealth);
         }
         root.AddComponent(guard);
         return steps && MathF.Abs(at.X) > 2f ? MathF.Sign(at.X) : 0f;
     }
 
     private static void Add(MayorGuard guard, SceneObject root, SceneObject markers, Outfit outfit, string name, string title, string reason,
-        Vector3 at, float yaw, float health, CoverPoint? crate = null)
+        string shotReason, Vector3 at, float yaw, float health, CoverPoint? crate = null)
     {
         var person = AllyFactory.Create(name, outfit, 0, at, yaw, health, root);
         // His own crate, when he has one, is his: no gunman takes cover there.
         if (crate != null) guard.ownCovers.Add((crate, person));
         person.Title = title;
         person.DuckSeconds = 3f;
-        guard.Add(person, reason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", person.Transform, title, MenuTheme.Gold));
+        guard.Add(person, reason, shotReason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", person.Transform, title, MenuTheme.Gold));
     }
 
     // The town hall's front, to the player's left, and the top of its steps.
