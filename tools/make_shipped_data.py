@@ -352,9 +352,10 @@ FOOT_LAYOUTS = {
                    "path": LEFT_SIDE_WALK, "trainStands": True},
     # The mayor: on the player's wagon, or on the steps of the town hall by the standing train.
     "The Mayor's Ride": {"enemies": 4, "mayor": "train", "mayorHealth": 120.0},
-    "Town Hall": {"enemies": 5, "mayor": "steps", "mayorHealth": 120.0, "trainStands": True},
+    # On the steps, some of the gunmen shoot from the town hall's upper windows.
+    "Town Hall": {"enemies": 5, "mayor": "steps", "mayorHealth": 120.0, "trainStands": True, "windowGunmen": 2},
     "The Governor": {"enemies": 5, "mayor": "train", "mayorHealth": 120.0, "guest": "The governor"},
-    "Election Day": {"enemies": 6, "mayor": "steps", "mayorHealth": 130.0, "trainStands": True},
+    "Election Day": {"enemies": 6, "mayor": "steps", "mayorHealth": 130.0, "trainStands": True, "windowGunmen": 3},
 }
 
 

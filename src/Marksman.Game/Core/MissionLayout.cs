@@ -48,6 +48,12 @@ public sealed class MissionLayout
     /// <summary>Who stands with the mayor and must live too ("The governor"); empty for nobody.</summary>
     public string guest = "";
 
+    /// <summary>Of the gunmen, how many shoot from the town hall's upper windows (a mayor on the steps only).</summary>
+    public int windowGunmen;
+
+    /// <summary>Metres a second the train still rolls while the mission is played on foot beside it (pulling out); 0 stands.</summary>
+    public float trainSpeed;
+
     /// <summary>The train stands for this mission (at a town, a platform), so people can walk the ground beside it.</summary>
     public bool trainStands;
 
@@ -73,6 +79,8 @@ public sealed class MissionLayout
         layout.mayorHealth = OptionalReal(table, "mayorHealth", layout.mayorHealth);
         layout.guest = OptionalString(table, "guest") ?? "";
         layout.trainStands = table.ContainsKey("trainStands") && RequireBool(table, "trainStands");
+        layout.windowGunmen = Math.Max(0, OptionalInt(table, "windowGunmen", 0));
+        layout.trainSpeed = Math.Max(0f, OptionalReal(table, "trainSpeed", 0f));
         if (layout.allies.Length > 0 && layout.path.Count == 0) throw new CatalogueException("path", "allies need a route of at least one point");
         return layout;
     }

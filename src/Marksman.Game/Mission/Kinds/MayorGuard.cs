@@ -24,6 +24,9 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     public const string MayorKilledReason = "The mayor was killed";
     public const string MayorShotReason = "You shot the mayor.";
 
+    /// <summary>The gunmen at the town hall's windows.</summary>
+    public List<WindowPost> windows = new();
+
     /// <summary>Crates that belong to the mayor's party, held for them while the level plays.</summary>
     public List<(CoverPoint Cover, Ally Owner)> ownCovers = new();
 
@@ -40,8 +43,12 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     public static string Briefing(LevelModel level, string message) =>
         string.IsNullOrWhiteSpace(level.mayorMessage) ? message : $"{message}\n\nThe mayor: \"{level.mayorMessage.Trim()}\"";
 
-    /// <summary>Puts the mayor (and his guest) at his place; returns the side of the train kept clear of gunmen (+1 or -1 in world X, 0 for none).</summary>
-    internal static float Place(SceneObject root, MissionLayout layout, Frame frame, float deckY, SceneObject markers)
+    /// <summary>
+    /// Puts the mayor (and his guest) at his place, and at the town hall the gunmen of its windows;
+    /// returns the side of the train kept clear of other gunmen (+1 or -1 in world X, 0 for none)
+    /// and how many gunmen it placed.
+    /// </summary>
+    internal static (float Side, int Placed) Place(SceneObject root, MissionLayout layout, Frame frame, float deckY, SceneObject markers, EnemyProfile profile)
     {
         var guard = new MayorGuard();
         bool steps = layout.mayor == "steps";
@@ -49,11 +56,18 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         Vector3 at;
         float yaw;
         CoverPoint? crate = null;
+        int placed = 0;
+        Func<Vector3, Vector3> hallAt = p => p;
+        Vector3 along = frame.Forward;
         if (steps)
         {
-            TownHall(root, frame);
-            at = frame.At(-HallFront + 1.8f, StepsTop, HallAhead);
-            yaw = frame.Yaw + 90f;
+            var (hall, spots) = TownHall(root, frame);
+            hallAt = hall.TransformPoint;
+            along = hall.Right * HallSide(frame);
+            placed = Math.Clamp(layout.windowGunmen, 0, spots.Count);
+            for (int i = 0; i < placed; i++) guard.windows.Add(WindowPost.Create($"Window {i + 1}{Level.EnemyMarker}", spots[i], profile, root));
+            at = root.Transform.InverseTransformPoint(hallAt(new Vector3(0f, StepsTop, FrontZ + 1.8f)));
+            yaw = frame.Yaw - HallSide(frame) * (90f + HallTurn);
         }
         else
         {
@@ -66,13 +80,13 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         Add(guard, root, markers, Outfit.Mayor, "Mayor", MayorTitle, MayorKilledReason, MayorShotReason, at, yaw, layout.mayorHealth, crate);
         if (layout.guest.Length > 0)
         {
-            var guestAt = steps ? at + frame.Forward * 3f : at - frame.Forward * 1.5f;
+            var guestAt = steps ? at + along * 3f : at - frame.Forward * 1.5f;
             string guest = layout.guest.Trim();
             string named = guest.StartsWith("The ", StringComparison.Ordinal) ? "the " + guest[4..] : guest;
             Add(guard, root, markers, Outfit.Guest, "Guest", guest.ToUpperInvariant(), $"{guest} was killed", $"You shot {named}.", guestAt, yaw, layout.mayorHealth);
         }
         root.AddComponent(guard);
-        return steps && MathF.Abs(at.X) > 2f ? MathF.Sign(at.X) : 0f;
+        return (steps && MathF.Abs(at.X) > 2f ? MathF.Sign(at.X) : 0f, placed);
     }
 
     private static void Add(MayorGuard guard, SceneObject root, SceneObject markers, Outfit outfit, string name, string title, string reason,
@@ -86,29 +100,54 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         guard.Add(person, reason, shotReason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", person.Transform, title, MenuTheme.Gold));
     }
 
-    // The town hall's front, to the player's left, and the top of its steps.
-    private const float HallFront = 11f, HallAhead = 20f, StepsTop = 0.9f;
+    // The town hall stands ahead beside the line, its front turned this far from the line toward
+    // the player's end of the train, so its windows are seen from the wagon and not edge on.
+    private const float HallFront = 11f, HallAhead = 20f, StepsTop = 0.9f, HallTurn = 35f;
+
+    /// <summary>
+    /// -1 when the hall stands to the player's left, +1 to the right: always on the side of the line
+    /// without the telegraph poles (world -X), which would stand between the train and its windows.
+    /// </summary>
+    private static float HallSide(Frame frame) => frame.Right.X > 0f ? -1f : 1f;
+
+    // In the hall's own frame: the upper floor's windows along the front, each opening into a small
+    // room a gunman can stand in at the window and step back from, out of sight.
+    private static readonly float[] WindowX = [-2.6f, 2.6f, -5.2f, 5.2f];
+    private const float FrontZ = 5f, RoomBack = 3f, RoomHalf = 1.1f, OpeningHalf = 0.7f, WallThick = 0.25f;
+    private const float RoomFloor = 4.6f, SillTop = 5f, LintelBottom = 6.8f, RoomTop = 7.1f;
+
+    /// <summary>Where a gunman at one of the hall's windows stands: in the opening, and back in the room beside it.</summary>
+    internal readonly record struct WindowSpot(Vector3 Window, Vector3 Back, float Yaw);
 
     /// <summary>A stone town hall with columns, steps down to the square, bunting, and crates on the square for the gunmen to creep between.</summary>
-    private static void TownHall(SceneObject root, Frame frame)
+    private static (Transform Hall, List<WindowSpot> Spots) TownHall(SceneObject root, Frame frame)
     {
         var hall = new SceneObject("Town Hall", root);
-        hall.Transform.LocalPosition = frame.At(-HallFront - 5f, 0f, HallAhead);
-        hall.Transform.LocalRotation = Rotations.Euler(0f, frame.Yaw + 90f, 0f);
+        float side = HallSide(frame);
+        hall.Transform.LocalPosition = frame.At(side * (HallFront + 5f), 0f, HallAhead);
+        hall.Transform.LocalRotation = Rotations.Euler(0f, frame.Yaw - side * (90f + HallTurn), 0f);
         // In the hall's own frame: +Z out of the front toward the train, +X along the front.
-        hall.AddComponent(new BoxCollider { Size = new Vector3(14f, 8f, 10f), Center = new Vector3(0f, 4f, 0f) });
-        MissionScene.Part(hall, "Body", PrimitiveMesh.Cube, Stone, new Vector3(0f, 4f, 0f), new Vector3(14f, 8f, 10f));
+        // Solid stone behind the rooms, below and above them, and between them.
+        Block(hall, "Body", Stone, new Vector3(-7f, 0f, -5f), new Vector3(7f, 8f, RoomBack));
+        Block(hall, "Ground Floor", Stone, new Vector3(-7f, 0f, RoomBack), new Vector3(7f, RoomFloor, FrontZ));
+        Block(hall, "Cornice", Stone, new Vector3(-7f, RoomTop, RoomBack), new Vector3(7f, 8f, FrontZ));
+        var rooms = WindowX.OrderBy(x => x).ToArray();
+        float left = -7f;
+        foreach (float c in rooms)
+        {
+            Block(hall, "Pier", Stone, new Vector3(left, RoomFloor, RoomBack), new Vector3(c - RoomHalf, RoomTop, FrontZ));
+            left = c + RoomHalf;
+            Room(hall, c);
+        }
+        Block(hall, "Pier", Stone, new Vector3(left, RoomFloor, RoomBack), new Vector3(7f, RoomTop, FrontZ));
         MissionScene.Part(hall, "Roof", PrimitiveMesh.Cube, Slate, new Vector3(0f, 8.3f, 0f), new Vector3(14.6f, 0.6f, 10.6f));
         MissionScene.Part(hall, "Pediment", PrimitiveMesh.Cone, Stone, new Vector3(0f, 9.6f, 4.6f), new Vector3(9f, 2f, 1f));
         MissionScene.Part(hall, "Clock", PrimitiveMesh.Cylinder, Window, new Vector3(0f, 9.4f, 5.15f), new Vector3(1.1f, 0.05f, 1.1f))
             .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
         MissionScene.Part(hall, "Door", PrimitiveMesh.Cube, Door, new Vector3(0f, StepsTop + 1.3f, 5.02f), new Vector3(1.8f, 2.6f, 0.1f));
-        for (int w = -2; w <= 2; w++)
-        {
-            if (w == 0) continue;
-            MissionScene.Part(hall, "Window", PrimitiveMesh.Cube, Window, new Vector3(w * 2.6f, 2.6f, 5.02f), new Vector3(1.2f, 1.8f, 0.1f));
-            MissionScene.Part(hall, "Window", PrimitiveMesh.Cube, Window, new Vector3(w * 2.6f, 5.8f, 5.02f), new Vector3(1.2f, 1.6f, 0.1f));
-        }
+        // The ground floor's windows are glazed and shuttered: nobody shoots from behind them.
+        foreach (float c in rooms)
+            MissionScene.Part(hall, "Window", PrimitiveMesh.Cube, Window, new Vector3(c, 2.6f, 5.02f), new Vector3(1.2f, 1.8f, 0.1f));
         // A porch of four columns over the top step.
         for (int c = 0; c < 4; c++)
             MissionScene.Part(hall, "Column", PrimitiveMesh.Cylinder, Stone, new Vector3(-4.5f + c * 3f, StepsTop + 3.1f, 6.6f), new Vector3(0.6f, 3.1f, 0.6f));
@@ -128,9 +167,45 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         Vector3 player = frame.Origin;
         for (int i = 0; i < 4; i++)
         {
-            var at = frame.At(i % 2 == 0 ? -5f : -7f, 0f, HallAhead - 9f + i * 4.5f);
+            var at = frame.At(side * (i % 2 == 0 ? 5f : 7f), 0f, HallAhead - 9f + i * 4.5f);
             CharacterFactory.CreateCover($"Square Cover {i + 1}", at, MissionScene.YawTowards(at, player), parent: root);
         }
+        // A gunman at a window stands just inside the opening, his stride clear of the wall; to hide he
+        // steps back and aside, behind the wall toward the train's end the player stands at.
+        var spots = new List<WindowSpot>();
+        foreach (float c in WindowX)
+        {
+            var window = hall.Transform.TransformPoint(new Vector3(c, RoomFloor, FrontZ - WallThick - 0.35f));
+            var back = hall.Transform.TransformPoint(new Vector3(c - side * 0.8f, RoomFloor, RoomBack + 0.4f));
+            spots.Add(new WindowSpot(root.Transform.InverseTransformPoint(window), root.Transform.InverseTransformPoint(back), MissionScene.YawTowards(window, player)));
+        }
+        return (hall.Transform, spots);
+    }
+
+    private static readonly Material RoomDark = new("Town Hall Room", new Color(0.42f, 0.33f, 0.26f));
+
+    /// <summary>A room behind an upper window: its front wall round the opening, and a dark inside.</summary>
+    private static void Room(SceneObject hall, float c)
+    {
+        float wall = FrontZ - WallThick;
+        Block(hall, "Sill", Stone, new Vector3(c - RoomHalf, RoomFloor, wall), new Vector3(c + RoomHalf, SillTop, FrontZ));
+        Block(hall, "Lintel", Stone, new Vector3(c - RoomHalf, LintelBottom, wall), new Vector3(c + RoomHalf, RoomTop, FrontZ));
+        Block(hall, "Jamb", Stone, new Vector3(c - RoomHalf, SillTop, wall), new Vector3(c - OpeningHalf, LintelBottom, FrontZ));
+        Block(hall, "Jamb", Stone, new Vector3(c + OpeningHalf, SillTop, wall), new Vector3(c + RoomHalf, LintelBottom, FrontZ));
+        // The inside in warm plaster, darker than the stone: the window reads as an opening and a man in it stands out.
+        float depth = wall - RoomBack, mid = (wall + RoomBack) * 0.5f, height = RoomTop - RoomFloor, y = (RoomTop + RoomFloor) * 0.5f;
+        MissionScene.Part(hall, "Room Back", PrimitiveMesh.Cube, RoomDark, new Vector3(c, y, RoomBack + 0.01f), new Vector3(RoomHalf * 2f, height, 0.02f));
+        MissionScene.Part(hall, "Room Floor", PrimitiveMesh.Cube, RoomDark, new Vector3(c, RoomFloor + 0.01f, mid), new Vector3(RoomHalf * 2f, 0.02f, depth));
+        MissionScene.Part(hall, "Room Ceiling", PrimitiveMesh.Cube, RoomDark, new Vector3(c, RoomTop - 0.01f, mid), new Vector3(RoomHalf * 2f, 0.02f, depth));
+        for (int side = -1; side <= 1; side += 2)
+            MissionScene.Part(hall, "Room Side", PrimitiveMesh.Cube, RoomDark, new Vector3(c + side * (RoomHalf - 0.01f), y, mid), new Vector3(0.02f, height, depth));
+    }
+
+    /// <summary>A solid stone box from corner <paramref name="min"/> to <paramref name="max"/> in the hall's frame.</summary>
+    private static void Block(SceneObject hall, string name, Material material, Vector3 min, Vector3 max)
+    {
+        if (max.X - min.X < 1e-3f) return;
+        MissionScene.Part(hall, name, PrimitiveMesh.Cube, material, (min + max) * 0.5f, max - min).AddComponent(new BoxCollider());
     }
 
     protected override void Begin(Level playing)
@@ -138,11 +213,11 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         foreach (var (cover, owner) in ownCovers) cover.TryClaim(owner);
     }
 
-    /// <summary>It shoots at the mayor or his guest, whoever is nearer, and works its way toward them.</summary>
+    /// <summary>It shoots at the mayor or his guest, whoever is nearer, and works its way toward them (from a window, it stays there).</summary>
     protected override void Hunt(EnemyAI ai)
     {
         ai.ChooseFocus = a => Nearest(a)?.Body;
-        ai.NextCover = CloserCrate;
+        if (ai.GetComponent<WindowPost>() == null) ai.NextCover = CloserCrate;
     }
 
     /// <summary>A free crate nearer the mayor than this one by a couple of metres, within a short run and off the player's own wagon.</summary>
@@ -155,7 +230,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         float bestLeft = now - 2f;
         foreach (var cover in CoverPoint.All)
         {
-            if (cover == ai.Cover || !cover.IsFree) continue;
+            if (cover == ai.Cover || !cover.IsFree || cover.GetComponent<WindowPost.Room>() != null) continue;
             Vector3 at = cover.Position;
             if (Vector3.Distance(at, me) > 14f || Vector3.Distance(at, shooter) < 4f || Vector3.Distance(at, goal) < 2f) continue;
             // Nobody runs through the train: the same side of it, or from the train down to the mayor's side.
@@ -172,5 +247,6 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     {
         fields["people"] = people.Select(p => p.Title).ToList();
         fields["peopleDead"] = people.Count(p => p.IsDead);
+        fields["windowGunmen"] = windows.Count;
     }
 }

@@ -63,7 +63,11 @@ public sealed class OnFootMission
         if (_layout.allies.Length > 0)
             blockedSide = AlliesEscort.Place(root, _layout, frame, markers);
         if (_layout.mayor.Length > 0)
-            blockedSide = MayorGuard.Place(root, _layout, frame, deckY, markers);
+        {
+            var (side, gunmen) = MayorGuard.Place(root, _layout, frame, deckY, markers, _threat.Profile);
+            blockedSide = side;
+            placed += gunmen;
+        }
         return new Cast(placed, (position, wagon) =>
             (wagon >= 0 && wagon == blockedWagon) || (blockedSide != 0f && position.X * blockedSide > 4f));
     }

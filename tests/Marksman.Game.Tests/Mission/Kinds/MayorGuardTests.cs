@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
@@ -61,7 +62,8 @@ public sealed class MayorGuardTests : IDisposable
         var mayor = level.GetComponent<MayorGuard>()!.people[0];
         mayor.Health!.MaxHealth = 1e6f;
         manager.characterMotor!.Health!.MaxHealth = 1e6f;
-        var hunter = level.allCurrentLevelEnemies[0].GetComponent<EnemyAI>()!;
+        // The first gunman who goes for him on foot: those at the windows stay there.
+        var hunter = level.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).First(ai => ai.NextCover != null);
         float start = System.Numerics.Vector3.Distance(hunter.Transform.Position, mayor.Transform.Position);
         float closest = start;
         for (int i = 0; i < 60; i++)
@@ -71,5 +73,48 @@ public sealed class MayorGuardTests : IDisposable
         }
         Assert.True(closest < start - 2f, $"from {start} m he got no nearer than {closest} m");
         Assert.Null(manager.Result);
+    }
+
+    [Theory]
+    [InlineData("1-mayor-2", 2)]
+    [InlineData("2-mayor-2", 3)]
+    public void Gunmen_at_the_town_halls_windows_shoot_from_the_opening_and_step_back_out_of_sight(string key, int windows)
+    {
+        var manager = PatientMarksman.Enter(_game, key).Manager;
+        var level = manager.currentLevel!;
+        var guard = level.GetComponent<MayorGuard>()!;
+        Assert.Equal(windows, guard.windows.Count);
+        Assert.All(guard.windows, w => Assert.Contains(w.SceneObject, level.allCurrentLevelEnemies));
+        guard.people[0].Health!.MaxHealth = 1e6f;
+        var motor = manager.characterMotor!;
+        motor.Health!.MaxHealth = 1e6f;
+
+        var post = guard.windows[0];
+        var ai = post.GetComponent<EnemyAI>()!;
+        var hall = level.Transform.Find("Town Hall")!;
+        bool Seen()
+        {
+            var eye = motor.Body!.EyePosition;
+            return Marksman.Engine.Physics.Physics.LineOfSight(eye, ai.Body!.ChestPosition,
+                c => c.Transform.IsChildOf(motor.Transform) || c.Transform.IsChildOf(ai.Transform));
+        }
+        bool seenShooting = false, hiddenInCover = false;
+        for (int i = 0; i < 200 && !(seenShooting && hiddenInCover); i++)
+        {
+            int shots = ai.ShotsFired;
+            Play("wait 0.1\n");
+            // Up on the first floor, inside the hall's front.
+            Assert.True(ai.Transform.Position.Y > 4f);
+            if (ai.ShotsFired > shots && Seen()) seenShooting = true;
+            if (ai.AiState == EnemyState.InCover && !post.AtWindow && Vector3.Distance(ai.Transform.Position, post.back) < 0.05f && !Seen()) hiddenInCover = true;
+        }
+        Assert.True(seenShooting, "he never fired from the window in sight of the train");
+        Assert.True(hiddenInCover, "he never stepped back out of sight");
+
+        // Shot at the window, he drops there, and his room is nobody else's.
+        ai.Health!.TakeDamage(1e6f);
+        Play("frames 2\n");
+        Assert.False(post.cover!.SceneObject.ActiveSelf);
+        Assert.DoesNotContain(post.cover, Characters.CoverPoint.All);
     }
 }
