@@ -348,8 +348,11 @@ FOOT_LAYOUTS = {
                   "path": LEFT_SIDE_WALK, "trainStands": True},
     "Supply Drop": {"enemies": 5, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.6, "allyPause": 3.0,
                     "path": [[-12.0, 0.0, 9.0], [-9.0, 0.0, 17.0], [-6.5, 0.0, 26.0], [-5.0, 0.0, 34.0]], "trainStands": True},
-    "Rear Guard": {"enemies": 6, "allies": "passengers", "allyCount": 3, "allyHealth": 90.0, "allySpeed": 1.5, "allyPause": 3.0,
-                   "path": LEFT_SIDE_WALK, "trainStands": True},
+    # The train is pulling out: it rolls at a walking pace while the passengers hurry alongside without
+    # a stop and climb aboard a wagon ahead of the player.
+    "Rear Guard": {"enemies": 6, "allies": "passengers", "allyCount": 3, "allyHealth": 90.0, "allySpeed": 1.6, "allyPause": 0.0,
+                   "path": [[-6.0, 0.0, 8.0], [-6.0, 0.0, 17.0], [-4.5, 0.0, 25.0], [-2.2, 0.0, 29.0], [-0.9, 1.4, 29.6]],
+                   "trainStands": True, "trainSpeed": 1.2},
     # The mayor: on the player's wagon, or on the steps of the town hall by the standing train.
     "The Mayor's Ride": {"enemies": 4, "mayor": "train", "mayorHealth": 120.0},
     # On the steps, some of the gunmen shoot from the town hall's upper windows.

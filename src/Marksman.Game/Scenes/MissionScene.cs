@@ -109,7 +109,7 @@ public static class MissionScene
         var scenery = new SceneObject("SceneryManager").AddComponent<SceneryManager>();
         scenery.allMySlices = slices;
         // Training is done with the train standing at the range.
-        scenery.speedOfSlice = lesson > 0 || foot?.TrainStands == true ? 0f : SliceSpeed;
+        scenery.speedOfSlice = lesson > 0 ? 0f : foot?.TrainStands == true ? foot.TrainSpeed : SliceSpeed;
 
         // The display and controls below, the result, pause and dialogs above; the manager is made with them.
         GamePlayUIManager? hub = null;

@@ -19,7 +19,13 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
     public const string AllyKilledReason = "An ally was killed";
     public const string AllyShotReason = "You shot an ally.";
 
+    /// <summary>Above this height an ally stands on a wagon, not on the ground beside it.</summary>
+    private const float AboardHeight = 0.7f;
+
     private bool _pointed;
+
+    /// <summary>Metres a second the ground streams past under the allies' feet while the train pulls out; 0 standing.</summary>
+    public float groundSpeed;
 
     public bool AllSafe => people.TrueForAll(a => a.IsSafe);
 
@@ -36,7 +42,7 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
         var route = layout.path.Select(frame.At).ToList();
         Vector3 first = route[0];
         Vector3 heading = route.Count > 1 && Vector3.DistanceSquared(route[1], first) > 1e-4f ? Vector3.Normalize(route[1] - first) : frame.Forward;
-        var escort = new AlliesEscort();
+        var escort = new AlliesEscort { groundSpeed = layout.trainStands ? layout.trainSpeed : 0f };
         int count = Math.Max(1, layout.allyCount);
         for (int i = 0; i < count; i++)
         {
@@ -82,6 +88,11 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
     protected override void Update()
     {
         base.Update();
+        // The scenery slides back along the line: on the ground they keep step with it, aboard with the train.
+        if (groundSpeed > 0f)
+            foreach (var ally in people)
+                if (ally.Body is { } body)
+                    body.GroundVelocity = ally.Transform.Position.Y < AboardHeight ? new Vector3(0f, 0f, -groundSpeed) : Vector3.Zero;
         if (_pointed || level == null || !AllSafe || !level.AreAllEnemiesDead()) return;
         _pointed = true;
         level.EndAction?.ShowPointerAnimation();

@@ -37,8 +37,11 @@ public sealed class OnFootMission
         return new OnFootMission(layout, threat, number, record.myStats.damage);
     }
 
-    /// <summary>True when the mission is played with the train standing.</summary>
+    /// <summary>True when the mission is played on foot beside the train, standing or just pulling out.</summary>
     public bool TrainStands => _layout.trainStands;
+
+    /// <summary>How fast the scenery streams past in a mission played on foot: 0 standing, a walking pace pulling out.</summary>
+    public float TrainSpeed => _layout.trainSpeed;
 
     /// <summary>What the cast took of a variant: how many of its gunmen it placed, and the spots no other gunman may take.</summary>
     public sealed record Cast(int EnemiesPlaced, Func<Vector3, int, bool> Blocks);

@@ -88,4 +88,40 @@ public sealed class AlliesEscortTests : IDisposable
         Play("wait 3\n");
         Assert.True(manager.Result);
     }
+
+    [Fact]
+    public void Pulling_out_the_train_rolls_at_a_walking_pace_and_the_passengers_hurry_alongside_and_climb_aboard()
+    {
+        var manager = PatientMarksman.Enter(_game, "2-support-3").Manager;
+        var layout = _game.Data.getLevelForKey("2-support-3")!.layout;
+        Assert.True(layout.trainSpeed > 0f);
+        Assert.Equal(layout.trainSpeed, SceneryManager.instance!.speedOfSlice);
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<EnemyAI>()!.Enabled = false;
+        var allies = Allies(manager);
+        var slice = SceneryManager.instance.allMySlices.First(s => s.ActiveSelf);
+        float sliceAt = slice.Transform.Position.Z;
+        Play("wait 1\n");
+        // The scenery goes by at the train's pace.
+        Assert.Equal(-layout.trainSpeed, slice.Transform.Position.Z - sliceAt, 1);
+
+        float fastest = 0f;
+        for (int i = 0; i < 60 && !allies.TrueForAll(a => a.IsSafe); i++)
+        {
+            Play("wait 0.5\n");
+            foreach (var ally in allies)
+            {
+                // They never stop on the way: the train does not wait.
+                if (!ally.IsSafe) Assert.False(ally.Body!.IsCrouched, $"{ally.Title} stopped on the way");
+                // On the ground their feet keep to the ground streaming back under them.
+                if (ally.Transform.Position.Y < 0.5f) Assert.Equal(-layout.trainSpeed, ally.Body!.GroundVelocity.Z);
+                fastest = MathF.Max(fastest, ally.Body!.Pace);
+            }
+        }
+        Assert.True(allies.TrueForAll(a => a.IsSafe), "the passengers never made it aboard");
+        // Aboard: up on a wagon's deck, and the ground no longer drags at their feet.
+        Assert.All(allies, a => Assert.Equal(Marksman.Game.Scenes.MissionScene.DeckY, a.Transform.Position.Y, 2));
+        Assert.All(allies, a => Assert.Equal(System.Numerics.Vector3.Zero, a.Body!.GroundVelocity));
+        Assert.True(fastest > layout.allySpeed, $"they went over the ground at {fastest} m/s at most: no hurry");
+        Assert.Null(manager.Result);
+    }
 }
