@@ -15,12 +15,14 @@ public sealed class MissionLayoutTests
             ["allies"] = "doctor", ["allyCount"] = 1, ["allyHealth"] = 110f, ["allySpeed"] = 1.5f, ["allyPause"] = 3.5f,
             ["path"] = new List<object> { new List<object> { -12f, 0f, 15f }, new List<object> { -4.5f, 0f, 35f } },
             ["mayor"] = "steps", ["mayorHealth"] = 130f, ["guest"] = "The governor", ["trainStands"] = true,
+            ["windowGunmen"] = 2, ["trainSpeed"] = 1.2f,
         });
 
         Assert.Equal((5, "The Foreman", 2.5f, 0.5f), (layout.enemies, layout.boss, layout.bossHealth, layout.bossArmour));
         Assert.Equal(("doctor", 1, 110f, 1.5f, 3.5f), (layout.allies, layout.allyCount, layout.allyHealth, layout.allySpeed, layout.allyPause));
         Assert.Equal([new Vector3(-12f, 0f, 15f), new Vector3(-4.5f, 0f, 35f)], layout.path);
         Assert.Equal(("steps", 130f, "The governor", true), (layout.mayor, layout.mayorHealth, layout.guest, layout.trainStands));
+        Assert.Equal((2, 1.2f), (layout.windowGunmen, layout.trainSpeed));
     }
 
     [Fact]
@@ -32,6 +34,7 @@ public sealed class MissionLayoutTests
             Assert.Equal("", layout.boss + layout.allies + layout.mayor);
             Assert.Empty(layout.path);
             Assert.False(layout.trainStands);
+            Assert.Equal((0, 0f), (layout.windowGunmen, layout.trainSpeed));
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             {
                 if (manager.Result != null) return;
                 string target = $"{level.SceneObject.Name}/{enemy.Name}/Model/Upper/{aimAt}";
-                WaitUntilInSight(motor, enemy, target);
+                WaitUntilInSight(enemy, target);
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
                 Play($"wait 0.3\naim \"{target}\"\n");
                 if (manager.Result == null) Play("mouse left\n");
@@ -75,15 +75,17 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         }
     }
 
-    private void WaitUntilInSight(PlayerMotor motor, SceneObject enemy, string target)
+    /// <summary>Aims at <paramref name="target"/> (a part of <paramref name="who"/>) until the aim's line reaches him first, trying a few seconds at most.</summary>
+    public void WaitUntilInSight(SceneObject who, string target, int tries = 16)
     {
+        var motor = manager.characterMotor!;
         var part = SceneObject.Find(target)!.Transform;
-        for (int i = 0; i < 16; i++)
+        for (int i = 0; i < tries; i++)
         {
             Play($"aim \"{target}\"\n");
             var from = motor.AimOrigin;
             var ray = new Ray(from, Vector3.Normalize(part.Position - from));
-            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform))
+            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(who.Transform))
                 return;
             Play("wait 0.25\n");
         }

@@ -44,8 +44,8 @@ public sealed class FootHud : Component, IStateReporter
     protected override void Start()
     {
         // A warning triangle with the word under it, in the allies' own colour: nothing like the hit marker's ring.
-        // Under the crosshair, where the eye is after the shot.
-        var warning = Ui.Box(SceneObject, FriendlyName, 0, 110, 220, 110, Anchor.Center).SceneObject;
+        // Below the crosshair, under the scope's range and hold readout.
+        var warning = Ui.Box(SceneObject, FriendlyName, 0, 230, 220, 110, Anchor.Center).SceneObject;
         var sign = Ui.Image(warning, "Sign", 80, 0, 60, 60, Sprite.Warning, Done);
         sign.RaycastTarget = false;
         var back = Ui.Image(warning, "Back", 0, 66, 220, 40, Sprite.RoundedRect, Glass);

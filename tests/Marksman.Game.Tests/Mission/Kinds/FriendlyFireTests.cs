@@ -4,12 +4,10 @@ using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Physics;
 using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Tests.Services;
-using PhysicsApi = Marksman.Engine.Physics.Physics;
 
 namespace Marksman.Game.Tests.Mission.Kinds;
 
@@ -32,7 +30,8 @@ public sealed class FriendlyFireTests : IDisposable
     [InlineData("2-mayor-1", "You shot the governor.")]
     public void A_shot_into_our_own_warns_counts_no_hit_and_a_killing_one_says_so(string key, string reason)
     {
-        var manager = PatientMarksman.Enter(_game, key).Manager;
+        var marksman = PatientMarksman.Enter(_game, key);
+        var manager = marksman.Manager;
         var level = manager.currentLevel!;
         // Only the player shoots here.
         foreach (var enemy in level.allCurrentLevelEnemies) enemy.GetComponent<EnemyAI>()!.Enabled = false;
@@ -45,7 +44,7 @@ public sealed class FriendlyFireTests : IDisposable
         var foot = SceneObject.FindObjectOfType<FootHud>()!;
         var hud = SceneObject.FindObjectOfType<Hud>()!;
 
-        ShootAt(manager, person);
+        ShootAt(marksman, person);
         Assert.True(health.CurrentHealth < 1e6f, "the shot did not reach him");
         Assert.True(foot.FriendlyShown);
         Assert.False(hud.hitMarker!.ActiveSelf);
@@ -59,7 +58,7 @@ public sealed class FriendlyFireTests : IDisposable
         // Worn down by the gunmen, then the player's shot is the last.
         health.TakeDamage(health.CurrentHealth - 1f);
         Assert.False(health.IsDead);
-        ShootAt(manager, person);
+        ShootAt(marksman, person);
         Assert.True(health.IsDead);
         Assert.False(manager.Result);
         Assert.Equal(reason, manager.failureReason);
@@ -79,22 +78,14 @@ public sealed class FriendlyFireTests : IDisposable
         Assert.Equal(MayorGuard.MayorKilledReason, manager.failureReason);
     }
 
-    /// <summary>Scopes in, waits until his head shows, aims at it and fires once.</summary>
-    private void ShootAt(GameManager manager, Ally person)
+    /// <summary>Scopes in, waits until his head shows, aims at it and fires once, holding the breath.</summary>
+    private void ShootAt(PatientMarksman marksman, Ally person)
     {
+        var manager = marksman.Manager;
         var motor = manager.characterMotor!;
         string head = $"{manager.currentLevel!.SceneObject.Name}/{person.SceneObject.Name}/Model/Upper/Head";
         if (!motor.IsZoomed) Play("mouse right\nwait 0.5\n");
-        var part = SceneObject.Find(head)!.Transform;
-        for (int i = 0; i < 40; i++)
-        {
-            Play($"aim \"{head}\"\n");
-            var from = motor.AimOrigin;
-            var ray = new Ray(from, Vector3.Normalize(part.Position - from));
-            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(person.Transform))
-                break;
-            Play("wait 0.25\n");
-        }
+        marksman.WaitUntilInSight(person.SceneObject, head, tries: 40);
         motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
         Play($"wait 1.2\naim \"{head}\"\nmouse left\nframes 3\n");
         motor.Controls.SetHeld(PlayerAction.HoldBreath, false);
