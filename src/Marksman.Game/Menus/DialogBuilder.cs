@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Prompts;
 using Marksman.Game.Scenes.Layout;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
 
@@ -89,7 +90,7 @@ public static class DialogBuilder
     public static OptionsMenuUI Options(SceneObject parent, string name = "Options Menu")
     {
         // Two columns: the switches on the left, the controls (look, view, keys) on the right.
-        var (root, panel) = Modal(parent, name, 1060f, 660f);
+        var (root, panel) = Modal(parent, name, 1060f, 700f);
         var ui = new OptionsMenuUI();
         Ui.Text(panel, "Heading", 30, 16, 1000, 40, "OPTIONS", Heading.Centered);
         var cells = new OptionsMenuCell[RowCaptions.Length];
@@ -133,14 +134,37 @@ public static class DialogBuilder
             b.OnClick.AddListener(() => ui.bindingPressed(action));
             ui.bindingButtons[i] = b;
         }
-        Ui.Text(panel, "Mouse Note", 540, 522, 480, 24, "Left mouse button shoots, right mouse button scopes.", Caption);
+        PadRows(panel, ui, 70 + 8 * 56);
+        MouseNote(Ui.Text(panel, "Mouse Note", 540, 522, 480, 24, "", Caption));
         Ui.Button(panel, "Reset Keys Button", 540, 552, 220, 44, "RESET KEYS", Quiet.Sized(17)).OnClick.AddListener(ui.resetBindingsPressed);
 
-        var close = Ui.Button(panel, "Close Button", 420, 598, 220, 50, "CLOSE", Quiet.Sized(20));
+        var close = Ui.Button(panel, "Close Button", 420, 638, 220, 50, "CLOSE", Quiet.Sized(20));
         close.OnClick.AddListener(ui.optionsButtonPressed);
         Keys(root, ui.cancelPressed, close);
         root.AddComponent(ui);
         return ui;
+    }
+
+    /// <summary>The gamepad's two rows in the left column from <paramref name="y"/> down: the right stick's speed and the sticks' dead zone.</summary>
+    private static void PadRows(SceneObject panel, OptionsMenuUI ui, float y)
+    {
+        (ui.stickSensitivitySlider, ui.stickSensitivityField) = SliderRow(panel, "Stick Sensitivity", "STICK SENSITIVITY", y,
+            OptionsMenuUI.MinStickSensitivity, OptionsMenuUI.MaxStickSensitivity, "F0", x: 30);
+        ui.stickSensitivitySlider.WholeNumbers = true;
+        ui.stickSensitivitySlider.OnValueChanged.AddListener(ui.stickSensitivityChanged);
+        (ui.stickDeadZoneSlider, ui.stickDeadZoneField) = SliderRow(panel, "Stick Dead Zone", "STICK DEAD ZONE", y + 56,
+            OptionsMenuUI.MinStickDeadZone, OptionsMenuUI.MaxStickDeadZone, "F2", x: 30);
+        ui.stickDeadZoneSlider.OnValueChanged.AddListener(ui.stickDeadZoneChanged);
+    }
+
+    /// <summary>What the mouse's (or the gamepad's) buttons do in play, after the device the player uses.</summary>
+    private static void MouseNote(Text note)
+    {
+        var prompt = note.SceneObject.AddComponent<PromptText>();
+        prompt.text = note;
+        prompt.Write = () => InputPrompts.OnGamepad
+            ? "RT shoots, LT scopes, the right stick aims, Y or START pauses."
+            : "Left mouse button shoots, right mouse button scopes.";
     }
 
     private static OptionsMenuCell YesNoRow(SceneObject panel, string caption, float y, Action<int> handler)
@@ -155,9 +179,9 @@ public static class DialogBuilder
         return cell;
     }
 
-    private static (Slider, NumberField) SliderRow(SceneObject panel, string name, string caption, float y, float min, float max, string format)
+    private static (Slider, NumberField) SliderRow(SceneObject panel, string name, string caption, float y, float min, float max, string format, float x = 540)
     {
-        var slider = SensitivityRow(panel, name, caption, y, min, max);
+        var slider = SensitivityRow(panel, name, caption, y, min, max, x);
         var row = slider.Transform.Parent!.SceneObject;
         var rt = Ui.Box(row, name + " Value", 400, 4, 76, 36);
         var back = rt.SceneObject.AddComponent<Image>();
@@ -172,9 +196,9 @@ public static class DialogBuilder
         return (slider, field);
     }
 
-    private static Slider SensitivityRow(SceneObject panel, string name, string caption, float y, float min, float max)
+    private static Slider SensitivityRow(SceneObject panel, string name, string caption, float y, float min, float max, float x)
     {
-        var row = Ui.Box(panel, name + " Row", 540, y, 480, 44).SceneObject;
+        var row = Ui.Box(panel, name + " Row", x, y, 480, 44).SceneObject;
         Ui.Text(row, "Text", 0, 0, 200, 44, caption, Subheading.Sized(17));
         return Ui.Slider(row, name, 200, 12, 186, 20, Gold, min, max);
     }

@@ -20,10 +20,10 @@ public sealed class OptionsMenuCell : Component
 /// The options pop-up: five yes/no settings in the preference store (1 yes, 0 no), the answer of each
 /// row shown by its buttons' normal colours; the PC player's controls: the look sensitivities for
 /// the mouse and the scope (dragged or typed), invert Y, the field of view, the on-screen controls
-/// (auto / on / off), the bullet cam, and a key for each action (rebound by pressing it, reset to
+/// (auto / on / off), the bullet cam, the gamepad's stick, and a key for each action (rebound by pressing it, reset to
 /// the defaults). Everything is stored at once and a running mission takes it at once.
 /// </summary>
-public sealed class OptionsMenuUI : Component
+public sealed partial class OptionsMenuUI : Component
 {
     public const string MouseSensitivityKey = "mouseSensitivity";
     public const string ScopeSensitivityKey = "scopeSensitivity";
@@ -137,6 +137,7 @@ public sealed class OptionsMenuUI : Component
         for (int i = 0; i < controlsButtons.Length; i++)
             changeNormalColourOfThisButton(controlsButtons[i], i == OnScreenControls ? selectedColor : deselctedColor);
         ShowNumbers();
+        ShowStickRows(sliders: true);
         ShowBindings();
     }
 
@@ -205,7 +206,7 @@ public sealed class OptionsMenuUI : Component
     protected override void Update()
     {
         if (ListeningFor is not { } action) return;
-        if (EngineInput.GetKeyDown(Key.Escape))
+        if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
         {
             StopListening();
             ShowBindings();
@@ -279,6 +280,7 @@ public sealed class OptionsMenuUI : Component
     {
         Preferences.SetFloat(key, value);
         ShowNumbers();
+        ShowStickRows(sliders: false);
         SensitivityChanged?.Invoke();
     }
 }

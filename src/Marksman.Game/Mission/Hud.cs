@@ -89,5 +89,6 @@ public sealed class Hud : Component
         motor.Controls.InvertY = OptionsMenuUI.InvertY;
         motor.Controls.Bindings = OptionsMenuUI.Bindings;
         motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
+        OptionsMenuUI.ApplyStick(motor.Controls);
     }
 }
