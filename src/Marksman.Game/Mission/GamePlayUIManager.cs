@@ -60,8 +60,6 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
         else PauseForMissingPad();
     }
 
-    private bool _padLostUnderDialog;
-
     /// <summary>Start, or the pad's pause button, pauses and resumes as Esc does; taken so nothing else hears it.</summary>
     private static bool PadPausePressed()
     {
@@ -74,15 +72,12 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
 
     /// <summary>
     /// A gamepad pulled out in play pauses the mission, so the player is not shot while reaching for
-    /// the keyboard. Pulled out under a dialog, the pause waits for the dialog to close, unless the
-    /// pad comes back first.
+    /// the keyboard. Under a dialog or the pause the game stands still already, and whoever carries
+    /// on from there has the keyboard in hand.
     /// </summary>
     private void PauseForMissingPad()
     {
-        if (Gamepad.WasRemovedThisFrame) _padLostUnderDialog = true;
-        if (Gamepad.IsConnected) _padLostUnderDialog = false;
-        if (!_padLostUnderDialog || Modal.AnyOpen || GameManager.instance is { isPaused: true }) return;
-        _padLostUnderDialog = false;
+        if (!Gamepad.WasRemovedThisFrame || Modal.AnyOpen || GameManager.instance is { isPaused: true }) return;
         Log.Info("The gamepad was removed: the mission pauses");
         TogglePauseMenuPressed();
     }
