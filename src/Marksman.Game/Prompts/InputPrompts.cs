@@ -87,4 +87,28 @@ public static class InputPrompts
 
     /// <summary>How the player looks round: "Push the right stick", or "Move the mouse".</summary>
     public static string LookVerb => OnGamepad ? "Push the right stick" : "Move the mouse";
+
+    /// <summary>
+    /// Writes the controls into a text of the catalogue (a briefing) for the last device: "{look}"
+    /// (move the mouse / push the right stick), "{scope}" (right-click / pull LT) and "{fire}" (click /
+    /// pull RT); a capital first letter ("{Look}") starts the phrase with one. Other text is left as it is.
+    /// </summary>
+    public static string Expand(string text, KeyBindings keys, PadBindings pad)
+    {
+        if (!text.Contains('{')) return text;
+        bool onPad = OnGamepad;
+        string Click(MouseButton b) => b switch { MouseButton.Left => "click", MouseButton.Right => "right-click", _ => "middle-click" };
+        (string Token, string Phrase)[] phrases =
+        [
+            ("look", onPad ? "push the right stick" : "move the mouse"),
+            ("scope", onPad ? $"pull {ButtonName(pad.Zoom)}" : Click(keys.ZoomButton)),
+            ("fire", onPad ? $"pull {ButtonName(pad.Shoot)}" : Click(keys.ShootButton)),
+        ];
+        foreach (var (token, phrase) in phrases)
+        {
+            text = text.Replace("{" + token + "}", phrase, StringComparison.Ordinal);
+            text = text.Replace("{" + char.ToUpperInvariant(token[0]) + token[1..] + "}", char.ToUpperInvariant(phrase[0]) + phrase[1..], StringComparison.Ordinal);
+        }
+        return text;
+    }
 }

@@ -4,7 +4,14 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Menus;
+using Marksman.Game.Scenes.MainMenu;
+using Marksman.Game.Menus.Missions;
+using Marksman.Game.Mission;
+using Marksman.Game.Scenes;
+using Marksman.Game.Tests.Mission;
+using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Menus;
 
@@ -62,6 +69,33 @@ public sealed class GamepadMenuTests : IDisposable
         Assert.Equal([MainMenuUINavigator.MainMenuName, MainMenuUINavigator.StatusMenuName, MainMenuUINavigator.ArsenalMenuName,
             MainMenuUINavigator.StatusMenuName, MainMenuUINavigator.MainMenuName, MainMenuUINavigator.MainMenuName], windows);
         Assert.Equal(5000, _menu.Controller.currentMoney);
+    }
+
+    [Fact]
+    public void A_whole_campaign_step_by_gamepad_menu_to_mission_to_the_win_and_back_to_the_missions_window()
+    {
+        _menu.Open(() => Preferences.SetInt(MissionsMenuUI.TrainingOfferedKey, 1));
+        SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
+        foreach (var button in new[] { "Play Button", "Missions Button", "Level 1 Button", MissionsWindow.StartButtonName, "Go Button" })
+        {
+            PadTo(button);
+            _menu.Play("pad a\nwait 0.5\n");
+        }
+        _menu.Play("wait 1\n");
+        Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
+
+        _menu.Play($"wait {GameManager.BriefingDelay}\nexpect \"{MissionUIBuilder.CanvasName}/Message UI\" active\npad a\nwait 0.3\n");
+        var manager = GameManager.instance!;
+        var pad = new PadMarksman(_menu.Host, manager);
+        pad.ClearLevel();
+        pad.WalkTo($"{manager.currentLevel!.SceneObject.Name}/{Level.EndPointName}");
+        pad.Play("wait 3\n");
+        Assert.True(manager.Result);
+
+        PadTo("Missions Button");
+        _menu.Play("pad a\nframes 3\nwait 0.5\n");
+        Assert.Equal(MainMenuUINavigator.MissionsMenuName, _menu.Window);
+        Assert.Equal("1-standard-2", _menu.Controller.selectedLevelKey);
     }
 
     [Fact]

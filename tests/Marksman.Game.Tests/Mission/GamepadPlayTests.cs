@@ -1,7 +1,10 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
+using Marksman.Engine.Scenes;
+using Marksman.Engine.UI;
 using Marksman.Game.Mission;
+using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Mission;
@@ -53,6 +56,20 @@ public sealed class GamepadPlayTests : IDisposable
         Assert.Equal("Put the reticle on a bottle and press the left mouse button to fire.", text.Content);
         pad.Play("pad lb\nframes 2\n");
         Assert.Equal("Put the reticle on a bottle and pull RT to fire.", text.Content);
+    }
+
+    [Fact]
+    public void The_briefing_names_the_mouse_or_the_pads_controls_and_switches_while_it_is_up()
+    {
+        _game.Boot();
+        _game.Controller.setThisLevel(RunningGame.Tutorial);
+        SceneManager.Register(RunningGame.Tutorial, () => MissionScene.Build(RunningGame.Tutorial));
+        AutomationScript.Parse($"load {RunningGame.Tutorial}\nwait {GameManager.BriefingDelay + 0.5}\n").Run(_game.Host);
+        var content = SceneObject.Find($"{Menus}/Message UI/Panel/Content")!.GetComponent<Text>()!;
+        Assert.Equal("Bottles on the fence. Move the mouse to aim, right-click to scope, click to fire. Take your time.", content.Content);
+        var pad = new PadMarksman(_game.Host, GameManager.instance!);
+        pad.Play("pad left\nframes 2\n");
+        Assert.Equal("Bottles on the fence. Push the right stick to aim, pull LT to scope, pull RT to fire. Take your time.", content.Content);
     }
 
     [Theory]
