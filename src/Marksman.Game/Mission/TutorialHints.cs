@@ -87,13 +87,18 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>The panel's width: the black beside the scope's tube at the right of a 1280-wide display.</summary>
     public const float PanelWidth = 250f;
 
+    /// <summary>The panel's height at most, for the longest hint; shorter ones shrink it to fit.</summary>
+    public const float PanelHeight = 262f;
+
+    private const float TextTop = 66f, PanelMargin = 12f;
+
     /// <summary>Lays the hidden panel out at the right of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
     public static TutorialHints Build(SceneObject hudRoot, PlayerMotor motor, int lesson)
     {
         // Right of the scope's glass, under the pause button: the counters are top left, and the
         // reticle and what it rests on stay in sight while the player does what the hint says.
         const float inner = PanelWidth - 24f;
-        var back = Ui.Image(hudRoot, PanelName, Sizes.Margin, 96, PanelWidth, 262, Sprite.RoundedRect, Glass, Anchor.TopRight);
+        var back = Ui.Image(hudRoot, PanelName, Sizes.Margin, 96, PanelWidth, PanelHeight, Sprite.RoundedRect, Glass, Anchor.TopRight);
         back.BorderScale = 0.6f;
         var panel = back.SceneObject;
 
@@ -103,7 +108,7 @@ public sealed class TutorialHints : Component, IStateReporter
         var tick = Ui.Image(panel, "Tick", 27, 14, 36, 36, Sprite.Tick, Done);
         tick.SceneObject.SetActive(false);
         Ui.Text(panel, "Caption", 90, 12, inner - 78, 44, "TRAINING", Caption.Sized(14) with { Bold = true });
-        var text = Ui.Text(panel, "Text", 12, 66, inner, 184, "", Subheading.Sized(16) with { Align = TextAlign.TopLeft });
+        var text = Ui.Text(panel, "Text", 12, TextTop, inner, PanelHeight - TextTop - PanelMargin, "", Subheading.Sized(16) with { Align = TextAlign.TopLeft });
         text.Wrap = true;
         text.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.6f);
         panel.SetActive(false);
@@ -154,6 +159,19 @@ public sealed class TutorialHints : Component, IStateReporter
         // With the range cleared the zone glows already; practice left over would only hold the player up.
         else if (AllTargetsDown() && EndIndex > _index) Begin(EndIndex);
         else if (step == HintStep.ClearRange) RefreshTargetsLeft();
+        FitPanel();
+    }
+
+    private string? _fittedTo;
+
+    /// <summary>The panel ends a margin below the hint's last line: a short hint ("Pull LT ...") leaves no empty box under it.</summary>
+    private void FitPanel()
+    {
+        if (hintText == null || panel?.Transform is not RectTransform box || ReferenceEquals(_fittedTo, hintText.Content)) return;
+        _fittedTo = hintText.Content;
+        float line = hintText.PreferredSize.Y;
+        float height = TextTop + Math.Max(1, hintText.LineCount) * line + PanelMargin;
+        box.Size = box.Size with { Y = Math.Clamp(height, TextTop + line + PanelMargin, PanelHeight) };
     }
 
     private int EndIndex => Array.IndexOf(steps, HintStep.EndZone);
