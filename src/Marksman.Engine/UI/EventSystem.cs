@@ -11,7 +11,8 @@ namespace Marksman.Engine.UI;
 /// the top-most raycast target under it wins, and the nearest receiver at or above that target hears
 /// enter, leave, press, release and click. A press selects the selectable it lands on (or clears the
 /// selection when it lands on none); a release over the same receiver clicks it unless the pointer
-/// was dragged. Arrow keys move the selection between selectables, Enter submits it.</para>
+/// was dragged. Arrow keys (the gamepad's d-pad and left stick) move the selection between
+/// selectables, Enter (A) submits it, Esc (B) is the top dialog's cancel or else <see cref="Back"/>.</para>
 /// <para>Pointer and keys are read in real time, so menus work while the game is paused.</para>
 /// </summary>
 public static class EventSystem
@@ -280,13 +281,16 @@ public static class EventSystem
             {
                 Input.Input.Consume(Key.Escape);
                 Gamepad.Consume(GamepadButton.B);
-                try
+                if (modal != null)
                 {
-                    if (modal != null) modal.Cancel?.Invoke();
-                    else back!();
+                    try { modal.Cancel?.Invoke(); }
+                    catch (Exception e) { modal.Failed("cancel", e); }
                 }
-                catch (Exception e) when (modal != null) { modal.Failed("cancel", e); }
-                catch (Exception e) { Log.Error($"Going back failed: {e}"); }
+                else
+                {
+                    try { back!(); }
+                    catch (Exception e) { Log.Error($"Going back failed: {e}"); }
+                }
                 return;
             }
         }

@@ -67,9 +67,28 @@ public sealed class GamepadPlayTests : IDisposable
         AutomationScript.Parse($"load {RunningGame.Tutorial}\nwait {GameManager.BriefingDelay + 0.5}\n").Run(_game.Host);
         var content = SceneObject.Find($"{Menus}/Message UI/Panel/Content")!.GetComponent<Text>()!;
         Assert.Equal("Bottles on the fence. Move the mouse to aim, right-click to scope, click to fire. Take your time.", content.Content);
-        var pad = new PadMarksman(_game.Host, GameManager.instance!);
-        pad.Play("pad left\nframes 2\n");
+        PadMarksman.PadScript(_game.Host, "pad left\nframes 2\n");
         Assert.Equal("Bottles on the fence. Push the right stick to aim, pull LT to scope, pull RT to fire. Take your time.", content.Content);
+    }
+
+    [Fact]
+    public void On_the_range_Back_opens_the_rifle_list_B_closes_it_Start_pauses_and_the_caption_names_the_pads_button()
+    {
+        _game.Boot();
+        AutomationScript.Parse($"load {ShootingRange.SceneName}\nframes 2\n").Run(_game.Host);
+        var range = SceneObject.FindObjectOfType<RangeMaster>()!;
+        void Pad(string script) => PadMarksman.PadScript(_game.Host, script);
+        Pad("pad back\nframes 2\n");
+        Assert.True(range.IsPickerOpen);
+        Assert.EndsWith("(BACK)", range.rifleCaption!.Content);
+        Pad("pad b\nframes 2\n");
+        Assert.False(range.IsPickerOpen);
+        Pad("pad start\nframes 2\n");
+        Assert.True(range.IsPaused);
+        Pad("pad b\nframes 2\n");
+        Assert.False(range.IsPaused);
+        AutomationScript.Parse("key w\nframes 2\n").Run(_game.Host);
+        Assert.EndsWith("(TAB)", range.rifleCaption!.Content);
     }
 
     [Theory]

@@ -4,12 +4,10 @@ using Marksman.Characters.Combat;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Physics;
 using Marksman.Engine.Scenes;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
-using PhysicsApi = Marksman.Engine.Physics.Physics;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -29,7 +27,10 @@ public sealed class PadMarksman(IGameHost host, GameManager manager)
     private PlayerMotor Motor => manager.characterMotor!;
 
     /// <summary>Runs a script that holds nothing but gamepad commands, waits and checks.</summary>
-    public void Play(string script)
+    public void Play(string script) => PadScript(host, script);
+
+    /// <summary>Runs a script on <paramref name="host"/> after checking it holds nothing but gamepad commands, waits and checks.</summary>
+    public static void PadScript(IGameHost host, string script)
     {
         var parsed = AutomationScript.Parse(script);
         foreach (var c in parsed.Commands)
@@ -105,10 +106,7 @@ public sealed class PadMarksman(IGameHost host, GameManager manager)
     {
         for (int i = 0; i < 16; i++)
         {
-            var from = Motor.AimOrigin;
-            var ray = new Ray(from, Vector3.Normalize(part.Position - from));
-            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(Motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform))
-                return true;
+            if (PatientMarksman.InSight(Motor, enemy, part)) return true;
             Play("wait 0.25\n");
         }
         return false;
