@@ -72,6 +72,23 @@ public sealed class GamepadMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_right_stick_turns_and_tilts_the_stage_view_and_the_bumpers_zoom_it()
+    {
+        var nav = _menu.Open();
+        PadTo("Play Button");
+        _menu.Play("pad a\nwait 0.5\n");
+        var viewer = nav.stageViewer!;
+        float turn = viewer.DesiredCameraTargetRotationY, tilt = viewer.DesiredCameraRotationX, distance = viewer.DesiredCameraZoomDistance;
+        _menu.Play("stick right -1 0 0.5\nstick right 0 0.2 0.5\n");
+        Assert.Equal(turn + 30f, viewer.DesiredCameraTargetRotationY, 0);
+        Assert.Equal(tilt, viewer.DesiredCameraRotationX);     // a lean inside the drift turns nothing
+        _menu.Play("stick right 0 1 0.25\npad lb 0.3\n");
+        Assert.Equal(tilt - 15f, viewer.DesiredCameraRotationX, 0);
+        Assert.True(viewer.DesiredCameraZoomDistance > distance);
+        Assert.Equal(MainMenuUINavigator.StatusMenuName, _menu.Window);
+    }
+
+    [Fact]
     public void A_whole_campaign_step_by_gamepad_menu_to_mission_to_the_win_and_back_to_the_missions_window()
     {
         _menu.Open(() => Preferences.SetInt(MissionsMenuUI.TrainingOfferedKey, 1));
