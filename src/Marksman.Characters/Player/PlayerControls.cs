@@ -44,8 +44,8 @@ public sealed record KeyBindings
 
 /// <summary>
 /// What the player asks for this frame, from every source at once: the keyboard and mouse (read
-/// through the engine's input), the gamepad, the on-screen touch rig and the automation driver. The rig and the
-/// driver call <see cref="Press"/>, <see cref="SetHeld"/>, <see cref="Stick"/> and
+/// through the engine's input), the gamepad, the on-screen touch rig and the automation driver. The
+/// rig and the driver call <see cref="Press"/>, <see cref="SetHeld"/>, <see cref="Stick"/> and
 /// <see cref="AddLook"/>; the motor samples everything once a frame in its update.
 /// </summary>
 public sealed partial class PlayerControls

@@ -1,3 +1,4 @@
+using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Prompts;
@@ -162,8 +163,9 @@ public static class DialogBuilder
     {
         var prompt = note.SceneObject.AddComponent<PromptText>();
         prompt.text = note;
+        var pad = PadBindings.Default;
         prompt.Write = () => InputPrompts.OnGamepad
-            ? "RT shoots, LT scopes, the right stick aims, Y or START pauses."
+            ? $"{InputPrompts.ButtonName(pad.Shoot)} shoots, {InputPrompts.ButtonName(pad.Zoom)} scopes, the right stick aims, {InputPrompts.ButtonName(pad.Pause)} or START pauses."
             : "Left mouse button shoots, right mouse button scopes.";
     }
 

@@ -20,8 +20,8 @@ public sealed class OptionsMenuCell : Component
 /// The options pop-up: five yes/no settings in the preference store (1 yes, 0 no), the answer of each
 /// row shown by its buttons' normal colours; the PC player's controls: the look sensitivities for
 /// the mouse and the scope (dragged or typed), invert Y, the field of view, the on-screen controls
-/// (auto / on / off), the bullet cam, the gamepad's stick, and a key for each action (rebound by pressing it, reset to
-/// the defaults). Everything is stored at once and a running mission takes it at once.
+/// (auto / on / off), the bullet cam, the gamepad's sticks, and a key for each action (rebound by
+/// pressing it, reset to the defaults). Everything is stored at once and a running mission takes it at once.
 /// </summary>
 public sealed partial class OptionsMenuUI : Component
 {

@@ -4,10 +4,10 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
-using EngineInput = Marksman.Engine.Input.Input;
 using Marksman.Game.Prompts;
 using Marksman.Game.Scenes.Layout;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
+using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
 
