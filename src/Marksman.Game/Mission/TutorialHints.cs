@@ -90,7 +90,7 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>The panel's height at most, for the longest hint; shorter ones shrink it to fit.</summary>
     public const float PanelHeight = 262f;
 
-    private const float TextTop = 66f, PanelMargin = 12f;
+    private const float TextTop = 66f, PanelMargin = 16f;
 
     /// <summary>Lays the hidden panel out at the right of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
     public static TutorialHints Build(SceneObject hudRoot, PlayerMotor motor, int lesson)
@@ -169,7 +169,8 @@ public sealed class TutorialHints : Component, IStateReporter
     {
         if (hintText == null || panel?.Transform is not RectTransform box || ReferenceEquals(_fittedTo, hintText.Content)) return;
         _fittedTo = hintText.Content;
-        float line = hintText.PreferredSize.Y;
+        // A line measured at the canvas's size; drawn at a bigger window's it comes out a little taller.
+        float line = hintText.PreferredSize.Y * 1.05f;
         float height = TextTop + Math.Max(1, hintText.LineCount) * line + PanelMargin;
         box.Size = box.Size with { Y = Math.Clamp(height, TextTop + line + PanelMargin, PanelHeight) };
     }
