@@ -270,10 +270,17 @@ public static class EventSystem
         Event.Position = canvas?.WindowToCanvas(window) ?? window;
     }
 
+    /// <summary>
+    /// The gamepad drives the menus unless the game has it: in play (the cursor captured, no dialog
+    /// up) its A holds the breath and its d-pad is free, and neither may press a button left selected.
+    /// </summary>
+    private static bool PadInMenus => !PointerIsView;
+
     private static void ProcessKeys()
     {
         Modal.KeepSelection();
-        if (Input.Input.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
+        bool pad = PadInMenus;
+        if (Input.Input.GetKeyDown(Key.Escape) || (pad && Gamepad.GetButtonDown(GamepadButton.B)))
         {
             var modal = Modal.Top;
             var back = modal == null ? Back : null;
@@ -297,7 +304,7 @@ public static class EventSystem
         var selected = SelectedSelectable;
         // Alt+Enter belongs to the window (fullscreen), not to the selected button.
         bool alt = Input.Input.GetKey(Key.LeftAlt) || Input.Input.GetKey(Key.RightAlt);
-        bool padSubmit = Gamepad.GetButtonDown(GamepadButton.A);
+        bool padSubmit = pad && Gamepad.GetButtonDown(GamepadButton.A);
         if ((Input.Input.GetKeyDown(Key.Enter) && !alt) || padSubmit)
         {
             var submit = SelectedObject?.GetComponent<ISubmitReceiver>();
@@ -316,7 +323,7 @@ public static class EventSystem
             : Input.Input.GetKeyDown(Key.Down) ? -Vector2.UnitY
             : Input.Input.GetKeyDown(Key.Left) ? -Vector2.UnitX
             : Input.Input.GetKeyDown(Key.Right) ? Vector2.UnitX
-            : PadMove();
+            : pad ? PadMove() : Vector2.Zero;
         if (dir == Vector2.Zero) return;
         if (selected is { IsActiveAndEnabled: true } && Modal.Reaches(selected.SceneObject))
         {

@@ -49,6 +49,25 @@ public sealed class GamepadNavigationTests : IDisposable
     }
 
     [Fact]
+    public void In_play_the_pad_is_the_games_and_presses_no_button_left_selected_until_a_dialog_opens()
+    {
+        _left.Select();
+        Input.Input.CursorCaptured = true;
+        Tap(GamepadButton.A);
+        Tap(GamepadButton.DpadRight);
+        Assert.Empty(_clicks);
+        Assert.Same(_left.SceneObject, EventSystem.SelectedObject);
+
+        var dialog = UiFixture.Box(_ui.Canvas.SceneObject, "Dialog", 300, 400, 400, 200).SceneObject;
+        var ok = _ui.MakeButton("OK", 20, 20, parent: dialog);
+        ok.OnClick.AddListener(() => _clicks.Add("ok"));
+        dialog.AddComponent<Modal>();
+        _ui.Frames(1);
+        Tap(GamepadButton.A);
+        Assert.Equal(["ok"], _clicks);
+    }
+
+    [Fact]
     public void A_held_push_moves_once_then_repeats_after_a_pause_and_runs_a_slider_along()
     {
         var track = UiFixture.Box(_ui.Canvas.SceneObject, "Track", 100, 100, 300, 20).SceneObject;
