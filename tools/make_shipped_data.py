@@ -248,7 +248,7 @@ MAYOR_MESSAGES = {
 }
 
 TUTORIALS = [
-    ("Basic Training: Aim", "Bottles on the fence. Move the mouse to aim, right-click to scope, click to fire. Take your time.",
+    ("Basic Training: Aim", "Bottles on the fence. {Look} to aim, {scope} to scope, {fire} to fire. Take your time.",
      0, 200, 5, (0, 0, 0, 0, 0), False, False),
     ("Basic Training: Breathe", "The wind moves the shot. Hold your breath to steady the scope, then squeeze.",
      0, 250, 5, (0, 0, 0, 0, 0), False, False),

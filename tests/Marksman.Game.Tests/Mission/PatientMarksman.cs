@@ -81,11 +81,16 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         for (int i = 0; i < 16; i++)
         {
             Play($"aim \"{target}\"\n");
-            var from = motor.AimOrigin;
-            var ray = new Ray(from, Vector3.Normalize(part.Position - from));
-            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform))
-                return;
+            if (InSight(motor, enemy, part)) return;
             Play("wait 0.25\n");
         }
+    }
+
+    /// <summary>Whether the first thing on the line from the player's eye to <paramref name="part"/> is <paramref name="enemy"/>.</summary>
+    public static bool InSight(PlayerMotor motor, SceneObject enemy, Transform part)
+    {
+        var from = motor.AimOrigin;
+        var ray = new Ray(from, Vector3.Normalize(part.Position - from));
+        return PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform);
     }
 }
