@@ -93,6 +93,12 @@ public sealed class EnemyAI : Component, IStateReporter
     /// <summary>Factor on the chance against a player peeking over cover through the scope.</summary>
     public float PeekingTargetFactor { get; set; } = 0.55f;
 
+    /// <summary>
+    /// Where a shot is aimed, given the point of the player it sees; none aims at that point. A
+    /// mission may send some shots elsewhere (at the vehicle the player rides). A miss still goes wide of it.
+    /// </summary>
+    public Func<Vector3, Vector3>? ShotAim { get; set; }
+
     // ---- state ----
 
     /// <summary>The player it hunts; found by the tag "Player" when not set.</summary>
@@ -305,10 +311,10 @@ public sealed class EnemyAI : Component, IStateReporter
     private void Shoot(Gun gun, PlayerMotor target)
     {
         Vector3 eye = Body?.EyePosition ?? Transform.Position + new Vector3(0f, 1.6f, 0f);
-        Vector3 toAim = _aimPoint - eye;
+        Vector3 aim = ShotAim?.Invoke(_aimPoint) ?? _aimPoint;
+        Vector3 toAim = aim - eye;
         float distance = toAim.Length();
         if (distance < 1e-4f) return;
-        Vector3 aim = _aimPoint;
         if (GameRandom.Value >= HitChance(distance, target.CoverState))
         {
             // A miss goes clearly wide, to one side and a little high, never into the body by luck.

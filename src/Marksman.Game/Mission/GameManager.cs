@@ -49,6 +49,9 @@ public sealed class GameManager : Component
     /// <summary>Why the mission failed, for the failure screen; empty while it has not.</summary>
     public string failureReason = "";
 
+    /// <summary>A paragraph a kind of mission adds under the briefing (the vehicle's health on a road); empty for none.</summary>
+    public string briefingNote = "";
+
     /// <summary>Energy this mission's start took, given back when the player cancels the briefing.</summary>
     public int energyPaid;
 
@@ -166,6 +169,7 @@ public sealed class GameManager : Component
         // A mission started without its catalogue entry (a script loading the scene directly) still
         // tells the player what to do rather than showing an empty box.
         string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
+        if (briefingNote.Length > 0) message += "\n\n" + briefingNote;
         UI.ShowMessage(BriefingHeading, message, true, AnswerBriefing);
     }
 

@@ -8,6 +8,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Models;
 
@@ -97,10 +98,11 @@ public static class MissionScene
         var slices = SceneryPool();
 
         var player = Player();
+        var road = record?.isCarLevel ?? type == "driving" ? DrivingMission.Prepare(record, slices, player) : null;
         var levels = new Level[LevelCount];
         var markers = Canvas.Create("Mission Markers", sortOrder: -10);
         int lesson = type == "tutorial" ? TrainingTargets.Lesson(number) : 0;
-        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject, lesson);
+        for (int v = 0; v < LevelCount; v++) levels[v] = road?.LevelObject(v, threat, markers.SceneObject) ?? LevelObject(v, threat, markers.SceneObject, lesson);
 
         new SceneObject("EnemyManager").AddComponent<EnemyManager>().allMaterials = EnemyJackets;
 
@@ -113,6 +115,7 @@ public static class MissionScene
         GamePlayUIManager? hub = null;
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
         hub = MissionUIBuilder.Build(hud.Root);
+        road?.AddHud(hud.Root);
         new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
 
         var managerObject = new SceneObject("GameManager");

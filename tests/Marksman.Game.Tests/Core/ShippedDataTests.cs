@@ -46,6 +46,7 @@ public sealed class ShippedDataTests
         new("distance", Kind.Integer, false), new("isCarLevel", Kind.Any, false), new("isUpgradeMandatory", Kind.Boolean),
         new("isNightMission", Kind.Boolean), new("reqStability", Kind.TextDecimal), new("reqReloadTime", Kind.TextDecimal),
         new("reqDamage", Kind.TextDecimal), new("reqRange", Kind.TextDecimal), new("reqZoom", Kind.TextInteger), new("reqClip", Kind.TextInteger),
+        new("layout", Kind.Dictionary, false),
     ];
 
     private static Dictionary<string, object> ReadShipped(string name)
