@@ -50,10 +50,10 @@ public sealed class MissionBalanceTests : IDisposable
     /// rider and vehicle down, then into the end zone, with health left to him and to the vehicle.
     /// </summary>
     [Theory]
-    [InlineData("1-driving-1", "Object06", 75f, 75f)]
-    [InlineData("1-driving-3", "Object06", 60f, 60f)]
-    [InlineData("2-driving-1", "Object06", 60f, 60f)]
-    [InlineData("2-driving-3", "Head", 60f, 60f)]
+    [InlineData("1-driving-1", "Object06", 75f, 85f)]
+    [InlineData("1-driving-3", "Object06", 60f, 80f)]
+    [InlineData("2-driving-1", "Object06", 60f, 80f)]
+    [InlineData("2-driving-3", "Head", 60f, 80f)]
     public void A_marksman_in_a_repaired_vehicle_wins_a_road_chase_with_health_to_spare_for_both(string key, string aimAt, float healthLeft, float vehicleLeft)
     {
         var marksman = PatientMarksman.Enter(_game, key, () => _game.Data.saveCarHealth(_game.Controller.equippedCarKey, 100));

@@ -30,7 +30,7 @@ public sealed class DrivingMission
     public const float TrackX = 21f, TrackWidth = 7f;
 
     /// <summary>The share of the enemies' shots aimed at the vehicle rather than at the player.</summary>
-    public const float ShotsAtVehicle = 0.5f;
+    public const float ShotsAtVehicle = 0.35f;
 
     /// <summary>The end zone along the train (Z): beside the locomotive, and its length.</summary>
     public const float EndZoneZ = 30f, EndZoneLength = 14f;
@@ -161,7 +161,7 @@ public sealed class DrivingMission
         });
     }
 
-    /// <summary>Half the shots go at the vehicle's body, somewhere along it; the rest at the player as seen.</summary>
+    /// <summary>A share of the shots goes at the vehicle's body, somewhere along it; the rest at the player as seen.</summary>
     private Vector3 AimAtVehicleSometimes(Vector3 player)
     {
         if (GameRandom.Value >= ShotsAtVehicle || !_hull.IsActiveAndEnabled) return player;

@@ -16,7 +16,7 @@ public sealed class VehicleDamage : Component
     public const string WreckedReason = "Your vehicle is wrecked";
 
     /// <summary>Percent of health a hit of one point of damage takes from a vehicle of durability 1.</summary>
-    public const float DamageScale = 48f;
+    public const float DamageScale = 30f;
 
     /// <summary>Below this the briefing advises a repair.</summary>
     public const int RepairAdviceBelow = 50;

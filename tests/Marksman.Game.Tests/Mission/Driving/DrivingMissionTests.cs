@@ -121,16 +121,16 @@ public sealed class DrivingMissionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("coupé", 100, 86)]
-    [InlineData("sedan", 120, 88)]
-    [InlineData("suv", 200, 93)]
+    [InlineData("coupé", 100, 91)]
+    [InlineData("sedan", 120, 93)]
+    [InlineData("suv", 200, 96)]
     public void Each_hit_on_the_vehicle_takes_less_of_its_saved_health_the_more_durable_it_is(string car, int durability, int after)
     {
         OpenBriefing(car);
         Assert.Equal(durability, _game.Data.getCarModelForKey(car)!.durability);
         for (int i = 0; i < 5; i++) ShootVehicle(6f);
 
-        // 5 hits of 6 take 5 × 6 × 48 / durability percent, rounded up for the garage.
+        // 5 hits of 6 take 5 × 6 × 30 / durability percent; the garage sees it rounded up.
         Assert.Equal(100f - 5f * VehicleDamage.PercentPerHit(6f, durability), Vehicle.health, 3);
         Assert.Equal(after, _game.Data.getCarHealth(car));
         Assert.Null(GameManager.instance!.Result);
@@ -139,12 +139,13 @@ public sealed class DrivingMissionTests : IDisposable
     [Fact]
     public void A_hit_that_takes_the_last_of_the_vehicle_wrecks_it_and_fails_the_mission()
     {
+        // A pickup (durability 160) loses 1.5% to a hit of 8.
         var manager = OpenBriefing("pickup", 3);
         CloseBriefing();
-        ShootVehicle(6f);
+        ShootVehicle(8f);
         Assert.Null(manager.Result);
         Assert.Equal(2, _game.Data.getCarHealth("pickup"));
-        ShootVehicle(6f);
+        ShootVehicle(8f);
 
         Assert.False(manager.Result);
         Assert.Equal(VehicleDamage.WreckedReason, manager.failureReason);
@@ -162,10 +163,10 @@ public sealed class DrivingMissionTests : IDisposable
         OpenBriefing("pickup", 70);
         Play($"expect \"{VehicleText}\" text \"{VehicleHealthReadout.Line("Pickup", 70)}\"\n");
         CloseBriefing();
-        ShootVehicle(10f);
+        // A hit of 16 takes 3% of a pickup.
+        ShootVehicle(16f);
         Play("frames 1\n");
-        int now = Vehicle.Percent;
-        Assert.Equal(67, now);
+        Assert.Equal(67, Vehicle.Percent);
         Play($"expect \"{VehicleText}\" text \"PICKUP  67%\"\n");
         var fill = AutomationScript.Find($"{HudBuilder.CanvasName}/{VehicleHealthReadout.PanelName}/Bar Fill", out _)!.GetComponent<Image>()!;
         Assert.Equal(0.67f, fill.FillAmount, 2);
