@@ -442,17 +442,23 @@ public static class MissionScene
         end.Transform.LocalPosition = new Vector3(0f, DeckY, z);
         end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(WagonWidth - 0.4f, 2.5f, 3f), Center = new Vector3(0f, 1.25f, 0f) });
         Part(end, "Zone", PrimitiveMesh.Cylinder, ZoneGlow, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.02f, 2.4f), false);
+        EndAction(end, markers, variant, 1.2f, 3.2f);
+    }
 
-        var ring = MarkerImage(markers, $"End Ring {variant + 1}", end.Transform, Sprite.Ring, new Vector2(96f, 96f), new Vector3(0f, 1.2f, 0f));
+    /// <summary>The end point's zone: its progress ring and pulsing marker, <paramref name="ringHeight"/> and <paramref name="markerHeight"/> above it.</summary>
+    internal static ActionPoint EndAction(SceneObject end, SceneObject markers, int variant, float ringHeight, float markerHeight)
+    {
+        var ring = MarkerImage(markers, $"End Ring {variant + 1}", end.Transform, Sprite.Ring, new Vector2(96f, 96f), new Vector3(0f, ringHeight, 0f));
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0f;
         ring.Color = new Color(1f, 0.85f, 0.25f);
-        var marker = MarkerImage(markers, $"End Marker {variant + 1}", end.Transform, Sprite.Warning, new Vector2(56f, 56f), new Vector3(0f, 3.2f, 0f));
+        var marker = MarkerImage(markers, $"End Marker {variant + 1}", end.Transform, Sprite.Warning, new Vector2(56f, 56f), new Vector3(0f, markerHeight, 0f));
         marker.Color = new Color(1f, 0.9f, 0.3f);
 
         var action = end.AddComponent<ActionPoint>();
         action.progressImage = ring;
         action.attentionImage = marker;
+        return action;
     }
 
     internal static Image MarkerImage(SceneObject canvas, string name, Transform target, Sprite sprite, Vector2 size, Vector3 offset)

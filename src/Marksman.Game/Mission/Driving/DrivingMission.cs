@@ -187,16 +187,7 @@ public sealed class DrivingMission
             Part(lit, "Gantry Beam", PrimitiveMesh.Cube, Gantry, new Vector3(0f, 5.1f, z), new Vector3(RoadWidth + 0.9f, 0.3f, 0.3f), false);
         }
 
-        var ring = MarkerImage(markers, $"End Ring {variant + 1}", end.Transform, Sprite.Ring, new Vector2(96f, 96f), new Vector3(0f, 2.4f, 0f));
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0f;
-        ring.Color = new Color(1f, 0.85f, 0.25f);
-        var marker = MarkerImage(markers, $"End Marker {variant + 1}", end.Transform, Sprite.Warning, new Vector2(56f, 56f), new Vector3(0f, 6.2f, 0f));
-        marker.Color = new Color(1f, 0.9f, 0.3f);
-
-        var action = end.AddComponent<ActionPoint>();
-        action.progressImage = ring;
-        action.attentionImage = marker;
+        EndAction(end, markers, variant, 2.4f, 6.2f);
         end.AddComponent(new RoadEndZone { lit = lit });
     }
 
