@@ -140,6 +140,8 @@ public sealed class DrivingMission
         }
         var slot = Slots[index % Slots.Length];
         var mountObject = new SceneObject($"{char.ToUpperInvariant(kind[0])}{kind[1..]} {index + 1}", root);
+        // Far behind until its gunman comes into the fight.
+        mountObject.Transform.LocalPosition = new Vector3(slot.X, 0f, -1000f);
         var body = MountModels.Build(mountObject, kind, index);
         var seat = MountModels.Seat(kind, body);
         var ai = CharacterFactory.CreateEnemy($"{index + 1}{Level.EnemyMarker}", seat, 0f, profile, mountObject);

@@ -68,7 +68,7 @@ public static class MountModels
         if (bed != null) return model.Transform.InverseTransformPoint(bed.Position) + new Vector3(0f, 0.03f, 0f);
         if (roof == null) return new Vector3(0f, 0.5f, 0f);
         var at = model.Transform.InverseTransformPoint(roof.Position);
-        return new Vector3(0f, at.Y - 1.05f, at.Z);
+        return new Vector3(0f, at.Y - 0.95f, at.Z);
     }
 
     /// <summary>The box the model's box parts take up, in the space of <paramref name="model"/>: for a body to catch hits.</summary>
