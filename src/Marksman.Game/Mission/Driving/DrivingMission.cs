@@ -107,8 +107,12 @@ public sealed class DrivingMission
         return new DrivingMission(record?.layout ?? MissionLayout.None, player, vehicle, hull, damage);
     }
 
-    /// <summary>The display's part: the vehicle's health under the enemies left.</summary>
-    public void AddHud(SceneObject hudRoot) => VehicleHealthReadout.Build(hudRoot, _damage);
+    /// <summary>The display's part: the vehicle's health under the enemies left; no cover button, as there is no cover on the road.</summary>
+    public void AddHud(SceneObject hudRoot)
+    {
+        VehicleHealthReadout.Build(hudRoot, _damage);
+        hudRoot.Transform.Find($"{HudBuilder.RigName}/ButtonCover")?.SceneObject.SetActive(false);
+    }
 
     /// <summary>One variant of the chase: the vehicle's start on the road, the end zone, and the mounted gunmen in the order they come.</summary>
     public Level LevelObject(int variant, MissionBalance.Threat threat, SceneObject markers)

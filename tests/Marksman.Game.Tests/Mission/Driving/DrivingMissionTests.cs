@@ -79,6 +79,22 @@ public sealed class DrivingMissionTests : IDisposable
         Assert.Equal(Vehicle.Percent, _game.Data.getCarHealth("pickup"));
     }
 
+    [Fact]
+    public void A_vehicle_waiting_in_the_zone_when_the_last_rider_falls_completes_there_without_driving_out()
+    {
+        var manager = OpenBriefing();
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        new PatientMarksman(_game.Host, manager).DriveIntoEndZone();
+        Play("wait 2\n");
+        Assert.Null(manager.Result);
+        Play($"expect \"{HudBuilder.CanvasName}/{HudBuilder.RigName}/ButtonCover\" inactive\n");
+
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("wait 3\n");
+        Assert.True(manager.Result);
+    }
+
     [Theory]
     [InlineData("pickup")]
     [InlineData("copcar")]
