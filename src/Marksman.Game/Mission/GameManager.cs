@@ -49,6 +49,9 @@ public sealed class GameManager : Component
     /// <summary>Why the mission failed, for the failure screen; empty while it has not.</summary>
     public string failureReason = "";
 
+    /// <summary>What the failure screen says when the player dies; a kind of mission may say it its own way.</summary>
+    public string killedReason = KilledReason;
+
     /// <summary>A paragraph a kind of mission adds under the briefing (the vehicle's health on a road); empty for none.</summary>
     public string briefingNote = "";
 
@@ -234,7 +237,7 @@ public sealed class GameManager : Component
     {
         CountDamageTaken();
         AnalyticsManager.PlayerDied(currentLevelNum, totalKills, currentLevel?.EnemyCount ?? 0);
-        Fail(KilledReason);
+        Fail(killedReason);
     }
 
     /// <summary>

@@ -154,6 +154,8 @@ public sealed class DrivingMission
         ai.CoverSearchRadius = 0f;
         ai.ShotAim = AimAtVehicleSometimes;
         bool vehicle = kind is MountModels.Truck or MountModels.Car;
+        // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body.
+        if (!vehicle && ai.Body is { } rider) rider.CrouchedHeight = rider.StandingHeight - 0.2f;
         mountObject.AddComponent(new EnemyMount
         {
             rider = ai.SceneObject,

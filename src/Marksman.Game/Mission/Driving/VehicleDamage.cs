@@ -14,6 +14,7 @@ namespace Marksman.Game.Mission.Driving;
 public sealed class VehicleDamage : Component
 {
     public const string WreckedReason = "Your vehicle is wrecked";
+    public const string ShotOffReason = "You were shot off your vehicle. Take the nearest riders first: the closer they ride, the better they shoot.";
 
     /// <summary>Percent of health a hit of one point of damage takes from a vehicle of durability 1.</summary>
     public const float DamageScale = 30f;
@@ -60,7 +61,9 @@ public sealed class VehicleDamage : Component
 
     protected override void Start()
     {
-        if (GameManager.instance is { } manager) manager.briefingNote = BriefingNote(carName, Percent);
+        if (GameManager.instance is not { } manager) return;
+        manager.briefingNote = BriefingNote(carName, Percent);
+        manager.killedReason = ShotOffReason;
     }
 
     protected override void OnDestroy()

@@ -174,6 +174,20 @@ public sealed class DrivingMissionTests : IDisposable
     }
 
     [Fact]
+    public void A_player_shot_off_the_vehicle_is_told_so_on_the_failure_screen_and_the_vehicle_keeps_its_health()
+    {
+        var manager = OpenBriefing("pickup", 80);
+        CloseBriefing();
+        manager.characterMotor!.Health!.TakeDamage(1e6f);
+        Play("frames 2\n");
+
+        Assert.False(manager.Result);
+        const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel";
+        Play($"expect \"{menu}/Reason\" text \"{VehicleDamage.ShotOffReason}\"\n");
+        Assert.Equal(80, _game.Data.getCarHealth("pickup"));
+    }
+
+    [Fact]
     public void The_display_shows_the_vehicles_name_and_health_and_follows_each_hit()
     {
         OpenBriefing("pickup", 70);
