@@ -5,7 +5,6 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
-using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
@@ -65,9 +64,6 @@ public sealed class DrivingMission
         _hull = hull;
         _damage = damage;
     }
-
-    /// <summary>The player's vehicle.</summary>
-    public SceneObject Vehicle => _vehicle;
 
     /// <summary>
     /// Lays the road on every slice and puts the player in the equipped vehicle (the garage's model,
@@ -150,7 +146,7 @@ public sealed class DrivingMission
         var seat = MountModels.Seat(kind, body);
         var ai = CharacterFactory.CreateEnemy($"{index + 1}{Level.EnemyMarker}", seat, 0f, profile, mountObject);
         ai.SceneObject.AddComponent<EnemySkinner>();
-        // Nowhere to take cover on a horse: they fight from the saddle, and some shots go at the vehicle.
+        // No cover on the road: they fight from the saddle or the bed, and some shots go at the vehicle.
         ai.CoverSearchRadius = 0f;
         ai.ShotAim = AimAtVehicleSometimes;
         bool vehicle = kind is MountModels.Truck or MountModels.Car;

@@ -34,7 +34,7 @@ public sealed class VehicleDamage : Component
     private int _saved = -1;
 
     /// <summary>The health as the player reads it: whole percent, rounded up, so only a wreck reads 0.</summary>
-    public int Percent => (int)MathF.Ceiling(MathF.Max(0f, health) - 1e-4f);
+    public int Percent => health <= 0f ? 0 : Math.Max(1, (int)MathF.Ceiling(health - 1e-4f));
 
     public bool IsWrecked => health <= 0f;
 
