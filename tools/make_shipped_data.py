@@ -307,6 +307,26 @@ R2_OTHER = {
 }
 
 
+# ---------------------------------------------------------------- road chases
+
+# Who comes alongside the player's vehicle in each driving mission, by (region, number): the
+# riders' mounts, then the enemy vehicles with a gunman each, in the order they come. The early
+# roads are riders only; trucks and cars join later, motorbikes replace horses in region 2.
+DRIVING_LAYOUTS = {
+    (1, 1): (["horse", "horse", "horse"], []),
+    (1, 2): (["horse", "horse", "motorbike"], ["truck"]),
+    (1, 3): (["horse", "motorbike", "horse"], ["truck", "car"]),
+    (2, 1): (["motorbike", "horse", "motorbike"], ["truck"]),
+    (2, 2): (["motorbike", "motorbike", "horse"], ["car", "truck"]),
+    (2, 3): (["motorbike", "motorbike", "horse", "motorbike"], ["car", "truck"]),
+}
+
+
+def driving_layout(region, number):
+    riders, vehicles = DRIVING_LAYOUTS[(region, number)]
+    return {"riders": riders, "enemyVehicles": vehicles}
+
+
 # The standard missions that open another type or region when won, beyond the next standard
 # mission: each type opens once the standard missions have reached its first mission's rifle,
 # and the last standard mission of region 1 opens region 2.
@@ -405,6 +425,8 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
     })
     layout = {}
     layout.update(foot_layout(mission_type, name))
+    if car:
+        layout.update(driving_layout(region, number))
     if layout:
         d["layout"] = layout
     return d

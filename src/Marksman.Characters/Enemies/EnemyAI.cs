@@ -93,6 +93,12 @@ public sealed class EnemyAI : Component, IStateReporter
     /// <summary>Factor on the chance against a player peeking over cover through the scope.</summary>
     public float PeekingTargetFactor { get; set; } = 0.55f;
 
+    /// <summary>
+    /// Where a shot is aimed, given the point of the player it sees; none aims at that point. A
+    /// mission may send some shots elsewhere (at the vehicle the player rides). A miss still goes wide of it.
+    /// </summary>
+    public Func<Vector3, Vector3>? ShotAim { get; set; }
+
     // ---- state ----
 
     /// <summary>The player it hunts; found by the tag "Player" when not set.</summary>
@@ -345,10 +351,10 @@ public sealed class EnemyAI : Component, IStateReporter
     private void Shoot(Gun gun, PlayerMotor target)
     {
         Vector3 eye = Body?.EyePosition ?? Transform.Position + new Vector3(0f, 1.6f, 0f);
-        Vector3 toAim = _aimPoint - eye;
+        Vector3 aim = ShotAim?.Invoke(_aimPoint) ?? _aimPoint;
+        Vector3 toAim = aim - eye;
         float distance = toAim.Length();
         if (distance < 1e-4f) return;
-        Vector3 aim = _aimPoint;
         // Someone else crouched low is as hard to hit as the player hidden in cover.
         var cover = Focus is { } focus ? (focus.IsCrouched ? CoverState.Hidden : CoverState.None) : target.CoverState;
         if (GameRandom.Value >= HitChance(distance, cover))

@@ -49,6 +49,12 @@ public sealed class GameManager : Component
     /// <summary>Why the mission failed, for the failure screen; empty while it has not.</summary>
     public string failureReason = "";
 
+    /// <summary>What the failure screen says when the player dies; a kind of mission may say it its own way.</summary>
+    public string killedReason = KilledReason;
+
+    /// <summary>A paragraph a kind of mission adds under the briefing (the vehicle's health on a road); empty for none.</summary>
+    public string briefingNote = "";
+
     /// <summary>Energy this mission's start took, given back when the player cancels the briefing.</summary>
     public int energyPaid;
 
@@ -167,6 +173,7 @@ public sealed class GameManager : Component
         // tells the player what to do rather than showing an empty box.
         string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
         message = Kinds.MayorGuard.Briefing(selectedLevel, message);
+        if (briefingNote.Length > 0) message += "\n\n" + briefingNote;
         UI.ShowMessage(BriefingHeading, message, true, AnswerBriefing);
     }
 
@@ -231,7 +238,7 @@ public sealed class GameManager : Component
     {
         CountDamageTaken();
         AnalyticsManager.PlayerDied(currentLevelNum, totalKills, currentLevel?.EnemyCount ?? 0);
-        Fail(KilledReason);
+        Fail(killedReason);
     }
 
     /// <summary>

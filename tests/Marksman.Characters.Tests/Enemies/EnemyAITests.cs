@@ -162,6 +162,24 @@ public sealed class EnemyAITests : IDisposable
         Assert.Equal("dead", StateDump.Describe(enemy.SceneObject)["ai"]);
         Assert.Equal(0f, StateDump.Describe(enemy.SceneObject)["health"]);
     }
+
+    [Fact]
+    public void A_shot_aim_sends_its_shots_at_another_point_than_the_player_it_sees()
+    {
+        Player();
+        var enemy = Enemy(new Vector3(0f, 0f, 15f), profile: new EnemyProfile { BaseAccuracy = 1f, HalfAccuracyDistance = 1000f });
+        // A post beside the player takes every shot once the aim is turned onto it.
+        var post = new SceneObject("Post");
+        post.Transform.Position = new Vector3(3f, 1f, 0f);
+        post.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 2f, 0.6f) });
+        var postHealth = post.AddComponent(new Health(1e6f));
+        enemy.ShotAim = _ => post.Transform.Position;
+        _engine.Seconds(8);
+
+        Assert.True(enemy.ShotsFired > 2, $"only {enemy.ShotsFired} shots");
+        Assert.True(postHealth.CurrentHealth < 1e6f, "no shot reached the post");
+        Assert.Equal(1e6f, SceneObject.FindWithTag("Player")!.GetComponent<Health>()!.CurrentHealth);
+    }
 }
 
 public sealed class EnemyDeterminismTests

@@ -23,10 +23,14 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
 
     public GameManager Manager => manager;
 
-    /// <summary>Boots the game, opens the mission of <paramref name="key"/> and closes its briefing, ready to play.</summary>
-    public static PatientMarksman Enter(RunningGame game, string key)
+    /// <summary>
+    /// Boots the game, does <paramref name="prepare"/> (a change to the saved game, say), opens the
+    /// mission of <paramref name="key"/> and closes its briefing, ready to play.
+    /// </summary>
+    public static PatientMarksman Enter(RunningGame game, string key, Action? prepare = null)
     {
         game.Boot();
+        prepare?.Invoke();
         SceneManager.Register(key, () => MissionScene.Build(key));
         var script = $"load {key}\nwait {GameManager.BriefingDelay + 0.5}\n" +
                      $"expect \"{MissionUIBuilder.CanvasName}/Message UI\" active\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n";
@@ -44,7 +48,7 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
             {
                 if (manager.Result != null) return;
-                string target = $"{level.SceneObject.Name}/{enemy.Name}/Model/Upper/{aimAt}";
+                string target = $"{enemy.Transform.HierarchyPath}/Model/Upper/{aimAt}";
                 WaitUntilInSight(motor, enemy, target);
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
                 Play($"wait 0.3\naim \"{target}\"\n");
@@ -72,6 +76,19 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
                 Play($"key {(stuck % 2 == 1 ? "A" : "D")} {0.3 * stuck}\n");
             }
             else stuck = 0;
+        }
+    }
+
+    /// <summary>Drives along the train with W or S until the player is inside the end zone, then holds there.</summary>
+    public void DriveIntoEndZone()
+    {
+        var player = manager.player!.Transform;
+        var zone = manager.currentLevel!.endPoint!;
+        for (int step = 0; step < 120 && manager.Result == null; step++)
+        {
+            float ahead = zone.Position.Z - player.Position.Z;
+            if (MathF.Abs(ahead) < 3f) break;
+            Play($"key {(ahead > 0 ? "W" : "S")} 0.25\n");
         }
     }
 
