@@ -56,6 +56,8 @@ public static class GameStateReport
         game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);
         game["energyFillRate"] = e?.energyBarFillRate;
         game["cursor"] = Marksman.Engine.Input.Input.CursorCaptured ? "captured" : "free";
+        var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
+        game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
 
         var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
         game["window"] = menu?.currentActiveWindow?.Name;

@@ -352,6 +352,7 @@ public sealed class MissionsMenuUI : Component
                 ["key"] = b.missionKey,
                 ["open"] = b.isLevelUnlocked,
                 ["selected"] = b.selectedSprite?.ActiveSelf ?? false,
+                ["stars"] = b.stars?.Shown,
             }).ToList(),
             ["areRequirementsMet"] = rec?.areRequirementsMet,
         };
