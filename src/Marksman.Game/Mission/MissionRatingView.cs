@@ -30,17 +30,23 @@ public sealed class MissionRatingView : Component
         var culture = CultureInfo.CurrentCulture;
         stars?.SceneObject.SetActive(rating != null);
         starNames?.SetActive(rating != null);
+        // A list of asks reads from the left; the one line of training stands centred.
+        if (asks != null) asks.Alignment = rating == null ? TextAlign.Center : TextAlign.Left;
         if (rating == null)
         {
             Set(asks, NotRated);
             Set(bonus, "");
             return;
         }
-        stars?.Show(rating.Stars);
+        stars?.Show(rating.Earned);
         var missing = rating.MissingAsks(culture).ToList();
-        Set(asks, missing.Count == 0 ? AllEarned : string.Join("\n", missing));
+        Set(asks, missing.Count == 0 ? AllEarned : AskList(missing));
         Set(bonus, BonusLine(rating, culture));
+        if (bonus != null) bonus.Color = rating.bonus > 0 ? MenuTheme.Gold : MenuTheme.Muted;
     }
+
+    /// <summary>The asks one under the other, each behind a bullet, so a wrapped one still reads as one.</summary>
+    public static string AskList(IEnumerable<string> asks) => string.Join("\n", asks.Select(a => "\u2022 " + a));
 
     /// <summary>"2 NEW STARS  +280", or why nothing was paid.</summary>
     public static string BonusLine(MissionRating rating, CultureInfo culture)
@@ -68,9 +74,9 @@ public sealed class MissionRatingView : Component
         view.stars = StarRow.Build(box, "Stars", left, top, size, gap);
         var names = Ui.Box(box, "Star Names", 0, top + size + 4, w, 16).SceneObject;
         for (int i = 0; i < StarRow.Count; i++)
-            Ui.Text(names, $"Star {i + 1} Name", left + i * (size + gap) - gap, 0, size + 2 * gap, 16, StarNames[i], MenuTheme.Caption.Sized(11).Centered.Strong);
+            Ui.Text(names, $"Star {i + 1} Name", left + i * (size + gap) - gap, 0, size + 2 * gap, 16, StarNames[i], MenuTheme.Caption.Sized(12).Centered.Strong);
         view.starNames = names;
-        view.asks = Ui.Text(box, "Asks", 12, top + size + 26, w - 24, h - top - size - 26 - 40, "", MenuTheme.Body.Sized(15).Aligned(TextAlign.Top));
+        view.asks = Ui.Text(box, "Asks", 12, top + size + 26, w - 24, h - top - size - 26 - 40, "", MenuTheme.Body.Sized(16));
         view.asks.Wrap = true;
         view.bonus = Ui.Text(box, "Star Bonus", 8, h - 36, w - 16, 28, "", MenuTheme.Subheading.Sized(17).Centered.In(MenuTheme.Gold));
         return view;

@@ -112,10 +112,10 @@ public sealed class MissionRating
         if (!Earned(2)) yield return CareAsk(culture);
     }
 
-    /// <summary>"Accuracy 60 % or better: you hit 4 of 9".</summary>
+    /// <summary>"Accuracy 60 % or better: you hit 4 of 9", with no line break inside "60 %" or "4 of 9".</summary>
     public string AccuracyAsk(CultureInfo culture) => tally.shots == 0
         ? string.Format(culture, "Accuracy {0}\u00A0% or better: you fired no shot", thresholds.accuracyPercent)
-        : string.Format(culture, "Accuracy {0}\u00A0% or better: you hit {1:N0} of {2:N0}", thresholds.accuracyPercent, tally.hits, tally.shots);
+        : string.Format(culture, "Accuracy {0}\u00A0% or better: you hit {1:N0}\u00A0of\u00A0{2:N0}", thresholds.accuracyPercent, tally.hits, tally.shots);
 
     /// <summary>"Damage 30 hp or less, or all headshots: you took 45 hp".</summary>
     public string CareAsk(CultureInfo culture) =>

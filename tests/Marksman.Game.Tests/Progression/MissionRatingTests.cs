@@ -38,7 +38,7 @@ public sealed class MissionRatingTests : IDisposable
     {
         var culture = CultureInfo.InvariantCulture;
         var rating = MissionRating.Rate(new MissionTally(true, 9, 4, 45, 1, 5), Standard);
-        Assert.Equal(["Accuracy 60\u00A0% or better: you hit 4 of 9", "Damage 30\u00A0hp or less, or all headshots: you took 45\u00A0hp"],
+        Assert.Equal(["Accuracy 60\u00A0% or better: you hit 4\u00A0of\u00A09", "Damage 30\u00A0hp or less, or all headshots: you took 45\u00A0hp"],
             rating.MissingAsks(culture));
 
         var lost = MissionRating.Rate(new MissionTally(false, 0, 0, 100, 0, 5), Standard);

@@ -28,18 +28,33 @@ public sealed class StarRow : Component
     /// <summary>Stars shown earned, 0 to 3.</summary>
     public int Shown { get; private set; }
 
-    /// <summary>Shows the first <paramref name="earned"/> stars filled and the others empty.</summary>
-    public void Show(int earned)
+    /// <summary>Shows the first <paramref name="earned"/> stars filled and the others empty: a best rating, which keeps only the count.</summary>
+    public void Show(int earned) => Show(i => i < earned);
+
+    /// <summary>Shows star i (0 to 2) filled exactly when <paramref name="earned"/> says so: a rating whose stars each stand for a rule.</summary>
+    public void Show(Func<int, bool> earned)
     {
-        Shown = Math.Clamp(earned, 0, Count);
-        for (int i = 0; i < Count; i++) filled[i]?.SetActive(i < Shown);
+        Shown = 0;
+        for (int i = 0; i < Count; i++)
+        {
+            bool on = earned(i);
+            if (on) Shown++;
+            filled[i]?.SetActive(on);
+        }
     }
 
     /// <summary>Builds a row of stars of <paramref name="size"/> pixels, <paramref name="gap"/> apart, at (x, y) of <paramref name="parent"/>.</summary>
-    public static StarRow Build(SceneObject parent, string name, float x, float y, float size, float gap, Anchor anchor = Anchor.TopLeft)
+    /// <remarks>With <paramref name="backed"/> the stars sit on a dark pill, so they read on any button colour, the gold of a selected one included.</remarks>
+    public static StarRow Build(SceneObject parent, string name, float x, float y, float size, float gap, Anchor anchor = Anchor.TopLeft, bool backed = false)
     {
-        var box = Ui.Box(parent, name, x, y, Count * size + (Count - 1) * gap, size, anchor).SceneObject;
+        float w = Count * size + (Count - 1) * gap;
+        var box = Ui.Box(parent, name, x, y, w, size, anchor).SceneObject;
         var row = box.AddComponent<StarRow>();
+        if (backed)
+        {
+            float pad = size * 0.3f;
+            Ui.Image(box, "Backing", -pad, -pad * 0.5f, w + 2 * pad, size + pad, Sprite.Bar, new Color(0.05f, 0.06f, 0.09f, 0.55f));
+        }
         for (int i = 0; i < Count; i++)
         {
             var star = Ui.Image(box, $"Star {i + 1}", i * (size + gap), 0, size, size, Outline, MissingColor).SceneObject;

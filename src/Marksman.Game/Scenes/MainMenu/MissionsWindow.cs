@@ -143,7 +143,7 @@ public static class MissionsWindow
         cell.missionName = Ui.Text(button.SceneObject, "Mission Name", 8, 50, w - 16, 50, "", MenuTheme.Caption.Sized(14).Centered.In(MenuTheme.Ink));
         cell.missionName.Wrap = true;
         cell.lockSprite = Ui.Image(button.SceneObject, "Lock", (w - 40) / 2, 54, 40, 40, Sprite.Lock, MenuTheme.Muted).SceneObject;
-        cell.stars = StarRow.Build(button.SceneObject, "Stars", (w - 62) / 2, h - 26, 18, 4);
+        cell.stars = StarRow.Build(button.SceneObject, "Stars", (w - 62) / 2, h - 26, 18, 4, backed: true);
         button.OnClick.AddListener(cell.ButtonClicked);
         return cell;
     }

@@ -28,8 +28,10 @@ public sealed class MissionStarsScriptTests : IDisposable
 
     private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
 
-    private static string Stars(string row, int earned) => string.Concat(Enumerable.Range(1, StarRow.Count)
-        .Select(i => $"expect \"{row}/Star {i}/{StarRow.FilledName}\" {(i <= earned ? "active" : "inactive")}\n"));
+    private static string Stars(string row, int earned) => Stars(row, i => i < earned);
+
+    private static string Stars(string row, Func<int, bool> earned) => string.Concat(Enumerable.Range(0, StarRow.Count)
+        .Select(i => $"expect \"{row}/Star {i + 1}/{StarRow.FilledName}\" {(earned(i) ? "active" : "inactive")}\n"));
 
     [Fact]
     public void A_win_with_shots_wasted_shows_its_stars_and_the_missing_one_s_ask_then_the_missions_window_keeps_them()
@@ -60,8 +62,9 @@ public sealed class MissionStarsScriptTests : IDisposable
         Assert.Equal(rating.Stars * MissionRating.StarBonus(manager.totalMissionReward, MissionRating.RulesNow().starBonusPercent), rating.bonus);
         string accuracy = rating.AccuracyAsk(CultureInfo.CurrentCulture);
         Assert.StartsWith("Accuracy 60\u00A0% or better: you hit ", accuracy);
-        Play(Stars($"{Rating}/Stars", rating.Stars) +
-             $"expect \"{Rating}/Asks\" text \"{string.Join("\n", rating.MissingAsks(CultureInfo.CurrentCulture))}\"\n" +
+        // Each star is its own rule's: the accuracy star stays empty whatever else was earned.
+        Play(Stars($"{Rating}/Stars", rating.Earned) +
+             $"expect \"{Rating}/Asks\" text \"{MissionRatingView.AskList(rating.MissingAsks(CultureInfo.CurrentCulture))}\"\n" +
              $"expect \"{Rating}/Star Bonus\" text \"{MissionRatingView.BonusLine(rating, CultureInfo.CurrentCulture)}\"\n");
         Assert.Contains(accuracy, rating.MissingAsks(CultureInfo.CurrentCulture));
 
