@@ -65,7 +65,7 @@ public sealed class MissionRating
     public static MissionRating Settle(string levelKey, MissionTally tally, int moneyReward)
     {
         var data = GlobalDataHandler.Instance;
-        var rating = Rate(tally, RulesNow().For(TypeOf(levelKey)));
+        var rating = Rate(tally, ThresholdsFor(levelKey));
         rating.previousBest = data.getMissionStars(levelKey);
         if (!tally.won) return rating;
         data.recordMissionStars(levelKey, rating.Stars);
@@ -79,6 +79,9 @@ public sealed class MissionRating
 
     /// <summary>True for the missions that are rated: every one but the training lessons.</summary>
     public static bool IsRated(string levelKey) => !Campaign.IsTutorial(levelKey);
+
+    /// <summary>What the mission's second and third star ask for, by its type.</summary>
+    public static StarThresholds ThresholdsFor(string levelKey) => RulesNow().For(TypeOf(levelKey));
 
     /// <summary>The rules of the catalogue loaded, or the defaults before it is.</summary>
     public static MissionRatingRules RulesNow() => GlobalDataHandler.Instance.getMiscModel()?.missionRating ?? MissionRatingRules.Defaults;
@@ -116,6 +119,10 @@ public sealed class MissionRating
     public string AccuracyAsk(CultureInfo culture) => tally.shots == 0
         ? string.Format(culture, "Accuracy {0}\u00A0% or better: you fired no shot", thresholds.accuracyPercent)
         : string.Format(culture, "Accuracy {0}\u00A0% or better: you hit {1:N0}\u00A0of\u00A0{2:N0}", thresholds.accuracyPercent, tally.hits, tally.shots);
+
+    /// <summary>"The win · accuracy 60 % or better · damage 30 hp or less, or all headshots": what a mission's stars ask, before it is played.</summary>
+    public static string Goals(StarThresholds t, CultureInfo culture) =>
+        string.Format(culture, "The win \u00B7 accuracy {0}\u00A0% or better \u00B7 damage {1:N0}\u00A0hp or less, or all headshots", t.accuracyPercent, t.damageLimit);
 
     /// <summary>"Damage 30 hp or less, or all headshots: you took 45 hp".</summary>
     public string CareAsk(CultureInfo culture) =>

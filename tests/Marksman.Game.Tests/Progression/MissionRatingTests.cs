@@ -1,7 +1,12 @@
 using System.Globalization;
+using Marksman.Characters.Combat;
 using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Core;
+using Marksman.Game.Mission;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
 using static Marksman.Game.Tests.Core.CatalogueBuilder;
 
@@ -178,6 +183,27 @@ public sealed class MissionRatingTests : IDisposable
     }
 
     /// <summary>Quits, changes the saved file as something outside the game would, and starts again.</summary>
+    [Theory]
+    [InlineData(RunningGame.Tutorial, false)]
+    [InlineData(RunningGame.Mission, true)]
+    public void Training_is_not_rated_and_its_result_screen_says_so(string key, bool rated)
+    {
+        _game.Boot();
+        SceneManager.Register(key, () => MissionScene.Build(key));
+        _game.Load(key);
+        var manager = GameManager.instance!;
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+        manager.LevelEndEvent(true);
+        _game.Frames(1);
+
+        Assert.Equal(rated, manager.rating != null);
+        // Won without a shot: the win and no damage, and no accuracy to rate.
+        Assert.Equal(rated ? 2 : 0, _game.Data.getMissionStars(key));
+        const string view = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/{MissionRatingView.ObjectName}";
+        AutomationScript.Parse($"expect \"{view}/Stars\" {(rated ? "active" : "inactive")}\n" +
+            $"expect \"{view}/Asks\" text \"{(rated ? MissionRatingView.AskList(manager.rating!.MissingAsks(CultureInfo.CurrentCulture)) : MissionRatingView.NotRated)}\"\n").Run(_game.Host);
+    }
+
     private void StartAgainWith(Action<Dictionary<string, object>> change)
     {
         _game.Restart();

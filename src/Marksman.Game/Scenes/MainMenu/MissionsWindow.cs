@@ -175,6 +175,7 @@ public static class MissionsWindow
         rec.requirementsCells = RequirementRows(rows, inner);
         rec.rowPitch = RowPitch;
         menu.rec = rec;
+        menu.starGoals = MissionStarGoals.Build(p, Inset, inner, 240 + 6 * RowPitch + 6);
 
         var start = Ui.Button(p, StartButtonName, Inset, Inset, inner, Sizes.ButtonHeight, MissionsMenuUI.StartCaption, MenuTheme.Primary, Anchor.BottomLeft);
         start.OnClick.AddListener(menu.PlayButtonPressed);

@@ -18,9 +18,8 @@ public sealed class MissionStarsScriptTests : IDisposable
 {
     private const string Result = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel";
     private const string Rating = $"{Result}/{MissionRatingView.ObjectName}";
-    private const string Window = "Canvas/Missions Menu";
+    private const string Window = MissionsWindowFixture.WindowPath;
     private const string List = $"{Window}/Missions Panel/Level Scroll/Levels";
-    private const string Pop = "Popup Canvas/Mission Requirements Pop/Panel/Buttons";
 
     private readonly MissionsWindowFixture _game = new();
 
@@ -37,13 +36,7 @@ public sealed class MissionStarsScriptTests : IDisposable
     public void A_win_with_shots_wasted_shows_its_stars_and_the_missing_one_s_ask_then_the_missions_window_keeps_them()
     {
         _game.Open(() => Preferences.SetInt(MissionsMenuUI.TrainingOfferedKey, 1));
-        SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
-        Play("click \"Canvas/Main Menu/Choices/Play Button\"\nwait 0.5\n" +
-             "click \"Canvas/Status Menu/Choices/Missions Button\"\nwait 0.5\n" +
-             Stars($"{List}/Level 1 Button/Stars", 0) +
-             $"click \"{Window}/Mission Details/Start Button\"\nwait 0.5\nclick \"{Pop}/Go Button\"\nframes 3\n" +
-             $"wait {GameManager.BriefingDelay + 0.5}\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
-        var manager = GameManager.instance!;
+        var manager = _game.StartFirstMission(Stars($"{List}/Level 1 Button/Stars", 0));
         var marksman = new PatientMarksman(_game.Host, manager);
         int money = _game.Controller.currentMoney;
         // Three shots into the sky first: no hit among them, so the accuracy star is out of reach.
@@ -68,22 +61,27 @@ public sealed class MissionStarsScriptTests : IDisposable
              $"expect \"{Rating}/Star Bonus\" text \"{MissionRatingView.BonusLine(rating, CultureInfo.CurrentCulture)}\"\n");
         Assert.Contains(accuracy, rating.MissingAsks(CultureInfo.CurrentCulture));
 
+        // (The win's experience raised a level: its pop-up is answered on the way.)
         string dump = Path.Combine(_game.Root, "window.json");
         Play($"click \"{Result}/Missions Button\"\nframes 3\nwait 0.5\nexpect \"{Window}\" active\n" +
              Stars($"{List}/Level 1 Button/Stars", rating.Stars) +
              $"expect \"{List}/Level 2 Button/Stars\" active\n" + Stars($"{List}/Level 2 Button/Stars", 0) +
              $"expect \"{List}/Level 3 Button/Stars\" inactive\n" +
              $"expect \"{Window}/Missions Panel/Region Stars/Total\" text \"{rating.Stars} / 54\"\n" +
-             $"dump \"{dump}\"\n");
+             $"dump \"{dump}\"\n" +
+             // The shown mission's best beside its name: none yet for the next one, the win's for the one won.
+             Stars($"{Window}/Mission Details/Best Stars", 0) +
+             $"click \"Popup Canvas/Level Up Pop/Panel/OK Button\"\nframes 2\nclick \"{List}/Level 1 Button\"\nframes 2\n" +
+             Stars($"{Window}/Mission Details/Best Stars", rating.Stars) +
+             $"expect \"{Window}/Mission Details/Star Goals/Text\" text \"{MissionRating.Goals(new StarThresholds(60, 30), CultureInfo.CurrentCulture)}\"\n");
 
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var game = json.RootElement.GetProperty("game");
         Assert.Equal(rating.Stars, game.GetProperty("stars").GetProperty(RunningGame.Mission).GetInt32());
         Assert.Equal(rating.Stars, game.GetProperty("missionsWindow").GetProperty("buttons")[0].GetProperty("stars").GetInt32());
 
-        // Region 2 has none yet, of as many possible. (The win's experience raised a level first.)
-        Play("click \"Popup Canvas/Level Up Pop/Panel/OK Button\"\nframes 2\n" +
-             $"click \"{Window}/Missions Panel/Region Tabs/Region 2 Tab\"\nframes 2\n" +
+        // Region 2 has none yet, of as many possible.
+        Play($"click \"{Window}/Missions Panel/Region Tabs/Region 2 Tab\"\nframes 2\n" +
              $"expect \"{Window}/Missions Panel/Region Stars/Total\" text \"0 / 54\"\n");
     }
 }
