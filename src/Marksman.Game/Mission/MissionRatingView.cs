@@ -30,17 +30,18 @@ public sealed class MissionRatingView : Component
         var culture = CultureInfo.CurrentCulture;
         stars?.SceneObject.SetActive(rating != null);
         starNames?.SetActive(rating != null);
-        // A list of asks reads from the left; the one line of training stands centred.
-        if (asks != null) asks.Alignment = rating == null ? TextAlign.Center : TextAlign.Left;
         if (rating == null)
         {
             Set(asks, NotRated);
+            if (asks != null) asks.Alignment = TextAlign.Center;
             Set(bonus, "");
             return;
         }
         stars?.Show(rating.Earned);
         var missing = rating.MissingAsks(culture).ToList();
         Set(asks, missing.Count == 0 ? AllEarned : AskList(missing));
+        // A list of asks reads from the left; a single remark stands centred.
+        if (asks != null) asks.Alignment = missing.Count == 0 ? TextAlign.Center : TextAlign.Left;
         Set(bonus, BonusLine(rating, culture));
         if (bonus != null) bonus.Color = rating.bonus > 0 ? MenuTheme.Gold : MenuTheme.Muted;
     }
