@@ -1,6 +1,5 @@
 using System.Globalization;
 using Marksman.Characters.Combat;
-using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Game.Core;

@@ -1,10 +1,8 @@
 using System.Text.Json;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
-using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
 

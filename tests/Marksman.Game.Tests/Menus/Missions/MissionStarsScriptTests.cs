@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
