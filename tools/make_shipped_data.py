@@ -455,8 +455,33 @@ def catalogue():
         "Levels": {"allLevels": [region_levels(1, R1_STANDARD, R1_OTHER, TUTORIALS), region_levels(2, R2_STANDARD, R2_OTHER)]},
         "Player": {},
         "Misc": {"goldPacks": [{"gold": g, "money": m} for g, m in GOLD_PACKS],
-                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS]},
+                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS],
+                 "missionRating": mission_rating()},
     }
+
+
+# ---------------------------------------------------------------- mission rating
+
+# Per mission type, what the second and third star ask for: hits per hundred shots at least, and
+# health points of damage at most (every enemy dropped by a headshot earns the third star too).
+# An enemy takes two body shots or one headshot of the recommended rifle, so a steady player hits
+# well over the accuracy asked for; shooting from a moving vehicle is harder, and a boss's guards
+# shoot back longer. Training is not rated.
+STAR_THRESHOLDS = {
+    "standard": (60, 30),
+    "boss": (55, 45),
+    "driving": (45, 40),
+    "support": (60, 30),
+    "mayor": (60, 35),
+}
+
+# A star pays this percent of the mission's money reward the first time the mission earns it.
+STAR_BONUS_PERCENT = 20
+
+
+def mission_rating():
+    return {"starBonusPercent": STAR_BONUS_PERCENT,
+            "types": {t: {"accuracy": a, "damage": d} for t, (a, d) in STAR_THRESHOLDS.items()}}
 
 
 # ---------------------------------------------------------------- gold

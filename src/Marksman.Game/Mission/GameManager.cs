@@ -82,6 +82,15 @@ public sealed class GameManager : Component
     /// <summary>True when a won mission paid nothing because it was a replay of a tutorial already won.</summary>
     public bool rewardWithheld;
 
+    /// <summary>Shots of the player's that hurt a living character.</summary>
+    public int playerHits;
+
+    /// <summary>The mission's stars, once it has ended; none in training, which is not rated.</summary>
+    public MissionRating? rating;
+
+    /// <summary>What the rating reads of this mission.</summary>
+    public MissionTally Tally => new(Result == true, totalBulletsFired, playerHits, totalDamageTaken, headshotKills, currentLevel?.EnemyCount ?? 0);
+
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
 
@@ -254,7 +263,8 @@ public sealed class GameManager : Component
 
     /// <summary>
     /// Ends the mission, once: success pays the level's money, headshot bonus and XP and opens the
-    /// next mission; failure pays nothing. Then analytics and the result screen.
+    /// next mission; failure pays nothing. Either is rated (a win's new stars pay their bonus). Then
+    /// analytics and the result screen.
     /// </summary>
     public void LevelEndEvent(bool isSuccess)
     {
@@ -291,8 +301,10 @@ public sealed class GameManager : Component
             totalHeadshotReward = 0;
             totalXpReward = 0;
         }
+        string played = controller.getSelectedLevel();
+        if (MissionRating.IsRated(played)) rating = MissionRating.Settle(played, Tally, selectedLevel.levelMoneyReward);
         AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
-        controller.setMoney(totalMissionReward + totalHeadshotReward);
+        controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
         UI.ShowGameEndUI(isSuccess);
     }
@@ -336,7 +348,11 @@ public sealed class GameManager : Component
         // The player's own losses are counted from their health (see CountDamageTaken).
         if (target.SceneObject.Tag == ActionPoint.PlayerTag) return;
         bool byPlayer = player != null && shooter.Owner != null && shooter.Owner.IsChildOf(player.Transform);
-        if (byPlayer) PlayerHitLanded?.Invoke(headshot);
+        if (byPlayer)
+        {
+            playerHits++;
+            PlayerHitLanded?.Invoke(headshot);
+        }
         if (headshot && byPlayer && target.IsDead && currentLevel != null && currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject))
             headshotKills++;
     }
@@ -362,6 +378,8 @@ public sealed class GameManager : Component
             ["totalBulletsFired"] = totalBulletsFired,
             ["totalDamageTaken"] = totalDamageTaken,
             ["headshotKills"] = headshotKills,
+            ["hits"] = playerHits,
+            ["rating"] = rating?.Report(),
             ["totalMissionReward"] = totalMissionReward,
             ["rewardWithheld"] = rewardWithheld,
             ["endPointProgress"] = level?.EndAction is { } end ? Math.Round(end.Progress, 3) : null,

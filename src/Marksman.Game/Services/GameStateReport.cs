@@ -59,6 +59,8 @@ public static class GameStateReport
         game["cursor"] = Marksman.Engine.Input.Input.CursorCaptured ? "captured" : "free";
         game["lastInputDevice"] = InputPrompts.DeviceName;
         game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
+        var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
+        game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
 
         var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
         game["window"] = menu?.currentActiveWindow?.Name;
