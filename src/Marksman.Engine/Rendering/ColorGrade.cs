@@ -30,7 +30,8 @@ public readonly record struct ColorGrade(float Exposure, float Monochrome, Color
     /// <summary>Part of the way from <paramref name="a"/> to <paramref name="b"/>; <paramref name="t"/> is clamped to 0..1.</summary>
     public static ColorGrade Lerp(ColorGrade a, ColorGrade b, float t)
     {
-        t = Math.Clamp(t, 0f, 1f);
+        if (t <= 0f) return a;
+        if (t >= 1f) return b;
         return new ColorGrade(a.Exposure + (b.Exposure - a.Exposure) * t, a.Monochrome + (b.Monochrome - a.Monochrome) * t,
             Color.Lerp(a.Tint, b.Tint, t), Color.Lerp(a.Lift, b.Lift, t));
     }

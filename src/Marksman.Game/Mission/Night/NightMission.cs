@@ -4,6 +4,7 @@ using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
+using Marksman.Engine.UI;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Mission.Night;
@@ -26,10 +27,12 @@ public sealed class NightMission : Component
 
     /// <summary>The lamps over the wagons: warm, reaching the deck's ends.</summary>
     public static readonly Color LampLight = new(1f, 0.8f, 0.52f);
-    public const float LampRange = 8f, LampIntensity = 1.3f, LampHeight = 2.7f;
+    public const float LampRange = 8.5f, LampIntensity = 1.3f, LampHeight = 2.5f;
 
     /// <summary>The enemies' outline in the scope: pale and faint, strongest when fully scoped in.</summary>
     public static readonly Color OutlineColor = new(0.78f, 0.92f, 0.82f, 0.4f);
+
+    public static readonly Color IlluminatedReticle = new(0.9f, 0.16f, 0.1f, 0.85f);
 
     private static readonly Material LampGlass = new("Deck Lamp", new Color(1f, 0.88f, 0.6f)) { Emission = new Color(1f, 0.85f, 0.55f), Unlit = true };
     private static readonly Material LampPost = new("Deck Lamp Post", new Color(0.2f, 0.21f, 0.23f));
@@ -54,6 +57,9 @@ public sealed class NightMission : Component
         var night = new SceneObject("Night").AddComponent(new NightMission { player = motor });
         night.Darken();
         LightTheTrain(SceneObject.Find("Train"));
+        // A black reticle is lost against the night: the scope's is lit, a dim red.
+        if (SceneObject.Find("Reticle", includeInactive: true) is { } reticle)
+            foreach (var line in reticle.GetComponentsInChildren<Image>(includeInactive: true)) line.Color = IlluminatedReticle;
         foreach (var enemy in SceneObject.FindObjectsOfType<EnemyAI>(includeInactive: true)) night.Watch(enemy);
         return night;
     }
@@ -79,26 +85,36 @@ public sealed class NightMission : Component
         }
     }
 
-    /// <summary>A lamp on a post over the middle of each wagon, its light on the deck.</summary>
+    /// <summary>
+    /// Two lanterns on posts at each wagon's ends, on the railing, and their light over the deck
+    /// between them: the player sees his own deck, and his forward view stays clear.
+    /// </summary>
     private static void LightTheTrain(SceneObject? train)
     {
         if (train == null) return;
         foreach (var car in train.Transform.Children.ToArray())
         {
             if (!car.SceneObject.Name.StartsWith("Wagon", StringComparison.Ordinal)) continue;
-            var lamp = new SceneObject("Deck Lamp", car.SceneObject);
+            var lamp = new SceneObject("Deck Lamps", car.SceneObject);
             lamp.Transform.LocalPosition = new Vector3(0f, Scenes.MissionScene.DeckY, 0f);
-            Part(lamp, "Post", PrimitiveMesh.Cylinder, LampPost, new Vector3(1.42f, LampHeight * 0.5f, 0f), new Vector3(0.07f, LampHeight * 0.5f, 0.07f));
-            Part(lamp, "Arm", PrimitiveMesh.Cube, LampPost, new Vector3(1.1f, LampHeight, 0f), new Vector3(0.66f, 0.05f, 0.05f));
-            Part(lamp, "Lantern", PrimitiveMesh.Sphere, LampGlass, new Vector3(0.8f, LampHeight - 0.14f, 0f), new Vector3(0.24f, 0.3f, 0.24f));
+            for (int end = -1; end <= 1; end += 2)
+            {
+                float z = end * LanternZ;
+                Part(lamp, "Post", PrimitiveMesh.Cylinder, LampPost, new Vector3(PostX, LampHeight * 0.5f, z), new Vector3(0.07f, LampHeight * 0.5f, 0.07f));
+                Part(lamp, "Arm", PrimitiveMesh.Cube, LampPost, new Vector3(PostX - 0.14f, LampHeight, z), new Vector3(0.3f, 0.05f, 0.05f));
+                Part(lamp, "Lantern", PrimitiveMesh.Sphere, LampGlass, new Vector3(PostX - 0.26f, LampHeight - 0.16f, z), new Vector3(0.2f, 0.26f, 0.2f));
+            }
             var light = new SceneObject("Lamp Light", lamp).AddComponent<Light>();
-            light.Transform.LocalPosition = new Vector3(0.6f, LampHeight - 0.2f, 0f);
+            light.Transform.LocalPosition = new Vector3(0.4f, LampHeight, 0f);
             light.Type = LightType.Point;
             light.Color = LampLight;
             light.Range = LampRange;
             light.Intensity = LampIntensity;
         }
     }
+
+    /// <summary>Where the lantern posts stand on a wagon: on the right railing, a little in from each end.</summary>
+    private const float PostX = 1.42f, LanternZ = 4.9f;
 
     private static void Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 at, Vector3 size)
     {
