@@ -14,7 +14,7 @@ public static class NightVision
     public static readonly Color Phosphor = new(0.42f, 1f, 0.48f);
 
     /// <summary>How much each step multiplies the picture's light by, on top of the one before.</summary>
-    public const float ExposurePerStep = 1.75f;
+    public const float ExposurePerStep = 2f;
 
     /// <summary>The grade of the scope's picture at <paramref name="level"/> night-vision steps (0: none).</summary>
     public static ColorGrade ScopeGrade(int level)

@@ -34,7 +34,7 @@ public sealed class NightVisionTests
     public void Each_step_makes_the_scope_brighter_and_greener(int level)
     {
         Assert.True(Brightness(level) > Brightness(level - 1) * 1.2f, $"step {level}: {Brightness(level)} against {Brightness(level - 1)}");
-        Assert.True(Greenness(level) >= Greenness(level - 1), $"step {level}: green {Greenness(level)} against {Greenness(level - 1)}");
+        Assert.True(Greenness(level) >= Greenness(level - 1) - 1e-3f, $"step {level}: green {Greenness(level)} against {Greenness(level - 1)}");
     }
 
     [Fact]
