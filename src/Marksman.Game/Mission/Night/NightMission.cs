@@ -5,6 +5,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Mission.Night;
@@ -22,7 +23,7 @@ public sealed class NightMission : Component
     public static readonly Color FogColor = new(0.02f, 0.028f, 0.05f);
     public static readonly Color Ambient = new(0.05f, 0.06f, 0.1f);
     public static readonly Color Moonlight = new(0.55f, 0.62f, 0.9f);
-    public const float MoonIntensity = 0.3f;
+    public const float MoonIntensity = 0.35f;
     public const float FogStart = 15f, FogEnd = 130f;
 
     /// <summary>The lamps over the wagons: warm, reaching the deck's ends.</summary>
@@ -73,7 +74,8 @@ public sealed class NightMission : Component
             moon.SceneObject.Name = "Moon";
             moon.Color = Moonlight;
             moon.Intensity = MoonIntensity;
-            moon.Transform.EulerAngles = new Vector3(62f, 150f, 0f);
+            // Low behind the train's tail: it catches the player's back and leaves the gunmen facing him in the dark.
+            moon.Transform.EulerAngles = new Vector3(50f, 15f, 0f);
         }
         if (player?.Camera is { } cam)
         {
@@ -96,13 +98,13 @@ public sealed class NightMission : Component
         {
             if (!car.SceneObject.Name.StartsWith("Wagon", StringComparison.Ordinal)) continue;
             var lamp = new SceneObject("Deck Lamps", car.SceneObject);
-            lamp.Transform.LocalPosition = new Vector3(0f, Scenes.MissionScene.DeckY, 0f);
+            lamp.Transform.LocalPosition = new Vector3(0f, MissionScene.DeckY, 0f);
             for (int end = -1; end <= 1; end += 2)
             {
                 float z = end * LanternZ;
-                Part(lamp, "Post", PrimitiveMesh.Cylinder, LampPost, new Vector3(PostX, LampHeight * 0.5f, z), new Vector3(0.07f, LampHeight * 0.5f, 0.07f));
-                Part(lamp, "Arm", PrimitiveMesh.Cube, LampPost, new Vector3(PostX - 0.14f, LampHeight, z), new Vector3(0.3f, 0.05f, 0.05f));
-                Part(lamp, "Lantern", PrimitiveMesh.Sphere, LampGlass, new Vector3(PostX - 0.26f, LampHeight - 0.16f, z), new Vector3(0.2f, 0.26f, 0.2f));
+                MissionScene.Part(lamp, "Post", PrimitiveMesh.Cylinder, LampPost, new Vector3(PostX, LampHeight * 0.5f, z), new Vector3(0.07f, LampHeight * 0.5f, 0.07f));
+                MissionScene.Part(lamp, "Arm", PrimitiveMesh.Cube, LampPost, new Vector3(PostX - 0.14f, LampHeight, z), new Vector3(0.3f, 0.05f, 0.05f));
+                MissionScene.Part(lamp, "Lantern", PrimitiveMesh.Sphere, LampGlass, new Vector3(PostX - 0.26f, LampHeight - 0.16f, z), new Vector3(0.2f, 0.26f, 0.2f));
             }
             var light = new SceneObject("Lamp Light", lamp).AddComponent<Light>();
             light.Transform.LocalPosition = new Vector3(0.4f, LampHeight, 0f);
@@ -115,14 +117,6 @@ public sealed class NightMission : Component
 
     /// <summary>Where the lantern posts stand on a wagon: on the right railing, a little in from each end.</summary>
     private const float PostX = 1.42f, LanternZ = 4.9f;
-
-    private static void Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 at, Vector3 size)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = at;
-        o.Transform.LocalScale = size;
-        o.AddComponent(new MeshRenderer { Mesh = mesh, Material = material, Static = true });
-    }
 
     /// <summary>Flashes <paramref name="enemy"/>'s shots and outlines it in the scope.</summary>
     private void Watch(EnemyAI enemy)
