@@ -48,6 +48,16 @@ public sealed class NightMissionTests : IDisposable
     }
 
     [Fact]
+    public void A_patient_marksman_without_night_vision_clears_the_night()
+    {
+        var manager = MissionEntry.Enter(_game, NightFreight, []);
+        var level = manager.currentLevel!;
+        new PatientMarksman(_game.Host, manager).ClearLevel("Head");
+        Assert.True(level.AreAllEnemiesDead(), $"{level.HowManyEnemiesAreDead()} of {level.EnemyCount} down");
+        Assert.True(manager.characterMotor!.Health!.CurrentHealth > 0f);
+    }
+
+    [Fact]
     public void A_gunman_firing_in_the_dark_shows_by_a_short_flash_and_its_light()
     {
         var manager = MissionEntry.Enter(_game, NightFreight, []);
