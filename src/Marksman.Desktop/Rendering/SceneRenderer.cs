@@ -197,6 +197,8 @@ public sealed class SceneRenderer : IDisposable
             var grow = Matrix4x4.CreateScale((size + new Vector3(2f * rim)) / Vector3.Max(size, new Vector3(1e-4f)));
             var model = RaylibSpace.Model(grow * world);
             var mesh = _meshes[(int)r.Mesh];
+            float reach = mesh.Radius * (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 2f * rim);
+            if (!Visible(Vector3.Transform(mesh.Center, model), reach)) continue;
             var shader = _perVertex;
             shader.Use();
             shader.SetPointLights(_lighting, 0);

@@ -45,6 +45,7 @@ public sealed class NightMission : Component
     private readonly List<(EnemyAI Enemy, MeshRenderer[] Parts)> _enemies = new();
     private readonly List<(Gun Gun, Action<Gun> Flash)> _guns = new();
     private Action<IDictionary<string, object?>>? _report;
+    private Gun? _gun;
 
     /// <summary>The outline's strength this frame (0 unscoped).</summary>
     public float OutlineStrength { get; private set; }
@@ -143,7 +144,13 @@ public sealed class NightMission : Component
     {
         var motor = player;
         float zoom = motor == null || !SceneObject.Alive(motor) ? 0f : motor.ZoomAmount;
-        NightVisionLevel = RifleGear.Of(motor?.CurrentGun).nightVision;
+        var gun = motor?.CurrentGun;
+        if (gun != _gun)
+        {
+            // Looked up once per rifle taken in hand, not every frame.
+            _gun = gun;
+            NightVisionLevel = RifleGear.Of(gun).nightVision;
+        }
         RenderSettings.Grade = zoom <= 0f ? ColorGrade.None : ColorGrade.Lerp(ColorGrade.None, NightVision.ScopeGrade(NightVisionLevel), zoom);
         OutlineStrength = zoom;
         var outline = OutlineColor with { A = OutlineColor.A * zoom };
