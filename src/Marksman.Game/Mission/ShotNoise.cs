@@ -34,6 +34,8 @@ public sealed class ShotNoise : Component
     {
         _enemies = SceneObject.FindObjectsOfType<EnemyAI>(includeInactive: true);
         if (player == null) return;
+        // Set before the first shot: a gunman wounded by it hears it before the shot is announced.
+        SetDelay();
         _heard = _ => Heard();
         player.ShotFired += _heard;
     }
@@ -45,12 +47,16 @@ public sealed class ShotNoise : Component
 
     private void Heard()
     {
+        // Again after each shot, for the next: the player may have taken another rifle in hand.
+        SetDelay();
+        foreach (var enemy in _enemies)
+            if (SceneObject.Alive(enemy)) enemy.HearShot();
+    }
+
+    private void SetDelay()
+    {
         float delay = RevealDelay(RifleGear.Of(player?.CurrentGun).silencerUpgrade);
         foreach (var enemy in _enemies)
-        {
-            if (!SceneObject.Alive(enemy)) continue;
-            enemy.ShotRevealDelay = delay;
-            enemy.HearShot();
-        }
+            if (SceneObject.Alive(enemy)) enemy.ShotRevealDelay = delay;
     }
 }
