@@ -149,10 +149,30 @@ public sealed class EnemyAI : Component, IStateReporter
     /// </summary>
     public static bool HoldFire { get; set; }
 
+    /// <summary>
+    /// Seconds from hearing (or taking) one of the player's shots to knowing where he is; 0, the
+    /// default, is at once. The mission sets it from the player's silencer.
+    /// </summary>
+    public float ShotRevealDelay { get; set; }
+
+    private float _revealIn = -1f;
+
+    /// <summary>
+    /// The player fired: an enemy still on watch finds him <see cref="ShotRevealDelay"/> seconds
+    /// later (or sooner, if it sees him first). One that already knows where he is carries on.
+    /// </summary>
+    public void HearShot()
+    {
+        if (AiState != EnemyState.Idle || _revealIn >= 0f || !IsActiveAndEnabled) return;
+        if (ShotRevealDelay <= 0f) Alert();
+        else _revealIn = ShotRevealDelay;
+    }
+
     /// <summary>Makes it notice the player now, as if it had seen them (it also does when shot).</summary>
     public void Alert()
     {
         if (AiState != EnemyState.Idle || !ResolveTarget()) return;
+        _revealIn = -1f;
         var cover = CoverPoint.FindNearestFree(Transform.Position, CoverSearchRadius, Target!.Transform.Position, this);
         if (cover != null && cover.TryClaim(this))
         {
@@ -211,7 +231,8 @@ public sealed class EnemyAI : Component, IStateReporter
         bool targetAlive = target != null && SceneObject.Alive(target) && !target.IsDead;
         if (AiState == EnemyState.Idle)
         {
-            if (_canSee && !HoldFire) Alert();
+            if (_revealIn >= 0f && (_revealIn -= dt) <= 0f) Alert();
+            else if (_canSee && !HoldFire) Alert();
             return;
         }
         if (targetAlive) TurnToward(Focus?.Transform.Position ?? target!.Transform.Position, dt);
@@ -406,8 +427,8 @@ public sealed class EnemyAI : Component, IStateReporter
     {
         if (!health.IsDead)
         {
-            // Being shot gives the shooter away.
-            if (AiState == EnemyState.Idle && IsActiveAndEnabled) Alert();
+            // Being shot gives the shooter away, as soon as a shot heard would.
+            HearShot();
             return;
         }
         AiState = EnemyState.Dead;

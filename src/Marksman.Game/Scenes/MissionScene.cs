@@ -10,6 +10,7 @@ using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;
+using Marksman.Game.Mission.Night;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Models;
 
@@ -141,6 +142,8 @@ public static class MissionScene
         managerObject.AddComponent(manager);
 
         if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
+        ShotNoise.Listen(player);
+        if (record?.isNightMission == true) NightMission.Apply(player);
         Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
     }
 

@@ -180,6 +180,36 @@ public sealed class EnemyAITests : IDisposable
         Assert.True(postHealth.CurrentHealth < 1e6f, "no shot reached the post");
         Assert.Equal(1e6f, SceneObject.FindWithTag("Player")!.GetComponent<Health>()!.CurrentHealth);
     }
+
+    [Theory]
+    [InlineData("a shot heard", false)]
+    [InlineData("a wound", true)]
+    public void A_shot_gives_the_player_away_only_after_its_reveal_delay(string cause, bool wounded)
+    {
+        Player();
+        // Its back to the player: only the shot tells it where he is.
+        var enemy = Enemy(new Vector3(0f, 0f, 20f), yaw: 0f);
+        enemy.ShotRevealDelay = 1.5f;
+        _engine.Frames(10);
+        if (wounded) enemy.Health!.TakeDamage(1f, new HitInfo(Vector3.Zero, Vector3.UnitZ, 20f, false, null, null));
+        else enemy.HearShot();
+
+        Assert.Equal([EnemyState.Idle], Watch(enemy, 1.4));
+        // A second shot does not start the wait again.
+        enemy.HearShot();
+        Assert.NotEqual(EnemyState.Idle, Watch(enemy, 0.2)[^1]);
+        Assert.True(enemy.Health!.CurrentHealth > 0f, cause);
+    }
+
+    [Fact]
+    public void Without_a_reveal_delay_a_shot_heard_wakes_it_at_once()
+    {
+        Player();
+        var enemy = Enemy(new Vector3(0f, 0f, 20f), yaw: 0f);
+        _engine.Frames(10);
+        enemy.HearShot();
+        Assert.NotEqual(EnemyState.Idle, enemy.AiState);
+    }
 }
 
 public sealed class EnemyDeterminismTests
@@ -209,4 +239,5 @@ public sealed class EnemyDeterminismTests
 
         Assert.Equal(Fight(), Fight());
     }
+
 }
