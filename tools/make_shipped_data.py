@@ -248,7 +248,7 @@ MAYOR_MESSAGES = {
 }
 
 TUTORIALS = [
-    ("Basic Training: Aim", "Bottles on the fence. Move the mouse to aim, right-click to scope, click to fire. Take your time.",
+    ("Basic Training: Aim", "Bottles on the fence. {Look} to aim, {scope} to scope, {fire} to fire. Take your time.",
      0, 200, 5, (0, 0, 0, 0, 0), False, False),
     ("Basic Training: Breathe", "The wind moves the shot. Hold your breath to steady the scope, then squeeze.",
      0, 250, 5, (0, 0, 0, 0, 0), False, False),
@@ -305,6 +305,26 @@ R2_OTHER = {
          4, 8200, 82, (440, 1620, 70, 12, 12), False, True),
     ],
 }
+
+
+# ---------------------------------------------------------------- road chases
+
+# Who comes alongside the player's vehicle in each driving mission, by (region, number): the
+# riders' mounts, then the enemy vehicles with a gunman each, in the order they come. The early
+# roads are riders only; trucks and cars join later, motorbikes replace horses in region 2.
+DRIVING_LAYOUTS = {
+    (1, 1): (["horse", "horse", "horse"], []),
+    (1, 2): (["horse", "horse", "motorbike"], ["truck"]),
+    (1, 3): (["horse", "motorbike", "horse"], ["truck", "car"]),
+    (2, 1): (["motorbike", "horse", "motorbike"], ["truck"]),
+    (2, 2): (["motorbike", "motorbike", "horse"], ["car", "truck"]),
+    (2, 3): (["motorbike", "motorbike", "horse", "motorbike"], ["car", "truck"]),
+}
+
+
+def driving_layout(region, number):
+    riders, vehicles = DRIVING_LAYOUTS[(region, number)]
+    return {"riders": riders, "enemyVehicles": vehicles}
 
 
 # The standard missions that open another type or region when won, beyond the next standard
@@ -409,6 +429,8 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
     })
     layout = {}
     layout.update(foot_layout(mission_type, name))
+    if car:
+        layout.update(driving_layout(region, number))
     if layout:
         d["layout"] = layout
     return d
@@ -437,8 +459,33 @@ def catalogue():
         "Levels": {"allLevels": [region_levels(1, R1_STANDARD, R1_OTHER, TUTORIALS), region_levels(2, R2_STANDARD, R2_OTHER)]},
         "Player": {},
         "Misc": {"goldPacks": [{"gold": g, "money": m} for g, m in GOLD_PACKS],
-                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS]},
+                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS],
+                 "missionRating": mission_rating()},
     }
+
+
+# ---------------------------------------------------------------- mission rating
+
+# Per mission type, what the second and third star ask for: hits per hundred shots at least, and
+# health points of damage at most (every enemy dropped by a headshot earns the third star too).
+# An enemy takes two body shots or one headshot of the recommended rifle, so a steady player hits
+# well over the accuracy asked for; shooting from a moving vehicle is harder, and a boss's guards
+# shoot back longer. Training is not rated.
+STAR_THRESHOLDS = {
+    "standard": (60, 30),
+    "boss": (55, 45),
+    "driving": (45, 40),
+    "support": (60, 30),
+    "mayor": (60, 35),
+}
+
+# A star pays this percent of the mission's money reward the first time the mission earns it.
+STAR_BONUS_PERCENT = 20
+
+
+def mission_rating():
+    return {"starBonusPercent": STAR_BONUS_PERCENT,
+            "types": {t: {"accuracy": a, "damage": d} for t, (a, d) in STAR_THRESHOLDS.items()}}
 
 
 # ---------------------------------------------------------------- gold

@@ -18,7 +18,8 @@ namespace Marksman.Bench;
 /// <summary>
 /// The real window's cost per frame (loop, draw, swap) with the frame cap off: an empty window for
 /// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top, the
-/// main menu with the game's data loaded, then a mission third person and scoped; then the main menu
+/// main menu with the game's data loaded, then a mission third person and scoped, and a night mission
+/// the same; then the main menu
 /// and the mission again in a 1920x1080 window. Opens its own Xvfb display when there is none.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
@@ -79,6 +80,16 @@ public sealed class WindowBenchmark : IBenchmark
                 output.WriteLine($"  {Measure(host, $"mission {MissionBenchmark.Key}, scoped{size}")}");
             }
             MenuAndMission("");
+
+            // A night mission: lamps, the graded scope and the gunmen's outlines.
+            const string night = "1-standard-7";
+            SceneManager.Register(night, () => manager = MissionBenchmark.BuildEndlessMission(night));
+            SceneManager.LoadScene(night);
+            for (int i = 0; i < 600 && !MissionBenchmark.CloseBriefing(); i++) host.Frame();
+            output.WriteLine($"  {Measure(host, $"night mission {night}, third person")}");
+            manager!.characterMotor!.Controls.Press(PlayerAction.Zoom);
+            output.WriteLine($"  {Measure(host, $"night mission {night}, scoped")}");
+
             Raylib_cs.Raylib.SetWindowSize(1920, 1080);
             for (int i = 0; i < 10; i++) host.Frame();
             MenuAndMission(", 1920x1080");

@@ -40,6 +40,9 @@ public sealed class CharacterBody : Component
     /// <summary>How fast the ground under it moves, in world space: the scenery beside a rolling train. Its feet keep to the ground, not to the world.</summary>
     public Vector3 GroundVelocity { get; set; }
 
+    /// <summary>True while something carries it along (the player's vehicle): it goes without a step.</summary>
+    public bool Carried { get; set; }
+
     /// <summary>Metres over the ground for one whole cycle of the walk: a step with each foot.</summary>
     public float Stride { get; set; } = 1.5f;
 
@@ -125,20 +128,21 @@ public sealed class CharacterBody : Component
     protected override void Start()
     {
         SnapPose();
-        _lastPosition = Transform.Position;
+        _lastPosition = Footing;
         _placed = true;
     }
 
-    // After every mover of the frame: the walk follows how far the body really went.
+    // After every mover of the frame: the walk follows how far the body really went, in the space of
+    // what it stands on (a rider's mount carries it along without a step).
     protected override void LateUpdate()
     {
         float dt = Time.DeltaTime;
-        Vector3 at = Transform.Position;
+        Vector3 at = Footing;
         Vector3 moved = at - _lastPosition;
         _lastPosition = at;
         if (!(dt > 0f)) return;
         Vector3 velocity = moved / dt;
-        float speed = velocity.Length() > TeleportSpeed || !_placed || HasFallen ? 0f : ((velocity - GroundVelocity) with { Y = 0f }).Length();
+        float speed = velocity.Length() > TeleportSpeed || !_placed || HasFallen || Carried ? 0f : ((velocity - GroundVelocity) with { Y = 0f }).Length();
         _placed = true;
         _pace += (speed - _pace) * MathF.Min(1f, dt * 12f);
         if (_pace < 0.05f && speed < 0.05f) _pace = 0f;
@@ -157,6 +161,9 @@ public sealed class CharacterBody : Component
         Swing(ShoulderLeft, -angle * 0.8f);
         Swing(ShoulderRight, angle * 0.8f);
     }
+
+    /// <summary>Where it stands in the space of what it stands on, turned to the world's axes.</summary>
+    private Vector3 Footing => Transform.Parent is { } under ? Vector3.Transform(Transform.LocalPosition, under.Rotation) : Transform.Position;
 
     private static void Swing(Transform? pivot, float degrees)
     {

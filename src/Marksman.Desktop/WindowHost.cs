@@ -92,6 +92,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         DesktopInput.FollowCapture(EngineInput.CursorCaptured && _active && !Application.InBackground);
         if (EngineInput.IsScripted) DesktopInput.Suspend();
         else DesktopInput.Poll();
+        DesktopInput.PollGamepad();
 
         double now = Raylib.GetTime();
         float dt = (float)(now - _last);

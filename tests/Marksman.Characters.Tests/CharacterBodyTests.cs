@@ -72,6 +72,30 @@ public sealed class CharacterBodyTests : IDisposable
     }
 
     [Fact]
+    public void Carried_by_a_mount_or_a_vehicle_it_takes_no_step()
+    {
+        // A rider on a mount that moves: still in the saddle.
+        var mount = new SceneObject("Mount");
+        var rider = CharacterFactory.CreateEnemy("Rider", new Vector3(0f, 1f, 0f), 0f, parent: mount);
+        // The player standing in a vehicle that moves the player.
+        var player = CharacterFactory.CreatePlayer(new Vector3(5f, 0f, 0f), 0f, new Marksman.Characters.Combat.GunStats { Damage = 1f }, "Test");
+        player.Walks = false;
+        _engine.Frames(2);
+        float widest = 0f;
+        for (int f = 0; f < 90; f++)
+        {
+            mount.Transform.Position += new Vector3(0f, 0f, 0.05f);
+            player.Transform.Position += new Vector3(0f, 0f, 0.05f);
+            _engine.Frames(1);
+            widest = MathF.Max(widest, MathF.Abs(rider.Body!.LegSwing) + MathF.Abs(player.Body!.LegSwing));
+        }
+        Assert.Equal(0f, widest);
+        Assert.True(player.Body!.Carried);
+        player.Walks = true;
+        Assert.False(player.Body.Carried);
+    }
+
+    [Fact]
     public void On_ground_that_moves_under_it_the_feet_keep_to_the_ground()
     {
         // Standing still in the world on ground that streams past: walking in place on it.

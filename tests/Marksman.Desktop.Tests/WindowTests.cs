@@ -108,6 +108,43 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void The_virtual_gamepad_plays_in_the_window_between_commands_and_pulled_out_pauses_the_mission()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        string turned = temp.File("turned.json"), removed = temp.File("removed.json");
+        string script = temp.File("pad.txt");
+        File.WriteAllText(script, $"""
+            load 1-standard-3
+            wait 8
+            pad a
+            wait 1
+            stick right 1 0 0.5
+            wait 0.5
+            dump {turned}
+            pad remove
+            frames 3
+            dump {removed}
+            quit
+            """);
+
+        var run = GameProcess.Run(["--script", script, "--data-dir", temp.File("data")], display.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // The window has no real pad; the script's stays plugged in through its waits, and turns the
+        // view at 150 degrees a second (real time: some frames longer than others).
+        using var after = System.Text.Json.JsonDocument.Parse(File.ReadAllText(turned));
+        var game = after.RootElement.GetProperty("game");
+        Assert.Equal("gamepad", game.GetProperty("lastInputDevice").GetString());
+        Assert.Equal("connected", game.GetProperty("gamepad").GetString());
+        Assert.InRange(game.GetProperty("view").GetProperty("yaw").GetDouble(), 40.0, 110.0);
+        Assert.Equal(1.0, after.RootElement.GetProperty("timeScale").GetDouble());
+        using var paused = System.Text.Json.JsonDocument.Parse(File.ReadAllText(removed));
+        Assert.Equal("none", paused.RootElement.GetProperty("game").GetProperty("gamepad").GetString());
+        Assert.True(paused.RootElement.GetProperty("timeScale").GetDouble() < 0.1, "pulling the pad out did not pause the mission");
+    }
+
+    [WindowFact]
     public void The_main_menu_walks_to_the_lit_rifle_on_its_stage_in_the_window()
     {
         using var display = VirtualDisplay.Start();

@@ -93,6 +93,12 @@ public sealed class EnemyAI : Component, IStateReporter
     /// <summary>Factor on the chance against a player peeking over cover through the scope.</summary>
     public float PeekingTargetFactor { get; set; } = 0.55f;
 
+    /// <summary>
+    /// Where a shot is aimed, given the point of the player it sees; none aims at that point. A
+    /// mission may send some shots elsewhere (at the vehicle the player rides). A miss still goes wide of it.
+    /// </summary>
+    public Func<Vector3, Vector3>? ShotAim { get; set; }
+
     // ---- state ----
 
     /// <summary>The player it hunts; found by the tag "Player" when not set.</summary>
@@ -143,10 +149,30 @@ public sealed class EnemyAI : Component, IStateReporter
     /// </summary>
     public static bool HoldFire { get; set; }
 
+    /// <summary>
+    /// Seconds from hearing (or taking) one of the player's shots to knowing where he is; 0, the
+    /// default, is at once. The mission sets it from the player's silencer.
+    /// </summary>
+    public float ShotRevealDelay { get; set; }
+
+    private float _revealIn = -1f;
+
+    /// <summary>
+    /// The player fired: an enemy still on watch finds him <see cref="ShotRevealDelay"/> seconds
+    /// later (or sooner, if it sees him first). One that already knows where he is carries on.
+    /// </summary>
+    public void HearShot()
+    {
+        if (AiState != EnemyState.Idle || _revealIn >= 0f || !IsActiveAndEnabled) return;
+        if (ShotRevealDelay <= 0f) Alert();
+        else _revealIn = ShotRevealDelay;
+    }
+
     /// <summary>Makes it notice the player now, as if it had seen them (it also does when shot).</summary>
     public void Alert()
     {
         if (AiState != EnemyState.Idle || !ResolveTarget()) return;
+        _revealIn = -1f;
         var cover = CoverPoint.FindNearestFree(Transform.Position, CoverSearchRadius, Target!.Transform.Position, this);
         if (cover != null && cover.TryClaim(this))
         {
@@ -205,7 +231,8 @@ public sealed class EnemyAI : Component, IStateReporter
         bool targetAlive = target != null && SceneObject.Alive(target) && !target.IsDead;
         if (AiState == EnemyState.Idle)
         {
-            if (_canSee && !HoldFire) Alert();
+            if (_revealIn >= 0f && (_revealIn -= dt) <= 0f) Alert();
+            else if (_canSee && !HoldFire) Alert();
             return;
         }
         if (targetAlive) TurnToward(Focus?.Transform.Position ?? target!.Transform.Position, dt);
@@ -345,10 +372,10 @@ public sealed class EnemyAI : Component, IStateReporter
     private void Shoot(Gun gun, PlayerMotor target)
     {
         Vector3 eye = Body?.EyePosition ?? Transform.Position + new Vector3(0f, 1.6f, 0f);
-        Vector3 toAim = _aimPoint - eye;
+        Vector3 aim = ShotAim?.Invoke(_aimPoint) ?? _aimPoint;
+        Vector3 toAim = aim - eye;
         float distance = toAim.Length();
         if (distance < 1e-4f) return;
-        Vector3 aim = _aimPoint;
         // Someone else crouched low is as hard to hit as the player hidden in cover.
         var cover = Focus is { } focus ? (focus.IsCrouched ? CoverState.Hidden : CoverState.None) : target.CoverState;
         if (GameRandom.Value >= HitChance(distance, cover))
@@ -400,8 +427,8 @@ public sealed class EnemyAI : Component, IStateReporter
     {
         if (!health.IsDead)
         {
-            // Being shot gives the shooter away.
-            if (AiState == EnemyState.Idle && IsActiveAndEnabled) Alert();
+            // Being shot gives the shooter away, as soon as a shot heard would.
+            HearShot();
             return;
         }
         AiState = EnemyState.Dead;

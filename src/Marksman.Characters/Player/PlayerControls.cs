@@ -44,11 +44,11 @@ public sealed record KeyBindings
 
 /// <summary>
 /// What the player asks for this frame, from every source at once: the keyboard and mouse (read
-/// through the engine's input), the on-screen touch rig and the automation driver. The rig and the
-/// driver call <see cref="Press"/>, <see cref="SetHeld"/>, <see cref="Stick"/> and
+/// through the engine's input), the gamepad, the on-screen touch rig and the automation driver. The
+/// rig and the driver call <see cref="Press"/>, <see cref="SetHeld"/>, <see cref="Stick"/> and
 /// <see cref="AddLook"/>; the motor samples everything once a frame in its update.
 /// </summary>
-public sealed class PlayerControls
+public sealed partial class PlayerControls
 {
     private static readonly int ActionCount = Enum.GetValues<PlayerAction>().Length;
     private readonly bool[] _pressed = new bool[ActionCount];
@@ -218,6 +218,7 @@ public sealed class PlayerControls
             else ReadFreePointer(b);
         }
         else _lookDrag = false;
+        if (!Modal.AnyOpen) ReadGamepad(ref move);
         if (InvertY) _frameLook.Y = -_frameLook.Y;
         _frameMove = move.LengthSquared() > 1f ? Vector2.Normalize(move) : move;
     }

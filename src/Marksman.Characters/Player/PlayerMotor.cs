@@ -70,6 +70,19 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>Seconds to go into or out of the scope.</summary>
     public float ZoomTime { get; set; } = 0.15f;
 
+    /// <summary>False while the player rides (a vehicle carries them): the movement keys then walk nowhere, and the legs keep still.</summary>
+    public bool Walks
+    {
+        get => _walks;
+        set
+        {
+            _walks = value;
+            if (Body is { } body) body.Carried = !value;
+        }
+    }
+
+    private bool _walks = true;
+
     public float WalkSpeed { get; set; } = 2.6f;
     public float RunSpeed { get; set; } = 5.2f;
     public float ScopedSpeed { get; set; } = 1.1f;
@@ -432,6 +445,7 @@ public sealed class PlayerMotor : Component, IStateReporter
 
     private void Move(PlayerControls c, float dt)
     {
+        if (!Walks) return;
         Vector2 input = c.Move;
         if (_slidingToCover && _cover != null)
         {

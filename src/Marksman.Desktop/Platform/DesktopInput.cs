@@ -1,3 +1,4 @@
+using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Raylib_cs;
 using EngineInput = Marksman.Engine.Input.Input;
@@ -6,7 +7,7 @@ using RaylibMouseButton = Raylib_cs.MouseButton;
 
 namespace Marksman.Desktop.Platform;
 
-/// <summary>Copies the window's mouse and keyboard into the engine's input before each frame.</summary>
+/// <summary>Copies the window's mouse, keyboard and first gamepad into the engine's input before each frame.</summary>
 public static class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey[] Keys)[] Table = BuildTable();
@@ -94,6 +95,77 @@ public static class DesktopInput
     {
         if (Raylib.IsMouseButtonPressed(raylib)) EngineInput.SetMouseButton(engine, true);
         EngineInput.SetMouseButton(engine, Raylib.IsMouseButtonDown(raylib));
+    }
+
+    /// <summary>Raylib can tell up to four pads apart; the game plays with the first one there.</summary>
+    private const int PadSlots = 4;
+
+    private static readonly (Marksman.Engine.Input.GamepadButton Engine, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Marksman.Engine.Input.GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (Marksman.Engine.Input.GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (Marksman.Engine.Input.GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Marksman.Engine.Input.GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (Marksman.Engine.Input.GamepadButton.LeftBumper, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Marksman.Engine.Input.GamepadButton.RightBumper, Raylib_cs.GamepadButton.RightTrigger1),
+        (Marksman.Engine.Input.GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2),
+        (Marksman.Engine.Input.GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
+        (Marksman.Engine.Input.GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (Marksman.Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Marksman.Engine.Input.GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (Marksman.Engine.Input.GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (Marksman.Engine.Input.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Marksman.Engine.Input.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Marksman.Engine.Input.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Marksman.Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
+
+    private static int _pad = -1;
+    private static readonly bool[] TriggerRestSeen = new bool[2];
+
+    /// <summary>
+    /// Writes the first gamepad the window finds: plugged in or not, its buttons, sticks and
+    /// triggers. A pad plugged in while playing is picked up on the next frame; the driver's
+    /// virtual pad, once used, keeps the real ones out.
+    /// </summary>
+    public static void PollGamepad()
+    {
+        if (Gamepad.IsVirtual) return;
+        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        {
+            int was = _pad;
+            _pad = -1;
+            for (int i = 0; i < PadSlots && _pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) _pad = i;
+            if (_pad != was)
+            {
+                Array.Clear(TriggerRestSeen);
+                if (_pad >= 0) Log.Info($"Gamepad connected: {Raylib.GetGamepadName_(_pad)}");
+                else Log.Info("Gamepad removed");
+            }
+        }
+        Gamepad.SetConnected(_pad >= 0);
+        if (_pad < 0) return;
+        foreach (var (engine, raylib) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(_pad, raylib)) Gamepad.SetButton(engine, true);
+            Gamepad.SetButton(engine, Raylib.IsGamepadButtonDown(_pad, raylib));
+        }
+        // Raylib's Y axes point down; the engine's sticks point up, away from the player.
+        Gamepad.SetStick(GamepadStick.Left, new(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY)));
+        Gamepad.SetStick(GamepadStick.Right, new(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightY)));
+        Trigger(0, Marksman.Engine.Input.GamepadButton.LeftTrigger, GamepadAxis.LeftTrigger);
+        Trigger(1, Marksman.Engine.Input.GamepadButton.RightTrigger, GamepadAxis.RightTrigger);
+    }
+
+    /// <summary>
+    /// A trigger's axis runs from −1 (let go) to 1 (pulled). Some drivers read 0 until the trigger
+    /// is first touched, which would be half pulled: an axis only counts once it has been seen at rest.
+    /// </summary>
+    private static void Trigger(int index, Marksman.Engine.Input.GamepadButton trigger, GamepadAxis axis)
+    {
+        float value = Raylib.GetGamepadAxisMovement(_pad, axis);
+        if (value < -0.5f) TriggerRestSeen[index] = true;
+        Gamepad.SetTrigger(trigger, TriggerRestSeen[index] ? (value + 1f) * 0.5f : 0f);
     }
 
     private static (Key, KeyboardKey[])[] BuildTable()

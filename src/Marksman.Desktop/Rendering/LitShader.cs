@@ -25,6 +25,12 @@ internal sealed class FrameLighting
     public bool Fog;
     public Vector3 FogColor;
     public float FogStart, FogEnd;
+
+    /// <summary>The drawing camera's vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+
+    /// <summary>The grade over the picture: tint in rgb and monochrome in w; lift in rgb and exposure in w.</summary>
+    public Vector4 GradeTint = new(1f, 1f, 1f, 0f), GradeLift = new(0f, 0f, 0f, 1f);
 }
 
 /// <summary>
@@ -119,6 +125,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 eye;
         uniform vec4 fogColor;   // a = 1 when the camera wants fog
         uniform vec2 fogRange;
+        uniform vec4 gradeTint;  // rgb tint, a = how far toward grey
+        uniform vec4 gradeLift;  // rgb added, a = exposure
         out vec4 finalColor;
         void main()
         {
@@ -136,6 +144,8 @@ internal sealed unsafe class LitShader : IDisposable
                 float f = clamp((fogRange.y - distance(worldPosition, eye)) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
                 rgb = mix(fogColor.rgb, rgb, f);
             }
+            float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
+            rgb = clamp(mix(rgb, vec3(luma), gradeTint.a) * gradeLift.a * gradeTint.rgb + gradeLift.rgb, 0.0, 1.0);
             finalColor = vec4(rgb, baseColor.a);
         }
         """;
@@ -150,7 +160,7 @@ internal sealed unsafe class LitShader : IDisposable
     private int _pointMask = -1;
     private Vector3 _fogRgb;
     private int _fog = -1;
-    private readonly int _model, _normalMatrix, _viewProjection, _baseColor, _emission, _eye, _fogColor, _fogRange;
+    private readonly int _model, _normalMatrix, _viewProjection, _baseColor, _emission, _eye, _fogColor, _fogRange, _gradeTint, _gradeLift;
     private readonly int _ambient, _directionalCount, _toDirectional, _directionalColor, _pointCount, _pointPositionRange, _pointColor;
 
     public LitShader(bool perVertex)
@@ -171,6 +181,8 @@ internal sealed unsafe class LitShader : IDisposable
         _eye = Location("eye");
         _fogColor = Location("fogColor");
         _fogRange = Location("fogRange");
+        _gradeTint = Location("gradeTint");
+        _gradeLift = Location("gradeLift");
         _ambient = Location("ambient");
         _directionalCount = Location("directionalCount");
         _toDirectional = Location("toDirectional");
@@ -198,6 +210,8 @@ internal sealed unsafe class LitShader : IDisposable
         SetFog(f.Fog);
         var range = new Vector2(f.FogStart, f.FogEnd);
         Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        Vec4(_gradeTint, f.GradeTint);
+        Vec4(_gradeLift, f.GradeLift);
         _pointMask = -1;
         SetPointLights(f, 0);
     }

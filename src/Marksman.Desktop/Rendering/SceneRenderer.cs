@@ -94,7 +94,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _draws = _triangles = _culled = _perPixelDraws = 0;
         var camera = Camera.Drawing;
-        Raylib.ClearBackground(ToRaylib(camera?.ClearColor ?? EngineColor.Black));
+        // The sky is graded with the rest of the picture.
+        Raylib.ClearBackground(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
         if (camera != null) DrawScene(camera);
         OverlayDrawCalls = 0;
         DrawOverlays();
@@ -161,10 +162,57 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        DrawOutlines(renderers);
+
         Rlgl.DisableVertexArray();
         LitShader.End();
         Rlgl.DisableDepthTest();
     }
+
+    /// <summary>
+    /// The outlines of the renderers that ask for one: each shape again, a little larger, with only
+    /// its far side drawn, so the rim shows round the shape and nothing over it. The rim is
+    /// <see cref="OutlinePixels"/> wide on the screen, however far the shape is.
+    /// </summary>
+    private void DrawOutlines(IReadOnlyList<MeshRenderer> renderers)
+    {
+        bool any = false;
+        for (int i = 0; i < renderers.Count && !any; i++) any = renderers[i].Outline.A > 0f;
+        if (!any) return;
+        var camera = _lighting.Eye;
+        // Metres per pixel at one metre away, for the drawing camera's view.
+        float perPixel = 2f * MathF.Tan(_lighting.FieldOfView * 0.5f * MathF.PI / 180f) / MathF.Max(1, Engine.Rendering.Screen.Height);
+        Rlgl.SetCullFace(0);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var outline = r.Outline;
+            if (outline.A <= 0f) continue;
+            var world = r.Transform.LocalToWorld;
+            var size = new Vector3(new Vector3(world.M11, world.M12, world.M13).Length(),
+                new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length());
+            float rim = OutlinePixels * perPixel * Vector3.Distance(RaylibSpace.Point(r.Transform.Position), camera);
+            // Grown by the rim on every side, about the shape's own centre.
+            var grow = Matrix4x4.CreateScale((size + new Vector3(2f * rim)) / Vector3.Max(size, new Vector3(1e-4f)));
+            var model = RaylibSpace.Model(grow * world);
+            var mesh = _meshes[(int)r.Mesh];
+            float reach = mesh.Radius * (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 2f * rim);
+            if (!Visible(Vector3.Transform(mesh.Center, model), reach)) continue;
+            var shader = _perVertex;
+            shader.Use();
+            shader.SetPointLights(_lighting, 0);
+            shader.SetFog(false);
+            shader.SetPose(model, model);
+            shader.SetSurface(new Vector4(outline.R, outline.G, outline.B, outline.A), new Vector4(0f, 0f, 0f, 1f));
+            Draw(mesh, bind: true);
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>How wide an outline is on the screen.</summary>
+    public const float OutlinePixels = 1.5f;
 
     /// <summary>Draws one renderer unless it is out of view; answers whether it drew.</summary>
     private bool DrawDynamic(MeshRenderer r, GpuMesh mesh, bool bind) =>
@@ -237,6 +285,10 @@ public sealed class SceneRenderer : IDisposable
         f.FogColor = Rgb(camera.FogColor);
         f.FogStart = camera.FogStart;
         f.FogEnd = camera.FogEnd;
+        f.FieldOfView = camera.FieldOfView;
+        var grade = RenderSettings.Grade;
+        f.GradeTint = new Vector4(grade.Tint.R, grade.Tint.G, grade.Tint.B, grade.Monochrome);
+        f.GradeLift = new Vector4(grade.Lift.R, grade.Lift.G, grade.Lift.B, grade.Exposure);
         f.DirectionalCount = 0;
         f.PointCount = 0;
         Span<float> score = stackalloc float[FrameLighting.MaxPoint];

@@ -29,6 +29,7 @@ public sealed class AutomationScript
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["clock"] = (1, 1), ["load"] = (1, 1),
         ["expect"] = (2, 3), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["aim"] = (1, 1),
         ["allow"] = (1, 1), ["mouse"] = (1, 2), ["look"] = (2, 2),
+        ["pad"] = (1, 2), ["stick"] = (3, 4),
     };
 
     private AutomationScript(List<ScriptCommand> commands)
@@ -105,6 +106,13 @@ public sealed class AutomationScript
                 break;
             case "look":
                 Look(host, new Vector2(Number(a[0]), Number(a[1])));
+                break;
+            case "pad":
+                Pad(host, c, a[0].ToLowerInvariant(), a.Count > 1 ? Seconds(a[1]) : 0);
+                break;
+            case "stick":
+                HoldStick(host, c, a[0].Equals("left", StringComparison.OrdinalIgnoreCase) ? GamepadStick.Left : GamepadStick.Right,
+                    new Vector2(Number(a[1]), Number(a[2])), a.Count > 3 ? Seconds(a[3]) : 0);
                 break;
             case "background":
                 host.Loop.SetBackground(true);
@@ -241,6 +249,65 @@ public sealed class AutomationScript
         host.Frame();
     }
 
+    /// <summary>
+    /// The virtual gamepad: "connect" plugs it in, "remove" pulls it out, any other word is a button
+    /// held for <paramref name="seconds"/> (at least a frame). The first use plugs it in, and from
+    /// then on the window leaves its real pads alone.
+    /// </summary>
+    private static void Pad(IGameHost host, ScriptCommand c, string word, double seconds)
+    {
+        if (!Gamepad.IsVirtual) { Gamepad.UseVirtual(); if (word != "connect") host.Frame(); }
+        switch (word)
+        {
+            case "connect":
+                Gamepad.SetConnected(true);
+                host.Frame();
+                return;
+            case "remove":
+                Gamepad.SetConnected(false);
+                host.Frame();
+                return;
+        }
+        if (!Gamepad.IsConnected) throw new ScriptException(c.Line, "the virtual gamepad is removed; \"pad connect\" plugs it in");
+        var button = ParsePadButton(word)!.Value;
+        using var _ = Input.Input.Scripted();
+        Press(button, true);
+        RunHeld(host, seconds);
+        Press(button, false);
+        host.Frame();
+
+        static void Press(GamepadButton b, bool down)
+        {
+            if (b is GamepadButton.LeftTrigger or GamepadButton.RightTrigger) Gamepad.SetTrigger(b, down ? 1f : 0f);
+            else Gamepad.SetButton(b, down);
+        }
+    }
+
+    /// <summary>Leans a stick of the virtual gamepad by DX, DY (−1..1, Y up) for <paramref name="seconds"/>, then lets it go.</summary>
+    private static void HoldStick(IGameHost host, ScriptCommand c, GamepadStick stick, Vector2 lean, double seconds)
+    {
+        if (!Gamepad.IsVirtual) { Gamepad.UseVirtual(); host.Frame(); }
+        if (!Gamepad.IsConnected) throw new ScriptException(c.Line, "the virtual gamepad is removed; \"pad connect\" plugs it in");
+        using var _ = Input.Input.Scripted();
+        Gamepad.SetStick(stick, lean);
+        RunHeld(host, seconds);
+        Gamepad.SetStick(stick, Vector2.Zero);
+        host.Frame();
+    }
+
+    /// <summary>A gamepad button by its script name (a, b, x, y, lb, rb, lt, rt, back, start, l3, r3, up, down, left, right), or null.</summary>
+    public static GamepadButton? ParsePadButton(string name) => name.ToLowerInvariant() switch
+    {
+        "a" => GamepadButton.A, "b" => GamepadButton.B, "x" => GamepadButton.X, "y" => GamepadButton.Y,
+        "lb" => GamepadButton.LeftBumper, "rb" => GamepadButton.RightBumper,
+        "lt" => GamepadButton.LeftTrigger, "rt" => GamepadButton.RightTrigger,
+        "back" => GamepadButton.Back, "start" => GamepadButton.Start,
+        "l3" => GamepadButton.LeftStick, "r3" => GamepadButton.RightStick,
+        "up" => GamepadButton.DpadUp, "down" => GamepadButton.DpadDown,
+        "left" => GamepadButton.DpadLeft, "right" => GamepadButton.DpadRight,
+        _ => null,
+    };
+
     private static void RunHeld(IGameHost host, double seconds)
     {
         int frames = Math.Max(1, host.IsHeadless ? HeadlessHost.FramesFor(seconds) : 1);
@@ -309,6 +376,21 @@ public sealed class AutomationScript
                 break;
             case "look":
                 Num(line, args[0]); Num(line, args[1]);
+                break;
+            case "pad":
+                if (args[0].ToLowerInvariant() is not ("connect" or "remove") && ParsePadButton(args[0]) == null)
+                    throw new ScriptException(line, $"unknown gamepad button '{args[0]}' (a b x y lb rb lt rt back start l3 r3 up down left right, or connect, remove)");
+                if (args.Count > 1)
+                {
+                    if (args[0].ToLowerInvariant() is "connect" or "remove") throw new ScriptException(line, $"pad {args[0]} takes no seconds");
+                    NonNegative(line, args[1]);
+                }
+                break;
+            case "stick":
+                if (args[0].ToLowerInvariant() is not ("left" or "right")) throw new ScriptException(line, "stick takes left or right");
+                foreach (var lean in args.Skip(1).Take(2))
+                    if (Math.Abs(Num(line, lean)) > 1) throw new ScriptException(line, $"a stick leans -1 to 1, not '{lean}'");
+                if (args.Count > 3) NonNegative(line, args[3]);
                 break;
             case "clock":
                 if (!args[0].StartsWith('+')) throw new ScriptException(line, "clock takes +SECONDS");

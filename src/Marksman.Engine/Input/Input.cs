@@ -49,6 +49,12 @@ public static class Input
 
     public static Vector2 MousePosition { get; private set; }
 
+    /// <summary>
+    /// What the player used last: a key, a mouse button, the wheel or a mouse move, or a gamepad
+    /// button or a stick leaned past <see cref="Gamepad.StickThreshold"/>. Prompts follow it.
+    /// </summary>
+    public static InputDevice LastDevice { get; set; }
+
     /// <summary>Pointer movement this frame in pixels.</summary>
     public static Vector2 PointerDelta { get; private set; }
 
@@ -178,6 +184,19 @@ public static class Input
         _lastPointer = _pointer;
         MouseWheel = _wheelRaw;
         _wheelRaw = 0;
+
+        bool padUsed = Gamepad.BeginFrame();
+        if (padUsed) LastDevice = InputDevice.Gamepad;
+        else if (KeysOrMouseUsed()) LastDevice = InputDevice.KeyboardMouse;
+    }
+
+    /// <summary>A press this frame, the wheel, or a move of more than a hand's tremble.</summary>
+    private static bool KeysOrMouseUsed()
+    {
+        if (MouseWheel != 0f || PointerDelta.LengthSquared() > 4f) return true;
+        for (int i = 0; i < 3; i++) if (Buttons[i] && !WasButtons[i]) return true;
+        for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i]) return true;
+        return false;
     }
 
     public static void Reset()
@@ -193,5 +212,7 @@ public static class Input
         CursorCaptured = false;
         TouchSeen = false;
         _scriptDepth = 0;
+        LastDevice = InputDevice.KeyboardMouse;
+        Gamepad.Reset();
     }
 }

@@ -20,10 +20,14 @@ public static class RenderSettings
     /// <summary>Picked by the game from the device: anti-aliasing and effects on or off.</summary>
     public static bool HighQuality { get; set; } = true;
 
+    /// <summary>The grade over the 3D picture (a night-vision scope); <see cref="ColorGrade.None"/> leaves it alone.</summary>
+    public static ColorGrade Grade { get; set; } = ColorGrade.None;
+
     public static void Reset()
     {
         AmbientColor = new Color(0.35f, 0.37f, 0.42f);
         HighQuality = true;
+        Grade = ColorGrade.None;
     }
 }
 

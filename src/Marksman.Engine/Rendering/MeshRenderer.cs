@@ -93,6 +93,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool Static { get; set; }
 
+    /// <summary>
+    /// A thin line drawn round the shape in this colour, unlit, over what lies behind it but
+    /// hidden by what stands in front; its alpha is its strength, and 0 (the default) draws none.
+    /// </summary>
+    public Color Outline { get; set; } = Color.Clear;
+
     public static IReadOnlyList<MeshRenderer> AllEnabled => Live;
 
     protected override void OnEnable() => Live.Add(this);

@@ -11,7 +11,8 @@ namespace Marksman.Engine.UI;
 /// the top-most raycast target under it wins, and the nearest receiver at or above that target hears
 /// enter, leave, press, release and click. A press selects the selectable it lands on (or clears the
 /// selection when it lands on none); a release over the same receiver clicks it unless the pointer
-/// was dragged. Arrow keys move the selection between selectables, Enter submits it.</para>
+/// was dragged. Arrow keys (the gamepad's d-pad and left stick) move the selection between
+/// selectables, Enter (A) submits it, Esc (B) is the top dialog's cancel or else <see cref="Back"/>.</para>
 /// <para>Pointer and keys are read in real time, so menus work while the game is paused.</para>
 /// </summary>
 public static class EventSystem
@@ -33,8 +34,14 @@ public static class EventSystem
     /// <summary>Canvas pixels the pointer must travel from a press before it becomes a drag.</summary>
     public static float DragThreshold { get; set; } = 10f;
 
-    /// <summary>Arrow keys move the selection and Enter clicks it (on by default).</summary>
+    /// <summary>Arrow keys (and the gamepad's d-pad and left stick) move the selection and Enter (A) clicks it (on by default).</summary>
     public static bool KeyboardNavigation { get; set; } = true;
+
+    /// <summary>
+    /// What Esc or the gamepad's B does when no dialog is up (a dialog's own cancel comes first);
+    /// nothing when unset. The main menu steps back through its windows with it. Cleared with the scene.
+    /// </summary>
+    public static Action? Back { get; set; }
 
     /// <summary>The selected object, or null when nothing is selected or it was destroyed.</summary>
     public static SceneObject? SelectedObject => SceneObject.Alive(_selected) ? _selected : null;
@@ -143,6 +150,8 @@ public static class EventSystem
         _pressedObject = null;
         ObjectUnderPointer = null;
         SelectionChanged = null;
+        Back = null;
+        _padHeld = Vector2.Zero;
         Modal.ResetAll();
     }
 
@@ -261,28 +270,52 @@ public static class EventSystem
         Event.Position = canvas?.WindowToCanvas(window) ?? window;
     }
 
+    /// <summary>
+    /// The gamepad drives the menus unless the game has it: in play (the cursor captured, no dialog
+    /// up) its A holds the breath and its d-pad is free, and neither may press a button left selected.
+    /// </summary>
+    private static bool PadInMenus => !PointerIsView;
+
     private static void ProcessKeys()
     {
         Modal.KeepSelection();
-        if (Modal.Top is { } modal && Input.Input.GetKeyDown(Key.Escape))
+        bool pad = PadInMenus;
+        if (Input.Input.GetKeyDown(Key.Escape) || (pad && Gamepad.GetButtonDown(GamepadButton.B)))
         {
-            Input.Input.Consume(Key.Escape);
-            try { modal.Cancel?.Invoke(); }
-            catch (Exception e) { modal.Failed("cancel", e); }
-            return;
+            var modal = Modal.Top;
+            var back = modal == null ? Back : null;
+            if (modal != null || back != null)
+            {
+                Input.Input.Consume(Key.Escape);
+                Gamepad.Consume(GamepadButton.B);
+                if (modal != null)
+                {
+                    try { modal.Cancel?.Invoke(); }
+                    catch (Exception e) { modal.Failed("cancel", e); }
+                }
+                else
+                {
+                    try { back!(); }
+                    catch (Exception e) { Log.Error($"Going back failed: {e}"); }
+                }
+                return;
+            }
         }
         var selected = SelectedSelectable;
         // Alt+Enter belongs to the window (fullscreen), not to the selected button.
         bool alt = Input.Input.GetKey(Key.LeftAlt) || Input.Input.GetKey(Key.RightAlt);
-        if (Input.Input.GetKeyDown(Key.Enter) && !alt)
+        bool padSubmit = pad && Gamepad.GetButtonDown(GamepadButton.A);
+        if ((Input.Input.GetKeyDown(Key.Enter) && !alt) || padSubmit)
         {
             var submit = SelectedObject?.GetComponent<ISubmitReceiver>();
             if (submit != null && selected is not { IsInteractable: false } && Modal.Reaches(SelectedObject))
             {
-                Input.Input.Consume(Key.Enter);
                 if (selected != null) SelectForPlayer(selected);
+                // Taken after the submit, which may ask which of the two pressed it.
                 try { submit.OnSubmit(); }
                 catch (Exception e) { ((Component)submit).Failed("submit", e); }
+                Input.Input.Consume(Key.Enter);
+                Gamepad.Consume(GamepadButton.A);
             }
             return;
         }
@@ -290,7 +323,7 @@ public static class EventSystem
             : Input.Input.GetKeyDown(Key.Down) ? -Vector2.UnitY
             : Input.Input.GetKeyDown(Key.Left) ? -Vector2.UnitX
             : Input.Input.GetKeyDown(Key.Right) ? Vector2.UnitX
-            : Vector2.Zero;
+            : pad ? PadMove() : Vector2.Zero;
         if (dir == Vector2.Zero) return;
         if (selected is { IsActiveAndEnabled: true } && Modal.Reaches(selected.SceneObject))
         {
@@ -300,6 +333,37 @@ public static class EventSystem
         }
         if (Selectable.FirstNavigable(Modal.Top?.Transform) is { } first) SelectForPlayer(first);
     }
+
+    /// <summary>
+    /// The d-pad or the left stick as a move of the selection: once when pushed, then again while
+    /// held, first after <see cref="PadRepeatDelay"/> and then every <see cref="PadRepeatInterval"/>
+    /// (so a slider runs along under a held push). Real time, as the rest of the menus.
+    /// </summary>
+    private static Vector2 PadMove()
+    {
+        Vector2 dir = Gamepad.GetButton(GamepadButton.DpadUp) ? Vector2.UnitY
+            : Gamepad.GetButton(GamepadButton.DpadDown) ? -Vector2.UnitY
+            : Gamepad.GetButton(GamepadButton.DpadLeft) ? -Vector2.UnitX
+            : Gamepad.GetButton(GamepadButton.DpadRight) ? Vector2.UnitX
+            : Vector2.Zero;
+        var stick = Gamepad.Stick(GamepadStick.Left);
+        if (dir == Vector2.Zero && stick.Length() >= Gamepad.StickThreshold)
+            dir = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
+        double now = Time.RealTime;
+        if (dir == Vector2.Zero || dir != _padHeld)
+        {
+            _padHeld = dir;
+            _padRepeatAt = now + PadRepeatDelay;
+            return dir;
+        }
+        if (now < _padRepeatAt) return Vector2.Zero;
+        _padRepeatAt = now + PadRepeatInterval;
+        return dir;
+    }
+
+    private const double PadRepeatDelay = 0.45, PadRepeatInterval = 0.12;
+    private static Vector2 _padHeld;
+    private static double _padRepeatAt;
 
     private enum PointerCall { Enter, Exit, Down, Up, Click }
 

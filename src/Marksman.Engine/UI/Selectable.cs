@@ -61,6 +61,12 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => _interactable && IsActiveAndEnabled;
 
+    /// <summary>
+    /// Where the arrows or a gamepad start from when nothing is selected: a screen's main action
+    /// (PLAY, MISSIONS) rather than whatever happens to stand top left.
+    /// </summary>
+    public bool IsFirstChoice { get; set; }
+
     private Graphic? _targetGraphic;
     private bool _targetChosen;
 
@@ -223,18 +229,21 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         return best;
     }
 
-    /// <summary>The top-left interactable selectable (inside <paramref name="within"/> when given), where keyboard navigation starts from nothing.</summary>
+    /// <summary>
+    /// Where keyboard navigation starts from nothing (inside <paramref name="within"/> when given):
+    /// the top-left first choice shown, else the top-left interactable selectable.
+    /// </summary>
     internal static Selectable? FirstNavigable(Transform? within = null)
     {
         Selectable? best = null;
-        float bestKey = float.MaxValue;
+        (bool, float, float) bestKey = (true, float.MaxValue, float.MaxValue);
         foreach (var s in Active)
         {
             if (!s.IsInteractable || s.Transform is not RectTransform rt) continue;
             if (within != null && !s.Transform.IsChildOf(within)) continue;
             var c = rt.WorldCenter;
-            float key = -c.Y * 10000f + c.X;
-            if (key < bestKey)
+            var key = (!s.IsFirstChoice, -c.Y, c.X);
+            if (key.CompareTo(bestKey) < 0)
             {
                 bestKey = key;
                 best = s;

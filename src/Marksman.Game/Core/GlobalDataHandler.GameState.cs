@@ -195,6 +195,7 @@ public sealed partial class GlobalDataHandler
             if (gameStateTable[key] is int v && v < 0) Correct(key, v, 0);
         if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
             Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
+        CheckSavedStars();
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)

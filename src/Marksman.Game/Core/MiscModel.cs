@@ -11,8 +11,9 @@ public readonly record struct DailyReward(int money, int gold);
 
 /// <summary>
 /// The catalogue's miscellaneous entry: the gold packs sold for money ("goldPacks") and the daily
-/// reward ladder ("dailyRewards", one entry a day). Either may be absent: then the pop-up that uses
-/// it has nothing to offer.
+/// reward ladder ("dailyRewards", one entry a day), and the mission rating's thresholds
+/// ("missionRating"). Any may be absent: then the pop-up that uses it has nothing to offer, and
+/// missions are rated by the default thresholds.
 /// </summary>
 public sealed class MiscModel
 {
@@ -20,11 +21,15 @@ public sealed class MiscModel
     public List<GoldPack> goldPacks = new();
     public List<DailyReward> dailyRewards = new();
 
+    /// <summary>What a mission's stars ask for ("missionRating"); the defaults when the entry is absent.</summary>
+    public Progression.MissionRatingRules missionRating = Progression.MissionRatingRules.Defaults;
+
     /// <summary>Fills the record; a mistyped entry throws <see cref="CatalogueException"/>.</summary>
     public void initWithDic(Dictionary<string, object>? inputHash)
     {
         goldPacks.Clear();
         dailyRewards.Clear();
+        missionRating = Progression.MissionRatingRules.Defaults;
         if (inputHash == null) return;
         if (inputHash.ContainsKey("goldPacks"))
             foreach (var (entry, i) in RequireArray(inputHash, "goldPacks").Select((e, i) => (e, i)))
@@ -38,6 +43,12 @@ public sealed class MiscModel
                 var d = ElementDict(entry, Where("dailyRewards", i));
                 dailyRewards.Add(new DailyReward(NotNegative(d, "money", Where("dailyRewards", i)), NotNegative(d, "gold", Where("dailyRewards", i))));
             }
+        if (inputHash.ContainsKey("missionRating"))
+        {
+            var entry = RequireDict(inputHash, "missionRating");
+            try { missionRating = Progression.MissionRatingRules.FromDictionary(entry); }
+            catch (CatalogueException e) { throw e.Within("missionRating"); }
+        }
     }
 
     private static string Where(string list, int i) => string.Create(CultureInfo.InvariantCulture, $"{list}[{i}]");

@@ -57,6 +57,12 @@ public sealed class MissionLayout
     /// <summary>The train stands for this mission (at a town, a platform), so people can walk the ground beside it.</summary>
     public bool trainStands;
 
+    /// <summary>A road chase's riders, by their mounts ("horse", "motorbike"), in the order they come alongside.</summary>
+    public List<string> riders = new();
+
+    /// <summary>A road chase's enemy vehicles ("truck", "car"), a gunman on each, coming after the riders.</summary>
+    public List<string> enemyVehicles = new();
+
     /// <summary>The layout of a level whose dictionary has none.</summary>
     public static MissionLayout None => new();
 
@@ -82,6 +88,8 @@ public sealed class MissionLayout
         layout.windowGunmen = Math.Max(0, OptionalInt(table, "windowGunmen", 0));
         layout.trainSpeed = Math.Max(0f, OptionalReal(table, "trainSpeed", 0f));
         if (layout.allies.Length > 0 && layout.path.Count == 0) throw new CatalogueException("path", "allies need a route of at least one point");
+        layout.riders = OptionalNames(table, "riders");
+        layout.enemyVehicles = OptionalNames(table, "enemyVehicles");
         return layout;
     }
 
@@ -95,5 +103,15 @@ public sealed class MissionLayout
             points.Add(new Vector3(x, y, z));
         }
         return points;
+    }
+
+    /// <summary>An array of names; none when the key is absent, and an error for anything but strings.</summary>
+    private static List<string> OptionalNames(Dictionary<string, object> table, string key)
+    {
+        if (!table.ContainsKey(key)) return new();
+        var names = new List<string>();
+        foreach (var element in RequireArray(table, key))
+            names.Add(element as string ?? throw new CatalogueException(key, "holds something other than a name"));
+        return names;
     }
 }

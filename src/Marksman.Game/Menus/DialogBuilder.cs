@@ -1,5 +1,7 @@
+using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Prompts;
 using Marksman.Game.Scenes.Layout;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
 
@@ -166,6 +168,30 @@ public static class DialogBuilder
         ui.controlsButtons = ChoiceRow(page.Row(0, "On-screen Controls Row"), "ON-SCREEN CONTROLS", OptionsMenuUI.ControlsCaptions, ui.onScreenControlsPressed);
         ui.scopeModeButtons = ChoiceRow(page.Row(1, "Scope Mode Row"), "SCOPE", ["TOGGLE", "HOLD"], ui.scopeModePressed);
         ui.breathModeButtons = ChoiceRow(page.Row(1, "Breath Mode Row"), "HOLD BREATH", ["HOLD", "TOGGLE"], ui.breathModePressed);
+        PadRows(page, ui);
+    }
+
+    /// <summary>The gamepad's two rows in the right column: the right stick's speed and the sticks' dead zone.</summary>
+    private static void PadRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        (ui.stickSensitivitySlider, ui.stickSensitivityField) = SliderRow(page.Row(1, "Stick Sensitivity Row"), "Stick Sensitivity", "STICK SENSITIVITY",
+            OptionsMenuUI.MinStickSensitivity, OptionsMenuUI.MaxStickSensitivity, "F0");
+        ui.stickSensitivitySlider.WholeNumbers = true;
+        ui.stickSensitivitySlider.OnValueChanged.AddListener(ui.stickSensitivityChanged);
+        (ui.stickDeadZoneSlider, ui.stickDeadZoneField) = SliderRow(page.Row(1, "Stick Dead Zone Row"), "Stick Dead Zone", "STICK DEAD ZONE",
+            OptionsMenuUI.MinStickDeadZone, OptionsMenuUI.MaxStickDeadZone, "F2");
+        ui.stickDeadZoneSlider.OnValueChanged.AddListener(ui.stickDeadZoneChanged);
+    }
+
+    /// <summary>What the mouse's (or the gamepad's) buttons do in play, after the device the player uses.</summary>
+    private static void MouseNote(Text note)
+    {
+        var prompt = note.SceneObject.AddComponent<PromptText>();
+        prompt.text = note;
+        var pad = PadBindings.Default;
+        prompt.Write = () => InputPrompts.OnGamepad
+            ? $"{InputPrompts.ButtonName(pad.Shoot)} shoots, {InputPrompts.ButtonName(pad.Zoom)} scopes, the right stick aims, {InputPrompts.ButtonName(pad.Pause)} or START pauses."
+            : "Click a key, then press the new one. The left mouse button shoots, the right one scopes.";
     }
 
     private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
@@ -185,8 +211,9 @@ public static class DialogBuilder
         var foot = Ui.Box(page.Root, "Keys Foot", 0, OptionsPage.RowPitch * 5, OptionsPage.ColumnWidth * 2 + 30, 40).SceneObject;
         Ui.Button(foot, "Reset Keys Button", 0, 2, 180, 38, "RESET KEYS", Quiet.Sized(16)).OnClick.AddListener(ui.resetBindingsPressed);
         var note = Ui.Text(foot, "Mouse Note", 196, 0, OptionsPage.ColumnWidth * 2 + 30 - 196, 40,
-            "Click a key, then press the new one. The left mouse button shoots, the right one scopes.", Caption.Sized(14));
+            "", Caption.Sized(14));
         note.Wrap = true;
+        MouseNote(note);
     }
 
     private static void AccessibilityRows(OptionsPage page, OptionsMenuUI ui)

@@ -93,6 +93,23 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         mainCamPanoramic = mainCamObj?.GetComponent<Engine.Rendering.Animation>();
         if (statusWeapons != null && statusWeapons.GetComponent<UpgradeShowcase>() == null) statusWeapons.AddComponent<UpgradeShowcase>();
         AdsManager.RequestRewardedVideo(AdPlacements.MainMenuVideo);
+        _back = BackPressed;
+        EventSystem.Back = _back;
+    }
+
+    private Action? _back;
+
+    protected override void OnDestroy()
+    {
+        if (EventSystem.Back == _back) EventSystem.Back = null;
+    }
+
+    /// <summary>Esc or the gamepad's B with no dialog up: the top bar's BACK, pressed as the player would, when it is there.</summary>
+    private void BackPressed()
+    {
+        if (_missionStarting || topbarGC?.GetComponent<Button>() is not { IsActiveAndEnabled: true, IsInteractable: true } back) return;
+        EventSystem.SelectForPlayer(back);
+        back.OnClick.Invoke();
     }
 
     protected override void Start()

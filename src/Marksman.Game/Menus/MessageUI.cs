@@ -1,5 +1,9 @@
+using Marksman.Characters.Player;
 using Marksman.Engine.Core;
+using Marksman.Engine.Input;
 using Marksman.Engine.UI;
+using Marksman.Game.Prompts;
+using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Menus;
 
@@ -18,12 +22,16 @@ public sealed class MessageUI : Component
     public Action<bool>? returnAction;
 
     private float? _speedBefore;
+    private string _text = "";
+    private InputDevice _writtenFor;
 
+    /// <summary>Controls named in <paramref name="cont"/> ("{fire}", see <see cref="InputPrompts.Expand"/>) follow the device the player uses, also while it is up.</summary>
     public void ShowMessage(string head, string cont, bool pauseGame, Action<bool>? ret)
     {
         SceneObject.SetActive(true);
         if (heading != null) heading.Content = head;
-        if (content != null) content.Content = cont;
+        _text = cont;
+        WriteContent();
         if (pauseGame)
         {
             // A second message over the first keeps the speed from before them both.
@@ -31,6 +39,17 @@ public sealed class MessageUI : Component
             Time.TimeScale = PausedTimeScale;
         }
         returnAction = ret;
+    }
+
+    protected override void Update()
+    {
+        if (_writtenFor != EngineInput.LastDevice) WriteContent();
+    }
+
+    private void WriteContent()
+    {
+        _writtenFor = EngineInput.LastDevice;
+        if (content != null) content.Content = InputPrompts.Expand(_text, OptionsMenuUI.Bindings, PadBindings.Default);
     }
 
     public void OkPressed() => Close(true);

@@ -37,9 +37,10 @@ public sealed class NumberField : Selectable, ISubmitReceiver
         BeginEditing();
     }
 
+    /// <summary>Enter types a number; the gamepad's A does not, for a pad has no digits: its left and right move the slider.</summary>
     public void OnSubmit()
     {
-        if (IsInteractable) BeginEditing();
+        if (IsInteractable && !Gamepad.GetButtonDown(GamepadButton.A)) BeginEditing();
     }
 
     public void BeginEditing()
@@ -84,7 +85,7 @@ public sealed class NumberField : Selectable, ISubmitReceiver
         if (!IsEditing) return;
         if (!IsSelected) { Cancel(); return; }
         if (EngineInput.GetKeyDown(Key.Enter)) { Commit(); return; }
-        if (EngineInput.GetKeyDown(Key.Escape)) { Cancel(); return; }
+        if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B)) { Cancel(); return; }
         for (int d = 0; d <= 9; d++) if (EngineInput.GetKeyDown(Key.Alpha0 + d)) Type((char)('0' + d));
         if (EngineInput.GetKeyDown(Key.Period)) Type('.');
         if (EngineInput.GetKeyDown(Key.Backspace)) Type('\b');

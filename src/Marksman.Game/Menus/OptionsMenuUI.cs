@@ -21,12 +21,12 @@ public sealed class OptionsMenuCell : Component
 /// The options pop-up, a tab for each group of rows: GAME, five yes/no settings in the preference
 /// store (1 yes, 0 no), the answer of each row shown by its buttons' normal colours, and the bullet
 /// cam; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
-/// the field of view, the on-screen controls (auto / on / off) and whether the scope and the breath
-/// are held or toggled; KEYS, a key for each action (rebound by pressing it, reset to the
+/// the field of view, the on-screen controls (auto / on / off), whether the scope and the breath
+/// are held or toggled, and the gamepad's sticks; KEYS, a key for each action (rebound by pressing it, reset to the
 /// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette. Everything is stored at
 /// once and a running mission, and every screen, takes it at once.
 /// </summary>
-public sealed class OptionsMenuUI : Component
+public sealed partial class OptionsMenuUI : Component
 {
     public const string MouseSensitivityKey = "mouseSensitivity";
     public const string ScopeSensitivityKey = "scopeSensitivity";
@@ -184,6 +184,7 @@ public sealed class OptionsMenuUI : Component
         for (int i = 0; i < pages.Length; i++)
             if (pages[i].ActiveSelf != (i == CurrentPage)) pages[i].SetActive(i == CurrentPage);
         ShowNumbers();
+        ShowStickRows(sliders: true);
         ShowBindings();
     }
 
@@ -283,7 +284,7 @@ public sealed class OptionsMenuUI : Component
     protected override void Update()
     {
         if (ListeningFor is not { } action) return;
-        if (EngineInput.GetKeyDown(Key.Escape))
+        if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
         {
             StopListening();
             ShowBindings();
@@ -357,6 +358,7 @@ public sealed class OptionsMenuUI : Component
     {
         Preferences.SetFloat(key, value);
         ShowNumbers();
+        ShowStickRows(sliders: false);
         SensitivityChanged?.Invoke();
     }
 }

@@ -121,8 +121,13 @@ public sealed class BulletCam : Component, IStateReporter
         float t = (float)((Time.RealTime - _startedAt) / Seconds);
         // The press that fired the shot is not a skip.
         bool skip = Time.FrameCount > _startFrame && (EngineInput.GetMouseButtonDown(MouseButton.Left) || EngineInput.GetMouseButtonDown(MouseButton.Right)
-            || EngineInput.GetKeyDown(Key.Space) || EngineInput.GetKeyDown(Key.Enter) || EngineInput.GetKeyDown(Key.Escape));
-        if (skip) EngineInput.Consume(Key.Escape);
+            || EngineInput.GetKeyDown(Key.Space) || EngineInput.GetKeyDown(Key.Enter) || EngineInput.GetKeyDown(Key.Escape)
+            || Gamepad.GetButtonDown(GamepadButton.A) || Gamepad.GetButtonDown(GamepadButton.B) || Gamepad.GetButtonDown(GamepadButton.Start));
+        if (skip)
+        {
+            EngineInput.Consume(Key.Escape);
+            Gamepad.Consume(GamepadButton.Start);
+        }
         if (skip || t >= 1f || GameManager.instance is { Result: not null })
         {
             Finish();

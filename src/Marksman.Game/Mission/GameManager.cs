@@ -50,6 +50,12 @@ public sealed class GameManager : Component
     /// <summary>Why the mission failed, for the failure screen; empty while it has not.</summary>
     public string failureReason = "";
 
+    /// <summary>What the failure screen says when the player dies; a kind of mission may say it its own way.</summary>
+    public string killedReason = KilledReason;
+
+    /// <summary>A paragraph a kind of mission adds under the briefing (the vehicle's health on a road); empty for none.</summary>
+    public string briefingNote = "";
+
     /// <summary>Energy this mission's start took, given back when the player cancels the briefing.</summary>
     public int energyPaid;
 
@@ -76,6 +82,15 @@ public sealed class GameManager : Component
 
     /// <summary>True when a won mission paid nothing because it was a replay of a tutorial already won.</summary>
     public bool rewardWithheld;
+
+    /// <summary>Shots of the player's that hurt a living character.</summary>
+    public int playerHits;
+
+    /// <summary>The mission's stars, once it has ended; none in training, which is not rated.</summary>
+    public MissionRating? rating;
+
+    /// <summary>What the rating reads of this mission.</summary>
+    public MissionTally Tally => new(Result == true, totalBulletsFired, playerHits, totalDamageTaken, headshotKills, currentLevel?.EnemyCount ?? 0);
 
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
@@ -171,6 +186,7 @@ public sealed class GameManager : Component
         // tells the player what to do rather than showing an empty box.
         string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
         message = Kinds.MayorGuard.Briefing(selectedLevel, message);
+        if (briefingNote.Length > 0) message += "\n\n" + briefingNote;
         UI.ShowMessage(BriefingHeading, message, true, AnswerBriefing);
     }
 
@@ -235,7 +251,7 @@ public sealed class GameManager : Component
     {
         CountDamageTaken();
         AnalyticsManager.PlayerDied(currentLevelNum, totalKills, currentLevel?.EnemyCount ?? 0);
-        Fail(KilledReason);
+        Fail(killedReason);
     }
 
     /// <summary>
@@ -251,7 +267,8 @@ public sealed class GameManager : Component
 
     /// <summary>
     /// Ends the mission, once: success pays the level's money, headshot bonus and XP and opens the
-    /// next mission; failure pays nothing. Then analytics and the result screen.
+    /// next mission; failure pays nothing. Either is rated (a win's new stars pay their bonus). Then
+    /// analytics and the result screen.
     /// </summary>
     public void LevelEndEvent(bool isSuccess)
     {
@@ -288,8 +305,10 @@ public sealed class GameManager : Component
             totalHeadshotReward = 0;
             totalXpReward = 0;
         }
+        string played = controller.getSelectedLevel();
+        if (MissionRating.IsRated(played)) rating = MissionRating.Settle(played, Tally, selectedLevel.levelMoneyReward);
         AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
-        controller.setMoney(totalMissionReward + totalHeadshotReward);
+        controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
         UI.ShowGameEndUI(isSuccess);
     }
@@ -334,7 +353,11 @@ public sealed class GameManager : Component
         if (target.SceneObject.Tag == ActionPoint.PlayerTag) return;
         if (target.SceneObject.Tag == AllyFactory.AllyTag && IsPlayers(shooter)) { PlayerHitAlly?.Invoke(target); return; }
         bool byPlayer = player != null && shooter.Owner != null && shooter.Owner.IsChildOf(player.Transform);
-        if (byPlayer) PlayerHitLanded?.Invoke(headshot);
+        if (byPlayer)
+        {
+            playerHits++;
+            PlayerHitLanded?.Invoke(headshot);
+        }
         if (headshot && byPlayer && target.IsDead && currentLevel != null && currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject))
             headshotKills++;
     }
@@ -363,6 +386,8 @@ public sealed class GameManager : Component
             ["totalBulletsFired"] = totalBulletsFired,
             ["totalDamageTaken"] = totalDamageTaken,
             ["headshotKills"] = headshotKills,
+            ["hits"] = playerHits,
+            ["rating"] = rating?.Report(),
             ["totalMissionReward"] = totalMissionReward,
             ["rewardWithheld"] = rewardWithheld,
             ["endPointProgress"] = level?.EndAction is { } end ? Math.Round(end.Progress, 3) : null,

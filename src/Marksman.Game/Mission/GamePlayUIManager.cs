@@ -1,3 +1,4 @@
+using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
@@ -10,7 +11,7 @@ namespace Marksman.Game.Mission;
 
 /// <summary>
 /// The mission scene's interface hub: opens the result screen when the mission ends, pauses and
-/// resumes (the pause control, Esc), shows messages such as the briefing, and asks for a rating
+/// resumes (the pause control, Esc, the gamepad's Start; a gamepad pulled out pauses), shows messages such as the briefing, and asks for a rating
 /// with every second mission scene until the player has rated.
 /// </summary>
 public sealed class GamePlayUIManager : Component, IGamePlayUI
@@ -52,8 +53,33 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
 
     protected override void Update()
     {
+        if (IsResultShown) return;
         // A dialog up takes Esc as its own cancel (the pause screen's is resume).
-        if (EngineInput.GetKeyDown(Key.Escape) && !IsResultShown && !Modal.AnyOpen) TogglePauseMenuPressed();
+        if (EngineInput.GetKeyDown(Key.Escape) && !Modal.AnyOpen) TogglePauseMenuPressed();
+        else if (PadPausePressed() && (!Modal.AnyOpen || Modal.Top?.SceneObject == pauseMenu)) TogglePauseMenuPressed();
+        else PauseForMissingPad();
+    }
+
+    /// <summary>Start, or the pad's pause button, pauses and resumes as Esc does; taken so nothing else hears it.</summary>
+    private static bool PadPausePressed()
+    {
+        var pause = PadBindings.Default.Pause;
+        if (!Gamepad.GetButtonDown(GamepadButton.Start) && !Gamepad.GetButtonDown(pause)) return false;
+        Gamepad.Consume(GamepadButton.Start);
+        Gamepad.Consume(pause);
+        return true;
+    }
+
+    /// <summary>
+    /// A gamepad pulled out in play pauses the mission, so the player is not shot while reaching for
+    /// the keyboard. Under a dialog or the pause the game stands still already, and whoever carries
+    /// on from there has the keyboard in hand.
+    /// </summary>
+    private void PauseForMissingPad()
+    {
+        if (!Gamepad.WasRemovedThisFrame || Modal.AnyOpen || GameManager.instance is { isPaused: true }) return;
+        Log.Info("The gamepad was removed: the mission pauses");
+        TogglePauseMenuPressed();
     }
 
     public void ShowGameEndUI(bool isSuccess)

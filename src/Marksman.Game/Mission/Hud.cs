@@ -97,5 +97,6 @@ public sealed class Hud : Component
         motor.Controls.ToggleBreath = OptionsMenuUI.ToggleBreath;
         motor.Controls.Bindings = OptionsMenuUI.Bindings;
         motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
+        OptionsMenuUI.ApplyStick(motor.Controls);
     }
 }

@@ -43,6 +43,9 @@ public class MissionMenu : Component
     /// <summary>Shown when the win paid nothing: a replay of a tutorial already won.</summary>
     public Text? rewardNote;
 
+    /// <summary>The stars the mission earned and what the missing ones asked for.</summary>
+    public MissionRatingView? ratingView;
+
     public const string ReplayPaysNothing = "Training already completed: replays pay no reward.";
 
     public virtual void Init(bool isSuccess)
@@ -53,6 +56,7 @@ public class MissionMenu : Component
         if (reasonText != null) reasonText.Content = isSuccess ? "" : m?.failureReason ?? "";
         if (enemyKilledCaption != null) enemyKilledCaption.Content = m is { IsTraining: true } ? TargetsCaption : KillsCaption;
         ShowReward(m);
+        ratingView?.Show(m?.rating);
         int kills = m?.totalKills ?? 0, shots = m?.totalBulletsFired ?? 0, damage = m?.totalDamageTaken ?? 0;
         if (enemyKilled != null) enemyKilled.Content = kills.ToString(CultureInfo.InvariantCulture);
         if (bulletsFired != null) bulletsFired.Content = shots.ToString(CultureInfo.InvariantCulture);

@@ -65,6 +65,7 @@ public static class MissionUIBuilder
         menu.xpReward = Row(panel, "XP Reward", "EXPERIENCE", 342, new Color(0.55f, 0.8f, 1f));
         menu.rewardNote = Ui.Text(panel, "Reward Note", 60, 448, 640, 24, "", Caption.Sized(17).Centered);
         menu.rewardNote.SceneObject.SetActive(false);
+        menu.ratingView = MissionRatingView.Build(panel, 460, 104, 270, 278);
 
         var bonus = Ui.Button(panel, "Double Reward Button", 230, 392, 300, 54, "WATCH VIDEO  +100", Offer.Sized(20));
         bonus.OnClick.AddListener(menu.DoubleRewardPressed);
@@ -81,9 +82,10 @@ public static class MissionUIBuilder
 
     private static Text Row(SceneObject panel, string name, string caption, float y, Color? valueColor = null, int size = 22)
     {
-        var row = Ui.Box(panel, name + " Row", 110, y, 540, 40).SceneObject;
-        Ui.Text(row, "Caption", 0, 0, 320, 40, caption, Caption.Strong.Sized(20));
-        return Ui.Text(row, name, 320, 0, 220, 40, "", Subheading.In(valueColor ?? Ink).Sized(size).Right);
+        // The left of the panel: the rating stands at its right.
+        var row = Ui.Box(panel, name + " Row", 40, y, 400, 40).SceneObject;
+        Ui.Text(row, "Caption", 0, 0, 240, 40, caption, Caption.Strong.Sized(20));
+        return Ui.Text(row, name, 240, 0, 160, 40, "", Subheading.In(valueColor ?? Ink).Sized(size).Right);
     }
 
     /// <summary>What the pause screen's builder hands back besides its object.</summary>

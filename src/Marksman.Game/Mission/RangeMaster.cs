@@ -8,6 +8,7 @@ using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
+using Marksman.Game.Prompts;
 using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Scenes.Models;
@@ -65,6 +66,8 @@ public sealed class RangeMaster : Component, IStateReporter
     public string CurrentRifle { get; private set; } = "";
 
     public bool IsPaused { get; private set; }
+
+    private InputDevice _captionFor;
     public bool IsPickerOpen => picker is { ActiveSelf: true };
     public int Shots => _shots;
     public int Hits => _hits;
@@ -131,12 +134,16 @@ public sealed class RangeMaster : Component, IStateReporter
 
     protected override void Update()
     {
-        if (EngineInput.GetKeyDown(Key.Escape))
+        if (_captionFor != EngineInput.LastDevice) ShowRifle();
+        // The gamepad's Start and pause button are Esc; its B too while the pause or the picker is up.
+        bool padEscape = Gamepad.GetButtonDown(GamepadButton.Start) || Gamepad.GetButtonDown(PadBindings.Default.Pause)
+            || ((IsPaused || IsPickerOpen) && Gamepad.GetButtonDown(GamepadButton.B));
+        if (EngineInput.GetKeyDown(Key.Escape) || padEscape || (Gamepad.WasRemovedThisFrame && !IsPaused))
         {
             if (IsPickerOpen) ClosePicker();
             else TogglePause();
         }
-        else if (EngineInput.GetKeyDown(Key.Tab) && !IsPaused)
+        else if ((EngineInput.GetKeyDown(Key.Tab) || Gamepad.GetButtonDown(GamepadButton.Back)) && !IsPaused)
         {
             if (IsPickerOpen) ClosePicker();
             else OpenPicker();
@@ -280,7 +287,9 @@ public sealed class RangeMaster : Component, IStateReporter
     {
         var rifle = rifles.Find(r => r.Key == CurrentRifle);
         // In play the cursor is the view: the key is the way to the list.
-        if (rifleCaption != null) rifleCaption.Content = $"RIFLE: {rifle?.Name ?? CurrentRifle}  (TAB)";
+        string way = InputPrompts.OnGamepad ? InputPrompts.ButtonName(GamepadButton.Back) : "TAB";
+        if (rifleCaption != null) rifleCaption.Content = $"RIFLE: {rifle?.Name ?? CurrentRifle}  ({way})";
+        _captionFor = EngineInput.LastDevice;
         foreach (var (key, row) in rifleRows) row.Color = key == CurrentRifle ? RowInHandColor : RowColor;
         foreach (var (key, tag) in rifleTags) tag.SetActive(key == CurrentRifle);
     }

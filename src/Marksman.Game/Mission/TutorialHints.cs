@@ -4,8 +4,10 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
+using Marksman.Game.Prompts;
 using Marksman.Game.Scenes.Layout;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
+using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
 
@@ -31,7 +33,8 @@ public enum HintStep
 /// hint waits until the briefing has been read and closed. A step is judged by what happened, not by
 /// the key: the view turned, the scope is up, a shot went off, a target is down. Once every target
 /// is down, whatever practice is left is dropped and the last step points to the end zone, which
-/// glows by then. Keys named in the hints are the player's own bindings.
+/// glows by then. Keys named in the hints are the player's own bindings, or the gamepad's buttons
+/// while the player plays with one, and change as soon as the player switches.
 /// </summary>
 public sealed class TutorialHints : Component, IStateReporter
 {
@@ -63,6 +66,7 @@ public sealed class TutorialHints : Component, IStateReporter
     private float _lastYaw, _lastPitch, _turned, _held;
     private int _shotsBefore;
     private int _leftShown = -1;
+    private InputDevice _shownFor;
 
     /// <summary>−1 before the first hint, <see cref="steps"/>.Length once all are done.</summary>
     public int StepIndex => _index;
@@ -83,13 +87,18 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>The panel's width: the black beside the scope's tube at the right of a 1280-wide display.</summary>
     public const float PanelWidth = 250f;
 
+    /// <summary>The panel's height at most, for the longest hint; shorter ones shrink it to fit.</summary>
+    public const float PanelHeight = 262f;
+
+    private const float TextTop = 66f, PanelMargin = 16f;
+
     /// <summary>Lays the hidden panel out at the right of the heads-up display and adds the hints for <paramref name="lesson"/>.</summary>
     public static TutorialHints Build(SceneObject hudRoot, PlayerMotor motor, int lesson)
     {
         // Right of the scope's glass, under the pause button: the counters are top left, and the
         // reticle and what it rests on stay in sight while the player does what the hint says.
         const float inner = PanelWidth - 24f;
-        var back = Ui.Image(hudRoot, PanelName, Sizes.Margin, 96, PanelWidth, 262, Sprite.RoundedRect, Glass, Anchor.TopRight);
+        var back = Ui.Image(hudRoot, PanelName, Sizes.Margin, 96, PanelWidth, PanelHeight, Sprite.RoundedRect, Glass, Anchor.TopRight);
         back.BorderScale = 0.6f;
         var panel = back.SceneObject;
 
@@ -99,7 +108,7 @@ public sealed class TutorialHints : Component, IStateReporter
         var tick = Ui.Image(panel, "Tick", 27, 14, 36, 36, Sprite.Tick, Done);
         tick.SceneObject.SetActive(false);
         Ui.Text(panel, "Caption", 90, 12, inner - 78, 44, "TRAINING", Caption.Sized(14) with { Bold = true });
-        var text = Ui.Text(panel, "Text", 12, 66, inner, 184, "", Subheading.Sized(16) with { Align = TextAlign.TopLeft });
+        var text = Ui.Text(panel, "Text", 12, TextTop, inner, PanelHeight - TextTop - PanelMargin, "", Subheading.Sized(16) with { Align = TextAlign.TopLeft });
         text.Wrap = true;
         text.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.6f);
         panel.SetActive(false);
@@ -140,10 +149,30 @@ public sealed class TutorialHints : Component, IStateReporter
             return;
         }
         var step = steps[_index];
+        // The player picked up the other device: the hint names its controls from now on.
+        if (_shownFor != EngineInput.LastDevice && hintText != null)
+        {
+            _shownFor = EngineInput.LastDevice;
+            hintText.Content = Instruction(step);
+        }
         if (IsDone(step)) ShowWellDone();
         // With the range cleared the zone glows already; practice left over would only hold the player up.
         else if (AllTargetsDown() && EndIndex > _index) Begin(EndIndex);
         else if (step == HintStep.ClearRange) RefreshTargetsLeft();
+        FitPanel();
+    }
+
+    private string? _fittedTo;
+
+    /// <summary>The panel ends a margin below the hint's last line: a short hint ("Pull LT ...") leaves no empty box under it.</summary>
+    private void FitPanel()
+    {
+        if (hintText == null || panel?.Transform is not RectTransform box || ReferenceEquals(_fittedTo, hintText.Content)) return;
+        _fittedTo = hintText.Content;
+        // A line measured at the canvas's size; drawn at a bigger window's it comes out a little taller.
+        float line = hintText.PreferredSize.Y * 1.05f;
+        float height = TextTop + Math.Max(1, hintText.LineCount) * line + PanelMargin;
+        box.Size = box.Size with { Y = Math.Clamp(height, TextTop + line + PanelMargin, PanelHeight) };
     }
 
     private int EndIndex => Array.IndexOf(steps, HintStep.EndZone);
@@ -178,6 +207,7 @@ public sealed class TutorialHints : Component, IStateReporter
         {
             hintText.Color = Ink;
             hintText.Content = Instruction(steps[index]);
+            _shownFor = EngineInput.LastDevice;
         }
     }
 
@@ -237,10 +267,17 @@ public sealed class TutorialHints : Component, IStateReporter
         hintText.Content = Instruction(HintStep.ClearRange);
     }
 
-    /// <summary>What the panel says for <paramref name="step"/>, with the player's own keys.</summary>
+    /// <summary>
+    /// What the panel says for <paramref name="step"/>, with the player's own keys, or the
+    /// gamepad's buttons while the player plays with one.
+    /// </summary>
     public string Instruction(HintStep step)
     {
-        var b = motor?.Controls.Bindings ?? KeyBindings.Default;
+        var keys = motor?.Controls.Bindings ?? KeyBindings.Default;
+        var pad = motor?.Controls.PadBindings ?? PadBindings.Default;
+        string Control(PlayerAction action) => InputPrompts.For(action, keys, pad);
+        bool onPad = InputPrompts.OnGamepad;
+        string pull = onPad ? "Pull" : "Press the";
         bool plates = lesson >= 3;
         string noun = plates ? "plate" : "bottle";
         var level = GameManager.instance?.currentLevel;
@@ -248,42 +285,24 @@ public sealed class TutorialHints : Component, IStateReporter
         return step switch
         {
             HintStep.LookAround => plates
-                ? "Move the mouse to look around. Find the cart on the road beside the train."
-                : "Move the mouse to look around. The bottles stand on the fence beside the line.",
-            HintStep.Scope => $"Press the {ButtonName(b.ZoomButton)} or {KeyName(b.Zoom)} to look through the scope.",
-            HintStep.Fire => $"Put the reticle on a bottle and press the {ButtonName(b.ShootButton)} to fire.",
+                ? $"{InputPrompts.LookVerb} to look around. Find the cart on the road beside the train."
+                : $"{InputPrompts.LookVerb} to look around. The bottles stand on the fence beside the line.",
+            HintStep.Scope => $"{pull} {Control(PlayerAction.Zoom)} to look through the scope.",
+            HintStep.Fire => $"Put the reticle on a bottle and {pull.ToLowerInvariant()} {Control(PlayerAction.Shoot)} to fire.",
             HintStep.HitTarget => lesson switch
             {
                 1 => "Hit a bottle. Aim at the middle of the glass and take your time.",
-                2 => $"The wind pushes the shot and it drops with range: the scope's HOLD line says how far. Hold {KeyName(b.HoldBreath)}, aim that much up and into the wind, then fire.",
+                2 => $"The wind pushes the shot and it drops with range: the scope's HOLD line says how far. Hold {Control(PlayerAction.HoldBreath)}, aim that much up and into the wind, then fire.",
                 _ => "The cart keeps moving: follow it, or wait for it to slow at the turn, then fire.",
             },
-            HintStep.HoldBreath => $"The scope drifts. Hold {KeyName(b.HoldBreath)} while scoped to hold your breath and steady it.",
-            HintStep.Reload => $"Press {KeyName(b.Reload)} to reload before the magazine runs dry.",
-            HintStep.TakeCover => $"Press {KeyName(b.Cover)} by the crate to take cover. Walking stands you up again.",
+            HintStep.HoldBreath => $"The scope drifts. Hold {Control(PlayerAction.HoldBreath)} while scoped to hold your breath and steady it.",
+            HintStep.Reload => $"Press {Control(PlayerAction.Reload)} to reload before the magazine runs dry.",
+            HintStep.TakeCover => $"Press {Control(PlayerAction.Cover)} by the crate to take cover. Walking stands you up again.",
             HintStep.ClearRange => string.Create(CultureInfo.InvariantCulture,
                 $"Now the rest: {left} {noun}{(left == 1 ? "" : "s")} to go."),
-            _ => $"All down! Walk into the glowing zone with {KeyName(b.Forward)} {KeyName(b.Left)} {KeyName(b.Back)} {KeyName(b.Right)} and stay until the ring fills.",
+            _ => $"All down! Walk into the glowing zone with {InputPrompts.Walk(keys)} and stay until the ring fills.",
         };
     }
-
-    /// <summary>A key as it is printed on the keyboard.</summary>
-    public static string KeyName(Key key) => key switch
-    {
-        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift or Key.RightShift => "Shift",
-        Key.LeftControl or Key.RightControl => "Ctrl",
-        Key.LeftAlt or Key.RightAlt => "Alt",
-        Key.Escape => "Esc",
-        _ => key.ToString(),
-    };
-
-    public static string ButtonName(MouseButton button) => button switch
-    {
-        MouseButton.Left => "left mouse button",
-        MouseButton.Right => "right mouse button",
-        _ => "middle mouse button",
-    };
 
     public void ReportState(IDictionary<string, object?> fields)
     {

@@ -8,7 +8,11 @@ namespace Marksman.Game.Progression;
 /// <summary>Level keys, upgrade kinds, the clock text of the timers, and a few transform and array odds and ends.</summary>
 public static class Utilities
 {
-    /// <summary>The six kinds of upgrade a player can buy for a rifle; the values are the menu's button order.</summary>
+    /// <summary>
+    /// The kinds of upgrade a player can buy for a rifle; the values are the menu's button order. The
+    /// first six change the rifle's statistics; night vision and the silencer change how a mission
+    /// plays (the scope's picture at night, how soon a shot gives the player away).
+    /// </summary>
     public enum UpgradeType
     {
         Muzzle = 0,
@@ -17,6 +21,8 @@ public static class Utilities
         Grip = 3,
         Scope = 4,
         Clip = 5,
+        NightVision = 6,
+        Silencer = 7,
     }
 
     /// <summary>
@@ -62,7 +68,7 @@ public static class Utilities
 
     // ---- upgrade kinds ----
 
-    /// <summary>The kind whose id is <paramref name="upgradeKey"/>; any other text, "nv" and "sp" included, is <see cref="UpgradeType.Muzzle"/>.</summary>
+    /// <summary>The kind whose id is <paramref name="upgradeKey"/>; any other text is <see cref="UpgradeType.Muzzle"/>.</summary>
     public static UpgradeType getTypeOfUpgradeEnum(string upgradeKey) => upgradeKey switch
     {
         Constants.ammoUpgrade => UpgradeType.Ammo,
@@ -70,6 +76,8 @@ public static class Utilities
         Constants.pistolUpgrade => UpgradeType.Grip,
         Constants.scopeUpgrade => UpgradeType.Scope,
         Constants.clipUpgrade => UpgradeType.Clip,
+        Constants.nightVision => UpgradeType.NightVision,
+        Constants.silencerUpgrade => UpgradeType.Silencer,
         _ => UpgradeType.Muzzle,
     };
 
@@ -82,6 +90,8 @@ public static class Utilities
         UpgradeType.Grip => Constants.pistolUpgrade,
         UpgradeType.Scope => Constants.scopeUpgrade,
         UpgradeType.Clip => Constants.clipUpgrade,
+        UpgradeType.NightVision => Constants.nightVision,
+        UpgradeType.Silencer => Constants.silencerUpgrade,
         _ => null,
     };
 

@@ -12,9 +12,16 @@ namespace Marksman.Game.Progression;
 /// </summary>
 public sealed class WeaponState
 {
-    /// <summary>The kinds in the order their levels are read and their steps added.</summary>
+    /// <summary>
+    /// The kinds in the order their levels are read and their steps added. Night vision and the
+    /// silencer come last: their steps add nothing to the statistics, but their levels are the
+    /// rifle's like any other and go back to the file as they were read.
+    /// </summary>
     private static readonly UpgradeType[] DerivationOrder =
-        [UpgradeType.Ammo, UpgradeType.Clip, UpgradeType.Body, UpgradeType.Muzzle, UpgradeType.Scope, UpgradeType.Grip];
+    [
+        UpgradeType.Ammo, UpgradeType.Clip, UpgradeType.Body, UpgradeType.Muzzle, UpgradeType.Scope, UpgradeType.Grip,
+        UpgradeType.NightVision, UpgradeType.Silencer,
+    ];
 
     public string weaponKey = "";
     public WeaponModel? myWeaponModel;
@@ -37,7 +44,7 @@ public sealed class WeaponState
         parseWeaponState();
     }
 
-    /// <summary>Reads the saved levels of the six kinds and derives the statistics from the base values; then <see cref="stateRead"/>.</summary>
+    /// <summary>Reads the saved levels of the eight kinds and derives the statistics from the base values; then <see cref="stateRead"/>.</summary>
     public void parseWeaponState()
     {
         var model = myWeaponModel;
@@ -114,7 +121,7 @@ public sealed class WeaponState
     {
         if (myWeaponModel == null) return currentWeaponStats;
         var stats = myWeaponModel.modelWeaponStats;
-        for (var kind = UpgradeType.Muzzle; kind <= UpgradeType.Clip; kind++)
+        foreach (var kind in DerivationOrder)
         {
             int steps = myWeaponModel.howManyUpgradesOfThisType(kind);
             for (int step = 1; step <= steps; step++)
@@ -126,7 +133,7 @@ public sealed class WeaponState
         return stats;
     }
 
-    private static bool IsKind(UpgradeType t) => t is >= UpgradeType.Muzzle and <= UpgradeType.Clip;
+    private static bool IsKind(UpgradeType t) => t is >= UpgradeType.Muzzle and <= UpgradeType.Silencer;
 
     private static void Save(GlobalDataHandler data, string gun, string key, int level) =>
         data.saveWeaponUpgradeState(gun, key, level.ToString(CultureInfo.InvariantCulture));
@@ -141,6 +148,8 @@ public sealed class WeaponState
             case UpgradeType.Grip: return ref status.pistolUpgrade;
             case UpgradeType.Scope: return ref status.scopeUpgrade;
             case UpgradeType.Clip: return ref status.clipUpgrade;
+            case UpgradeType.NightVision: return ref status.nightVision;
+            case UpgradeType.Silencer: return ref status.silencerUpgrade;
             default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "not an upgrade kind");
         }
     }

@@ -8,7 +8,9 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;
+using Marksman.Game.Mission.Night;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Models;
 
@@ -99,10 +101,11 @@ public static class MissionScene
         var slices = SceneryPool();
 
         var player = Player();
+        var road = record?.isCarLevel ?? type == "driving" ? DrivingMission.Prepare(record, slices, player) : null;
         var levels = new Level[LevelCount];
         var markers = Canvas.Create("Mission Markers", sortOrder: -10);
         int lesson = type == "tutorial" ? TrainingTargets.Lesson(number) : 0;
-        for (int v = 0; v < LevelCount; v++) levels[v] = LevelObject(v, threat, markers.SceneObject, lesson, foot);
+        for (int v = 0; v < LevelCount; v++) levels[v] = road?.LevelObject(v, threat, markers.SceneObject) ?? LevelObject(v, threat, markers.SceneObject, lesson, foot);
 
         new SceneObject("EnemyManager").AddComponent<EnemyManager>().allMaterials = EnemyJackets;
 
@@ -116,6 +119,7 @@ public static class MissionScene
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
         hub = MissionUIBuilder.Build(hud.Root);
         if (foot != null) OnFootMission.BuildHud(hud.Root);
+        road?.AddHud(hud.Root);
         new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
 
         var managerObject = new SceneObject("GameManager");
@@ -138,6 +142,8 @@ public static class MissionScene
         managerObject.AddComponent(manager);
 
         if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
+        ShotNoise.Listen(player);
+        if (record?.isNightMission == true) NightMission.Apply(player);
         Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
     }
 
@@ -445,17 +451,23 @@ public static class MissionScene
         end.Transform.LocalPosition = new Vector3(0f, DeckY, z);
         end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(WagonWidth - 0.4f, 2.5f, 3f), Center = new Vector3(0f, 1.25f, 0f) });
         Part(end, "Zone", PrimitiveMesh.Cylinder, ZoneGlow, new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.02f, 2.4f), false);
+        EndAction(end, markers, variant, 1.2f, 3.2f);
+    }
 
-        var ring = MarkerImage(markers, $"End Ring {variant + 1}", end.Transform, Sprite.Ring, new Vector2(96f, 96f), new Vector3(0f, 1.2f, 0f));
+    /// <summary>The end point's zone: its progress ring and pulsing marker, <paramref name="ringHeight"/> and <paramref name="markerHeight"/> above it.</summary>
+    internal static ActionPoint EndAction(SceneObject end, SceneObject markers, int variant, float ringHeight, float markerHeight)
+    {
+        var ring = MarkerImage(markers, $"End Ring {variant + 1}", end.Transform, Sprite.Ring, new Vector2(96f, 96f), new Vector3(0f, ringHeight, 0f));
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0f;
         ring.Color = new Color(1f, 0.85f, 0.25f);
-        var marker = MarkerImage(markers, $"End Marker {variant + 1}", end.Transform, Sprite.Warning, new Vector2(56f, 56f), new Vector3(0f, 3.2f, 0f));
+        var marker = MarkerImage(markers, $"End Marker {variant + 1}", end.Transform, Sprite.Warning, new Vector2(56f, 56f), new Vector3(0f, markerHeight, 0f));
         marker.Color = new Color(1f, 0.9f, 0.3f);
 
         var action = end.AddComponent<ActionPoint>();
         action.progressImage = ring;
         action.attentionImage = marker;
+        return action;
     }
 
     internal static Image MarkerImage(SceneObject canvas, string name, Transform target, Sprite sprite, Vector2 size, Vector3 offset)

@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Game.Prompts;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 
@@ -56,6 +57,10 @@ public static class GameStateReport
         game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);
         game["energyFillRate"] = e?.energyBarFillRate;
         game["cursor"] = Marksman.Engine.Input.Input.CursorCaptured ? "captured" : "free";
+        game["lastInputDevice"] = InputPrompts.DeviceName;
+        game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
+        var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
+        game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
 
         var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
         game["window"] = menu?.currentActiveWindow?.Name;

@@ -5,8 +5,8 @@ using Marksman.Engine.Input;
 namespace Marksman.Game.Services;
 
 /// <summary>
-/// An orbit viewer: a turning pivot, a tilting pivot inside it and the camera inside that. Keys and
-/// the six step operations only move the desired turn, tilt and distance; the view eases towards
+/// An orbit viewer: a turning pivot, a tilting pivot inside it and the camera inside that. Keys, the
+/// gamepad's right stick and bumpers, and the six step operations only move the desired turn, tilt and distance; the view eases towards
 /// them every frame, so nothing ever jumps.
 /// </summary>
 public sealed class LevelOrbitCamera : Component
@@ -51,6 +51,7 @@ public sealed class LevelOrbitCamera : Component
         if (Input.GetKey(RotateDownKeyCode)) DesiredCameraRotationX = MathF.Min(DesiredCameraRotationX + ViewCameraRotationXSpeed * dt, TiltLimit);
         if (Input.GetKey(ZoomInKeyCode)) DesiredCameraZoomDistance = MathF.Max(DesiredCameraZoomDistance - ViewCameraZoomSpeed * dt, ViewCameraZoomMIN);
         if (Input.GetKey(ZoomOutKeyCode)) DesiredCameraZoomDistance = MathF.Min(DesiredCameraZoomDistance + ViewCameraZoomSpeed * dt, ViewCameraZoomMAX);
+        FollowGamepad(dt);
 
         ViewCameraTargetRotationY = Lerp(ViewCameraTargetRotationY, DesiredCameraTargetRotationY, dt);
         ViewCameraRotationX = Lerp(ViewCameraRotationX, DesiredCameraRotationX, dt);
@@ -67,6 +68,20 @@ public sealed class LevelOrbitCamera : Component
         var root = myTransform ?? Transform;
         if (LockToTargetTransform && TargetTransform != null)
             root.Position = Vector3.Lerp(root.Position, TargetTransform.Position, Math.Clamp(TrackingSpeed * dt, 0f, 1f));
+    }
+
+    /// <summary>How far the right stick must lean before it turns the view: a worn stick's drift does not.</summary>
+    private const float StickLean = 0.25f;
+
+    /// <summary>The gamepad as the keys: the right stick turns and tilts as far as it leans, RB and LB zoom in and out.</summary>
+    private void FollowGamepad(float dt)
+    {
+        var stick = Gamepad.Stick(GamepadStick.Right);
+        if (MathF.Abs(stick.X) >= StickLean) DesiredCameraTargetRotationY -= stick.X * ViewCameraRotationYSpeed * dt;
+        if (MathF.Abs(stick.Y) >= StickLean)
+            DesiredCameraRotationX = Math.Clamp(DesiredCameraRotationX - stick.Y * ViewCameraRotationXSpeed * dt, -TiltLimit, TiltLimit);
+        if (Gamepad.GetButton(GamepadButton.RightBumper)) DesiredCameraZoomDistance = MathF.Max(DesiredCameraZoomDistance - ViewCameraZoomSpeed * dt, ViewCameraZoomMIN);
+        if (Gamepad.GetButton(GamepadButton.LeftBumper)) DesiredCameraZoomDistance = MathF.Min(DesiredCameraZoomDistance + ViewCameraZoomSpeed * dt, ViewCameraZoomMAX);
     }
 
     /// <summary>

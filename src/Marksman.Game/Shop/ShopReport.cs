@@ -35,6 +35,8 @@ public static class ShopReport
             [Constants.pistolUpgrade] = state.myUpgradeStatus.pistolUpgrade,
             [Constants.scopeUpgrade] = state.myUpgradeStatus.scopeUpgrade,
             [Constants.clipUpgrade] = state.myUpgradeStatus.clipUpgrade,
+            [Constants.nightVision] = state.myUpgradeStatus.nightVision,
+            [Constants.silencerUpgrade] = state.myUpgradeStatus.silencerUpgrade,
         };
         game["equippedStats"] = state is not { stateParsed: true } ? null : new Dictionary<string, object?>
         {

@@ -162,6 +162,54 @@ public sealed class EnemyAITests : IDisposable
         Assert.Equal("dead", StateDump.Describe(enemy.SceneObject)["ai"]);
         Assert.Equal(0f, StateDump.Describe(enemy.SceneObject)["health"]);
     }
+
+    [Fact]
+    public void A_shot_aim_sends_its_shots_at_another_point_than_the_player_it_sees()
+    {
+        Player();
+        var enemy = Enemy(new Vector3(0f, 0f, 15f), profile: new EnemyProfile { BaseAccuracy = 1f, HalfAccuracyDistance = 1000f });
+        // A post beside the player takes every shot once the aim is turned onto it.
+        var post = new SceneObject("Post");
+        post.Transform.Position = new Vector3(3f, 1f, 0f);
+        post.AddComponent(new BoxCollider { Size = new Vector3(0.6f, 2f, 0.6f) });
+        var postHealth = post.AddComponent(new Health(1e6f));
+        enemy.ShotAim = _ => post.Transform.Position;
+        _engine.Seconds(8);
+
+        Assert.True(enemy.ShotsFired > 2, $"only {enemy.ShotsFired} shots");
+        Assert.True(postHealth.CurrentHealth < 1e6f, "no shot reached the post");
+        Assert.Equal(1e6f, SceneObject.FindWithTag("Player")!.GetComponent<Health>()!.CurrentHealth);
+    }
+
+    [Theory]
+    [InlineData("a shot heard", false)]
+    [InlineData("a wound", true)]
+    public void A_shot_gives_the_player_away_only_after_its_reveal_delay(string cause, bool wounded)
+    {
+        Player();
+        // Its back to the player: only the shot tells it where he is.
+        var enemy = Enemy(new Vector3(0f, 0f, 20f), yaw: 0f);
+        enemy.ShotRevealDelay = 1.5f;
+        _engine.Frames(10);
+        if (wounded) enemy.Health!.TakeDamage(1f, new HitInfo(Vector3.Zero, Vector3.UnitZ, 20f, false, null, null));
+        else enemy.HearShot();
+
+        Assert.Equal([EnemyState.Idle], Watch(enemy, 1.4));
+        // A second shot does not start the wait again.
+        enemy.HearShot();
+        Assert.NotEqual(EnemyState.Idle, Watch(enemy, 0.2)[^1]);
+        Assert.True(enemy.Health!.CurrentHealth > 0f, cause);
+    }
+
+    [Fact]
+    public void Without_a_reveal_delay_a_shot_heard_wakes_it_at_once()
+    {
+        Player();
+        var enemy = Enemy(new Vector3(0f, 0f, 20f), yaw: 0f);
+        _engine.Frames(10);
+        enemy.HearShot();
+        Assert.NotEqual(EnemyState.Idle, enemy.AiState);
+    }
 }
 
 public sealed class EnemyDeterminismTests
@@ -191,4 +239,5 @@ public sealed class EnemyDeterminismTests
 
         Assert.Equal(Fight(), Fight());
     }
+
 }

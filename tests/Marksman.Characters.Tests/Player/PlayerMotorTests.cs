@@ -74,6 +74,20 @@ public sealed class PlayerMotorTests : IDisposable
     }
 
     [Fact]
+    public void A_riding_player_walks_nowhere_yet_the_movement_keys_still_reach_the_controls()
+    {
+        var player = Player();
+        player.Walks = false;
+        _engine.Frames(1);
+        EngineInput.SetKey(Key.W, true);
+        _engine.Frames(30);
+        Assert.Equal(1f, player.Controls.Move.Y, 3);
+        EngineInput.SetKey(Key.W, false);
+
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+    }
+
+    [Fact]
     public void A_wall_stops_the_player_and_sliding_along_it_keeps_the_free_part_of_the_step()
     {
         var player = Player();

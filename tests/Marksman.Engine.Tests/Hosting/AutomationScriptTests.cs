@@ -55,6 +55,12 @@ public sealed class AutomationScriptTests : IDisposable
         { "mouse left -1", 1, "must not be negative" },
         { "look 10", 1, "'look' takes 2 argument(s), got 1" },
         { "look ten 0", 1, "'ten' is not a number" },
+        { "pad z", 1, "unknown gamepad button 'z'" },
+        { "pad a -1", 1, "must not be negative" },
+        { "pad remove 2", 1, "pad remove takes no seconds" },
+        { "stick middle 0 1", 1, "stick takes left or right" },
+        { "stick left 0 1.5", 1, "a stick leans -1 to 1, not '1.5'" },
+        { "stick right 1", 1, "'stick' takes 3 to 4 arguments, got 2" },
     };
 
     [Theory]
@@ -117,6 +123,35 @@ public sealed class AutomationScriptTests : IDisposable
         Assert.True(Application.QuitRequested);
         // 0.5 s + 16 key frames, plus the 10 minutes jumped; the trailing wait never ran.
         Assert.InRange((Clock.Now - clockBefore).TotalSeconds, 600.7, 601.0);
+    }
+
+    [Fact]
+    public void The_virtual_gamepad_holds_its_buttons_and_sticks_for_the_seconds_given_and_can_be_pulled_out()
+    {
+        var seen = new SceneObject("Pad Watcher").AddComponent<PadWatcher>();
+        Run("pad a 0.25\nstick left 0 1 0.5\n");
+        Assert.True(Gamepad.IsVirtual);
+        Assert.Equal(15, seen.AFrames);
+        Assert.Equal(30, seen.ForwardFrames);
+        Assert.Equal(InputDevice.Gamepad, Input.Input.LastDevice);
+        Run("pad remove\n");
+        Assert.False(Gamepad.IsConnected);
+        var e = Assert.Throws<ScriptException>(() => Run("pad rt\n"));
+        Assert.Contains("\"pad connect\" plugs it in", e.Message);
+        Run("pad connect\npad rt\n");
+        Assert.Equal(1, seen.Shots);
+    }
+
+    private sealed class PadWatcher : Component
+    {
+        public int AFrames, ForwardFrames, Shots;
+
+        protected override void Update()
+        {
+            if (Gamepad.GetButton(GamepadButton.A)) AFrames++;
+            if (Gamepad.Stick(GamepadStick.Left).Y > 0.9f) ForwardFrames++;
+            if (Gamepad.GetButtonDown(GamepadButton.RightTrigger)) Shots++;
+        }
     }
 
     [Fact]

@@ -210,6 +210,16 @@ public sealed class ButtonTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Fact]
+    public void From_nothing_the_arrows_start_at_the_screens_first_choice_not_at_the_top_left()
+    {
+        _ui.MakeButton("Top Left", 60, 600);
+        var play = _ui.MakeButton("Play", 300, 300);
+        play.IsFirstChoice = true;
+        Press(Key.Down);
+        Assert.Same(play.SceneObject, EventSystem.SelectedObject);
+    }
+
     private void Press(Key key)
     {
         Input.Input.SetKey(key, true);

@@ -112,11 +112,14 @@ public sealed class CatalogueTests : IDisposable
         Assert.Null(rifle.getUpgradeModelForKey(Utilities.UpgradeType.Ammo, 4));
         Assert.Contains("A Generic Model for an upgrade was not found  Ammo4", _log.Errors);
 
-        // Silencer and night vision steps are kept but no kind reaches them.
+        // Silencer and night vision steps are reached by their own kinds.
         Assert.Equal(6, rifle.upgradesHashTable.Count);
-        Assert.All(Enum.GetValues<Utilities.UpgradeType>().Where(k => k != Utilities.UpgradeType.Ammo),
+        Assert.Equal(1, rifle.howManyUpgradesOfThisType(Utilities.UpgradeType.Silencer));
+        Assert.Equal(2, rifle.howManyUpgradesOfThisType(Utilities.UpgradeType.NightVision));
+        Assert.Equal("nv2", rifle.getUpgradeModelForKey(Utilities.UpgradeType.NightVision, 2)!.key);
+        Assert.All(Enum.GetValues<Utilities.UpgradeType>().Where(k => k is not (Utilities.UpgradeType.Ammo or Utilities.UpgradeType.Silencer or Utilities.UpgradeType.NightVision)),
             kind => Assert.Equal(0, rifle.howManyUpgradesOfThisType(kind)));
-        Assert.Equal(0, rifle.howManyUpgradesOfThisType((Utilities.UpgradeType)6));
+        Assert.Equal(0, rifle.howManyUpgradesOfThisType((Utilities.UpgradeType)8));
     }
 
     [Fact]

@@ -166,7 +166,9 @@ public sealed class ShippedDataTests
         ((List<object>)((Dictionary<string, object>)doc["Levels"])["allLevels"]).Cast<Dictionary<string, object>>().Sum(r => r.Values.Sum(v => ((List<object>)v).Count));
 
     private static readonly string[] RifleKeys = ["M24", "SV-98 Tactical", "QBU-88", "M107", "APR570", "Thunder2000", "Blaze A80"];
-    private static readonly Utilities.UpgradeType[] Kinds = Enum.GetValues<Utilities.UpgradeType>();
+    /// <summary>The six kinds that change a rifle's statistics; night vision and the silencer have ladders of their own.</summary>
+    private static readonly Utilities.UpgradeType[] Kinds = Enum.GetValues<Utilities.UpgradeType>()
+        .Where(k => k is not (Utilities.UpgradeType.NightVision or Utilities.UpgradeType.Silencer)).ToArray();
 
     private static WeaponStats FullyUpgraded(WeaponModel rifle)
     {
@@ -227,10 +229,15 @@ public sealed class ShippedDataTests
                 Assert.All(steps, s => Assert.NotEqual(default, s.upgradModelStats));
             }
             Assert.Contains(rifle.upgradesHashTable.Values, s => s.goldPrice > 0);
-            int silencers = rifle.upgradesHashTable.Keys.Count(k => k.StartsWith(PlistKeys.SilencerUpgrade, StringComparison.Ordinal));
-            int nightVision = rifle.upgradesHashTable.Keys.Count(k => k.StartsWith(PlistKeys.NightVision, StringComparison.Ordinal));
+            int silencers = rifle.howManyUpgradesOfThisType(Utilities.UpgradeType.Silencer);
+            int nightVision = rifle.howManyUpgradesOfThisType(Utilities.UpgradeType.NightVision);
             Assert.InRange(silencers, 1, 2);
             Assert.InRange(nightVision, 1, 2);
+            // Each step is for sale and changes no statistic; the rifle models have a piece for each.
+            foreach (var (kind, count) in new[] { (Utilities.UpgradeType.Silencer, silencers), (Utilities.UpgradeType.NightVision, nightVision) })
+                Assert.All(Enumerable.Range(1, count).Select(n => rifle.getUpgradeModelForKey(kind, n)!),
+                    s => Assert.True(s.price > 0 && s.upgradModelStats.Equals(default(WeaponStats)) && !string.IsNullOrWhiteSpace(s.myName), $"{rifle.gunKey} {s.key}"));
+            Assert.True(silencers <= Marksman.Game.Scenes.Models.RifleModels.MaxSilencerLevel && nightVision <= Marksman.Game.Scenes.Models.RifleModels.MaxNightVisionLevel);
         }
     }
 

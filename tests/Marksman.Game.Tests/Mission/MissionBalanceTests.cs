@@ -1,7 +1,9 @@
 using Marksman.Characters.Allies;
 using Marksman.Characters.Combat;
+using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
@@ -80,4 +82,35 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
 
     private static List<Ally> Covered(Level level) =>
         [.. level.GetComponent<AlliesEscort>()?.people ?? [], .. level.GetComponent<MayorGuard>()?.people ?? []];
+
+    /// <summary>
+    /// On the road the patient marksman rides the first vehicle, just repaired, and shoots from it: every
+    /// rider and vehicle down, then into the end zone, with health left to him and to the vehicle.
+    /// </summary>
+    [Theory]
+    [InlineData("1-driving-1", "Object06", 75f, 85f)]
+    [InlineData("1-driving-3", "Object06", 60f, 80f)]
+    [InlineData("2-driving-1", "Object06", 60f, 80f)]
+    [InlineData("2-driving-3", "Head", 60f, 80f)]
+    public void A_marksman_in_a_repaired_vehicle_wins_a_road_chase_with_health_to_spare_for_both(string key, string aimAt, float healthLeft, float vehicleLeft)
+    {
+        var marksman = PatientMarksman.Enter(_game, key, () => _game.Data.saveCarHealth(_game.Controller.equippedCarKey, 100));
+        var manager = marksman.Manager;
+        var level = manager.currentLevel!;
+        var motor = manager.characterMotor!;
+        var vehicle = SceneObject.FindObjectOfType<VehicleDamage>()!;
+        Assert.Equal(100f, vehicle.health);
+        var layout = _game.Data.getLevelForKey(key)!.layout;
+        Assert.Equal(layout.riders.Count + layout.enemyVehicles.Count, level.EnemyCount);
+        var gun = motor.CurrentGun!;
+        gun.Configure(gun.Stats with { Damage = _game.Data.getLevelForKey(key)!.myStats.damage }, "Recommended");
+        marksman.ClearLevel(aimAt);
+        Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the mission ended ({manager.failureReason})");
+        marksman.DriveIntoEndZone();
+        AutomationScript.Parse("wait 3\n").Run(_game.Host);
+
+        Assert.True(manager.Result, $"{key}: not won ({manager.failureReason})");
+        Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
+        Assert.True(vehicle.health >= vehicleLeft, $"{key}: only {vehicle.health}% of the vehicle left");
+    }
 }

@@ -47,7 +47,10 @@ public sealed class MissionFlowTests : IDisposable
         Assert.Equal(1, manager.totalBulletsFired);
         Assert.Equal(manager.currentLevel.EnemyCount, manager.totalKills);
         Assert.Equal(level.levelMoneyReward, manager.totalMissionReward);
-        Assert.Equal(money + level.levelMoneyReward, _game.Controller.currentMoney);
+        // On top: the first win's stars, each paid once (the win, and no damage taken; the one shot missed).
+        Assert.Equal(2, manager.rating!.Stars);
+        int stars = manager.rating.bonus;
+        Assert.Equal(money + level.levelMoneyReward + stars, _game.Controller.currentMoney);
         Assert.Equal(xp + level.levelXpReward, _game.Controller.currentXp);
         Assert.False(manager.characterMotor.Controls.Enabled);
         Assert.Contains(_game.Analytics.Events, e => e is { Name: PredefinedEvents.LevelEnd, Text: "true" });
@@ -58,7 +61,7 @@ public sealed class MissionFlowTests : IDisposable
         Assert.Equal("1-standard-2", _game.Controller.missionToShow);
 
         var again = _game.BootAgain();
-        Assert.Equal(money + level.levelMoneyReward, again.currentMoney);
+        Assert.Equal(money + level.levelMoneyReward + stars, again.currentMoney);
         Assert.True(_game.Data.getMissionTypeLockStatus(1, "standard", 2));
     }
 

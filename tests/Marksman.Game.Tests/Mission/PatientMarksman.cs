@@ -23,10 +23,14 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
 
     public GameManager Manager => manager;
 
-    /// <summary>Boots the game, opens the mission of <paramref name="key"/> and closes its briefing, ready to play.</summary>
-    public static PatientMarksman Enter(RunningGame game, string key)
+    /// <summary>
+    /// Boots the game, does <paramref name="prepare"/> (a change to the saved game, say), opens the
+    /// mission of <paramref name="key"/> and closes its briefing, ready to play.
+    /// </summary>
+    public static PatientMarksman Enter(RunningGame game, string key, Action? prepare = null)
     {
         game.Boot();
+        prepare?.Invoke();
         SceneManager.Register(key, () => MissionScene.Build(key));
         var script = $"load {key}\nwait {GameManager.BriefingDelay + 0.5}\n" +
                      $"expect \"{MissionUIBuilder.CanvasName}/Message UI\" active\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n";
@@ -44,7 +48,7 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
             {
                 if (manager.Result != null) return;
-                string target = $"{level.SceneObject.Name}/{enemy.Name}/Model/Upper/{aimAt}";
+                string target = $"{enemy.Transform.HierarchyPath}/Model/Upper/{aimAt}";
                 WaitUntilInSight(enemy, target);
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
                 Play($"wait 0.3\naim \"{target}\"\n");
@@ -75,6 +79,19 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         }
     }
 
+    /// <summary>Drives along the train with W or S until the player is inside the end zone, then holds there.</summary>
+    public void DriveIntoEndZone()
+    {
+        var player = manager.player!.Transform;
+        var zone = manager.currentLevel!.endPoint!;
+        for (int step = 0; step < 120 && manager.Result == null; step++)
+        {
+            float ahead = zone.Position.Z - player.Position.Z;
+            if (MathF.Abs(ahead) < 3f) break;
+            Play($"key {(ahead > 0 ? "W" : "S")} 0.25\n");
+        }
+    }
+
     /// <summary>Aims at <paramref name="target"/> (a part of <paramref name="who"/>) until the aim's line reaches him first, trying a few seconds at most.</summary>
     public void WaitUntilInSight(SceneObject who, string target, int tries = 16)
     {
@@ -83,11 +100,16 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         for (int i = 0; i < tries; i++)
         {
             Play($"aim \"{target}\"\n");
-            var from = motor.AimOrigin;
-            var ray = new Ray(from, Vector3.Normalize(part.Position - from));
-            if (PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(who.Transform))
-                return;
+            if (InSight(motor, who, part)) return;
             Play("wait 0.25\n");
         }
+    }
+
+    /// <summary>Whether the first thing on the line from the player's eye to <paramref name="part"/> is <paramref name="enemy"/>.</summary>
+    public static bool InSight(PlayerMotor motor, SceneObject enemy, Transform part)
+    {
+        var from = motor.AimOrigin;
+        var ray = new Ray(from, Vector3.Normalize(part.Position - from));
+        return PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform);
     }
 }

@@ -46,18 +46,20 @@ public sealed class UtilitiesTests
     [InlineData("pu", Utilities.UpgradeType.Grip)]
     [InlineData("sc", Utilities.UpgradeType.Scope)]
     [InlineData("cu", Utilities.UpgradeType.Clip)]
-    [InlineData("nv", Utilities.UpgradeType.Muzzle)]
+    [InlineData("nv", Utilities.UpgradeType.NightVision)]
+    [InlineData("sp", Utilities.UpgradeType.Silencer)]
+    [InlineData("tu", Utilities.UpgradeType.Muzzle)]
     [InlineData("CU", Utilities.UpgradeType.Muzzle)]
     public void Upgrade_ids_name_their_kind(string id, Utilities.UpgradeType kind)
     {
         Assert.Equal(kind, Utilities.getTypeOfUpgradeEnum(id));
-        if (id is not "nv" and not "CU") Assert.Equal(id, Utilities.getUniqueIdForUpgradeType(kind));
+        if (id is not "tu" and not "CU") Assert.Equal(id, Utilities.getUniqueIdForUpgradeType(kind));
     }
 
     [Fact]
-    public void A_kind_outside_the_six_has_no_id()
+    public void A_kind_outside_the_eight_has_no_id()
     {
-        Assert.Null(Utilities.getUniqueIdForUpgradeType((Utilities.UpgradeType)6));
+        Assert.Null(Utilities.getUniqueIdForUpgradeType((Utilities.UpgradeType)8));
         Assert.Null(Utilities.getUniqueIdForUpgradeType((Utilities.UpgradeType)(-1)));
         Assert.Equal(0, Utilities.getLevelNumberFromLevelType("1-standard-3"));
     }

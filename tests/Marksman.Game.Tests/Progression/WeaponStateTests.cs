@@ -7,8 +7,8 @@ namespace Marksman.Game.Tests.Progression;
 
 /// <summary>
 /// One rifle, "T1": damage 100, zoom 4, clip 5, with three ammunition steps (+10, +20, +40 damage,
-/// the last also +1 clip) and one scope step (+2 zoom); its other ladders are empty. The saved
-/// game is the shipped one.
+/// the last also +1 clip), one scope step (+2 zoom), two night-vision steps and one silencer step
+/// (neither changes a statistic); its other ladders are empty. The saved game is the shipped one.
 /// </summary>
 public sealed class WeaponStateTests : IDisposable
 {
@@ -28,6 +28,8 @@ public sealed class WeaponStateTests : IDisposable
                     CatalogueBuilder.Step("au3", ("damage", "40"), ("clip", "1")),
                 ],
                 ["ScopeUpgrades"] = [CatalogueBuilder.Step("sc1", ("zoom", "2"))],
+                ["NightVisionUpgrade"] = [CatalogueBuilder.Step("nv1"), CatalogueBuilder.Step("nv2")],
+                ["SilencerUpgrade"] = [CatalogueBuilder.Step("sp1")],
             }),
         ]);
         Assert.True(PropertyListWriter.Save(catalogue, _game.ShippedCatalogue));
@@ -51,7 +53,7 @@ public sealed class WeaponStateTests : IDisposable
         var state = StateOf("T1");
         Assert.True(state.stateParsed);
         Assert.Equal(_data.getWeaponModelForKey("T1")!.modelWeaponStats, state.currentWeaponStats);
-        for (var kind = UpgradeType.Muzzle; kind <= UpgradeType.Clip; kind++) Assert.Equal(0, state.getCurrentUpgradeState(kind));
+        for (var kind = UpgradeType.Muzzle; kind <= UpgradeType.Silencer; kind++) Assert.Equal(0, state.getCurrentUpgradeState(kind));
     }
 
     [Fact]
@@ -87,7 +89,8 @@ public sealed class WeaponStateTests : IDisposable
     [InlineData(2, UpgradeType.Ammo, 170f)]
     [InlineData(3, UpgradeType.Ammo, 170f)] // the last step: nothing further to preview
     [InlineData(2, UpgradeType.Grip, 130f)] // a kind with no steps at all
-    [InlineData(2, (UpgradeType)6, 130f)] // no such kind
+    [InlineData(2, UpgradeType.NightVision, 130f)] // a step that changes no statistic
+    [InlineData(2, (UpgradeType)8, 130f)] // no such kind
     public void The_next_step_preview_adds_one_step_and_changes_nothing(int ammoLevel, UpgradeType kind, float damage)
     {
         Saved("au", ammoLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -111,21 +114,40 @@ public sealed class WeaponStateTests : IDisposable
     }
 
     [Fact]
-    public void Saving_writes_all_eight_levels_as_text_with_night_vision_and_silencer_at_0()
+    public void Saving_writes_all_eight_levels_as_text_night_vision_and_silencer_as_bought()
     {
-        Saved("nv", "4");
-        Saved("sp", "2");
+        Saved("nv", "1");
+        Saved("sp", "1");
         Saved("au", "1");
         var state = StateOf("T1");
+        Assert.Equal((1, 1), (state.getCurrentUpgradeState(UpgradeType.NightVision), state.getCurrentUpgradeState(UpgradeType.Silencer)));
         state.setUpgradeState(UpgradeType.Scope);
+        state.setUpgradeState(UpgradeType.NightVision);
         state.saveUpgradeState();
 
         var table = new Dictionary<string, object>();
         Assert.True(PropertyListReader.Parse(File.ReadAllText(_game.SavedState), table));
         var levels = (Dictionary<string, object>)((Dictionary<string, object>)table["upgradedWeapons"])["T1"];
         Assert.Equal(
-            new Dictionary<string, object> { ["cu"] = "0", ["nv"] = "0", ["sp"] = "0", ["su"] = "0", ["bu"] = "0", ["sc"] = "1", ["au"] = "1", ["pu"] = "0" },
+            new Dictionary<string, object> { ["cu"] = "0", ["nv"] = "2", ["sp"] = "1", ["su"] = "0", ["bu"] = "0", ["sc"] = "1", ["au"] = "1", ["pu"] = "0" },
             levels);
+    }
+
+    [Fact]
+    public void Night_vision_and_silencer_levels_survive_a_save_and_a_new_start()
+    {
+        Saved("nv", "2");
+        Saved("sp", "1");
+        // Any purchase writes the whole rifle back: the two levels go back as they were read.
+        var state = StateOf("T1");
+        state.setUpgradeState(UpgradeType.Ammo);
+        state.saveUpgradeState();
+
+        _game.Restart();
+        _game.Boot();
+        var again = StateOf("T1");
+        Assert.Equal((2, 1, 1), (again.myUpgradeStatus.nightVision, again.myUpgradeStatus.silencerUpgrade, again.myUpgradeStatus.ammoUpgrade));
+        Assert.Equal(110f, again.currentWeaponStats.damage);
     }
 
     [Fact]
@@ -176,11 +198,13 @@ public sealed class WeaponStateTests : IDisposable
     }
 
     [Fact]
-    public void Night_vision_and_silencer_levels_are_never_read_into_the_statistics()
+    public void Night_vision_and_silencer_levels_are_read_but_change_no_statistic()
     {
-        Saved("nv", "3");
+        Saved("nv", "2");
+        Saved("sp", "1");
         var state = StateOf("T1");
-        Assert.Equal(0, state.myUpgradeStatus.nightVision);
-        Assert.Equal(100f, state.currentWeaponStats.damage);
+        Assert.Equal((2, 1), (state.myUpgradeStatus.nightVision, state.myUpgradeStatus.silencerUpgrade));
+        Assert.Equal(_data.getWeaponModelForKey("T1")!.modelWeaponStats, state.currentWeaponStats);
+        Assert.Equal(state.currentWeaponStats, state.getDummyUpgradedStats(UpgradeType.Silencer));
     }
 }

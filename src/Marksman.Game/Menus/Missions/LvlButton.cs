@@ -3,6 +3,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Menus.Missions;
@@ -21,6 +22,9 @@ public sealed class LvlButton : Component
 
     /// <summary>The mission's own name, shown on an open mission's button.</summary>
     public Text? missionName;
+
+    /// <summary>The best rating kept for the mission, shown on an open mission's button.</summary>
+    public StarRow? stars;
 
     /// <summary>
     /// Becomes mission <paramref name="index"/> of the menu's region and type. A mission is open
@@ -42,6 +46,8 @@ public sealed class LvlButton : Component
             missionName.Content = model?.levelName ?? "";
             missionName.SceneObject.SetActive(isLevelUnlocked);
         }
+        stars?.SceneObject.SetActive(isLevelUnlocked && MissionRating.IsRated(missionKey));
+        stars?.Show(GlobalDataHandler.Instance.getMissionStars(missionKey));
     }
 
     /// <summary>Shows the mission, open or not: a closed one can be read about, not started.</summary>

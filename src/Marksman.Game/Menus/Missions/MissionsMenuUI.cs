@@ -44,6 +44,9 @@ public sealed class MissionsMenuUI : Component
 
     public missionRecommendations? rec;
 
+    /// <summary>The shown mission's best stars and what its stars ask.</summary>
+    public MissionStarGoals? starGoals;
+
     /// <summary>The start button's caption: it says when the shown mission is still locked.</summary>
     public Text? startButtonLabel;
     public const string StartCaption = "START MISSION";
@@ -176,6 +179,7 @@ public sealed class MissionsMenuUI : Component
         RequirementsPop?.initYourCells(currentModel, controller.equippedWeaponState);
         setCompletionText();
         rec?.initYourCells(currentModel, controller.equippedWeaponState);
+        starGoals?.Show(currentKey);
     }
 
     private static MissionRequirementsPop? RequirementsPop =>
@@ -352,6 +356,7 @@ public sealed class MissionsMenuUI : Component
                 ["key"] = b.missionKey,
                 ["open"] = b.isLevelUnlocked,
                 ["selected"] = b.selectedSprite?.ActiveSelf ?? false,
+                ["stars"] = b.stars?.Shown,
             }).ToList(),
             ["areRequirementsMet"] = rec?.areRequirementsMet,
         };

@@ -172,6 +172,7 @@ public static class Ui
         image.BorderScale = 0.7f;
         image.Color = Color.White;
         var button = Selectable(box);
+        button.IsFirstChoice = style == MenuTheme.Primary;
         button.Colors = new ColorSet(style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color * 0.7f);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style.Caption);
         box.SceneObject.AddComponent<UIObjectThemeApplier>().theme = style.Theme;

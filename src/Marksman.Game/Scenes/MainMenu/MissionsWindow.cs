@@ -99,6 +99,8 @@ public static class MissionsWindow
             }
         };
 
+        RegionStarTotal.Build(l, menu, Inset, Inset, 150, 44);
+
         float listTop = Inset + 104;
         var view = Ui.Image(l, "Level Scroll", Inset, listTop, w - 2 * Inset, PanelHeight - listTop - Inset, Sprite.RoundedRect, MenuTheme.Track.WithAlpha(0.06f));
         view.RaycastTarget = true;
@@ -141,6 +143,7 @@ public static class MissionsWindow
         cell.missionName = Ui.Text(button.SceneObject, "Mission Name", 8, 50, w - 16, 50, "", MenuTheme.Caption.Sized(14).Centered.In(MenuTheme.Ink));
         cell.missionName.Wrap = true;
         cell.lockSprite = Ui.Image(button.SceneObject, "Lock", (w - 40) / 2, 54, 40, 40, Sprite.Lock, MenuTheme.Muted).SceneObject;
+        cell.stars = StarRow.Build(button.SceneObject, "Stars", (w - 62) / 2, h - 26, 18, 4, backed: true);
         button.OnClick.AddListener(cell.ButtonClicked);
         return cell;
     }
@@ -172,6 +175,7 @@ public static class MissionsWindow
         rec.requirementsCells = RequirementRows(rows, inner);
         rec.rowPitch = RowPitch;
         menu.rec = rec;
+        menu.starGoals = MissionStarGoals.Build(p, Inset, inner, 240 + 6 * RowPitch + 6);
 
         var start = Ui.Button(p, StartButtonName, Inset, Inset, inner, Sizes.ButtonHeight, MissionsMenuUI.StartCaption, MenuTheme.Primary, Anchor.BottomLeft);
         start.OnClick.AddListener(menu.PlayButtonPressed);

@@ -11,14 +11,21 @@ using static Marksman.Game.Scenes.MainMenu.ShopWidgets;
 namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
-/// The upgrades window: the six kinds down the left with their levels, the equipped rifle's
+/// The upgrades window: the eight kinds down the left with their levels (the six parts, then night
+/// vision and the silencer), the equipped rifle's
 /// statistics and the next step's change at the right with the offer under them, and the camera on
 /// the selected part of the rifle in between. The mission's needs show under the kinds when the
 /// player came here short of them.
 /// </summary>
 public static class UpgradesWindow
 {
-    public static readonly string[] ButtonCaptions = ["MUZZLE", "AMMO", "BODY", "GRIP", "SCOPE", "CLIP"];
+    public static readonly string[] ButtonCaptions = ["MUZZLE", "AMMO", "BODY", "GRIP", "SCOPE", "CLIP", "NIGHT VISION", "SILENCER"];
+
+    /// <summary>One kind button's height and the space under it: the eight fill the column the six once did.</summary>
+    private const float KindHeight = 42f, KindSpacing = 5f;
+
+    /// <summary>The kind column's height, over the requirements panel.</summary>
+    private const float KindsHeight = 6 * 62;
 
     /// <summary>Fills <paramref name="window"/> (the window object, already named and sized) with its content.</summary>
     public static void Build(SceneObject window, MainMenuUINavigator navigator) => BuildInactive(window, () => Fill(window));
@@ -26,16 +33,17 @@ public static class UpgradesWindow
     private static void Fill(SceneObject window)
     {
         var features = Features(window);
-        var column = Stack.Column(window, "Buttons panel", Sizes.Margin, ContentTop, 260, 6 * 62, spacing: 8);
+        var column = Stack.Column(window, "Buttons panel", Sizes.Margin, ContentTop, 260, KindsHeight, spacing: KindSpacing);
         var menu = column.Root.AddComponent<UpgradesMenuButtonsPanelUI>();
         menu.myFeaturesPanel = features;
-        menu.allUpgradeButtons = new SceneObject[6];
-        menu.upgradeLevelText = new Text[6];
-        for (int i = 0; i < 6; i++)
+        int kinds = ButtonCaptions.Length;
+        menu.allUpgradeButtons = new SceneObject[kinds];
+        menu.upgradeLevelText = new Text[kinds];
+        for (int i = 0; i < kinds; i++)
         {
-            var b = column.Button(UpgradeShowcase.PartNames[i] + " Button", "", MenuTheme.Secondary, 54);
-            Ui.Text(b.SceneObject, "Text", 18, 0, 140, 54, ButtonCaptions[i], MenuTheme.Subheading);
-            menu.upgradeLevelText[i] = Ui.Text(b.SceneObject, "Level", 14, 0, 80, 54, "Lvl 1", MenuTheme.Body.In(MenuTheme.Gold).Right with { Bold = true }, Anchor.TopRight);
+            var b = column.Button(UpgradeShowcase.PartNames[i] + " Button", "", MenuTheme.Secondary, KindHeight);
+            Ui.Text(b.SceneObject, "Text", 18, 0, 170, KindHeight, ButtonCaptions[i], MenuTheme.Subheading);
+            menu.upgradeLevelText[i] = Ui.Text(b.SceneObject, "Level", 14, 0, 70, KindHeight, "Lvl 1", MenuTheme.Body.In(MenuTheme.Gold).Right with { Bold = true }, Anchor.TopRight);
             var o = b.SceneObject;
             b.OnClick.AddListener(() => menu.upgradeButtonClicked(o));
             menu.allUpgradeButtons[i] = o;
@@ -91,7 +99,7 @@ public static class UpgradesWindow
     /// <summary>The selected mission's recommendations against the rifle, shown only when the player came here short of them.</summary>
     private static UpgradesMenuRequirementsPanel Requirements(SceneObject window)
     {
-        float top = ContentTop + 6 * 62 + Sizes.Gap;
+        float top = ContentTop + KindsHeight + Sizes.Gap;
         var bg = Ui.Panel(window, "Requirements Background", Sizes.Margin, top, 340, 720 - top - Sizes.Margin).SceneObject;
         var box = Ui.Box(window, "Requirements Panel", Sizes.Margin, top, 340, 720 - top - Sizes.Margin).SceneObject;
         var panel = box.AddComponent<UpgradesMenuRequirementsPanel>();

@@ -14,7 +14,9 @@ namespace Marksman.Game.Scenes.Models;
 /// (the rifle's right) facing −Z, and "player_weapon" turning about the middle of the rifle: a camera
 /// looking along +Z sees it side on, muzzle to the right. Pieces of level n are named with n + 1
 /// ("muzzle_brakes/muzzle_brake1" is level 0), so "scopes/scope5" and "magazines/magazine6" are
-/// levels 4 and 5.
+/// levels 4 and 5. The night-vision unit and the suppressor are named by their level itself, and
+/// level 0 of each is an empty object: "night_vision/night_vision0" shows nothing,
+/// "night_vision/night_vision1" is the first unit, "suppressors/suppressor1" the suppressor.
 /// </para>
 /// </summary>
 public static class RifleModels
@@ -26,6 +28,12 @@ public static class RifleModels
     /// catalogue; every rifle has one piece more than this of each kind.
     /// </summary>
     public const int MaxVisibleLevel = 5;
+
+    /// <summary>The night-vision steps of the shipped catalogue, each with its own unit clipped on before the scope.</summary>
+    public const int MaxNightVisionLevel = 2;
+
+    /// <summary>The silencer steps of the shipped catalogue; the suppressor goes over whatever brake the muzzle has.</summary>
+    public const int MaxSilencerLevel = 1;
 
     /// <summary>Where a rifle's pieces sit, in the rifle's own space.</summary>
     private sealed record Mounts(
@@ -43,6 +51,10 @@ public static class RifleModels
     private static readonly Material Brass = Paint("Cartridge Brass", 0.82f, 0.63f, 0.26f);
     private static readonly Material ColdGlow = Glow("Rifle Glow Cyan", 0.25f, 0.85f, 1f, 0.9f);
     private static readonly Material HotGlow = Glow("Rifle Glow Amber", 1f, 0.55f, 0.12f, 0.9f);
+    private static readonly Material Cerakote = Paint("Suppressor Bronze", 0.3f, 0.27f, 0.22f);
+    private static readonly Material NightOlive = Paint("Night Vision Olive", 0.2f, 0.24f, 0.17f);
+    private static readonly Material NightLens = Glow("Night Vision Lens", 0.25f, 0.75f, 0.35f, 0.7f);
+    private static readonly Material InfraredLens = Glow("Infrared Lens", 0.55f, 0.12f, 0.1f, 0.6f);
 
     /// <summary>The sniper number of a weapon key, 0 when it is not one of the seven.</summary>
     public static int SniperNumber(string weaponKey) => Array.IndexOf(Keys, weaponKey) + 1;
@@ -98,6 +110,8 @@ public static class RifleModels
             ammoPiece = sniper.Transform.Find("bullet_case")?.SceneObject,
             bodyPiece = sniper.Transform.Find("body")?.SceneObject,
             gripPiece = sniper.Transform.Find("trigger")?.SceneObject,
+            nightVisionUpgrades = Gear(sniper, "night_vision", MaxNightVisionLevel, level => NightVision(level, mounts)),
+            silencerUpgrades = Gear(sniper, "suppressors", "suppressor", MaxSilencerLevel, level => Suppressor(level, mounts, paints)),
         });
         return root;
     }
@@ -140,6 +154,71 @@ public static class RifleModels
         }
         return pieces;
     }
+
+    /// <summary>
+    /// A ladder of add-on pieces named by level, from an empty level 0 (nothing fitted) to
+    /// <paramref name="max"/>.
+    /// </summary>
+    private static SceneObject[] Gear(SceneObject sniper, string group, int max, Func<int, Action<SceneObject, string>> build) =>
+        Gear(sniper, group, group, max, build);
+
+    private static SceneObject[] Gear(SceneObject sniper, string group, string piece, int max, Func<int, Action<SceneObject, string>> build)
+    {
+        var parent = new SceneObject(group, sniper);
+        var pieces = new SceneObject[max + 1];
+        pieces[0] = new SceneObject(piece + "0", parent);
+        for (int level = 1; level <= max; level++)
+        {
+            build(level)(parent, piece + level);
+            pieces[level] = parent.Transform.GetChild(level).SceneObject;
+        }
+        return pieces;
+    }
+
+    /// <summary>
+    /// A suppressor can screwed over the muzzle, wide and long enough to swallow the biggest brake:
+    /// end caps, grip rings and the dark bore at its front.
+    /// </summary>
+    private static Action<SceneObject, string> Suppressor(int level, Mounts m, Paints p) => (parent, name) =>
+    {
+        float h = m.Heft, d = m.BarrelDiameter, y = m.BarrelY;
+        float x0 = m.MuzzleX - 0.02f * h, x1 = m.MuzzleX + (0.2f + 0.03f * level) * h;
+        float width = d * 2.7f;
+        var (_, f) = RodPieceX(parent, name, Cerakote, x0, x1, y, width);
+        RodX(f, "Rear Cap", p.Steel, x0 - 0.008f * h, x0 + 0.012f * h, y, width * 1.06f);
+        RodX(f, "Front Cap", p.Steel, x1 - 0.014f * h, x1 + 0.004f * h, y, width * 1.06f);
+        RodX(f, "Bore", p.Polymer, x1 + 0.004f * h, x1 + 0.006f * h, y, d * 0.8f);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = x0 + (x1 - x0) * (0.22f + 0.07f * i);
+            RodX(f, "Grip Ring " + (i + 1), p.Polymer, x, x + 0.006f * h, y, width * 1.03f);
+        }
+    };
+
+    /// <summary>
+    /// A night-vision unit that clips on before the scope's objective (the rifle's upgrader moves it
+    /// to the front of whichever scope is shown): an olive tube with a green lens, a battery box and
+    /// a foot down to the rail; the second step a bigger thermal unit with an infrared lamp beside it.
+    /// Built with its back at X 0 on the scope's axis.
+    /// </summary>
+    private static Action<SceneObject, string> NightVision(int level, Mounts m) => (parent, name) =>
+    {
+        float h = MathF.Sqrt(m.Heft);
+        bool thermal = level >= 2;
+        float length = (thermal ? 0.13f : 0.095f) * h, tube = (thermal ? 0.062f : 0.052f) * h;
+        var (_, f) = RodPieceX(parent, name, NightOlive, 0.006f * h, length, 0f, tube);
+        RodX(f, "Adapter", Steel, -0.004f, 0.014f * h, 0f, 0.07f * h);
+        RodX(f, "Lens Ring", Steel, length - 0.008f * h, length + 0.002f * h, 0f, tube * 1.04f);
+        RodX(f, "Lens", NightLens, length + 0.002f * h, length + 0.005f * h, 0f, tube * 0.78f);
+        Box(f, "Battery", NightOlive, new Vector3(length * 0.5f, tube * 0.5f + 0.008f * h, 0f), new Vector3(length * 0.5f, 0.018f * h, 0.026f * h));
+        Box(f, "Foot", Steel, new Vector3(length * 0.5f, -tube * 0.5f - 0.01f * h, 0f), new Vector3(0.03f * h, 0.022f * h, 0.02f * h));
+        Rod(f, "Gain Knob", Polymer, new Vector3(length * 0.3f, 0f, -tube * 0.45f), new Vector3(length * 0.3f, 0f, -tube * 0.5f - 0.012f * h), 0.016f * h);
+        if (!thermal) return;
+        float side = -(tube * 0.5f + 0.014f * h);
+        RodX(f, "Infrared Lamp", NightOlive, length * 0.35f, length, 0.006f * h, 0.022f * h, side);
+        RodX(f, "Infrared Lens", InfraredLens, length, length + 0.003f * h, 0.006f * h, 0.018f * h, side);
+        Box(f, "Lamp Bracket", Steel, new Vector3(length * 0.6f, 0.006f * h, side * 0.7f), new Vector3(0.02f * h, 0.01f * h, -side * 0.6f));
+    };
 
     /// <summary>Level 0 a thread cap; each level longer and wider, with more ports, up to a can-sized brake.</summary>
     private static Action<SceneObject, string> MuzzleBrake(int level, Mounts m, Paints p) => (parent, name) =>
@@ -200,7 +279,14 @@ public static class RifleModels
             Rod(f, "Windage Turret", p.Polymer, new Vector3(m.ScopeX, y, 0f), new Vector3(m.ScopeX, y, -(tube * 0.5f + turret * 0.9f)), turret);
         if (level >= 3)
             Rod(f, "Parallax Knob", p.Polymer, new Vector3(m.ScopeX + 0.006f, y, 0f), new Vector3(m.ScopeX + 0.006f, y, tube * 0.5f + turret), turret * 1.35f);
-        if (level >= 4) RodX(f, "Sunshade", p.Steel, front, front + (0.035f + 0.015f * (level - 4)) * h, y, objective * 1.02f);
+        float nose = front + 0.003f;
+        if (level >= 4)
+        {
+            nose = front + (0.035f + 0.015f * (level - 4)) * h;
+            RodX(f, "Sunshade", p.Steel, front, nose, y, objective * 1.02f);
+        }
+        // Where a night-vision unit clips on: the front of the scope, on its axis.
+        new SceneObject(GunVisualUpgrader.ClipOnMountName, f).Transform.LocalPosition = new Vector3(nose, y, 0f);
         if (level >= 5)
         {
             float top = y + tube * 0.5f + 0.012f * h;

@@ -8,9 +8,11 @@ using Marksman.Game.Progression;
 namespace Marksman.Game.Shop.Showcase;
 
 /// <summary>
-/// Shows on a stage rifle the scope, muzzle brake and magazine of the levels it is given: element n of
-/// each array is the piece shown at level n, and a level past the array shows its last piece (a saved
-/// level beyond the ladder is the ladder maximised). A bought piece slides into place, and every
+/// Shows on a stage rifle the scope, muzzle brake, magazine, night-vision unit and suppressor of the
+/// levels it is given: element n of each array is the piece shown at level n, and a level past the
+/// array shows its last piece (a saved level beyond the ladder is the ladder maximised). Level 0 of
+/// the night vision and the silencer is an empty object: nothing fitted. The night-vision unit clips
+/// on before whichever scope is shown, at the scope's <see cref="ClipOnMountName"/>. A bought piece slides into place, and every
 /// purchase lights the bought part up for a moment (<see cref="DoBlendMaterial"/>).
 /// </summary>
 public sealed class GunVisualUpgrader : Component
@@ -26,9 +28,14 @@ public sealed class GunVisualUpgrader : Component
 
     public const string UpgradeMaterialPath = "Materials/upgrade";
 
+    /// <summary>The object under each scope piece where a night-vision unit clips on.</summary>
+    public const string ClipOnMountName = "Clip-on Mount";
+
     public SceneObject[] scopeUpgrades = [];
     public SceneObject[] muzzleUpgrades = [];
     public SceneObject[] magazineUpgrades = [];
+    public SceneObject[] nightVisionUpgrades = [];
+    public SceneObject[] silencerUpgrades = [];
     public WeaponState? myWeaponState;
     public string gunKey = "";
 
@@ -58,6 +65,7 @@ public sealed class GunVisualUpgrader : Component
         if (data is not { isReady: true })
         {
             updateWeaponLookWithUpdateNumbers(0, 0, 0);
+            updateGearWithLevels(0, 0);
             return;
         }
         myWeaponState = new WeaponState();
@@ -79,14 +87,25 @@ public sealed class GunVisualUpgrader : Component
         Show(magazineUpgrades, magazineUpgrade);
     }
 
-    public void updateGunWithUpgrades(WeaponUpgradeStatus status) =>
+    /// <summary>Shows the night-vision unit and the suppressor of these levels (0: none fitted).</summary>
+    public void updateGearWithLevels(int nightVision, int silencer)
+    {
+        Show(nightVisionUpgrades, nightVision);
+        Show(silencerUpgrades, silencer);
+    }
+
+    public void updateGunWithUpgrades(WeaponUpgradeStatus status)
+    {
         updateWeaponLookWithUpdateNumbers(status.scopeUpgrade, status.barrelUpgrade, status.clipUpgrade);
+        updateGearWithLevels(status.nightVision, status.silencerUpgrade);
+    }
 
     /// <summary>
     /// A step of the upgrades menu's kind <paramref name="upgradeNumber"/> was bought: the new muzzle
-    /// brake (0) comes in from the right, the new scope (4) from above, the new magazine (5) from
-    /// below, each in <see cref="SlideSeconds"/>; and the bought part lights up, ammunition (1), body
-    /// (2) and grip (3) included, which have no piece to change.
+    /// brake (0) and the suppressor (7) come in from the right, the new scope (4) and night-vision
+    /// unit (6) from above, the new magazine (5) from below, each in <see cref="SlideSeconds"/>; and
+    /// the bought part lights up, ammunition (1), body (2) and grip (3) included, which have no piece
+    /// to change.
     /// </summary>
     public void updateGunWithUpgrade(int upgradeNumber, WeaponUpgradeStatus status)
     {
@@ -95,6 +114,8 @@ public sealed class GunVisualUpgrader : Component
             0 => SlideIn(muzzleUpgrades, status.barrelUpgrade, axis: 0, SlideDistance),
             4 => SlideIn(scopeUpgrades, status.scopeUpgrade, axis: 1, SlideDistance),
             5 => SlideIn(magazineUpgrades, status.clipUpgrade, axis: 1, -SlideDistance),
+            6 => SlideIn(nightVisionUpgrades, status.nightVision, axis: 1, SlideDistance),
+            7 => SlideIn(silencerUpgrades, status.silencerUpgrade, axis: 0, SlideDistance),
             1 => ammoPiece,
             2 => bodyPiece,
             3 => gripPiece,
@@ -107,10 +128,28 @@ public sealed class GunVisualUpgrader : Component
     public static SceneObject? PieceFor(SceneObject[] pieces, int level) =>
         pieces.Length == 0 ? null : pieces[Math.Clamp(level, 0, pieces.Length - 1)];
 
-    private static void Show(SceneObject[] pieces, int level)
+    private void Show(SceneObject[] pieces, int level)
     {
         var shown = PieceFor(pieces, level);
         foreach (var piece in pieces) piece.SetActive(piece == shown);
+        if (pieces == scopeUpgrades) MountNightVision(shown);
+    }
+
+    /// <summary>Moves the night-vision units to the front of <paramref name="scope"/>, the scope now shown (and at rest).</summary>
+    private void MountNightVision(SceneObject? scope)
+    {
+        if (scope == null || nightVisionUpgrades.Length == 0 || nightVisionUpgrades[0].Transform.Parent is not { } units) return;
+        if (Descendant(scope.Transform, ClipOnMountName) is { } mount) units.Position = mount.Position;
+    }
+
+    private static Transform? Descendant(Transform t, string name)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.SceneObject.Name == name) return child;
+            if (Descendant(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private SceneObject? SlideIn(SceneObject[] pieces, int level, int axis, float offset)

@@ -22,7 +22,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     public static bool canRotateWeapon = true;
 
     /// <summary>The part names by upgrade button index.</summary>
-    public static readonly string[] PartNames = ["Muzzle", "Ammo", "Body", "Grip", "Scope", "Clip"];
+    public static readonly string[] PartNames = ["Muzzle", "Ammo", "Body", "Grip", "Scope", "Clip", "Night Vision", "Silencer"];
 
     /// <summary>
     /// Camera offset (x, y, z) and look-at offset (x, y) per part, in world units of the table. Our
@@ -41,6 +41,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         ["Grip"] = (new Vector3(-8.1f, -0.2f, -1.7f), new Vector2(1.51f, 0.46f)),
         ["Scope"] = (new Vector3(-9.9f, 2.5f, -2.3f), new Vector2(4.97f, -1.37f)),
         ["Clip"] = (new Vector3(-7.5f, -0.25f, -1.1f), new Vector2(1.4f, 0.41f)),
+        ["Night Vision"] = (new Vector3(-8.6f, 2.2f, -2.0f), new Vector2(4.2f, -1.2f)),
+        ["Silencer"] = (new Vector3(-9.6f, 0.55f, -1.8f), new Vector2(4f, -0.66f)),
     };
 
     /// <summary>Sniper number and standard material path by weapon key.</summary>
@@ -150,7 +152,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         return "NOT_IMPLEMENTED;";
     }
 
-    /// <summary>The level the highlighted piece shows: the bought level of the selected kind plus one; 0 outside the six.</summary>
+    /// <summary>The level the highlighted piece shows: the bought level of the selected kind plus one; 0 outside the eight.</summary>
     public int UpgradeToBlendNumber()
     {
         int sel = Selected;
@@ -171,6 +173,9 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         "Grip" => ("trigger", "trigger"),
         "Scope" => ("scopes/scope" + (sel + 1), "scopes/scope" + blend),
         "Clip" => ("magazines/magazine" + (sel + 1), "magazines/magazine" + blend),
+        // Pieces named by their level, the biggest framed; the one fitted now is the tracked one.
+        "Night Vision" => ("night_vision/night_vision" + RifleModels.MaxNightVisionLevel, "night_vision/night_vision" + (blend - 1)),
+        "Silencer" => ("suppressors/suppressor" + RifleModels.MaxSilencerLevel, "suppressors/suppressor" + (blend - 1)),
         _ => null,
     };
 
@@ -252,7 +257,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     private void RefreshData()
     {
         string part = PartName(Selected);
-        if (part is not ("Muzzle" or "Scope" or "Clip")) return;
+        if (part is not ("Muzzle" or "Scope" or "Clip" or "Night Vision" or "Silencer")) return;
         var tracked = PartPieces(part, Selected, UpgradeToBlendNumber())!.Value.Tracked;
         sniperRend = Piece(tracked)?.SceneObject.GetComponent<MeshRenderer>();
         normalMat = sniperRend?.Material;

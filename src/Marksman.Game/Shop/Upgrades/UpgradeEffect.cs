@@ -55,6 +55,23 @@ public static class UpgradeEffect
         return (now == 1 ? "one body shot still drops" : count + " body shots still drop") + $" a {mission.levelName} bandit";
     }
 
+    /// <summary>
+    /// What the next night-vision or silencer step does, which no statistic shows; empty for the
+    /// other kinds and when the ladder is climbed.
+    /// </summary>
+    public static string DescribeGear(Utilities.UpgradeType kind, int level, bool hasNext)
+    {
+        if (!hasNext) return "";
+        return kind switch
+        {
+            Utilities.UpgradeType.NightVision => level == 0
+                ? "Night missions: the scope shows the dark in bright green"
+                : "Night missions: a brighter, greener scope picture",
+            Utilities.UpgradeType.Silencer => "Enemies take " + Change(ShotNoise.DelayPerSilencerStep) + " s longer to find you after a shot",
+            _ => "",
+        };
+    }
+
     public static int Shots(float health, float damage) => (int)MathF.Ceiling(health / damage);
 
     private static string Signed(float v) => (v > 0 ? "+" : "") + Change(v);

@@ -10,7 +10,7 @@ using static Marksman.Game.Progression.Utilities;
 namespace Marksman.Game.Shop.Upgrades;
 
 /// <summary>
-/// The upgrades window's six kind buttons with their "Lvl n" labels, the offer of the selected
+/// The upgrades window's eight kind buttons with their "Lvl n" labels, the offer of the selected
 /// kind's next step, and its purchase after "Are you sure ?".
 /// </summary>
 public sealed class UpgradesMenuButtonsPanelUI : Component
@@ -34,7 +34,7 @@ public sealed class UpgradesMenuButtonsPanelUI : Component
 
     private static GlobalGameController Game => GlobalGameController.Instance;
 
-    protected override void Awake() => keyArray = ["bu", "au", "su", "pu", "sc", "cu"];
+    protected override void Awake() => keyArray = ["bu", "au", "su", "pu", "sc", "cu", "nv", "sp"];
 
     protected override void OnEnable()
     {

@@ -102,7 +102,10 @@ public sealed class UpgradesMenuFeaturesPanelUI : Component
         if (effectText != null)
         {
             var game = GlobalGameController.Instance;
-            effectText.Content = UpgradeEffect.Describe(now, next, game.selectedLevel, game.selectedLevelKey);
+            int level = state.getCurrentUpgradeState(up);
+            effectText.Content = up is UpgradeType.NightVision or UpgradeType.Silencer
+                ? UpgradeEffect.DescribeGear(up, level, state.myWeaponModel?.isUpgradeValid(up, level + 1) == true)
+                : UpgradeEffect.Describe(now, next, game.selectedLevel, game.selectedLevelKey);
         }
     }
 

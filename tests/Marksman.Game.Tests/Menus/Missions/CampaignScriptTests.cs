@@ -1,10 +1,8 @@
 using System.Text.Json;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
-using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
 
@@ -13,8 +11,7 @@ namespace Marksman.Game.Tests.Menus.Missions;
 /// <summary>The campaign's loop played headless as a player would: menu, missions window, a mission won by aim and fire, and back.</summary>
 public sealed class CampaignScriptTests : IDisposable
 {
-    private const string Window = "Canvas/Missions Menu";
-    private const string Pop = "Popup Canvas/Mission Requirements Pop/Panel/Buttons";
+    private const string Window = MissionsWindowFixture.WindowPath;
 
     private readonly MissionsWindowFixture _game = new();
 
@@ -26,15 +23,8 @@ public sealed class CampaignScriptTests : IDisposable
     public void Winning_the_first_mission_brings_the_player_back_to_the_missions_window_at_the_second_one_open()
     {
         _game.Open(() => Preferences.SetInt(MissionsMenuUI.TrainingOfferedKey, 1));
-        SceneManager.Register(RunningGame.Mission, () => MissionScene.Build(RunningGame.Mission));
-        Play("click \"Canvas/Main Menu/Choices/Play Button\"\nwait 0.5\n" +
-             "click \"Canvas/Status Menu/Choices/Missions Button\"\nwait 0.5\n" +
-             $"expect \"{Window}\" active\nexpect \"{Window}/Mission Details/Mission Name\" text \"First Light\"\n" +
-             $"click \"{Window}/Mission Details/Start Button\"\nwait 0.5\nclick \"{Pop}/Go Button\"\nframes 3\n" +
-             $"wait {GameManager.BriefingDelay + 0.5}\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
-        Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
-
-        var manager = GameManager.instance!;
+        var manager = _game.StartFirstMission(
+            $"expect \"{Window}\" active\nexpect \"{Window}/Mission Details/Mission Name\" text \"First Light\"\n");
         var marksman = new PatientMarksman(_game.Host, manager);
         marksman.ClearLevel("Head");
         marksman.WalkTo($"{manager.currentLevel!.SceneObject.Name}/{Level.EndPointName}");

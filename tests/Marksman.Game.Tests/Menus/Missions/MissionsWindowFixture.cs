@@ -1,6 +1,9 @@
 using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
+using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
 
@@ -32,6 +35,25 @@ public sealed class MissionsWindowFixture : RunningGame
     }
 
     public LvlButton Button(int number) => Menu.allButtons[number - 1];
+
+    public const string WindowPath = "Canvas/Missions Menu";
+    public const string PopButtonsPath = "Popup Canvas/Mission Requirements Pop/Panel/Buttons";
+
+    /// <summary>
+    /// From the main menu to the first mission as a player clicks: PLAY, MISSIONS, then
+    /// <paramref name="inWindow"/> (a script of checks on the window), START, GO, and OK on the
+    /// briefing. Answers the mission's manager, the fight on.
+    /// </summary>
+    public GameManager StartFirstMission(string inWindow = "")
+    {
+        SceneManager.Register(Mission, () => MissionScene.Build(Mission));
+        AutomationScript.Parse("click \"Canvas/Main Menu/Choices/Play Button\"\nwait 0.5\n" +
+             "click \"Canvas/Status Menu/Choices/Missions Button\"\nwait 0.5\n" + inWindow +
+             $"click \"{WindowPath}/Mission Details/Start Button\"\nwait 0.5\nclick \"{PopButtonsPath}/Go Button\"\nframes 3\n" +
+             $"wait {GameManager.BriefingDelay + 0.5}\nclick \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n").Run(Host);
+        Assert.Equal(Mission, SceneManager.ActiveScene.Name);
+        return GameManager.instance!;
+    }
 
     public RequirementsCell Row(missionRecommendations rec, string caption) =>
         rec.requirementsCells[Index(caption)]!;

@@ -50,6 +50,8 @@ public sealed class FriendlyFireTests : IDisposable
         Assert.False(hud.hitMarker!.ActiveSelf);
         Play($"expect \"{HudBuilder.CanvasName}/{FootHud.FriendlyName}/Word\" text \"{FootHud.FriendlyWord}\"\n");
         Assert.Equal(0, enemyHits);
+        // A shot fired, none landed: the mission's accuracy counts it as a miss.
+        Assert.Equal((1, 0), (manager.totalBulletsFired, manager.playerHits));
         Assert.Equal(1, foot.FriendlyHits);
         Assert.Null(manager.Result);
         Play($"wait {FootHud.FriendlySeconds + 0.2}\n");

@@ -100,6 +100,43 @@ public sealed class RifleModelsTests : IDisposable
     }
 
     [Fact]
+    public void The_suppressor_swallows_every_brake_and_the_night_vision_unit_clips_on_before_whatever_scope_is_shown()
+    {
+        foreach (var key in RifleModels.Keys)
+        {
+            var upgrader = RifleModels.Build(_stage, key).GetComponent<GunVisualUpgrader>()!;
+            var space = upgrader.muzzleUpgrades[0].Transform.Parent!;
+            var model = _game.Data.getWeaponModelForKey(key)!;
+            Assert.Equal(model.howManyUpgradesOfThisType(UpgradeType.Silencer) + 1, upgrader.silencerUpgrades.Length);
+            Assert.Equal(model.howManyUpgradesOfThisType(UpgradeType.NightVision) + 1, upgrader.nightVisionUpgrades.Length);
+            // Level 0 of each is nothing fitted.
+            Assert.Empty(upgrader.silencerUpgrades[0].GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+            Assert.Empty(upgrader.nightVisionUpgrades[0].GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+
+            var (canBack, canFront) = ModelBounds.Of(upgrader.silencerUpgrades[1], space, includeInactive: true);
+            foreach (var brake in upgrader.muzzleUpgrades)
+            {
+                var (min, max) = ModelBounds.Of(brake, space, includeInactive: true);
+                Assert.True(min.X >= canBack.X && max.X <= canFront.X && min.Y >= canBack.Y && max.Y <= canFront.Y
+                    && min.Z >= canBack.Z && max.Z <= canFront.Z, $"{key}: {brake.Name} shows through the suppressor");
+            }
+
+            for (int scope = 0; scope <= RifleModels.MaxVisibleLevel; scope++)
+            {
+                upgrader.updateGunWithUpgrades(new Marksman.Game.Progression.WeaponUpgradeStatus { scopeUpgrade = scope, nightVision = 2 });
+                var (_, scopeFront) = ModelBounds.Of(upgrader.scopeUpgrades[scope], space, includeInactive: true);
+                var (unitBack, unitFront) = ModelBounds.Of(upgrader.nightVisionUpgrades[2], space, includeInactive: true);
+                string at = $"{key} scope level {scope}";
+                // Against the scope's front, a few millimetres of adapter over it, and in line with it.
+                Assert.InRange(unitBack.X, scopeFront.X - 0.02f, scopeFront.X + 0.002f);
+                Assert.True(unitFront.X > scopeFront.X + 0.05f, at);
+                var scopeAxis = ModelBounds.Of(upgrader.scopeUpgrades[scope], space, includeInactive: true);
+                Assert.InRange((unitBack.Y + unitFront.Y) * 0.5f, scopeAxis.Min.Y, scopeAxis.Max.Y);
+            }
+        }
+    }
+
+    [Fact]
     public void The_seven_rifles_differ_in_colour_and_body()
     {
         var outlines = new List<(string Key, System.Numerics.Vector3 Size, int Parts, Color Colour)>();

@@ -1,0 +1,232 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
+using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
+using Marksman.Engine.Scenes;
+using Marksman.Engine.UI;
+using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
+using Marksman.Game.Scenes;
+using Marksman.Game.Tests.Services;
+
+namespace Marksman.Game.Tests.Mission.Driving;
+
+/// <summary>Road chases played through the driver: the ride, the riders, the vehicle's health and the way to the end.</summary>
+public sealed class DrivingMissionTests : IDisposable
+{
+    private const string Key = RunningGame.DrivingMission;
+    private const string Message = $"{MissionUIBuilder.CanvasName}/Message UI/Panel/Content";
+    private const string VehicleText = $"{HudBuilder.CanvasName}/{VehicleHealthReadout.PanelName}/Text";
+
+    private readonly RunningGame _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
+
+    /// <summary>Boots, equips <paramref name="car"/> at <paramref name="health"/> percent, and opens the road chase up to its briefing.</summary>
+    private GameManager OpenBriefing(string car = "pickup", int health = 100)
+    {
+        _game.Boot();
+        _game.Controller.equipThisCar(car);
+        _game.Data.saveCarHealth(car, health);
+        SceneManager.Register(Key, () => MissionScene.Build(Key));
+        Play($"load {Key}\nwait {GameManager.BriefingDelay + 0.5}\nexpect \"{MissionUIBuilder.CanvasName}/Message UI\" active\n");
+        return GameManager.instance!;
+    }
+
+    private void CloseBriefing() => Play($"click \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
+
+    private static VehicleDamage Vehicle => SceneObject.FindObjectOfType<VehicleDamage>()!;
+    private static VehicleRide Ride => SceneObject.FindObjectOfType<VehicleRide>()!;
+
+    /// <summary>A gunman's shot of <paramref name="damage"/> from 6 m beside the vehicle, at its body.</summary>
+    private static void ShootVehicle(float damage)
+    {
+        var hull = Vehicle.GetComponent<Marksman.Engine.Physics.BoxCollider>()!;
+        Vector3 target = hull.Transform.TransformPoint(hull.Center);
+        var gun = new SceneObject("Test Gunman").AddComponent<Gun>();
+        gun.Configure(new GunStats { Damage = damage, FireRate = 1f, ClipSize = 1, Range = 100f });
+        Assert.True(gun.TryFire(target + new Vector3(6f, 0f, 0f), -Vector3.UnitX, out var shot));
+        Assert.Same(Vehicle.GetComponent<Health>(), shot.Target);
+        SceneObject.Destroy(gun.SceneObject);
+    }
+
+    [Fact]
+    public void A_road_chase_is_won_by_shooting_the_riders_off_and_driving_into_the_zone_beside_the_locomotive()
+    {
+        var marksman = PatientMarksman.Enter(_game, Key);
+        var manager = marksman.Manager;
+        var level = manager.currentLevel!;
+        var zone = level.endPoint!.SceneObject.GetComponent<RoadEndZone>()!;
+        Assert.True(level.EnemyCount >= 3);
+        // The vehicle rides the road beside the train, and the zone is shut while riders are up.
+        Assert.InRange(manager.player!.Transform.Position.X, DrivingMission.Lanes[0] - 0.1f, DrivingMission.Lanes[^1] + 0.1f);
+        Assert.False(zone.IsOpen);
+
+        marksman.ClearLevel("Head");
+        Assert.True(level.AreAllEnemiesDead(), $"{level.HowManyEnemiesAreDead()} of {level.EnemyCount} down");
+        Play("frames 2\n");
+        Assert.True(zone.IsOpen);
+        marksman.DriveIntoEndZone();
+        Play("wait 3\n");
+
+        Assert.True(manager.Result);
+        const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel";
+        Play($"expect \"{menu}/Heading\" text \"{MissionMenu.SuccessHeading}\"\n" +
+             $"expect \"{menu}/Enemies Killed Row/Enemies Killed\" text \"{level.EnemyCount}\"\n");
+        // What the riders did to the vehicle stays done: the garage's repair window sees it.
+        Assert.Equal(Vehicle.Percent, _game.Data.getCarHealth("pickup"));
+    }
+
+    [Fact]
+    public void A_vehicle_waiting_in_the_zone_when_the_last_rider_falls_completes_there_without_driving_out()
+    {
+        var manager = OpenBriefing();
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        new PatientMarksman(_game.Host, manager).DriveIntoEndZone();
+        Play("wait 2\n");
+        Assert.Null(manager.Result);
+        Play($"expect \"{HudBuilder.CanvasName}/{HudBuilder.RigName}/ButtonCover\" inactive\n");
+
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("wait 3\n");
+        Assert.True(manager.Result);
+    }
+
+    [Theory]
+    [InlineData("pickup")]
+    [InlineData("copcar")]
+    public void W_and_S_move_along_the_train_within_the_vehicles_speed_and_D_changes_lane_at_its_steering(string car)
+    {
+        OpenBriefing(car);
+        CloseBriefing();
+        // The fight held off, so only the driving is measured.
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        var ride = Ride;
+        var model = _game.Data.getCarModelForKey(car)!;
+        Assert.Equal(model.speed * VehicleRide.SpeedPerRating, ride.TopSpeed, 3);
+        var player = GameManager.instance!.player!.Transform;
+
+        float z0 = player.Position.Z;
+        Play("key w 0.5\n");
+        // Half a second of the vehicle's acceleration, no more.
+        Assert.InRange(ride.RelativeSpeed, 0.1f, MathF.Min(ride.TopSpeed, ride.Acceleration * 0.55f));
+        Play("key w 2.5\n");
+        float frame = ride.Acceleration / 30f;
+        Assert.InRange(ride.RelativeSpeed, ride.TopSpeed - frame, ride.TopSpeed);
+        Assert.InRange(player.Position.Z - z0, ride.TopSpeed * 1.5f, ride.TopSpeed * 3f);
+        Play("wait 4\n");
+        Assert.Equal(0f, ride.RelativeSpeed, 2);
+
+        float z1 = player.Position.Z;
+        Play("key s 3\n");
+        Assert.InRange(ride.RelativeSpeed, -ride.BackSpeed, -ride.BackSpeed + frame);
+        Assert.True(player.Position.Z < z1 - ride.BackSpeed * 2f);
+
+        int lane = ride.Lane;
+        float x0 = player.Position.X;
+        float laneWidth = DrivingMission.Lanes[1] - DrivingMission.Lanes[0];
+        Play("key d 0.1\nwait 0.1\n");
+        Assert.Equal(Math.Min(lane + 1, DrivingMission.Lanes.Length - 1), ride.Lane);
+        float seconds = laneWidth / ride.LateralSpeed;
+        Play($"wait {seconds + 0.2f}\n");
+        Assert.Equal(DrivingMission.Lanes[ride.Lane], player.Position.X, 2);
+        Assert.True(player.Position.X > x0 || lane == DrivingMission.Lanes.Length - 1);
+    }
+
+    [Theory]
+    [InlineData("coupé", 100, 91)]
+    [InlineData("sedan", 120, 93)]
+    [InlineData("suv", 200, 96)]
+    public void Each_hit_on_the_vehicle_takes_less_of_its_saved_health_the_more_durable_it_is(string car, int durability, int after)
+    {
+        OpenBriefing(car);
+        Assert.Equal(durability, _game.Data.getCarModelForKey(car)!.durability);
+        for (int i = 0; i < 5; i++) ShootVehicle(6f);
+
+        // 5 hits of 6 take 5 × 6 × 30 / durability percent; the garage sees it rounded up.
+        Assert.Equal(100f - 5f * VehicleDamage.PercentPerHit(6f, durability), Vehicle.health, 3);
+        Assert.Equal(after, _game.Data.getCarHealth(car));
+        Assert.Null(GameManager.instance!.Result);
+    }
+
+    [Fact]
+    public void A_hit_that_takes_the_last_of_the_vehicle_wrecks_it_and_fails_the_mission()
+    {
+        // A pickup (durability 160) loses 1.5% to a hit of 8.
+        var manager = OpenBriefing("pickup", 3);
+        CloseBriefing();
+        ShootVehicle(8f);
+        Assert.Null(manager.Result);
+        Assert.Equal(2, _game.Data.getCarHealth("pickup"));
+        ShootVehicle(8f);
+
+        Assert.False(manager.Result);
+        Assert.Equal(VehicleDamage.WreckedReason, manager.failureReason);
+        Assert.Equal(0, _game.Data.getCarHealth("pickup"));
+        const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel";
+        Play($"expect \"{menu}/Reason\" text \"{VehicleDamage.WreckedReason}\"\n");
+        // The saved game holds the wreck for the repair window.
+        var saved = (Dictionary<string, object>)_game.SavedFile()["carHealths"];
+        Assert.Equal(0, saved["pickup"]);
+    }
+
+    [Fact]
+    public void A_player_shot_off_the_vehicle_is_told_so_on_the_failure_screen_and_the_vehicle_keeps_its_health()
+    {
+        var manager = OpenBriefing("pickup", 80);
+        CloseBriefing();
+        manager.characterMotor!.Health!.TakeDamage(1e6f);
+        Play("frames 2\n");
+
+        Assert.False(manager.Result);
+        const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel";
+        Play($"expect \"{menu}/Reason\" text \"{VehicleDamage.ShotOffReason}\"\n");
+        Assert.Equal(80, _game.Data.getCarHealth("pickup"));
+    }
+
+    [Fact]
+    public void The_display_shows_the_vehicles_name_and_health_and_follows_each_hit()
+    {
+        OpenBriefing("pickup", 70);
+        Play($"expect \"{VehicleText}\" text \"{VehicleHealthReadout.Line("Pickup", 70)}\"\n");
+        CloseBriefing();
+        // A hit of 16 takes 3% of a pickup.
+        ShootVehicle(16f);
+        Play("frames 1\n");
+        Assert.Equal(67, Vehicle.Percent);
+        Play($"expect \"{VehicleText}\" text \"PICKUP  67%\"\n");
+        var fill = AutomationScript.Find($"{HudBuilder.CanvasName}/{VehicleHealthReadout.PanelName}/Bar Fill", out _)!.GetComponent<Image>()!;
+        Assert.Equal(0.67f, fill.FillAmount, 2);
+    }
+
+    [Theory]
+    [InlineData(100, false)]
+    [InlineData(50, false)]
+    [InlineData(49, true)]
+    [InlineData(0, true)]
+    public void The_briefing_shows_the_vehicles_health_and_advises_a_repair_below_half(int health, bool advised)
+    {
+        OpenBriefing("pickup", health);
+        string text = AutomationScript.Find(Message, out _)!.GetComponent<Text>()!.Content;
+        Assert.StartsWith(_game.Data.getLevelForKey(Key)!.levelMessage!, text);
+        Assert.Contains(health == 0 ? "Your Pickup is wrecked" : $"Your Pickup is at {health}%", text);
+        Assert.Equal(advised, text.Contains("Repair it first (CANCEL, then VEHICLES, REPAIR).", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_shipped_road_chase_sends_riders_first_and_only_mounts_the_road_knows()
+    {
+        _game.Boot();
+        foreach (int region in new[] { 1, 2 })
+            for (int number = 1; number <= 3; number++)
+            {
+                var layout = _game.Data.getLevelForKey($"{region}-driving-{number}")!.layout;
+                Assert.True(layout.riders.Count >= 3, $"{region}-driving-{number}: {layout.riders.Count} riders");
+                Assert.All(layout.riders, r => Assert.Contains(r, new[] { MountModels.Horse, MountModels.Motorbike }));
+                Assert.All(layout.enemyVehicles, v => Assert.Contains(v, new[] { MountModels.Truck, MountModels.Car }));
+            }
+    }
+}
