@@ -46,11 +46,8 @@ public sealed class FootHud : Component, IStateReporter
         // A warning triangle with the word under it, in the allies' own colour: nothing like the hit marker's ring.
         // Below the crosshair, under the scope's range and hold readout.
         var warning = Ui.Box(SceneObject, FriendlyName, 0, 230, 220, 110, Anchor.Center).SceneObject;
-        var sign = Ui.Image(warning, "Sign", 80, 0, 60, 60, Sprite.Warning, Done);
-        sign.RaycastTarget = false;
-        var back = Ui.Image(warning, "Back", 0, 66, 220, 40, Sprite.RoundedRect, Glass);
-        back.BorderScale = 0.5f;
-        back.RaycastTarget = false;
+        Ui.Image(warning, "Sign", 80, 0, 60, 60, Sprite.Warning, Done);
+        Ui.Image(warning, "Back", 0, 66, 220, 40, Sprite.RoundedRect, Glass).BorderScale = 0.5f;
         Ui.Text(warning, "Word", 0, 66, 220, 40, FriendlyWord, Heading.In(Done).Sized(24).Centered);
         _friendly = warning;
         _friendly.SetActive(false);
