@@ -19,7 +19,8 @@ namespace Marksman.Game.Scenes;
 /// <summary>
 /// Builds a mission scene from its level key: the train standing along +Z, the scenery pool that
 /// streams past it, three level objects (each a variant with its own start, end point, scenery start
-/// and enemies on the wagons and on trucks keeping pace beside the train), the player, the
+/// and enemies on the wagons and on trucks keeping pace beside the train, and a walkway along one
+/// railing that no crate stands in), the player, the
 /// <see cref="GameManager"/> and the <see cref="SceneryManager"/>. Random choices are seeded from the
 /// key, so a key always gives the same scene. Enemies grow in number and toughness with the mission
 /// number. Object names that the game looks up are the constants of <see cref="Level"/>.
@@ -402,7 +403,7 @@ public static class MissionScene
         {
             // Practice targets in place of armed men; the level gathers them just the same.
             TrainingTargets.Fill(root, lesson);
-            return root.AddComponent<Level>();
+            return Finish(root, facing);
         }
 
         // Candidate spots on the other wagons and on the trucks, shuffled with the scene's seed.
@@ -441,8 +442,12 @@ public static class MissionScene
             CharacterFactory.CreateCover($"Cover {i + 1}", coverAt, yaw, parent: root);
         }
         foreach (int t in trucks) Truck(root, t);
-        ClearWalkway(root, WalkwaySide(facing));
+        return Finish(root, facing);
+    }
 
+    private static Level Finish(SceneObject root, float facing)
+    {
+        ClearWalkway(root, WalkwaySide(facing));
         // Last: the level finds its parts, gathers its enemies and switches itself off.
         return root.AddComponent<Level>();
     }

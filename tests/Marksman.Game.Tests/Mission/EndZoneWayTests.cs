@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Marksman.Characters.Combat;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Engine.Scenes;
 using Marksman.Game.Core;
-using Marksman.Characters.Combat;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
 using Marksman.Game.Scenes;
@@ -56,14 +57,7 @@ public sealed class EndZoneWayTests : IDisposable
         var motor = manager.characterMotor!;
         var goal = level.endPoint!.Position;
 
-        // The walkway along the player's left railing is free from the tail to the locomotive.
-        float x = MissionScene.WalkwaySide(level.starPoint!.EulerAngles.Y) * (MissionScene.DeckHalfWidth - MissionScene.WalkwayWidth * 0.5f);
-        for (float z = MissionScene.DeckRearZ + motor.BodyRadius + 0.05f; z <= MissionScene.DeckFrontZ - motor.BodyRadius; z += 0.1f)
-        {
-            var blocking = Obstacles(new Vector3(x, goal.Y, z), motor.BodyRadius);
-            Assert.True(blocking == null, $"{key}: {blocking} stands in the walkway at x {x}, z {z:0.0}");
-        }
-
+        AssertWalkwayFree(key, level, motor.BodyRadius);
         var path = DeckPath(motor.Transform.Position, goal, motor.BodyRadius, out string reached);
         Assert.True(path != null, $"no way from the start of {key} at {motor.Transform.Position} to its end zone at {goal}; {reached}");
         // Run, as a player would once the train is clear.
@@ -88,6 +82,38 @@ public sealed class EndZoneWayTests : IDisposable
             $"{key}: stopped at {motor.Transform.Position}, the zone is at {goal}");
     }
 
+    [Fact]
+    public void However_the_crates_fall_the_walkway_stays_free_in_every_variant()
+    {
+        _game.Boot();
+        // Missions past the shipped ones, with more gunmen and crates than any yet, shuffled from their own keys.
+        for (int number = 10; number <= 30; number++)
+        {
+            string key = string.Create(CultureInfo.InvariantCulture, $"1-standard-{number}");
+            SceneManager.Register(key, () => MissionScene.Build(key));
+            _game.Load(key);
+            var manager = GameManager.instance!;
+            foreach (var level in manager.allLevelPrefabs)
+            {
+                foreach (var other in manager.allLevelPrefabs) other.SceneObject.SetActive(other == level);
+                foreach (var e in level.allCurrentLevelEnemies) e.SetActive(false);
+                AssertWalkwayFree($"{key} {level.SceneObject.Name}", level, manager.characterMotor!.BodyRadius);
+            }
+        }
+    }
+
+    /// <summary>The walkway along the player's left railing at the start is free from the tail to the locomotive.</summary>
+    private static void AssertWalkwayFree(string what, Level level, float radius)
+    {
+        float x = MissionScene.WalkwaySide(level.starPoint!.EulerAngles.Y) * (MissionScene.DeckHalfWidth - MissionScene.WalkwayWidth * 0.5f);
+        for (float z = MissionScene.DeckRearZ + radius + 0.05f; z <= MissionScene.DeckFrontZ - radius; z += 0.1f)
+        {
+            var blocking = Obstacles(new Vector3(x, MissionScene.DeckY, z), radius);
+            Assert.True(blocking == null, $"{what}: {blocking} stands in the walkway at x {x}, z {z:0.0}");
+        }
+    }
+
+    /// <summary>Every road chase of the shipped catalogue, in each lane of the road.</summary>
     public static TheoryData<string, int> RoadChasesAndLanes()
     {
         var cases = new TheoryData<string, int>();
@@ -105,7 +131,7 @@ public sealed class EndZoneWayTests : IDisposable
         var level = manager.currentLevel!;
         foreach (var e in level.allCurrentLevelEnemies) e.GetComponent<Health>()!.TakeDamage(1e6f);
         var ride = SceneObject.FindObjectOfType<VehicleRide>()!;
-        // One tap of A or D a lane, as the vehicle changes them; then along the train at the lane's pace.
+        // One tap of A or D a lane, as the vehicle changes them; then along the train in that lane.
         for (int i = 0; i < DrivingMission.Lanes.Length && ride.Lane != lane; i++)
             marksman.Play($"key {(lane > ride.Lane ? "d" : "a")} 0.1\nframes 1\n");
         Assert.Equal(lane, ride.Lane);
