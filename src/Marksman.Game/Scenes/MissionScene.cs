@@ -19,7 +19,8 @@ namespace Marksman.Game.Scenes;
 /// <summary>
 /// Builds a mission scene from its level key: the train standing along +Z, the scenery pool that
 /// streams past it, three level objects (each a variant with its own start, end point, scenery start
-/// and enemies on the wagons and on trucks keeping pace beside the train), the player, the
+/// and enemies on the wagons and on trucks keeping pace beside the train, and a walkway along one
+/// railing that no crate stands in), the player, the
 /// <see cref="GameManager"/> and the <see cref="SceneryManager"/>. Random choices are seeded from the
 /// key, so a key always gives the same scene. Enemies grow in number and toughness with the mission
 /// number. Object names that the game looks up are the constants of <see cref="Level"/>.
@@ -391,17 +392,18 @@ public static class MissionScene
         start.Transform.LocalRotation = Rotations.Euler(0f, facing, 0f);
         var scenery = new SceneObject(Level.SceneryStartName, root);
         scenery.Transform.LocalPosition = new Vector3(0f, 0f, SceneryStartZ);
-        // Crates on the player's wagon, toward where the fire comes from.
-        CharacterFactory.CreateCover("Player Cover A", start.Transform.LocalPosition + new Vector3(-0.6f, 0f, facing == 0f ? 3f : -3f), facing, parent: root);
-        // Its crate toward the railing, whichever way the player faces: never across the start.
-        CharacterFactory.CreateCover("Player Cover B", start.Transform.LocalPosition + new Vector3(0.6f, 0f, facing == 0f ? 0.5f : -0.5f), 90f, parent: root);
+        // The player's crates stand to his right, clear of the walkway on his left: one a few steps
+        // ahead, toward where the fire comes from, and one at his side against the railing, never across the start.
+        var frame = new Frame(start.Transform.LocalPosition, facing);
+        CharacterFactory.CreateCover("Player Cover A", frame.At(0.6f, 0f, 3f), facing, parent: root);
+        CharacterFactory.CreateCover("Player Cover B", frame.At(0.25f, 0f, 0.5f), facing + 90f, parent: root);
 
         EndPoint(root, WagonCentres[EndWagon[variant]], markers, variant);
         if (lesson > 0)
         {
             // Practice targets in place of armed men; the level gathers them just the same.
             TrainingTargets.Fill(root, lesson);
-            return root.AddComponent<Level>();
+            return Finish(root, facing);
         }
 
         // Candidate spots on the other wagons and on the trucks, shuffled with the scene's seed.
@@ -440,9 +442,54 @@ public static class MissionScene
             CharacterFactory.CreateCover($"Cover {i + 1}", coverAt, yaw, parent: root);
         }
         foreach (int t in trucks) Truck(root, t);
+        return Finish(root, facing);
+    }
 
+    private static Level Finish(SceneObject root, float facing)
+    {
+        ClearWalkway(root, WalkwaySide(facing));
         // Last: the level finds its parts, gathers its enemies and switches itself off.
         return root.AddComponent<Level>();
+    }
+
+    /// <summary>Width of the walkway kept free along one railing of every wagon, from the train's tail to the locomotive.</summary>
+    public const float WalkwayWidth = 0.9f;
+
+    /// <summary>The inside of a railing, across the deck from the middle (X).</summary>
+    public const float DeckHalfWidth = WagonWidth * 0.5f - 0.1f;
+
+    /// <summary>The tail of the last wagon and the front of the first along Z: the length of deck a player can walk.</summary>
+    public static float DeckRearZ => WagonCentres[^1] - WagonLength * 0.5f;
+
+    public static float DeckFrontZ => WagonCentres[0] + WagonLength * 0.5f;
+
+    /// <summary>
+    /// The side of the train (+1 or -1 in X) whose railing the walkway runs along in a level whose
+    /// player starts facing <paramref name="facingYaw"/>: on the player's left, where the mayor and
+    /// the player's own crates leave the way.
+    /// </summary>
+    public static float WalkwaySide(float facingYaw) => -MathF.Sign(MathF.Cos(facingYaw * Rotations.Deg2Rad));
+
+    /// <summary>
+    /// Moves every crate on the wagons' decks across, away from the walkway's railing, until it leaves
+    /// the walkway free: whatever the shuffle, the boss or the mayor put there, the player can always
+    /// walk the train's length to the end zone. A crate keeps its place along the train and its facing,
+    /// so the cover it gives stays where the fight needs it.
+    /// </summary>
+    private static void ClearWalkway(SceneObject root, float side)
+    {
+        const float keepClear = DeckHalfWidth - WalkwayWidth;
+        foreach (var cover in root.GetComponentsInChildren<CoverPoint>(includeInactive: true))
+        {
+            var at = cover.Transform.LocalPosition;
+            if (MathF.Abs(at.Y - DeckY) > 0.01f || MathF.Abs(at.X) >= WagonWidth * 0.5f) continue;
+            if (cover.Transform.Find("Crate") is not { } crate) continue;
+            // How far across the deck the crate reaches toward the walkway's railing.
+            float yaw = cover.Transform.LocalEulerAngles.Y * Rotations.Deg2Rad;
+            float halfAcross = MathF.Abs(MathF.Cos(yaw)) * crate.LocalScale.X * 0.5f + MathF.Abs(MathF.Sin(yaw)) * crate.LocalScale.Z * 0.5f;
+            float reach = side * crate.Position.X + halfAcross;
+            if (reach > keepClear) cover.Transform.LocalPosition = at with { X = at.X - side * (reach - keepClear) };
+        }
     }
 
     private static void EndPoint(SceneObject root, float z, SceneObject markers, int variant)

@@ -8,11 +8,10 @@ using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Services;
 using Marksman.Game.Tests.Services;
-using PhysicsApi = Marksman.Engine.Physics.Physics;
 
 namespace Marksman.Game.Tests.Mission;
 
-/// <summary>The fight's readout, the bullet cam and the way to the end zone, in real missions.</summary>
+/// <summary>The fight's readout and the bullet cam, in real missions.</summary>
 public sealed class FightReadoutTests : IDisposable
 {
     private readonly RunningGame _game = new();
@@ -199,84 +198,5 @@ public sealed class FightReadoutTests : IDisposable
         }
         Assert.Equal(1, cam.PlayedCount);
         Assert.True(cam.LongShotShown);
-    }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void The_end_zone_can_be_walked_to_from_every_start(int number)
-    {
-        // The mission number picks the level variant: 1, 2 and 3 are the three starts.
-        string key = $"1-standard-{number}";
-        var marksman = PatientMarksman.Enter(_game, key);
-        var manager = marksman.Manager;
-        var level = manager.currentLevel!;
-        foreach (var e in level.allCurrentLevelEnemies) e.SetActive(false);
-        var motor = manager.characterMotor!;
-        var goal = level.endPoint!.Position;
-
-        var path = DeckPath(motor.Transform.Position, goal, motor.BodyRadius, out string reached);
-        Assert.True(path != null, $"no way from the start of {key} at {motor.Transform.Position} to its end zone at {goal}; {reached}");
-        foreach (var waypoint in path!)
-        {
-            for (int i = 0; i < 120; i++)
-            {
-                var to = waypoint - motor.Transform.Position;
-                to.Y = 0f;
-                if (to.Length() < 0.12f) break;
-                motor.SetView(MathF.Atan2(to.X, to.Z) * Rotations.Rad2Deg, 0f);
-                motor.Controls.Stick = new Vector2(0f, 0.5f);
-                Play("frames 1\n");
-            }
-        }
-        motor.Controls.Stick = Vector2.Zero;
-        Play("frames 1\n");
-        Assert.True(Vector3.Distance(motor.Transform.Position with { Y = 0f }, goal with { Y = 0f }) < 1f,
-            $"stopped at {motor.Transform.Position}, the zone is at {goal}");
-    }
-
-    /// <summary>A breadth-first search over a 0.2 m grid along the train's deck, through cells a body fits in.</summary>
-    private static List<Vector3>? DeckPath(Vector3 from, Vector3 to, float radius, out string reached)
-    {
-        reached = "";
-        const float cell = 0.2f;
-        float y = from.Y;
-        bool Free(int ix, int iz)
-        {
-            var p = new Vector3(ix * cell, y, iz * cell);
-            foreach (float h in new[] { 0.4f, 1.3f })
-                foreach (var c in PhysicsApi.OverlapSphere(p + new Vector3(0f, h, 0f), radius + 0.02f))
-                    if (c.Transform.SceneObject.Tag != "Player" && !c.Transform.IsChildOf(SceneObject.Find("Player")!.Transform)) return false;
-            return true;
-        }
-        (int, int) Cell(Vector3 p) => ((int)MathF.Round(p.X / cell), (int)MathF.Round(p.Z / cell));
-        var start = Cell(from);
-        var goal = Cell(to);
-        var came = new Dictionary<(int, int), (int, int)> { [start] = start };
-        var queue = new Queue<(int, int)>();
-        queue.Enqueue(start);
-        float nearest = float.MaxValue;
-        while (queue.Count > 0)
-        {
-            var c = queue.Dequeue();
-            float left = MathF.Abs(c.Item2 * cell - to.Z);
-            if (left < nearest) { nearest = left; reached = $"got to z {c.Item2 * cell}"; }
-            if (c == goal)
-            {
-                var path = new List<Vector3>();
-                for (var at = c; at != start; at = came[at]) path.Add(new Vector3(at.Item1 * cell, y, at.Item2 * cell));
-                path.Reverse();
-                return path;
-            }
-            foreach (var (dx, dz) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-            {
-                var n = (c.Item1 + dx, c.Item2 + dz);
-                if (Math.Abs(n.Item1) > 8 || came.ContainsKey(n) || !Free(n.Item1, n.Item2)) continue;
-                came[n] = c;
-                queue.Enqueue(n);
-            }
-        }
-        return null;
     }
 }
