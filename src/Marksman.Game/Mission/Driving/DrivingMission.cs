@@ -53,10 +53,10 @@ public sealed class DrivingMission
     private readonly MissionLayout _layout;
     private readonly PlayerMotor _player;
     private readonly SceneObject _vehicle;
-    private readonly BoxCollider _hull;
+    private readonly (Vector3 Centre, Vector3 Size) _hull;
     private readonly VehicleDamage _damage;
 
-    private DrivingMission(MissionLayout layout, PlayerMotor player, SceneObject vehicle, BoxCollider hull, VehicleDamage damage)
+    private DrivingMission(MissionLayout layout, PlayerMotor player, SceneObject vehicle, (Vector3 Centre, Vector3 Size) hull, VehicleDamage damage)
     {
         _layout = layout;
         _player = player;
@@ -83,9 +83,9 @@ public sealed class DrivingMission
         var vehicle = new SceneObject(VehicleName, player.SceneObject);
         var model = VehicleModels.Build(vehicle, car.carName ?? key);
         var seat = MountModels.RoofSeat(model);
-        var (centre, size) = MountModels.Extent(model);
-        // The body catches the shots meant for it; the player's own shots and sight pass through (it is theirs).
-        var hull = vehicle.AddComponent(new BoxCollider { Center = centre with { Y = centre.Y - 0.1f }, Size = size with { Y = size.Y - 0.2f } });
+        var hull = MountModels.Extent(model);
+        // The body catches the shots that meet it; the player's own shots and sight pass through (it is theirs).
+        MountModels.Solidify(model);
         vehicle.AddComponent(new Health(1e6f));
         var damage = vehicle.AddComponent(new VehicleDamage
         {
@@ -149,9 +149,10 @@ public sealed class DrivingMission
         // No cover on the road: they fight from the saddle or the bed, and some shots go at the vehicle.
         ai.CoverSearchRadius = 0f;
         ai.ShotAim = AimAtVehicleSometimes;
-        bool vehicle = kind is MountModels.Truck or MountModels.Car;
-        // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body.
-        if (!vehicle && ai.Body is { } rider) rider.CrouchedHeight = rider.StandingHeight - 0.2f;
+        bool vehicle = MountModels.IsVehicle(kind);
+        // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body
+        // (sat on the bed or the seat, his head under the boards or the roof) and shows himself to shoot.
+        if (ai.Body is { } rider) rider.CrouchedHeight = vehicle ? rider.HipHeight : rider.StandingHeight - 0.2f;
         mountObject.AddComponent(new EnemyMount
         {
             rider = ai.SceneObject,
@@ -165,13 +166,13 @@ public sealed class DrivingMission
         });
     }
 
-    /// <summary>A share of the shots goes at the vehicle's body, somewhere along it; the rest at the player as seen.</summary>
+    /// <summary>A share of the shots goes at the vehicle's body, low on its side somewhere along it; the rest at the player as seen.</summary>
     private Vector3 AimAtVehicleSometimes(Vector3 player)
     {
-        if (GameRandom.Value >= ShotsAtVehicle || !_hull.IsActiveAndEnabled) return player;
-        var t = _vehicle.Transform;
-        var local = _hull.Center + new Vector3(0f, GameRandom.Range(-0.2f, 0.2f), GameRandom.Range(-0.3f, 0.3f) * _hull.Size.Z);
-        return t.TransformPoint(local);
+        if (GameRandom.Value >= ShotsAtVehicle || !_vehicle.ActiveInHierarchy) return player;
+        var (centre, size) = _hull;
+        var local = centre + new Vector3(0f, GameRandom.Range(-0.3f, -0.05f) * size.Y, GameRandom.Range(-0.3f, 0.3f) * size.Z);
+        return _vehicle.Transform.TransformPoint(local);
     }
 
     private void EndZone(SceneObject root, SceneObject markers, int variant)

@@ -25,13 +25,13 @@ public sealed class DrivingMissionTests : IDisposable
     private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
 
     /// <summary>Boots, equips <paramref name="car"/> at <paramref name="health"/> percent, and opens the road chase up to its briefing.</summary>
-    private GameManager OpenBriefing(string car = "pickup", int health = 100)
+    private GameManager OpenBriefing(string car = "pickup", int health = 100, string key = Key)
     {
         _game.Boot();
         _game.Controller.equipThisCar(car);
         _game.Data.saveCarHealth(car, health);
-        SceneManager.Register(Key, () => MissionScene.Build(Key));
-        Play($"load {Key}\nwait {GameManager.BriefingDelay + 0.5}\nexpect \"{MissionUIBuilder.CanvasName}/Message UI\" active\n");
+        SceneManager.Register(key, () => MissionScene.Build(key));
+        Play($"load {key}\nwait {GameManager.BriefingDelay + 0.5}\nexpect \"{MissionUIBuilder.CanvasName}/Message UI\" active\n");
         return GameManager.instance!;
     }
 
@@ -40,16 +40,24 @@ public sealed class DrivingMissionTests : IDisposable
     private static VehicleDamage Vehicle => SceneObject.FindObjectOfType<VehicleDamage>()!;
     private static VehicleRide Ride => SceneObject.FindObjectOfType<VehicleRide>()!;
 
-    /// <summary>A gunman's shot of <paramref name="damage"/> from 6 m beside the vehicle, at its body.</summary>
+    /// <summary>A gunman's shot of <paramref name="damage"/> from 6 m beside the vehicle, at the middle of its side.</summary>
     private static void ShootVehicle(float damage)
     {
-        var hull = Vehicle.GetComponent<Marksman.Engine.Physics.BoxCollider>()!;
-        Vector3 target = hull.Transform.TransformPoint(hull.Center);
+        Vector3 target = Vehicle.Transform.TransformPoint(MountModels.Extent(Vehicle.SceneObject).Centre);
+        var shot = Fire(target + new Vector3(6f, 0f, 0f), target, damage);
+        Assert.Same(Vehicle.GetComponent<Health>(), shot.Target);
+        Assert.True(shot.Collider!.Transform.IsChildOf(Vehicle.Transform));
+    }
+
+    /// <summary>One shot of <paramref name="damage"/> from <paramref name="from"/> at <paramref name="at"/>, by a gun of <paramref name="owner"/> (whose own parts it passes).</summary>
+    private static ShotResult Fire(Vector3 from, Vector3 at, float damage, Transform? owner = null)
+    {
         var gun = new SceneObject("Test Gunman").AddComponent<Gun>();
         gun.Configure(new GunStats { Damage = damage, FireRate = 1f, ClipSize = 1, Range = 100f });
-        Assert.True(gun.TryFire(target + new Vector3(6f, 0f, 0f), -Vector3.UnitX, out var shot));
-        Assert.Same(Vehicle.GetComponent<Health>(), shot.Target);
+        gun.Owner = owner;
+        Assert.True(gun.TryFire(from, at - from, out var shot));
         SceneObject.Destroy(gun.SceneObject);
+        return shot;
     }
 
     [Fact]
@@ -134,6 +142,49 @@ public sealed class DrivingMissionTests : IDisposable
         Play($"wait {seconds + 0.2f}\n");
         Assert.Equal(DrivingMission.Lanes[ride.Lane], player.Position.X, 2);
         Assert.True(player.Position.X > x0 || lane == DrivingMission.Lanes.Length - 1);
+    }
+
+    [Theory]
+    [InlineData(MountModels.Truck)]
+    [InlineData(MountModels.Car)]
+    public void A_gunman_down_in_a_truck_or_car_is_covered_by_its_body_and_shows_himself_to_shoot(string kind)
+    {
+        var manager = OpenBriefing(key: "1-driving-3");
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        var level = manager.currentLevel!;
+        var mount = level.SceneObject.GetComponentsInChildren<EnemyMount>().First(m => m.SceneObject.Name.StartsWith(kind, StringComparison.OrdinalIgnoreCase));
+        var player = manager.player!.Transform;
+        // The riders ahead of it are shot off until it rides alongside.
+        for (int s = 0; s < 40 && !(mount.IsOut && MathF.Abs(mount.Transform.Position.Z - player.Position.Z - mount.slotAhead) < 4f); s++)
+        {
+            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !e.Transform.IsChildOf(mount.Transform)))
+                enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+            Play("wait 1\n");
+        }
+        Assert.True(mount.IsOut, $"the {kind} never came alongside");
+        var gunman = mount.rider!.GetComponent<Marksman.Characters.Enemies.EnemyAI>()!;
+        var body = gunman.Body!;
+        var health = gunman.Health!;
+        Vector3 eye = manager.characterMotor!.AimOrigin;
+
+        body.SetCrouched(true);
+        body.SnapPose();
+        foreach (var part in new[] { body.HeadPosition, body.ChestPosition })
+        {
+            var blocked = Fire(eye, part, 50f, player);
+            Assert.Null(blocked.Target);
+            Assert.True(blocked.Collider!.Transform.IsChildOf(mount.body!), $"a shot at the crouched gunman met {blocked.Collider.SceneObject.Name}");
+        }
+        Assert.Equal(health.MaxHealth, health.CurrentHealth);
+        // Down there he cannot see the player either: he has to stand to shoot.
+        Assert.False(Marksman.Engine.Physics.Physics.LineOfSight(body.EyePosition, manager.characterMotor.Body!.ChestPosition,
+            c => c.Transform.IsChildOf(gunman.Transform) || c.Transform.IsChildOf(player)));
+
+        body.SetCrouched(false);
+        body.SnapPose();
+        Assert.Same(health, Fire(eye, body.HeadPosition, 50f, player).Target);
+        Assert.True(health.CurrentHealth < health.MaxHealth);
     }
 
     [Theory]
