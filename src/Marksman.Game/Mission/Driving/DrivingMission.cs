@@ -48,7 +48,11 @@ public sealed class DrivingMission
     private static readonly float[] StartZ = [-30f, -8f, -20f];
 
     // The places beside the player the three riders in the fight at once keep: across, and ahead.
-    private static readonly (float X, float Ahead)[] Slots = [(TrackX - 1.5f, 7f), (TrackX + 1.5f, -9f), (TrackX, 18f)];
+    // All in front or abeam, where a player looking along the road finds them without turning round.
+    private static readonly (float X, float Ahead)[] Slots = [(TrackX - 1.5f, 6f), (TrackX + 1.5f, -2f), (TrackX, 14f)];
+
+    /// <summary>Shots from a galloping horse or a bouncing vehicle go true less often than from the ground.</summary>
+    public const float MountedAccuracy = 0.6f;
 
     private readonly MissionLayout _layout;
     private readonly PlayerMotor _player;
@@ -94,7 +98,8 @@ public sealed class DrivingMission
             durability = car.durability,
             health = Math.Clamp(health, 0, 100),
         });
-        vehicle.AddComponent(new VehicleRide { motor = player, car = car, lanes = Lanes, seat = seat });
+        var ride = vehicle.AddComponent(new VehicleRide { motor = player, car = car, lanes = Lanes, seat = seat });
+        WheelSpin.Fit(model, () => SliceSpeed + ride.RelativeSpeed);
 
         player.Walks = false;
         // Further back and higher than on foot, so the vehicle and the road ahead are in the picture.
@@ -149,12 +154,18 @@ public sealed class DrivingMission
         // No cover on the road: they fight from the saddle or the bed, and some shots go at the vehicle.
         ai.CoverSearchRadius = 0f;
         ai.ShotAim = AimAtVehicleSometimes;
+        ai.BaseAccuracy *= MountedAccuracy;
         bool vehicle = MountModels.IsVehicle(kind);
         // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body
         // (sat on the bed or the seat, his head under the boards or the roof) and shows himself to shoot.
         if (ai.Body is { } rider) rider.CrouchedHeight = vehicle ? rider.HipHeight : rider.StandingHeight - 0.2f;
-        mountObject.AddComponent(new EnemyMount
+        var dust = mountObject.AddComponent(new Puffs());
+        var smoke = vehicle ? mountObject.AddComponent(new Puffs { colour = new Color(0.22f, 0.22f, 0.23f, 0.6f), life = 1.6f, startSize = 0.35f, endSize = 2.2f }) : null;
+        var mount = mountObject.AddComponent(new EnemyMount
         {
+            kind = kind,
+            dust = dust,
+            smoke = smoke,
             rider = ai.SceneObject,
             body = body.Transform,
             player = _player,
@@ -164,6 +175,7 @@ public sealed class DrivingMission
             bobHeight = kind == MountModels.Horse ? 0.12f : 0.03f,
             bobRate = kind == MountModels.Horse ? 2.2f : 5f,
         });
+        WheelSpin.Fit(body, () => mount.GroundSpeed);
     }
 
     /// <summary>A share of the shots goes at the vehicle's body, low on its side somewhere along it; the rest at the player as seen.</summary>
