@@ -170,7 +170,8 @@ public sealed class DrivingMission
             body = body.Transform,
             player = _player,
             slotX = vehicle ? TrackX : slot.X,
-            slotAhead = slot.Ahead,
+            // A truck or car is long: spaced wider, so two abreast on the track never run into each other.
+            slotAhead = vehicle ? slot.Ahead * 1.5f : slot.Ahead,
             topSpeed = kind switch { MountModels.Horse => 8f, MountModels.Motorbike => 12f, MountModels.Car => 11f, _ => 7f },
             bobHeight = kind == MountModels.Horse ? 0.12f : 0.03f,
             bobRate = kind == MountModels.Horse ? 2.2f : 5f,

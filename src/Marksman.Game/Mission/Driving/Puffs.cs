@@ -14,10 +14,10 @@ public sealed class Puffs : Component
 {
     public const string PuffName = "Puff";
 
-    public Color colour = new(0.72f, 0.62f, 0.45f, 0.5f);
+    public Color colour = new(0.74f, 0.64f, 0.47f, 0.38f);
 
     /// <summary>Seconds a puff lasts, and its size at the start and at the end.</summary>
-    public float life = 1.1f, startSize = 0.45f, endSize = 1.8f;
+    public float life = 1.1f, startSize = 0.5f, endSize = 2.2f;
 
     public int poolSize = 18;
 
