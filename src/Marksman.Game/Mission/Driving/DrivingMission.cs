@@ -54,6 +54,9 @@ public sealed class DrivingMission
     /// <summary>Shots from a galloping horse or a bouncing vehicle go true less often than from the ground.</summary>
     public const float MountedAccuracy = 0.6f;
 
+    /// <summary>How much longer than a gunman on foot a rider waits between bursts.</summary>
+    public const float RiderWaitFactor = 1.5f;
+
     private readonly MissionLayout _layout;
     private readonly PlayerMotor _player;
     private readonly SceneObject _vehicle;
@@ -150,12 +153,19 @@ public sealed class DrivingMission
         var body = MountModels.Build(mountObject, kind, index);
         var seat = MountModels.Seat(kind, body);
         var ai = CharacterFactory.CreateEnemy($"{index + 1}{Level.EnemyMarker}", seat, 0f, profile, mountObject);
+        bool vehicle = MountModels.IsVehicle(kind);
         ai.SceneObject.AddComponent<EnemySkinner>();
         // No cover on the road: they fight from the saddle or the bed, and some shots go at the vehicle.
         ai.CoverSearchRadius = 0f;
         ai.ShotAim = AimAtVehicleSometimes;
         ai.BaseAccuracy *= MountedAccuracy;
-        bool vehicle = MountModels.IsVehicle(kind);
+        // A rider has nothing to hide behind while he waits between bursts: he waits longer, so a
+        // player who has to find him in the scope first gets the time to.
+        if (!vehicle)
+        {
+            ai.MinCoverTime *= RiderWaitFactor;
+            ai.MaxCoverTime *= RiderWaitFactor;
+        }
         // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body
         // (sat on the bed or the seat, his head under the boards or the roof) and shows himself to shoot.
         if (ai.Body is { } rider) rider.CrouchedHeight = vehicle ? rider.HipHeight : rider.StandingHeight - 0.2f;
