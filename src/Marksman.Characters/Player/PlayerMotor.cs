@@ -59,6 +59,9 @@ public sealed class PlayerMotor : Component, IStateReporter
 
     public Camera? Camera { get; set; }
 
+    /// <summary>A passing offset of the camera (a jolt of the vehicle the player rides); zero when nothing shakes it.</summary>
+    public Vector3 CameraJolt { get; set; }
+
     /// <summary>The camera's place in the pivot when looking over the right shoulder.</summary>
     public Vector3 ShoulderOffset { get; set; } = new(0.8f, 0.3f, -2.6f);
 
@@ -533,7 +536,7 @@ public sealed class PlayerMotor : Component, IStateReporter
             CameraPivot.LocalRotation = Rotations.Euler(-(_pitch + sway.Y + recoil), sway.X, 0f);
         }
         if (Camera == null) return body?.EyePosition ?? Transform.Position;
-        Camera.Transform.LocalPosition = Vector3.Lerp(ShoulderOffset, ScopeOffset, zoom);
+        Camera.Transform.LocalPosition = Vector3.Lerp(ShoulderOffset, ScopeOffset, zoom) + CameraJolt;
         return Camera.Transform.Position;
     }
 

@@ -110,6 +110,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         AutomationScript.Parse("wait 3\n").Run(_game.Host);
 
         Assert.True(manager.Result, $"{key}: not won ({manager.failureReason})");
+        output.WriteLine($"{key} aiming at {aimAt}: player {motor.Health!.CurrentHealth} left, the vehicle {vehicle.health:0.#}%");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
         Assert.True(vehicle.health >= vehicleLeft, $"{key}: only {vehicle.health}% of the vehicle left");
     }

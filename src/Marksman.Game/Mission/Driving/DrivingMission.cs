@@ -48,15 +48,22 @@ public sealed class DrivingMission
     private static readonly float[] StartZ = [-30f, -8f, -20f];
 
     // The places beside the player the three riders in the fight at once keep: across, and ahead.
-    private static readonly (float X, float Ahead)[] Slots = [(TrackX - 1.5f, 7f), (TrackX + 1.5f, -9f), (TrackX, 18f)];
+    // All in front or abeam, where a player looking along the road finds them without turning round.
+    private static readonly (float X, float Ahead)[] Slots = [(TrackX - 1.5f, 6f), (TrackX + 1.5f, -2f), (TrackX, 14f)];
+
+    /// <summary>Shots from a galloping horse or a bouncing vehicle go true less often than from the ground.</summary>
+    public const float MountedAccuracy = 0.6f;
+
+    /// <summary>How much longer than a gunman on foot a rider waits between bursts.</summary>
+    public const float RiderWaitFactor = 1.5f;
 
     private readonly MissionLayout _layout;
     private readonly PlayerMotor _player;
     private readonly SceneObject _vehicle;
-    private readonly BoxCollider _hull;
+    private readonly (Vector3 Centre, Vector3 Size) _hull;
     private readonly VehicleDamage _damage;
 
-    private DrivingMission(MissionLayout layout, PlayerMotor player, SceneObject vehicle, BoxCollider hull, VehicleDamage damage)
+    private DrivingMission(MissionLayout layout, PlayerMotor player, SceneObject vehicle, (Vector3 Centre, Vector3 Size) hull, VehicleDamage damage)
     {
         _layout = layout;
         _player = player;
@@ -83,9 +90,9 @@ public sealed class DrivingMission
         var vehicle = new SceneObject(VehicleName, player.SceneObject);
         var model = VehicleModels.Build(vehicle, car.carName ?? key);
         var seat = MountModels.RoofSeat(model);
-        var (centre, size) = MountModels.Extent(model);
-        // The body catches the shots meant for it; the player's own shots and sight pass through (it is theirs).
-        var hull = vehicle.AddComponent(new BoxCollider { Center = centre with { Y = centre.Y - 0.1f }, Size = size with { Y = size.Y - 0.2f } });
+        var hull = MountModels.Extent(model);
+        // The body catches the shots that meet it; the player's own shots and sight pass through (it is theirs).
+        MountModels.Solidify(model);
         vehicle.AddComponent(new Health(1e6f));
         var damage = vehicle.AddComponent(new VehicleDamage
         {
@@ -94,7 +101,8 @@ public sealed class DrivingMission
             durability = car.durability,
             health = Math.Clamp(health, 0, 100),
         });
-        vehicle.AddComponent(new VehicleRide { motor = player, car = car, lanes = Lanes, seat = seat });
+        var ride = vehicle.AddComponent(new VehicleRide { motor = player, car = car, lanes = Lanes, seat = seat });
+        WheelSpin.Fit(model, () => SliceSpeed + ride.RelativeSpeed);
 
         player.Walks = false;
         // Further back and higher than on foot, so the vehicle and the road ahead are in the picture.
@@ -145,33 +153,49 @@ public sealed class DrivingMission
         var body = MountModels.Build(mountObject, kind, index);
         var seat = MountModels.Seat(kind, body);
         var ai = CharacterFactory.CreateEnemy($"{index + 1}{Level.EnemyMarker}", seat, 0f, profile, mountObject);
+        bool vehicle = MountModels.IsVehicle(kind);
         ai.SceneObject.AddComponent<EnemySkinner>();
         // No cover on the road: they fight from the saddle or the bed, and some shots go at the vehicle.
         ai.CoverSearchRadius = 0f;
         ai.ShotAim = AimAtVehicleSometimes;
-        bool vehicle = kind is MountModels.Truck or MountModels.Car;
-        // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body.
-        if (!vehicle && ai.Body is { } rider) rider.CrouchedHeight = rider.StandingHeight - 0.2f;
-        mountObject.AddComponent(new EnemyMount
+        ai.BaseAccuracy *= MountedAccuracy;
+        // A rider has nothing to hide behind while he waits between bursts: he waits longer, so a
+        // player who has to find him in the scope first gets the time to.
+        if (!vehicle)
         {
+            ai.MinCoverTime *= RiderWaitFactor;
+            ai.MaxCoverTime *= RiderWaitFactor;
+        }
+        // In the saddle a rider only ducks a little; in a vehicle a gunman gets right down behind its body
+        // (sat on the bed or the seat, his head under the boards or the roof) and shows himself to shoot.
+        if (ai.Body is { } rider) rider.CrouchedHeight = vehicle ? rider.HipHeight : rider.StandingHeight - 0.2f;
+        var dust = mountObject.AddComponent(new Puffs());
+        var smoke = vehicle ? mountObject.AddComponent(new Puffs { colour = new Color(0.22f, 0.22f, 0.23f, 0.6f), life = 1.6f, startSize = 0.35f, endSize = 2.2f }) : null;
+        var mount = mountObject.AddComponent(new EnemyMount
+        {
+            kind = kind,
+            dust = dust,
+            smoke = smoke,
             rider = ai.SceneObject,
             body = body.Transform,
             player = _player,
             slotX = vehicle ? TrackX : slot.X,
-            slotAhead = slot.Ahead,
+            // A truck or car is long: spaced wider, so two abreast on the track never run into each other.
+            slotAhead = vehicle ? slot.Ahead * 1.5f : slot.Ahead,
             topSpeed = kind switch { MountModels.Horse => 8f, MountModels.Motorbike => 12f, MountModels.Car => 11f, _ => 7f },
             bobHeight = kind == MountModels.Horse ? 0.12f : 0.03f,
             bobRate = kind == MountModels.Horse ? 2.2f : 5f,
         });
+        WheelSpin.Fit(body, () => mount.GroundSpeed);
     }
 
-    /// <summary>A share of the shots goes at the vehicle's body, somewhere along it; the rest at the player as seen.</summary>
+    /// <summary>A share of the shots goes at the vehicle's body, low on its side somewhere along it; the rest at the player as seen.</summary>
     private Vector3 AimAtVehicleSometimes(Vector3 player)
     {
-        if (GameRandom.Value >= ShotsAtVehicle || !_hull.IsActiveAndEnabled) return player;
-        var t = _vehicle.Transform;
-        var local = _hull.Center + new Vector3(0f, GameRandom.Range(-0.2f, 0.2f), GameRandom.Range(-0.3f, 0.3f) * _hull.Size.Z);
-        return t.TransformPoint(local);
+        if (GameRandom.Value >= ShotsAtVehicle || !_vehicle.ActiveInHierarchy) return player;
+        var (centre, size) = _hull;
+        var local = centre + new Vector3(0f, GameRandom.Range(-0.3f, -0.05f) * size.Y, GameRandom.Range(-0.3f, 0.3f) * size.Z);
+        return _vehicle.Transform.TransformPoint(local);
     }
 
     private void EndZone(SceneObject root, SceneObject markers, int variant)

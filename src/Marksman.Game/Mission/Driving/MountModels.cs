@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine.Core;
+using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Scenes.Models;
 using static Marksman.Game.Scenes.Models.ModelKit;
@@ -29,6 +30,9 @@ public static class MountModels
     /// <summary>True for the kinds this builds.</summary>
     public static bool IsKnown(string kind) => kind is Horse or Motorbike or Truck or Car;
 
+    /// <summary>True for the kinds with a body that covers their gunman: trucks and cars.</summary>
+    public static bool IsVehicle(string kind) => kind is Truck or Car;
+
     /// <summary>Builds <paramref name="kind"/> under <paramref name="parent"/> as its "Body"; <paramref name="look"/> picks among its paints.</summary>
     public static SceneObject Build(SceneObject parent, string kind, int look)
     {
@@ -41,6 +45,7 @@ public static class MountModels
             case Truck: BuildTruck(body); break;
             default: VehicleModels.Build(body, look % 2 == 0 ? "SUV" : "Sedan"); break;
         }
+        if (IsVehicle(kind)) Solidify(body);
         return body;
     }
 
@@ -86,7 +91,18 @@ public static class MountModels
         return ((min + max) * 0.5f, max - min);
     }
 
-    private static IEnumerable<Transform> Parts(Transform root)
+    /// <summary>
+    /// Makes a vehicle's body solid: every box part of <paramref name="model"/> stops shots, so a
+    /// gunman down in a car or behind a truck's boards is covered until he stands up to shoot.
+    /// </summary>
+    public static void Solidify(SceneObject model)
+    {
+        foreach (var t in Parts(model.Transform).ToList())
+            if (t.SceneObject.GetComponent<MeshRenderer>() is { Mesh: PrimitiveMesh.Cube })
+                t.SceneObject.AddComponent(new BoxCollider());
+    }
+
+    internal static IEnumerable<Transform> Parts(Transform root)
     {
         for (int i = 0; i < root.ChildCount; i++)
         {
@@ -146,8 +162,8 @@ public static class MountModels
         }
         Box(b, "Bed", TruckWood, new Vector3(0f, 1.2f, -2.0f), new Vector3(2.3f, 0.12f, 4.2f));
         for (int side = -1; side <= 1; side += 2)
-            Box(b, "Bed Side", TruckWood, new Vector3(side * 1.12f, 1.55f, -2.0f), new Vector3(0.06f, 0.6f, 4.2f));
-        Box(b, "Tailboard", TruckWood, new Vector3(0f, 1.55f, -4.08f), new Vector3(2.3f, 0.6f, 0.06f));
+            Box(b, "Bed Side", TruckWood, new Vector3(side * 1.12f, 1.81f, -2.0f), new Vector3(0.06f, 1.1f, 4.2f));
+        Box(b, "Tailboard", TruckWood, new Vector3(0f, 1.81f, -4.08f), new Vector3(2.3f, 1.1f, 0.06f));
         foreach (float z in new[] { 2.2f, -1.4f, -3.0f })
             for (int side = -1; side <= 1; side += 2)
                 Rod(b, "Tyre", Tyre, new Vector3(side * 1.0f, 0.5f, z), new Vector3(side * 1.25f, 0.5f, z), 1.0f);

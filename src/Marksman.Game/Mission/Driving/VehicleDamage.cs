@@ -1,4 +1,6 @@
+using System.Numerics;
 using Marksman.Characters.Combat;
+using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
 
@@ -22,6 +24,9 @@ public sealed class VehicleDamage : Component
     /// <summary>Below this the briefing advises a repair.</summary>
     public const int RepairAdviceBelow = 50;
 
+    /// <summary>How far a hit throws the view, in metres, and the seconds it takes to settle.</summary>
+    public const float JoltSize = 0.07f, JoltTime = 0.3f;
+
     public string carKey = "pickup";
     public string carName = "Pickup";
     public int durability = 1;
@@ -32,6 +37,8 @@ public sealed class VehicleDamage : Component
     private Health? _catcher;
     private DamageHandler? _hit;
     private int _saved = -1;
+    private float _jolt;
+    private PlayerMotor? _rider;
 
     /// <summary>The health as the player reads it: whole percent, rounded up, so only a wreck reads 0.</summary>
     public int Percent => health <= 0f ? 0 : Math.Max(1, (int)MathF.Ceiling(health - 1e-4f));
@@ -59,8 +66,23 @@ public sealed class VehicleDamage : Component
         _saved = Percent;
     }
 
+    protected override void Update()
+    {
+        if (_rider == null) return;
+        if (_jolt <= 0f)
+        {
+            if (_rider.CameraJolt != Vector3.Zero) _rider.CameraJolt = Vector3.Zero;
+            return;
+        }
+        _jolt = MathF.Max(0f, _jolt - Time.DeltaTime / JoltTime);
+        // A shake that dies away: the view is knocked about, then steady on the same aim.
+        float size = JoltSize * _jolt * _jolt;
+        _rider.CameraJolt = new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), 0f) * size;
+    }
+
     protected override void Start()
     {
+        _rider = SceneObject.GetComponentInParent<PlayerMotor>();
         if (GameManager.instance is not { } manager) return;
         manager.briefingNote = BriefingNote(carName, Percent);
         manager.killedReason = ShotOffReason;
@@ -78,6 +100,7 @@ public sealed class VehicleDamage : Component
         if (manager?.Result != null) return;
         // The catcher only listens; it must never run out itself.
         if (_catcher != null) _catcher.Heal(_catcher.MaxHealth);
+        _jolt = 1f;
         bool wasWrecked = IsWrecked;
         health = MathF.Max(0f, health - PercentPerHit(damage, durability));
         Save();

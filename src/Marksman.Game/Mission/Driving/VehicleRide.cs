@@ -30,6 +30,9 @@ public sealed class VehicleRide : Component
     /// <summary>Lane-change speed, in metres a second, per point of the vehicle's steering rating.</summary>
     public const float LateralPerSteering = 0.1f;
 
+    /// <summary>Degrees the body leans into a lane change at full steering.</summary>
+    public const float MaxLean = 3.5f;
+
     public PlayerMotor? motor;
     public CarModel car = new();
 
@@ -46,6 +49,7 @@ public sealed class VehicleRide : Component
     private float _speed;
     private float _lastSteer;
     private float _heading;
+    private float _lean;
     private Action<IDictionary<string, object?>>? _report;
 
     /// <summary>The lane the vehicle is in or moving to, 0 nearest the train.</summary>
@@ -53,6 +57,9 @@ public sealed class VehicleRide : Component
 
     /// <summary>Metres a second relative to the train: positive catching up, negative dropping back.</summary>
     public float RelativeSpeed => _speed;
+
+    /// <summary>Degrees it leans now, about its length: positive toward the train (lane 0).</summary>
+    public float Lean => _lean;
 
     public float TopSpeed => MathF.Max(1f, car.speed * SpeedPerRating);
     public float BackSpeed => TopSpeed * BackFraction;
@@ -107,6 +114,9 @@ public sealed class VehicleRide : Component
         float sideways = dt > 0f ? (x - at.X) / dt : 0f;
         // Nose into the lane change: a little yaw, as much as the sideways speed makes against the road's.
         _heading = MathF.Atan2(sideways, MissionSceneSpeed + _speed) * Rotations.Rad2Deg * 2f;
+        // And lean into it a little, settling upright again as the lane is reached.
+        float lean = -MaxLean * Math.Clamp(sideways / LateralSpeed, -1f, 1f);
+        _lean = MoveTowards(_lean, lean, MaxLean * 6f * dt);
         rider.Position = new Vector3(x, at.Y, z);
     }
 
@@ -115,7 +125,7 @@ public sealed class VehicleRide : Component
         // The character turns with the view; the vehicle under it keeps to the road.
         var rider = Rider;
         if (rider == null) return;
-        var turn = Rotations.Euler(0f, _heading, 0f);
+        var turn = Rotations.Euler(0f, _heading, _lean);
         Transform.Rotation = turn;
         Transform.Position = rider.Position - Vector3.Transform(seat, turn);
     }

@@ -7,6 +7,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
 using Marksman.Game.Scenes;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Mission.Driving;
@@ -25,13 +26,13 @@ public sealed class DrivingMissionTests : IDisposable
     private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
 
     /// <summary>Boots, equips <paramref name="car"/> at <paramref name="health"/> percent, and opens the road chase up to its briefing.</summary>
-    private GameManager OpenBriefing(string car = "pickup", int health = 100)
+    private GameManager OpenBriefing(string car = "pickup", int health = 100, string key = Key)
     {
         _game.Boot();
         _game.Controller.equipThisCar(car);
         _game.Data.saveCarHealth(car, health);
-        SceneManager.Register(Key, () => MissionScene.Build(Key));
-        Play($"load {Key}\nwait {GameManager.BriefingDelay + 0.5}\nexpect \"{MissionUIBuilder.CanvasName}/Message UI\" active\n");
+        SceneManager.Register(key, () => MissionScene.Build(key));
+        Play($"load {key}\nwait {GameManager.BriefingDelay + 0.5}\nexpect \"{MissionUIBuilder.CanvasName}/Message UI\" active\n");
         return GameManager.instance!;
     }
 
@@ -40,16 +41,24 @@ public sealed class DrivingMissionTests : IDisposable
     private static VehicleDamage Vehicle => SceneObject.FindObjectOfType<VehicleDamage>()!;
     private static VehicleRide Ride => SceneObject.FindObjectOfType<VehicleRide>()!;
 
-    /// <summary>A gunman's shot of <paramref name="damage"/> from 6 m beside the vehicle, at its body.</summary>
+    /// <summary>A gunman's shot of <paramref name="damage"/> from 6 m beside the vehicle, at the middle of its side.</summary>
     private static void ShootVehicle(float damage)
     {
-        var hull = Vehicle.GetComponent<Marksman.Engine.Physics.BoxCollider>()!;
-        Vector3 target = hull.Transform.TransformPoint(hull.Center);
+        Vector3 target = Vehicle.Transform.TransformPoint(MountModels.Extent(Vehicle.SceneObject).Centre);
+        var shot = Fire(target + new Vector3(6f, 0f, 0f), target, damage);
+        Assert.Same(Vehicle.GetComponent<Health>(), shot.Target);
+        Assert.True(shot.Collider!.Transform.IsChildOf(Vehicle.Transform));
+    }
+
+    /// <summary>One shot of <paramref name="damage"/> from <paramref name="from"/> at <paramref name="at"/>, by a gun of <paramref name="owner"/> (whose own parts it passes).</summary>
+    private static ShotResult Fire(Vector3 from, Vector3 at, float damage, Transform? owner = null)
+    {
         var gun = new SceneObject("Test Gunman").AddComponent<Gun>();
         gun.Configure(new GunStats { Damage = damage, FireRate = 1f, ClipSize = 1, Range = 100f });
-        Assert.True(gun.TryFire(target + new Vector3(6f, 0f, 0f), -Vector3.UnitX, out var shot));
-        Assert.Same(Vehicle.GetComponent<Health>(), shot.Target);
+        gun.Owner = owner;
+        Assert.True(gun.TryFire(from, at - from, out var shot));
         SceneObject.Destroy(gun.SceneObject);
+        return shot;
     }
 
     [Fact]
@@ -137,6 +146,133 @@ public sealed class DrivingMissionTests : IDisposable
     }
 
     [Theory]
+    [InlineData(MountModels.Truck)]
+    [InlineData(MountModels.Car)]
+    public void A_gunman_down_in_a_truck_or_car_is_covered_by_its_body_and_shows_himself_to_shoot(string kind)
+    {
+        var manager = OpenBriefing(key: "1-driving-3");
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        var level = manager.currentLevel!;
+        var mount = level.SceneObject.GetComponentsInChildren<EnemyMount>().First(m => m.SceneObject.Name.StartsWith(kind, StringComparison.OrdinalIgnoreCase));
+        var player = manager.player!.Transform;
+        // The riders ahead of it are shot off until it rides alongside.
+        for (int s = 0; s < 40 && !(mount.IsOut && MathF.Abs(mount.Transform.Position.Z - player.Position.Z - mount.slotAhead) < 4f); s++)
+        {
+            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !e.Transform.IsChildOf(mount.Transform)))
+                enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+            Play("wait 1\n");
+        }
+        Assert.True(mount.IsOut, $"the {kind} never came alongside");
+        var gunman = mount.rider!.GetComponent<Marksman.Characters.Enemies.EnemyAI>()!;
+        var body = gunman.Body!;
+        var health = gunman.Health!;
+        Vector3 eye = manager.characterMotor!.AimOrigin;
+
+        body.SetCrouched(true);
+        body.SnapPose();
+        foreach (var part in new[] { body.HeadPosition, body.ChestPosition })
+        {
+            var blocked = Fire(eye, part, 50f, player);
+            Assert.Null(blocked.Target);
+            Assert.True(blocked.Collider!.Transform.IsChildOf(mount.body!), $"a shot at the crouched gunman met {blocked.Collider.SceneObject.Name}");
+        }
+        Assert.Equal(health.MaxHealth, health.CurrentHealth);
+        // Down there he cannot see the player either: he has to stand to shoot.
+        Assert.False(Marksman.Engine.Physics.Physics.LineOfSight(body.EyePosition, manager.characterMotor.Body!.ChestPosition,
+            c => c.Transform.IsChildOf(gunman.Transform) || c.Transform.IsChildOf(player)));
+
+        body.SetCrouched(false);
+        body.SnapPose();
+        Assert.Same(health, Fire(eye, body.HeadPosition, 50f, player).Target);
+        Assert.True(health.CurrentHealth < health.MaxHealth);
+    }
+
+    [Fact]
+    public void The_wheels_turn_at_the_speed_over_the_ground_and_the_vehicle_leans_into_a_lane_change()
+    {
+        var manager = OpenBriefing();
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        var ride = Ride;
+        var wheels = ride.SceneObject.GetComponentInChildren<WheelSpin>()!;
+        Assert.Equal(4, wheels.Wheels.Count);
+        // At the train's pace the ground streams by at the scenery's speed; caught up, faster.
+        Assert.Equal(MissionScene.SliceSpeed, TurnRate(wheels), 0);
+        Play("key w 3\n");
+        Assert.Equal(MissionScene.SliceSpeed + ride.RelativeSpeed, TurnRate(wheels), 0);
+        Play("wait 4\n");
+
+        Vector3 Up() => Vector3.Transform(Vector3.UnitY, ride.Transform.Rotation);
+        Assert.Equal(0f, Up().X, 3);
+        int lane = ride.Lane;
+        int toward = lane < DrivingMission.Lanes.Length - 1 ? 1 : -1;
+        Play($"key {(toward > 0 ? "d" : "a")} 0.1\nwait 0.2\n");
+        // Mid-change it leans the way it goes, a little.
+        float lean = Up().X * toward;
+        Assert.InRange(lean, MathF.Sin(1f * MathF.PI / 180f), MathF.Sin(VehicleRide.MaxLean * MathF.PI / 180f) + 1e-3f);
+        Play($"wait {2f * (DrivingMission.Lanes[1] - DrivingMission.Lanes[0]) / ride.LateralSpeed}\n");
+        Assert.Equal(lane + toward, ride.Lane);
+        Assert.Equal(0f, Up().X, 3);
+        Assert.Null(manager.Result);
+    }
+
+    /// <summary>Metres a second a wheel's rim makes over one frame: its turn times its radius.</summary>
+    private float TurnRate(WheelSpin wheels)
+    {
+        var (axle, radius) = wheels.Wheels[0];
+        var before = axle.LocalRotation;
+        Play("frames 1\n");
+        float angle = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(before, axle.LocalRotation)), 0f, 1f));
+        return angle * radius / Marksman.Engine.Core.Time.DeltaTime;
+    }
+
+    [Fact]
+    public void A_rider_shot_off_falls_to_the_track_and_a_vehicle_without_its_gunman_swerves_off_smoking()
+    {
+        var manager = OpenBriefing(key: "1-driving-3");
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        var level = manager.currentLevel!;
+        var mounts = level.SceneObject.GetComponentsInChildren<EnemyMount>();
+        var horse = mounts.First(m => m.kind == MountModels.Horse && m.rider!.ActiveSelf);
+        Play("wait 10\n");
+        Assert.True(horse.IsOut);
+        // On the dirt track it throws up dust behind it.
+        var dust = horse.dust!;
+        Assert.True(dust.Live > 5, $"{dust.Live} puffs of dust");
+        var puffs = level.SceneObject.GetComponentsInChildren<Marksman.Engine.Rendering.MeshRenderer>().Where(r => r.SceneObject.Name == Puffs.PuffName && r.SceneObject.ActiveSelf).ToList();
+        Assert.Contains(puffs, p => p.Transform.Position.Z < horse.Transform.Position.Z - 1f);
+
+        var rider = horse.rider!;
+        Vector3 fell = rider.Transform.Position;
+        rider.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("wait 1\n");
+        Assert.True(horse.RiderThrown);
+        Assert.False(rider.Transform.IsChildOf(horse.Transform));
+        Assert.Equal(0f, rider.Transform.Position.Y, 2);
+        // The ground carries him back past the train; the horse runs on a while, veering off.
+        Assert.True(rider.Transform.Position.Z < fell.Z - 10f, $"{rider.Transform.Position.Z} against {fell.Z}");
+        Assert.True(horse.Transform.Position.Z > rider.Transform.Position.Z + 3f);
+        Assert.True(horse.Transform.Position.X > fell.X);
+
+        // The truck and the car come in as the riders before them fall.
+        foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.GetComponentInParent<EnemyMount>() is { kind: MountModels.Horse or MountModels.Motorbike }))
+            enemy.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("wait 12\n");
+        var truck = mounts.First(m => m.kind == MountModels.Truck);
+        Assert.True(truck.IsOut);
+        float pace = truck.Speed;
+        truck.rider!.GetComponent<Health>()!.TakeDamage(1e6f);
+        Play("wait 0.5\n");
+        Assert.True(truck.rider.Transform.IsChildOf(truck.Transform), "a gunman in a truck stays slumped in it");
+        Assert.True(MathF.Abs(Marksman.Engine.Core.Rotations.DeltaAngle(0f, truck.Transform.EulerAngles.Y)) > 3f, "no swerve");
+        Assert.True(truck.smoke!.Live > 3, $"{truck.smoke.Live} puffs of smoke");
+        Play("wait 2\n");
+        Assert.True(truck.Speed < pace - 8f, $"{truck.Speed} against {pace}");
+    }
+
+    [Theory]
     [InlineData("coupé", 100, 91)]
     [InlineData("sedan", 120, 93)]
     [InlineData("suv", 200, 96)]
@@ -200,6 +336,14 @@ public sealed class DrivingMissionTests : IDisposable
         Play($"expect \"{VehicleText}\" text \"PICKUP  67%\"\n");
         var fill = AutomationScript.Find($"{HudBuilder.CanvasName}/{VehicleHealthReadout.PanelName}/Bar Fill", out _)!.GetComponent<Image>()!;
         Assert.Equal(0.67f, fill.FillAmount, 2);
+        // The hit flashes the readout red and knocks the view about a little, and both settle.
+        var back = AutomationScript.Find($"{HudBuilder.CanvasName}/{VehicleHealthReadout.PanelName}", out _)!.GetComponent<Image>()!;
+        var motor = GameManager.instance!.characterMotor!;
+        Assert.True(back.Color.R > MenuTheme.Glass.R + 0.3f, $"{back.Color}");
+        Assert.InRange(motor.CameraJolt.Length(), 0.001f, VehicleDamage.JoltSize * 1.5f);
+        Play("wait 0.6\n");
+        Assert.Equal(MenuTheme.Glass, back.Color);
+        Assert.Equal(Vector3.Zero, motor.CameraJolt);
     }
 
     [Theory]

@@ -75,6 +75,7 @@ public sealed class UiScaleTests : IDisposable
     {
         { RunningGame.Mission, Canvas.MinUiScale }, { RunningGame.Mission, Canvas.MaxUiScale },
         { RunningGame.Tutorial, Canvas.MinUiScale }, { RunningGame.Tutorial, Canvas.MaxUiScale },
+        { RunningGame.DrivingMission, Canvas.MinUiScale }, { RunningGame.DrivingMission, Canvas.MaxUiScale },
     };
 
     // The briefing first, then the display in play (a lesson's hints beside it).
