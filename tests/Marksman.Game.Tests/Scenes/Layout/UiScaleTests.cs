@@ -72,13 +72,13 @@ public sealed class UiScaleTests : IDisposable
     }
 
     // A standard mission, a lesson, and each mission type with a display of its own: the boss's bar,
-    // the allies' bars (three of them), the mayor and his guest, the vehicle's health.
+    // the allies' bars (four of them), the mayor and his guest, the vehicle's health.
     public static TheoryData<string, float> Missions
     {
         get
         {
             var data = new TheoryData<string, float>();
-            foreach (string key in new[] { RunningGame.Mission, RunningGame.Tutorial, "1-boss-1", "1-support-1", "2-mayor-1", RunningGame.DrivingMission })
+            foreach (string key in new[] { RunningGame.Mission, RunningGame.Tutorial, "1-boss-1", "1-support-3", "2-mayor-1", RunningGame.DrivingMission })
             {
                 data.Add(key, Canvas.MinUiScale);
                 data.Add(key, Canvas.MaxUiScale);
@@ -101,8 +101,10 @@ public sealed class UiScaleTests : IDisposable
         Check("briefing", problems);
         _menu.Play($"click \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
         Check("mission", problems);
+        KeepApart("mission", problems);
         GamePlayUIManager.instance!.options!.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
         Check("mission with the on-screen controls", problems);
+        KeepApart("mission with the on-screen controls", problems);
         var manager = GameManager.instance!;
         foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<Marksman.Characters.Combat.Health>()!.TakeDamage(1e6f);
         manager.LevelEndEvent(true);
@@ -170,6 +172,8 @@ public sealed class UiScaleTests : IDisposable
             texts++;
             string path = o.GetProperty("path").GetString()!;
             var ink = Box(inkJson);
+            // A name tag over someone in the scene goes where he is, off the screen too.
+            if (path.StartsWith("Mission Markers/", StringComparison.Ordinal)) continue;
             // A scroll view shows what has scrolled into it and hides the rest by design.
             if (o.TryGetProperty("clip", out var clip) && !Inside(ink, Box(clip))) continue;
             if (!Inside(ink, screen)) problems.Add($"{where}: {path} runs off the screen at {ink}");
@@ -177,6 +181,32 @@ public sealed class UiScaleTests : IDisposable
             if (o.GetProperty("truncated").GetBoolean()) problems.Add($"{where}: {path} lost letters");
         }
         Assert.True(texts >= 3, $"{where}: only {texts} texts shown");
+    }
+
+    // The display's panels: the left column, the top centre's panel of the mission type, the pause button.
+    private static readonly string[] HudPanels =
+    [
+        "Health Back", "Ammo Back", "Enemies Back", Marksman.Game.Mission.Driving.VehicleHealthReadout.PanelName,
+        Marksman.Game.Mission.Kinds.FootHud.PanelName, "ButtonPause",
+    ];
+
+    /// <summary>Notes every two panels of the display that lie over each other.</summary>
+    private static void KeepApart(string where, List<string> problems)
+    {
+        var hud = Marksman.Engine.Core.SceneObject.Find(HudBuilder.CanvasName)!.Transform;
+        var shown = new List<(string Name, Rect Rect)>();
+        foreach (string name in HudPanels)
+        {
+            var o = hud.Find(name) ?? hud.Find($"{HudBuilder.RigName}/{name}");
+            if (o is { SceneObject.ActiveInHierarchy: true }) shown.Add((name, ((RectTransform)o).WorldRect));
+        }
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i].Rect, shown[j].Rect);
+                if (a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax)
+                    problems.Add($"{where}: {shown[i].Name} {a} lies over {shown[j].Name} {b}");
+            }
     }
 
     private static Rect Box(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
