@@ -123,6 +123,18 @@ public sealed class Canvas : Component
         return scale;
     }
 
+    /// <summary>
+    /// The UI scale a block needing <paramref name="room"/> canvas pixels is shown at on this canvas
+    /// in its window: the player's <see cref="UiScale"/>, or less where the room would not fit at it.
+    /// </summary>
+    public float ShownUiScale(Vector2 room)
+    {
+        if (!(room.X > 0f) || !(room.Y > 0f)) return UiScale;
+        float matched = ComputeScale(WindowSize, ReferenceSize, MatchHeight, KeepReferenceVisible);
+        float largest = MathF.Min(WindowSize.X / room.X, WindowSize.Y / room.Y);
+        return MathF.Min(UiScale, largest / matched);
+    }
+
     /// <summary>Lays the canvas out for the current <see cref="Screen"/> size.</summary>
     public void UpdateLayout() => UpdateLayout(Screen.Width, Screen.Height);
 

@@ -221,6 +221,9 @@ public static class DialogBuilder
         var scales = Array.ConvertAll(OptionsMenuUI.UiScales, s => s.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
         ui.uiScaleButtons = ChoiceRow(page.Row(0, "UI Scale Row"), "UI SCALE", scales, ui.uiScalePressed);
         ui.colourBlindCell = YesNoRow(page.Row(0, "Colour Blind Row"), "COLOUR-BLIND COLOURS", ui.colourBlindPressed);
+        ui.scaleLimitNote = Ui.Text(page.Row(0, "Scale Limit Note", 2 * OptionsPage.RowHeight + 8), "Text", 0, 0, OptionsPage.ColumnWidth,
+            2 * OptionsPage.RowHeight + 8, "", Caption.Sized(15).In(Caution));
+        ui.scaleLimitNote.Wrap = true;
         var note = Ui.Text(page.Row(1, "Accessibility Note", 2 * OptionsPage.RowHeight + 8), "Text", 0, 0, OptionsPage.ColumnWidth, 2 * OptionsPage.RowHeight + 8,
             "Colour-blind colours swap the reds and greens for oranges and blues. With SOUND off, subtitles tell you what you would hear.",
             Caption.Sized(15));

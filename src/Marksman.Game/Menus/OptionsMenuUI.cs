@@ -89,6 +89,12 @@ public sealed partial class OptionsMenuUI : Component
     /// <summary>One button per <see cref="UiScales"/> entry.</summary>
     public Button[] uiScaleButtons = [];
 
+    /// <summary>Under the UI scale: says so when full-screen windows cannot take the chosen scale; empty when they can.</summary>
+    public Text? scaleLimitNote;
+
+    /// <summary>What the note says when the chosen scale is more than full-screen windows can show ({0}: the scale they show at).</summary>
+    public const string FullWindowsNote = "Full-screen windows already fill the game window, so they stay at {0}. Dialogs and the mission display take the chosen scale.";
+
     /// <summary>The tabs along the top and the page each shows.</summary>
     public Button[] tabButtons = [];
     public SceneObject[] pages = [];
@@ -180,6 +186,7 @@ public sealed partial class OptionsMenuUI : Component
         ShowChoice(scopeModeButtons, HoldToScope ? 1 : 0);
         ShowChoice(breathModeButtons, ToggleBreath ? 1 : 0);
         ShowChoice(uiScaleButtons, UiScaleStep);
+        ShowScaleLimit();
         ShowChoice(tabButtons, CurrentPage);
         for (int i = 0; i < pages.Length; i++)
             if (pages[i].ActiveSelf != (i == CurrentPage)) pages[i].SetActive(i == CurrentPage);
@@ -281,8 +288,24 @@ public sealed partial class OptionsMenuUI : Component
         optionsButtonPressed();
     }
 
+    /// <summary>
+    /// The note on the UI scale: full-screen windows need the whole window (1280×720 canvas pixels),
+    /// so above the scale that fills it they stay at that one; the note says so, and nothing otherwise.
+    /// </summary>
+    private void ShowScaleLimit()
+    {
+        if (scaleLimitNote == null || Canvas.Of(Transform) is not { } canvas) return;
+        float shown = canvas.ShownUiScale(Canvas.DefaultReferenceSize);
+        string note = shown < Canvas.UiScale - 0.005f
+            ? string.Format(CultureInfo.CurrentCulture, FullWindowsNote, shown.ToString("P0", CultureInfo.CurrentCulture))
+            : "";
+        if (scaleLimitNote.Content != note) scaleLimitNote.Content = note;
+    }
+
     protected override void Update()
     {
+        // The window may be resized while the options are up.
+        if (scaleLimitNote is { IsActiveAndEnabled: true }) ShowScaleLimit();
         if (ListeningFor is not { } action) return;
         if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
         {

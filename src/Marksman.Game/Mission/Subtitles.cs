@@ -10,10 +10,12 @@ namespace Marksman.Game.Mission;
 
 /// <summary>
 /// A line of subtitles at the foot of the screen for what a player would otherwise hear: the rifle
-/// being reloaded, an enemy that has spotted the player, a hit taken. It speaks only while the
-/// "audio" option is off; with sound on the sounds themselves tell.
+/// being reloaded, an enemy that has spotted the player, a hit taken; in the mission types, an ally
+/// or the mayor hit, the boss's armour stopping a shot, the vehicle hit, and at night where a shot
+/// nearby came from. It speaks only while the "audio" option is off; with sound on the sounds
+/// themselves tell.
 /// </summary>
-public sealed class Subtitles : Component
+public sealed partial class Subtitles : Component
 {
     public const string Reloading = "[Reloading]";
     public const string Spotted = "[An enemy has spotted you]";
@@ -66,6 +68,7 @@ public sealed class Subtitles : Component
                 _health = health.CurrentHealth;
             }
             HearEnemies();
+            HearMission();
         }
         if (line != null && Time.RealTime >= _until && line.Transform.Parent!.SceneObject.ActiveSelf)
             line.Transform.Parent.SceneObject.SetActive(false);

@@ -85,6 +85,11 @@ public static class InputPrompts
         ? "the left stick"
         : $"{KeyName(keys.Forward)} {KeyName(keys.Left)} {KeyName(keys.Back)} {KeyName(keys.Right)}";
 
+    /// <summary>How the player drives on the road: the left stick's four ways, or the four movement keys.</summary>
+    public static string Drive(KeyBindings keys) => OnGamepad
+        ? "Left stick up / down: catch up, drop back. Left / right: change lane."
+        : $"{KeyName(keys.Forward)} / {KeyName(keys.Back)}: catch up, drop back. {KeyName(keys.Left)} / {KeyName(keys.Right)}: change lane.";
+
     /// <summary>How the player looks round: "Push the right stick", or "Move the mouse".</summary>
     public static string LookVerb => OnGamepad ? "Push the right stick" : "Move the mouse";
 
@@ -104,6 +109,7 @@ public static class InputPrompts
             ("scope", onPad ? $"pull {ButtonName(pad.Zoom)}" : Click(keys.ZoomButton)),
             ("fire", onPad ? $"pull {ButtonName(pad.Shoot)}" : Click(keys.ShootButton)),
         ];
+        text = text.Replace("{drive}", Drive(keys), StringComparison.Ordinal);
         foreach (var (token, phrase) in phrases)
         {
             text = text.Replace("{" + token + "}", phrase, StringComparison.Ordinal);

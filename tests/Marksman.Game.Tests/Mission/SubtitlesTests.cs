@@ -1,9 +1,13 @@
+using System.Numerics;
+using Marksman.Characters.Combat;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
+using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
@@ -61,5 +65,86 @@ public sealed class SubtitlesTests : IDisposable
         // The line goes after its moment.
         AutomationScript.Parse($"wait {Subtitles.LineSeconds + 0.5}\n").Run(_game.Host);
         Assert.Null(subtitles.Shown);
+    }
+
+    public static TheoryData<string, string> MissionEvents => new()
+    {
+        { "1-support-2", Subtitles.AllyHit }, { "1-mayor-1", Subtitles.MayorHit },
+        { "1-boss-1", Subtitles.ArmourStops }, { RunningGame.DrivingMission, Subtitles.VehicleHit },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionEvents))]
+    public void The_mission_types_hits_are_told_with_sound_off(string key, string line)
+    {
+        var manager = PatientMarksman.Enter(_game, key).Manager;
+        Preferences.SetInt(Constants.audio, 0);
+        var subtitles = SceneObject.Find(HudBuilder.CanvasName)!.GetComponent<Subtitles>()!;
+        var level = manager.currentLevel!;
+        _game.Frames(2);
+        switch (line)
+        {
+            case Subtitles.AllyHit:
+                level.GetComponent<AlliesEscort>()!.people[0].Health!.TakeDamage(1f);
+                break;
+            case Subtitles.MayorHit:
+                level.GetComponent<MayorGuard>()!.people[0].Health!.TakeDamage(1f);
+                break;
+            case Subtitles.ArmourStops:
+                var boss = level.GetComponent<BossFight>()!.Health!;
+                // A headshot goes through: nothing for the armour to say.
+                boss.TakeDamage(1f, new HitInfo(Vector3.Zero, Vector3.UnitZ, 50f, true, manager.characterMotor!.CurrentGun, null));
+                _game.Frames(1);
+                Assert.Null(subtitles.Shown);
+                boss.TakeDamage(1f, new HitInfo(Vector3.Zero, Vector3.UnitZ, 50f, false, manager.characterMotor!.CurrentGun, null));
+                break;
+            default:
+                SceneObject.FindObjectOfType<VehicleDamage>()!.TakeHit(1f);
+                break;
+        }
+        _game.Frames(1);
+        Assert.Equal(line, subtitles.Shown);
+    }
+
+    [Fact]
+    public void A_shot_in_the_dark_nearby_says_where_it_came_from_and_a_far_one_says_nothing()
+    {
+        var manager = MissionEntry.Enter(_game, "1-standard-7", []);
+        Preferences.SetInt(Constants.audio, 0);
+        // Only the shots fired here.
+        foreach (var o in manager.currentLevel!.allCurrentLevelEnemies) o.GetComponent<EnemyAI>()!.Enabled = false;
+        var subtitles = SceneObject.Find(HudBuilder.CanvasName)!.GetComponent<Subtitles>()!;
+        _game.Frames(2);
+        var motor = manager.characterMotor!;
+        var gun = manager.currentLevel!.allCurrentLevelEnemies.Select(o => o.GetComponent<EnemyAI>()!.Gun!)
+            .Where(g => g.IsActiveAndEnabled).MinBy(g => Vector3.Distance(g.MuzzlePosition, motor.Transform.Position))!;
+        float distance = Vector3.Distance(gun.MuzzlePosition, motor.Transform.Position);
+        Assert.True(distance < Subtitles.NearbyShot, $"the nearest gunman is {distance} m off");
+        Assert.True(gun.TryFire(gun.MuzzlePosition, Vector3.UnitY));
+        _game.Frames(1);
+        Assert.Equal(Subtitles.ShotFrom(motor.Transform.Position, motor.AimDirection, gun.MuzzlePosition), subtitles.Shown);
+        Assert.Matches(@"^\[Shot from (ahead|behind|the left|the right)\]$", subtitles.Shown);
+
+        // The same gunman far off is not heard.
+        AutomationScript.Parse($"wait {Subtitles.LineSeconds + 0.5}\n").Run(_game.Host);
+        var enemy = gun.SceneObject.GetComponentInParent<EnemyAI>()!;
+        enemy.Transform.Position += Vector3.Normalize(gun.MuzzlePosition - motor.Transform.Position) * Subtitles.NearbyShot;
+        AutomationScript.Parse($"wait 1\n").Run(_game.Host);
+        Assert.True(Vector3.Distance(gun.MuzzlePosition, motor.Transform.Position) > Subtitles.NearbyShot);
+        Assert.True(gun.TryFire(gun.MuzzlePosition, Vector3.UnitY));
+        _game.Frames(1);
+        Assert.Null(subtitles.Shown);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, "[Shot from ahead]")]
+    [InlineData(10f, 1f, "[Shot from the right]")]
+    [InlineData(-10f, -2f, "[Shot from the left]")]
+    [InlineData(1f, -10f, "[Shot from behind]")]
+    public void A_shot_is_placed_by_the_way_the_player_faces(float x, float z, string line)
+    {
+        Assert.Equal(line, Subtitles.ShotFrom(Vector3.Zero, Vector3.UnitZ, new Vector3(x, 0f, z)));
+        // Facing the other way turns it round.
+        Assert.Equal(line, Subtitles.ShotFrom(new Vector3(5f, 0f, 5f), -Vector3.UnitZ, new Vector3(5f - x, 3f, 5f - z)));
     }
 }

@@ -48,14 +48,17 @@ public sealed class VehicleDamage : Component
     /// <summary>Percent a hit of <paramref name="damage"/> points takes from a vehicle of <paramref name="durability"/>.</summary>
     public static float PercentPerHit(float damage, int durability) => MathF.Max(0f, damage) * DamageScale / Math.Max(1, durability);
 
-    /// <summary>The briefing's paragraph on the vehicle: its health, how to drive, and a repair advised below half.</summary>
+    /// <summary>
+    /// The briefing's paragraph on the vehicle: its health, how to drive (named for the device in use
+    /// when the briefing writes it, see <see cref="Prompts.InputPrompts.Expand"/>), and a repair advised below half.
+    /// </summary>
     public static string BriefingNote(string carName, int percent)
     {
         const string repair = "Repair it first (CANCEL, then VEHICLES, REPAIR).";
         string state = percent <= 0 ? $"Your {carName} is wrecked: one hit ends the ride. {repair}"
             : percent < RepairAdviceBelow ? $"Your {carName} is at {percent}%. {repair}"
             : $"Your {carName} is at {percent}%.";
-        return state + "\nW / S: catch up, drop back. A / D: change lane. Shoot the riders off, then drive into the zone by the locomotive.";
+        return state + "\n{drive} Shoot the riders off, then drive into the zone by the locomotive.";
     }
 
     protected override void Awake()

@@ -29,6 +29,8 @@ public sealed class FootHud : Component, IStateReporter
     }
 
     private readonly List<Row> _rows = new();
+    private readonly List<(string Title, Health Health, Func<string> Status, Color Color)> _entries = new();
+    private string? _hint;
     private bool _built;
     private SceneObject? _friendly;
     private GameManager? _heard;
@@ -65,6 +67,13 @@ public sealed class FootHud : Component, IStateReporter
         _friendlyUntil = (float)Time.RealTime + FriendlySeconds;
     }
 
+    private Image? _back;
+    private float _laidFor = float.NaN;
+
+    // The panel keeps clear of the health bar on the left and the pause button on the right, at any UI scale.
+    private const float LeftClear = 24f + 300f + 12f, RightClear = 20f + 64f + 12f;
+    private const float RowHeight = 44f, HintHeight = 20f, NarrowestColumn = 160f;
+
     /// <summary>How many bars the panel shows.</summary>
     public int Rows => _rows.Count;
 
@@ -78,6 +87,9 @@ public sealed class FootHud : Component, IStateReporter
         bool warn = (float)Time.RealTime < _friendlyUntil;
         if (_friendly != null && _friendly.ActiveSelf != warn) _friendly.SetActive(warn);
         if (!_built) Build();
+        if (_entries.Count == 0) return;
+        // Laid out again when the UI scale changes the canvas's width.
+        if (Canvas.Of(Transform) is { } canvas && canvas.Width != _laidFor) Layout(canvas.Width);
         foreach (var row in _rows)
         {
             row.Fill.FillAmount = Math.Clamp(row.Health.Fraction, 0f, 1f);
@@ -90,36 +102,58 @@ public sealed class FootHud : Component, IStateReporter
     {
         if (GameManager.instance?.currentLevel is not { } level) return;
         _built = true;
-        var entries = new List<(string Title, Health Health, Func<string> Status, Color Color)>();
-        string? hint = null;
         if (level.GetComponent<BossFight>() is { Health: { } bossHealth } boss)
         {
-            entries.Add((boss.title.ToUpperInvariant(), bossHealth, () => bossHealth.IsDead ? DownWord : "", Danger));
-            if (bossHealth.BodyArmour > 0f) hint = ArmourHint;
+            _entries.Add((boss.title.ToUpperInvariant(), bossHealth, () => bossHealth.IsDead ? DownWord : "", Danger));
+            if (bossHealth.BodyArmour > 0f) _hint = ArmourHint;
         }
         if (level.GetComponent<AlliesEscort>() is { } escort)
             foreach (var ally in escort.people)
-                if (ally.Health is { } h) entries.Add((ally.Title, h, () => ally.IsDead ? DownWord : ally.IsSafe ? SafeWord : "", Done));
+                if (ally.Health is { } h) _entries.Add((ally.Title, h, () => ally.IsDead ? DownWord : ally.IsSafe ? SafeWord : "", Done));
         if (level.GetComponent<MayorGuard>() is { } guard)
             foreach (var person in guard.people)
-                if (person.Health is { } h) entries.Add((person.Title, h, () => person.IsDead ? DownWord : "", Gold));
-        if (entries.Count == 0) return;
+                if (person.Health is { } h) _entries.Add((person.Title, h, () => person.IsDead ? DownWord : "", Gold));
+    }
 
-        float column = entries.Count == 1 ? 420f : Math.Min(190f, 600f / entries.Count);
-        float width = column * entries.Count, height = hint == null ? 50f : 70f;
-        var back = Ui.Image(SceneObject, PanelName, 0, 12, width + 16, height, Sprite.RoundedRect, Glass, Anchor.Top);
-        back.BorderScale = 0.5f;
-        for (int i = 0; i < entries.Count; i++)
+    /// <summary>
+    /// The panel for a canvas <paramref name="canvasWidth"/> wide: the bars side by side at the top
+    /// centre, on two lines or more when the scale leaves too little room between the health bar and
+    /// the pause button for them all on one.
+    /// </summary>
+    private void Layout(float canvasWidth)
+    {
+        _laidFor = canvasWidth;
+        if (_back != null)
         {
-            var (title, health, status, color) = entries[i];
-            var cell = Ui.Box(back.SceneObject, $"Row {i + 1}", 8 + i * column, 6, column, 44).SceneObject;
-            Ui.Text(cell, "Title", 6, 0, column - 12, 22, title, Subheading.In(entries.Count == 1 ? Gold : Ink).Sized(entries.Count == 1 ? 19 : 14));
+            _back.SceneObject.Name = PanelName + " (old)";
+            SceneObject.Destroy(_back.SceneObject);
+        }
+        _rows.Clear();
+        int count = _entries.Count;
+        float room = MathF.Max(NarrowestColumn, canvasWidth - LeftClear - RightClear - 16f);
+        float column = count == 1 ? 420f : Math.Min(190f, 600f / count);
+        int perLine = count;
+        if (column * count > room)
+        {
+            perLine = Math.Clamp((int)(room / NarrowestColumn), 1, count);
+            column = count == 1 ? room : Math.Min(190f, room / perLine);
+        }
+        int lines = (count + perLine - 1) / perLine;
+        float width = column * perLine, height = 6f + lines * RowHeight + (_hint == null ? 0f : HintHeight);
+        float left = Math.Clamp((canvasWidth - width - 16f) / 2f, LeftClear, MathF.Max(LeftClear, canvasWidth - RightClear - width - 16f));
+        _back = Ui.Image(SceneObject, PanelName, left, 12, width + 16, height, Sprite.RoundedRect, Glass);
+        _back.BorderScale = 0.5f;
+        for (int i = 0; i < count; i++)
+        {
+            var (title, health, status, color) = _entries[i];
+            var cell = Ui.Box(_back.SceneObject, $"Row {i + 1}", 8 + i % perLine * column, 6 + i / perLine * RowHeight, column, RowHeight).SceneObject;
+            Ui.Text(cell, "Title", 6, 0, column - 12, 22, title, Subheading.In(count == 1 ? Gold : Ink).Sized(count == 1 ? 19 : 14));
             var state = Ui.Text(cell, "State", 6, 0, column - 12, 22, "", Subheading.In(Muted).Sized(14).Right);
             var fill = Ui.Bar(cell, "Bar", 6, 24, column - 12, 12, color);
             fill.FillAmount = 1f;
             _rows.Add(new Row(health, status, fill, state));
         }
-        if (hint != null) Ui.Text(back.SceneObject, "Hint", 0, 48, width + 16, 20, hint, Caption.Sized(14).Centered);
+        if (_hint != null) Ui.Text(_back.SceneObject, "Hint", 0, height - HintHeight - 2f, width + 16, HintHeight, _hint, Caption.Sized(14).Centered);
     }
 
     public void ReportState(IDictionary<string, object?> fields)

@@ -373,4 +373,61 @@ public sealed class DrivingMissionTests : IDisposable
                 Assert.All(layout.enemyVehicles, v => Assert.Contains(v, new[] { MountModels.Truck, MountModels.Car }));
             }
     }
+
+    [Fact]
+    public void The_left_stick_drives_as_W_and_S_and_A_and_D_do()
+    {
+        OpenBriefing();
+        CloseBriefing();
+        Marksman.Characters.Enemies.EnemyAI.HoldFire = true;
+        var ride = Ride;
+        float frame = ride.Acceleration / 30f;
+        Play("stick left 0 1 3\n");
+        Assert.InRange(ride.RelativeSpeed, ride.TopSpeed - frame, ride.TopSpeed);
+        Play("wait 4\nstick left 0 -1 3\n");
+        Assert.InRange(ride.RelativeSpeed, -ride.BackSpeed, -ride.BackSpeed + frame);
+
+        int lane = ride.Lane;
+        int toward = lane == DrivingMission.Lanes.Length - 1 ? -1 : 1;
+        Play($"stick left {toward} 0 0.1\nwait 0.1\n");
+        Assert.Equal(lane + toward, ride.Lane);
+    }
+
+    [Fact]
+    public void The_briefing_names_the_pads_controls_after_a_pad_press_and_the_keys_after_a_key_press()
+    {
+        OpenBriefing();
+        string Shown() => AutomationScript.Find(Message, out _)!.GetComponent<Text>()!.Content;
+        Assert.Contains("W / S: catch up, drop back. A / D: change lane.", Shown());
+        Play("pad lb\nframes 2\n");
+        Assert.Contains("Left stick up / down: catch up, drop back. Left / right: change lane.", Shown());
+        Assert.DoesNotContain("W / S", Shown());
+        Assert.DoesNotContain("{", Shown());
+        Play("key w\nframes 2\n");
+        Assert.Contains("W / S: catch up, drop back. A / D: change lane.", Shown());
+    }
+
+    [Theory]
+    [InlineData(70, null)]
+    [InlineData(40, VehicleHealthReadout.DamagedWord)]
+    [InlineData(10, VehicleHealthReadout.CriticalWord)]
+    public void The_vehicle_bar_says_its_state_in_words_and_takes_the_colour_blind_palette(int health, string? word)
+    {
+        OpenBriefing("pickup", health);
+        const string panel = $"{HudBuilder.CanvasName}/{VehicleHealthReadout.PanelName}";
+        var fill = AutomationScript.Find($"{panel}/Bar Fill", out _)!.GetComponent<Image>()!;
+        var state = AutomationScript.Find($"{panel}/State", out _)!;
+        Assert.Equal(word != null, state.ActiveSelf);
+        if (word != null) Assert.Equal(word, state.GetComponent<Text>()!.Content);
+        string role = health >= 50 ? "Health" : "Danger";
+        if (health >= 25 && health < 50) Assert.Equal(MenuTheme.Caution, fill.Color);
+        else Assert.Equal(Palette.Standard.Of(role), fill.Color);
+
+        MenuTheme.UseColourBlindPalette(true);
+        Play("frames 1\n");
+        if (health >= 25 && health < 50) Assert.Equal(MenuTheme.Caution, fill.Color);
+        else Assert.Equal(Palette.ColourBlindSafe.Of(role), fill.Color);
+        Assert.NotEqual(Palette.Standard.Of(role), Palette.ColourBlindSafe.Of(role));
+    }
+
 }

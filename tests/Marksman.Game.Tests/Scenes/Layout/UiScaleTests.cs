@@ -71,14 +71,23 @@ public sealed class UiScaleTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    public static TheoryData<string, float> Missions => new()
+    // A standard mission, a lesson, and each mission type with a display of its own: the boss's bar,
+    // the allies' bars (four of them), the mayor and his guest, the vehicle's health.
+    public static TheoryData<string, float> Missions
     {
-        { RunningGame.Mission, Canvas.MinUiScale }, { RunningGame.Mission, Canvas.MaxUiScale },
-        { RunningGame.Tutorial, Canvas.MinUiScale }, { RunningGame.Tutorial, Canvas.MaxUiScale },
-        { RunningGame.DrivingMission, Canvas.MinUiScale }, { RunningGame.DrivingMission, Canvas.MaxUiScale },
-    };
+        get
+        {
+            var data = new TheoryData<string, float>();
+            foreach (string key in new[] { RunningGame.Mission, RunningGame.Tutorial, "1-boss-1", "1-support-3", "2-mayor-1", RunningGame.DrivingMission })
+            {
+                data.Add(key, Canvas.MinUiScale);
+                data.Add(key, Canvas.MaxUiScale);
+            }
+            return data;
+        }
+    }
 
-    // The briefing first, then the display in play (a lesson's hints beside it).
+    // The briefing first, then the display in play (a lesson's hints beside it), then the result screen of a win with its stars.
     [Theory]
     [MemberData(nameof(Missions))]
     public void A_mission_display_keeps_its_texts_whole_with_and_without_the_on_screen_controls(string mission, float scale)
@@ -92,9 +101,41 @@ public sealed class UiScaleTests : IDisposable
         Check("briefing", problems);
         _menu.Play($"click \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
         Check("mission", problems);
+        KeepApart("mission", problems);
         GamePlayUIManager.instance!.options!.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
         Check("mission with the on-screen controls", problems);
+        KeepApart("mission with the on-screen controls", problems);
+        var manager = GameManager.instance!;
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies) enemy.GetComponent<Marksman.Characters.Combat.Health>()!.TakeDamage(1e6f);
+        manager.LevelEndEvent(true);
+        Check("result screen", problems);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(1.5f, true)]
+    [InlineData(1.25f, true)]
+    [InlineData(1f, false)]
+    [InlineData(0.75f, false)]
+    public void The_accessibility_page_says_so_when_full_screen_windows_cannot_take_the_scale_and_nothing_when_they_can(float scale, bool said)
+    {
+        var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, scale));
+        nav.optionsPop!.SetActive(true);
+        var options = nav.optionsPop.GetComponent<OptionsMenuUI>()!;
+        options.tabPressed(Array.IndexOf(OptionsMenuUI.TabCaptions, "ACCESSIBILITY"));
+        _menu.Frames(2);
+        // On 1280×720 the full-screen windows fill the window at 100 %.
+        string note = string.Format(System.Globalization.CultureInfo.CurrentCulture, OptionsMenuUI.FullWindowsNote,
+            1f.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
+        Assert.Equal(said ? note : "", options.scaleLimitNote!.Content);
+
+        // Choosing a scale they can show takes the note away, and a larger one brings it back.
+        options.uiScalePressed(Array.IndexOf(OptionsMenuUI.UiScales, 1f));
+        _menu.Frames(1);
+        Assert.Equal("", options.scaleLimitNote.Content);
+        options.uiScalePressed(OptionsMenuUI.UiScales.Length - 1);
+        _menu.Frames(1);
+        Assert.Equal(note, options.scaleLimitNote.Content);
     }
 
     [Fact]
@@ -131,6 +172,8 @@ public sealed class UiScaleTests : IDisposable
             texts++;
             string path = o.GetProperty("path").GetString()!;
             var ink = Box(inkJson);
+            // A name tag over someone in the scene goes where he is, off the screen too.
+            if (path.StartsWith("Mission Markers/", StringComparison.Ordinal)) continue;
             // A scroll view shows what has scrolled into it and hides the rest by design.
             if (o.TryGetProperty("clip", out var clip) && !Inside(ink, Box(clip))) continue;
             if (!Inside(ink, screen)) problems.Add($"{where}: {path} runs off the screen at {ink}");
@@ -138,6 +181,32 @@ public sealed class UiScaleTests : IDisposable
             if (o.GetProperty("truncated").GetBoolean()) problems.Add($"{where}: {path} lost letters");
         }
         Assert.True(texts >= 3, $"{where}: only {texts} texts shown");
+    }
+
+    // The display's panels: the left column, the top centre's panel of the mission type, the pause button.
+    private static readonly string[] HudPanels =
+    [
+        "Health Back", "Ammo Back", "Enemies Back", Marksman.Game.Mission.Driving.VehicleHealthReadout.PanelName,
+        Marksman.Game.Mission.Kinds.FootHud.PanelName, "ButtonPause",
+    ];
+
+    /// <summary>Notes every two panels of the display that lie over each other.</summary>
+    private static void KeepApart(string where, List<string> problems)
+    {
+        var hud = Marksman.Engine.Core.SceneObject.Find(HudBuilder.CanvasName)!.Transform;
+        var shown = new List<(string Name, Rect Rect)>();
+        foreach (string name in HudPanels)
+        {
+            var o = hud.Find(name) ?? hud.Find($"{HudBuilder.RigName}/{name}");
+            if (o is { SceneObject.ActiveInHierarchy: true }) shown.Add((name, ((RectTransform)o).WorldRect));
+        }
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                var (a, b) = (shown[i].Rect, shown[j].Rect);
+                if (a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax)
+                    problems.Add($"{where}: {shown[i].Name} {a} lies over {shown[j].Name} {b}");
+            }
     }
 
     private static Rect Box(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle(), e[3].GetSingle());
