@@ -99,6 +99,32 @@ public sealed class Sprite
         }
     }
 
+    private readonly Dictionary<Rect, bool> _opaqueWhite = new();
+
+    /// <summary>
+    /// Whether every texel under <paramref name="uv"/> (the region's 0–1 rectangle, top-left origin),
+    /// and the ring round it that filtering reaches, is opaque white; remembered per rectangle.
+    /// </summary>
+    public bool IsOpaqueWhite(Rect uv)
+    {
+        lock (_opaqueWhite)
+        {
+            if (_opaqueWhite.TryGetValue(uv, out bool known)) return known;
+            int x0 = Math.Max(0, (int)MathF.Floor(uv.XMin * PixelWidth) - 1), x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(uv.XMax * PixelWidth));
+            int y0 = Math.Max(0, (int)MathF.Floor(uv.YMin * PixelHeight) - 1), y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(uv.YMax * PixelHeight));
+            bool solid = true;
+            for (int y = y0; y <= y1 && solid; y++)
+                for (int x = x0; x <= x1 && solid; x++)
+                {
+                    Color c;
+                    try { c = _paint(new Vector2(x + 0.5f, y + 0.5f)); }
+                    catch (Exception) { c = Color.Clear; }
+                    solid = c.ToBytes() == (255, 255, 255, 255);
+                }
+            return _opaqueWhite[uv] = solid;
+        }
+    }
+
     public override string ToString() => $"Sprite {Name}";
 
     // ---- the built-in art ----
