@@ -87,16 +87,20 @@ public sealed class Sprite
         {
             for (int x = 0; x < PixelWidth; x++)
             {
-                Color c;
-                try { c = _paint(new Vector2(x + 0.5f, y + 0.5f)); }
-                catch (Exception) { c = Color.Clear; }
-                var (r, g, b, a) = c.ToBytes();
+                var (r, g, b, a) = Texel(x, y).ToBytes();
                 rgba[i++] = r;
                 rgba[i++] = g;
                 rgba[i++] = b;
                 rgba[i++] = a;
             }
         }
+    }
+
+    /// <summary>The colour of one texel as the atlas gets it; art that fails there leaves it clear.</summary>
+    private Color Texel(int x, int y)
+    {
+        try { return _paint(new Vector2(x + 0.5f, y + 0.5f)); }
+        catch (Exception) { return Color.Clear; }
     }
 
     private readonly Dictionary<Rect, bool> _opaqueWhite = new();
@@ -115,12 +119,7 @@ public sealed class Sprite
             bool solid = true;
             for (int y = y0; y <= y1 && solid; y++)
                 for (int x = x0; x <= x1 && solid; x++)
-                {
-                    Color c;
-                    try { c = _paint(new Vector2(x + 0.5f, y + 0.5f)); }
-                    catch (Exception) { c = Color.Clear; }
-                    solid = c.ToBytes() == (255, 255, 255, 255);
-                }
+                    solid = Texel(x, y).ToBytes() == (255, 255, 255, 255);
             return _opaqueWhite[uv] = solid;
         }
     }
