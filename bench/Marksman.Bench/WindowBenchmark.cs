@@ -76,7 +76,6 @@ public sealed class WindowBenchmark : IBenchmark
                 string k = key;
                 SceneManager.Register(k, () => manager = MissionBenchmark.BuildEndlessMission(k));
             }
-            var results = new List<string>();
             foreach (var (w, h, menuTarget) in new[] { (1280, 720, 5.0), (1920, 1080, 8.3) })
             {
                 string size = $"{w}x{h}";
