@@ -15,15 +15,31 @@ public interface IBenchmark
 /// <summary>Runs the named benchmarks, or all of them: dotnet run -c Release --project bench/Marksman.Bench [-- NAME...].</summary>
 public static class Program
 {
+    /// <summary>The command line as given.</summary>
+    public static IReadOnlyList<string> Args => _args;
+
+    private static string[] _args = [];
+
+    /// <summary>The word after <paramref name="name"/> on the command line (<c>--repeat 3</c>), or null.</summary>
+    public static string? Option(string name)
+    {
+        int i = Array.IndexOf(_args, name);
+        return i >= 0 && i + 1 < _args.Length ? _args[i + 1] : null;
+    }
+
     public static int Main(string[] args)
     {
+        _args = args;
         if (args is [PlistBenchmark.FirstReadMode, var file, ..] && args.Length <= 3) return PlistBenchmark.TimeFirstRead(file, args.Length == 3 ? args[2] : null);
         var all = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
-        var chosen = args.Length == 0 ? all : all.Where(b => args.Contains(b.Name)).ToList();
+        // Options and their words ("--cases menu") name no benchmark.
+        string[] valued = ["--cases", "--repeat", "--shots"];
+        var names = args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || !valued.Contains(args[i - 1]))).ToArray();
+        var chosen = names.Length == 0 ? all : all.Where(b => names.Contains(b.Name)).ToList();
         if (chosen.Count == 0)
         {
             Console.Error.WriteLine($"No benchmark named {string.Join(", ", args)}; known: {string.Join(", ", all.Select(b => b.Name))}");

@@ -87,15 +87,40 @@ public sealed class Sprite
         {
             for (int x = 0; x < PixelWidth; x++)
             {
-                Color c;
-                try { c = _paint(new Vector2(x + 0.5f, y + 0.5f)); }
-                catch (Exception) { c = Color.Clear; }
-                var (r, g, b, a) = c.ToBytes();
+                var (r, g, b, a) = Texel(x, y).ToBytes();
                 rgba[i++] = r;
                 rgba[i++] = g;
                 rgba[i++] = b;
                 rgba[i++] = a;
             }
+        }
+    }
+
+    /// <summary>The colour of one texel as the atlas gets it; art that fails there leaves it clear.</summary>
+    private Color Texel(int x, int y)
+    {
+        try { return _paint(new Vector2(x + 0.5f, y + 0.5f)); }
+        catch (Exception) { return Color.Clear; }
+    }
+
+    private readonly Dictionary<Rect, bool> _opaqueWhite = new();
+
+    /// <summary>
+    /// Whether every texel under <paramref name="uv"/> (the region's 0–1 rectangle, top-left origin),
+    /// and the ring round it that filtering reaches, is opaque white; remembered per rectangle.
+    /// </summary>
+    public bool IsOpaqueWhite(Rect uv)
+    {
+        lock (_opaqueWhite)
+        {
+            if (_opaqueWhite.TryGetValue(uv, out bool known)) return known;
+            int x0 = Math.Max(0, (int)MathF.Floor(uv.XMin * PixelWidth) - 1), x1 = Math.Min(PixelWidth - 1, (int)MathF.Ceiling(uv.XMax * PixelWidth));
+            int y0 = Math.Max(0, (int)MathF.Floor(uv.YMin * PixelHeight) - 1), y1 = Math.Min(PixelHeight - 1, (int)MathF.Ceiling(uv.YMax * PixelHeight));
+            bool solid = true;
+            for (int y = y0; y <= y1 && solid; y++)
+                for (int x = x0; x <= x1 && solid; x++)
+                    solid = Texel(x, y).ToBytes() == (255, 255, 255, 255);
+            return _opaqueWhite[uv] = solid;
         }
     }
 

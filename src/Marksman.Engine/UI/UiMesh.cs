@@ -106,12 +106,16 @@ public sealed class UiMesh
 
     public void AddQuad(Rect rect, Color color, int region) => AddQuad(rect, new Rect(0, 0, 1, 1), color, region);
 
-    /// <summary>Copies every polygon of <paramref name="source"/> in, moved by <paramref name="offset"/> and recoloured.</summary>
-    public void AppendCopy(UiMesh source, Vector2 offset, Color? color = null, bool multiplyAlpha = true)
+    /// <summary>
+    /// Copies the polygons of <paramref name="source"/> in (from <paramref name="firstPolygon"/>,
+    /// <paramref name="polygonCount"/> of them, all by default), moved by <paramref name="offset"/> and recoloured.
+    /// </summary>
+    public void AppendCopy(UiMesh source, Vector2 offset, Color? color = null, bool multiplyAlpha = true, int firstPolygon = 0, int polygonCount = -1)
     {
         var polys = source.Polygons;
         var verts = source.Vertices;
-        for (int p = 0; p < polys.Length; p++)
+        int end = polygonCount < 0 ? polys.Length : Math.Min(polys.Length, firstPolygon + polygonCount);
+        for (int p = firstPolygon; p < end; p++)
         {
             BeginPolygon();
             var poly = polys[p];

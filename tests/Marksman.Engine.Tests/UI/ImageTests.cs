@@ -119,7 +119,7 @@ public sealed class ImageTests : IDisposable
     [Fact]
     public void Effects_go_under_over_and_into_the_graphic_in_that_order()
     {
-        var image = MakeImage(100, 100);
+        var image = MakeImage(100, 100, Sprite.Circle);
         var o = image.SceneObject.AddComponent<Outline>();
         Assert.Equal(5, image.GetLocalMesh().PolygonCount); // four copies, then the image
         Assert.Equal(o.Color, image.GetLocalMesh().Vertices[0].Color);
@@ -140,6 +140,89 @@ public sealed class ImageTests : IDisposable
         Assert.Equal(5, image.GetLocalMesh().PolygonCount);
         o.Enabled = false;
         Assert.Equal(1, image.GetLocalMesh().PolygonCount);
+    }
+
+    /// <summary>
+    /// The outline of a plain or nine-sliced panel, laid down as overlap cells, must blend to the
+    /// same picture as the four copies it replaces, over any background, and fill far less.
+    /// </summary>
+    [Theory]
+    [InlineData(null, 100f, 60f, 2f, 2f, 1f)]
+    [InlineData("rounded rectangle", 180f, 50f, 2f, 2f, 0.8f)]
+    [InlineData("rounded rectangle", 120f, 40f, 4f, 4f, 1f)]
+    [InlineData(null, 3f, 40f, 2f, 3f, 0.5f)] // narrower than the push: the copies leave a gap
+    public void Outline_cells_blend_like_four_copies_for_less_fill(string? sprite, float w, float h, float dx, float dy, float alpha)
+    {
+        var image = MakeImage(w, h, sprite == null ? null : Sprite.Find(sprite));
+        image.Color = new Color(0.2f, 0.3f, 0.4f, alpha);
+        var outline = image.SceneObject.AddComponent<Outline>();
+        outline.Color = new Color(1f, 0.8f, 0.2f, 0.35f);
+        outline.Distance = new Vector2(dx, dy);
+        var cells = image.GetLocalMesh();
+        var copies = new UiMesh();
+        var source = new UiMesh();
+        var only = image.GetLocalMesh();
+        // The image's own polygons come last; the four copies of them are built the old way.
+        int own = sprite == null ? 1 : 9;
+        for (int p = only.PolygonCount - own; p < only.PolygonCount; p++) source.AppendCopy(only, Vector2.Zero, null, true, p, 1);
+        foreach (var d in new[] { new Vector2(dx, dy), new Vector2(dx, -dy), new Vector2(-dx, dy), new Vector2(-dx, -dy) })
+            copies.AppendCopy(source, d, outline.Color, true);
+        for (int p = 0; p < source.PolygonCount; p++) copies.AppendCopy(source, Vector2.Zero, null, true, p, 1);
+
+        var (cellPicture, cellFill) = Composite(cells, w, h);
+        var (copyPicture, copyFill) = Composite(copies, w, h);
+        for (int i = 0; i < cellPicture.Length; i++)
+            Assert.True(Vector3.Distance(cellPicture[i], copyPicture[i]) < 1e-4f, $"pixel {i}: {cellPicture[i]} against {copyPicture[i]}");
+        Assert.True(cellFill < copyFill * 0.7f, $"cells fill {cellFill} pixels, the copies {copyFill}");
+    }
+
+    /// <summary>
+    /// Blends every polygon over a grey background at pixel centres round the image, as the
+    /// renderer's alpha blend does, treating texels as opaque white (the outline only merges over
+    /// such texels, and the rest of the picture is the same in both meshes); answers the picture
+    /// and how many pixels were filled.
+    /// </summary>
+    private static (Vector3[] Picture, int Fill) Composite(UiMesh mesh, float w, float h)
+    {
+        int cols = (int)w + 24, rows = (int)h + 24;
+        var picture = new Vector3[cols * rows];
+        Array.Fill(picture, new Vector3(0.5f));
+        int fill = 0;
+        var verts = mesh.Vertices;
+        foreach (var poly in mesh.Polygons)
+        {
+            if (verts[poly.Start].Region != Sprite.WhiteRegion && !IsCentre(verts.Slice(poly.Start, poly.Count))) continue;
+            for (int y = 0; y < rows; y++)
+                for (int x = 0; x < cols; x++)
+                {
+                    var p = new Vector2(x - 12 - w * 0.5f + 0.5f, y - 12 - h * 0.5f + 0.5f);
+                    if (!Inside(verts.Slice(poly.Start, poly.Count), p)) continue;
+                    fill++;
+                    var c = verts[poly.Start].Color;
+                    ref var dst = ref picture[y * cols + x];
+                    dst = new Vector3(c.R, c.G, c.B) * c.A + dst * (1f - c.A);
+                }
+        }
+        return (picture, fill);
+    }
+
+    /// <summary>Whether a nine-slice polygon is its solid middle (the part the outline merges), by its texture coordinates.</summary>
+    private static bool IsCentre(ReadOnlySpan<UiVertex> poly)
+    {
+        foreach (var v in poly)
+            if (v.Uv.X is <= 0f or >= 1f || v.Uv.Y is <= 0f or >= 1f) return false;
+        return true;
+    }
+
+    private static bool Inside(ReadOnlySpan<UiVertex> poly, Vector2 p)
+    {
+        for (int i = 0; i < poly.Length; i++)
+        {
+            var a = poly[i].Position;
+            var b = poly[(i + 1) % poly.Length].Position;
+            if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) < 0f) return false;
+        }
+        return true;
     }
 
     [Fact]
