@@ -96,7 +96,7 @@ public static class MissionUIBuilder
 
     private static SceneObject PauseMenu(SceneObject parent, out PauseParts parts)
     {
-        var (root, panel) = Modal(parent, PauseMenuName, 520f, 470f);
+        var (root, panel) = Modal(parent, PauseMenuName, 520f, 434f);
         var menu = root.AddComponent<MissionPauseMenu>();
         Ui.Text(panel, "Heading", 30, 22, 460, 52, "PAUSED", Heading.Sized(40).Centered);
         var resume = Ui.Button(panel, "Resume Button", 110, 92, 300, 60, "RESUME", Confirm.Sized(22));

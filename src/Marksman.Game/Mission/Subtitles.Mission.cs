@@ -47,7 +47,7 @@ public sealed partial class Subtitles
         _vehicle ??= SceneObject.FindObjectOfType<VehicleDamage>();
         if (_vehicle != null)
         {
-            if (_vehicle.health < _vehicleHealth && !_vehicle.IsWrecked) Say(VehicleHit);
+            if (_vehicle.health < _vehicleHealth && !_vehicle.IsWrecked) Say(VehicleHit, Urgency.VehicleHit);
             _vehicleHealth = _vehicle.health;
         }
         var level = GameManager.instance?.currentLevel;
@@ -57,14 +57,14 @@ public sealed partial class Subtitles
         if (level == null) return;
         if (level.GetComponent<AlliesEscort>() is { } escort)
             foreach (var ally in escort.people)
-                Listen(ally.Health, (_, _, _) => Say(ally.IsDead ? AllyDown : AllyHit));
+                Listen(ally.Health, (_, _, _) => Say(ally.IsDead ? AllyDown : AllyHit, ally.IsDead ? Urgency.AllyDown : Urgency.PartyHit));
         if (level.GetComponent<MayorGuard>() is { } guard)
             foreach (var person in guard.people)
-                Listen(person.Health, (_, _, _) => Say(HitLine(person)));
+                Listen(person.Health, (_, _, _) => Say(HitLine(person), Urgency.PartyHit));
         if (level.GetComponent<BossFight>() is { Health: { } boss })
             Listen(boss, (h, _, hit) =>
             {
-                if (!h.IsDead && h.BodyArmour > 0f && hit.Source != null && !hit.Headshot) Say(ArmourStops);
+                if (!h.IsDead && h.BodyArmour > 0f && hit.Source != null && !hit.Headshot) Say(ArmourStops, Urgency.Routine);
             });
         if (SceneObject.FindObjectOfType<NightMission>() != null)
             foreach (var o in level.allCurrentLevelEnemies)
@@ -80,7 +80,7 @@ public sealed partial class Subtitles
     {
         if (motor == null) return;
         Vector3 at = motor.Transform.Position;
-        if (Vector3.Distance(at, muzzle) <= NearbyShot) Say(ShotFrom(at, motor.AimDirection, muzzle));
+        if (Vector3.Distance(at, muzzle) <= NearbyShot) Say(ShotFrom(at, motor.AimDirection, muzzle), Urgency.Routine);
     }
 
     private static string HitLine(Ally person)

@@ -24,6 +24,12 @@ public sealed partial class Subtitles : Component
     /// <summary>Real seconds a line stays up.</summary>
     public const float LineSeconds = 2.5f;
 
+    /// <summary>Real seconds a line stays up at the least before one that matters less may take its place.</summary>
+    public const float MinimumSeconds = 1.5f;
+
+    /// <summary>How much a line matters, least first: a line that matters less waits for the one shown to have had its minimum time.</summary>
+    public enum Urgency { Routine, Spotted, PlayerHit, VehicleHit, PartyHit, AllyDown }
+
     public PlayerMotor? motor;
     public Text? line;
 
@@ -31,6 +37,8 @@ public sealed partial class Subtitles : Component
     private bool _reloading;
     private float _health = float.NaN;
     private double _until = double.NegativeInfinity;
+    private double _since = double.NegativeInfinity;
+    private Urgency _urgency;
 
     /// <summary>The line shown now, or null.</summary>
     public string? Shown => line != null && line.Transform.Parent!.SceneObject.ActiveSelf ? line.Content : null;
@@ -45,12 +53,29 @@ public sealed partial class Subtitles : Component
         return hudRoot.AddComponent(new Subtitles { motor = motor, line = text });
     }
 
-    /// <summary>Shows <paramref name="text"/> for <see cref="LineSeconds"/>, when sound is off.</summary>
-    public void Say(string text)
+    /// <summary>
+    /// Shows <paramref name="text"/> for <see cref="LineSeconds"/>, when sound is off, unless the line
+    /// shown matters more and has not yet had its <see cref="MinimumSeconds"/>. The same line again
+    /// keeps it up longer rather than showing it anew.
+    /// </summary>
+    public void Say(string text, Urgency urgency)
     {
         if (line == null || Preferences.GetInt(Constants.audio, 1) != 0) return;
+        double now = Time.RealTime;
+        if (Shown is { } shown)
+        {
+            if (shown == text)
+            {
+                _until = now + LineSeconds;
+                _urgency = (Urgency)Math.Max((int)_urgency, (int)urgency);
+                return;
+            }
+            if (urgency < _urgency && now < _since + MinimumSeconds) return;
+        }
         line.Content = text;
-        _until = Time.RealTime + LineSeconds;
+        _urgency = urgency;
+        _since = now;
+        _until = now + LineSeconds;
         line.Transform.Parent!.SceneObject.SetActive(true);
     }
 
@@ -59,12 +84,12 @@ public sealed partial class Subtitles : Component
         if (motor != null)
         {
             bool reloading = motor.CurrentGun is { IsReloading: true };
-            if (reloading && !_reloading) Say(Reloading);
+            if (reloading && !_reloading) Say(Reloading, Urgency.Routine);
             _reloading = reloading;
 
             if (motor.Health is { } health)
             {
-                if (health.CurrentHealth < _health && health.CurrentHealth > 0f) Say(Hit);
+                if (health.CurrentHealth < _health && health.CurrentHealth > 0f) Say(Hit, Urgency.PlayerHit);
                 _health = health.CurrentHealth;
             }
             HearEnemies();
@@ -82,7 +107,7 @@ public sealed partial class Subtitles : Component
             if (!o.ActiveInHierarchy || o.GetComponent<EnemyAI>() is not { } ai) continue;
             var state = ai.AiState;
             if (_states.TryGetValue(ai, out var before) && before == EnemyState.Idle && state is not (EnemyState.Idle or EnemyState.Dead) && ai.Target == motor)
-                Say(Spotted);
+                Say(Spotted, Urgency.Spotted);
             _states[ai] = state;
         }
     }

@@ -63,8 +63,75 @@ public sealed class SubtitlesTests : IDisposable
         Assert.Equal(soundOn ? null : line, subtitles.Shown);
         if (soundOn) return;
         // The line goes after its moment.
-        AutomationScript.Parse($"wait {Subtitles.LineSeconds + 0.5}\n").Run(_game.Host);
+        Wait(Subtitles.LineSeconds + 0.5);
         Assert.Null(subtitles.Shown);
+    }
+
+    private void Wait(double seconds) => AutomationScript.Parse($"wait {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n").Run(_game.Host);
+
+    public static TheoryData<string, Subtitles.Urgency, string, Subtitles.Urgency, bool> Contests => new()
+    {
+        // A line that matters less waits; one that matters as much or more takes the place at once.
+        { Subtitles.AllyDown, Subtitles.Urgency.AllyDown, "[Shot from the left]", Subtitles.Urgency.Routine, false },
+        { Subtitles.Spotted, Subtitles.Urgency.Spotted, "[Shot from behind]", Subtitles.Urgency.Routine, false },
+        { Subtitles.MayorHit, Subtitles.Urgency.PartyHit, Subtitles.Hit, Subtitles.Urgency.PlayerHit, false },
+        { Subtitles.VehicleHit, Subtitles.Urgency.VehicleHit, Subtitles.Reloading, Subtitles.Urgency.Routine, false },
+        { Subtitles.Reloading, Subtitles.Urgency.Routine, Subtitles.Spotted, Subtitles.Urgency.Spotted, true },
+        { "[Shot from the left]", Subtitles.Urgency.Routine, "[Shot from the right]", Subtitles.Urgency.Routine, true },
+        { Subtitles.MayorHit, Subtitles.Urgency.PartyHit, Subtitles.AllyDown, Subtitles.Urgency.AllyDown, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contests))]
+    public void A_line_that_matters_less_waits_for_the_minimum_time_of_the_one_shown(string first, Subtitles.Urgency firstUrgency,
+        string second, Subtitles.Urgency secondUrgency, bool replacesAtOnce)
+    {
+        var subtitles = Load(soundOn: false);
+        subtitles.Say(first, firstUrgency);
+        _game.Frames(1);
+        subtitles.Say(second, secondUrgency);
+        _game.Frames(1);
+        Assert.Equal(replacesAtOnce ? second : first, subtitles.Shown);
+        if (replacesAtOnce) return;
+        // Once the first has had its time, the lesser line may show.
+        Wait(Subtitles.MinimumSeconds + 0.1);
+        Assert.Equal(first, subtitles.Shown);
+        subtitles.Say(second, secondUrgency);
+        _game.Frames(1);
+        Assert.Equal(second, subtitles.Shown);
+    }
+
+    [Fact]
+    public void A_line_said_again_stays_up_without_a_break()
+    {
+        var subtitles = Load(soundOn: false);
+        subtitles.Say("[Shot from ahead]", Subtitles.Urgency.Routine);
+        // Said again every second for four seconds, past a single line's time: never a frame without it.
+        for (int s = 0; s < 4; s++)
+        {
+            for (int f = 0; f < 60; f++)
+            {
+                _game.Frames(1);
+                Assert.Equal("[Shot from ahead]", subtitles.Shown);
+            }
+            subtitles.Say("[Shot from ahead]", Subtitles.Urgency.Routine);
+        }
+        Wait(Subtitles.LineSeconds + 0.2);
+        Assert.Null(subtitles.Shown);
+    }
+
+    [Fact]
+    public void Reloading_right_after_a_hit_does_not_hide_the_hit()
+    {
+        var subtitles = Load(soundOn: false);
+        var motor = subtitles.motor!;
+        Assert.True(motor.Fire());
+        motor.Health!.TakeDamage(5f);
+        _game.Frames(2);
+        Assert.Equal(Subtitles.Hit, subtitles.Shown);
+        Assert.True(motor.CurrentGun!.Reload());
+        _game.Frames(2);
+        Assert.Equal(Subtitles.Hit, subtitles.Shown);
     }
 
     public static TheoryData<string, string> MissionEvents => new()
@@ -126,7 +193,7 @@ public sealed class SubtitlesTests : IDisposable
         Assert.Matches(@"^\[Shot from (ahead|behind|the left|the right)\]$", subtitles.Shown);
 
         // The same gunman far off is not heard.
-        AutomationScript.Parse($"wait {Subtitles.LineSeconds + 0.5}\n").Run(_game.Host);
+        Wait(Subtitles.LineSeconds + 0.5);
         var enemy = gun.SceneObject.GetComponentInParent<EnemyAI>()!;
         enemy.Transform.Position += Vector3.Normalize(gun.MuzzlePosition - motor.Transform.Position) * Subtitles.NearbyShot;
         AutomationScript.Parse($"wait 1\n").Run(_game.Host);

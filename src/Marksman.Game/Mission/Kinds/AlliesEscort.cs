@@ -61,7 +61,7 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
             ally.PauseAtStops = layout.allyPause;
             // Over a file of people a short tag: the number the HUD's bar has.
             string tag = count == 1 ? title : (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            escort.Add(ally, AllyKilledReason, AllyShotReason, OnFootMission.NameTag(markers, $"Ally Tag {root.Name} {i + 1}", ally.Transform, tag, MenuTheme.Done));
+            escort.Add(ally, AllyKilledReason, AllyShotReason, OnFootMission.NameTag(markers, $"Ally Tag {root.Name} {i + 1}", tag, MenuTheme.Done));
         }
         root.AddComponent(escort);
         float side = route.Average(p => p.X);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Marksman.Characters.Allies;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
+using Marksman.Engine.Rendering;
+using Marksman.Engine.UI;
 
 namespace Marksman.Game.Mission.Kinds;
 
@@ -70,6 +72,36 @@ public abstract class CoveredParty : Component
     {
         for (int i = 0; i < people.Count && i < tags.Count; i++)
             if (people[i].IsDead && tags[i].ActiveSelf) tags[i].SetActive(false);
+    }
+
+    /// <summary>How far above a person's feet their tag floats, in metres.</summary>
+    public const float TagHeight = 2.25f;
+
+    private static readonly Vector2 OffCanvas = new(-100_000f, -100_000f);
+    private readonly List<NameTagStack.Tag> _onScreen = new();
+    private readonly List<RectTransform> _shown = new();
+
+    // Each tag over its person's head, stacked where one stands behind another on screen.
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Drawing;
+        if (camera == null) return;
+        _onScreen.Clear();
+        _shown.Clear();
+        for (int i = 0; i < people.Count && i < tags.Count; i++)
+        {
+            if (!tags[i].ActiveSelf || tags[i].Transform is not RectTransform rect || Canvas.Of(rect) is not { } canvas) continue;
+            var screen = camera.WorldToScreenPoint(people[i].Transform.Position + new Vector3(0f, TagHeight, 0f));
+            if (screen.Z <= 0f)
+            {
+                rect.Position = new Vector3(OffCanvas, rect.Position.Z);
+                continue;
+            }
+            _onScreen.Add(new NameTagStack.Tag(canvas.WindowToCanvas(new Vector2(screen.X, screen.Y)), rect.Size, screen.Z));
+            _shown.Add(rect);
+        }
+        var centres = NameTagStack.Stack(_onScreen);
+        for (int i = 0; i < _shown.Count; i++) _shown[i].Position = new Vector3(centres[i], _shown[i].Position.Z);
     }
 
     /// <summary>The living one nearest <paramref name="ai"/> that <paramref name="within"/> allows (all the living when null).</summary>

@@ -97,7 +97,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         if (crate != null) guard.ownCovers.Add((crate, person));
         person.Title = title;
         person.DuckSeconds = 3f;
-        guard.Add(person, reason, shotReason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", person.Transform, title, MenuTheme.Gold));
+        guard.Add(person, reason, shotReason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", title, MenuTheme.Gold));
     }
 
     // The town hall stands ahead beside the line, its front turned this far from the line toward

@@ -78,8 +78,8 @@ public sealed class OnFootMission
     /// <summary>The HUD's panel for the boss, the allies or the mayor, top centre.</summary>
     public static FootHud BuildHud(SceneObject hudRoot) => hudRoot.AddComponent(new FootHud());
 
-    /// <summary>A name tag over someone's head, in the scene's marker canvas, hidden until its level shows it.</summary>
-    internal static SceneObject NameTag(SceneObject markers, string name, Transform target, string caption, Color color)
+    /// <summary>A name tag for someone's head, in the scene's marker canvas, hidden until its level shows it; the party places it.</summary>
+    internal static SceneObject NameTag(SceneObject markers, string name, string caption, Color color)
     {
         var rect = new RectTransform();
         var o = new SceneObject(name, markers, rect);
@@ -91,7 +91,6 @@ public sealed class OnFootMission
         back.Color = Glass;
         back.RaycastTarget = false;
         Ui.Text(o, "Caption", 0, 0, width, 26, caption, Subheading.In(color).Sized(15).Centered);
-        o.AddComponent(new WorldFollower { Target = target, WorldOffset = new Vector3(0f, 2.25f, 0f) });
         o.SetActive(false);
         return o;
     }
