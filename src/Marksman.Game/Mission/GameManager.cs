@@ -185,7 +185,8 @@ public sealed class GameManager : Component
         // A mission started without its catalogue entry (a script loading the scene directly) still
         // tells the player what to do rather than showing an empty box.
         string message = string.IsNullOrWhiteSpace(selectedLevel.levelMessage) ? DefaultBriefing : selectedLevel.levelMessage;
-        message = Kinds.MayorGuard.Briefing(selectedLevel, message);
+        // The catalogue gives the mayor his own words; any mission that has them shows them.
+        if (!string.IsNullOrWhiteSpace(selectedLevel.mayorMessage)) message += $"\n\nThe mayor: \"{selectedLevel.mayorMessage.Trim()}\"";
         if (briefingNote.Length > 0) message += "\n\n" + briefingNote;
         UI.ShowMessage(BriefingHeading, message, true, AnswerBriefing);
     }

@@ -39,10 +39,6 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     private static readonly Material Bunting = new("Bunting", new Color(0.85f, 0.15f, 0.15f));
     private static readonly Material BuntingBlue = new("Bunting Blue", new Color(0.15f, 0.25f, 0.7f));
 
-    /// <summary>The mayor's own words after the briefing, when the mission gives him some.</summary>
-    public static string Briefing(LevelModel level, string message) =>
-        string.IsNullOrWhiteSpace(level.mayorMessage) ? message : $"{message}\n\nThe mayor: \"{level.mayorMessage.Trim()}\"";
-
     /// <summary>
     /// Puts the mayor (and his guest) at his place, and at the town hall the gunmen of its windows;
     /// returns the side of the train kept clear of other gunmen (+1 or -1 in world X, 0 for none)
