@@ -12,6 +12,7 @@ using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Menus;
 
@@ -133,12 +134,11 @@ public sealed class GamepadMenuTests : IDisposable
         PadTo("CONTROLS Tab");
         _menu.Play("pad a\nframes 2\n");
         var slider = SceneObject.Find("Popup Canvas/Options Menu/Panel/CONTROLS Page/Stick Sensitivity Row/Stick Sensitivity")!.GetComponent<Slider>()!;
-        while (EventSystem.SelectedObject != slider.SceneObject)
+        Wait.Until(() => EventSystem.SelectedObject == slider.SceneObject, 60, () =>
         {
             var d = ((RectTransform)slider.Transform).WorldCenter - ((RectTransform)EventSystem.SelectedObject!.Transform).WorldCenter;
             _menu.Play(MathF.Abs(d.Y) > 1f ? $"pad {(d.Y > 0 ? "up" : "down")}\nframes 2\n" : $"pad {(d.X > 0 ? "right" : "left")}\nframes 2\n");
-            Assert.True(Time.FrameCount < 10_000, "the d-pad never reached the stick's slider");
-        }
+        }, "the d-pad reaching the stick's slider");
         _menu.Play("pad right\nframes 2\npad right\nframes 2\n");
         Assert.Equal(OptionsMenuUI.DefaultStickSensitivity + 2f, Preferences.GetFloat(OptionsMenuUI.StickSensitivityKey, 0f));
         Assert.Equal(OptionsMenuUI.DefaultStickSensitivity + 2f, OptionsMenuUI.StickSensitivity);

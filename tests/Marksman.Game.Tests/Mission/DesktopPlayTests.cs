@@ -12,6 +12,7 @@ using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 using Marksman.Game.Tests.Services;
 using EngineInput = Marksman.Engine.Input.Input;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -162,7 +163,7 @@ public sealed class DesktopPlayTests : IDisposable
             _game.Load("MainMenu");
             Play("frames 2\n");
             MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
-            for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+            Wait.Until(() => GameManager.instance != null, 5, () => Play("frames 1\n"), "the mission's start");
             Assert.Equal(5 - cost, _game.Controller.getCurrentEnergy());
         }
         else _game.Load(RunningGame.Mission);     // a script's load: nothing was paid
@@ -185,7 +186,7 @@ public sealed class DesktopPlayTests : IDisposable
         _game.Load("MainMenu");
         Play("frames 2\n");
         MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
-        for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+        Wait.Until(() => GameManager.instance != null, 5, () => Play("frames 1\n"), "the mission's start");
         Play($"wait {GameManager.BriefingDelay + 0.3}\nclick \"{Message}/Panel/OK Button\"\nframes 2\n");
 
         SceneObject.FindObjectOfType<MissionMenu>(includeInactive: true)!.BtnReplayPressed();
@@ -325,7 +326,7 @@ public sealed class DesktopPlayTests : IDisposable
         SceneObject.DontDestroyOnLoad(probe.SceneObject);
         Play("key escape\n");
         Assert.Equal(0, probe.Heard);
-        for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+        Wait.Until(() => GameManager.instance != null, 5, () => Play("frames 1\n"), "the mission's start");
         Play("frames 5\n");
 
         var manager = GameManager.instance!;
