@@ -13,6 +13,7 @@ using Marksman.Game.Services;
 using Marksman.Game.Tests.Services;
 using EngineInput = Marksman.Engine.Input.Input;
 using Marksman.Tests;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -79,7 +80,7 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void A_dialog_takes_the_keys_and_clicks_from_everything_behind_it_and_answers_arrows_enter_and_esc()
     {
-        Preferences.SetInt(OptionsMenuUI.OnScreenControlsKey, OptionsMenuUI.ControlsOn);
+        Preferences.SetInt(PlayerSettings.OnScreenControlsKey, PlayerSettings.ControlsOn);
         var manager = Load();
         var motor = manager.characterMotor!;
         Play("frames 2\n");
@@ -248,7 +249,7 @@ public sealed class DesktopPlayTests : IDisposable
 
         options.invertYPressed(1);
         options.fieldOfViewChanged(75f);
-        options.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
+        options.onScreenControlsPressed(PlayerSettings.ControlsOn);
         options.Bind(nameof(KeyBindings.Reload), Engine.Input.Key.T);
         Play("frames 2\n");
         Assert.True(motor.Controls.InvertY);
@@ -260,10 +261,10 @@ public sealed class DesktopPlayTests : IDisposable
 
         // A key taken by another action swaps: no key does two things.
         options.Bind(nameof(KeyBindings.Cover), Engine.Input.Key.T);
-        Assert.Equal(Engine.Input.Key.T, OptionsMenuUI.Bindings.Cover);
-        Assert.Equal(KeyBindings.Default.Cover, OptionsMenuUI.Bindings.Reload);
+        Assert.Equal(Engine.Input.Key.T, PlayerSettings.Bindings.Cover);
+        Assert.Equal(KeyBindings.Default.Cover, PlayerSettings.Bindings.Reload);
         options.resetBindingsPressed();
-        Assert.Equal(KeyBindings.Default, OptionsMenuUI.Bindings);
+        Assert.Equal(KeyBindings.Default, PlayerSettings.Bindings);
     }
 
     [Theory]
@@ -277,7 +278,7 @@ public sealed class DesktopPlayTests : IDisposable
         options.SceneObject.SetActive(true);
         Play($"frames 2\nclick \"{options.tabButtons[1].Transform.HierarchyPath}\"\n");
         var field = options.mouseSensitivityField!;
-        Assert.Equal(OptionsMenuUI.DefaultMouseSensitivity.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label!.Content);
+        Assert.Equal(PlayerSettings.DefaultMouseSensitivity.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label!.Content);
 
         Play($"click \"{field.Transform.HierarchyPath}\"\n");
         Assert.True(field.IsEditing);
@@ -285,7 +286,7 @@ public sealed class DesktopPlayTests : IDisposable
         Play("key enter\n");
 
         Assert.False(field.IsEditing);
-        Assert.Equal(stored, OptionsMenuUI.MouseSensitivity, 3);
+        Assert.Equal(stored, PlayerSettings.MouseSensitivity, 3);
         Assert.Equal(stored.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label.Content);
         Assert.True(options.SceneObject.ActiveSelf); // Enter ended the typing, not the dialog
     }
