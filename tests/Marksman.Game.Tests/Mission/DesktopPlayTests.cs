@@ -66,6 +66,8 @@ public sealed class DesktopPlayTests : IDisposable
         Play("background\n");
         Assert.Equal("free", Cursor);                           // the window lost the focus
         Play("foreground\nframes 1\n");
+        Assert.Equal("free", Cursor);                           // and came back to the pause screen
+        Play("key escape\nframes 1\n");
         Assert.Equal("captured", Cursor);
 
         manager.LevelEndEvent(false);
