@@ -170,7 +170,7 @@ public sealed class AnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var file = AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file.Write(ToJsonLine(e));
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
