@@ -44,7 +44,7 @@ public static class AtomicFile
         string? backupTemp = null;
         try
         {
-            ClearTheWay(temp);
+            ClearTemporary(temp);
             ClearTheWay(path);
             if (backupPath != null) ClearTheWay(backupPath);
             WriteFlushed(temp, bytes);
@@ -54,7 +54,7 @@ public static class AtomicFile
                 if (replacing || !IsRegularFile(backupPath))
                 {
                     backupTemp = TemporaryFor(backupPath);
-                    ClearTheWay(backupTemp);
+                    ClearTemporary(backupTemp);
                     if (replacing)
                     {
                         File.Copy(path, backupTemp, overwrite: true);
@@ -89,6 +89,13 @@ public static class AtomicFile
         if (WhyNotRegular(path, followLinks: false) is not { } why || why == Missing) return;
         if (SetAside(path) is { } aside) Core.Log.Warning($"1988: {path} {why}; it was in the way and is kept as {aside}");
         else throw new IOException($"{path} {why}, and it cannot be moved out of the way");
+    }
+
+    /// <summary>A temporary name is ours alone: whatever is there, also a file we may not open, goes first.</summary>
+    private static void ClearTemporary(string temp)
+    {
+        ClearTheWay(temp);
+        if (File.Exists(temp)) File.Delete(temp);
     }
 
     /// <summary>Renames over the target; a target the system will not replace is moved aside and the rename tried once more.</summary>
