@@ -205,6 +205,13 @@ public sealed partial class GlobalDataHandler
         if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
             Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
         CheckSavedStars();
+        CheckSavedEquipment("equippedGun", "rifle", weaponTable.Keys);
+        CheckSavedEquipment("equippedCar", "vehicle", carsTable.Keys);
+        CheckSavedUpgradeLevels();
+        foreach (var (car, health) in StateDict("carHealths").ToList())
+            if (health is int h && (h < 0 || h > 100)) CorrectIn("carHealths", car, h, Math.Clamp(h, 0, 100));
+        foreach (var (powerup, count) in StateDict("powerups").ToList())
+            if (count is int n && n < 0) CorrectIn("powerups", powerup, n, 0);
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)
@@ -222,6 +229,68 @@ public sealed partial class GlobalDataHandler
                     $"1988: saved mission number {number} of {type} in region {r} does not exist ({count} missions); it loads as {fixedNumber}"));
             }
         }
+    }
+
+    /// <summary>
+    /// An equipped rifle or vehicle the catalogue does not know becomes the first one the player owns
+    /// (in catalogue order), else the one the shipped saved game equips, which is then owned.
+    /// </summary>
+    private void CheckSavedEquipment(string key, string what, IEnumerable<string> known)
+    {
+        var catalogue = known.ToList();
+        string equipped = (string)gameStateTable[key];
+        if (catalogue.Count == 0 || catalogue.Contains(equipped)) return;
+        var bought = StateDict("isBought");
+        string? replacement = catalogue.FirstOrDefault(bought.ContainsKey);
+        if (replacement == null)
+        {
+            replacement = ShippedText(key) is { } shipped && catalogue.Contains(shipped) ? shipped : catalogue[0];
+            bought.TryAdd(replacement, replacement);
+        }
+        gameStateTable[key] = replacement;
+        Log.Warning($"1988: saved {what} \"{equipped}\" is not in the catalogue; {replacement} is equipped in its place");
+    }
+
+    /// <summary>A text value of the shipped saved game, or null when it has none or cannot be read.</summary>
+    private string? ShippedText(string key)
+    {
+        var bytes = PropertyListReader.ReadFile(Path.Combine(DataPaths.StreamingAssets, gameStateFileName), out _);
+        var shipped = new Dictionary<string, object>();
+        try
+        {
+            return bytes != null && PropertyListReader.Parse(bytes, shipped) ? shipped.GetValueOrDefault(key) as string : null;
+        }
+        catch (Exception e) when (e is XmlException or PropertyListFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Each saved upgrade level of a known rifle is brought onto its ladder: 0 to the steps the rifle has of that kind.</summary>
+    private void CheckSavedUpgradeLevels()
+    {
+        foreach (var (gun, levelsValue) in StateDict("upgradedWeapons"))
+        {
+            if (!weaponTable.TryGetValue(gun, out var model)) continue;
+            var levels = (Dictionary<string, object>)levelsValue;
+            foreach (var kind in Enum.GetValues<Utilities.UpgradeType>())
+            {
+                if (Utilities.getUniqueIdForUpgradeType(kind) is not { } id || !levels.TryGetValue(id, out var text)) continue;
+                int level = int.Parse((string)text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                int steps = model.howManyUpgradesOfThisType(kind);
+                int fixedLevel = Math.Clamp(level, 0, steps);
+                if (fixedLevel == level) continue;
+                levels[id] = fixedLevel.ToString(CultureInfo.InvariantCulture);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"1988: saved {kind} level {level} of {gun} is off its ladder of {steps} steps; it loads as {fixedLevel}"));
+            }
+        }
+    }
+
+    private void CorrectIn(string table, string key, int found, int loaded)
+    {
+        StateDict(table)[key] = loaded;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"1988: saved {table}/{key} {found} is out of range; it loads as {loaded}"));
     }
 
     private void Correct(string key, int found, int loaded)
