@@ -23,9 +23,9 @@ public sealed partial class GlobalDataHandler
     // ---- loading ----
 
     /// <summary>
-    /// Why this run cannot play from a saved game (it can neither be read nor written in the data
-    /// folder), or null. While it is set, nothing is written over the saved game and the boot scene
-    /// shows it in place of the main menu.
+    /// Why this run cannot play, or null: its saved game can neither be read nor moved aside, or the
+    /// catalogue has no rifle, vehicle or mission left to play with. While it is set, nothing is
+    /// written over the saved game and the boot scene shows it in place of the main menu.
     /// </summary>
     public string? LoadProblem { get; private set; }
 

@@ -81,6 +81,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         loadingBarValue = 0.75f;
         yield return parseStaticData();
         yield return null;
+        LoadProblem ??= FindCatalogueGap();
         CheckSavedValues();
 
         isReady = true;
@@ -88,7 +89,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         loadingBarValue = 1f;
         if (LoadProblem != null)
         {
-            Log.Error("The game cannot start from its saved game: " + LoadProblem);
+            Log.Error("The game cannot start: " + LoadProblem);
             yield break;
         }
         RunDataLoadedCallback();
