@@ -129,6 +129,36 @@ public sealed class ExitCodeTests
         Assert.Contains($"Marksman: {option} needs a", run.Errors);
     }
 
+    [FullDiskFact]
+    public void On_a_full_disk_the_game_starts_says_progress_cannot_be_saved_and_quits_with_code_0()
+    {
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        string script = temp.File("run.txt");
+        File.WriteAllText(script, """
+            allow errors
+            frames 2
+            click Accept Button
+            wait 11
+            expect "Canvas/Main Menu" active
+            expect "Save Problem Notice/Info PopUp" active
+            background
+            foreground
+            quit
+            """);
+        using (var disk = FullDisk.Mount(data))
+        {
+            // Nothing in the folder yet: the lock, the log and the saved game are all new on a full disk.
+            disk.Fill();
+            var scripted = GameProcess.Run(["--headless", "--script", script, "--data-dir", data]);
+            var plain = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data]);
+
+            Assert.True(scripted.ExitCode == 0, scripted.ToString());
+            Assert.Contains("The saved game could not be written", scripted.Errors);
+            Assert.True(plain.ExitCode == 0, plain.ToString());
+        }
+    }
+
     [Fact]
     public void A_data_folder_whose_bytes_are_not_utf8_stops_the_game_with_code_2_instead_of_using_another_folder()
     {
