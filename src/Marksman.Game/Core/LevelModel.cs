@@ -63,6 +63,8 @@ public sealed class LevelModel
         myStats.range = AtLeast(RequireTextDecimal(inputHash, "reqRange"), 0f, "reqRange");
         myStats.zoomValue = AtLeast(RequireTextInteger(inputHash, "reqZoom"), 0, "reqZoom");
         myStats.clipSize = AtLeast(RequireTextInteger(inputHash, "reqClip"), 0, "reqClip");
-        layout = MissionLayout.FromDictionary(inputHash.ContainsKey("layout") ? RequireDict(inputHash, "layout") : null);
+        var layoutTable = inputHash.ContainsKey("layout") ? RequireDict(inputHash, "layout") : null;
+        try { layout = MissionLayout.FromDictionary(layoutTable); }
+        catch (CatalogueException e) { throw e.Within("layout"); }
     }
 }

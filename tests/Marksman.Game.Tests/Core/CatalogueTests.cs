@@ -191,6 +191,10 @@ public sealed class CatalogueTests : IDisposable
             "Levels/allLevels[0]/boss[0]/levelMoneyReward", ["M24"]
         },
         {
+            "a boss of no health", () => Catalogue(regions: [new() { ["boss"] = new List<object> { With(Level("boss"), "layout", new Dictionary<string, object> { ["boss"] = "Boss", ["bossHealth"] = 0.0 }) } }]),
+            "Levels/allLevels[0]/boss[0]/layout/bossHealth", ["M24"]
+        },
+        {
             "a vehicle of negative price", () => Catalogue(cars: [With(Car("x"), "price", -1), Car("y")]),
             "Cars/allCars[0] (x)/price", ["M24"]
         },
