@@ -98,6 +98,7 @@ public sealed class DataFolderFilesTests : IDisposable
             case "huge":
                 using (var fs = new FileStream(path, FileMode.Create)) fs.SetLength(3L << 30);
                 break;
+            // Only a run that is not root is refused the read; UnreadableFileTests runs the game as another user.
             case "unreadable":
                 File.WriteAllText(path, "<plist version=\"1.0\"><dict/></plist>");
                 if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
