@@ -2,6 +2,7 @@ using System.Globalization;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
@@ -23,7 +24,8 @@ public sealed class OptionsMenuCell : Component
 /// cam; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
 /// the field of view, the on-screen controls (auto / on / off), whether the scope and the breath
 /// are held or toggled, and the gamepad's sticks; KEYS, a key for each action (rebound by pressing it, reset to the
-/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette. Everything is stored at
+/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette; GRAPHICS, the display
+/// mode, window size, vsync, frame cap and quality (OptionsMenuUI.Graphics.cs). Everything is stored at
 /// once and a running mission, and every screen, takes it at once.
 /// </summary>
 public sealed partial class OptionsMenuUI : Component
@@ -44,7 +46,7 @@ public sealed partial class OptionsMenuUI : Component
 
     /// <summary>The UI scales offered, from the smallest to the largest.</summary>
     public static readonly float[] UiScales = [0.75f, 1f, 1.25f, 1.5f];
-    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY"];
+    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY", "GRAPHICS"];
 
     /// <summary>An action a key can be bound to: its name in the store, its caption, and its place in <see cref="KeyBindings"/>.</summary>
     public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Key> Get, Func<KeyBindings, Key, KeyBindings> Set);
@@ -187,6 +189,7 @@ public sealed partial class OptionsMenuUI : Component
         ShowChoice(breathModeButtons, ToggleBreath ? 1 : 0);
         ShowChoice(uiScaleButtons, UiScaleStep);
         ShowScaleLimit();
+        ShowGraphics();
         ShowChoice(tabButtons, CurrentPage);
         for (int i = 0; i < pages.Length; i++)
             if (pages[i].ActiveSelf != (i == CurrentPage)) pages[i].SetActive(i == CurrentPage);
@@ -306,6 +309,7 @@ public sealed partial class OptionsMenuUI : Component
     {
         // The window may be resized while the options are up.
         if (scaleLimitNote is { IsActiveAndEnabled: true }) ShowScaleLimit();
+        FollowWindow();
         if (ListeningFor is not { } action) return;
         if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
         {
@@ -354,7 +358,13 @@ public sealed partial class OptionsMenuUI : Component
     public void audioButtonPressed(int yesorno) => Store(1, yesorno);
     public void notifsButtonPressed(int yesorno) => Store(2, yesorno);
     public void bloodButtonPressed(int yesorno) => Store(3, yesorno);
-    public void graphicsButtonPressed(int yesorno) => Store(4, yesorno);
+    public void graphicsButtonPressed(int yesorno)
+    {
+        // HIGH GRAPHICS is the GRAPHICS page's quality seen as yes or no.
+        Preferences.SetInt(QualityKey, (int)(yesorno != 0 ? GraphicsQuality.High : GraphicsQuality.Low));
+        ApplyGraphics();
+        Store(4, yesorno);
+    }
 
     public void mouseSensitivityChanged(float value) => StoreSensitivity(MouseSensitivityKey, value);
     public void scopeSensitivityChanged(float value) => StoreSensitivity(ScopeSensitivityKey, value);
