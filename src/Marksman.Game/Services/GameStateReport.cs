@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Game.Prompts;
 using Marksman.Game.Progression;
+using Marksman.Game.Prompts;
 
 namespace Marksman.Game.Services;
 
