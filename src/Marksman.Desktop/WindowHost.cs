@@ -215,6 +215,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (active == _active) return;
         _active = active;
+        Log.Info(active ? "The window has the focus again" : "The window lost the focus: at most 10 frames a second");
         Loop.SetBackground(!active);
     }
 
