@@ -63,7 +63,6 @@ public sealed class WindowHost : IGameHost, IDisposable
         SetFrameRate();
         if (options.FullScreen || (!options.SizeGiven && WindowPlacement.RememberedMode == WindowMode.Borderless)) ToggleFullScreen();
         Log.Info($"Renderer: {GraphicsMemory.RendererDescription()}");
-        CatchStopSignals();
 
         try { _renderer = new SceneRenderer(); }
         catch (InvalidOperationException e)
@@ -76,6 +75,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {_windowed.X},{_windowed.Y} (screen scale {dpi.X:0.##}), graphics memory {DeviceInfo.GraphicsMemoryMB} MB");
         GameStateReport.AddSection(ReportWindow);
+        CatchStopSignals();
         _audio = RaylibAudioBackend.Open();
         Audio.Backend = _audio;
         UpdateScreen();
