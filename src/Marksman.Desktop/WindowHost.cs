@@ -269,11 +269,11 @@ public sealed class WindowHost : IGameHost, IDisposable
         }
         var remembered = options.SizeGiven ? null : WindowPlacement.Remembered();
         float scale = Raylib.GetWindowScaleDPI().X is > 0f and var s ? s : 1f;
-        (int Width, int Height) wanted = remembered is { } r ? (r.Width, r.Height)
-            : options.SizeGiven ? (options.Width, options.Height)
-            : ((int)MathF.Round(options.Width * scale), (int)MathF.Round(options.Height * scale));
         bool placeBack = remembered is { } back && WindowPlacement.Reachable(back, monitors);
         var monitor = placeBack ? monitors.First(m => WindowPlacement.Reachable(remembered!.Value, [m])) : monitors[current];
+        (int Width, int Height) wanted = remembered is { } r ? (r.Width, r.Height)
+            : options.SizeGiven ? (options.Width, options.Height)
+            : WindowPlacement.Grown((options.Width, options.Height), scale, monitor);
 
         var size = WindowPlacement.Fit(wanted, monitor, MinimumSize);
         if (size != wanted)
