@@ -196,6 +196,7 @@ public sealed partial class GlobalDataHandler
         if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
             Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
         CheckSavedStars();
+        Career.CareerBook.CheckSaved(gameStateTable);
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)

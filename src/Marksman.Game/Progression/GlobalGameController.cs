@@ -105,6 +105,7 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     public void setMoney(int value)
     {
         currentMoney = SaturatingAdd(currentMoney, value);
+        Career.CareerBook.MoneyChanged(value);
         saveGameState();
     }
 

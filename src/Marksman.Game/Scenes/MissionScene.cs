@@ -122,6 +122,7 @@ public static class MissionScene
         if (foot != null) OnFootMission.BuildHud(hud.Root);
         road?.AddHud(hud.Root);
         new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
+        new SceneObject("Career Tally").AddComponent(new Career.MissionCareerTally { motor = player });
 
         var managerObject = new SceneObject("GameManager");
         var manager = new GameManager

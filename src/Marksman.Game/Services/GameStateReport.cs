@@ -61,6 +61,8 @@ public static class GameStateReport
         game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
         var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
         game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
+        game["career"] = Career.CareerBook.Report();
+        game["achievements"] = Career.CareerBook.AchievementsReport();
 
         var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
         game["window"] = menu?.currentActiveWindow?.Name;
