@@ -199,6 +199,71 @@ public static class Input
         return false;
     }
 
+    // ---- replays ----
+
+    /// <summary>This frame's input as the game reads it, for a replay to keep.</summary>
+    public static InputFrame Capture()
+    {
+        var f = new InputFrame
+        {
+            Pointer = MousePosition, PointerDelta = PointerDelta, Wheel = MouseWheel, LastDevice = LastDevice,
+        };
+        for (int i = 0; i < KeyCount; i++)
+            if (Held[i]) { if (i < 64) f.Keys0 |= 1UL << i; else f.Keys1 |= 1UL << (i - 64); }
+        for (int i = 0; i < 3; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
+        Gamepad.Capture(ref f);
+        return f;
+    }
+
+    /// <summary>
+    /// Puts a kept frame in place of the live input taken in this frame: what was held last frame
+    /// stays as it was, so presses and releases come out as they did when it was recorded.
+    /// </summary>
+    public static void Apply(in InputFrame f)
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            bool held = i < 64 ? (f.Keys0 & (1UL << i)) != 0 : (f.Keys1 & (1UL << (i - 64))) != 0;
+            WasHeld[i] = AppliedHeld[i];
+            Held[i] = AppliedHeld[i] = held;
+            if (!held) Consumed[i] = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            WasButtons[i] = AppliedButtons[i];
+            Buttons[i] = AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
+        }
+        MousePosition = f.Pointer;
+        PointerDelta = f.PointerDelta;
+        MouseWheel = f.Wheel;
+        LastDevice = f.LastDevice;
+        Gamepad.Apply(f);
+    }
+
+    /// <summary>Starts a run of kept frames from <paramref name="before"/>, the frame before the first.</summary>
+    public static void BeginApplying(in InputFrame before)
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            AppliedHeld[i] = i < 64 ? (before.Keys0 & (1UL << i)) != 0 : (before.Keys1 & (1UL << (i - 64))) != 0;
+            Consumed[i] = false;
+        }
+        for (int i = 0; i < 3; i++) AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
+        Gamepad.BeginApplying(before);
+    }
+
+    private static readonly bool[] AppliedHeld = new bool[KeyCount];
+    private static readonly bool[] AppliedButtons = new bool[3];
+
+    /// <summary>Whether the player holds <paramref name="key"/> now, whatever a replay puts in the frame.</summary>
+    public static bool LiveKey(Key key) => RawHeld[(int)key];
+
+    /// <summary>Whether the player holds <paramref name="button"/> now, whatever a replay puts in the frame.</summary>
+    public static bool LiveMouseButton(MouseButton button) => RawButtons[(int)button];
+
+    /// <summary>Where the player's pointer is now, whatever a replay puts in the frame.</summary>
+    public static Vector2 LivePointer => _pointer;
+
     public static void Reset()
     {
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);

@@ -17,6 +17,12 @@ public sealed partial class GlobalDataHandler
 {
     private string? _stateProblem;
 
+    /// <summary>
+    /// True while the saved game in memory is not the player's (a replay plays from the one it was
+    /// recorded with): nothing is written, and the player's own comes back after.
+    /// </summary>
+    public bool WritesHeld { get; set; }
+
     /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
     public string GameStateBackupPath => GameStatePath + ".bak";
 
@@ -512,6 +518,7 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     public bool saveGameState()
     {
+        if (WritesHeld) return true;
         if (LoadProblem != null)
         {
             Log.Warning("The saved game is not written: " + LoadProblem);

@@ -312,6 +312,7 @@ public sealed class GameManager : Component
         controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
         Career.CareerBook.MissionEnded(this);
+        Replays.ReplayRecorder.MissionEnded(this);
         UI.ShowGameEndUI(isSuccess);
     }
 

@@ -90,6 +90,7 @@ public static class MissionScene
     /// <summary>Builds the scene of <paramref name="levelKey"/>.</summary>
     public static void Build(string levelKey)
     {
+        Replays.ReplayRecorder.SceneBuilding(levelKey);
         GameRandom.Seed(GameRandom.StableHash(levelKey));
         var (type, number) = ParseKey(levelKey);
         var record = SceneObject.FindObjectOfType<GlobalDataHandler>()?.getLevelForKey(levelKey);
