@@ -29,6 +29,7 @@ public static class GameSetup
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
         Menus.SceneFailureNotice.Install();
         Career.AchievementPopup.Install();
+        Engine.Hosting.AutomationHooks.Replay = Replays.ReplayLaunch.ScriptReplay;
     }
 
     /// <summary>

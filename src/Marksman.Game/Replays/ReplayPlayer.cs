@@ -39,7 +39,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     public string Path { get; }
 
     /// <summary>True when frames run one a tick, as fast as the host goes (headless).</summary>
-    public bool RunFlat { get; set; }
+    public bool RunFlat { get; private set; }
 
     public float Speed { get; private set; } = 1f;
     public bool Paused { get; private set; }
@@ -92,7 +92,9 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     }
 
     /// <summary>Reads <paramref name="path"/> and starts it (its mission loads at the end of the frame); null with <paramref name="problem"/> when it cannot be played.</summary>
-    public static ReplayPlayer? Start(string path, Origin origin, out string? problem)
+    public static ReplayPlayer? Start(string path, Origin origin, out string? problem) => Start(path, origin, runFlat: false, out problem);
+
+    private static ReplayPlayer? Start(string path, Origin origin, bool runFlat, out string? problem)
     {
         problem = null;
         if (Current != null)
@@ -124,7 +126,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             problem = $"The replay {System.IO.Path.GetFileName(path)} cannot be played: the saved game it starts from is damaged.";
             return null;
         }
-        var player = new ReplayPlayer(replay, origin, path);
+        var player = new ReplayPlayer(replay, origin, path) { RunFlat = runFlat };
         player.EnterSandbox(table);
         Current = player;
         Log.Info($"1988: replay {path} of {replay.LevelKey} starts ({replay.Frames.Count} frames)");
@@ -135,12 +137,12 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     /// <summary>Plays a replay headless to its end; answers the player (finished), or null with the refusal.</summary>
     public static ReplayPlayer? RunToEnd(IGameHost host, string path, out string? problem)
     {
-        var player = Start(path, Origin.CommandLine, out problem);
+        var player = Start(path, Origin.CommandLine, runFlat: true, out problem);
         if (player == null) return null;
-        player.RunFlat = true;
         // Every kept frame, and a few for the scene to load and the end to show.
         for (int i = 0; i < player.Replay.Frames.Count + 10 && !player.Finished && host.Running; i++) host.Frame();
         if (!player.Finished) player.Finish();
+        player.Leave(load: false);
         return player;
     }
 

@@ -155,6 +155,7 @@ public static class MissionsWindow
         menu.levelName = Ui.Text(p, "Mission Name", Inset, 14, inner, 38, "", MenuTheme.Heading);
         menu.missionText = Ui.Text(p, "Briefing", Inset, 56, inner, 72, "", MenuTheme.Body.Sized(16) with { Align = TextAlign.TopLeft });
         menu.missionText.Wrap = true;
+        Replays.ReplayButtons.BestRun(p, Inset, 16, 130, 36);
 
         var rewards = Stack.Row(p, "Rewards", Inset, 132, inner, 30, spacing: 8);
         rewards.Image("Coin", Sprite.Coin, Color.White, 28);
