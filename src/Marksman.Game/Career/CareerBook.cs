@@ -83,7 +83,7 @@ public static class CareerBook
         return dates.Where(p => p.Value is DateTime).ToDictionary(p => p.Key, p => (DateTime)p.Value, StringComparer.Ordinal);
     }
 
-    /// <summary>Money added to (positive) or taken from (negative) the purse.</summary>
+    /// <summary>Money added to (positive) or taken from (negative) the purse, in memory: the purse's own write keeps it.</summary>
     public static void MoneyChanged(int delta)
     {
         if (Suspended || delta == 0 || Data() is not { isReady: true }) return;
@@ -91,7 +91,6 @@ public static class CareerBook
         if (delta > 0) r.moneyEarned = CareerRecord.Add(r.moneyEarned, delta);
         else r.moneySpent = CareerRecord.Add(r.moneySpent, delta == int.MinValue ? int.MaxValue : -delta);
         Store(r);
-        Award();
     }
 
     /// <summary>The mission just ended (won or lost): its figures go into the career and the saved game is written.</summary>
@@ -158,6 +157,7 @@ public static class CareerBook
             newly.Add(a);
             Log.Info($"1988: achievement earned: {a.Name}");
         }
+        if (newly.Count > 0) data.saveGameState();
         foreach (var a in newly)
         {
             try { Earned?.Invoke(a); }
