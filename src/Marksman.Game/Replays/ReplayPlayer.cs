@@ -252,7 +252,12 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             return;
         }
         var f = Replay.Frames[FrameIndex];
+        // Inside its frames the run captures the cursor as it did; between them the pointer is the
+        // watcher's, free to press the replay's buttons.
+        EngineInput.CursorCaptured = _runCaptured;
         runFrame(f.Seconds);
+        _runCaptured = EngineInput.CursorCaptured;
+        if (!RunFlat) EngineInput.CursorCaptured = false;
         SecondsPlayed += f.Seconds;
         FrameIndex++;
         if (FrameIndex >= Replay.Frames.Count) Finish();
@@ -363,4 +368,5 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     }
 
     private bool _liveEscape;
+    private bool _runCaptured;
 }
