@@ -160,8 +160,8 @@ public sealed class AutomationScript
             for (int i = HeadlessHost.FramesFor(seconds); i > 0 && host.Running; i--) host.Frame();
             return;
         }
-        double end = Time.RealTime + seconds;
-        while (Time.RealTime < end && host.Running) host.Frame();
+        double end = host.Loop.HostTime + seconds;
+        while (host.Loop.HostTime < end && host.Running) host.Frame();
     }
 
     private static void Expect(ScriptCommand c)
@@ -315,9 +315,9 @@ public sealed class AutomationScript
     private static void RunHeld(IGameHost host, double seconds)
     {
         int frames = Math.Max(1, host.IsHeadless ? HeadlessHost.FramesFor(seconds) : 1);
-        double end = Time.RealTime + seconds;
+        double end = host.Loop.HostTime + seconds;
         for (int i = 0; i < frames && host.Running; i++) host.Frame();
-        while (!host.IsHeadless && Time.RealTime < end && host.Running) host.Frame();
+        while (!host.IsHeadless && host.Loop.HostTime < end && host.Running) host.Frame();
     }
 
     private static void HoldKey(IGameHost host, Key key, double seconds)

@@ -50,6 +50,12 @@ public sealed class GameLoop
         Current = this;
     }
 
+    /// <summary>
+    /// Real seconds the host has run this loop for. The same as <see cref="Time.RealTime"/> but while
+    /// a replay plays: it then runs the run's own clocks, and none at all while paused.
+    /// </summary>
+    public double HostTime { get; private set; }
+
     /// <summary>The loop that is running; systems register with it on first use.</summary>
     public static GameLoop? Current { get; private set; }
 
@@ -67,6 +73,7 @@ public sealed class GameLoop
     public void RunFrame(float realSeconds)
     {
         if (realSeconds < 0f || float.IsNaN(realSeconds)) realSeconds = 0f;
+        HostTime += realSeconds;
         if (FrameTap.Player is { } player && !Application.InBackground)
         {
             player.Tick(realSeconds, RunOneFrame);

@@ -164,14 +164,16 @@ public static class Input
         for (int i = 0; i < KeyCount; i++)
         {
             WasHeld[i] = Held[i];
-            Held[i] = RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]);
+            if (TakenKeys[i] && !RawHeld[i]) TakenKeys[i] = false;
+            Held[i] = !TakenKeys[i] && (RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]));
             PressedSinceFrame[i] = false;
             if (!Held[i]) Consumed[i] = false;
         }
         for (int i = 0; i < 3; i++)
         {
             WasButtons[i] = Buttons[i];
-            Buttons[i] = RawButtons[i] || (ButtonPressedSinceFrame[i] && !WasButtons[i]);
+            if (TakenButtons[i] && !RawButtons[i]) TakenButtons[i] = false;
+            Buttons[i] = !TakenButtons[i] && (RawButtons[i] || (ButtonPressedSinceFrame[i] && !WasButtons[i]));
             ButtonPressedSinceFrame[i] = false;
         }
         MousePosition = _pointer;
@@ -255,6 +257,25 @@ public static class Input
     private static readonly bool[] AppliedHeld = new bool[KeyCount];
     private static readonly bool[] AppliedButtons = new bool[3];
 
+    private static readonly bool[] TakenKeys = new bool[KeyCount];
+    private static readonly bool[] TakenButtons = new bool[3];
+
+    /// <summary>
+    /// Takes a live press for the caller alone (a replay's own keys and buttons): no frame sees it,
+    /// until it is let go.
+    /// </summary>
+    public static void TakeLive(Key key)
+    {
+        PressedSinceFrame[(int)key] = false;
+        if (RawHeld[(int)key]) TakenKeys[(int)key] = true;
+    }
+
+    public static void TakeLive(MouseButton button)
+    {
+        ButtonPressedSinceFrame[(int)button] = false;
+        if (RawButtons[(int)button]) TakenButtons[(int)button] = true;
+    }
+
     /// <summary>Whether the player holds <paramref name="key"/> now, whatever a replay puts in the frame.</summary>
     public static bool LiveKey(Key key) => RawHeld[(int)key];
 
@@ -269,6 +290,7 @@ public static class Input
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
         Array.Clear(Consumed);
         Array.Clear(Buttons); Array.Clear(WasButtons); Array.Clear(RawButtons); Array.Clear(ButtonPressedSinceFrame);
+        Array.Clear(TakenKeys); Array.Clear(TakenButtons);
         _pointer = _lastPointer = Vector2.Zero;
         _pointerSeen = false;
         MousePosition = PointerDelta = Vector2.Zero;

@@ -36,12 +36,20 @@ public static class ReplayButtons
         GamePlayUIManager.instance?.ShowMessage(RefusedHeading, problem ?? "", false, null);
     }
 
-    /// <summary>The missions window's button: it shows while the selected mission has a kept run.</summary>
-    public static void BestRun(SceneObject panel, float x, float y, float w, float h)
+    public const float BestRunWidth = 150f;
+
+    /// <summary>
+    /// The missions window's button, at the right of <paramref name="start"/> (which makes room for
+    /// it): it shows while the selected mission has a kept run.
+    /// </summary>
+    public static void BestRun(SceneObject panel, RectTransform start, float x, float y, float h)
     {
-        var button = Ui.Button(panel, BestRunName, x, y, w, h, BestRunCaption, MenuTheme.Quiet.Sized(15), Anchor.TopRight);
+        var button = Ui.Button(panel, BestRunName, x, y, BestRunWidth, h, BestRunCaption, MenuTheme.Secondary, Anchor.BottomRight);
         button.OnClick.AddListener(PlayBest);
-        panel.AddComponent<BestRunShower>().button = button.SceneObject;
+        var shower = panel.AddComponent<BestRunShower>();
+        shower.button = button.SceneObject;
+        shower.start = start;
+        shower.startWidth = start.SizeOffset.X;
     }
 
     /// <summary>Plays the selected mission's best run; leaving it comes back to the missions window.</summary>
@@ -57,6 +65,8 @@ public static class ReplayButtons
     public sealed class BestRunShower : Component
     {
         public SceneObject? button;
+        public RectTransform? start;
+        public float startWidth;
         private string? _shownFor;
 
         protected override void OnEnable() => _shownFor = null;
@@ -67,7 +77,9 @@ public static class ReplayButtons
             string? key = controller?.selectedLevelKey;
             if (key == _shownFor || button == null) return;
             _shownFor = key;
-            button.SetActive(key != null && ReplayBook.Best(key) != null);
+            bool shown = key != null && ReplayBook.Best(key) != null;
+            button.SetActive(shown);
+            if (start != null) start.SizeOffset = new System.Numerics.Vector2(shown ? startWidth - BestRunWidth - Sizes.Gap : startWidth, start.SizeOffset.Y);
         }
     }
 }

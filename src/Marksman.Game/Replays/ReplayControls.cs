@@ -78,15 +78,18 @@ public sealed class ReplayControls : Component
     private readonly Dictionary<string, Action> _actions = new(StringComparer.Ordinal);
 
     /// <summary>A press of the live pointer at <paramref name="windowPoint"/>: the button under it, if any.</summary>
-    public void Click(Vector2 windowPoint)
+    /// <returns>True when it pressed one.</returns>
+    public bool Click(Vector2 windowPoint)
     {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy) return false;
         var p = _canvas.WindowToCanvas(windowPoint);
         foreach (var (name, box, _) in _buttons)
         {
             if (!box.SceneObject.ActiveInHierarchy || !box.ContainsWorldPoint(p)) continue;
             Pressed(name);
-            return;
+            return true;
         }
+        return false;
     }
 
     /// <summary>Presses the button named <paramref name="name"/>, as a click on it would.</summary>
@@ -94,6 +97,18 @@ public sealed class ReplayControls : Component
     {
         if (_actions.TryGetValue(name, out var press)) press();
         Show();
+    }
+
+    /// <summary>Once the run is over the input is the watcher's again, and the bar reads it as the rest of the screen does.</summary>
+    protected override void Update()
+    {
+        if (!_player.Finished) return;
+        if (Engine.Input.Input.GetKeyDown(Engine.Input.Key.Escape))
+        {
+            Engine.Input.Input.Consume(Engine.Input.Key.Escape);
+            Pressed(LeaveName);
+        }
+        else if (Engine.Input.Input.GetMouseButtonDown(Engine.Input.MouseButton.Left)) Click(Engine.Input.Input.MousePosition);
     }
 
     /// <summary>Brings the bar up to date with the player.</summary>

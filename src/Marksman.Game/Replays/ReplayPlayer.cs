@@ -348,11 +348,15 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     /// <summary>The replay's own keys and buttons, read from the live input the frames do not see.</summary>
     private void ReadLiveControls()
     {
+        if (RunFlat) return;
+        bool acted = false;
         for (int i = 0; i < ControlKeys.Length; i++)
         {
             bool down = EngineInput.LiveKey(ControlKeys[i]);
             if (down && !_liveKeys[i])
             {
+                EngineInput.TakeLive(ControlKeys[i]);
+                acted = true;
                 if (i == 0) TogglePause();
                 else if (i <= 4) SetSpeed(Speeds[i - 1]);
                 else SkipForward();
@@ -360,11 +364,17 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             _liveKeys[i] = down;
         }
         bool escape = EngineInput.LiveKey(Key.Escape);
-        if (escape && !_liveEscape) Controls?.Pressed(ReplayControls.LeaveName);
+        if (escape && !_liveEscape)
+        {
+            // Taken first: the press that leaves must not also step back in the menu it leaves for.
+            EngineInput.TakeLive(Key.Escape);
+            Controls?.Pressed(ReplayControls.LeaveName);
+        }
         _liveEscape = escape;
         bool click = EngineInput.LiveMouseButton(MouseButton.Left);
-        if (click && !_liveClick) Controls?.Click(EngineInput.LivePointer);
+        if (click && !_liveClick && Controls != null && Controls.Click(EngineInput.LivePointer)) EngineInput.TakeLive(MouseButton.Left);
         _liveClick = click;
+        if (acted) Controls?.Show();
     }
 
     private bool _liveEscape;

@@ -155,7 +155,6 @@ public static class MissionsWindow
         menu.levelName = Ui.Text(p, "Mission Name", Inset, 14, inner, 38, "", MenuTheme.Heading);
         menu.missionText = Ui.Text(p, "Briefing", Inset, 56, inner, 72, "", MenuTheme.Body.Sized(16) with { Align = TextAlign.TopLeft });
         menu.missionText.Wrap = true;
-        Replays.ReplayButtons.BestRun(p, Inset, 16, 130, 36);
 
         var rewards = Stack.Row(p, "Rewards", Inset, 132, inner, 30, spacing: 8);
         rewards.Image("Coin", Sprite.Coin, Color.White, 28);
@@ -184,6 +183,7 @@ public static class MissionsWindow
         var look = start.SceneObject.AddComponent<StartLook>();
         look.menu = menu;
         look.graphics = [start.SceneObject.GetComponent<Image>()!, menu.startButtonLabel!];
+        Replays.ReplayButtons.BestRun(p, (RectTransform)start.Transform, Inset, Inset, Sizes.ButtonHeight);
     }
 
     /// <summary>
