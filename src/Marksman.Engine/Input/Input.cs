@@ -276,11 +276,11 @@ public static class Input
         if (RawButtons[(int)button]) TakenButtons[(int)button] = true;
     }
 
-    /// <summary>Whether the player holds <paramref name="key"/> now, whatever a replay puts in the frame.</summary>
-    public static bool LiveKey(Key key) => RawHeld[(int)key];
+    /// <summary>Whether the player holds <paramref name="key"/> now, or pressed it since the last frame, whatever a replay puts in the frame.</summary>
+    public static bool LiveKey(Key key) => RawHeld[(int)key] || PressedSinceFrame[(int)key];
 
     /// <summary>Whether the player holds <paramref name="button"/> now, whatever a replay puts in the frame.</summary>
-    public static bool LiveMouseButton(MouseButton button) => RawButtons[(int)button];
+    public static bool LiveMouseButton(MouseButton button) => RawButtons[(int)button] || ButtonPressedSinceFrame[(int)button];
 
     /// <summary>Where the player's pointer is now, whatever a replay puts in the frame.</summary>
     public static Vector2 LivePointer => _pointer;

@@ -42,11 +42,11 @@ public sealed class ReplayControls : Component
 
     private void Fill(SceneObject root)
     {
-        var bar = Ui.Image(root, BarName, 0, 14, 1040, 64, Sprite.Panel, MenuTheme.Panel.WithAlpha(0.92f), Anchor.Bottom);
+        var bar = Ui.Image(root, BarName, 0, 14, 884, 64, Sprite.Panel, MenuTheme.Panel.WithAlpha(0.92f), Anchor.Bottom);
         bar.RaycastTarget = false;
         bar.SceneObject.AddComponent<Outline>().Color = MenuTheme.Gold.WithAlpha(0.6f);
         var b = bar.SceneObject;
-        Ui.Text(b, "Label", 18, 8, 150, 22, "REPLAY", MenuTheme.Caption.Sized(14).In(MenuTheme.Gold) with { Bold = true });
+        _status = Ui.Text(b, "Label", 18, 8, 150, 22, "REPLAY", MenuTheme.Caption.Sized(14).In(MenuTheme.Gold) with { Bold = true });
         _time = Ui.Text(b, "Time", 18, 28, 150, 26, "", MenuTheme.Body.Sized(17) with { Bold = true });
         _pauseText = Button(b, PauseName, 170, 110, "PAUSE", _player.TogglePause);
         float x = 292;
@@ -60,8 +60,6 @@ public sealed class ReplayControls : Component
         }
         Button(b, SkipName, x + 4, 120, "SKIP +10 s", _player.SkipForward);
         _leaveText = Button(b, LeaveName, x + 136, 110, "LEAVE", _player.Leave);
-        _status = Ui.Text(b, "Status", 0, 0, 160, 64, "", MenuTheme.Caption.Sized(13).Centered, Anchor.TopRight);
-        _status.SceneObject.SetActive(false);
     }
 
     private Text Button(SceneObject bar, string name, float x, float w, string caption, Action press)
@@ -121,8 +119,8 @@ public sealed class ReplayControls : Component
         foreach (var (speed, face) in _speedFaces)
             face.Color = !_player.Paused && Math.Abs(speed - _player.Speed) < 0.01f ? MenuTheme.Gold.WithAlpha(0.9f) : MenuTheme.Quiet.Theme.Color;
         bool over = _player.Finished;
-        _status.SceneObject.SetActive(over);
-        _status.Content = !over ? "" : _player.Played == null ? "REPLAY OVER" : _player.Matched ? "REPLAY OVER" : "REPLAY OVER\n(another result)";
+        // A run that no longer comes out as it was recorded says so rather than pass for it.
+        _status.Content = !over ? "REPLAY" : _player.Matched ? "REPLAY OVER" : "OVER: ANOTHER RESULT";
         _leaveText.Content = over && _player.From == ReplayPlayer.Origin.ResultScreen ? "CLOSE" : "LEAVE";
         if (over && _player.From == ReplayPlayer.Origin.ResultScreen) _actions[LeaveName] = () => SceneObject.SetActive(false);
         foreach (var (name, box, _) in _buttons)
