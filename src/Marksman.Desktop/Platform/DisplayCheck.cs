@@ -15,20 +15,26 @@ namespace Marksman.Desktop.Platform;
 /// </summary>
 public static class DisplayCheck
 {
-    /// <summary>Why no window can open here, or null when a display answers (or we cannot tell).</summary>
+    /// <summary>
+    /// Why no window can open here, or null when a display answered. On X11 systems the answer is
+    /// "no display" whenever one cannot be proved: a name the check cannot read is no display, since
+    /// raylib would only crash on it.
+    /// </summary>
     public static string? WhyNoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // Our raylib build speaks X11 only; Wayland desktops serve it through XWayland's DISPLAY.
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
-        if (Endpoints(display) is not { Count: > 0 } endpoints) return null;
+        string? raw = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(raw)) return "DISPLAY is not set";
+        string display = Engine.Core.Log.Escape(raw);
+        if (Endpoints(raw) is not { Count: > 0 } endpoints)
+            return $"DISPLAY is \"{display}\", which names no X display (it should read like :0 or host:0.0)";
         var listening = ListeningLocalSockets();
         foreach (var endpoint in endpoints)
         {
             if (endpoint is UnixDomainSocketEndPoint local && !(listening?.Contains(local.ToString()!) ?? File.Exists(local.ToString()!)))
                 continue;
-            string? refusal = Hello(endpoint, display);
+            string? refusal = Hello(endpoint, raw);
             if (refusal == NoAnswer) continue;
             // Let the server finish with our connection before raylib opens its own.
 #pragma warning disable RS0030 // the host may block: this is before the first frame

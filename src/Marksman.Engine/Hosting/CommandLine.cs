@@ -32,6 +32,9 @@ public sealed record CommandLine
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool FullScreen { get; init; }
+
+    /// <summary>True when --width or --height was given; the window's remembered size yields to it.</summary>
+    public bool SizeGiven { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -61,6 +64,15 @@ public sealed record CommandLine
                 if (v.Contains('\0', StringComparison.Ordinal)) throw new FormatException($"{a} has a value with a NUL character in it");
                 return v;
             }
+            // The system hands arguments over as UTF-8; bytes that are not arrive as U+FFFD, and
+            // a folder of that name is another folder than the one the player typed.
+            string PathValue()
+            {
+                string v = Value();
+                if (!IsWholeText(v))
+                    throw new FormatException($"{a} has a value that is not valid text for this system (its bytes are not UTF-8); name the path in UTF-8");
+                return v;
+            }
             int Whole(int max)
             {
                 string v = Value();
@@ -70,14 +82,14 @@ public sealed record CommandLine
             }
             result = a switch
             {
-                "--data-dir" => result with { DataDir = Value() },
+                "--data-dir" => result with { DataDir = PathValue() },
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Whole(MaxFrames) },
-                "--script" => result with { Script = Value() },
-                "--replay" => result with { Replay = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
-                "--width" => result with { Width = Whole(MaxWindowSide) },
-                "--height" => result with { Height = Whole(MaxWindowSide) },
+                "--script" => result with { Script = PathValue() },
+                "--replay" => result with { Replay = PathValue() },
+                "--screenshot" => result with { Screenshot = PathValue() },
+                "--width" => result with { Width = Whole(MaxWindowSide), SizeGiven = true },
+                "--height" => result with { Height = Whole(MaxWindowSide), SizeGiven = true },
                 "--fullscreen" => result with { FullScreen = true },
                 "--help" or "-h" => result with { Help = true },
                 "--version" => result with { Version = true },
@@ -86,5 +98,18 @@ public sealed record CommandLine
         }
         if (result.Replay != null && result.Script != null) throw new FormatException("--replay and --script cannot be used together (a script can say \"replay FILE\")");
         return result;
+    }
+
+    /// <summary>False for text with a replacement character (undecodable bytes) or a lone surrogate.</summary>
+    private static bool IsWholeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\uFFFD') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
     }
 }
