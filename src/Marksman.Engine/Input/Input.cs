@@ -208,10 +208,17 @@ public static class Input
     {
         var f = new InputFrame
         {
-            Pointer = MousePosition, PointerDelta = PointerDelta, Wheel = MouseWheel, LastDevice = LastDevice,
+            Pointer = MousePosition,
+            PointerDelta = PointerDelta,
+            Wheel = MouseWheel,
+            LastDevice = LastDevice,
         };
         for (int i = 0; i < KeyCount; i++)
-            if (Held[i]) { if (i < 64) f.Keys0 |= 1UL << i; else f.Keys1 |= 1UL << (i - 64); }
+        {
+            if (!Held[i]) continue;
+            if (i < 64) f.Keys0 |= 1UL << i;
+            else f.Keys1 |= 1UL << (i - 64);
+        }
         for (int i = 0; i < 3; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
         Gamepad.Capture(ref f);
         return f;

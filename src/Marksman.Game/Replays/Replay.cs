@@ -79,23 +79,27 @@ public sealed class Replay
     public byte[] ToBytes()
     {
         byte[] payload = Compress(WritePayload());
-        var header = new Dictionary<string, object?>
+        // Written by hand, not by a serializer: the trimmed build keeps no reflection over types.
+        using var json = new MemoryStream();
+        using (var w = new Utf8JsonWriter(json))
         {
-            ["game"] = GameVersion,
-            ["catalogue"] = CatalogueDigest,
-            ["level"] = LevelKey,
-            ["recorded"] = RecordedAt.ToString("o", CultureInfo.InvariantCulture),
-            ["result"] = Totals.Won ? "success" : "failure",
-            ["stars"] = Totals.Stars,
-            ["kills"] = Totals.Kills,
-            ["shots"] = Totals.Shots,
-            ["hits"] = Totals.Hits,
-            ["frames"] = Frames.Count,
-            ["digest"] = Convert.ToHexString(SHA256.HashData(payload)),
-        };
+            w.WriteStartObject();
+            w.WriteString("game", GameVersion);
+            w.WriteString("catalogue", CatalogueDigest);
+            w.WriteString("level", LevelKey);
+            w.WriteString("recorded", RecordedAt.ToString("o", CultureInfo.InvariantCulture));
+            w.WriteString("result", Totals.Won ? "success" : "failure");
+            w.WriteNumber("stars", Totals.Stars);
+            w.WriteNumber("kills", Totals.Kills);
+            w.WriteNumber("shots", Totals.Shots);
+            w.WriteNumber("hits", Totals.Hits);
+            w.WriteNumber("frames", Frames.Count);
+            w.WriteString("digest", Convert.ToHexString(SHA256.HashData(payload)));
+            w.WriteEndObject();
+        }
         using var ms = new MemoryStream();
         ms.Write(Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{Magic} {FormatVersion}\n")));
-        ms.Write(JsonSerializer.SerializeToUtf8Bytes(header));
+        ms.Write(json.ToArray());
         ms.WriteByte((byte)'\n');
         ms.Write(payload);
         return ms.ToArray();
@@ -296,16 +300,28 @@ public sealed class Replay
 
     private static InputFrame ReadInput(BinaryReader r) => new()
     {
-        Keys0 = r.ReadUInt64(), Keys1 = r.ReadUInt64(), Mouse = r.ReadByte(),
-        Pointer = ReadVector(r), PointerDelta = ReadVector(r), Wheel = r.ReadSingle(),
-        PadConnected = r.ReadBoolean(), PadButtons = r.ReadUInt32(),
-        LeftStick = ReadVector(r), RightStick = ReadVector(r), LeftTrigger = r.ReadSingle(), RightTrigger = r.ReadSingle(),
+        Keys0 = r.ReadUInt64(),
+        Keys1 = r.ReadUInt64(),
+        Mouse = r.ReadByte(),
+        Pointer = ReadVector(r),
+        PointerDelta = ReadVector(r),
+        Wheel = r.ReadSingle(),
+        PadConnected = r.ReadBoolean(),
+        PadButtons = r.ReadUInt32(),
+        LeftStick = ReadVector(r),
+        RightStick = ReadVector(r),
+        LeftTrigger = r.ReadSingle(),
+        RightTrigger = r.ReadSingle(),
         LastDevice = (InputDevice)r.ReadByte(),
     };
 
     private static ControlsFrame ReadControls(BinaryReader r) => new()
     {
-        Pressed = r.ReadByte(), Held = r.ReadByte(), Move = ReadVector(r), Look = ReadVector(r), GunSlot = r.ReadSByte(),
+        Pressed = r.ReadByte(),
+        Held = r.ReadByte(),
+        Move = ReadVector(r),
+        Look = ReadVector(r),
+        GunSlot = r.ReadSByte(),
     };
 
     private static Vector2 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());

@@ -188,7 +188,11 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             _pointerScale = new Vector2((float)Marksman.Engine.Rendering.Screen.Width / Replay.ScreenWidth, (float)Marksman.Engine.Rendering.Screen.Height / Replay.ScreenHeight);
         FrameTap.Player = this;
         PlayerMotor.Tap = this;
-        if (!RunFlat) Controls = ReplayControls.Build(this);
+        if (!RunFlat)
+        {
+            Controls = ReplayControls.Build(this);
+            _killCam = new ReplayKillCam();
+        }
         SceneManager.ActiveSceneChanged += OnSceneChanged;
         return true;
     }
@@ -234,6 +238,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             return;
         }
         if (Paused) return;
+        if (_killCam is { Playing: true } && _killCam.Advance(realSeconds)) return;
         _owed += realSeconds * Speed;
         for (int n = 0; n < MaxFramesPerTick && !Finished && FrameIndex < Replay.Frames.Count && _owed >= Replay.Frames[FrameIndex].Seconds; n++)
         {
@@ -241,6 +246,13 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             Next(runFrame);
         }
         _owed = Math.Min(_owed, 0.25);
+        if (_killed is { } kill && !Finished)
+        {
+            // The run's own bullet cam, when it had one for this kill, is the one shown.
+            if (!BulletCam.Playing) _killCam?.Play(kill.From, kill.To, _motor?.Camera);
+            _owed = 0;
+        }
+        _killed = null;
         Controls?.Show();
     }
 
@@ -274,6 +286,13 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
 
     public void Sampled(PlayerMotor motor)
     {
+        if (_motor != motor && !RunFlat)
+        {
+            if (_motor != null && _shotHook != null) _motor.ShotFired -= _shotHook;
+            _motor = motor;
+            _shotHook ??= OnShot;
+            motor.ShotFired += _shotHook;
+        }
         if (Finished || FrameIndex >= Replay.Frames.Count) return;
         var f = Replay.Frames[FrameIndex];
         if (f.HasControls) motor.Controls.OverrideFrame(f.Controls);
@@ -286,11 +305,19 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
         if (f.HasView) motor.OverrideView(f.Yaw, f.Pitch);
     }
 
+    private void OnShot(Characters.Combat.ShotResult shot)
+    {
+        if (shot.Target is { IsDead: true } target && GameManager.instance?.currentLevel?.allCurrentLevelEnemies.Contains(target.SceneObject) == true)
+            _killed = (shot.Origin, shot.Point);
+    }
+
     /// <summary>The run is over: the game is the player's again, and the result screen stays.</summary>
     public void Finish()
     {
         if (Finished) return;
         Finished = true;
+        _killCam?.Stop();
+        if (_motor != null && _shotHook != null) _motor.ShotFired -= _shotHook;
         if (FrameTap.Player == this) FrameTap.Player = null;
         if (PlayerMotor.Tap == this) PlayerMotor.Tap = null;
         LeaveSandbox();
@@ -315,6 +342,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
 
     public void SkipForward()
     {
+        _killCam?.Stop();
         if (!Finished) _skipUntil = SecondsPlayed + SkipSeconds;
     }
 
@@ -378,5 +406,12 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     }
 
     private bool _liveEscape;
+    private ReplayKillCam? _killCam;
+    private PlayerMotor? _motor;
+    private Action<Characters.Combat.ShotResult>? _shotHook;
+    private (Vector3 From, Vector3 To)? _killed;
+
+    /// <summary>True while the replay's bullet cam follows a kill in.</summary>
+    public bool KillCamPlaying => _killCam?.Playing == true;
     private bool _runCaptured;
 }

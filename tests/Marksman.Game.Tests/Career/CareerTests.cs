@@ -101,8 +101,12 @@ public sealed class CareerTests : IDisposable
         var table = _game.Data.gameStateTable;
         table[CareerRecord.SaveKey] = new Dictionary<string, object>
         {
-            ["shots"] = 10, ["hits"] = 14, ["kills"] = -3, ["headshots"] = "many",
-            ["longestKill"] = 412.5f, ["longestKillRifle"] = "M24",
+            ["shots"] = 10,
+            ["hits"] = 14,
+            ["kills"] = -3,
+            ["headshots"] = "many",
+            ["longestKill"] = 412.5f,
+            ["longestKillRifle"] = "M24",
             ["played"] = new Dictionary<string, object> { ["standard"] = 4, ["boss"] = 1.5f },
             ["accuracyHistory"] = new List<object> { 0.5f, 7f, 0.25f },
             ["secondsPlayed"] = float.NaN,

@@ -1,8 +1,8 @@
 using Marksman.Characters.Combat;
 using Marksman.Engine.Hosting;
-using Marksman.Game.Progression;
 using Marksman.Game.Career;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Replays;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
@@ -143,7 +143,8 @@ public sealed class ReplayTests : IDisposable
         var start = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
         Replay Run(string key, int minutes, int stars, bool won = true) => new()
         {
-            LevelKey = key, RecordedAt = start.AddMinutes(minutes),
+            LevelKey = key,
+            RecordedAt = start.AddMinutes(minutes),
             Totals = new ReplayTotals(won, 3, 5, 4, 1, 0, 100, stars, [10, 20, 30]),
         };
         string best = ReplayBook.Save(Run("1-boss-1", 0, 3))!;
