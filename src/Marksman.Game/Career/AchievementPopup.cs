@@ -15,6 +15,7 @@ public sealed class AchievementPopup : Component
     public const string CanvasName = "Achievement Canvas";
     public const string CardName = "Achievement Card";
     public const float Seconds = 3.5f;
+    public const float QueuedSeconds = 2f;
     public const int SortOrder = 900;
 
     private static AchievementPopup? _instance;
@@ -92,6 +93,7 @@ public sealed class AchievementPopup : Component
     {
         if (Shown == null) return;
         _shownFor += Time.UnscaledDeltaTime;
-        if (_shownFor >= Seconds) Next();
+        // A crowd earned at once goes by quicker, each still long enough to read.
+        if (_shownFor >= (_waiting.Count > 0 ? QueuedSeconds : Seconds)) Next();
     }
 }

@@ -233,6 +233,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             // A skip runs the frames meanwhile at once (a leave from the result screen, all of them).
             for (int i = 0; i < 60 * 60 * 30 && !Finished && SecondsPlayed < _skipUntil; i++) Next(runFrame);
             _skipUntil = -1;
+            _killed = null;
             _owed = 0;
             Controls?.Show();
             return;
@@ -329,6 +330,22 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
         if (From != Origin.ResultScreen) return;
         Current = null;
     }
+
+    /// <summary>The dump's "replay": where the run stands and how it is shown.</summary>
+    public Dictionary<string, object?> Report() => new()
+    {
+        ["file"] = System.IO.Path.GetFileName(Path),
+        ["level"] = Replay.LevelKey,
+        ["from"] = From.ToString(),
+        ["frame"] = FrameIndex,
+        ["frames"] = Replay.Frames.Count,
+        ["seconds"] = Math.Round(SecondsPlayed, 2),
+        ["speed"] = Speed,
+        ["paused"] = Paused,
+        ["killCam"] = KillCamPlaying,
+        ["finished"] = Finished,
+        ["matched"] = Finished ? Matched : null,
+    };
 
     // ---- the player's controls ----
 

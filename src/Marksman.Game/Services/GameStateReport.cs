@@ -63,6 +63,7 @@ public static class GameStateReport
         game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
         game["career"] = Career.CareerBook.Report();
         game["achievements"] = Career.CareerBook.AchievementsReport();
+        game["replay"] = Replays.ReplayPlayer.Current?.Report();
 
         var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
         game["window"] = menu?.currentActiveWindow?.Name;

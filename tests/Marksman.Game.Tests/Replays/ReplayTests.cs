@@ -4,6 +4,7 @@ using Marksman.Game.Career;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
 using Marksman.Game.Replays;
+using Marksman.Game.Services;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
 
@@ -210,6 +211,16 @@ public sealed class ReplayTests : IDisposable
         // The recorded money is the money before the run: the replay plays from there.
         Assert.True(_game.Controller.currentMoney < money);
         Assert.Null(GameManager.instance!.Result);
+        // The first kill had no bullet cam of its own: the replay follows it in, the run standing still meanwhile.
+        for (int i = 0; i < 1200 && !player.KillCamPlaying; i++) Play("frames 1\n");
+        Assert.True(player.KillCamPlaying);
+        int still = player.FrameIndex;
+        Play("frames 10\n");
+        Assert.Equal(still, player.FrameIndex);
+        var replay = (Dictionary<string, object?>)GameStateReport.Capture()["replay"]!;
+        Assert.Equal(true, replay["killCam"]);
+        Play($"wait {ReplayKillCam.Seconds}\n");
+        Assert.True(player.FrameIndex > still);
         player.Controls!.Pressed("Speed ×4 Button");
         Assert.Equal(4f, player.Speed);
         player.Controls.Pressed(ReplayControls.PauseName);
