@@ -4,8 +4,8 @@ using Marksman.Desktop;
 using Marksman.Desktop.Ui;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Scenes;
 using Marksman.Engine.Input;
+using Marksman.Engine.Scenes;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
 

@@ -1,18 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Marksman.Characters.Player;
 using Marksman.Desktop;
 using Marksman.Desktop.Rendering;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Rendering;
-using Marksman.Characters.Player;
-using Marksman.Game.Mission;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game;
 using Marksman.Game.Core;
+using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 

@@ -145,8 +145,13 @@ public sealed partial class OptionsMenuUI : Component
     {
         >= Key.A and <= Key.Z => key.ToString(),
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift => "L SHIFT", Key.RightShift => "R SHIFT", Key.LeftControl => "L CTRL", Key.RightControl => "R CTRL",
-        Key.LeftAlt => "L ALT", Key.RightAlt => "R ALT", Key.Space => "SPACE",
+        Key.LeftShift => "L SHIFT",
+        Key.RightShift => "R SHIFT",
+        Key.LeftControl => "L CTRL",
+        Key.RightControl => "R CTRL",
+        Key.LeftAlt => "L ALT",
+        Key.RightAlt => "R ALT",
+        Key.Space => "SPACE",
         _ => key.ToString().ToUpperInvariant(),
     };
 

@@ -252,8 +252,15 @@ public sealed class AutomationScriptTests : IDisposable
             "--screenshot", "a.png", "--width", "800", "--height", "600", "--fullscreen"]);
         Assert.Equal(new CommandLine
         {
-            DataDir = "/tmp/x", Headless = true, Frames = 120, Script = "s.txt", Screenshot = "a.png",
-            Width = 800, Height = 600, FullScreen = true, SizeGiven = true,
+            DataDir = "/tmp/x",
+            Headless = true,
+            Frames = 120,
+            Script = "s.txt",
+            Screenshot = "a.png",
+            Width = 800,
+            Height = 600,
+            FullScreen = true,
+            SizeGiven = true,
         }, cl);
     }
 }
