@@ -9,6 +9,7 @@ The files are committed; neither the build nor the tests run this.
 """
 import functools
 import itertools
+import math
 import os
 import sys
 from xml.sax.saxutils import escape
@@ -74,15 +75,16 @@ def document(root):
 
 # ---------------------------------------------------------------- rifles
 
-# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price
+# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price,
+# muzzle velocity (m/s: the bullet's flight time, and so its drop and drift, at every range)
 RIFLES = [
-    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0),
-    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0),
-    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30),
-    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45),
-    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0),
-    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110),
-    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150),
+    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0, 790),
+    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0, 820),
+    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30, 840),
+    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45, 860),
+    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0, 880),
+    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110, 890),
+    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150, 900),
 ]
 
 # Money for steps 1 to 5 of a kind on the first rifle; later rifles cost more (PRICE_SCALE).
@@ -147,9 +149,10 @@ def ladder(array, tier):
 
 def weapons():
     out = []
-    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold) in enumerate(RIFLES):
+    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold, velocity) in enumerate(RIFLES):
         w = {"name": name, "gunKey": key, "fireRate": fire, "damage": dmg, "clipSize": clip, "kickPower": kick,
-             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom}
+             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom,
+             "muzzleVelocity": velocity}
         if price:
             w["price"] = price
         if gold:
@@ -436,14 +439,32 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
     return d
 
 
+# How far a mission's farthest gunmen stand follows from the zoom it recommends: through that
+# scope, at the window's 1080 rows and the 60-degree view, a man of 1.8 m is at least MIN_PIXELS
+# tall there, a fair body shot; FAR_SHARE keeps a margin under it. The recommended range covers it.
+MAN_HEIGHT, SCREEN_ROWS, VIEW_DEGREES, MIN_PIXELS, FAR_SHARE = 1.8, 1080, 60.0, 20.0, 0.9
+
+
+def pixels_tall(distance, zoom):
+    """How many rows of a 1080-row window a 1.8 m man fills at `distance` through a `zoom` scope."""
+    half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
+    return MAN_HEIGHT / distance * (SCREEN_ROWS / 2) / half
+
+
+def far_distance(zoom, rng):
+    """The mission's distance: the farthest gunmen as far as the recommended zoom shows a fair shot, within the range."""
+    half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
+    fair = MAN_HEIGHT * (SCREEN_ROWS / 2) / (MIN_PIXELS * half)
+    return int(round(min(fair * FAR_SHARE, rng) / 10.0)) * 10
+
+
 def region_levels(region, standard, others, tutorials=None):
     r = {}
-    base_distance = 250 if region == 1 else 700
     for mission_type, entries in [("standard", standard)] + list(others.items()):
         total = len(entries)
         r[mission_type] = [
             level(region, mission_type, n, total, e, wind=min(5, 1 + (n - 1) // 2 + (region - 1)),
-                  distance=base_distance + 60 * (n - 1), car=(mission_type == "driving"))
+                  distance=far_distance(e[5][3], e[5][1]), car=(mission_type == "driving"))
             for n, e in enumerate(entries, start=1)]
     if tutorials:
         # The second lesson teaches the wind and the drop, so it has enough of both to see.

@@ -73,8 +73,11 @@ public sealed class EnemyAI : Component, IStateReporter
     public float MinCoverTime { get; set; } = 1f;
     public float MaxCoverTime { get; set; } = 2.2f;
 
-    /// <summary>Seconds from standing up to the first shot of a burst.</summary>
+    /// <summary>Seconds from standing up to the first shot of a burst, at point-blank range.</summary>
     public float AimTime { get; set; } = 0.6f;
+
+    /// <summary>Seconds more the first shot takes for each kilometre to the target: a far man is found in the sights slowly.</summary>
+    public float AimTimePerKilometre { get; set; } = 1.5f;
 
     /// <summary>Seconds it stays up without sight of the player before going down again.</summary>
     public float PeekPatience { get; set; } = 2.5f;
@@ -293,7 +296,8 @@ public sealed class EnemyAI : Component, IStateReporter
     private void BeginPeek()
     {
         AiState = EnemyState.Peeking;
-        _aimTimer = AimTime;
+        float distance = Target != null ? Vector3.Distance(Transform.Position, Target.Transform.Position) : 0f;
+        _aimTimer = AimTime + AimTimePerKilometre * distance / 1000f;
         _stateTimer = PeekPatience;
         _burstLeft = Math.Max(1, ShotsPerBurst);
     }

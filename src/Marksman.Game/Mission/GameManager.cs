@@ -25,8 +25,6 @@ public sealed class GameManager : Component
     public const string BriefingHeading = "Important Information";
     public const string DefaultBriefing = "Take out every enemy around the train, then reach the end point.";
     public const float PausedTimeScale = 0.01f;
-    /// <summary>The distance in the scene a mission's catalogue range stands for: enemies stand about this far off.</summary>
-    public const float SceneRange = 30f;
 
     public const string KilledReason = "You were killed. Fight from cover and hold your breath for the long shots.";
 
@@ -137,7 +135,7 @@ public sealed class GameManager : Component
         if (characterMotor != null)
         {
             characterMotor.OnDeath = PlayerDied;
-            characterMotor.Ballistics = BallisticsFor(selectedLevel, levelKey);
+            characterMotor.Wind = WindFor(selectedLevel, levelKey);
             if (characterMotor.Health is { } health)
             {
                 _playerHealthSeen = health.CurrentHealth;
@@ -211,15 +209,11 @@ public sealed class GameManager : Component
         SceneManager.LoadScene(MissionMenu.MainMenuScene);
     }
 
-    /// <summary>
-    /// A mission's drop and drift: its catalogue range stands for the scene's <see cref="SceneRange"/>,
-    /// and its wind blows from the left or the right as the level key has it, the same every time.
-    /// </summary>
-    public static Ballistics BallisticsFor(LevelModel level, string key)
+    /// <summary>A mission's wind: as strong as the catalogue says, from the left or the right as the level key has it, the same every time.</summary>
+    public static float WindFor(LevelModel level, string key)
     {
-        float scale = Math.Max(1, level.distance) / SceneRange;
         int side = (GameRandom.StableHash(key) & 1) == 0 ? 1 : -1;
-        return new Ballistics(scale, side * Math.Max(0, level.windNumber));
+        return side * Math.Max(0, level.windNumber);
     }
 
     /// <summary>True in the training missions, where the enemies are practice targets.</summary>

@@ -110,11 +110,11 @@ public sealed class RangeMaster : Component, IStateReporter
     /// The range's air: true distances and a light breeze from the left, so the far plates teach
     /// the drop and the drift that the scope's hold line tells.
     /// </summary>
-    public static readonly Ballistics Breeze = new(1f, 2f);
+    public const float Breeze = 2f;
 
     protected override void Start()
     {
-        if (motor != null) motor.Ballistics = Breeze;
+        if (motor != null) motor.Wind = Breeze;
         _gun = motor?.CurrentGun;
         if (_gun != null) _gun.ShotFired += OnShotFired;
         foreach (var target in targets) target.Hit += OnTargetHit;

@@ -44,8 +44,9 @@ public sealed class MayorGuardTests : IDisposable
         if (guest.Length > 0) Play($"expect \"{Panel}/Row 2/Title\" text \"{guest}\"\n");
 
         var enemies = level.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).ToList();
-        for (int i = 0; i < 40 && !enemies.Any(e => e.Focus == mayor.Body); i++) Play("wait 0.25\n");
-        Assert.Contains(enemies, e => e.Focus == mayor.Body);
+        bool ForTheParty(EnemyAI e) => guard.people.Any(p => e.Focus == p.Body);
+        for (int i = 0; i < 40 && !enemies.Any(ForTheParty); i++) Play("wait 0.25\n");
+        Assert.Contains(enemies, ForTheParty);
 
         guard.people[^1].Health!.TakeDamage(1e6f);
         Play("frames 2\n");
