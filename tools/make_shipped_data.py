@@ -441,8 +441,8 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
 
 # How far a mission's farthest gunmen stand follows from the zoom it recommends: through that
 # scope, at the window's 1080 rows and the 60-degree view, a man of 1.8 m is at least MIN_PIXELS
-# tall there, a fair body shot; FAR_SHARE keeps a margin under it. The recommended range covers it.
-MAN_HEIGHT, SCREEN_ROWS, VIEW_DEGREES, MIN_PIXELS, FAR_SHARE = 1.8, 1080, 60.0, 20.0, 0.9
+# tall there, a fair body shot; FAIR_MARGIN keeps a margin under it. The recommended range covers it.
+MAN_HEIGHT, SCREEN_ROWS, VIEW_DEGREES, MIN_PIXELS, FAIR_MARGIN = 1.8, 1080, 60.0, 20.0, 0.9
 
 
 def pixels_tall(distance, zoom):
@@ -455,7 +455,16 @@ def far_distance(zoom, rng):
     """The mission's distance: the farthest gunmen as far as the recommended zoom shows a fair shot, within the range."""
     half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
     fair = MAN_HEIGHT * (SCREEN_ROWS / 2) / (MIN_PIXELS * half)
-    return int(round(min(fair * FAR_SHARE, rng) / 10.0)) * 10
+    return int(round(min(fair * FAIR_MARGIN, rng) / 10.0)) * 10
+
+
+# A road chase is fought at the riders' track beside the road, not across the fields: its riders
+# come up from behind and ride alongside the player's vehicle, this far off at most.
+CHASE_DISTANCE = 30
+
+
+def mission_distance(mission_type, entry):
+    return CHASE_DISTANCE if mission_type == "driving" else far_distance(entry[5][3], entry[5][1])
 
 
 def region_levels(region, standard, others, tutorials=None):
@@ -464,7 +473,7 @@ def region_levels(region, standard, others, tutorials=None):
         total = len(entries)
         r[mission_type] = [
             level(region, mission_type, n, total, e, wind=min(5, 1 + (n - 1) // 2 + (region - 1)),
-                  distance=far_distance(e[5][3], e[5][1]), car=(mission_type == "driving"))
+                  distance=mission_distance(mission_type, e), car=(mission_type == "driving"))
             for n, e in enumerate(entries, start=1)]
     if tutorials:
         # The second lesson teaches the wind and the drop, so it has enough of both to see.
@@ -684,9 +693,12 @@ def report():
 # picture of the fight the balance test plays: a patient marksman with the recommended rifle, in
 # the open, shooting the three gunmen in the fight in turn, one shot each, until all are down.
 # HITS_PER_LOOK is the hits one gunman in the fight lands per shot of the marksman at the chance
-# his accuracy gives at AT_RANGE metres, fitted to what the test measures; the people the player
-# covers keep low half the time (at their stops, or ducking after a hit).
-HITS_PER_LOOK, AT_RANGE, COVERED_EXPOSED = 1.3, 18.0, 0.5
+# his accuracy gives at his distance, fitted to what the test measures; the people the player
+# covers keep low half the time (at their stops, or ducking after a hit). The gunmen stand from
+# NEAR_SHARE to FAR_SHARE of the mission's distance (MissionScene.RangePosts) and their aim halves
+# at HALF_SHARE of it (MissionBalance.AtRange); a road chase is fought at CHASE_AT metres.
+HITS_PER_LOOK, COVERED_EXPOSED = 1.3, 0.5
+NEAR_SHARE, FAR_SHARE, HALF_SHARE, CHASE_AT = 0.25, 0.95, 0.5, 18.0
 HEADSHOT = 3.0
 
 
@@ -706,6 +718,11 @@ def fight_estimate(mission_type, number, entry, head):
     layout = foot_layout(mission_type, entry[0])
     damage = entry[5][0]
     count, health, accuracy, half, gun = threat(mission_type, number, damage, layout.get("enemies", 0))
+    distance = mission_distance(mission_type, entry)
+    half = max(half, HALF_SHARE * distance)
+    # Where each gunman stands, as a share of the distance (a chase: all at its track).
+    spread = [NEAR_SHARE + (FAR_SHARE - NEAR_SHARE) * i / max(1, count - 1) for i in range(count)]
+    at = [CHASE_AT if mission_type == "driving" else s * distance for s in spread]
     hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
     shots = [hit(health, 1.0)] * count
     chance = [accuracy] * count
@@ -724,7 +741,7 @@ def fight_estimate(mission_type, number, entry, head):
             if not left[target]:
                 continue
             for i in [i for i in range(count) if left[i]][:3]:
-                looks = chance[i] / (1 + (AT_RANGE / half) ** 2)
+                looks = chance[i] / (1 + (at[i] / half) ** 2)
                 if at_player[i]:
                     seen_player += looks
                 else:
@@ -735,6 +752,24 @@ def fight_estimate(mission_type, number, entry, head):
         return player, None
     theirs = layout.get("allyHealth", layout.get("mayorHealth", 100.0)) - HITS_PER_LOOK * COVERED_EXPOSED * seen_covered * gun
     return player, theirs
+
+
+def range_report():
+    """What each mission asks of the scope: how far its gunmen stand and how a man looks and a bullet flies there."""
+    print("the fight's range, per mission (through the recommended zoom at 1920x1080; the flight and drop of the slowest rifle that has the zoom):")
+    for key, (region, mission_type, number, total, entry) in all_missions().items():
+        dmg, rng, stab, zoom, clip = entry[5]
+        distance = mission_distance(mission_type, entry)
+        far = distance * FAR_SHARE if mission_type != "driving" else distance
+        near = distance * NEAR_SHARE if mission_type != "driving" else 0
+        velocity = next((r[12] for r in RIFLES if r[6] + 5 >= zoom), RIFLES[-1][12])
+        t = far / velocity
+        line = "  %-12s %-18s distance %4d m: gunmen %4d to %4d m, zoom %2dx, a man %3.0f px tall at the farthest, %.2f s of flight and %4.1f m of drop there" % (
+            key, entry[0], distance, near, far, zoom, pixels_tall(far, zoom), t, 0.5 * 9.81 * t * t)
+        print(line)
+        if pixels_tall(far, zoom) < MIN_PIXELS - 1e-6:
+            print("  TOO SMALL: %s" % key)
+            sys.exit(1)
 
 
 def fight_report():
@@ -786,6 +821,7 @@ def main():
                 f.write(document(root))
             print("wrote", os.path.join(OUT, name))
     report()
+    range_report()
     fight_report()
     gold_report()
 

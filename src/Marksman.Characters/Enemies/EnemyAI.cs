@@ -77,7 +77,7 @@ public sealed class EnemyAI : Component, IStateReporter
     public float AimTime { get; set; } = 0.6f;
 
     /// <summary>Seconds more the first shot takes for each kilometre to the target: a far man is found in the sights slowly.</summary>
-    public float AimTimePerKilometre { get; set; } = 1.5f;
+    public float AimTimePerKilometre { get; set; } = 2.5f;
 
     /// <summary>Seconds it stays up without sight of the player before going down again.</summary>
     public float PeekPatience { get; set; } = 2.5f;

@@ -195,6 +195,75 @@ public sealed class PlayerMotor : Component, IStateReporter
             : (from + dir * reach, reach, null);
     }
 
+    /// <summary>How far the scope's rangefinder reads, whatever the rifle's reach.</summary>
+    public const float RangefinderReach = 3000f;
+
+    /// <summary>
+    /// Milliradians by which the reticle's centre may miss a person's outline and still read his
+    /// range: a hair off a head reads the man, not the hill behind him.
+    /// </summary>
+    public const float RangeLockMilliradians = 1.5f;
+
+    /// <summary>How far out from the line through a person's feet and head his outline reaches, in metres.</summary>
+    private const float OutlineRadius = 0.25f;
+
+    /// <summary>What the rangefinder reads: a distance and what it is to, the person locked on, if any.</summary>
+    public readonly record struct RangeReading(float Distance, Collider? Collider, CharacterBody? Person);
+
+    /// <summary>
+    /// The scope's rangefinder: the distance to the first thing along the aim ray (the train, a
+    /// crate, the ground, a person), or to a person whose outline the ray passes within
+    /// <see cref="RangeLockMilliradians"/> of, when nothing nearer stands in the way; null when the
+    /// ray meets nothing (open sky).
+    /// </summary>
+    public RangeReading? ReadRange()
+    {
+        Vector3 from = AimOrigin, dir = AimDirection;
+        bool hit = PhysicsApi.Raycast(new Ray(from, dir), out var first, RangefinderReach, false, _acceptObstacle);
+        var struck = hit ? first.SceneObject.GetComponentInParent<CharacterBody>() : null;
+        if (struck != null && !struck.HasFallen) return new RangeReading(first.Distance, first.Collider, struck);
+        float limit = hit ? first.Distance : RangefinderReach;
+        CharacterBody? best = null;
+        float bestAngle = RangeLockMilliradians * 0.001f, bestAlong = 0f;
+        foreach (var body in CharacterBody.All)
+        {
+            if (body == Body || body.HasFallen) continue;
+            Vector3 feet = body.Transform.Position, head = body.HeadPosition + new Vector3(0f, 0.15f, 0f);
+            var (along, miss, nearest) = ClosestApproach(from, dir, feet, head);
+            if (along <= 0.5f || along >= limit) continue;
+            float angle = MathF.Max(0f, miss - OutlineRadius) / along;
+            if (angle > bestAngle) continue;
+            var owner = body.Transform;
+            if (!PhysicsApi.LineOfSight(from, nearest, c => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(owner))) continue;
+            (best, bestAngle, bestAlong) = (body, angle, along);
+        }
+        if (best != null) return new RangeReading(bestAlong, best.BodyCollider, best);
+        return hit ? new RangeReading(first.Distance, first.Collider, null) : null;
+    }
+
+    /// <summary>
+    /// Where the ray from <paramref name="from"/> along <paramref name="dir"/> passes nearest the
+    /// segment from <paramref name="a"/> to <paramref name="b"/>: how far along the ray, how far
+    /// off the segment, and the segment's nearest point.
+    /// </summary>
+    private static (float Along, float Miss, Vector3 Nearest) ClosestApproach(Vector3 from, Vector3 dir, Vector3 a, Vector3 b)
+    {
+        Vector3 u = b - a;
+        float len2 = u.LengthSquared();
+        // Sample the segment finely enough for a body: the nearest of its points to the ray.
+        float bestMiss = float.MaxValue, bestAlong = 0f;
+        Vector3 bestPoint = a;
+        const int steps = 8;
+        for (int i = 0; i <= steps; i++)
+        {
+            Vector3 p = len2 < 1e-8f ? a : a + u * (i / (float)steps);
+            float t = Vector3.Dot(p - from, dir);
+            float miss = (p - (from + dir * t)).Length();
+            if (miss < bestMiss) (bestMiss, bestAlong, bestPoint) = (miss, t, p);
+        }
+        return (bestAlong, bestMiss, bestPoint);
+    }
+
     /// <summary>Adds a gun; the first one becomes current, the others are put away.</summary>
     public void AddGun(Gun gun)
     {

@@ -152,9 +152,8 @@ public sealed class FightReadout : Component, IStateReporter
             _scope = "";
             return;
         }
-        var (_, distance, collider) = motor.AimPoint();
         var ballistics = motor.Ballistics;
-        float? d = collider == null ? null : distance;
+        float? d = motor.ReadRange()?.Distance;
         // Only a change of what the line says builds it again: this runs every scoped frame.
         var key = d is { } m ? ((int)MathF.Round(m), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
         if (key == _scopeShown && _scope.Length > 0) return;

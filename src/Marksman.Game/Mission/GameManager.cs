@@ -84,6 +84,12 @@ public sealed class GameManager : Component
     /// <summary>Shots of the player's that hurt a living character.</summary>
     public int playerHits;
 
+    /// <summary>One enemy the player's shot put down: whom, from how far, whether in the head, and the bullet's seconds in the air.</summary>
+    public readonly record struct Kill(string Enemy, float Distance, bool Headshot, float Flight);
+
+    /// <summary>The player's kills of this mission, in the order they fell.</summary>
+    public readonly List<Kill> kills = new();
+
     /// <summary>The mission's stars, once it has ended; none in training, which is not rated.</summary>
     public MissionRating? rating;
 
@@ -100,6 +106,7 @@ public sealed class GameManager : Component
     private HitHandler? _hitHook;
     private Action<IDictionary<string, object?>>? _report;
     private DamageHandler? _playerDamaged;
+    private Action<ShotResult>? _shotLanded;
     private float _playerHealthSeen = float.NaN;
 
     /// <summary>The catalogue record of the mission being played (defaults when the catalogue has none).</summary>
@@ -136,6 +143,8 @@ public sealed class GameManager : Component
         {
             characterMotor.OnDeath = PlayerDied;
             characterMotor.Wind = WindFor(selectedLevel, levelKey);
+            _shotLanded = OnShotLanded;
+            characterMotor.ShotFired += _shotLanded;
             if (characterMotor.Health is { } health)
             {
                 _playerHealthSeen = health.CurrentHealth;
@@ -158,6 +167,7 @@ public sealed class GameManager : Component
         Time.TimeScale = 1f;
         EnemyAI.HoldFire = false;
         if (_playerDamaged != null && characterMotor?.Health is { } health) health.Damaged -= _playerDamaged;
+        if (_shotLanded != null && characterMotor != null) characterMotor.ShotFired -= _shotLanded;
         ReleaseHooks();
         if (_report != null) GameStateReport.RemoveSection(_report);
         if (instance == this) instance = null;
@@ -357,6 +367,14 @@ public sealed class GameManager : Component
             headshotKills++;
     }
 
+    /// <summary>A bullet of the player's came down: one that killed an enemy of the level is a kill of his.</summary>
+    private void OnShotLanded(ShotResult shot)
+    {
+        if (Result != null || shot.Target is not { IsDead: true } target || currentLevel == null) return;
+        if (!currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject)) return;
+        kills.Add(new Kill(target.SceneObject.Name, shot.Distance, shot.Headshot, shot.Flight));
+    }
+
     /// <summary>True for the player's own gun.</summary>
     public bool IsPlayers(Gun? gun) => player != null && gun?.Owner != null && gun.Owner.IsChildOf(player.Transform);
 
@@ -381,6 +399,13 @@ public sealed class GameManager : Component
             ["totalBulletsFired"] = totalBulletsFired,
             ["totalDamageTaken"] = totalDamageTaken,
             ["headshotKills"] = headshotKills,
+            ["kills"] = kills.Select(k => new Dictionary<string, object?>
+            {
+                ["enemy"] = k.Enemy,
+                ["distance"] = Math.Round(k.Distance, 1),
+                ["headshot"] = k.Headshot,
+                ["flight"] = Math.Round(k.Flight, 3),
+            }).ToList(),
             ["hits"] = playerHits,
             ["rating"] = rating?.Report(),
             ["totalMissionReward"] = totalMissionReward,

@@ -24,7 +24,7 @@ public sealed class ShippedDataTests
     [
         new("fireRate", Kind.Integer), new("damage", Kind.Integer), new("clipSize", Kind.Integer), new("name", Kind.String, false),
         new("gunKey", Kind.String), new("kickPower", Kind.Integer), new("reloadTime", Kind.TextDecimal), new("stability", Kind.TextDecimal),
-        new("range", Kind.TextDecimal), new("maxZoom", Kind.Integer), new("price", Kind.Integer, false), new("priceGold", Kind.Integer, false),
+        new("range", Kind.TextDecimal), new("maxZoom", Kind.Integer), new("muzzleVelocity", Kind.Integer), new("price", Kind.Integer, false), new("priceGold", Kind.Integer, false),
         new("Upgrades", Kind.Dictionary),
     ];
 
