@@ -149,7 +149,7 @@ public static class MissionScene
         if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
         ShotNoise.Listen(player);
         if (record?.isNightMission == true) NightMission.Apply(player);
-        Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
+        Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, the farthest {distance:0} m off, {slices.Length} slices, train led by {loco.Name}");
     }
 
     /// <summary>The player's rifle: the equipped rifle's statistics once the game knows them, else a plain scoped bolt-action.</summary>
@@ -416,12 +416,13 @@ public static class MissionScene
         Vector3 playerAt = start.Transform.LocalPosition;
         var posts = RangePosts(count, distance, playerAt, cast?.Side ?? 0f);
         int street = 0;
+        int farthest = posts.Count == 0 ? -1 : posts.IndexOf(posts.MaxBy(p => (p.Position - playerAt with { Y = 0f }).Length()));
         for (int i = 0; i < posts.Count; i++)
         {
             var post = posts[i];
             // Those who go for the people covered (every other gunman of the level) start on foot in the
-            // street the cast gives, when it gives one; the rest ride at range.
-            bool onFoot = cast != null && street < cast.Approach.Count && (cast.EnemiesPlaced + i) % 2 == 0;
+            // street the cast gives, when it gives one; the rest, the farthest always, ride at range.
+            bool onFoot = cast != null && street < cast.Approach.Count && (cast.EnemiesPlaced + i) % 2 == 0 && i != farthest;
             Vector3 at = onFoot ? cast!.Approach[street++]
                 : post.OnTrain ? FarWagon(root, $"Far Wagon {i + 1}", post.Position) : Truck(root, i, post.Position);
             float yaw = YawTowards(at, playerAt);

@@ -86,6 +86,11 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
             Assert.True(manager.Result, $"{key}: the end zone did not end the mission ({manager.failureReason})");
         }
         output.WriteLine($"{key} aiming at {aimAt}: player {motor.Health!.CurrentHealth} left, the covered at least {theirs}");
+        // Every gunman fell to the player's bullet, each after its flight over his distance.
+        Assert.Equal(level.EnemyCount, manager.kills.Count);
+        Assert.All(manager.kills, k => Assert.Equal(k.Distance / gun.Stats.MuzzleVelocity, k.Flight, 2));
+        var metres = manager.kills.Select(k => k.Distance).Order().ToList();
+        output.WriteLine($"{key} kills: median {metres[metres.Count / 2]:0} m, farthest {metres[^1]:0} m, {manager.kills.Count(k => k.Headshot)} in the head");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
         Assert.True(people.Count == 0 || theirs >= theirsLeft, $"{key}: the people covered came through with only {theirs}");
     }

@@ -44,7 +44,7 @@ public sealed class PadMarksman(IGameHost host, GameManager manager)
     {
         game.Boot();
         // The options' breath toggle: a thumb on the stick cannot also hold A down.
-        Marksman.Engine.Storage.Preferences.SetInt(Marksman.Game.Menus.OptionsMenuUI.ToggleBreathKey, 1);
+        Marksman.Game.Progression.PlayerSettings.ToggleBreath = true;
         SceneManager.Register(key, () => MissionScene.Build(key));
         AutomationScript.Parse($"load {key}\n").Run(game.Host);
         var pad = new PadMarksman(game.Host, GameManager.instance!);

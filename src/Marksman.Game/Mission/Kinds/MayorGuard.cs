@@ -102,6 +102,9 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     // edge on: the player covers the mayor from the train.
     private const float HallShare = 0.3f, StepsTop = 0.9f;
 
+    /// <summary>The street's spots: metres from the hall toward the line, and along it from the hall; each within a run of a square's crate.</summary>
+    private static readonly (float Back, float Along)[] StreetSpots = [(12.5f, 15f), (12.5f, -19f), (15f, 13f), (15f, -16f)];
+
     /// <summary>
     /// -1 when the hall stands to the player's left, +1 to the right: always on the side of the line
     /// without the telegraph poles (world -X), which would stand between the train and its windows.
@@ -171,8 +174,8 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         }
         // Where the gunmen who go for the mayor come in from, up and down the street beyond the square,
         // a short run from its crates.
-        for (int i = 0; i < 4; i++)
-            approach.Add(frame.At(side * (across - 12.5f - (i / 2) * 3f), 0f, hallAhead + (i % 2 == 0 ? 16f : -20f) + (i / 2) * 2f));
+        foreach (var (back, along) in StreetSpots)
+            approach.Add(frame.At(side * (across - back), 0f, hallAhead + along));
         // A gunman at a window stands just inside the opening, his stride clear of the wall; to hide he
         // steps back and aside, behind the wall toward the train's end the player stands at.
         var spots = new List<WindowSpot>();

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
-using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 using Marksman.Game.Services;
 using Marksman.Game.Services.Audio;
 
@@ -46,27 +46,36 @@ public sealed record Palette(
         Hostile: new(0.95f, 0.45f, 0f, 0.92f), Fire: new(0.82f, 0.4f, 0.04f, 0.8f), Flash: new(0.98f, 0.5f, 0f, 0f));
 
     /// <summary>Every colour of the palette, each with the name of its role.</summary>
-    public IEnumerable<(string Role, Color Color)> Roles =>
+    public IReadOnlyList<(string Role, Color Color)> Roles => _roles ??=
     [
         (nameof(Go), Go), (nameof(Done), Done), (nameof(GoButton), GoButton), (nameof(Good), Good), (nameof(Met), Met),
         (nameof(Health), Health), (nameof(Danger), Danger), (nameof(LeaveButton), LeaveButton), (nameof(Severe), Severe),
         (nameof(Hostile), Hostile), (nameof(Fire), Fire), (nameof(Flash), Flash),
     ];
 
+    // Built once: a tinted widget looks its colour up each time it is enabled, a hit marker every shot.
+    private (string Role, Color Color)[]? _roles;
+
+    private static readonly Palette[] Both = [Standard, ColourBlindSafe];
+
     /// <summary>The colour of <paramref name="role"/> in this palette.</summary>
     public Color Of(string role)
     {
-        foreach (var (r, c) in Roles)
-            if (r == role) return c;
+        var roles = Roles;
+        for (int i = 0; i < roles.Count; i++)
+            if (roles[i].Role == role) return roles[i].Color;
         throw new ArgumentException($"No colour role {role}", nameof(role));
     }
 
     /// <summary>The role whose colour, in either palette, has the same hue as <paramref name="color"/> (alpha aside), or null.</summary>
     public static string? RoleOf(Color color)
     {
-        foreach (var palette in new[] { Standard, ColourBlindSafe })
-            foreach (var (r, c) in palette.Roles)
-                if (c.R == color.R && c.G == color.G && c.B == color.B) return r;
+        foreach (var palette in Both)
+        {
+            var roles = palette.Roles;
+            for (int i = 0; i < roles.Count; i++)
+                if (roles[i].Color is var c && c.R == color.R && c.G == color.G && c.B == color.B) return roles[i].Role;
+        }
         return null;
     }
 }
@@ -79,9 +88,9 @@ public sealed record Palette(
 public static class MenuTheme
 {
     /// <summary>The preference: 1 for the colour-blind-safe palette.</summary>
-    public const string ColourBlindKey = "colourBlindPalette";
+    public const string ColourBlindKey = PlayerSettings.ColourBlindKey;
 
-    public static bool ColourBlindSafe => Preferences.GetInt(ColourBlindKey, 0) != 0;
+    public static bool ColourBlindSafe => PlayerSettings.ColourBlind;
 
     public static Palette CurrentPalette => ColourBlindSafe ? Palette.ColourBlindSafe : Palette.Standard;
 
@@ -91,7 +100,7 @@ public static class MenuTheme
     /// <summary>Stores the palette and repaints every widget in its colours at once.</summary>
     public static void UseColourBlindPalette(bool on)
     {
-        Preferences.SetInt(ColourBlindKey, on ? 1 : 0);
+        PlayerSettings.ColourBlind = on;
         PaletteChanged?.Invoke();
     }
 
