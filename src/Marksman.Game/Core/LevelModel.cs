@@ -24,6 +24,9 @@ public sealed class LevelModel
     public bool isNightMission;
     public int windNumber;
     public int distance;
+
+    /// <summary>The land the line runs through, as the briefing tells it ("farmland", "dunes", "salt", "town", "rocks", "yard"); empty for farmland.</summary>
+    public string scenery = "";
     public bool isCarLevel;
     public bool isUpgradeMandatory;
 
@@ -49,6 +52,7 @@ public sealed class LevelModel
         headShotReward = RequireInt(inputHash, "headShotReward");
         windNumber = OptionalInt(inputHash, "wind", 1);
         distance = OptionalInt(inputHash, "distance", 1);
+        scenery = OptionalString(inputHash, "scenery") ?? "";
         // The flag is the key itself, whatever value it holds.
         isCarLevel = inputHash.ContainsKey("isCarLevel");
         isUpgradeMandatory = RequireBool(inputHash, "isUpgradeMandatory");
