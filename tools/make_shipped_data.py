@@ -191,7 +191,7 @@ def cars():
 
 # name, briefing, energy, money, xp, (damage, range, stability, zoom, clip), night, mandatory, scenery:
 # the land the line runs through as the briefing tells it (MissionScene's sceneries: farmland, dunes,
-# salt, town, rocks, yard), written with the briefing from this one row.
+# salt, town, rocks, yard; the training's cleared range), written with the briefing from this one row.
 R1_STANDARD = [
     ("First Light", "Bandits wait for the morning train at the water tower. Take your post on the last carriage and stop them before they board.",
      1, 700, 12, (100, 450, 24, 3, 3), False, False, "farmland"),
@@ -254,11 +254,11 @@ MAYOR_MESSAGES = {
 
 TUTORIALS = [
     ("Basic Training: Aim", "Bottles on the fence. {Look} to aim, {scope} to scope, {fire} to fire. Take your time.",
-     0, 200, 5, (0, 0, 0, 0, 0), False, False, "farmland"),
+     0, 200, 5, (0, 0, 0, 0, 0), False, False, "range"),
     ("Basic Training: Breathe", "The wind moves the shot. Hold your breath to steady the scope, then squeeze.",
-     0, 250, 5, (0, 0, 0, 0, 0), False, False, "farmland"),
+     0, 250, 5, (0, 0, 0, 0, 0), False, False, "range"),
     ("Basic Training: Moving Targets", "Targets on a moving cart. Lead them, wait for the moment, and fire.",
-     0, 300, 5, (0, 0, 0, 0, 0), False, False, "farmland"),
+     0, 300, 5, (0, 0, 0, 0, 0), False, False, "range"),
 ]
 
 R2_STANDARD = [
@@ -479,7 +479,7 @@ def region_levels(region, standard, others, tutorials=None):
             for n, e in enumerate(entries, start=1)]
     if tutorials:
         # The second lesson teaches the wind and the drop, so it has enough of both to see.
-        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=3 if n == 2 else 1, distance=300 if n == 2 else 100)
+        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=3 if n == 2 else 1, distance={1: 100, 2: 300, 3: 150}[n])
                          for n, e in enumerate(tutorials, start=1)]
     return r
 

@@ -25,7 +25,7 @@ public sealed class LevelModel
     public int windNumber;
     public int distance;
 
-    /// <summary>The land the line runs through, as the briefing tells it ("farmland", "dunes", "salt", "town", "rocks", "yard"); empty for farmland.</summary>
+    /// <summary>The land the line runs through, as the briefing tells it ("farmland", "dunes", "salt", "town", "rocks", "yard", "range"); empty for farmland.</summary>
     public string scenery = "";
     public bool isCarLevel;
     public bool isUpgradeMandatory;

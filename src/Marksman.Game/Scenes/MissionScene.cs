@@ -100,6 +100,8 @@ public static class MissionScene
         new("salt", new Color(0.90f, 0.89f, 0.86f), new Color(0.86f, 0.85f, 0.82f), new Color(0.95f, 0.94f, 0.92f), new Color(0.66f, 0.62f, 0.58f), 0, 0f, 0, 0),
         new("town", new Color(0.47f, 0.55f, 0.33f), new Color(0.42f, 0.50f, 0.30f), new Color(0.55f, 0.45f, 0.33f), new Color(0.45f, 0.55f, 0.38f), 5, 0.3f, 10, 0),
         new("rocks", new Color(0.55f, 0.50f, 0.40f), new Color(0.50f, 0.45f, 0.37f), new Color(0.60f, 0.55f, 0.42f), new Color(0.52f, 0.43f, 0.36f), 5, 0.8f, 0, 0),
+        // The training ground: grass cleared of trees and houses, nothing between the wagon and the targets.
+        new("range", new Color(0.40f, 0.58f, 0.29f), new Color(0.33f, 0.50f, 0.25f), new Color(0.72f, 0.64f, 0.34f), new Color(0.42f, 0.55f, 0.36f), 0, 0f, 0, 0),
         new("yard", new Color(0.36f, 0.34f, 0.30f), new Color(0.40f, 0.42f, 0.30f), new Color(0.28f, 0.27f, 0.26f), new Color(0.42f, 0.50f, 0.36f), 3, 0.3f, 2, 6),
     ];
 
