@@ -45,7 +45,8 @@ public sealed class ReplayTests : IDisposable
                 foreach (var target in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
                     Play($"aim \"{target.Transform.HierarchyPath}\"\nmouse left\nwait 1.1\n");
         }
-        else shooter.ClearLevel("Head");
+        // At the chest, the surer mark at range, until the fight comes to an end.
+        else shooter.ClearLevel("Object06", rounds: 16);
         if (level.AreAllEnemiesDead() && manager.Result == null)
         {
             Play("frames 2\n");
