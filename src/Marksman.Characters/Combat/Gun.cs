@@ -98,6 +98,9 @@ public sealed class Gun : Component, IStateReporter
     /// <summary>The farthest a shot reaches.</summary>
     public float MaxDistance => _stats.SafeRange * ReachInRanges;
 
+    /// <summary>A factor on the damage a hit does, on top of the statistics (how hard the enemies' rifles hit at the player's difficulty).</summary>
+    public float DamageFactor { get; set; } = 1f;
+
     public event Action<Gun>? ShotFired;
     public event HitHandler? HitLanded;
     public event Action<Gun>? ReloadStarted;
@@ -166,7 +169,7 @@ public sealed class Gun : Component, IStateReporter
             headshot = head is { IsActiveAndEnabled: true };
             target = hit.SceneObject.GetComponentInParent<Health>();
             if (target is { IsDead: false })
-                damage = DamageAt(hit.Distance) * (headshot ? head!.DamageMultiplier : 1f);
+                damage = DamageAt(hit.Distance) * (headshot ? head!.DamageMultiplier : 1f) * MathF.Max(0f, DamageFactor);
             else target = null;
         }
         result = new ShotResult(origin, dir, hitSomething, hitSomething ? hit.Point : origin + dir * MaxDistance,
