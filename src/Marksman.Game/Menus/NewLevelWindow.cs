@@ -5,10 +5,13 @@ using Marksman.Game.Progression;
 
 namespace Marksman.Game.Menus;
 
-/// <summary>The level-up pop-up; closing it pays one gold and fills the energy.</summary>
+/// <summary>The level-up pop-up; closing it pays one gold and one of each power-up, and fills the energy.</summary>
 public sealed class NewLevelWindow : Component
 {
     public const int GoldReward = 1;
+    public const int PowerUpReward = 1;
+
+    public const string RewardText = "Your reward: 1 gold, one of each power-up and a full energy bar.";
 
     /// <summary>Names the level reached; the scene may leave it out.</summary>
     public Text? levelText;
@@ -22,6 +25,8 @@ public sealed class NewLevelWindow : Component
     public void okButtonPressed()
     {
         var game = GlobalGameController.Instance;
+        // Counted before the gold's save, which writes them with it.
+        foreach (var p in PowerUp.All) game.incrementPowerup(p.Key, PowerUpReward);
         game.setGold(GoldReward);
         game.forceSetEnergy(EnergyConsumedUI.FullEnergy);
         SceneObject.SetActive(false);

@@ -4,7 +4,7 @@ using Marksman.Game.Core;
 namespace Marksman.Game.Progression;
 
 /// <summary>
-/// The daily reward: a ladder of money and gold from the catalogue, one step a calendar day. A
+/// The daily reward: a ladder of money, gold and power-ups from the catalogue, one step a calendar day. A
 /// missed day starts the ladder again from its first step, the last step leads back to the first,
 /// and a clock set back before the last claim pays nothing until that day has passed.
 /// </summary>
@@ -52,6 +52,7 @@ public static class DailyRewardLadder
         data.setDailyRewardState(continues ? claimed + 1 : 1, today);
         // The ladder's new state rides on the first of these saves, so the pay and the claim land together.
         var game = GlobalGameController.Instance;
+        foreach (var (key, count) in reward.PowerUps) game.incrementPowerup(key, count);
         game.setMoney(reward.money);
         game.setGold(reward.gold);
         return reward;

@@ -4,7 +4,7 @@ namespace Marksman.Game.Progression;
 
 /// <summary>
 /// One of the three power-ups a player carries into a mission: its key in the saved game, its name
-/// on screen, how many real seconds one lasts, the control that uses it and what it does, in a line.
+/// on screen, how many real seconds one lasts, the control that uses it and what it does, in a few words.
 /// </summary>
 public sealed record PowerUp(string Key, string Caption, float Seconds, PlayerAction Action, string Effect)
 {
@@ -12,13 +12,13 @@ public sealed record PowerUp(string Key, string Caption, float Seconds, PlayerAc
     public const float SlowTimeScale = 1f / 3f;
 
     public static readonly PowerUp Spotter = new(Constants.spotterString, "SPOTTER", 10f, PlayerAction.Spotter,
-        "Marks every enemy on screen and at its edge.");
+        "Marks every enemy for 10 s");
 
     public static readonly PowerUp SlowMotion = new(Constants.slowmoString, "SLOW MOTION", 5f, PlayerAction.SlowMotion,
-        "Slows the world to a third.");
+        "The world at a third for 5 s");
 
     public static readonly PowerUp Steady = new(Constants.stableString, "STEADY", 10f, PlayerAction.Steady,
-        "Holds the scope still, without sway.");
+        "No scope sway for 10 s");
 
     /// <summary>The three, in the order the HUD and the shop show them.</summary>
     public static readonly IReadOnlyList<PowerUp> All = [Spotter, SlowMotion, Steady];
