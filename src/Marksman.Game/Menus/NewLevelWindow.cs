@@ -25,10 +25,12 @@ public sealed class NewLevelWindow : Component
     public void okButtonPressed()
     {
         var game = GlobalGameController.Instance;
-        // Counted before the gold's save, which writes them with it.
-        foreach (var p in PowerUp.All) game.incrementPowerup(p.Key, PowerUpReward);
-        game.setGold(GoldReward);
-        game.forceSetEnergy(EnergyConsumedUI.FullEnergy);
+        // The power-ups ride on the grant's one save with the gold and the energy.
+        game.Economy.Grant(0, GoldReward, () =>
+        {
+            game.currentEnergy = GlobalGameController.MaxEnergy;
+            foreach (var p in PowerUp.All) game.incrementPowerup(p.Key, PowerUpReward);
+        });
         SceneObject.SetActive(false);
     }
 }

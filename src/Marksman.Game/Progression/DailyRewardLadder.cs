@@ -49,12 +49,13 @@ public static class DailyRewardLadder
         bool continues = last is { } l && today.DayNumber - l.DayNumber == 1;
         int step = StepFor(today);
         var reward = Steps[step];
-        data.setDailyRewardState(continues ? claimed + 1 : 1, today);
-        // The ladder's new state rides on the first of these saves, so the pay and the claim land together.
+        // The claim and the power-ups ride on the grant's one save, so the pay and the claim land together.
         var game = GlobalGameController.Instance;
-        foreach (var (key, count) in reward.PowerUps) game.incrementPowerup(key, count);
-        game.setMoney(reward.money);
-        game.setGold(reward.gold);
+        game.Economy.Grant(reward.money, reward.gold, () =>
+        {
+            data.setDailyRewardState(continues ? claimed + 1 : 1, today);
+            foreach (var (key, count) in reward.PowerUps) game.incrementPowerup(key, count);
+        });
         return reward;
     }
 }

@@ -56,14 +56,11 @@ public sealed class PowerUpShop : Component
     {
         var game = GlobalGameController.Instance;
         if (PowerUp.For(key) == null || PriceOf(key) is not { } price) return;
-        if (!game.isEnoughGold(price))
+        if (game.Economy.BuyPowerup(key, 1, price, Currency.Gold) == PurchaseResult.NotEnough)
         {
             MainMenuUINavigator.Instance?.showCurrencyPop();
             return;
         }
-        // Counted before the gold's save, which writes them with it.
-        game.incrementPowerup(key, 1);
-        game.setGold(-price);
         Log.Info($"1988: bought a {key} for {price} gold; {game.getPowerupCount(key)} now");
         SoundManager.Instance.PlaySFXOneShot(SoundManager.Instance.moneySound);
         Refresh();
