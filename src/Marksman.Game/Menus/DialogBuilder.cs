@@ -157,7 +157,7 @@ public static class DialogBuilder
             cells[row] = YesNoRow(page.Row(0, RowCaptions[row] + " Row"), RowCaptions[row], handlers[row]);
         ui.allCells = cells;
         ui.bulletCamCell = YesNoRow(page.Row(1, "BULLET CAM Row"), "BULLET CAM", ui.bulletCamPressed);
-        ui.difficultyButtons = ChoiceRow(page.Row(1, "Difficulty Row"), "DIFFICULTY", Difficulty.Captions, ui.difficultyPressed);
+        ui.difficultyButtons = ChoiceRow(page.Row(1, "Difficulty Row"), "DIFFICULTY", Difficulty.Captions, ui.difficultyPressed, width: 78f);
     }
 
     private static void ControlRows(OptionsPage page, OptionsMenuUI ui)
@@ -239,10 +239,10 @@ public static class DialogBuilder
     }
 
     /// <summary>A caption on the left and, on the right, one button per choice; the choice's index goes to <paramref name="handler"/>.</summary>
-    private static Button[] ChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler)
+    private static Button[] ChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler, float? width = null)
     {
         const float gap = 6f;
-        float buttonWidth = choices.Length > 2 ? 66f : 90f;
+        float buttonWidth = width ?? (choices.Length > 2 ? 66f : 90f);
         float left = OptionsPage.ColumnWidth - choices.Length * buttonWidth - (choices.Length - 1) * gap;
         Ui.Text(row, "Text", 0, 0, left - 8, OptionsPage.RowHeight, caption, Subheading.Sized(choices.Length > 2 ? 15 : 17));
         var buttons = new Button[choices.Length];
