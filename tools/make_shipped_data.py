@@ -686,7 +686,7 @@ HEADSHOT = 3.0
 # The player's difficulty (the game's Difficulty.Levels): factors on the gunmen's reaction, accuracy
 # and damage. The estimate counts hits per shot of the marksman, so a slower reaction shows only in
 # the test's fight, not here.
-DIFFICULTIES = [("EASY", 1.6, 0.6, 0.6), ("NORMAL", 1.0, 1.0, 1.0), ("HARD", 0.7, 1.3, 1.4)]
+DIFFICULTIES = [("EASY", 1.6, 0.4, 0.6), ("NORMAL", 1.0, 0.65, 1.0), ("HARD", 0.7, 0.85, 1.4)]
 
 
 def threat(mission_type, number, damage, enemies=0):
@@ -706,7 +706,7 @@ def fight_estimate(mission_type, number, entry, head, difficulty=DIFFICULTIES[1]
     damage = entry[5][0]
     count, health, accuracy, half, gun = threat(mission_type, number, damage, layout.get("enemies", 0))
     _, _, sharper, harder = difficulty
-    accuracy, gun = accuracy * sharper, gun * harder
+    accuracy, gun = accuracy * sharper, round(gun * harder)
     hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
     shots = [hit(health, 1.0)] * count
     chance = [accuracy] * count

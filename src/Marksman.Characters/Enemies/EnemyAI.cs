@@ -27,11 +27,12 @@ public enum EnemyState
 /// <summary>
 /// How sharp every enemy is, the player's choice of difficulty: factors on the time from standing up
 /// to the first shot (<see cref="Reaction"/>), on the chance to hit (<see cref="Accuracy"/>) and on
-/// the damage a hit does (<see cref="Damage"/>). 1, 1, 1 is the game as balanced.
+/// the damage a hit does (<see cref="Damage"/>, rounded to whole points a hit).
 /// </summary>
 public readonly record struct EnemyDifficulty(float Reaction, float Accuracy, float Damage)
 {
-    public static EnemyDifficulty Normal { get; } = new(1f, 1f, 1f);
+    /// <summary>The enemies as their profiles make them, no factor on any of it.</summary>
+    public static EnemyDifficulty Unscaled { get; } = new(1f, 1f, 1f);
 }
 
 /// <summary>
@@ -163,7 +164,7 @@ public sealed class EnemyAI : Component, IStateReporter
     /// The difficulty every enemy fights at, read at each peek and each shot, so a change takes
     /// effect in the middle of a fight. The game sets it from the player's options.
     /// </summary>
-    public static EnemyDifficulty Difficulty { get; set; } = EnemyDifficulty.Normal;
+    public static EnemyDifficulty Difficulty { get; set; } = EnemyDifficulty.Unscaled;
 
     /// <summary>
     /// Seconds from hearing (or taking) one of the player's shots to knowing where he is; 0, the
@@ -404,7 +405,9 @@ public sealed class EnemyAI : Component, IStateReporter
             float up = GameRandom.Range(-0.1f, 0.8f);
             aim += side * sideways + new Vector3(0f, up, 0f);
         }
-        gun.DamageFactor = Difficulty.Damage;
+        // Whole points a hit, as the rifle's own damage is: the result screen adds up what the player lost.
+        float damage = gun.Stats.Damage;
+        gun.DamageFactor = damage > 0f ? MathF.Round(damage * Difficulty.Damage) / damage : Difficulty.Damage;
         if (gun.TryFire(eye, aim - eye)) ShotsFired++;
     }
 

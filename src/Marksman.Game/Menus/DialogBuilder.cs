@@ -156,8 +156,8 @@ public static class DialogBuilder
         for (int row = 0; row < RowCaptions.Length; row++)
             cells[row] = YesNoRow(page.Row(0, RowCaptions[row] + " Row"), RowCaptions[row], handlers[row]);
         ui.allCells = cells;
+        ui.difficultyButtons = ChoiceRow(page.Row(0, "Difficulty Row"), "DIFFICULTY", Difficulty.Captions, ui.difficultyPressed, width: 78f);
         ui.bulletCamCell = YesNoRow(page.Row(1, "BULLET CAM Row"), "BULLET CAM", ui.bulletCamPressed);
-        ui.difficultyButtons = ChoiceRow(page.Row(1, "Difficulty Row"), "DIFFICULTY", Difficulty.Captions, ui.difficultyPressed, width: 78f);
     }
 
     private static void ControlRows(OptionsPage page, OptionsMenuUI ui)

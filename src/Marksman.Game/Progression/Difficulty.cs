@@ -4,7 +4,7 @@ using Marksman.Engine.Storage;
 namespace Marksman.Game.Progression;
 
 /// <summary>
-/// The player's choice of how hard the gunmen fight: EASY, NORMAL (the game as balanced) or HARD,
+/// The player's choice of how hard the gunmen fight: EASY, NORMAL (the default) or HARD,
 /// kept under "difficulty" in the preference store. It changes the enemies' reaction, accuracy and
 /// damage only; what a mission pays and what its stars ask for stay the same.
 /// </summary>
@@ -17,14 +17,16 @@ public static class Difficulty
     public static readonly string[] Captions = ["EASY", "NORMAL", "HARD"];
 
     /// <summary>
-    /// The enemies at each level. EASY gives the player time to find a man who stood up and lets
-    /// most shots go wide; HARD answers a careless peek at once and hurts.
+    /// The enemies at each level. NORMAL takes a third off the aim the balance table gives them: a
+    /// player who stands idle in the open lives through the first minute of any standard mission,
+    /// and one who fights from cover wins. EASY gives the player time to find a man who stood up
+    /// and lets most shots go wide; HARD answers a careless peek at once and hurts.
     /// </summary>
     public static readonly EnemyDifficulty[] Levels =
     [
-        new(Reaction: 1.6f, Accuracy: 0.6f, Damage: 0.6f),
-        EnemyDifficulty.Normal,
-        new(Reaction: 0.7f, Accuracy: 1.3f, Damage: 1.4f),
+        new(Reaction: 1.6f, Accuracy: 0.4f, Damage: 0.6f),
+        new(Reaction: 1f, Accuracy: 0.65f, Damage: 1f),
+        new(Reaction: 0.7f, Accuracy: 0.85f, Damage: 1.4f),
     ];
 
     /// <summary>The stored level; anything stored out of range counts as NORMAL.</summary>

@@ -15,7 +15,7 @@ public sealed class EnemyAITests : IDisposable
 
     public void Dispose()
     {
-        EnemyAI.Difficulty = EnemyDifficulty.Normal;
+        EnemyAI.Difficulty = EnemyDifficulty.Unscaled;
         _engine.Dispose();
     }
 
@@ -140,7 +140,7 @@ public sealed class EnemyAITests : IDisposable
         Assert.Equal(Math.Min(1f, chance * accuracy), enemy.HitChance(10f, CoverState.None), 4);
         _engine.Seconds(30);
         Assert.NotEmpty(hits);
-        Assert.All(hits, h => Assert.Equal(new EnemyProfile().Gun.Damage * damage, h, 3));
+        Assert.All(hits, h => Assert.Equal(MathF.Round(new EnemyProfile().Gun.Damage * damage), h, 3));
     }
 
     [Fact]

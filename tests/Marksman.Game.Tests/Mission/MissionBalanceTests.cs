@@ -23,7 +23,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        Marksman.Characters.Enemies.EnemyAI.Difficulty = Marksman.Characters.Enemies.EnemyDifficulty.Normal;
+        Marksman.Characters.Enemies.EnemyAI.Difficulty = Marksman.Characters.Enemies.EnemyDifficulty.Unscaled;
         _game.Dispose();
     }
 
