@@ -9,6 +9,7 @@ The files are committed; neither the build nor the tests run this.
 """
 import functools
 import itertools
+import math
 import os
 import sys
 from xml.sax.saxutils import escape
@@ -74,15 +75,16 @@ def document(root):
 
 # ---------------------------------------------------------------- rifles
 
-# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price
+# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price,
+# muzzle velocity (m/s: the bullet's flight time, and so its drop and drift, at every range)
 RIFLES = [
-    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0),
-    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0),
-    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30),
-    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45),
-    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0),
-    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110),
-    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150),
+    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0, 790),
+    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0, 820),
+    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30, 840),
+    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45, 860),
+    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0, 880),
+    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110, 890),
+    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150, 900),
 ]
 
 # Money for steps 1 to 5 of a kind on the first rifle; later rifles cost more (PRICE_SCALE).
@@ -147,9 +149,10 @@ def ladder(array, tier):
 
 def weapons():
     out = []
-    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold) in enumerate(RIFLES):
+    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold, velocity) in enumerate(RIFLES):
         w = {"name": name, "gunKey": key, "fireRate": fire, "damage": dmg, "clipSize": clip, "kickPower": kick,
-             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom}
+             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom,
+             "muzzleVelocity": velocity}
         if price:
             w["price"] = price
         if gold:
@@ -436,14 +439,41 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
     return d
 
 
+# How far a mission's farthest gunmen stand follows from the zoom it recommends: through that
+# scope, at the window's 1080 rows and the 60-degree view, a man of 1.8 m is at least MIN_PIXELS
+# tall there, a fair body shot; FAIR_MARGIN keeps a margin under it. The recommended range covers it.
+MAN_HEIGHT, SCREEN_ROWS, VIEW_DEGREES, MIN_PIXELS, FAIR_MARGIN = 1.8, 1080, 60.0, 20.0, 0.9
+
+
+def pixels_tall(distance, zoom):
+    """How many rows of a 1080-row window a 1.8 m man fills at `distance` through a `zoom` scope."""
+    half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
+    return MAN_HEIGHT / distance * (SCREEN_ROWS / 2) / half
+
+
+def far_distance(zoom, rng):
+    """The mission's distance: the farthest gunmen as far as the recommended zoom shows a fair shot, within the range."""
+    half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
+    fair = MAN_HEIGHT * (SCREEN_ROWS / 2) / (MIN_PIXELS * half)
+    return int(round(min(fair * FAIR_MARGIN, rng) / 10.0)) * 10
+
+
+# A road chase is fought at the riders' track beside the road, not across the fields: its riders
+# come up from behind and ride alongside the player's vehicle, this far off at most.
+CHASE_DISTANCE = 30
+
+
+def mission_distance(mission_type, entry):
+    return CHASE_DISTANCE if mission_type == "driving" else far_distance(entry[5][3], entry[5][1])
+
+
 def region_levels(region, standard, others, tutorials=None):
     r = {}
-    base_distance = 250 if region == 1 else 700
     for mission_type, entries in [("standard", standard)] + list(others.items()):
         total = len(entries)
         r[mission_type] = [
             level(region, mission_type, n, total, e, wind=min(5, 1 + (n - 1) // 2 + (region - 1)),
-                  distance=base_distance + 60 * (n - 1), car=(mission_type == "driving"))
+                  distance=mission_distance(mission_type, e), car=(mission_type == "driving"))
             for n, e in enumerate(entries, start=1)]
     if tutorials:
         # The second lesson teaches the wind and the drop, so it has enough of both to see.
@@ -678,9 +708,12 @@ def report():
 # picture of the fight the balance test plays: a patient marksman with the recommended rifle, in
 # the open, shooting the three gunmen in the fight in turn, one shot each, until all are down.
 # HITS_PER_LOOK is the hits one gunman in the fight lands per shot of the marksman at the chance
-# his accuracy gives at AT_RANGE metres, fitted to what the test measures; the people the player
-# covers keep low half the time (at their stops, or ducking after a hit).
-HITS_PER_LOOK, AT_RANGE, COVERED_EXPOSED = 1.3, 18.0, 0.5
+# his accuracy gives at his distance, fitted to what the test measures; the people the player
+# covers keep low half the time (at their stops, or ducking after a hit). The gunmen stand from
+# NEAR_SHARE to FAR_SHARE of the mission's distance (MissionScene.RangePosts) and their aim halves
+# at HALF_SHARE of it (MissionBalance.AtRange); a road chase is fought at CHASE_AT metres.
+HITS_PER_LOOK, COVERED_EXPOSED = 1.3, 0.5
+NEAR_SHARE, FAR_SHARE, HALF_SHARE, CHASE_AT = 0.25, 0.95, 0.5, 18.0
 HEADSHOT = 3.0
 
 # The player's difficulty (the game's Difficulty.Levels): factors on the gunmen's reaction, accuracy
@@ -705,6 +738,11 @@ def fight_estimate(mission_type, number, entry, head, difficulty=DIFFICULTIES[1]
     layout = foot_layout(mission_type, entry[0])
     damage = entry[5][0]
     count, health, accuracy, half, gun = threat(mission_type, number, damage, layout.get("enemies", 0))
+    distance = mission_distance(mission_type, entry)
+    half = max(half, HALF_SHARE * distance)
+    # Where each gunman stands, as a share of the distance (a chase: all at its track).
+    spread = [NEAR_SHARE + (FAR_SHARE - NEAR_SHARE) * i / max(1, count - 1) for i in range(count)]
+    at = [CHASE_AT if mission_type == "driving" else s * distance for s in spread]
     _, _, sharper, harder = difficulty
     accuracy, gun = accuracy * sharper, round(gun * harder)
     hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
@@ -725,7 +763,7 @@ def fight_estimate(mission_type, number, entry, head, difficulty=DIFFICULTIES[1]
             if not left[target]:
                 continue
             for i in [i for i in range(count) if left[i]][:3]:
-                looks = chance[i] / (1 + (AT_RANGE / half) ** 2)
+                looks = chance[i] / (1 + (at[i] / half) ** 2)
                 if at_player[i]:
                     seen_player += looks
                 else:
@@ -736,6 +774,24 @@ def fight_estimate(mission_type, number, entry, head, difficulty=DIFFICULTIES[1]
         return player, None
     theirs = layout.get("allyHealth", layout.get("mayorHealth", 100.0)) - HITS_PER_LOOK * COVERED_EXPOSED * seen_covered * gun
     return player, theirs
+
+
+def range_report():
+    """What each mission asks of the scope: how far its gunmen stand and how a man looks and a bullet flies there."""
+    print("the fight's range, per mission (through the recommended zoom at 1920x1080; the flight and drop of the slowest rifle that has the zoom):")
+    for key, (region, mission_type, number, total, entry) in all_missions().items():
+        dmg, rng, stab, zoom, clip = entry[5]
+        distance = mission_distance(mission_type, entry)
+        far = distance * FAR_SHARE if mission_type != "driving" else distance
+        near = distance * NEAR_SHARE if mission_type != "driving" else 0
+        velocity = next((r[12] for r in RIFLES if r[6] + 5 >= zoom), RIFLES[-1][12])
+        t = far / velocity
+        line = "  %-12s %-18s distance %4d m: gunmen %4d to %4d m, zoom %2dx, a man %3.0f px tall at the farthest, %.2f s of flight and %4.1f m of drop there" % (
+            key, entry[0], distance, near, far, zoom, pixels_tall(far, zoom), t, 0.5 * 9.81 * t * t)
+        print(line)
+        if pixels_tall(far, zoom) < MIN_PIXELS - 1e-6:
+            print("  TOO SMALL: %s" % key)
+            sys.exit(1)
 
 
 def fight_report():
@@ -798,6 +854,7 @@ def main():
                 f.write(document(root))
             print("wrote", os.path.join(OUT, name))
     report()
+    range_report()
     fight_report()
     gold_report()
 

@@ -84,8 +84,11 @@ public sealed class EnemyAI : Component, IStateReporter
     public float MinCoverTime { get; set; } = 1f;
     public float MaxCoverTime { get; set; } = 2.2f;
 
-    /// <summary>Seconds from standing up to the first shot of a burst, times the difficulty's reaction.</summary>
+    /// <summary>Seconds from standing up to the first shot of a burst, at point-blank range, times the difficulty's reaction.</summary>
     public float AimTime { get; set; } = 0.6f;
+
+    /// <summary>Seconds more the first shot takes for each kilometre to the target: a far man is found in the sights slowly.</summary>
+    public float AimTimePerKilometre { get; set; } = 2.5f;
 
     /// <summary>Seconds it stays up without sight of the player before going down again.</summary>
     public float PeekPatience { get; set; } = 2.5f;
@@ -310,7 +313,8 @@ public sealed class EnemyAI : Component, IStateReporter
     private void BeginPeek()
     {
         AiState = EnemyState.Peeking;
-        _aimTimer = AimTime * MathF.Max(0f, Difficulty.Reaction);
+        float distance = Target != null ? Vector3.Distance(Transform.Position, Target.Transform.Position) : 0f;
+        _aimTimer = (AimTime + AimTimePerKilometre * distance / 1000f) * MathF.Max(0f, Difficulty.Reaction);
         _stateTimer = PeekPatience;
         _burstLeft = Math.Max(1, ShotsPerBurst);
     }

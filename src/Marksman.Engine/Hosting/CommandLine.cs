@@ -29,6 +29,9 @@ public sealed record CommandLine
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool FullScreen { get; init; }
+
+    /// <summary>True when --width or --height was given; the window's remembered size yields to it.</summary>
+    public bool SizeGiven { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -72,8 +75,8 @@ public sealed record CommandLine
                 "--frames" => result with { Frames = Whole(MaxFrames) },
                 "--script" => result with { Script = Value() },
                 "--screenshot" => result with { Screenshot = Value() },
-                "--width" => result with { Width = Whole(MaxWindowSide) },
-                "--height" => result with { Height = Whole(MaxWindowSide) },
+                "--width" => result with { Width = Whole(MaxWindowSide), SizeGiven = true },
+                "--height" => result with { Height = Whole(MaxWindowSide), SizeGiven = true },
                 "--fullscreen" => result with { FullScreen = true },
                 "--help" or "-h" => result with { Help = true },
                 "--version" => result with { Version = true },

@@ -139,8 +139,20 @@ public sealed class GameLoop
         var list = _systems[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i](); }
-            catch (Exception e) { Log.Error($"Frame system failed in {phase}: {e}"); }
+            var tick = list[i];
+            try { tick(); }
+            catch (Exception e)
+            {
+                // As a component's hook: told once, with its stack, then switched off, so one fault
+                // does not fill the log sixty times a second while the rest of the frame goes on.
+                Log.Error($"Frame system failed in {phase} and is switched off ({Faults.Name(tick)}): {e}");
+                int at = list.IndexOf(tick);
+                if (at >= 0)
+                {
+                    list.RemoveAt(at);
+                    if (at <= i) i--;
+                }
+            }
         }
     }
 

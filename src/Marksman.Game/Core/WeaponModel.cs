@@ -17,6 +17,9 @@ public sealed class WeaponModel
     public Dictionary<string, GenericUpgradeModel> upgradesHashTable = new();
     public string gunKey = "";
 
+    /// <summary>Metres a second of a rifle whose catalogue entry does not say.</summary>
+    public const int DefaultMuzzleVelocity = 800;
+
     /// <summary>Fills the rifle from one weapon dictionary; a missing or mistyped key throws <see cref="CatalogueException"/>.</summary>
     public void initWithDic(Dictionary<string, object> inputHash)
     {
@@ -32,6 +35,8 @@ public sealed class WeaponModel
         modelWeaponStats.stability = RequireTextDecimal(inputHash, "stability");
         modelWeaponStats.range = RequireTextDecimal(inputHash, "range");
         modelWeaponStats.zoomValue = RequireInt(inputHash, "maxZoom");
+        // A catalogue from before bullets flew has none: a rifle's middling speed stands in.
+        modelWeaponStats.muzzleVelocity = OptionalInt(inputHash, "muzzleVelocity", DefaultMuzzleVelocity);
         price = OptionalInt(inputHash, "price", 0);
         goldPrice = OptionalInt(inputHash, "priceGold", 0);
         parseAllUpgrades(inputHash);

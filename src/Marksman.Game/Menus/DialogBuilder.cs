@@ -166,7 +166,7 @@ public static class DialogBuilder
         ui.mouseSensitivitySlider.OnValueChanged.AddListener(ui.mouseSensitivityChanged);
         (ui.scopeSensitivitySlider, ui.scopeSensitivityField) = SliderRow(page.Row(0, "Scope Sensitivity Row"), "Scope Sensitivity", "SCOPE SENSITIVITY", 0.2f, 2f, "F2");
         ui.scopeSensitivitySlider.OnValueChanged.AddListener(ui.scopeSensitivityChanged);
-        (ui.fieldOfViewSlider, ui.fieldOfViewField) = SliderRow(page.Row(0, "Field Of View Row"), "Field Of View", "FIELD OF VIEW", OptionsMenuUI.MinFieldOfView, OptionsMenuUI.MaxFieldOfView, "F0");
+        (ui.fieldOfViewSlider, ui.fieldOfViewField) = SliderRow(page.Row(0, "Field Of View Row"), "Field Of View", "FIELD OF VIEW", PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, "F0");
         ui.fieldOfViewSlider.WholeNumbers = true;
         ui.fieldOfViewSlider.OnValueChanged.AddListener(ui.fieldOfViewChanged);
         ui.invertYCell = YesNoRow(page.Row(0, "INVERT Y Row"), "INVERT Y", ui.invertYPressed);
@@ -180,11 +180,11 @@ public static class DialogBuilder
     private static void PadRows(OptionsPage page, OptionsMenuUI ui)
     {
         (ui.stickSensitivitySlider, ui.stickSensitivityField) = SliderRow(page.Row(1, "Stick Sensitivity Row"), "Stick Sensitivity", "STICK SENSITIVITY",
-            OptionsMenuUI.MinStickSensitivity, OptionsMenuUI.MaxStickSensitivity, "F0");
+            PlayerSettings.MinStickSensitivity, PlayerSettings.MaxStickSensitivity, "F0");
         ui.stickSensitivitySlider.WholeNumbers = true;
         ui.stickSensitivitySlider.OnValueChanged.AddListener(ui.stickSensitivityChanged);
         (ui.stickDeadZoneSlider, ui.stickDeadZoneField) = SliderRow(page.Row(1, "Stick Dead Zone Row"), "Stick Dead Zone", "STICK DEAD ZONE",
-            OptionsMenuUI.MinStickDeadZone, OptionsMenuUI.MaxStickDeadZone, "F2");
+            PlayerSettings.MinStickDeadZone, PlayerSettings.MaxStickDeadZone, "F2");
         ui.stickDeadZoneSlider.OnValueChanged.AddListener(ui.stickDeadZoneChanged);
     }
 
@@ -203,7 +203,7 @@ public static class DialogBuilder
 
     private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
     {
-        var actions = OptionsMenuUI.BindableActions;
+        var actions = PlayerSettings.BindableActions;
         int perColumn = (actions.Length + 1) / 2;
         ui.bindingButtons = new Button[actions.Length];
         for (int i = 0; i < actions.Length; i++)
@@ -226,7 +226,7 @@ public static class DialogBuilder
 
     private static void AccessibilityRows(OptionsPage page, OptionsMenuUI ui)
     {
-        var scales = Array.ConvertAll(OptionsMenuUI.UiScales, s => s.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
+        var scales = Array.ConvertAll(PlayerSettings.UiScales, s => s.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
         ui.uiScaleButtons = ChoiceRow(page.Row(0, "UI Scale Row"), "UI SCALE", scales, ui.uiScalePressed);
         ui.colourBlindCell = YesNoRow(page.Row(0, "Colour Blind Row"), "COLOUR-BLIND COLOURS", ui.colourBlindPressed);
         ui.scaleLimitNote = Ui.Text(page.Row(0, "Scale Limit Note", 2 * OptionsPage.RowHeight + 8), "Text", 0, 0, OptionsPage.ColumnWidth,

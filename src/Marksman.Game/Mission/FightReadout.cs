@@ -152,11 +152,10 @@ public sealed class FightReadout : Component, IStateReporter
             _scope = "";
             return;
         }
-        var (_, distance, collider) = motor.AimPoint();
         var ballistics = motor.Ballistics;
-        float? d = collider == null ? null : distance;
+        float? d = motor.ReadRange()?.Distance;
         // Only a change of what the line says builds it again: this runs every scoped frame.
-        var key = d is { } m ? ((int)MathF.Round(Range(ballistics, m)), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
+        var key = d is { } m ? ((int)MathF.Round(m), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
         if (key == _scopeShown && _scope.Length > 0) return;
         _scopeShown = key;
         scopeText.Content = _scope = ScopeLine(ballistics, d);
@@ -167,24 +166,22 @@ public sealed class FightReadout : Component, IStateReporter
     /// where it blows from, and how far to hold over at the target, in centimetres (up for the drop,
     /// into the wind for the drift), which a player measures against a head or a plate.
     /// </summary>
-    public static string ScopeLine(Ballistics ballistics, float? sceneDistance)
+    public static string ScopeLine(Ballistics ballistics, float? distance)
     {
         var c = CultureInfo.CurrentCulture;
         float wind = ballistics.Wind;
         string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
         // One reading a line: the lines stay short enough for a quarter of the scope's glass.
-        if (sceneDistance is not { } d) return $"RANGE ---\n{windText}";
-        float range = Range(ballistics, d);
+        if (distance is not { } d) return $"RANGE ---\n{windText}";
+        float range = d;
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
         string across = side == 0 ? "" : string.Create(c, $"  {Math.Abs(side)} cm {(side > 0 ? "LEFT" : "RIGHT")}");
         return string.Create(c, $"RANGE {range:N0} m\n{windText}\nHOLD {up} cm UP{across}");
     }
 
-    private static float Range(Ballistics b, float sceneDistance) => b.RangeScale > 0f ? b.EffectiveRange(sceneDistance) : sceneDistance;
-
-    // Milliradians times metres is millimetres at the target.
-    private static Vector2 HoldCentimetres(Ballistics b, float sceneDistance) => b.DeflectionAt(sceneDistance) * sceneDistance * 0.1f;
+    // The drop and the drift at the target, in centimetres: what the bullet will do is what to hold against.
+    private static Vector2 HoldCentimetres(Ballistics b, float distance) => new Vector2(b.Drift(distance), b.Drop(distance)) * 100f;
 
     /// <summary>
     /// Where a marker for a world point goes on the canvas: over the point when it is on screen,

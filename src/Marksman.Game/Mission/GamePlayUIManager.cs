@@ -82,6 +82,18 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
         TogglePauseMenuPressed();
     }
 
+    /// <summary>
+    /// The window losing the focus (another program, a minimise) in play opens the pause screen, so
+    /// the player comes back to a waiting mission rather than to a fight that went on without them.
+    /// Under a dialog, the pause or a result the game is waiting already.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || IsResultShown || Modal.AnyOpen || GameManager.instance is { isPaused: true }) return;
+        Log.Info("The window lost the focus: the mission pauses");
+        TogglePauseMenuPressed();
+    }
+
     public void ShowGameEndUI(bool isSuccess)
     {
         IsResultShown = true;

@@ -238,7 +238,7 @@ public sealed class AutomationScriptTests : IDisposable
         Assert.Equal(new CommandLine
         {
             DataDir = "/tmp/x", Headless = true, Frames = 120, Script = "s.txt", Screenshot = "a.png",
-            Width = 800, Height = 600, FullScreen = true,
+            Width = 800, Height = 600, FullScreen = true, SizeGiven = true,
         }, cl);
     }
 }

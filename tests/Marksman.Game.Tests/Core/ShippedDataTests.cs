@@ -24,7 +24,7 @@ public sealed class ShippedDataTests
     [
         new("fireRate", Kind.Integer), new("damage", Kind.Integer), new("clipSize", Kind.Integer), new("name", Kind.String, false),
         new("gunKey", Kind.String), new("kickPower", Kind.Integer), new("reloadTime", Kind.TextDecimal), new("stability", Kind.TextDecimal),
-        new("range", Kind.TextDecimal), new("maxZoom", Kind.Integer), new("price", Kind.Integer, false), new("priceGold", Kind.Integer, false),
+        new("range", Kind.TextDecimal), new("maxZoom", Kind.Integer), new("muzzleVelocity", Kind.Integer), new("price", Kind.Integer, false), new("priceGold", Kind.Integer, false),
         new("Upgrades", Kind.Dictionary),
     ];
 
@@ -176,6 +176,14 @@ public sealed class ShippedDataTests
         foreach (var step in rifle.upgradesHashTable.Values.Where(s => !s.key.StartsWith("sp", StringComparison.Ordinal) && !s.key.StartsWith("nv", StringComparison.Ordinal)))
             stats += step.upgradModelStats;
         return stats;
+    }
+
+    [Fact]
+    public void The_stage_models_the_catalogues_rifles_and_vehicles_in_its_order()
+    {
+        using var loaded = new Loaded();
+        Assert.Equal(loaded.Handler.weaponTable.Keys, Marksman.Game.Scenes.Models.RifleModels.Keys);
+        Assert.Equal(loaded.Handler.carsTable.Keys, Marksman.Game.Scenes.Models.VehicleModels.Names.Select(n => n.ToLowerInvariant()));
     }
 
     [Fact]

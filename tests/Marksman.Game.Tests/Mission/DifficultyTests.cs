@@ -63,7 +63,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void An_idle_player_on_normal_lives_through_the_first_minute_and_loses_more_the_harder_the_level()
     {
-        string[] keys = ["1-standard-1", "2-standard-1"];
+        string[] keys = [.. Enumerable.Range(1, 9).Select(n => $"1-standard-{n}"), "2-standard-1", "2-standard-9"];
         var lost = new float[3];
         var fallen = new List<string>();
         foreach (var key in keys)

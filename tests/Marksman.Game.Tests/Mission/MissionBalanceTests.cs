@@ -1,6 +1,7 @@
 using Marksman.Characters.Allies;
 using Marksman.Characters.Combat;
 using Marksman.Engine.Core;
+using Marksman.Game.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
@@ -26,6 +27,15 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         Marksman.Characters.Enemies.EnemyAI.Difficulty = Marksman.Characters.Enemies.EnemyDifficulty.Unscaled;
         _game.Dispose();
     }
+
+    /// <summary>The rifle in hand brought to what the mission recommends: its damage, range, stability and zoom, no more.</summary>
+    public static GunStats Recommended(GunStats stats, LevelModel record) => stats with
+    {
+        Damage = record.myStats.damage,
+        Range = MathF.Max(stats.Range, record.myStats.range),
+        Stability = record.myStats.stability,
+        Magnification = MathF.Max(1f, record.myStats.zoomValue),
+    };
 
     // The floors sit under what the data generator's fight estimate gives for each type (its report:
     // "the patient marksman's fight"), by the spread one seed to another shows.
@@ -81,7 +91,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         var boss = level.GetComponent<BossFight>()?.boss?.SceneObject;
         Assert.Equal(record.layout.boss.Length > 0, boss != null);
         Assert.All(level.allCurrentLevelEnemies.Where(e => e != boss), e => Assert.Equal(threat.Profile.MaxHealth, e.GetComponent<Health>()!.MaxHealth));
-        gun.Configure(gun.Stats with { Damage = recommended }, "Recommended");
+        gun.Configure(Recommended(gun.Stats, record), "Recommended");
         marksman.ClearLevel(aimAt, rounds: 16);
 
         Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell, {manager.failureReason}");
@@ -99,6 +109,11 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
             Assert.True(manager.Result, $"{key}: the end zone did not end the mission ({manager.failureReason})");
         }
         output.WriteLine($"{key} aiming at {aimAt} on {Difficulty.Captions[difficulty]}: player {motor.Health!.CurrentHealth} left, the covered at least {theirs}");
+        // Every gunman fell to the player's bullet, each after its flight over his distance.
+        Assert.Equal(level.EnemyCount, manager.kills.Count);
+        Assert.All(manager.kills, k => Assert.Equal(k.Distance / gun.Stats.MuzzleVelocity, k.Flight, 2));
+        var metres = manager.kills.Select(k => k.Distance).Order().ToList();
+        output.WriteLine($"{key} kills: median {metres[metres.Count / 2]:0} m, farthest {metres[^1]:0} m, {manager.kills.Count(k => k.Headshot)} in the head");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
         Assert.True(people.Count == 0 || theirs >= theirsLeft, $"{key}: the people covered came through with only {theirs}");
     }

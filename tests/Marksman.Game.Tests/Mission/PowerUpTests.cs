@@ -86,7 +86,7 @@ public sealed class PowerUpTests : IDisposable
     public void The_counters_tell_the_key_and_the_count_then_the_seconds_left_and_a_tap_on_one_uses_it()
     {
         // A tap, as on a touch screen, with the on-screen controls up and the cursor free.
-        PatientMarksman.Enter(_game, RunningGame.Mission, () => Preferences.SetInt(OptionsMenuUI.OnScreenControlsKey, OptionsMenuUI.ControlsOn));
+        PatientMarksman.Enter(_game, RunningGame.Mission, () => Preferences.SetInt(PlayerSettings.OnScreenControlsKey, PlayerSettings.ControlsOn));
         const string counter = $"{HudBuilder.CanvasName}/STEADY Counter";
         Play($"expect \"{counter}/Text\" text \"[G] STEADY  ×3\"\nclick \"{counter}\"\nframes 1\n");
         Assert.True(Control.IsActive(PowerUp.Steady));
