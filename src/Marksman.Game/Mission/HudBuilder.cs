@@ -153,13 +153,14 @@ public static class HudBuilder
 
     private const float PowerUpCounterWidth = 250f;
 
-    /// <summary>A spotter's mark: an amber ring round the man's chest, hidden until the spotter puts it on someone.</summary>
+    /// <summary>A spotter's mark: an amber ring round the man's chest, open so a far man still shows in it, and his distance under it; hidden until the spotter puts it on someone.</summary>
     public static Image SpotterMark(SceneObject root, int number)
     {
         var mark = Marker(root, $"Spotter Mark {number}", 46f);
         mark.Sprite = Sprite.Ring;
         mark.Color = Caution;
-        Ui.Image(mark.SceneObject, "Dot", 20, 20, 6, 6, Sprite.Circle, Caution).RaycastTarget = false;
+        var distance = Ui.Text(mark.SceneObject, "Distance", -27, 46, 100, 20, "", Subheading.In(Caution).Sized(14).Centered);
+        distance.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.8f);
         return mark;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
@@ -19,8 +20,14 @@ namespace Marksman.Game.Mission;
 /// </summary>
 public sealed class PowerUpControl : Component
 {
-    /// <summary>Canvas pixels a spotter's mark keeps from the screen's edge.</summary>
+    /// <summary>Canvas pixels a spotter's mark over a man keeps from the screen's edge.</summary>
     public const float MarkMargin = 40f;
+
+    /// <summary>Canvas pixels a mark for a man off screen keeps from the edge: inside the threat markers there.</summary>
+    public const float EdgeMarkMargin = 100f;
+
+    /// <summary>The least distance between two marks on the edge, their rings and distances apart.</summary>
+    public const float MarkSpacing = 64f;
 
     public PlayerMotor? motor;
 
@@ -35,6 +42,7 @@ public sealed class PowerUpControl : Component
     private readonly float[] _left = new float[PowerUp.All.Count];
     private readonly string[] _shown = new string[PowerUp.All.Count];
     private readonly List<Image> _marks = new();
+    private readonly List<int> _distances = new();
     private Action<IDictionary<string, object?>>? _report;
     private bool _slowed;
 
@@ -127,16 +135,66 @@ public sealed class PowerUpControl : Component
         var camera = motor?.Camera;
         var canvas = markRoot == null ? null : Canvas.Of(markRoot.Transform);
         if (on && camera != null && canvas != null && manager.currentLevel is { } level)
+        {
+            var placed = new List<Vector2>();
             foreach (var o in level.allCurrentLevelEnemies)
             {
                 if (!o.ActiveInHierarchy || o.GetComponent<Marksman.Characters.Combat.Health>() is not { } health || Level.IsDead(health)) continue;
                 var ai = o.GetComponent<EnemyAI>();
                 Vector3 at = ai?.Body?.ChestPosition ?? o.Transform.Position + new Vector3(0f, 1.2f, 0f);
-                var mark = MarkAt(shown++);
-                mark.Transform.Position = new Vector3(FightReadout.EdgePoint(camera, canvas, at, MarkMargin), 0f);
+                var point = MarkPoint(camera, canvas, at, placed);
+                placed.Add(point);
+                var mark = MarkAt(shown);
+                mark.Transform.Position = new Vector3(point, 0f);
                 if (!mark.SceneObject.ActiveSelf) mark.SceneObject.SetActive(true);
+                ShowDistance(shown, Vector3.Distance(motor!.Transform.Position, o.Transform.Position));
+                shown++;
             }
+        }
         HideMarks(shown);
+    }
+
+    /// <summary>
+    /// Where a mark goes: over the man while he is on screen, else on the edge toward him, held in
+    /// past the threat markers that sit on the edge and below the counters at the top left; edge
+    /// marks that would lie on one another are spread along the edge, either way by turns, so each
+    /// man has his own.
+    /// </summary>
+    private Vector2 MarkPoint(Camera camera, Canvas canvas, Vector3 at, List<Vector2> placed)
+    {
+        var on = FightReadout.EdgePoint(camera, canvas, at, MarkMargin);
+        var size = canvas.Size;
+        bool inside = on.X > MarkMargin + 0.5f && on.X < size.X - MarkMargin - 0.5f && on.Y > MarkMargin + 0.5f && on.Y < size.Y - MarkMargin - 0.5f;
+        if (inside) return on;
+        var edge = FightReadout.EdgePoint(camera, canvas, at, EdgeMarkMargin);
+        bool side = edge.X <= EdgeMarkMargin + 0.5f || edge.X >= size.X - EdgeMarkMargin - 0.5f;
+        var along = side ? Vector2.UnitY : Vector2.UnitX;
+        var p = Clear(edge, size);
+        for (int k = 1; k < 16 && placed.Exists(q => Vector2.Distance(q, p) < MarkSpacing); k++)
+            p = Clear(edge + along * (MarkSpacing * ((k + 1) / 2) * (k % 2 == 1 ? 1f : -1f)), size);
+        return p;
+    }
+
+    /// <summary>Inside the edge band and out from under the counters (their column, down to their last).</summary>
+    private Vector2 Clear(Vector2 p, Vector2 size)
+    {
+        p = Vector2.Clamp(p, new Vector2(EdgeMarkMargin), size - new Vector2(EdgeMarkMargin));
+        if (counters.Length > 0 && counters[^1].Transform is RectTransform last)
+        {
+            var box = last.WorldRect;
+            float below = box.YMin - MarkSpacing * 0.75f;
+            if (p.X < box.XMax + MarkSpacing * 0.5f && p.Y > below) p = p with { Y = below };
+        }
+        return p;
+    }
+
+    private void ShowDistance(int i, float metres)
+    {
+        int shown = (int)MathF.Round(metres);
+        while (_distances.Count <= i) _distances.Add(-1);
+        if (_distances[i] == shown || _marks[i].SceneObject.Transform.Find("Distance")?.SceneObject.GetComponent<Text>() is not { } label) return;
+        _distances[i] = shown;
+        label.Content = string.Create(CultureInfo.CurrentCulture, $"{shown:N0} m");
     }
 
     private void HideMarks(int from)

@@ -95,7 +95,7 @@ public sealed class PowerUpTests : IDisposable
     }
 
     [Fact]
-    public void The_spotter_marks_every_living_enemy_over_the_man_or_on_the_edge_toward_him()
+    public void The_spotter_marks_every_living_enemy_with_his_distance_over_the_man_or_on_the_edge_toward_him()
     {
         var manager = Enter();
         var level = manager.currentLevel!;
@@ -106,17 +106,30 @@ public sealed class PowerUpTests : IDisposable
         int living = level.allCurrentLevelEnemies.Count(e => e.ActiveInHierarchy && !Level.IsDead(e.GetComponent<Health>()!));
         Assert.Equal(living, Control.MarksShown);
         Assert.Equal(living, GameStateReport.Capture()["spotterMarks"]);
-        var camera = manager.characterMotor!.Camera!;
+        var motor = manager.characterMotor!;
+        var camera = motor.Camera!;
         var canvas = Canvas.Of(Control.Transform)!;
         var marks = SceneObject.FindObjectsOfType<Image>().Where(i => i.SceneObject.Name.StartsWith("Spotter Mark", StringComparison.Ordinal)).ToList();
+        Vector2 At(Image m) => new(m.Transform.Position.X, m.Transform.Position.Y);
+        var edge = new List<Vector2>();
         foreach (var enemy in level.allCurrentLevelEnemies.Where(e => !Level.IsDead(e.GetComponent<Health>()!)))
         {
             var chest = enemy.GetComponent<Marksman.Characters.Enemies.EnemyAI>()!.Body!.ChestPosition;
-            var expected = FightReadout.EdgePoint(camera, canvas, chest, PowerUpControl.MarkMargin);
-            Assert.Contains(marks, m => Vector2.Distance(new Vector2(m.Transform.Position.X, m.Transform.Position.Y), expected) < 1f);
+            var over = FightReadout.EdgePoint(camera, canvas, chest, PowerUpControl.MarkMargin);
+            string metres = $"{Vector3.Distance(motor.Transform.Position, enemy.Transform.Position):N0} m";
+            bool onScreen = over.X > PowerUpControl.MarkMargin + 1f && over.X < canvas.Size.X - PowerUpControl.MarkMargin - 1f
+                            && over.Y > PowerUpControl.MarkMargin + 1f && over.Y < canvas.Size.Y - PowerUpControl.MarkMargin - 1f;
+            // Over the man on screen; off it, somewhere on the edge inside the threat markers, with his distance.
+            var mark = onScreen
+                ? marks.Single(m => Vector2.Distance(At(m), over) < 1f && Label(m) == metres)
+                : marks.First(m => Label(m) == metres && !(At(m).X > PowerUpControl.EdgeMarkMargin + 1f && At(m).X < canvas.Size.X - PowerUpControl.EdgeMarkMargin - 1f
+                                                             && At(m).Y > PowerUpControl.EdgeMarkMargin + 1f && At(m).Y < canvas.Size.Y - PowerUpControl.EdgeMarkMargin - 1f));
+            if (!onScreen) edge.Add(At(mark));
         }
-        // Every mark inside the screen, whether the man is on it or behind the player.
-        Assert.All(marks, m => Assert.InRange(m.Transform.Position.X, PowerUpControl.MarkMargin - 1f, canvas.Size.X - PowerUpControl.MarkMargin + 1f));
+        // Edge marks never lie on one another.
+        for (int i = 0; i < edge.Count; i++)
+            for (int j = i + 1; j < edge.Count; j++)
+                Assert.True(Vector2.Distance(edge[i], edge[j]) >= PowerUpControl.MarkSpacing - 0.5f, $"two edge marks overlap at {edge[i]} and {edge[j]}");
 
         // A man shot while it runs loses his mark.
         var second = level.allCurrentLevelEnemies[1].GetComponent<Health>()!;
@@ -124,6 +137,8 @@ public sealed class PowerUpTests : IDisposable
         Play("frames 1\n");
         Assert.Equal(living - 1, Control.MarksShown);
     }
+
+    private static string Label(Image mark) => mark.Transform.Find("Distance")!.SceneObject.GetComponent<Text>()!.Content;
 
     [Fact]
     public void Slow_motion_runs_the_world_at_a_third_for_five_real_seconds_and_a_pause_keeps_its_time()
