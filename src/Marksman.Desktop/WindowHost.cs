@@ -121,6 +121,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         _last = now;
         Loop.RunFrame(dt);
         if (!Application.InBackground) HandleWindowKeys();
+        FollowScreenRequests();
         if (Application.TargetFrameRate != _targetFps || WindowPlacement.FrameCap(_targetFps, _active) != _appliedFps) SetFrameRate();
 
         Raylib.BeginDrawing();
@@ -283,6 +284,45 @@ public sealed class WindowHost : IGameHost, IDisposable
         if (!options.SizeGiven && WindowPlacement.RememberedMaximized) Raylib.MaximizeWindow();
     }
 
+    /// <summary>The options' display mode, window size and vsync, taken the frame after they were chosen.</summary>
+    private void FollowScreenRequests()
+    {
+        if (Screen.RequestedFullScreen is { } full)
+        {
+            Screen.RequestedFullScreen = null;
+            if (full != Screen.FullScreen) ToggleFullScreen();
+        }
+        if (Screen.RequestedSize is { } size)
+        {
+            Screen.RequestedSize = null;
+            Resize(size);
+        }
+        if (Screen.VSync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (Screen.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Log.Info(Screen.VSync ? "VSync on" : "VSync off");
+        }
+    }
+
+    /// <summary>A size the player picked: restored from maximised, fitted to the monitor and centred on it.</summary>
+    private void Resize((int Width, int Height) wanted)
+    {
+        var monitors = Monitors();
+        int current = Raylib.GetCurrentMonitor();
+        if (current < 0 || current >= monitors.Count) return;
+        if (Raylib.IsWindowMaximized()) Raylib.RestoreWindow();
+        var monitor = monitors[current];
+        var size = WindowPlacement.Fit(wanted, monitor, MinimumSize);
+        var at = WindowPlacement.Centre(size, monitor);
+        Raylib.SetWindowSize(size.Width, size.Height);
+        Raylib.SetWindowPosition(at.X, at.Y);
+        UpdateScreen();
+        _windowed = new ScreenRect(at.X, at.Y, size.Width, size.Height);
+        Log.Info(size == wanted ? $"Window {size.Width}x{size.Height}"
+            : $"Window {size.Width}x{size.Height}: a {wanted.Width}x{wanted.Height} window does not fit the {monitor.Width}x{monitor.Height} screen");
+    }
+
     private static List<ScreenRect> Monitors()
     {
         var list = new List<ScreenRect>();
@@ -334,7 +374,7 @@ public sealed class WindowHost : IGameHost, IDisposable
             ["mode"] = Mode == WindowMode.Borderless ? "borderless" : Raylib.IsWindowMaximized() ? "maximized" : "windowed",
             ["vsync"] = (bool)Raylib.IsWindowState(ConfigFlags.VSyncHint),
             ["frameCap"] = _targetFps > 0 ? _targetFps : null,
-            ["quality"] = Preferences.GetInt(Marksman.Game.Progression.Constants.graphics, 1) != 0 ? "high" : "low",
+            ["quality"] = RenderSettings.Quality.ToString().ToLowerInvariant(),
         };
     }
 }

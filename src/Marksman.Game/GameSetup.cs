@@ -28,6 +28,7 @@ public static class GameSetup
         SceneManager.Register(ShootingRange.SceneName, ShootingRange.Build);
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
         Menus.SceneFailureNotice.Install();
+        Menus.SaveProblemNotice.Install();
     }
 
     /// <summary>

@@ -46,6 +46,45 @@ public sealed class WindowStateTests
     }
 
     [WindowFact]
+    public void The_graphics_options_change_the_window_at_once()
+    {
+        using var display = VirtualDisplay.Start(1920, 1080);
+        using var temp = new TempFolder();
+        const string page = "Popup Canvas/Options Menu/Panel/GRAPHICS Page";
+        string script = temp.File("graphics.txt"), windowed = temp.File("windowed.json"), borderless = temp.File("borderless.json");
+        File.WriteAllText(script, $"""
+            load MainMenu
+            wait 1
+            click Canvas/Main Menu/Choices/More/Options Button
+            wait 0.5
+            click "GRAPHICS Tab"
+            click "{page}/Frame Cap Row/30 Button"
+            click "{page}/Quality Row/LOW Button"
+            click "{page}/VSync Row/ON Button"
+            click "{page}/Window Size Row/1600×900 Button"
+            frames 3
+            dump {windowed}
+            click "{page}/Display Mode Row/BORDERLESS Button"
+            frames 3
+            dump {borderless}
+            quit
+            """);
+
+        var run = GameProcess.Run(["--data-dir", temp.File("data"), "--script", script], display.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var first = JsonNode.Parse(File.ReadAllText(windowed))!["game"]!["display"]!;
+        Assert.Equal([1600, 900], Ints(first["size"]));
+        Assert.Equal([160, 90], Ints(first["position"]));
+        Assert.Equal(30, (int?)first["frameCap"]);
+        Assert.Equal("low", (string?)first["quality"]);
+        Assert.True((bool?)first["vsync"]);
+        var second = JsonNode.Parse(File.ReadAllText(borderless))!["game"]!["display"]!;
+        Assert.Equal("borderless", (string?)second["mode"]);
+        Assert.Equal([1920, 1080], Ints(second["size"]));
+    }
+
+    [WindowFact]
     public void SIGTERM_saves_and_quits_with_a_log_line_and_exit_code_0()
     {
         using var display = VirtualDisplay.Start();

@@ -32,6 +32,18 @@ public sealed class AutomationScript
         ["pad"] = (1, 2), ["stick"] = (3, 4),
     };
 
+    /// <summary>The longest a wait or a held input may last: a day of game time.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames one line may run: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
+    /// <summary>The furthest the wall clock may be moved in one line: ten years.</summary>
+    public const double MaxClockSeconds = 10 * 365.0 * 24 * 60 * 60;
+
+    /// <summary>The longest a drag or a look may move the pointer, in pixels either way.</summary>
+    public const double MaxPixels = 100_000;
+
     private AutomationScript(List<ScriptCommand> commands)
     {
         Commands = commands;
@@ -359,11 +371,11 @@ public sealed class AutomationScript
                 NonNegative(line, args[0]);
                 break;
             case "frames":
-                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out _))
-                    throw new ScriptException(line, $"'{args[0]}' is not a whole number of frames");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames > MaxFrames)
+                    throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"'{args[0]}' is not a whole number of frames from 0 to {MaxFrames}"));
                 break;
             case "drag":
-                Num(line, args[1]); Num(line, args[2]);
+                Pixels(line, args[1]); Pixels(line, args[2]);
                 if (args.Count > 3) NonNegative(line, args[3]);
                 break;
             case "key":
@@ -375,7 +387,7 @@ public sealed class AutomationScript
                 if (args.Count > 1) NonNegative(line, args[1]);
                 break;
             case "look":
-                Num(line, args[0]); Num(line, args[1]);
+                Pixels(line, args[0]); Pixels(line, args[1]);
                 break;
             case "pad":
                 if (args[0].ToLowerInvariant() is not ("connect" or "remove") && ParsePadButton(args[0]) == null)
@@ -394,7 +406,8 @@ public sealed class AutomationScript
                 break;
             case "clock":
                 if (!args[0].StartsWith('+')) throw new ScriptException(line, "clock takes +SECONDS");
-                NonNegative(line, args[0][1..]);
+                if (Num(line, args[0][1..]) is < 0 or > MaxClockSeconds)
+                    throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"clock moves 0 to {MaxClockSeconds} seconds, not '{args[0][1..]}'"));
                 break;
             case "allow":
                 if (!args[0].Equals("errors", StringComparison.OrdinalIgnoreCase))
@@ -416,9 +429,18 @@ public sealed class AutomationScript
         return Enum.TryParse<Key>(n, ignoreCase: true, out var key) && key != Key.None ? key : null;
     }
 
+    /// <summary>Seconds: 0 to <see cref="MaxSeconds"/>.</summary>
     private static void NonNegative(int line, string s)
     {
-        if (Num(line, s) < 0) throw new ScriptException(line, $"'{s}' must not be negative");
+        double v = Num(line, s);
+        if (v < 0) throw new ScriptException(line, $"'{s}' must not be negative");
+        if (v > MaxSeconds) throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"'{s}' seconds is more than the {MaxSeconds} a line may take"));
+    }
+
+    private static void Pixels(int line, string s)
+    {
+        if (Math.Abs(Num(line, s)) > MaxPixels)
+            throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"'{s}' pixels is more than the {MaxPixels} a line may move"));
     }
 
     private static double Num(int line, string s) =>

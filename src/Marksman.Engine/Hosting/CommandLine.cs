@@ -61,6 +61,15 @@ public sealed record CommandLine
                 if (v.Contains('\0', StringComparison.Ordinal)) throw new FormatException($"{a} has a value with a NUL character in it");
                 return v;
             }
+            // The system hands arguments over as UTF-8; bytes that are not arrive as U+FFFD, and
+            // a folder of that name is another folder than the one the player typed.
+            string PathValue()
+            {
+                string v = Value();
+                if (!IsWholeText(v))
+                    throw new FormatException($"{a} has a value that is not valid text for this system (its bytes are not UTF-8); name the path in UTF-8");
+                return v;
+            }
             int Whole(int max)
             {
                 string v = Value();
@@ -70,11 +79,11 @@ public sealed record CommandLine
             }
             result = a switch
             {
-                "--data-dir" => result with { DataDir = Value() },
+                "--data-dir" => result with { DataDir = PathValue() },
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Whole(MaxFrames) },
-                "--script" => result with { Script = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
+                "--script" => result with { Script = PathValue() },
+                "--screenshot" => result with { Screenshot = PathValue() },
                 "--width" => result with { Width = Whole(MaxWindowSide), SizeGiven = true },
                 "--height" => result with { Height = Whole(MaxWindowSide), SizeGiven = true },
                 "--fullscreen" => result with { FullScreen = true },
@@ -84,5 +93,18 @@ public sealed record CommandLine
             };
         }
         return result;
+    }
+
+    /// <summary>False for text with a replacement character (undecodable bytes) or a lone surrogate.</summary>
+    private static bool IsWholeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\uFFFD') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
     }
 }

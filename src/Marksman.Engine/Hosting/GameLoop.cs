@@ -169,6 +169,9 @@ public sealed class GameLoop
         Light.ResetAll();
         MeshRenderer.ResetAll();
         RenderSettings.Reset();
+        Screen.VSync = false;
+        Screen.RequestedFullScreen = null;
+        Screen.RequestedSize = null;
         AudioClip.ClearCache();
     }
 }

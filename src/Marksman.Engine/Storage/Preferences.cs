@@ -32,8 +32,13 @@ public static class Preferences
         _failing = false;
         _path = Path.Combine(folder, FileName);
         if (!File.Exists(_path) && !Directory.Exists(_path)) return;
-        string? text = AtomicFile.TryReadAllText(_path, MaxFileBytes, out string problem);
-        if (text != null && Load(text, out problem)) return;
+        byte[]? bytes = AtomicFile.TryReadAllBytes(_path, MaxFileBytes, out string problem, followLinks: false);
+        if (bytes != null && Load(bytes, out problem, out int dropped))
+        {
+            // Written again without them, so the warning is not repeated at every start.
+            if (dropped > 0) Save();
+            return;
+        }
 
         Values.Clear();
         string? aside = AtomicFile.SetAside(_path);
@@ -46,18 +51,30 @@ public static class Preferences
         _path = null;
     }
 
-    private static bool Load(string text, out string problem)
+    private static bool Load(byte[] bytes, out string problem, out int dropped)
     {
         problem = "";
+        dropped = 0;
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(out problem, "it is not a JSON object");
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (Values.ContainsKey(entry.Name)) return Fail(out problem, $"\"{entry.Name}\" appears twice");
-                if (ReadEntry(entry.Value) is not { } value) return Fail(out problem, $"\"{entry.Name}\" is not a {{\"kind\", \"value\"}} pair of a known kind");
-                Values[entry.Name] = value;
+                // Text the rest of the game could not hold (a lone surrogate, bytes that are not
+                // UTF-8) costs its entry only, not the player's other settings.
+                object? value = ReadEntry(entry.Value);
+                if (!IsText(() => entry.Name, out string name) || value is BadText)
+                {
+                    Log.Warning($"Preferences file {_path}: an entry holds text that is not valid (a lone surrogate or bytes that are not UTF-8); it is dropped");
+                    dropped++;
+                    continue;
+                }
+                if (Values.ContainsKey(name)) return Fail(out problem, $"\"{name}\" appears twice");
+                if (value == null) return Fail(out problem, $"\"{name}\" is not a {{\"kind\", \"value\"}} pair of a known kind");
+                Values[name] = value;
             }
             return true;
         }
@@ -67,22 +84,41 @@ public static class Preferences
         }
     }
 
+    /// <summary>What <see cref="ReadEntry"/> answers for a string that is not valid text.</summary>
+    private sealed class BadText;
+
+    private static bool IsText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     private static object? ReadEntry(JsonElement entry)
     {
         if (entry.ValueKind != JsonValueKind.Object) return null;
         JsonElement? kind = null, value = null;
         foreach (var p in entry.EnumerateObject())
         {
-            if (p.Name == "kind" && kind == null) kind = p.Value;
-            else if (p.Name == "value" && value == null) value = p.Value;
+            if (!IsText(() => p.Name, out string name)) return new BadText();
+            if (name == "kind" && kind == null) kind = p.Value;
+            else if (name == "value" && value == null) value = p.Value;
             else return null;
         }
         if (kind is not { ValueKind: JsonValueKind.String } k || value is not { } v) return null;
-        return k.GetString() switch
+        if (!IsText(() => k.GetString()!, out string kindName)) return new BadText();
+        return kindName switch
         {
             "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
             "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) => f,
-            "string" when v.ValueKind == JsonValueKind.String => v.GetString(),
+            "string" when v.ValueKind == JsonValueKind.String => IsText(() => v.GetString()!, out string text) ? text : new BadText(),
             _ => null,
         };
     }

@@ -122,6 +122,7 @@ public static class DialogBuilder
         // Every action and the foot fit the page: the key rows sit closer than the others.
         KeyRows(new OptionsPage(ui.pages[2], KeyRowPitch), ui);
         AccessibilityRows(new OptionsPage(ui.pages[3]), ui);
+        GraphicsRows(new OptionsPage(ui.pages[4]), ui);
 
         var close = Ui.Button(panel, "Close Button", (OptionsWidth - 220) / 2, OptionsHeight - 52, 220, 42, "CLOSE", Quiet.Sized(20));
         close.OnClick.AddListener(ui.optionsButtonPressed);
@@ -236,6 +237,38 @@ public static class DialogBuilder
             "Colour-blind colours swap the reds and greens for oranges and blues. With SOUND off, subtitles tell you what you would hear.",
             Caption.Sized(15));
         note.Wrap = true;
+    }
+
+    private static void GraphicsRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        ui.displayModeButtons = WideChoiceRow(page.Row(0, "Display Mode Row", WideRowHeight), "DISPLAY", ["WINDOWED", "BORDERLESS"], ui.displayModePressed);
+        ui.vsyncButtons = ChoiceRow(page.Row(0, "VSync Row"), "VSYNC", ["ON", "OFF"], i => ui.vsyncPressed(1 - i));
+        ui.qualityButtons = WideChoiceRow(page.Row(0, "Quality Row", WideRowHeight), "QUALITY", OptionsMenuUI.QualityCaptions, ui.qualityPressed);
+        var sizes = Array.ConvertAll(OptionsMenuUI.WindowSizes, s => $"{s.Width}×{s.Height}");
+        ui.windowSizeButtons = WideChoiceRow(page.Row(1, "Window Size Row", WideRowHeight), "WINDOW SIZE", sizes, ui.windowSizePressed);
+        ui.frameCapButtons = WideChoiceRow(page.Row(1, "Frame Cap Row", WideRowHeight), "FRAME CAP", OptionsMenuUI.FrameCapCaptions, ui.frameCapPressed);
+        var note = Ui.Text(page.Row(1, "Graphics Note"), "Text", 0, 0, OptionsPage.ColumnWidth, OptionsPage.RowHeight,
+            "LOW and MEDIUM light more simply and fog the view in nearer; LOW also drops the outlines.", Caption.Sized(14));
+        note.Wrap = true;
+    }
+
+    private const float WideRowHeight = 26f + OptionsPage.RowHeight;
+
+    /// <summary>The caption above, and under it one button per choice across the column; the choice's index goes to <paramref name="handler"/>.</summary>
+    private static Button[] WideChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler)
+    {
+        const float gap = 6f, captionHeight = 26f;
+        Ui.Text(row, "Text", 0, 0, OptionsPage.ColumnWidth, captionHeight, caption, Subheading.Sized(15));
+        float buttonWidth = (OptionsPage.ColumnWidth - (choices.Length - 1) * gap) / choices.Length;
+        var buttons = new Button[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            int choice = i;
+            var b = Ui.PlainButton(row, choices[i] + " Button", i * (buttonWidth + gap), captionHeight, buttonWidth, OptionsPage.RowHeight - 4, choices[i], Color.White, ButtonCaption.Sized(15));
+            b.OnClick.AddListener(() => handler(choice));
+            buttons[i] = b;
+        }
+        return buttons;
     }
 
     /// <summary>A caption on the left and, on the right, one button per choice; the choice's index goes to <paramref name="handler"/>.</summary>

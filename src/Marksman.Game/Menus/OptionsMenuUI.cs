@@ -2,6 +2,7 @@ using System.Globalization;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
@@ -24,12 +25,13 @@ public sealed class OptionsMenuCell : Component
 /// cam and the difficulty; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
 /// the field of view, the on-screen controls (auto / on / off), whether the scope and the breath
 /// are held or toggled, and the gamepad's sticks; KEYS, a key for each action (rebound by pressing it, reset to the
-/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette. Everything is stored at
+/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette; GRAPHICS, the display
+/// mode, window size, vsync, frame cap and quality (OptionsMenuUI.Graphics.cs). Everything is stored at
 /// once and a running mission, and every screen, takes it at once.
 /// </summary>
 public sealed partial class OptionsMenuUI : Component
 {
-    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY"];
+    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY", "GRAPHICS"];
 
     public static readonly string[] ControlsCaptions = ["AUTO", "ON", "OFF"];
 
@@ -104,6 +106,7 @@ public sealed partial class OptionsMenuUI : Component
         ShowChoice(uiScaleButtons, UiScaleStep);
         ShowChoice(difficultyButtons, Difficulty.Current);
         ShowScaleLimit();
+        ShowGraphics();
         ShowChoice(tabButtons, CurrentPage);
         for (int i = 0; i < pages.Length; i++)
             if (pages[i].ActiveSelf != (i == CurrentPage)) pages[i].SetActive(i == CurrentPage);
@@ -230,6 +233,7 @@ public sealed partial class OptionsMenuUI : Component
     {
         // The window may be resized while the options are up.
         if (scaleLimitNote is { IsActiveAndEnabled: true }) ShowScaleLimit();
+        FollowWindow();
         if (ListeningFor is not { } action) return;
         if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
         {
@@ -268,7 +272,13 @@ public sealed partial class OptionsMenuUI : Component
     public void audioButtonPressed(int yesorno) => Store(1, yesorno);
     public void notifsButtonPressed(int yesorno) => Store(2, yesorno);
     public void bloodButtonPressed(int yesorno) => Store(3, yesorno);
-    public void graphicsButtonPressed(int yesorno) => Store(4, yesorno);
+    public void graphicsButtonPressed(int yesorno)
+    {
+        // HIGH GRAPHICS is the GRAPHICS page's quality seen as yes or no.
+        Preferences.SetInt(QualityKey, (int)(yesorno != 0 ? GraphicsQuality.High : GraphicsQuality.Low));
+        ApplyGraphics();
+        Store(4, yesorno);
+    }
 
     public void mouseSensitivityChanged(float value) => StoreSensitivity(() => MouseSensitivity = value);
     public void scopeSensitivityChanged(float value) => StoreSensitivity(() => ScopeSensitivity = value);

@@ -177,8 +177,13 @@ public sealed class Economy
             var e = game.Economy;
             return new Snapshot
             {
-                _money = e.Money, _gold = e.Gold, _energy = game.currentEnergy, _xp = game.currentXp,
-                _spotter = game.spotterPowerUp, _slowmo = game.slowmoPowerUp, _stable = game.stablePowerUp,
+                _money = e.Money,
+                _gold = e.Gold,
+                _energy = game.currentEnergy,
+                _xp = game.currentXp,
+                _spotter = game.spotterPowerUp,
+                _slowmo = game.slowmoPowerUp,
+                _stable = game.stablePowerUp,
                 _upgrades = game.equippedWeaponState?.myUpgradeStatus,
                 _saved = (Dictionary<string, object>)PropertyListCopy.Deep(GlobalDataHandler.Instance.gameStateTable),
             };

@@ -5,8 +5,8 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
-using PhysicsApi = Marksman.Engine.Physics.Physics;
 using Marksman.Tests;
+using PhysicsApi = Marksman.Engine.Physics.Physics;
 
 namespace Marksman.Characters.Tests.Enemies;
 

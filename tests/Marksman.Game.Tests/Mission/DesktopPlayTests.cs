@@ -8,12 +8,12 @@ using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 using Marksman.Game.Tests.Services;
-using EngineInput = Marksman.Engine.Input.Input;
 using Marksman.Tests;
-using Marksman.Game.Progression;
+using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Tests.Mission;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Marksman.Characters;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Player;
-using Marksman.Characters;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
