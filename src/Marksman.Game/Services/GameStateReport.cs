@@ -1,8 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Game.Prompts;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.Prompts;
 
 namespace Marksman.Game.Services;
 

@@ -1,8 +1,8 @@
 using Marksman.Characters.Allies;
 using Marksman.Characters.Combat;
 using Marksman.Engine.Core;
-using Marksman.Game.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;

@@ -1,10 +1,10 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
 using Marksman.Game.Services.Audio;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
-using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Tests.Shop.Arsenal;
