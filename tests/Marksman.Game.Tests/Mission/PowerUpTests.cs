@@ -92,6 +92,11 @@ public sealed class PowerUpTests : IDisposable
         Assert.True(Control.IsActive(PowerUp.Steady));
         Play($"expect \"{counter}/Text\" text \"STEADY  10 s\"\nwait 4.2\nexpect \"{counter}/Text\" text \"STEADY  6 s\"\n");
         Assert.InRange(SceneObject.Find($"{counter}/Time Left")!.GetComponent<Image>()!.FillAmount, 0.5f, 0.6f);
+
+        // Picking up the pad names its buttons, and the longest of them still fits.
+        const string slow = $"{HudBuilder.CanvasName}/SLOW MOTION Counter/Text";
+        Play($"pad connect\npad down\nframes 2\nexpect \"{slow}\" text \"[D-PAD LEFT] SLOW MOTION  ×3\"\n");
+        Assert.False(SceneObject.Find(slow)!.GetComponent<Text>()!.IsTruncated);
     }
 
     [Fact]
