@@ -118,7 +118,8 @@ public sealed class TopBarAndPopupsTests : IDisposable
         var saved = _menu.SavedFile();
         Assert.Equal((21, 10), (Convert.ToInt32(saved["gold"]), Convert.ToInt32(saved["energy"])));
         Assert.Equal(new Dictionary<string, object> { ["spotter"] = 4, ["slowmo"] = 4, ["stable"] = 4 }, (Dictionary<string, object>)saved["powerups"]);
-        Assert.Contains(nav.lvlupPop.GetComponentsInChildren<Text>(includeInactive: true), t => t.Content == NewLevelWindow.RewardText);
+        var reward = nav.lvlupPop.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content == NewLevelWindow.RewardText);
+        Assert.False(reward.IsTruncated);
     }
 
     [Fact]
