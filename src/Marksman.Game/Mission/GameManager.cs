@@ -180,7 +180,12 @@ public sealed class GameManager : Component
         if (currentLevelNum < 0 || currentLevelNum >= allLevelPrefabs.Length) return;
         currentLevel = allLevelPrefabs[currentLevelNum];
         currentLevel.SceneObject.SetActive(true);
-        if (SceneryManager.instance != null) SceneryManager.instance.InstantiateNewSlice();
+        if (SceneryManager.instance is { } scenery)
+        {
+            if (currentLevel.starPoint is { } start)
+                scenery.KeepLinesOfFireClear(start.Position, currentLevel.allCurrentLevelEnemies.Select(e => e.Transform.Position));
+            scenery.InstantiateNewSlice();
+        }
         else Log.Warning("The mission has no scenery manager");
         StartRoutine(ShowStartMessage());
     }

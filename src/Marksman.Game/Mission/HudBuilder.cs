@@ -306,7 +306,10 @@ public static class HudBuilder
             Ui.Image(reticle, "Mil", -3, -3 + i * 22, 6, 6, Sprite.Circle, Reticle);
         }
         Ui.Image(reticle, "Centre", -2, -2, 4, 4, Sprite.Circle, new Color(0.9f, 0.1f, 0.1f));
-        // Range, wind and hold in the quarter right of the lower post, inside the clear glass.
+        // Range, wind and hold in the quarter right of the lower post, inside the clear glass, on a
+        // dark plate that keeps them legible over salt flats and sky.
+        Ui.Image(tube, "Readout Plate", 366 + ReadoutInset - 6, 366 + ReadoutDrop - 4, ReadoutWidth + 12, ReadoutHeight + 8, Sprite.RoundedRect,
+            new Color(0.02f, 0.04f, 0.03f, 0.5f)).RaycastTarget = false;
         readout = Ui.Text(tube, "Scope Readout", 366 + ReadoutInset, 366 + ReadoutDrop, ReadoutWidth, ReadoutHeight, "",
             Subheading.In(new Color(0.7f, 1f, 0.6f)).Sized(16) with { Align = TextAlign.TopLeft });
         readout.SceneObject.AddComponent<Shadow>();

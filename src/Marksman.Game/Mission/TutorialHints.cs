@@ -291,7 +291,7 @@ public sealed class TutorialHints : Component, IStateReporter
         return step switch
         {
             HintStep.LookAround => plates
-                ? $"{InputPrompts.LookVerb} to look around. Find the cart on the road beside the train."
+                ? $"{InputPrompts.LookVerb} to look around. Find the cart on the track out in the field."
                 : $"{InputPrompts.LookVerb} to look around. The bottles stand on the fence beside the line.",
             HintStep.Scope => $"{pull} {Control(PlayerAction.Zoom)} to look through the scope.",
             HintStep.Fire => $"Put the reticle on a bottle and {pull.ToLowerInvariant()} {Control(PlayerAction.Shoot)} to fire.",
@@ -299,7 +299,7 @@ public sealed class TutorialHints : Component, IStateReporter
             {
                 1 => "Hit a bottle. Aim at the middle of the glass and take your time.",
                 2 => $"The wind pushes the shot and it drops with range: the scope's HOLD line says how far. Hold {Control(PlayerAction.HoldBreath)}, aim that much up and into the wind, then fire.",
-                _ => "The cart keeps moving: follow it, or wait for it to slow at the turn, then fire.",
+                _ => "The cart moves while the bullet flies: aim a little ahead, or wait for it to stop at the turn.",
             },
             HintStep.HoldBreath => $"The scope drifts. Hold {Control(PlayerAction.HoldBreath)} while scoped to hold your breath and steady it.",
             HintStep.Steady => $"A power-up does more: press {Control(PlayerAction.Steady)} for a STEADY and the scope holds still for 10 s. The counters on the left say how many you have.",

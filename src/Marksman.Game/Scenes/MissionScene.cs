@@ -58,16 +58,12 @@ public static class MissionScene
     private const float ExitVolumeZ = MidVolumeZ + SliceLength + 185f;
     private const float BodyFogEnd = 175f;
 
-    private static readonly Material Grass = new("Grass", new Color(0.40f, 0.58f, 0.29f));
-    private static readonly Material GrassDark = new("Grass Dark", new Color(0.33f, 0.50f, 0.25f));
-    private static readonly Material Field = new("Field", new Color(0.72f, 0.64f, 0.34f));
     private static readonly Material Dirt = new("Dirt", new Color(0.55f, 0.45f, 0.33f));
     private static readonly Material Ballast = new("Ballast", new Color(0.45f, 0.42f, 0.40f));
     private static readonly Material Steel = new("Rail Steel", new Color(0.36f, 0.35f, 0.36f));
     private static readonly Material Wood = new("Pole Wood", new Color(0.40f, 0.29f, 0.19f));
     private static readonly Material Leaves = new("Leaves", new Color(0.22f, 0.45f, 0.22f));
     private static readonly Material Pine = new("Pine", new Color(0.16f, 0.36f, 0.24f));
-    private static readonly Material Hill = new("Hill", new Color(0.42f, 0.55f, 0.36f));
     private static readonly Material Plaster = new("Plaster", new Color(0.86f, 0.80f, 0.68f));
     private static readonly Material Brick = new("Brick", new Color(0.66f, 0.34f, 0.26f));
     private static readonly Material RoofTile = new("Roof Tile", new Color(0.45f, 0.20f, 0.17f));
@@ -90,6 +86,28 @@ public static class MissionScene
         new("Enemy Jacket Denim", new Color(0.25f, 0.32f, 0.45f)),
     ];
 
+    /// <summary>
+    /// What the land along the line looks like: its ground, the plain beyond, the fields, the hills on
+    /// the horizon, and how many trees (and of them pines), houses and heaps (coal, slag) a stretch of it holds.
+    /// </summary>
+    public sealed record Scenery(string Name, Color Ground, Color Plain, Color Field, Color Hills, int Trees, float Pines, int Houses, int Heaps);
+
+    /// <summary>The lands the catalogue's "scenery" names; the first stands for any other name.</summary>
+    public static readonly Scenery[] Sceneries =
+    [
+        new("farmland", new Color(0.40f, 0.58f, 0.29f), new Color(0.33f, 0.50f, 0.25f), new Color(0.72f, 0.64f, 0.34f), new Color(0.42f, 0.55f, 0.36f), 14, 0.45f, 3, 0),
+        new("dunes", new Color(0.80f, 0.69f, 0.47f), new Color(0.76f, 0.64f, 0.43f), new Color(0.85f, 0.75f, 0.53f), new Color(0.78f, 0.65f, 0.44f), 2, 0f, 0, 0),
+        new("salt", new Color(0.90f, 0.89f, 0.86f), new Color(0.86f, 0.85f, 0.82f), new Color(0.95f, 0.94f, 0.92f), new Color(0.66f, 0.62f, 0.58f), 0, 0f, 0, 0),
+        new("town", new Color(0.47f, 0.55f, 0.33f), new Color(0.42f, 0.50f, 0.30f), new Color(0.55f, 0.45f, 0.33f), new Color(0.45f, 0.55f, 0.38f), 5, 0.3f, 10, 0),
+        new("rocks", new Color(0.55f, 0.50f, 0.40f), new Color(0.50f, 0.45f, 0.37f), new Color(0.60f, 0.55f, 0.42f), new Color(0.52f, 0.43f, 0.36f), 5, 0.8f, 0, 0),
+        // The training ground: grass cleared of trees and houses, nothing between the wagon and the targets.
+        new("range", new Color(0.40f, 0.58f, 0.29f), new Color(0.33f, 0.50f, 0.25f), new Color(0.72f, 0.64f, 0.34f), new Color(0.42f, 0.55f, 0.36f), 0, 0f, 0, 0),
+        new("yard", new Color(0.36f, 0.34f, 0.30f), new Color(0.40f, 0.42f, 0.30f), new Color(0.28f, 0.27f, 0.26f), new Color(0.42f, 0.50f, 0.36f), 3, 0.3f, 2, 6),
+    ];
+
+    /// <summary>The land of <paramref name="name"/>, farmland when the catalogue names none the game knows.</summary>
+    public static Scenery SceneryFor(string? name) => Sceneries.FirstOrDefault(s => s.Name == name) ?? Sceneries[0];
+
     /// <summary>Builds the scene of <paramref name="levelKey"/>.</summary>
     public static void Build(string levelKey)
     {
@@ -101,10 +119,11 @@ public static class MissionScene
         var threat = MissionBalance.AtRange(MissionBalance.ThreatFor(type, number, record?.myStats.damage ?? 0f, record?.layout.enemies ?? 0), distance);
         var foot = OnFootMission.For(record, threat, number, distance);
 
+        var land = SceneryFor(record?.scenery);
         Lighting();
-        Ground();
+        Ground(land);
         var loco = Train();
-        var slices = SceneryPool();
+        var slices = SceneryPool(land, distance);
 
         var player = Player(distance);
         var road = record?.isCarLevel ?? type == "driving" ? DrivingMission.Prepare(record, slices, player) : null;
@@ -213,12 +232,12 @@ public static class MissionScene
         sun.Transform.EulerAngles = new Vector3(GameRandom.Range(35f, 55f), GameRandom.Range(-60f, -20f), 0f);
     }
 
-    private static void Ground()
+    private static void Ground(Scenery land)
     {
         // Under every slice, so an empty stretch (before the first slice, or a missed request) still has land.
         var ground = new SceneObject("Base Ground");
         // Out to the horizon: the farthest gunmen stand a kilometre and more off.
-        Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(PlainSize / 10f, 1f, PlainSize / 10f));
+        Part(ground, "Plain", PrimitiveMesh.Plane, new Material($"Plain {land.Name}", land.Plain), new Vector3(0f, -0.3f, 0f), new Vector3(PlainSize / 10f, 1f, PlainSize / 10f));
         // Solid at the slices' grass, so the scope reads the range to the ground too.
         ground.AddComponent(new BoxCollider { Size = new Vector3(PlainSize, 0.2f, PlainSize), Center = new Vector3(0f, -0.15f, 0f) });
     }
@@ -280,10 +299,12 @@ public static class MissionScene
 
     // ---- scenery ----
 
-    private static SceneObject[] SceneryPool()
+    private static SceneObject[] SceneryPool(Scenery land, float distance)
     {
         var slices = new SceneObject[SliceCount];
-        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i);
+        var look = new LandMaterials(new Material($"Ground {land.Name}", land.Ground), new Material($"Plain {land.Name}", land.Plain),
+            new Material($"Field {land.Name}", land.Field), new Material($"Hills {land.Name}", land.Hills));
+        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i, land, look, distance);
         // Two slices already under and behind the train, as if it had been travelling a while: they
         // slid past their "Mid" before the mission began, so they only go; the first request comes next.
         const float previous = SceneryStartZ - SliceLength - 1f;
@@ -295,14 +316,18 @@ public static class MissionScene
 
     private static void Place(SceneObject slice, float z) => slice.Transform.Position = new Vector3(0f, slice.Transform.Position.Y, z);
 
-    private static SceneObject Slice(int index)
+    private readonly record struct LandMaterials(Material Ground, Material Plain, Material Field, Material Hills);
+
+    private static readonly Material Coal = new("Coal Heap", new Color(0.12f, 0.12f, 0.13f));
+
+    private static SceneObject Slice(int index, Scenery land, LandMaterials look, float distance)
     {
         var slice = new SceneObject($"Scenery Slice {index + 1}");
         // Each slice a hair lower than the last, so two grounds meeting never flicker.
         slice.Transform.Position = new Vector3(0f, -0.01f * index, 0f);
         float mid = SliceLength * 0.5f, len = SliceLength + 2f;
         var centre = new Vector3(0f, 0f, mid);
-        Part(slice, "Ground", PrimitiveMesh.Plane, Grass, centre with { Y = -0.05f }, new Vector3(24f, 1f, len / 10f));
+        Part(slice, "Ground", PrimitiveMesh.Plane, look.Ground, centre with { Y = -0.05f }, new Vector3(24f, 1f, len / 10f));
         Part(slice, "Ballast", PrimitiveMesh.Cube, Ballast, centre with { Y = 0.05f }, new Vector3(3.4f, 0.2f, len));
         for (int side = -1; side <= 1; side += 2)
         {
@@ -320,32 +345,45 @@ public static class MissionScene
         for (int f = 0; f < 2; f++)
         {
             float side = f == 0 ? -1f : 1f;
-            Part(slice, "Field", PrimitiveMesh.Cube, f == 0 ? Field : GrassDark,
+            Part(slice, "Field", PrimitiveMesh.Cube, f == 0 ? look.Field : look.Plain,
                 new Vector3(side * GameRandom.Range(30f, 50f), 0f, GameRandom.Range(40f, 200f)), new Vector3(GameRandom.Range(25f, 40f), 0.05f, GameRandom.Range(40f, 70f)));
         }
-        for (int t = 0; t < 14; t++)
+        // The trees, houses and heaps stand solid: the rangefinder reads them, and they stop a bullet.
+        for (int t = 0; t < land.Trees; t++)
         {
             float side = GameRandom.Value < 0.5f ? -1f : 1f;
             var at = new Vector3(side * GameRandom.Range(15f, 70f), 0f, GameRandom.Range(2f, SliceLength - 2f));
             float h = GameRandom.Range(3f, 6.5f);
-            bool pine = GameRandom.Value < 0.45f;
-            Part(slice, "Trunk", PrimitiveMesh.Cylinder, Wood, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.35f, h * 0.25f, 0.35f));
-            if (pine) Part(slice, "Crown", PrimitiveMesh.Cone, Pine, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.55f, h * 0.8f, h * 0.55f));
-            else Part(slice, "Crown", PrimitiveMesh.Sphere, Leaves, at + new Vector3(0f, h * 0.65f, 0f), new Vector3(h * 0.6f));
+            bool pine = GameRandom.Value < land.Pines;
+            Part(slice, "Trunk", PrimitiveMesh.Cylinder, Wood, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.35f, h * 0.25f, 0.35f)).AddComponent(new BoxCollider());
+            if (pine) Part(slice, "Crown", PrimitiveMesh.Cone, Pine, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.55f, h * 0.8f, h * 0.55f))
+                .AddComponent(new BoxCollider { Size = new Vector3(0.6f, 1f, 0.6f) });
+            else Part(slice, "Crown", PrimitiveMesh.Sphere, Leaves, at + new Vector3(0f, h * 0.65f, 0f), new Vector3(h * 0.6f)).AddComponent(new SphereCollider());
         }
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < land.Houses; b++)
         {
             float side = b % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(side * GameRandom.Range(18f, 45f), 0f, 30f + b * 70f + GameRandom.Range(0f, 30f));
+            float step = SliceLength / Math.Max(1, land.Houses);
+            var at = new Vector3(side * GameRandom.Range(18f, 45f), 0f, 10f + b * step + GameRandom.Range(0f, step * 0.4f));
             var size = new Vector3(GameRandom.Range(5f, 9f), GameRandom.Range(3.5f, 7f), GameRandom.Range(5f, 10f));
-            Part(slice, "House", PrimitiveMesh.Cube, GameRandom.Value < 0.5f ? Plaster : Brick, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
+            Part(slice, "House", PrimitiveMesh.Cube, GameRandom.Value < 0.5f ? Plaster : Brick, at + new Vector3(0f, size.Y * 0.5f, 0f), size).AddComponent(new BoxCollider());
             Part(slice, "Roof", PrimitiveMesh.Cone, RoofTile, at + new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(size.X * 1.4f, 2.4f, size.Z * 1.4f));
         }
+        for (int k = 0; k < land.Heaps; k++)
+        {
+            float side = k % 2 == 0 ? 1f : -1f;
+            float r = GameRandom.Range(4f, 8f);
+            Part(slice, "Heap", PrimitiveMesh.Cone, Coal, new Vector3(side * GameRandom.Range(16f, 40f), r * 0.4f, GameRandom.Range(10f, SliceLength - 10f)), new Vector3(r * 2f, r * 0.8f, r * 2f))
+                .AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1f, 0.5f) });
+        }
+        // The hills stand on the horizon, beyond the farthest gunman, so they never hide the fight.
+        float horizon = MathF.Max(110f, distance * 1.25f), rise = horizon / 95f;
         for (int h = 0; h < 3; h++)
         {
             float side = h % 2 == 0 ? 1f : -1f;
-            Part(slice, "Hill", PrimitiveMesh.Sphere, Hill,
-                new Vector3(side * GameRandom.Range(75f, 110f), -4f, GameRandom.Range(20f, 220f)), new Vector3(GameRandom.Range(50f, 80f), GameRandom.Range(16f, 30f), GameRandom.Range(50f, 90f)));
+            var size = new Vector3(GameRandom.Range(50f, 80f) * rise, GameRandom.Range(16f, 30f) * rise, MathF.Min(SliceLength - 20f, GameRandom.Range(50f, 90f) * rise));
+            Part(slice, "Hill", PrimitiveMesh.Sphere, look.Hills,
+                new Vector3(side * (horizon + size.X * 0.5f + GameRandom.Range(0f, 30f) * rise), -0.15f * size.Y, GameRandom.Range(20f, 220f)), size);
         }
 
         Volume(slice, "Enter", 0.5f);

@@ -108,6 +108,24 @@ public sealed class FightReadoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(100f, 3f, "RANGE 100 m\nWIND 3 FROM LEFT\nHOLD 8 cm UP  3 cm LEFT")]
+    [InlineData(500f, 3f, "RANGE 500 m\nWIND 3 FROM LEFT\nHOLD 1.9 m UP  76 cm LEFT")]
+    [InlineData(1000f, -2f, "RANGE 1,000 m\nWIND 2 FROM RIGHT\nHOLD 7.7 m UP  2.0 m RIGHT")]
+    [InlineData(null, 0f, "RANGE ---\nWIND 0")]
+    public void The_scopes_hold_line_is_the_bullets_own_drop_and_drift_at_every_range(float? range, float wind, string expected)
+    {
+        var ballistics = new Ballistics(800f, wind);
+        Assert.Equal(expected, FightReadout.ScopeLine(ballistics, range));
+        if (range is { } d)
+        {
+            // The same sums the bullet flies by: half g t squared down, the wind's push across.
+            float t = d / 800f;
+            Assert.Equal(0.5f * Ballistics.Gravity * t * t, ballistics.Drop(d), 3);
+            Assert.Equal(0.5f * Ballistics.WindPush * wind * t * t, ballistics.Drift(d), 3);
+        }
+    }
+
+    [Theory]
     [InlineData(true, 0, 20f, false, BulletCam.Reason.LastHeadshot)]
     [InlineData(true, 0, 400f, true, BulletCam.Reason.LastHeadshot)]  // the finale, whatever came before
     [InlineData(true, 1, 20f, false, BulletCam.Reason.None)]          // a headshot with others still up

@@ -101,7 +101,7 @@ public sealed class TutorialTests : IDisposable
     [Theory]
     [InlineData(1, 20f, 40f)]
     [InlineData(2, 60f, 110f)]
-    [InlineData(3, 10f, 35f)]
+    [InlineData(3, 55f, 90f)]
     public void Each_tutorial_puts_its_targets_where_the_level_gathers_them_and_in_sight_of_the_start(int lesson, float near, float far)
     {
         _game.Boot();
