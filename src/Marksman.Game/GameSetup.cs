@@ -30,6 +30,8 @@ public static class GameSetup
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
         Menus.SceneFailureNotice.Install();
         Menus.SaveProblemNotice.Install();
+        Career.AchievementPopup.Install();
+        Engine.Hosting.AutomationHooks.Replay = Replays.ReplayLaunch.ScriptReplay;
     }
 
     /// <summary>

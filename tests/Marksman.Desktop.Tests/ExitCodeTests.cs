@@ -19,6 +19,24 @@ public sealed class ExitCodeTests
     }
 
     [Fact]
+    public void A_replay_that_cannot_be_played_exits_2_and_says_why()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("broken.mreplay"), "MREPLAY 1\n{}\n");
+
+        var missing = GameProcess.Run(["--headless", "--data-dir", temp.File("data"), "--replay", temp.File("none.mreplay")]);
+        var broken = GameProcess.Run(["--headless", "--data-dir", temp.File("data"), "--replay", temp.File("broken.mreplay")]);
+        var both = GameProcess.Run(["--headless", "--replay", temp.File("broken.mreplay"), "--script", temp.File("s.txt")]);
+
+        Assert.True(missing.ExitCode == 2, missing.ToString());
+        Assert.Contains("none.mreplay cannot be played", missing.Errors);
+        Assert.True(broken.ExitCode == 2, broken.ToString());
+        Assert.Contains("its header is damaged", broken.Errors);
+        Assert.True(both.ExitCode == 2, both.ToString());
+        Assert.Contains("--replay and --script cannot be used together", both.Errors);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_to_open_with_code_1_instead_of_crashing()
     {
         using var temp = new TempFolder();

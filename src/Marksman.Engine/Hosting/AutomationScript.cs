@@ -29,7 +29,7 @@ public sealed class AutomationScript
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["clock"] = (1, 1), ["load"] = (1, 1),
         ["expect"] = (2, 3), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["aim"] = (1, 1),
         ["allow"] = (1, 1), ["mouse"] = (1, 2), ["look"] = (2, 2),
-        ["pad"] = (1, 2), ["stick"] = (3, 4),
+        ["pad"] = (1, 2), ["stick"] = (3, 4), ["replay"] = (1, 1),
     };
 
     /// <summary>The longest a wait or a held input may last: a day of game time.</summary>
@@ -152,6 +152,10 @@ public sealed class AutomationScript
             case "screenshot":
                 if (host.Screenshot(a[0]) is { } why) throw new ScriptException(c.Line, $"no screenshot: {why}");
                 break;
+            case "replay":
+                if (AutomationHooks.Replay is not { } replay) throw new ScriptException(c.Line, "this game plays no replays");
+                if (replay(host, a[0]) is { } failed) throw new ScriptException(c.Line, $"replay {a[0]}: {failed}");
+                break;
             case "quit":
                 Application.Quit();
                 return false;
@@ -168,8 +172,8 @@ public sealed class AutomationScript
             for (int i = HeadlessHost.FramesFor(seconds); i > 0 && host.Running; i--) host.Frame();
             return;
         }
-        double end = Time.RealTime + seconds;
-        while (Time.RealTime < end && host.Running) host.Frame();
+        double end = host.Loop.HostTime + seconds;
+        while (host.Loop.HostTime < end && host.Running) host.Frame();
     }
 
     private static void Expect(ScriptCommand c)
@@ -323,9 +327,9 @@ public sealed class AutomationScript
     private static void RunHeld(IGameHost host, double seconds)
     {
         int frames = Math.Max(1, host.IsHeadless ? HeadlessHost.FramesFor(seconds) : 1);
-        double end = Time.RealTime + seconds;
+        double end = host.Loop.HostTime + seconds;
         for (int i = 0; i < frames && host.Running; i++) host.Frame();
-        while (!host.IsHeadless && Time.RealTime < end && host.Running) host.Frame();
+        while (!host.IsHeadless && host.Loop.HostTime < end && host.Running) host.Frame();
     }
 
     private static void HoldKey(IGameHost host, Key key, double seconds)
@@ -464,7 +468,7 @@ public sealed class AutomationScript
         static bool IsNumber(string w) => double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
         switch (verb)
         {
-            case "click" or "aim" or "load" or "dump" or "screenshot" when words.Count > 1:
+            case "click" or "aim" or "load" or "dump" or "screenshot" or "replay" when words.Count > 1:
                 return [Join(words)];
             case "expect" when words.Count > 2 && words[^1].ToLowerInvariant() is "active" or "inactive":
                 return [Join(words.Take(words.Count - 1)), words[^1]];

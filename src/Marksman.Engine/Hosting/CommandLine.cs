@@ -13,6 +13,8 @@ public sealed record CommandLine
           --headless           no window; a simulated clock runs frames as fast as the machine goes
           --frames N           stop after N frames
           --script FILE        run an automation script, then exit
+          --replay FILE        play a replay (headless: print its result and totals, exit 0
+                               when they match the recorded ones, 4 when they differ)
           --screenshot FILE    write a PNG of the last frame before exit (window only)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
@@ -25,6 +27,7 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Script { get; init; }
+    public string? Replay { get; init; }
     public string? Screenshot { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -83,6 +86,7 @@ public sealed record CommandLine
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Whole(MaxFrames) },
                 "--script" => result with { Script = PathValue() },
+                "--replay" => result with { Replay = PathValue() },
                 "--screenshot" => result with { Screenshot = PathValue() },
                 "--width" => result with { Width = Whole(MaxWindowSide), SizeGiven = true },
                 "--height" => result with { Height = Whole(MaxWindowSide), SizeGiven = true },
@@ -92,6 +96,7 @@ public sealed record CommandLine
                 _ => throw new FormatException($"unknown option '{a}'"),
             };
         }
+        if (result.Replay != null && result.Script != null) throw new FormatException("--replay and --script cannot be used together (a script can say \"replay FILE\")");
         return result;
     }
 

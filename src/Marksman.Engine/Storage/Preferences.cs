@@ -132,11 +132,49 @@ public static class Preferences
     /// <summary>Forgets everything and stops writing (tests, host shutdown).</summary>
     public static void Close()
     {
+        _lent = null;
         Values.Clear();
         _path = null;
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    /// <summary>Every value the store holds now (ints, floats and strings), by key.</summary>
+    public static Dictionary<string, object> Snapshot() => new(Values, StringComparer.Ordinal);
+
+    private static Dictionary<string, object>? _lent;
+
+    /// <summary>True while <see cref="Borrow"/> has put other values in place.</summary>
+    public static bool Borrowed => _lent != null;
+
+    /// <summary>
+    /// Puts <paramref name="values"/> in place of the player's until the result is disposed, writing
+    /// nothing meanwhile: a replay plays with the options it was recorded with, and the player's own
+    /// come back untouched after.
+    /// </summary>
+    public static IDisposable Borrow(IReadOnlyDictionary<string, object> values)
+    {
+        if (_lent != null) throw new InvalidOperationException("The preferences are lent already");
+        _lent = new Dictionary<string, object>(Values, StringComparer.Ordinal);
+        Values.Clear();
+        foreach (var (key, value) in values)
+            if (value is int or float or string) Values[key] = value;
+        return new Loan();
+    }
+
+    private sealed class Loan : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done || _lent == null) return;
+            _done = true;
+            Values.Clear();
+            foreach (var (key, value) in _lent) Values[key] = value;
+            _lent = null;
+        }
+    }
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -172,7 +210,7 @@ public static class Preferences
     /// <summary>Writes the store now; a failure is logged and the values stay in memory.</summary>
     public static void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _lent != null) return;
         var root = new JsonObject();
         foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {

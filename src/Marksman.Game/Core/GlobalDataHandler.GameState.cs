@@ -17,6 +17,12 @@ public sealed partial class GlobalDataHandler
 {
     private string? _stateProblem;
 
+    /// <summary>
+    /// True while the saved game in memory is not the player's (a replay plays from the one it was
+    /// recorded with): nothing is written, and the player's own comes back after.
+    /// </summary>
+    public bool WritesHeld { get; set; }
+
     /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
     public string GameStateBackupPath => GameStatePath + ".bak";
 
@@ -212,6 +218,7 @@ public sealed partial class GlobalDataHandler
             if (health is int h && (h < 0 || h > 100)) CorrectIn("carHealths", car, h, Math.Clamp(h, 0, 100));
         foreach (var (powerup, count) in StateDict("powerups").ToList())
             if (count is int n && n < 0) CorrectIn("powerups", powerup, n, 0);
+        Career.CareerBook.CheckSaved(gameStateTable);
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)
@@ -595,6 +602,7 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     public bool saveGameState()
     {
+        if (WritesHeld) return true;
         if (LoadProblem != null)
         {
             Log.Warning("The saved game is not written: " + LoadProblem);

@@ -148,6 +148,7 @@ public sealed class Economy
             Gold = SaturatingAdd(Gold, gold);
             Interrupt?.Invoke(PurchaseStep.Debited);
             record?.Invoke();
+            Career.CareerBook.MoneyChanged(money);
             Interrupt?.Invoke(PurchaseStep.Recorded);
             _game.saveGameState();
         }
@@ -160,6 +161,8 @@ public sealed class Economy
         }
         saved?.Invoke();
         Interrupt?.Invoke(PurchaseStep.Saved);
+        // A purchase may complete one (every rifle owned, a rifle fully upgraded).
+        Career.CareerBook.Award();
     }
 
     /// <summary>Balances and counters stop at the ends of int rather than wrapping round to the other sign.</summary>
