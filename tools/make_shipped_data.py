@@ -491,7 +491,8 @@ def catalogue():
         "Levels": {"allLevels": [region_levels(1, R1_STANDARD, R1_OTHER, TUTORIALS), region_levels(2, R2_STANDARD, R2_OTHER)]},
         "Player": {},
         "Misc": {"goldPacks": [{"gold": g, "money": m} for g, m in GOLD_PACKS],
-                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS],
+                 "dailyRewards": [daily_reward(step) for step in DAILY_REWARDS],
+                 "powerUpPrices": dict(POWER_UP_PRICES),
                  "missionRating": mission_rating()},
     }
 
@@ -525,8 +526,22 @@ def mission_rating():
 # Gold for money, a little cheaper by the gold in the bigger packs: (gold, money).
 GOLD_PACKS = [(5, 2500), (12, 5500), (30, 12500), (75, 28000)]
 
-# The daily reward ladder, one step a calendar day, the seventh the best: (money, gold).
-DAILY_REWARDS = [(300, 0), (500, 0), (0, 2), (800, 0), (1000, 0), (0, 3), (1500, 5)]
+# The daily reward ladder, one step a calendar day, the seventh the best: (money, gold, power-ups).
+# Every other day brings one power-up, so a player who comes back daily never runs dry.
+DAILY_REWARDS = [(300, 0, {}), (500, 0, {"spotter": 1}), (0, 2, {}), (800, 0, {"slowmo": 1}), (1000, 0, {}),
+                 (0, 3, {"stable": 1}), (1500, 5, {})]
+
+# What the arsenal asks in gold for one power-up: a slow motion is the strongest, a spotter the
+# plainest. A week of the ladder (10 gold) buys two or three of them.
+POWER_UP_PRICES = [("spotter", 3), ("slowmo", 5), ("stable", 4)]
+
+
+def daily_reward(step):
+    money, gold, power_ups = step
+    entry = {"money": money, "gold": gold}
+    if power_ups:
+        entry["powerUps"] = dict(power_ups)
+    return entry
 
 
 def initial_state():
@@ -703,6 +718,11 @@ HITS_PER_LOOK, COVERED_EXPOSED = 1.3, 0.5
 NEAR_SHARE, FAR_SHARE, HALF_SHARE, CHASE_AT = 0.25, 0.95, 0.5, 18.0
 HEADSHOT = 3.0
 
+# The player's difficulty (the game's Difficulty.Levels): factors on the gunmen's reaction, accuracy
+# and damage. The estimate counts hits per shot of the marksman, so a slower reaction shows only in
+# the test's fight, not here.
+DIFFICULTIES = [("EASY", 1.6, 0.4, 0.6), ("NORMAL", 1.0, 0.65, 1.0), ("HARD", 0.7, 0.85, 1.4)]
+
 
 def threat(mission_type, number, damage, enemies=0):
     """MissionBalance.ThreatFor: (gunmen, health, accuracy, half-accuracy distance, gun damage)."""
@@ -715,7 +735,7 @@ def threat(mission_type, number, damage, enemies=0):
     return enemies, round(1.6 * damage * tough), accuracy, 20 + min(number, 12), round(5 + 0.1 * min(number, 20))
 
 
-def fight_estimate(mission_type, number, entry, head):
+def fight_estimate(mission_type, number, entry, head, difficulty=DIFFICULTIES[1]):
     """(player's health left, the covered people's lowest health left or None) for the marksman aiming at the head or the body."""
     layout = foot_layout(mission_type, entry[0])
     damage = entry[5][0]
@@ -725,6 +745,8 @@ def fight_estimate(mission_type, number, entry, head):
     # Where each gunman stands, as a share of the distance (a chase: all at its track).
     spread = [NEAR_SHARE + (FAR_SHARE - NEAR_SHARE) * i / max(1, count - 1) for i in range(count)]
     at = [CHASE_AT if mission_type == "driving" else s * distance for s in spread]
+    _, _, sharper, harder = difficulty
+    accuracy, gun = accuracy * sharper, round(gun * harder)
     hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
     shots = [hit(health, 1.0)] * count
     chance = [accuracy] * count
@@ -732,7 +754,7 @@ def fight_estimate(mission_type, number, entry, head):
         boss_health = round(layout["bossHealth"] * damage)
         shots[0] = hit(boss_health, 1.0 - layout["bossArmour"])
         # A sharper eye and bursts of three for two.
-        chance[0] = min(0.55, accuracy + 0.04) * 1.5
+        chance[0] = min(0.55, accuracy / sharper + 0.04) * sharper * 1.5
     covered = "allies" in layout or "mayor" in layout
     # Every other gunman goes for the people the player covers.
     at_player = [not (covered and i % 2 == 0) for i in range(count)]
@@ -775,10 +797,17 @@ def range_report():
 
 
 def fight_report():
-    print("the patient marksman's fight with the recommended rifle, estimated health left (body shots / headshots):")
+    for difficulty in DIFFICULTIES:
+        fight_report_at(difficulty)
+
+
+def fight_report_at(difficulty):
+    name = difficulty[0]
+    print("the patient marksman's fight with the recommended rifle on %s, estimated health left (body shots / headshots):" % name)
     by_type = {}
     for key, (region, mission_type, number, total, entry) in all_missions().items():
-        body, head = fight_estimate(mission_type, number, entry, False), fight_estimate(mission_type, number, entry, True)
+        body = fight_estimate(mission_type, number, entry, False, difficulty)
+        head = fight_estimate(mission_type, number, entry, True, difficulty)
         by_type.setdefault(mission_type, []).append((key, body, head))
     # The road missions are fought from the vehicle: their own estimate belongs with their layout.
     for mission_type in [t for t in TYPES if t != "driving"]:
@@ -788,8 +817,10 @@ def fight_report():
         if worst[1][1] is not None:
             line += ", the people covered at least %3.0f / %3.0f" % (min(r[1][1] for r in rows), min(r[2][1] for r in rows))
         print(line)
-        if min(r[1][0] for r in rows) < 15:
-            print("  TOO HARD: %s" % ", ".join(r[0] for r in rows if r[1][0] < 15))
+        # HARD is meant to be hard: a body-shot fight may run the marksman close, never a headshot one.
+        floor, column = (15, 1) if name != "HARD" else (1, 2)
+        if min(r[column][0] for r in rows) < floor:
+            print("  TOO HARD on %s: %s" % (name, ", ".join(r[0] for r in rows if r[column][0] < floor)))
 
 
 def cheapest_packs(gold):
@@ -802,9 +833,11 @@ def cheapest_packs(gold):
 
 def gold_report():
     start_gold = initial_state()["gold"]
-    week = sum(g for _, g in DAILY_REWARDS)
+    week = sum(g for _, g, _ in DAILY_REWARDS)
     best_rate = min(m / g for g, m in GOLD_PACKS)
     print("gold: %d to start, %d a week from the daily ladder, packs from %d money a gold bar" % (start_gold, week, best_rate))
+    print("  power-ups: %s gold each in the arsenal; %d a week from the daily ladder, one of each a level up"
+          % (", ".join("%s %d" % p for p in POWER_UP_PRICES), sum(sum(p.values()) for _, _, p in DAILY_REWARDS)))
     gold_only = [(r[1], r[11]) for r in RIFLES if r[10] == 0 and r[11]] + [(c[1], c[3]) for c in CARS if c[2] == 0 and c[3]]
     for name, price in gold_only:
         gold, day = start_gold, 0

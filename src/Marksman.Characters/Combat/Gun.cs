@@ -100,6 +100,9 @@ public sealed class Gun : Component, IStateReporter
     /// <summary>The farthest a shot reaches.</summary>
     public float MaxDistance => _stats.SafeRange * ReachInRanges;
 
+    /// <summary>A factor on the damage a hit does, on top of the statistics (how hard the enemies' rifles hit at the player's difficulty).</summary>
+    public float DamageFactor { get; set; } = 1f;
+
     public event Action<Gun>? ShotFired;
     public event HitHandler? HitLanded;
     public event Action<Gun>? ReloadStarted;
@@ -193,7 +196,7 @@ public sealed class Gun : Component, IStateReporter
         var target = hit.SceneObject.GetComponentInParent<Health>();
         float damage = 0f;
         if (target is { IsDead: false })
-            damage = DamageAt(travelled) * (headshot ? head!.DamageMultiplier : 1f);
+            damage = DamageAt(travelled) * (headshot ? head!.DamageMultiplier : 1f) * MathF.Max(0f, DamageFactor);
         else target = null;
         var result = new ShotResult(origin, dir, true, hit.Point, travelled, hit.Collider, target, damage, headshot, flight);
         if (target != null && damage > 0f)

@@ -447,6 +447,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         _subscribed = true;
     }
 
+    /// <summary>A factor on the scope's sway: 1 as the rifle and the breath have it, 0 held perfectly still (a steadying aid).</summary>
+    public float SwayFactor { get; set; } = 1f;
+
     /// <summary>Below this time scale the game counts as standing still and the controls do nothing.</summary>
     public const float PausedTimeScale = 0.1f;
 
@@ -496,7 +499,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         float zoomStep = ZoomTime > 0f ? dt / ZoomTime : 1f;
         _zoom = MathF.Abs(zoomTarget - _zoom) <= zoomStep ? zoomTarget : _zoom + MathF.CopySign(zoomStep, zoomTarget - _zoom);
         _sway = gun != null && _zoom > 0f
-            ? ScopeSway.Offset(Time.GameTime, gun.Stats.Stability, _breath.Steadiness) * _zoom
+            ? ScopeSway.Offset(Time.GameTime, gun.Stats.Stability, _breath.Steadiness) * (_zoom * MathF.Max(0f, SwayFactor))
             : Vector2.Zero;
         _recoil = MathF.Max(0f, _recoil - RecoilRecovery * dt);
         ApplyView();

@@ -131,6 +131,7 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelStarted(currentLevelNum);
         // Nobody opens fire before the player has read what to do.
         EnemyAI.HoldFire = true;
+        Difficulty.Apply();
         energyPaid = controller.takeMissionPayment(controller.getSelectedLevel());
         _report = ReportState;
         GameStateReport.AddSection(_report);

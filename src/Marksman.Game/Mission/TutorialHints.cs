@@ -19,6 +19,8 @@ public enum HintStep
     Fire,
     HitTarget,
     HoldBreath,
+    /// <summary>Use a STEADY power-up; passed over by a player who has none to use.</summary>
+    Steady,
     Reload,
     TakeCover,
     /// <summary>Down every target still standing.</summary>
@@ -80,7 +82,7 @@ public sealed class TutorialHints : Component, IStateReporter
     public static HintStep[] StepsFor(int lesson) => lesson switch
     {
         1 => [HintStep.LookAround, HintStep.Scope, HintStep.Fire, HintStep.HitTarget, HintStep.Reload, HintStep.ClearRange, HintStep.EndZone],
-        2 => [HintStep.Scope, HintStep.HoldBreath, HintStep.HitTarget, HintStep.TakeCover, HintStep.ClearRange, HintStep.EndZone],
+        2 => [HintStep.Scope, HintStep.HoldBreath, HintStep.Steady, HintStep.HitTarget, HintStep.TakeCover, HintStep.ClearRange, HintStep.EndZone],
         _ => [HintStep.LookAround, HintStep.Scope, HintStep.HitTarget, HintStep.ClearRange, HintStep.EndZone],
     };
 
@@ -243,6 +245,10 @@ public sealed class TutorialHints : Component, IStateReporter
             case HintStep.HoldBreath:
                 if (m.IsZoomed && m.Breath.IsHolding) _held += Time.DeltaTime;
                 return _held >= BreathSeconds;
+            case HintStep.Steady:
+                return SceneObject.FindObjectOfType<PowerUpControl>() is not { } powerUps
+                    || powerUps.IsActive(Progression.PowerUp.Steady)
+                    || Progression.GlobalGameController.Instance.getPowerupCount(Progression.PowerUp.Steady.Key) <= 0;
             case HintStep.Reload:
                 // The press, not the reload: with a full magazine nothing reloads, yet the lesson is learnt.
                 return m.Controls.WasPressed(PlayerAction.Reload);
@@ -296,6 +302,7 @@ public sealed class TutorialHints : Component, IStateReporter
                 _ => "The cart moves while the bullet flies: aim a little ahead, or wait for it to stop at the turn.",
             },
             HintStep.HoldBreath => $"The scope drifts. Hold {Control(PlayerAction.HoldBreath)} while scoped to hold your breath and steady it.",
+            HintStep.Steady => $"A power-up does more: press {Control(PlayerAction.Steady)} for a STEADY and the scope holds still for 10 s. The counters on the left say how many you have.",
             HintStep.Reload => $"Press {Control(PlayerAction.Reload)} to reload before the magazine runs dry.",
             HintStep.TakeCover => $"Press {Control(PlayerAction.Cover)} by the crate to take cover. Walking stands you up again.",
             HintStep.ClearRange => string.Create(CultureInfo.InvariantCulture,

@@ -219,6 +219,30 @@ public sealed class TutorialTests : IDisposable
         Assert.True(hints.IsShowingWellDone);
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void The_second_lesson_shows_a_steady_and_passes_over_it_for_a_player_who_has_none(int steadies)
+    {
+        var (_, hints) = Start(2);
+        _game.Controller.incrementPowerup("stable", steadies - _game.Controller.stablePowerUp);
+        Play("mouse right\n");
+        Done(hints, HintStep.Scope, HintStep.HoldBreath);
+        Play($"wait 0.3\nkey space {TutorialHints.BreathSeconds + 0.3}\n");
+        if (steadies == 0)
+        {
+            Done(hints, HintStep.HoldBreath, HintStep.Steady);
+            Done(hints, HintStep.Steady, HintStep.HitTarget);
+            return;
+        }
+        Done(hints, HintStep.HoldBreath, HintStep.Steady);
+        Assert.Contains("press G for a STEADY", hints.hintText!.Content, StringComparison.Ordinal);
+        Waiting(hints, HintStep.Steady);
+        Play("key G\n");
+        Done(hints, HintStep.Steady, HintStep.HitTarget);
+        Assert.Equal(steadies - 1, _game.Controller.stablePowerUp);
+    }
+
     [Fact]
     public void The_cart_holds_still_under_the_briefing_then_drives_up_and_down_beside_the_train()
     {
