@@ -85,6 +85,27 @@ public sealed class ExitCodeTests
         Assert.Contains($"no window can open: the X display {display.Name} refuses the game", without.Errors);
     }
 
+    [WindowFact]
+    public void An_authority_file_that_is_a_pipe_or_a_device_stops_the_game_with_code_1_instead_of_hanging()
+    {
+        using var temp = new TempFolder();
+        string fifo = temp.File("authority");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        using var display = VirtualDisplay.Start(640, 360);
+
+        foreach (var (authority, what) in new[] { (fifo, "is a pipe (FIFO)"), ("/dev/zero", "is a device") })
+        {
+            var run = GameProcess.Run(["--frames", "2", "--data-dir", temp.File("data")], display.Name,
+                environment: new Dictionary<string, string?> { ["XAUTHORITY"] = authority });
+            Assert.True(run.ExitCode == 1, authority + "\n" + run);
+            Assert.Contains($"no window can open: XAUTHORITY names {authority}, which {what}", run.Errors);
+        }
+        // A missing one is no cookie, as the window library takes it.
+        var missing = GameProcess.Run(["--frames", "2", "--data-dir", temp.File("data")], display.Name,
+            environment: new Dictionary<string, string?> { ["XAUTHORITY"] = temp.File("none") });
+        Assert.True(missing.ExitCode == 0, missing.ToString());
+    }
+
     [Theory]
     [InlineData("StreamingAssets", "The shipped data folder")]
     [InlineData("StreamingAssets/StaticData.plist", "The shipped data file")]
