@@ -63,7 +63,6 @@ public sealed class WindowHost : IGameHost, IDisposable
         SetFrameRate();
         if (options.FullScreen || (!options.SizeGiven && WindowPlacement.RememberedMode == WindowMode.Borderless)) ToggleFullScreen();
         Log.Info($"Renderer: {GraphicsMemory.RendererDescription()}");
-        CatchStopSignals();
 
         try { _renderer = new SceneRenderer(); }
         catch (InvalidOperationException e)
@@ -76,6 +75,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         var dpi = Raylib.GetWindowScaleDPI();
         Log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} at {_windowed.X},{_windowed.Y} (screen scale {dpi.X:0.##}), graphics memory {DeviceInfo.GraphicsMemoryMB} MB");
         GameStateReport.AddSection(ReportWindow);
+        CatchStopSignals();
         _audio = RaylibAudioBackend.Open();
         Audio.Backend = _audio;
         UpdateScreen();
@@ -215,6 +215,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (active == _active) return;
         _active = active;
+        Log.Info(active ? "The window has the focus again" : "The window lost the focus: at most 10 frames a second");
         Loop.SetBackground(!active);
     }
 
@@ -268,11 +269,11 @@ public sealed class WindowHost : IGameHost, IDisposable
         }
         var remembered = options.SizeGiven ? null : WindowPlacement.Remembered();
         float scale = Raylib.GetWindowScaleDPI().X is > 0f and var s ? s : 1f;
-        (int Width, int Height) wanted = remembered is { } r ? (r.Width, r.Height)
-            : options.SizeGiven ? (options.Width, options.Height)
-            : ((int)MathF.Round(options.Width * scale), (int)MathF.Round(options.Height * scale));
         bool placeBack = remembered is { } back && WindowPlacement.Reachable(back, monitors);
         var monitor = placeBack ? monitors.First(m => WindowPlacement.Reachable(remembered!.Value, [m])) : monitors[current];
+        (int Width, int Height) wanted = remembered is { } r ? (r.Width, r.Height)
+            : options.SizeGiven ? (options.Width, options.Height)
+            : WindowPlacement.Grown((options.Width, options.Height), scale, monitor);
 
         var size = WindowPlacement.Fit(wanted, monitor, MinimumSize);
         if (size != wanted)

@@ -19,6 +19,7 @@ public static class GameSetup
     public static void Install()
     {
         Services.GameServices.Install();
+        Menus.MenuReport.Install();
         Shop.ShopReport.Install();
         SceneManager.Reset();
         SceneManager.Register(IntroScene.SceneName, IntroScene.Build);

@@ -80,6 +80,12 @@ public sealed class WindowTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("No fontconfig", run.Errors);
         Assert.Contains("UI fonts: DejaVuSans.ttf (shipped), missing glyphs from no system font; DejaVuSans-Bold.ttf (shipped)", run.Errors);
+        // The log opens with what a bug report needs first: the system, the renderer, the fonts.
+        var lines = File.ReadAllLines(temp.File("data/marksman.log"));
+        int system = Array.FindIndex(lines, l => l.Contains($"INFO  Marksman {GameVersion.Text} on "));
+        int renderer = Array.FindIndex(lines, l => l.Contains("INFO  Renderer: OpenGL "));
+        int fonts = Array.FindIndex(lines, l => l.Contains("INFO  UI fonts: "));
+        Assert.True(system is >= 0 and < 3 && system < renderer && renderer < fonts && fonts < 8, string.Join("\n", lines.Take(10)));
     }
 
     [WindowFact]

@@ -44,6 +44,19 @@ public static class WindowPlacement
         return (w, h);
     }
 
+    /// <summary>
+    /// The first window's size on a screen scaled by <paramref name="scale"/> (150 %, 200 %): grown by
+    /// it, so the UI is as large as the desktop's own, but to no more than 90 % of the monitor, which
+    /// leaves the title bar and the task bar in sight. An unscaled screen keeps the size as it is.
+    /// </summary>
+    public static (int Width, int Height) Grown((int Width, int Height) size, float scale, ScreenRect monitor)
+    {
+        if (!(scale > 1f)) return size;
+        float room = 0.9f * MathF.Min(monitor.Width / (float)size.Width, monitor.Height / (float)size.Height);
+        float k = MathF.Max(1f, MathF.Min(scale, room));
+        return ((int)MathF.Round(size.Width * k), (int)MathF.Round(size.Height * k));
+    }
+
     /// <summary>The position that centres a window of <paramref name="size"/> on <paramref name="monitor"/>.</summary>
     public static (int X, int Y) Centre((int Width, int Height) size, ScreenRect monitor) =>
         (monitor.X + (monitor.Width - size.Width) / 2, monitor.Y + Math.Max(0, (monitor.Height - size.Height) / 2));

@@ -1,8 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
-using Marksman.Game.Progression;
+using static Marksman.Game.Progression.PlayerSettings;
 
 namespace Marksman.Game.Menus;
 
@@ -13,14 +12,7 @@ namespace Marksman.Game.Menus;
 /// </summary>
 public sealed partial class OptionsMenuUI
 {
-    public const string VSyncKey = "vsync";
-    public const string FrameCapKey = "frameCap";
-    public const string QualityKey = "quality";
-
-    /// <summary>The frame caps offered; 0 is no cap.</summary>
-    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
     public static readonly string[] FrameCapCaptions = ["30", "60", "120", "144", "NONE"];
-    public const int DefaultFrameCap = 60;
 
     /// <summary>The window sizes offered, each fitted to the screen by the window host.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = [(1280, 720), (1600, 900), (1920, 1080)];
@@ -32,23 +24,6 @@ public sealed partial class OptionsMenuUI
     public Button[] vsyncButtons = [];
     public Button[] frameCapButtons = [];
     public Button[] qualityButtons = [];
-
-    /// <summary>The stored frame cap in frames a second, 0 for none; an unknown value is the default.</summary>
-    public static int FrameCap => Preferences.GetInt(FrameCapKey, DefaultFrameCap) is var v && Array.IndexOf(FrameCaps, v) >= 0 ? v : DefaultFrameCap;
-
-    public static bool VSync => Preferences.GetInt(VSyncKey, 0) != 0;
-
-    /// <summary>The quality the player chose, or null when they never did (the machine's is used).</summary>
-    public static GraphicsQuality? ChosenQuality =>
-        Preferences.HasKey(QualityKey) && Preferences.GetInt(QualityKey) is var q && q is >= 0 and <= 2 ? (GraphicsQuality)q : null;
-
-    /// <summary>Puts the stored graphics settings in force; called at start-up and after every change.</summary>
-    public static void ApplyGraphics()
-    {
-        Application.TargetFrameRate = FrameCap;
-        Screen.VSync = VSync;
-        if (ChosenQuality is { } quality) RenderSettings.Quality = quality;
-    }
 
     public void displayModePressed(int borderless)
     {
@@ -66,22 +41,15 @@ public sealed partial class OptionsMenuUI
         ShowGraphics();
     }
 
-    public void vsyncPressed(int on) => StoreGraphics(VSyncKey, on != 0 ? 1 : 0);
+    public void vsyncPressed(int on) => StoreGraphics(() => VSync = on != 0);
 
-    public void frameCapPressed(int choice) => StoreGraphics(FrameCapKey, FrameCaps[Math.Clamp(choice, 0, FrameCaps.Length - 1)]);
+    public void frameCapPressed(int choice) => StoreGraphics(() => FrameCap = FrameCaps[Math.Clamp(choice, 0, FrameCaps.Length - 1)]);
 
-    /// <summary>The quality, kept in step with the GAME page's HIGH GRAPHICS row.</summary>
-    public void qualityPressed(int quality)
+    public void qualityPressed(int quality) => StoreGraphics(() => ChosenQuality = (GraphicsQuality)Math.Clamp(quality, 0, 2));
+
+    private void StoreGraphics(Action store)
     {
-        quality = Math.Clamp(quality, 0, 2);
-        Preferences.SetInt(Constants.graphics, quality == (int)GraphicsQuality.High ? 1 : 0);
-        StoreGraphics(QualityKey, quality);
-    }
-
-    private void StoreGraphics(string key, int value)
-    {
-        Preferences.SetInt(key, value);
-        ApplyGraphics();
+        store();
         initialiseAllButtonStates();
     }
 

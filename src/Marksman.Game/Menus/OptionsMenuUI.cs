@@ -3,7 +3,6 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
-using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
@@ -264,8 +263,7 @@ public sealed partial class OptionsMenuUI : Component
     public void graphicsButtonPressed(int yesorno)
     {
         // HIGH GRAPHICS is the GRAPHICS page's quality seen as yes or no.
-        Preferences.SetInt(QualityKey, (int)(yesorno != 0 ? GraphicsQuality.High : GraphicsQuality.Low));
-        ApplyGraphics();
+        ChosenQuality = yesorno != 0 ? GraphicsQuality.High : GraphicsQuality.Low;
         Store(4, yesorno);
     }
 

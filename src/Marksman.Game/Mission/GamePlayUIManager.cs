@@ -17,7 +17,7 @@ namespace Marksman.Game.Mission;
 public sealed class GamePlayUIManager : Component, IGamePlayUI
 {
     public const string RateFrequencyKey = "RateFreq";
-    public const string RatedKey = "HasRated";
+    public const string RatedKey = RateUsPop.RatedKey;
 
     public static GamePlayUIManager? instance;
 
@@ -112,6 +112,7 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
         // The rating question sits above the result screen, and is shown after it so it is the dialog on top.
         if (Preferences.GetInt(rateFrequencyKey, 0) % 2 == 0 && !Preferences.HasKey(ratedKey) && rateUsPop != null)
         {
+            if (rateUsPop.GetComponent<RateUsPop>() is { } pop) pop.ratedKey = ratedKey;
             rateUsPop.SetActive(true);
             rateUsPop.Transform.SetAsLastSibling();
         }

@@ -83,7 +83,7 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
         initialiseFirstTimePreferences();
         SetRecommendedGraphicSettings();
         // What the player chose in the options wins over what the machine suggests.
-        Menus.OptionsMenuUI.ApplyGraphics();
+        PlayerSettings.ApplyGraphics();
     }
 
     protected override void OnDestroy()

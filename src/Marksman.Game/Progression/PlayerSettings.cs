@@ -1,5 +1,7 @@
 using Marksman.Characters.Player;
+using Marksman.Engine.Core;
 using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 
@@ -196,6 +198,62 @@ public static class PlayerSettings
     {
         get => Preferences.GetInt(ColourBlindKey, 0) != 0;
         set => Preferences.SetInt(ColourBlindKey, value ? 1 : 0);
+    }
+
+    // ---- the GRAPHICS tab ----
+
+    public const string VSyncKey = "vsync";
+    public const string FrameCapKey = "frameCap";
+    public const string QualityKey = "quality";
+
+    /// <summary>The frame caps offered; 0 is no cap.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+    public const int DefaultFrameCap = 60;
+
+    /// <summary>The frame cap in frames a second, 0 for none; an unknown value is the default. Set, it is in force at once.</summary>
+    public static int FrameCap
+    {
+        get => Preferences.GetInt(FrameCapKey, DefaultFrameCap) is var v && Array.IndexOf(FrameCaps, v) >= 0 ? v : DefaultFrameCap;
+        set => StoreGraphics(() => Preferences.SetInt(FrameCapKey, value));
+    }
+
+    public static bool VSync
+    {
+        get => Preferences.GetInt(VSyncKey, 0) != 0;
+        set => StoreGraphics(() => Preferences.SetInt(VSyncKey, value ? 1 : 0));
+    }
+
+    /// <summary>
+    /// The quality the player chose, or null when they never did (the machine's is used). Set, it is
+    /// in force at once and the GAME page's HIGH GRAPHICS row follows it.
+    /// </summary>
+    public static GraphicsQuality? ChosenQuality
+    {
+        get => Preferences.HasKey(QualityKey) && Preferences.GetInt(QualityKey) is var q && q is >= 0 and <= 2 ? (GraphicsQuality)q : null;
+        set => StoreGraphics(() =>
+        {
+            if (value is not { } quality)
+            {
+                Preferences.DeleteKey(QualityKey);
+                return;
+            }
+            Preferences.SetInt(Constants.graphics, quality == GraphicsQuality.High ? 1 : 0);
+            Preferences.SetInt(QualityKey, (int)quality);
+        });
+    }
+
+    /// <summary>Puts the stored graphics settings in force; at start-up and after every change.</summary>
+    public static void ApplyGraphics()
+    {
+        Application.TargetFrameRate = FrameCap;
+        Screen.VSync = VSync;
+        if (ChosenQuality is { } quality) RenderSettings.Quality = quality;
+    }
+
+    private static void StoreGraphics(Action store)
+    {
+        store();
+        ApplyGraphics();
     }
 
     // ---- applying ----

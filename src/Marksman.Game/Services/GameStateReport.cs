@@ -1,8 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Game.Prompts;
-using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.Prompts;
 
 namespace Marksman.Game.Services;
 
@@ -64,13 +63,6 @@ public static class GameStateReport
         game["career"] = Career.CareerBook.Report();
         game["achievements"] = Career.CareerBook.AchievementsReport();
         game["replay"] = Replays.ReplayPlayer.Current?.Report();
-
-        var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
-        game["window"] = menu?.currentActiveWindow?.Name;
-        game["previousWindow"] = menu?.previousActiveWindow?.Name;
-        game["pPreviousWindow"] = menu?.pPreviousActiveWindow?.Name;
-        game["stageItems"] = menu?.ShownStageItems();
-        game["popups"] = menu?.OpenPopups();
 
         Action<IDictionary<string, object?>>[] sections;
         lock (Sections) sections = [.. Sections];

@@ -18,6 +18,16 @@ public sealed class WindowPlacementTests
         Assert.Equal((fitW, fitH), WindowPlacement.Fit((w, h), Laptop, (320, 180)));
     }
 
+    [Theory]
+    [InlineData(1f, 2560, 1440, 1280, 720)]     // an unscaled screen keeps the size
+    [InlineData(2f, 3840, 2160, 2560, 1440)]    // 200 %: twice the pixels, the UI as large as the desktop's
+    [InlineData(1.5f, 1920, 1080, 1728, 972)]   // 150 % on a 1080p laptop: 90 % of it, title and task bar in sight
+    [InlineData(1.25f, 1280, 720, 1280, 720)]   // no room to grow: never smaller than asked (Fit clamps later)
+    public void On_a_scaled_screen_the_first_window_grows_with_the_scale_within_the_monitor(float scale, int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowPlacement.Grown((1280, 720), scale, new ScreenRect(0, 0, mw, mh)));
+    }
+
     [Fact]
     public void A_window_is_centred_on_its_own_monitor()
     {

@@ -1,5 +1,7 @@
 using Marksman.Characters.Player;
+using Marksman.Engine.Core;
 using Marksman.Engine.Input;
+using Marksman.Engine.Rendering;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
 
@@ -16,7 +18,8 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.MouseSensitivity, PlayerSettings.ScopeSensitivity, PlayerSettings.InvertY, PlayerSettings.FieldOfView,
         PlayerSettings.OnScreenControls, PlayerSettings.BulletCam, PlayerSettings.HoldToScope, PlayerSettings.ToggleBreath,
         PlayerSettings.StickSensitivity, PlayerSettings.StickDeadZone, PlayerSettings.Bindings, PlayerSettings.UiScale,
-        PlayerSettings.ColourBlind, PlayerSettings.Option(Constants.music));
+        PlayerSettings.ColourBlind, PlayerSettings.Option(Constants.music),
+        PlayerSettings.FrameCap, PlayerSettings.VSync, PlayerSettings.ChosenQuality, PlayerSettings.Option(Constants.graphics));
 
     [Fact]
     public void Every_setting_survives_a_restart_and_a_control_change_is_announced()
@@ -47,6 +50,10 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.UiScale = 1.25f;
         PlayerSettings.ColourBlind = true;
         PlayerSettings.SetOption(Constants.music, 0);
+        PlayerSettings.FrameCap = 144;
+        PlayerSettings.VSync = true;
+        PlayerSettings.ChosenQuality = GraphicsQuality.Medium; // not high: HIGH GRAPHICS reads no
+        Assert.Equal((144, true, GraphicsQuality.Medium), (Application.TargetFrameRate, Screen.VSync, RenderSettings.Quality));
         Assert.Equal(11, announced);
         Assert.Equal(PlayerSettings.MaxFieldOfView, PlayerSettings.FieldOfView);
         Assert.Equal((Key.Q, Key.R), (PlayerSettings.KeyFor(nameof(KeyBindings.Reload)), PlayerSettings.KeyFor(nameof(KeyBindings.NextGun))));
