@@ -58,6 +58,9 @@ public static class PlayerSettings
         new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }),
         new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }),
         new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }),
+        new(nameof(KeyBindings.Spotter), "SPOTTER", b => b.Spotter, (b, k) => b with { Spotter = k }),
+        new(nameof(KeyBindings.SlowMotion), "SLOW MOTION", b => b.SlowMotion, (b, k) => b with { SlowMotion = k }),
+        new(nameof(KeyBindings.Steady), "STEADY", b => b.Steady, (b, k) => b with { Steady = k }),
     ];
 
     /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings, sticks), so a running mission can take it at once.</summary>
