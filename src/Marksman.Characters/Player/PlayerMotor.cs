@@ -364,17 +364,6 @@ public sealed class PlayerMotor : Component, IStateReporter
         return true;
     }
 
-    /// <summary>Turns a direction by a deflection in milliradians (X right, Y down).</summary>
-    public static Vector3 Deflect(Vector3 dir, Vector2 mrad)
-    {
-        if (mrad == Vector2.Zero) return dir;
-        Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
-        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
-        right = Vector3.Normalize(right);
-        Vector3 up = Vector3.Normalize(Vector3.Cross(dir, right));
-        return Vector3.Normalize(dir + right * (mrad.X * 0.001f) - up * (mrad.Y * 0.001f));
-    }
-
     /// <summary>Takes the nearest free cover point within <see cref="CoverReach"/>; true when there was one.</summary>
     public bool EnterCover()
     {

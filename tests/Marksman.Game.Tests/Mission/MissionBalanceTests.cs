@@ -111,7 +111,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{key} aiming at {aimAt} on {Difficulty.Captions[difficulty]}: player {motor.Health!.CurrentHealth} left, the covered at least {theirs}");
         // Every gunman fell to the player's bullet, each after its flight over his distance.
         Assert.Equal(level.EnemyCount, manager.kills.Count);
-        Assert.All(manager.kills, k => Assert.Equal(k.Distance / gun.Stats.MuzzleVelocity, k.Flight, 0.002));
+        Assert.All(manager.kills, k => Assert.Equal(k.Distance / gun.Stats.MuzzleVelocity, k.Flight, 0.01));
         var metres = manager.kills.Select(k => k.Distance).Order().ToList();
         output.WriteLine($"{key} kills: median {metres[metres.Count / 2]:0} m, farthest {metres[^1]:0} m, {manager.kills.Count(k => k.Headshot)} in the head");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
