@@ -48,7 +48,7 @@ public sealed class MissionCareerTally : Component
     {
         if (GameManager.instance is not { Result: null } || shot.Target is not { IsDead: true } target || !_counted.Add(target)) return;
         if (target.SceneObject.Tag != "Enemy" && !IsEnemy(target)) return;
-        // A metre of the scene is a metre of the bullet's flight.
+        // A metre in the scene is a metre of the bullet's flight.
         Kills.Add(new Kill(motor?.CurrentGun?.GunName ?? "", shot.Distance));
     }
 
