@@ -45,7 +45,8 @@ public sealed class ReplayTests : IDisposable
                 foreach (var target in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
                     Play($"aim \"{target.Transform.HierarchyPath}\"\nmouse left\nwait 1.1\n");
         }
-        else shooter.ClearLevel("Head");
+        // At the chest, the surer mark at range, until the fight comes to an end.
+        else shooter.ClearLevel("Object06", rounds: 16);
         // A gunman who keeps out of sight is looked for again, until the train is clear or the gunmen win.
         for (int i = 0; i < 60 && manager.Result == null; i++)
         {
@@ -56,7 +57,7 @@ public sealed class ReplayTests : IDisposable
                 else shooter.WalkTo($"{level.SceneObject.Name}/{Level.EndPointName}");
                 Play("wait 2\n");
             }
-            else if (!Campaign.IsTutorial(key)) shooter.ClearLevel("Head", rounds: 1);
+            else if (!Campaign.IsTutorial(key)) shooter.ClearLevel("Object06", rounds: 1);
             else Play("wait 2\n");
         }
         Assert.NotNull(manager.Result);
