@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Game.Core;
+using Marksman.Game.Replays;
 using Marksman.Sdk.Analytics;
 
 namespace Marksman.Game.Tests.Core;
@@ -109,6 +110,20 @@ public sealed class DataFolderFilesTests : IDisposable
         Assert.Contains(path, error.Message);
         Assert.Equal(VictimText, File.ReadAllText(_victim));
         Assert.NotNull(AtomicFile.WhyNotRegular(path, followLinks: false));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("device")]
+    public async Task The_replay_list_passes_over_what_is_not_a_replay_file_without_waiting(string kind)
+    {
+        _game.Boot();
+        Directory.CreateDirectory(ReplayBook.Folder);
+        Put(kind, Path.Combine(ReplayBook.Folder, "swapped-in" + Replay.Extension));
+        var list = await Task.Run(ReplayBook.List).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Empty(list);
+        Assert.Equal(VictimText, File.ReadAllText(_victim));
     }
 
     [Fact]
