@@ -10,8 +10,8 @@ namespace Marksman.Engine.Storage;
 /// through the open handle, so nothing another program puts in place between a look at the path
 /// and the open can be read, truncated or written in the game's name.
 /// <para>
-/// On Linux and macOS the file is opened with O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC and examined with
-/// fstat; a regular file then has O_NONBLOCK cleared again. The C open is variadic and its mode
+/// On Linux and macOS the file is opened with O_NOFOLLOW | O_NONBLOCK | O_NOCTTY | O_CLOEXEC and
+/// examined with fstat; a regular file then has O_NONBLOCK cleared again. The C open is variadic and its mode
 /// argument is passed differently from a plain one on some systems (on arm64 macOS it goes on the
 /// stack), so it is only ever called with its two fixed arguments: a file that may need creating is
 /// created first by an exclusive create (O_CREAT | O_EXCL, which itself never follows a link nor
@@ -82,7 +82,8 @@ public static class RegularFile
             if (created != null && mode == FileMode.CreateNew) throw created;
         }
         int how = access switch { FileAccess.Read => 0, FileAccess.Write => 1, _ => 2 };
-        how |= flags.NonBlock | flags.CloseOnExec | (followLinks ? 0 : flags.NoFollow);
+        // A terminal device put in place is refused below; until then it must not become the game's own.
+        how |= flags.NonBlock | flags.CloseOnExec | flags.NoTerminal | (followLinks ? 0 : flags.NoFollow);
         int fd;
         nint utf8 = Marshal.StringToCoTaskMemUTF8(path);
         try { fd = NativeOpen(utf8, how); }
@@ -160,20 +161,20 @@ public static class RegularFile
     private const int LOCK_SH = 1, LOCK_EX = 2, LOCK_NB = 4;
 
     /// <summary>The open flags and error numbers that differ between the systems the game runs on.</summary>
-    private readonly record struct UnixFlags(int NonBlock, int NoFollow, int CloseOnExec, int WouldBlock)
+    private readonly record struct UnixFlags(int NonBlock, int NoFollow, int CloseOnExec, int NoTerminal, int WouldBlock)
     {
         public static UnixFlags ForThisSystem()
         {
             if (OperatingSystem.IsMacOS() || OperatingSystem.IsIOS() || OperatingSystem.IsTvOS() || OperatingSystem.IsMacCatalyst())
-                return new(NonBlock: 0x4, NoFollow: 0x100, CloseOnExec: 0x1000000, WouldBlock: 35);
+                return new(NonBlock: 0x4, NoFollow: 0x100, CloseOnExec: 0x1000000, NoTerminal: 0x20000, WouldBlock: 35);
             if (OperatingSystem.IsFreeBSD())
-                return new(NonBlock: 0x4, NoFollow: 0x100, CloseOnExec: 0x100000, WouldBlock: 35);
+                return new(NonBlock: 0x4, NoFollow: 0x100, CloseOnExec: 0x100000, NoTerminal: 0x8000, WouldBlock: 35);
             if (OperatingSystem.IsLinux() || OperatingSystem.IsAndroid())
             {
                 // Linux numbers O_NOFOLLOW by architecture: 0100000 on ARM and POWER, 0400000 elsewhere.
                 bool armOrPower = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64
                     or Architecture.Armv6 or Architecture.Ppc64le;
-                return new(NonBlock: 0x800, NoFollow: armOrPower ? 0x8000 : 0x20000, CloseOnExec: 0x80000, WouldBlock: 11);
+                return new(NonBlock: 0x800, NoFollow: armOrPower ? 0x8000 : 0x20000, CloseOnExec: 0x80000, NoTerminal: 0x100, WouldBlock: 11);
             }
             throw new PlatformNotSupportedException($"files cannot be opened safely on {RuntimeInformation.OSDescription}");
         }
