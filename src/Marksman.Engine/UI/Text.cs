@@ -186,8 +186,15 @@ public sealed class Text : Graphic, IStateReporter
             var c = spans.Count > 0 && spans[span].Color is { } marked && g.CharIndex >= spans[span].Start
                 ? marked with { A = marked.A * baseColor.A }
                 : baseColor;
-            mesh.AddQuad(g.Quad, c * tint, g.Region);
+            mesh.AddQuad(g.Quad, Dimmed ? DimmedLook(c * tint) : c * tint, g.Region);
         }
+    }
+
+    /// <summary>Dimmed letters go grey half way: still light enough to read on the dark they sit on.</summary>
+    protected override Color DimmedLook(Color c)
+    {
+        const float grey = 0.7f, k = 0.5f;
+        return new(c.R + (grey - c.R) * k, c.G + (grey - c.G) * k, c.B + (grey - c.B) * k, c.A);
     }
 
     /// <summary>The pixel size glyphs are drawn at and canvas pixels per glyph pixel.</summary>

@@ -17,6 +17,9 @@ public sealed class WeaponModel
     public Dictionary<string, GenericUpgradeModel> upgradesHashTable = new();
     public string gunKey = "";
 
+    /// <summary>The rifle's name as every window shows it: the catalogue's name, else its key.</summary>
+    public string DisplayName => string.IsNullOrEmpty(nameOfGun) ? gunKey : nameOfGun;
+
     /// <summary>Fills the rifle from one weapon dictionary; a missing or mistyped key throws <see cref="CatalogueException"/>.</summary>
     public void initWithDic(Dictionary<string, object> inputHash)
     {

@@ -59,6 +59,7 @@ public static class DialogBuilder
         var ui = root.AddComponent<RateUsPop>();
         var (heading, message, _, _) = Question(root, panel, "Message",
             new Answer("Cancel Button", "LATER", ui.CancelButtonPressed), new Answer("Rate Button", "RATE NOW", ui.RateButtonPressed));
+        root.GetComponent<Modal>()!.AwaitsChoice = true;
         heading.Content = "ENJOYING MARKSMAN?";
         message.Content = "A good rating helps us build more missions. It only takes a moment.";
         return ui;

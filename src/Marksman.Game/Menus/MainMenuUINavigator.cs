@@ -631,6 +631,7 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         if (StoredLevel() is { } seen)
         {
             if (seen >= level) return;
+            if (lvlupPop?.GetComponent<NewLevelWindow>() is { } window) window.levelsGained = level - seen;
             lvlupPop?.SetActive(true);
         }
         Preferences.SetInt(LevelKey, level);

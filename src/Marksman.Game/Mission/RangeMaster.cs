@@ -90,7 +90,7 @@ public sealed class RangeMaster : Component, IStateReporter
                 if (!data.isWeaponBought(key)) continue;
                 var state = new WeaponState();
                 state.initWeaponStateWithKey(key);
-                rifles.Add(new RangeRifle(key, model.nameOfGun ?? key, MissionScene.GunFor(state.currentWeaponStats), FromCatalogue: true));
+                rifles.Add(new RangeRifle(key, model.DisplayName, MissionScene.GunFor(state.currentWeaponStats), FromCatalogue: true));
             }
         }
         if (rifles.Count == 0)

@@ -52,7 +52,8 @@ public sealed class ShopInMenuTests : IDisposable
         Centre(1);
         _menu.Play($"click \"{ArsenalMoney}\"\nwait 0.5\n");
         Assert.True(nav.confirmWindow!.ActiveSelf);
-        Assert.Equal("Are you sure ?", nav.confirmWindowText!.Content);
+        // The question names what is bought and its price.
+        Assert.Equal("Are you sure ?\nSV-98 Tactical for " + Marksman.Game.Shop.ShopFormat.Grouped(4500), nav.confirmWindowText!.Content);
         _menu.Play($"click \"{No}\"\nwait 0.5\n");
         Assert.False(nav.confirmWindow.ActiveSelf);
         Assert.Equal(money, game.getMoney());
@@ -118,7 +119,10 @@ public sealed class ShopInMenuTests : IDisposable
         int money = game.getMoney();
         float damage = game.equippedWeaponState!.currentWeaponStats.damage;
         var buttons = SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!;
-        _menu.Play($"click \"{UpgradeMoney}\"\nwait 0.5\n" + $"click \"{Yes}\"\nwait 0.5\n");
+        _menu.Play($"click \"{UpgradeMoney}\"\nwait 0.5\n");
+        var step = game.equippedWeaponState.myWeaponModel!.getUpgradeModelForKey(Marksman.Game.Progression.Utilities.UpgradeType.Muzzle, 1)!;
+        Assert.Equal($"Are you sure ?\n{step.myName} for {Marksman.Game.Shop.ShopFormat.Grouped(200)}", nav.confirmWindowText!.Content);
+        _menu.Play($"click \"{Yes}\"\nwait 0.5\n");
         Assert.Equal("Lvl 2", buttons.upgradeLevelText[0].Content);
         Assert.Equal(money - 200, game.getMoney());
         Assert.Equal(damage + 10, game.equippedWeaponState.currentWeaponStats.damage);

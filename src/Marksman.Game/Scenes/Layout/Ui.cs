@@ -173,7 +173,9 @@ public static class Ui
         image.Color = Color.White;
         var button = Selectable(box);
         button.IsFirstChoice = style == MenuTheme.Primary;
-        button.Colors = new ColorSet(style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color * 0.7f);
+        // A disabled button goes darker but stays opaque: what lies behind it never shows through.
+        var c = style.Theme.Color;
+        button.Colors = new ColorSet(c, c, c, c, new Color(c.R * 0.6f, c.G * 0.6f, c.B * 0.6f, c.A));
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style.Caption);
         box.SceneObject.AddComponent<UIObjectThemeApplier>().theme = style.Theme;
         PaletteTint.Follow(box.SceneObject, style.Theme.Color);

@@ -223,11 +223,11 @@ public static class MissionsWindow
 
     /// <summary>
     /// Builds the requirements pop-up on the pop-up canvas and hands it to the navigator: the
-    /// comparison once more, with start, rifle-shop and cancel.
+    /// comparison once more, with start, rifle shop, upgrades (with the requirements beside them) and cancel.
     /// </summary>
     public static MissionRequirementsPop RequirementsPop(SceneObject canvas, MainMenuUINavigator navigator)
     {
-        const float w = 600f, h = 470f, inner = w - 60f;
+        const float w = 700f, h = 470f, inner = w - 60f;
         var (root, panel) = MenuPopups.Popup(canvas, RequirementsPopName, w, h, "READY TO GO?");
         var pop = root.AddComponent<MissionRequirementsPop>();
         var head = Stack.Row(panel, "Mission", 30, 70, inner, 30, spacing: 8);
@@ -239,13 +239,14 @@ public static class MissionsWindow
         pop.requirementsCells = RequirementRows(rows, inner);
         pop.rowPitch = RowPitch;
         var warning = Ui.Text(panel, "Warning Text", 30, 330, inner, 44,
-            "Your rifle falls short of this mission. Upgrade it in the rifle shop, or try your luck.", MenuTheme.Body.Sized(15).Centered.In(new Color(1f, 0.75f, 0.35f)));
+            "Your rifle falls short of this mission. UPGRADES shows what to buy, or try your luck.", MenuTheme.Body.Sized(15).Centered.In(new Color(1f, 0.75f, 0.35f)));
         warning.Wrap = true;
         pop.warningText = warning.SceneObject;
         var buttons = Stack.Row(panel, "Buttons", 30, 390, inner, Sizes.ButtonHeight, spacing: 16);
-        float bw = (inner - 32) / 3f;
+        float bw = (inner - 48) / 4f;
         MenuPopups.EscPresses(root, buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw)).OnClick.AddListener(pop.cancelButtonPressed);
         buttons.Button("Arsenal Button", "RIFLE SHOP", MenuTheme.Offer, bw).OnClick.AddListener(pop.arsenalButtonPressed);
+        buttons.Button("Upgrades Button", "UPGRADES", MenuTheme.Offer, bw).OnClick.AddListener(pop.upgradesButtonPressed);
         buttons.Button("Go Button", "START", MenuTheme.Primary, bw).OnClick.AddListener(pop.startButtonPressed);
         navigator.missionRecPop = root;
         return pop;

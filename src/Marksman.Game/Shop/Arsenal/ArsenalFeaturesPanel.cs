@@ -26,7 +26,7 @@ public sealed class ArsenalFeaturesPanel : Component
         if (state.myWeaponModel == null) return;
         var cur = state.currentWeaponStats;
         var max = state.getMaxUpgradedStats();
-        if (gunName != null) gunName.Content = state.myWeaponModel.gunKey;
+        if (gunName != null) gunName.Content = state.myWeaponModel.DisplayName;
 
         string[] texts = Texts(cur, max);
         var (now, full) = (Fractions(cur), Fractions(max));
