@@ -29,6 +29,41 @@ public sealed class MissionScreensTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Missions Button")]
+    [InlineData("Gun Shop Button")]
+    public void Leaving_a_paid_mission_from_the_pause_screen_asks_first_and_cancel_stays(string button)
+    {
+        _game.Boot();
+        _game.Controller.setThisLevel(RunningGame.Mission);
+        _game.Controller.payForSelectedMission();
+        var manager = Load();
+        Play($"wait {GameManager.BriefingDelay + 0.5}\nclick \"{Screens}/Message UI/Panel/OK Button\"\n");
+        Assert.True(manager.energyPaid > 0);
+        int energy = _game.Controller.getCurrentEnergy();
+        string pause = $"{Screens}/{MissionUIBuilder.PauseMenuName}";
+        ((GamePlayUIManager)manager.UI).TogglePauseMenuPressed();
+        Play($"frames 2\nclick \"{pause}/Panel/{button}\"\nframes 2\n" +
+             $"expect \"{Screens}/Message UI/Panel/Content\" text \"{MissionPauseMenu.LeaveQuestion}\"\n" +
+             $"click \"{Screens}/Message UI/Panel/Cancel Button\"\nframes 2\nexpect \"{Screens}/Message UI\" inactive\nexpect \"{pause}\" active\n");
+        Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
+
+        Play($"click \"{pause}/Panel/{button}\"\nframes 2\nclick \"{Screens}/Message UI/Panel/OK Button\"\nframes 3\n");
+        Assert.Equal(MissionMenu.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(energy, _game.Controller.getCurrentEnergy());
+    }
+
+    [Fact]
+    public void A_free_lesson_is_left_from_the_pause_screen_without_a_question()
+    {
+        _game.Boot();
+        var manager = Load(RunningGame.Tutorial);
+        Play($"wait {GameManager.BriefingDelay + 0.5}\nclick \"{Screens}/Message UI/Panel/OK Button\"\n");
+        ((GamePlayUIManager)manager.UI).TogglePauseMenuPressed();
+        Play($"frames 2\nclick \"{Screens}/{MissionUIBuilder.PauseMenuName}/Panel/Missions Button\"\nframes 3\n");
+        Assert.Equal(MissionMenu.MainMenuScene, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_video_bonus_pays_100_once_and_without_a_video_the_player_is_told_so(bool videoReady)

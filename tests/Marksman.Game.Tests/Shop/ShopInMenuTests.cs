@@ -4,6 +4,7 @@ using Marksman.Game.Menus;
 using Marksman.Game.Services.Audio;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
+using Marksman.Game.Shop;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Menus;
 
@@ -102,6 +103,23 @@ public sealed class ShopInMenuTests : IDisposable
         Assert.False(game.isWeaponOwned("SV-98 Tactical"));
         Assert.Contains(nav.buyCurrencyPop!.Name, nav.OpenPopups());
         Assert.DoesNotContain(nav.confirmWindow!.Name, nav.OpenPopups());
+    }
+
+    [Fact]
+    public void The_upgrades_window_shows_the_rifle_equipped_since_it_was_last_open_name_and_values()
+    {
+        var nav = _menu.Open();
+        nav.playButtonPressed();
+        _menu.Play("click \"Upgrades Button\"\nwait 1\nclick \"Back Button\"\nwait 0.5\n");
+        var game = _menu.Controller;
+        game.equipThisWeapon("SV-98 Tactical");
+        _menu.Play("click \"Upgrades Button\"\nwait 1\n");
+        var features = SceneObject.FindObjectOfType<UpgradesMenuFeaturesPanelUI>()!;
+        var model = _menu.Data.getWeaponModelForKey("SV-98 Tactical")!;
+        Assert.Equal(model.DisplayName, features.nameOfGun!.Content);
+        var stats = game.equippedWeaponState!.currentWeaponStats;
+        Assert.Equal(ShopFormat.General(stats.damage), features.cells[0].original!.Content);
+        Assert.Equal(ShopFormat.General(stats.range) + "m", features.cells[1].original!.Content);
     }
 
     [Fact]
