@@ -184,37 +184,42 @@ public static class DialogBuilder
         ui.stickDeadZoneSlider.OnValueChanged.AddListener(ui.stickDeadZoneChanged);
     }
 
-    /// <summary>What the mouse's (or the gamepad's) buttons do in play, after the device the player uses.</summary>
-    private static void MouseNote(Text note)
+    /// <summary>How the KEYS page works, after the device the player uses.</summary>
+    private static void BindingNote(Text note)
     {
         var prompt = note.SceneObject.AddComponent<PromptText>();
         prompt.text = note;
-        var pad = PadBindings.Default;
         prompt.Write = () => InputPrompts.OnGamepad
-            ? $"{InputPrompts.ButtonName(pad.Shoot)} shoots, {InputPrompts.ButtonName(pad.Zoom)} scopes, the right stick aims, {InputPrompts.ButtonName(pad.Pause)} or START pauses."
-            : "Click a key, then press the new one. The left mouse button shoots, the right one scopes.";
+            ? "Press an action, then the pad button for it (START keeps the old one). The sticks walk and aim."
+            : "Click an action, then press its new key or mouse button (Esc keeps the old one).";
     }
+
+    // Twelve actions in two columns of six, closer together than the other pages' rows, and the foot under them.
+    private const float KeyRowHeight = 34f, KeyRowPitch = 38f;
 
     private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
     {
         var actions = OptionsMenuUI.BindableActions;
+        int perColumn = (actions.Length + 1) / 2;
         ui.bindingButtons = new Button[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
-            var row = page.Row(i * 2 / actions.Length, actions[i].Caption + " Key Row", 40);
-            Ui.Text(row, "Text", 0, 0, 200, 40, actions[i].Caption, Subheading.Sized(16));
+            int column = i / perColumn, row = i % perColumn;
+            var box = Ui.Box(page.Root, actions[i].Caption + " Key Row", column * (OptionsPage.ColumnWidth + 30f), row * KeyRowPitch,
+                OptionsPage.ColumnWidth, KeyRowHeight).SceneObject;
+            Ui.Text(box, "Text", 0, 0, 200, KeyRowHeight, actions[i].Caption, Subheading.Sized(16));
             string action = actions[i].Action;
-            var b = Ui.Button(row, "Key Button", OptionsPage.ColumnWidth - 140, 2, 140, 38, "", Quiet.Sized(15));
-            Ui.Text(b.SceneObject, "Text", 0, 0, 140, 38, "", Subheading.Sized(15).Centered);
+            var b = Ui.Button(box, "Key Button", OptionsPage.ColumnWidth - 140, 1, 140, KeyRowHeight - 2, "", Quiet.Sized(15));
+            Ui.Text(b.SceneObject, "Text", 0, 0, 140, KeyRowHeight - 2, "", Subheading.Sized(15).Centered);
             b.OnClick.AddListener(() => ui.bindingPressed(action));
             ui.bindingButtons[i] = b;
         }
-        var foot = Ui.Box(page.Root, "Keys Foot", 0, OptionsPage.RowPitch * 5, OptionsPage.ColumnWidth * 2 + 30, 40).SceneObject;
+        var foot = Ui.Box(page.Root, "Keys Foot", 0, KeyRowPitch * perColumn + 4, OptionsPage.ColumnWidth * 2 + 30, 40).SceneObject;
         Ui.Button(foot, "Reset Keys Button", 0, 2, 180, 38, "RESET KEYS", Quiet.Sized(16)).OnClick.AddListener(ui.resetBindingsPressed);
         var note = Ui.Text(foot, "Mouse Note", 196, 0, OptionsPage.ColumnWidth * 2 + 30 - 196, 40,
             "", Caption.Sized(14));
         note.Wrap = true;
-        MouseNote(note);
+        BindingNote(note);
     }
 
     private static void AccessibilityRows(OptionsPage page, OptionsMenuUI ui)

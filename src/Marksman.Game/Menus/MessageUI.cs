@@ -49,7 +49,7 @@ public sealed class MessageUI : Component
     private void WriteContent()
     {
         _writtenFor = EngineInput.LastDevice;
-        if (content != null) content.Content = InputPrompts.Expand(_text, OptionsMenuUI.Bindings, PadBindings.Default);
+        if (content != null) content.Content = InputPrompts.Expand(_text, OptionsMenuUI.Bindings, OptionsMenuUI.PadBindings);
     }
 
     public void OkPressed() => Close(true);

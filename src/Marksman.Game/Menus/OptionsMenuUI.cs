@@ -39,30 +39,13 @@ public sealed partial class OptionsMenuUI : Component
     public const int ControlsAuto = 0, ControlsOn = 1, ControlsOff = 2;
     public const string BulletCamKey = "bulletCam";
     public const string KeyBindingPrefix = "key.";
+    public const string PadBindingPrefix = "pad.";
     public const string HoldToScopeKey = "scopeHold";
     public const string ToggleBreathKey = "breathToggle";
 
     /// <summary>The UI scales offered, from the smallest to the largest.</summary>
     public static readonly float[] UiScales = [0.75f, 1f, 1.25f, 1.5f];
     public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY"];
-
-    /// <summary>An action a key can be bound to: its name in the store, its caption, and its place in <see cref="KeyBindings"/>.</summary>
-    public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Key> Get, Func<KeyBindings, Key, KeyBindings> Set);
-
-    /// <summary>The actions a key can be bound to, in the order of the options' rows.</summary>
-    public static readonly Bindable[] BindableActions =
-    [
-        new(nameof(KeyBindings.Forward), "FORWARD", b => b.Forward, (b, k) => b with { Forward = k }),
-        new(nameof(KeyBindings.Back), "BACK", b => b.Back, (b, k) => b with { Back = k }),
-        new(nameof(KeyBindings.Left), "LEFT", b => b.Left, (b, k) => b with { Left = k }),
-        new(nameof(KeyBindings.Right), "RIGHT", b => b.Right, (b, k) => b with { Right = k }),
-        new(nameof(KeyBindings.Run), "RUN", b => b.Run, (b, k) => b with { Run = k }),
-        new(nameof(KeyBindings.Cover), "COVER", b => b.Cover, (b, k) => b with { Cover = k }),
-        new(nameof(KeyBindings.Reload), "RELOAD", b => b.Reload, (b, k) => b with { Reload = k }),
-        new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }),
-        new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }),
-        new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }),
-    ];
 
     public static readonly string[] ControlsCaptions = ["AUTO", "ON", "OFF"];
 
@@ -99,17 +82,20 @@ public sealed partial class OptionsMenuUI : Component
     public Button[] tabButtons = [];
     public SceneObject[] pages = [];
 
+    /// <summary>Preference key: the tab last shown, which the options open at next time, in the menu and in a mission alike.</summary>
+    public const string PageKey = "optionsTab";
+
     /// <summary>The page shown, an index into <see cref="pages"/>.</summary>
-    public int CurrentPage { get; private set; }
+    public int CurrentPage
+    {
+        get => Math.Clamp(Preferences.GetInt(PageKey, 0), 0, Math.Max(0, pages.Length - 1));
+        private set => Preferences.SetInt(PageKey, value);
+    }
 
     /// <summary>AUTO, ON, OFF of the on-screen controls' row.</summary>
     public Button[] controlsButtons = [];
 
-    /// <summary>One button per <see cref="BindableActions"/> entry, showing its key.</summary>
-    public Button[] bindingButtons = [];
 
-    /// <summary>The action whose new key the next key press sets; null when not listening.</summary>
-    public string? ListeningFor { get; private set; }
 
     /// <summary>The stored degrees of turn per pixel of mouse movement.</summary>
     public static float MouseSensitivity => Preferences.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
@@ -143,21 +129,6 @@ public sealed partial class OptionsMenuUI : Component
             return best;
         }
     }
-
-    /// <summary>The key bindings as stored; an action never rebound keeps its default key.</summary>
-    public static KeyBindings Bindings
-    {
-        get
-        {
-            var bindings = KeyBindings.Default;
-            foreach (var a in BindableActions)
-                if (Enum.TryParse<Key>(Preferences.GetString(KeyBindingPrefix + a.Action, ""), out var k) && k != Key.None) bindings = a.Set(bindings, k);
-            return bindings;
-        }
-    }
-
-    /// <summary>The key an action is bound to.</summary>
-    public static Key KeyFor(string action) => Array.Find(BindableActions, a => a.Action == action)?.Get(Bindings) ?? Key.None;
 
     /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings), so a running mission can take it at once.</summary>
     public static event Action? SensitivityChanged;
@@ -214,27 +185,6 @@ public sealed partial class OptionsMenuUI : Component
         fieldOfViewField?.Show(FieldOfView);
     }
 
-    private void ShowBindings()
-    {
-        for (int i = 0; i < bindingButtons.Length && i < BindableActions.Length; i++)
-        {
-            var label = bindingButtons[i].SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
-            if (label == null) continue;
-            string action = BindableActions[i].Action;
-            label.Content = ListeningFor == action ? "PRESS A KEY" : KeyName(KeyFor(action));
-        }
-    }
-
-    /// <summary>How a key is written on its binding button.</summary>
-    public static string KeyName(Key key) => key switch
-    {
-        >= Key.A and <= Key.Z => key.ToString(),
-        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift => "L SHIFT", Key.RightShift => "R SHIFT", Key.LeftControl => "L CTRL", Key.RightControl => "R CTRL",
-        Key.LeftAlt => "L ALT", Key.RightAlt => "R ALT", Key.Space => "SPACE",
-        _ => key.ToString().ToUpperInvariant(),
-    };
-
     public void invertYPressed(int yesorno) => StoreControl(() => Preferences.SetInt(InvertYKey, yesorno));
     public void bulletCamPressed(int yesorno) => StoreControl(() => Preferences.SetInt(BulletCamKey, yesorno));
     public void onScreenControlsPressed(int mode) => StoreControl(() => Preferences.SetInt(OnScreenControlsKey, Math.Clamp(mode, ControlsAuto, ControlsOff)));
@@ -265,22 +215,6 @@ public sealed partial class OptionsMenuUI : Component
 
     public void fieldOfViewChanged(float value) => StoreControl(() => Preferences.SetFloat(FieldOfViewKey, Math.Clamp(value, MinFieldOfView, MaxFieldOfView)));
 
-    /// <summary>Starts listening for the key of <paramref name="action"/>; the next key pressed is it, Esc keeps the old one.</summary>
-    public void bindingPressed(string action)
-    {
-        ListeningFor = action;
-        // The key pressed is the answer, not a move between buttons or a press of one.
-        EventSystem.KeyboardNavigation = false;
-        ShowBindings();
-    }
-
-    /// <summary>Every action back on its default key.</summary>
-    public void resetBindingsPressed()
-    {
-        StopListening();
-        StoreControl(() => { foreach (var a in BindableActions) Preferences.DeleteKey(KeyBindingPrefix + a.Action); });
-    }
-
     /// <summary>Esc on the options: ends a rebinding or a typed number first, closes the pop-up after.</summary>
     public void cancelPressed()
     {
@@ -306,42 +240,10 @@ public sealed partial class OptionsMenuUI : Component
     {
         // The window may be resized while the options are up.
         if (scaleLimitNote is { IsActiveAndEnabled: true }) ShowScaleLimit();
-        if (ListeningFor is not { } action) return;
-        if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
-        {
-            StopListening();
-            ShowBindings();
-            return;
-        }
-        for (var k = Key.A; k <= Key.F12; k++)
-        {
-            if (!EngineInput.GetKeyDown(k)) continue;
-            StopListening();
-            Bind(action, k);
-            return;
-        }
+        Listen();
     }
 
     protected override void OnDisable() => StopListening();
-
-    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it takes this one's old key, so no key does two things.</summary>
-    public void Bind(string action, Key key)
-    {
-        Key old = KeyFor(action);
-        StoreControl(() =>
-        {
-            foreach (var other in BindableActions)
-                if (other.Action != action && KeyFor(other.Action) == key) Preferences.SetString(KeyBindingPrefix + other.Action, old.ToString());
-            Preferences.SetString(KeyBindingPrefix + action, key.ToString());
-        });
-    }
-
-    private void StopListening()
-    {
-        if (ListeningFor == null) return;
-        ListeningFor = null;
-        EventSystem.KeyboardNavigation = true;
-    }
 
     private void StoreControl(Action store)
     {

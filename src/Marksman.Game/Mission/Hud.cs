@@ -96,6 +96,7 @@ public sealed class Hud : Component
         motor.Controls.HoldToScope = OptionsMenuUI.HoldToScope;
         motor.Controls.ToggleBreath = OptionsMenuUI.ToggleBreath;
         motor.Controls.Bindings = OptionsMenuUI.Bindings;
+        motor.Controls.PadBindings = OptionsMenuUI.PadBindings;
         motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
         OptionsMenuUI.ApplyStick(motor.Controls);
     }

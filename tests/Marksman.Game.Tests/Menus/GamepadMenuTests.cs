@@ -128,7 +128,7 @@ public sealed class GamepadMenuTests : IDisposable
         PadTo("KEYS Tab");
         _menu.Play("pad a\nframes 2\n");
         var note = SceneObject.Find("Popup Canvas/Options Menu/Panel/KEYS Page/Keys Foot/Mouse Note")!.GetComponent<Text>()!;
-        Assert.StartsWith("RT shoots, LT scopes", note.Content);
+        Assert.StartsWith("Press an action, then the pad button", note.Content);
 
         PadTo("CONTROLS Tab");
         _menu.Play("pad a\nframes 2\n");
@@ -146,11 +146,11 @@ public sealed class GamepadMenuTests : IDisposable
         // A mouse move, and the note names the mouse's buttons; the pad again, and its own.
         PadTo("KEYS Tab");
         _menu.Play($"pad a\nframes 2\nlook 40 0\nframes 2\ndump {dump}\n");
-        Assert.EndsWith("The left mouse button shoots, the right one scopes.", note.Content);
+        Assert.StartsWith("Click an action, then press its new key or mouse button", note.Content);
         using (var json = JsonDocument.Parse(File.ReadAllText(dump)))
             Assert.Equal("keyboardMouse", json.RootElement.GetProperty("game").GetProperty("lastInputDevice").GetString());
         _menu.Play($"pad up\nframes 2\ndump {dump}\n");
-        Assert.StartsWith("RT shoots", note.Content);
+        Assert.StartsWith("Press an action", note.Content);
         using (var json = JsonDocument.Parse(File.ReadAllText(dump)))
         {
             Assert.Equal("gamepad", json.RootElement.GetProperty("game").GetProperty("lastInputDevice").GetString());
