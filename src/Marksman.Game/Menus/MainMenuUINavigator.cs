@@ -499,6 +499,10 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         if (!IsInGame()) SetCamera();
         TopBarBackStatus(WindowName != MainMenuName);
         clickedBack = false;
+        // The button that opened the window is hidden with the window it was on: the pad and the keys
+        // go on from the new window's first choice, not from nothing on a screen they cannot see.
+        if (currentActiveWindow != null && EventSystem.SelectedObject is not { ActiveInHierarchy: true }
+            && Selectable.FirstNavigable(currentActiveWindow.Transform) is { } first) first.Select();
         AnalyticsManager.ScreenShown(WindowName);
     }
 

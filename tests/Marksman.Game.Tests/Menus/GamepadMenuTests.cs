@@ -48,6 +48,20 @@ public sealed class GamepadMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_window_opened_with_the_pad_starts_at_its_own_first_choice_not_on_the_hidden_button_pressed()
+    {
+        var nav = _menu.Open();
+        foreach (var (button, window) in new[] { ("Play Button", nav.statusMenu!), ("Vehicles Button", nav.vehiclesMenu!), ("Garage Button", nav.vehiclesMenuGarage!) })
+        {
+            PadTo(button);
+            _menu.Play("pad a\nwait 0.5\n");
+            var selected = EventSystem.SelectedObject;
+            Assert.True(selected is { ActiveInHierarchy: true } && selected.Transform.IsChildOf(window.Transform),
+                $"after {button} the selection is {selected?.Transform.HierarchyPath}");
+        }
+    }
+
+    [Fact]
     public void The_gamepad_walks_from_the_main_window_to_the_arsenal_buys_nothing_and_B_leads_back_home()
     {
         _menu.Open();
