@@ -60,7 +60,7 @@ public sealed class CharactersBenchmark : IBenchmark
         output.WriteLine($"6 enemies + player, {MeshRenderer.AllEnabled.Count} renderers, {SceneObject.FindObjectsOfType<Collider>().Count} colliders; enemies now: {states}");
         output.WriteLine($"{shotsFired - shotsBefore} shots, {hitsLanded - hitsBefore} hits over {frames} frames ({frames / 60.0:F0} s of play)");
         output.WriteLine($"frame (AI, sight, shots, motor, bodies, physics): {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame");
-        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame (target 0)");
+        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame {Verdict.AtMost("bytes a frame", allocated / (double)frames, 0)}");
 
         GunHooks.ShotFired = null;
         GunHooks.HitLanded = null;

@@ -34,8 +34,9 @@ public sealed class FrameBenchmark : IBenchmark
         host.RunFrames(frames);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        output.WriteLine($"1000 objects x 1 component: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us/frame (target < 200 us)");
-        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame (target 0)");
+        double micros = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        output.WriteLine($"1000 objects x 1 component: {micros:F1} us/frame {Verdict.Time("frame", micros, 200, " us")}");
+        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame {Verdict.AtMost("bytes a frame", allocated / (double)frames, 0)}");
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

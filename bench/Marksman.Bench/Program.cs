@@ -8,7 +8,7 @@ public interface IBenchmark
     /// <summary>Short name used on the command line ("frame", "plist", ...).</summary>
     string Name { get; }
 
-    /// <summary>Runs and prints its figures, one line each.</summary>
+    /// <summary>Runs and prints its figures, one line each, each target through <see cref="Verdict"/>.</summary>
     void Run(TextWriter output);
 }
 
@@ -46,11 +46,20 @@ public static class Program
             return 2;
         }
         Marksman.Engine.Core.Log.ToStandardError = false;
+        // Every benchmark runs to its end even when one before it failed, so one fault never hides
+        // the figures of the rest; a benchmark that throws counts as a missed target.
         foreach (var b in chosen)
         {
             Console.WriteLine($"== {b.Name}");
-            b.Run(Console.Out);
+            Verdict.Current = b.Name;
+            try { b.Run(Console.Out); }
+            catch (Exception e)
+            {
+                Console.WriteLine($"  {Verdict.Require("ran to its end", false, $"stopped: {e.GetType().Name}: {e.Message}")}");
+                Console.WriteLine(e.StackTrace);
+            }
         }
-        return 0;
+        Verdict.PrintSummary(Console.Out, chosen.Select(b => b.Name).ToList());
+        return Verdict.AnyMissed ? 1 : 0;
     }
 }

@@ -39,9 +39,9 @@ public sealed class ServicesBenchmark : IBenchmark
             var (_, gameBytes) = Measure(dir, Setup.ServicesWithoutAnalyticsHook);
             output.WriteLine($"main menu frame, no services: {bare:F2} us/frame, {bareBytes / (double)Frames:F1} bytes/frame");
             output.WriteLine($"main menu frame with the services: {services:F2} us/frame (services {services - bare:F2} us)");
-            output.WriteLine($"allocated in steady state: {bytes / (double)Frames:F1} bytes/frame, {bytes} bytes in {Frames} frames (target 0)");
-            output.WriteLine($"with an ad on screen: {withAd:F2} us/frame, {adBytes / (double)Frames:F1} bytes/frame, {adBytes} bytes in {Frames} frames (target 0)");
-            output.WriteLine($"the same without the analytics stand-in's frame hook: {gameBytes / (double)Frames:F1} bytes/frame, {gameBytes} bytes in {Frames} frames (target 0)");
+            output.WriteLine($"allocated in steady state: {bytes / (double)Frames:F1} bytes/frame, {bytes} bytes in {Frames} frames {Verdict.AtMost("bytes a frame", bytes / (double)Frames, 0)}");
+            output.WriteLine($"with an ad on screen: {withAd:F2} us/frame, {adBytes / (double)Frames:F1} bytes/frame, {adBytes} bytes in {Frames} frames {Verdict.AtMost("bytes a frame, ad up", adBytes / (double)Frames, 0)}");
+            output.WriteLine($"the same without the analytics stand-in's frame hook: {gameBytes / (double)Frames:F1} bytes/frame, {gameBytes} bytes in {Frames} frames {Verdict.AtMost("bytes a frame, ad up, no analytics hook", gameBytes / (double)Frames, 0)}");
         }
         finally
         {
@@ -56,7 +56,7 @@ public sealed class ServicesBenchmark : IBenchmark
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         using var host = new HeadlessHost(dir);
         GameSetup.Install();
-        HouseAdNetwork.ResetInstance(new AdSettings { CountdownSeconds = 9f, AutoCloseSeconds = 1e6f });
+        HouseAdNetwork.ResetInstance(new AdSettings { CountdownSeconds = 9f, AutoCloseSeconds = 1e6f, FirstStartGraceSeconds = 0f });
         if (setup != Setup.Bare)
         {
             GameServices.CreatePersistentServices();
@@ -76,7 +76,12 @@ public sealed class ServicesBenchmark : IBenchmark
         button.AddComponent<Image>();
         button.AddComponent<Button>();
         EventSystem.SetSelected(button);
-        if (setup is Setup.ServicesWithAd or Setup.ServicesWithoutAnalyticsHook) AdsManager.ShowInterstitial(AdPlacements.MissionInterstitial);
+        // Interstitials show only at a break in play: the result screen's.
+        if (setup is Setup.ServicesWithAd or Setup.ServicesWithoutAnalyticsHook)
+        {
+            AdsManager.ShowInterstitial(AdPlacements.ResultInterstitial);
+            if (!HouseAdNetwork.Instance.IsShowing) throw new InvalidOperationException("the interstitial did not come up (see the log's Ads: lines)");
+        }
         if (setup == Setup.ServicesWithoutAnalyticsHook) AnalyticsService.ResetInstance(); // unhooks the one the manager started
 
         var warm = Stopwatch.StartNew();

@@ -31,7 +31,7 @@ public sealed class TweenBenchmark : IBenchmark
             output.WriteLine($"frame loop, {Objects} objects, no tweens: {idleMicros:F2} us/frame, {idleAllocated} bytes in {Frames} frames");
             output.WriteLine($"frame loop + {running} running tweens: {busyMicros:F2} us/frame " +
                              $"(tweens {busyMicros - idleMicros:F2} us of the menu frame's 300 us)");
-            output.WriteLine($"allocated in steady state: {allocated / (double)Frames:F1} bytes/frame, {allocated} bytes in {Frames} frames (target 0)");
+            output.WriteLine($"allocated in steady state: {allocated / (double)Frames:F1} bytes/frame, {allocated} bytes in {Frames} frames {Verdict.AtMost("bytes a frame", allocated / (double)Frames, 0)}");
         }
         finally
         {

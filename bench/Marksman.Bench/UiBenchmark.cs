@@ -50,11 +50,12 @@ public sealed class UiBenchmark : IBenchmark
         long allocatedDraw = GC.GetAllocatedBytesForCurrentThread() - beforeDraw;
 
         output.WriteLine($"{widgets} widgets, {tweens} tweens running ({Tweens.ActiveCount} active), canvas scale {canvas.Scale:0.##}");
-        output.WriteLine($"frame (layout + input + tweens): {sw.Elapsed.TotalMilliseconds / frames * 1000.0:F1} us/frame (target < 300 us)");
-        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame (target 0)");
+        double micros = sw.Elapsed.TotalMilliseconds / frames * 1000.0;
+        output.WriteLine($"frame (layout + input + tweens): {micros:F1} us/frame {Verdict.Time("frame", micros, 300, " us")}");
+        output.WriteLine($"allocated in steady state: {allocated / (double)frames:F1} bytes/frame {Verdict.AtMost("bytes a frame", allocated / (double)frames, 0)}");
         output.WriteLine($"draw list: {swDraw.Elapsed.TotalMilliseconds / (frames / 4) * 1000.0:F1} us/frame, {list.MeshCount} meshes, " +
             $"{list.TriangleCount} triangles, {list.ClipChanges} clip changes (one batch per clip change plus one)");
-        output.WriteLine($"allocated with the draw list: {allocatedDraw / (double)(frames / 4):F1} bytes/frame (target 0)");
+        output.WriteLine($"allocated with the draw list: {allocatedDraw / (double)(frames / 4):F1} bytes/frame {Verdict.AtMost("bytes a frame with the draw list", allocatedDraw / (double)(frames / 4), 0)}");
         host.Dispose();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         Window(output);
@@ -90,7 +91,7 @@ public sealed class UiBenchmark : IBenchmark
             }
             Array.Sort(times);
             output.WriteLine($"window, gallery at {Marksman.Engine.Rendering.Screen.Width}x{Marksman.Engine.Rendering.Screen.Height}: " +
-                $"{times.Average():F2} ms/frame mean, {times[frames / 2]:F2} median, {times[frames * 95 / 100]:F2} p95 (target < 16.7); " +
+                $"{times.Average():F2} ms/frame mean, {times[frames / 2]:F2} median, {times[frames * 95 / 100]:F2} p95 {Verdict.Time("gallery p95", times[frames * 95 / 100], 16.7)}; " +
                 $"UI {UiRenderer.LastDrawCalls} draw calls, {UiRenderer.LastTriangles} triangles, " +
                 $"{build / frames:F2} ms building and {submit / frames:F2} ms submitting a frame");
         }

@@ -226,21 +226,48 @@ public sealed class World
         return list;
     }
 
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
-    {
-        foreach (var o in AllObjects(includeInactive, includeHidden: true))
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) return t;
-        return null;
-    }
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class => Search<T>(includeInactive, null);
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive, includeHidden: true))
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
+        Search(includeInactive, list);
         return list;
+    }
+
+    private readonly Stack<Transform> _searching = new();
+
+    /// <summary>
+    /// The first component of type <typeparamref name="T"/> in hierarchy order, or every one into
+    /// <paramref name="all"/>. Walked with a stack kept for it rather than iterators, so a search
+    /// makes no garbage: some parts look an object up on things that happen often (a hit, a save).
+    /// No game code runs during the walk, so the one stack is enough.
+    /// </summary>
+    private T? Search<T>(bool includeInactive, List<T>? all) where T : class
+    {
+        var stack = _searching;
+        stack.Clear();
+        for (int r = _roots.Count - 1; r >= 0; r--) stack.Push(_roots[r].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            var o = t.SceneObject;
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf)) continue;
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is not T found || c.IsDestroyed || (!includeInactive && !c.IsActiveAndEnabled)) continue;
+                if (all == null)
+                {
+                    stack.Clear();
+                    return found;
+                }
+                all.Add(found);
+            }
+            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+        return null;
     }
 
     /// <summary>

@@ -43,8 +43,7 @@ public sealed class NewLevelWindow : Component
     public void okButtonPressed()
     {
         var game = GlobalGameController.Instance;
-        game.setGold(GoldDue);
-        game.forceSetEnergy(EnergyConsumedUI.FullEnergy);
+        game.Economy.Grant(0, GoldDue, () => game.currentEnergy = GlobalGameController.MaxEnergy);
         levelsGained = 1;
         SceneObject.SetActive(false);
     }

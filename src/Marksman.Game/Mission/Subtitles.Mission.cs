@@ -44,7 +44,6 @@ public sealed partial class Subtitles
     private void HearMission()
     {
         if (motor == null) return;
-        _vehicle ??= SceneObject.FindObjectOfType<VehicleDamage>();
         if (_vehicle != null)
         {
             if (_vehicle.health < _vehicleHealth && !_vehicle.IsWrecked) Say(VehicleHit, Urgency.VehicleHit);
@@ -55,6 +54,10 @@ public sealed partial class Subtitles
         Unhook();
         _listening = level;
         if (level == null) return;
+        // The vehicle comes with the mission, before its first level: looked for once a level, not
+        // every frame, which walked the whole scene in every mission without one.
+        _vehicle = SceneObject.FindObjectOfType<VehicleDamage>();
+        _vehicleHealth = _vehicle?.health ?? float.NaN;
         if (level.GetComponent<AlliesEscort>() is { } escort)
             foreach (var ally in escort.people)
                 Listen(ally.Health, (_, _, _) => Say(ally.IsDead ? AllyDown : AllyHit, ally.IsDead ? Urgency.AllyDown : Urgency.PartyHit));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop;
 

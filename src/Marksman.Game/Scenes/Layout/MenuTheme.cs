@@ -46,27 +46,36 @@ public sealed record Palette(
         Hostile: new(0.95f, 0.45f, 0f, 0.92f), Fire: new(0.82f, 0.4f, 0.04f, 0.8f), Flash: new(0.98f, 0.5f, 0f, 0f));
 
     /// <summary>Every colour of the palette, each with the name of its role.</summary>
-    public IEnumerable<(string Role, Color Color)> Roles =>
+    public IReadOnlyList<(string Role, Color Color)> Roles => _roles ??=
     [
         (nameof(Go), Go), (nameof(Done), Done), (nameof(GoButton), GoButton), (nameof(Good), Good), (nameof(Met), Met),
         (nameof(Health), Health), (nameof(Danger), Danger), (nameof(LeaveButton), LeaveButton), (nameof(Severe), Severe),
         (nameof(Hostile), Hostile), (nameof(Fire), Fire), (nameof(Flash), Flash),
     ];
 
+    // Built once: a tinted widget looks its colour up each time it is enabled, a hit marker every shot.
+    private (string Role, Color Color)[]? _roles;
+
+    private static readonly Palette[] Both = [Standard, ColourBlindSafe];
+
     /// <summary>The colour of <paramref name="role"/> in this palette.</summary>
     public Color Of(string role)
     {
-        foreach (var (r, c) in Roles)
-            if (r == role) return c;
+        var roles = Roles;
+        for (int i = 0; i < roles.Count; i++)
+            if (roles[i].Role == role) return roles[i].Color;
         throw new ArgumentException($"No colour role {role}", nameof(role));
     }
 
     /// <summary>The role whose colour, in either palette, has the same hue as <paramref name="color"/> (alpha aside), or null.</summary>
     public static string? RoleOf(Color color)
     {
-        foreach (var palette in new[] { Standard, ColourBlindSafe })
-            foreach (var (r, c) in palette.Roles)
-                if (c.R == color.R && c.G == color.G && c.B == color.B) return r;
+        foreach (var palette in Both)
+        {
+            var roles = palette.Roles;
+            for (int i = 0; i < roles.Count; i++)
+                if (roles[i].Color is var c && c.R == color.R && c.G == color.G && c.B == color.B) return roles[i].Role;
+        }
         return null;
     }
 }
