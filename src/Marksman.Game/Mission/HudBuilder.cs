@@ -56,7 +56,10 @@ public static class HudBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
         hud.healthFill = fill;
-        Ui.Text(root, "Health Label", 24, 46, 300, 24, "HEALTH", Subheading.Sized(15));
+        // On its own strip of glass: the scene behind may be the bright sky.
+        var labelBack = Ui.Image(root, "Health Label Back", 24, 46, 84, 24, Sprite.RoundedRect, Glass);
+        labelBack.BorderScale = 0.4f;
+        Ui.Text(labelBack.SceneObject, "Health Label", 0, 0, 84, 24, "HEALTH", Subheading.Sized(15).Centered);
 
         // Rounds, under the health: the bottom left belongs to the stick.
         var ammoBack = Ui.Image(root, "Ammo Back", 24, 80, 200, 56, Sprite.RoundedRect, Glass);

@@ -175,10 +175,11 @@ public static class Ui
         button.IsFirstChoice = style == MenuTheme.Primary;
         // A disabled button goes darker but stays opaque: what lies behind it never shows through.
         var c = style.Theme.Color;
-        button.Colors = new ColorSet(c, c, c, c, new Color(c.R * 0.6f, c.G * 0.6f, c.B * 0.6f, c.A));
+        button.Colors = new ColorSet(c, c, c, c, PaletteTint.ButtonShades(c).Disabled);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style.Caption);
         box.SceneObject.AddComponent<UIObjectThemeApplier>().theme = style.Theme;
         PaletteTint.Follow(box.SceneObject, style.Theme.Color);
+        CaptionInk.Follow(image);
         return button;
     }
 
@@ -197,6 +198,7 @@ public static class Ui
         PaletteTint.Follow(box.SceneObject, color);
         var button = Selectable(box);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style ?? MenuTheme.ButtonCaption);
+        CaptionInk.Follow(image);
         return button;
     }
 

@@ -153,6 +153,8 @@ public static class MenuPopups
         for (int i = 0; i < LadderDays; i++)
         {
             var cell = days.Image($"Day {i + 1}", null, DailyRewardPop.LaterColor, (840 - 6 * 12) / 7f);
+            // Today's cell is gold: its words turn dark on it.
+            CaptionInk.Follow(cell);
             Ui.Paint(cell, DailyRewardPop.LaterColor);
             cell.KeepAspect = false;
             Ui.Text(cell.SceneObject, "Day", 0, 10, 110, 24, $"DAY {i + 1}", MenuTheme.Caption.Centered with { Bold = true }, Anchor.Top);

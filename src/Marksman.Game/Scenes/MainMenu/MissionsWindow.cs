@@ -134,6 +134,7 @@ public static class MissionsWindow
         var cell = button.SceneObject.AddComponent<LvlButton>();
         // Under the captions, so the chosen mission's number stays readable.
         var chosen = Ui.Image(button.SceneObject, "Selected", 0, 0, w, h, Sprite.RoundedRect, Selected.WithAlpha(0.3f));
+        if (button.SceneObject.GetComponent<CaptionInk>() is { } ink) ink.over = chosen;
         chosen.BorderScale = 0.7f;
         chosen.SceneObject.AddComponent<Outline>().Color = Selected;
         chosen.SceneObject.SetActive(false);
@@ -210,7 +211,7 @@ public static class MissionsWindow
             var o = Ui.Image(parent, Caption(row.Caption.ToLowerInvariant()) + " Row", 0, i * RowPitch, width, RowHeight, Sprite.RoundedRect, MenuTheme.Track.WithAlpha(0.07f)).SceneObject;
             var cell = o.AddComponent<RequirementsCell>();
             Ui.Text(o, "Caption", 12, 0, 160, RowHeight, row.Caption, MenuTheme.Caption.Sized(14) with { Bold = true });
-            Ui.Text(o, "Yours Caption", 318, 0, 60, RowHeight, "YOURS", MenuTheme.Caption.Sized(11).Right, Anchor.TopRight);
+            Ui.Text(o, "Yours Caption", 318, 0, 60, RowHeight, "YOURS", MenuTheme.Caption.Sized(12).Right, Anchor.TopRight);
             cell.currentValue = Ui.Text(o, "Current", 226, 0, 86, RowHeight, "", MenuTheme.Body.Sized(15).Right, Anchor.TopRight);
             cell.reqValue = Ui.Text(o, "Required", 48, 0, 120, RowHeight, "", MenuTheme.Body.Sized(16).Right with { Bold = true }, Anchor.TopRight);
             cell.tick = Ui.Image(o, "Tick", 12, 4, 20, 20, Sprite.Tick, Met, Anchor.TopRight).SceneObject;

@@ -165,7 +165,8 @@ public static class ShopWidgets
                 Ui.Style(Ui.Fill(b.SceneObject, "Label").SceneObject.AddComponent<Text>(), labels[i], MenuTheme.Secondary.Caption);
             }
             b.OnClick.AddListener(() => clicked(caption));
-            var marker = Ui.Panel(b.SceneObject, "Owned", 6, -10, 64, 22, Anchor.TopRight, Good).SceneObject;
+            // Inside the button's top: the carousel clips whatever stands above its strip.
+            var marker = Ui.Panel(b.SceneObject, "Owned", 6, 4, 64, 22, Anchor.TopRight, Good).SceneObject;
             Ui.Text(marker, "Text", 0, 0, 64, 22, "OWNED", MenuTheme.Caption.Sized(12).In(MenuTheme.Ink).Centered with { Bold = true });
             var graphic = marker.AddComponent<OwnedGraphic>();
             graphic.myText = caption;

@@ -12,7 +12,7 @@ namespace Marksman.Game.Shop.Arsenal;
 public sealed class ArsenalFeaturesPanel : Component
 {
     public const float BarTweenDuration = 0.5f;
-    private const string Grey = "<color=#808080> /";
+    private const string Grey = "<color=#A0A0A0> /";
 
     public ArsenalCell[] arsenalCells = [];
     public Text? gunName;
