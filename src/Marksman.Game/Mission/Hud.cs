@@ -3,7 +3,7 @@ using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.Mission;
 
@@ -40,13 +40,13 @@ public sealed class Hud : Component
             motor.Controls.PointerOverUi = () => EventSystem.IsPointerOverUi || EventSystem.IsPointerCapturedByUi;
             ApplySensitivity();
         }
-        OptionsMenuUI.SensitivityChanged += ApplySensitivity;
+        PlayerSettings.ControlsChanged += ApplySensitivity;
     }
 
     protected override void OnDestroy()
     {
         if (_hitHook != null && GameManager.instance != null) GameManager.instance.PlayerHitLanded -= _hitHook;
-        OptionsMenuUI.SensitivityChanged -= ApplySensitivity;
+        PlayerSettings.ControlsChanged -= ApplySensitivity;
     }
 
     protected override void LateUpdate()
@@ -90,14 +90,7 @@ public sealed class Hud : Component
     private void ApplySensitivity()
     {
         if (motor == null) return;
-        motor.Controls.MouseSensitivity = OptionsMenuUI.MouseSensitivity;
-        motor.Controls.ScopeSensitivity = OptionsMenuUI.ScopeSensitivity;
-        motor.Controls.InvertY = OptionsMenuUI.InvertY;
-        motor.Controls.HoldToScope = OptionsMenuUI.HoldToScope;
-        motor.Controls.ToggleBreath = OptionsMenuUI.ToggleBreath;
-        motor.Controls.Bindings = OptionsMenuUI.Bindings;
-        motor.Controls.PadBindings = OptionsMenuUI.PadBindings;
-        motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
-        OptionsMenuUI.ApplyStick(motor.Controls);
+        PlayerSettings.ApplyTo(motor.Controls);
+        motor.BaseFieldOfView = PlayerSettings.FieldOfView;
     }
 }

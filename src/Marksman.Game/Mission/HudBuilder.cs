@@ -112,6 +112,8 @@ public static class HudBuilder
             marker.Color = Palette.Standard.Hostile;
             PaletteTint.Follow(marker.SceneObject, marker.Color);
             Ui.Text(marker.SceneObject, "Text", 0, 0, 40, 40, "!", Subheading.Sized(26).Centered);
+            // Drawn over the scope's tube but under the counters: a gunman at the top of the screen never hides them.
+            marker.Transform.SetSiblingIndex(root.Transform.Find("Health Back")!.GetSiblingIndex());
             readout.threatMarkers[i] = marker;
         }
 

@@ -35,6 +35,9 @@ public sealed class RangeMaster : Component, IStateReporter
     public const string MissDetail = "No plate hit";
 
     public PlayerMotor? motor;
+
+    /// <summary>The lanes' distance signs; in the scope they give way to its own range readout, which they would cover.</summary>
+    public SceneObject? signs;
     public Hud? hud;
     public RangeTarget[] targets = [];
     public List<RangeRifle> rifles = new();
@@ -134,6 +137,7 @@ public sealed class RangeMaster : Component, IStateReporter
 
     protected override void Update()
     {
+        if (signs != null && signs.ActiveSelf == (motor?.IsZoomed ?? false)) signs.SetActive(!(motor?.IsZoomed ?? false));
         if (_captionFor != EngineInput.LastDevice) ShowRifle();
         // The gamepad's Start and pause button are Esc; its B too while the pause or the picker is up.
         bool padEscape = Gamepad.GetButtonDown(GamepadButton.Start) || Gamepad.GetButtonDown(PadBindings.Default.Pause)
