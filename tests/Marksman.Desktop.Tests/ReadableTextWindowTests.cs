@@ -39,6 +39,7 @@ public sealed class ReadableTextWindowTests
         new("control options", $"click \"{Options}/Panel/Tabs/CONTROLS Tab\"\nwait 0.5", Options),
         new("key options", $"click \"{Options}/Panel/Tabs/KEYS Tab\"\nwait 0.5", Options),
         new("accessibility options", $"click \"{Options}/Panel/Tabs/ACCESSIBILITY Tab\"\nwait 0.5", Options),
+        new("graphics options", $"click \"{Options}/Panel/Tabs/GRAPHICS Tab\"\nwait 0.5", Options),
         new("quit", "key esc\nwait 0.5\nclick \"Quit Button\"\nwait 0.6", "Popup Canvas/Confirm Window"),
         // A lesson: its briefing, then the display with a hint.
         new("briefing", "key esc\nwait 0.5\nclick \"Canvas/Main Menu/Choices/Training/Training 1 Button\"\nwait 6", "Mission Canvas/Message UI"),
