@@ -21,6 +21,12 @@ public enum PlayerAction
     Run,
     /// <summary>Switch to the next gun.</summary>
     NextGun,
+    /// <summary>Use a spotter: every enemy marked for a while. The game spends it; the motor does nothing with it.</summary>
+    Spotter,
+    /// <summary>Use a slow motion: the world slowed for a while. The game's, like <see cref="Spotter"/>.</summary>
+    SlowMotion,
+    /// <summary>Use a steady: the scope held without sway for a while. The game's, like <see cref="Spotter"/>.</summary>
+    Steady,
 }
 
 /// <summary>What a desktop action is bound to: a key, or a mouse button.</summary>
@@ -69,6 +75,9 @@ public sealed record KeyBindings
     public Control ZoomKey { get; init; } = Key.Z;
     public Control HoldBreath { get; init; } = Key.Space;
     public Control NextGun { get; init; } = Key.Q;
+    public Control Spotter { get; init; } = Key.F;
+    public Control SlowMotion { get; init; } = Key.T;
+    public Control Steady { get; init; } = Key.G;
 
     public static KeyBindings Default { get; } = new();
 }
@@ -266,6 +275,9 @@ public sealed partial class PlayerControls
             Read(PlayerAction.Zoom, b.ZoomKey, captured, mouseCounts);
             Read(PlayerAction.HoldBreath, b.HoldBreath, captured, mouseCounts);
             Read(PlayerAction.NextGun, b.NextGun, captured, mouseCounts);
+            Read(PlayerAction.Spotter, b.Spotter, captured, mouseCounts);
+            Read(PlayerAction.SlowMotion, b.SlowMotion, captured, mouseCounts);
+            Read(PlayerAction.Steady, b.Steady, captured, mouseCounts);
             for (int slot = 0; slot < 9; slot++)
                 if (EngineInput.GetKeyDown(Key.Alpha1 + slot)) _frameGunSlot = slot;
 

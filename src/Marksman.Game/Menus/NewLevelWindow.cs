@@ -6,12 +6,15 @@ using Marksman.Game.Progression;
 namespace Marksman.Game.Menus;
 
 /// <summary>
-/// The level-up pop-up; closing it pays one gold for every level gained since the last visit and
-/// fills the energy.
+/// The level-up pop-up; closing it pays one gold and one of each power-up for every level gained
+/// since the last visit, and fills the energy.
 /// </summary>
 public sealed class NewLevelWindow : Component
 {
     public const int GoldReward = 1;
+    public const int PowerUpReward = 1;
+
+    public const string RewardText = "Your reward: 1 gold, one of each power-up and a full energy bar.";
 
     /// <summary>Names the level reached; the scene may leave it out.</summary>
     public Text? levelText;
@@ -37,13 +40,21 @@ public sealed class NewLevelWindow : Component
                 : string.Format(culture, "You reached level {0}.", level);
         if (badgeText != null) badgeText.Content = level.ToString(culture);
         if (rewardText != null)
-            rewardText.Content = string.Format(culture, "Your reward: {0} gold and a full energy bar.", GoldDue);
+            rewardText.Content = levelsGained > 1
+                ? string.Format(culture, "Your reward: {0} gold, {1} of each power-up and a full energy bar.", GoldDue, PowerUpReward * levelsGained)
+                : RewardText;
     }
 
     public void okButtonPressed()
     {
         var game = GlobalGameController.Instance;
-        game.Economy.Grant(0, GoldDue, () => game.currentEnergy = GlobalGameController.MaxEnergy);
+        // The power-ups ride on the grant's one save with the gold and the energy.
+        int levels = Math.Max(1, levelsGained);
+        game.Economy.Grant(0, GoldDue, () =>
+        {
+            game.currentEnergy = GlobalGameController.MaxEnergy;
+            foreach (var p in PowerUp.All) game.incrementPowerup(p.Key, PowerUpReward * levels);
+        });
         levelsGained = 1;
         SceneObject.SetActive(false);
     }

@@ -65,6 +65,9 @@ public static class PlayerSettings
         new(nameof(KeyBindings.Reload), "RELOAD", b => b.Reload, (b, k) => b with { Reload = k }, p => p.Reload, (p, k) => p with { Reload = k }),
         new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }, p => p.HoldBreath, (p, k) => p with { HoldBreath = k }),
         new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }, p => p.NextGun, (p, k) => p with { NextGun = k }),
+        new(nameof(KeyBindings.Spotter), "SPOTTER", b => b.Spotter, (b, k) => b with { Spotter = k }),
+        new(nameof(KeyBindings.SlowMotion), "SLOW MOTION", b => b.SlowMotion, (b, k) => b with { SlowMotion = k }),
+        new(nameof(KeyBindings.Steady), "STEADY", b => b.Steady, (b, k) => b with { Steady = k }),
     ];
 
     /// <summary>

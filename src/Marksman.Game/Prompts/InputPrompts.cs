@@ -81,6 +81,9 @@ public static class InputPrompts
                 PlayerAction.Cover => pad.Cover,
                 PlayerAction.HoldBreath => pad.HoldBreath,
                 PlayerAction.Run => pad.Run,
+                PlayerAction.Spotter => pad.Spotter,
+                PlayerAction.SlowMotion => pad.SlowMotion,
+                PlayerAction.Steady => pad.Steady,
                 _ => pad.NextGun,
             });
         return action switch
@@ -91,6 +94,9 @@ public static class InputPrompts
             PlayerAction.Cover => Name(keys.Cover),
             PlayerAction.HoldBreath => Name(keys.HoldBreath),
             PlayerAction.Run => Name(keys.Run),
+            PlayerAction.Spotter => Name(keys.Spotter),
+            PlayerAction.SlowMotion => Name(keys.SlowMotion),
+            PlayerAction.Steady => Name(keys.Steady),
             _ => Name(keys.NextGun),
         };
     }

@@ -51,6 +51,7 @@ public static class GameStateReport
             [Constants.slowmoString] = c.slowmoPowerUp,
             [Constants.stableString] = c.stablePowerUp,
         };
+        game["difficulty"] = Difficulty.Name;
         var energy = SceneObject.FindObjectOfType<GlobalEnergyHandler>();
         var e = energy is { isReady: true } ? energy : null;
         game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);

@@ -46,13 +46,19 @@ public sealed class ReplayTests : IDisposable
                     Play($"aim \"{target.Transform.HierarchyPath}\"\nmouse left\nwait 1.1\n");
         }
         else shooter.ClearLevel("Head");
-        if (level.AreAllEnemiesDead() && manager.Result == null)
+        // A gunman who keeps out of sight is looked for again, until the train is clear or the gunmen win.
+        for (int i = 0; i < 60 && manager.Result == null; i++)
         {
-            Play("frames 2\n");
-            if (key.Contains("driving", StringComparison.Ordinal)) shooter.DriveIntoEndZone();
-            else shooter.WalkTo($"{level.SceneObject.Name}/{Level.EndPointName}");
+            if (level.AreAllEnemiesDead())
+            {
+                Play("frames 2\n");
+                if (key.Contains("driving", StringComparison.Ordinal)) shooter.DriveIntoEndZone();
+                else shooter.WalkTo($"{level.SceneObject.Name}/{Level.EndPointName}");
+                Play("wait 2\n");
+            }
+            else if (!Campaign.IsTutorial(key)) shooter.ClearLevel("Head", rounds: 1);
+            else Play("wait 2\n");
         }
-        for (int i = 0; i < 120 && manager.Result == null; i++) Play("wait 2\n");
         Assert.NotNull(manager.Result);
         Play("wait 1\n");
         Assert.Equal(key, ReplayBook.LastRecordedLevel);

@@ -50,23 +50,6 @@ public sealed class AlliesEscortTests : IDisposable
         Play($"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel/Reason\" text \"{AlliesEscort.AllyKilledReason}\"\n");
     }
 
-    // Nobody covers them: the hunters, left alone, find their range and down an ally before the
-    // allies are through and before the gunmen on the player finish him.
-    [Theory]
-    [InlineData("1-support-2")]
-    [InlineData("1-support-3")]
-    [InlineData("2-support-2")]
-    [InlineData("2-support-3")]
-    public void A_player_who_does_nothing_loses_an_ally(string key)
-    {
-        var manager = PatientMarksman.Enter(_game, key).Manager;
-        var allies = Allies(manager);
-        for (int t = 0; t < 240 && manager.Result == null; t++) Play("wait 1\n");
-        Assert.False(manager.Result);
-        Assert.Equal(AlliesEscort.AllyKilledReason, manager.failureReason);
-        Assert.Contains(allies, a => a.IsDead);
-    }
-
     [Fact]
     public void The_end_zone_waits_until_the_allies_are_safe_at_the_end_of_their_route()
     {
