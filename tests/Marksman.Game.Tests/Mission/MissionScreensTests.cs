@@ -109,6 +109,26 @@ public sealed class MissionScreensTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_rating_question_comes_up_with_no_answer_chosen_and_enter_agrees_to_nothing_until_an_arrow_picks_one()
+    {
+        _game.Boot();
+        Preferences.SetInt(GamePlayUIManager.RateFrequencyKey, 1);
+        string? opened = null;
+        Application.UrlOpener = url => opened = url;
+        var manager = Load();
+        manager.LevelEndEvent(false);
+        Play("frames 3\n");
+        var pop = SceneObject.Find($"{Screens}/Rate Us Pop")!;
+        Assert.True(pop.ActiveSelf);
+        Assert.False(Marksman.Engine.UI.EventSystem.SelectedObject is { } chosen && chosen.Transform.IsChildOf(pop.Transform));
+        Play("key enter\nframes 2\n");
+        Assert.True(pop.ActiveSelf);
+        Assert.Null(opened);
+        Play("key right\nframes 2\n");
+        Assert.True(Marksman.Engine.UI.EventSystem.SelectedObject is { } picked && picked.Transform.IsChildOf(pop.Transform));
+    }
+
     [Theory]
     [InlineData(null, false, false)] // the first mission after installing: count 1
     [InlineData(1, false, true)]     // the second: count 2
