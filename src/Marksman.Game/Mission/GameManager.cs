@@ -96,6 +96,12 @@ public sealed class GameManager : Component
     /// <summary>What the rating reads of this mission.</summary>
     public MissionTally Tally => new(Result == true, totalBulletsFired, playerHits, totalDamageTaken, headshotKills, currentLevel?.EnemyCount ?? 0);
 
+    /// <summary>
+    /// A mission has ended, paid and been rated, just before its result screen: the career counts it
+    /// and the replay of it is written.
+    /// </summary>
+    public static event Action<GameManager>? Ended;
+
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
 
@@ -321,8 +327,8 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
         controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
-        Career.CareerBook.MissionEnded(this);
-        Replays.ReplayRecorder.MissionEnded(this);
+        try { Ended?.Invoke(this); }
+        catch (Exception e) { Log.Error($"A part of the game failed at the mission's end: {e}"); }
         UI.ShowGameEndUI(isSuccess);
     }
 

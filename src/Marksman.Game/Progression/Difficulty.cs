@@ -1,16 +1,16 @@
 using Marksman.Characters.Enemies;
-using Marksman.Engine.Storage;
 
 namespace Marksman.Game.Progression;
 
 /// <summary>
-/// The player's choice of how hard the gunmen fight: EASY, NORMAL (the default) or HARD,
-/// kept under "difficulty" in the preference store. It changes the enemies' reaction, accuracy and
-/// damage only; what a mission pays and what its stars ask for stay the same.
+/// How hard the gunmen fight at each level the player may choose: EASY, NORMAL (the default) or
+/// HARD, the choice kept with the other settings (<see cref="PlayerSettings.DifficultyLevel"/>). It
+/// changes the enemies' reaction, accuracy and damage only; what a mission pays and what its stars
+/// ask for stay the same.
 /// </summary>
 public static class Difficulty
 {
-    public const string Key = "difficulty";
+    public const string Key = PlayerSettings.DifficultyKey;
     public const int Easy = 0, Normal = 1, Hard = 2;
 
     /// <summary>The captions of the options' row, in the order of the levels.</summary>
@@ -30,17 +30,13 @@ public static class Difficulty
     ];
 
     /// <summary>The stored level; anything stored out of range counts as NORMAL.</summary>
-    public static int Current => Preferences.GetInt(Key, Normal) is var v && v is >= Easy and <= Hard ? v : Normal;
+    public static int Current => PlayerSettings.DifficultyLevel;
 
     /// <summary>The stored level's name for the state dump: "easy", "normal" or "hard".</summary>
     public static string Name => Captions[Current].ToLowerInvariant();
 
     /// <summary>Stores <paramref name="level"/> (clamped to the three) and puts it into play at once.</summary>
-    public static void Set(int level)
-    {
-        Preferences.SetInt(Key, Math.Clamp(level, Easy, Hard));
-        Apply();
-    }
+    public static void Set(int level) => PlayerSettings.DifficultyLevel = level;
 
     /// <summary>Puts the stored level into play: every enemy reads it at its next peek and shot.</summary>
     public static void Apply() => EnemyAI.Difficulty = Levels[Current];

@@ -100,6 +100,22 @@ public static class PlayerSettings
         set => StoreControl(() => Preferences.SetInt(BulletCamKey, value ? 1 : 0));
     }
 
+    public const string DifficultyKey = "difficulty";
+
+    /// <summary>
+    /// <see cref="Difficulty.Easy"/>, <see cref="Difficulty.Normal"/> (also for anything stored out of
+    /// range) or <see cref="Difficulty.Hard"/>. Set, it is clamped to the three and in play at once.
+    /// </summary>
+    public static int DifficultyLevel
+    {
+        get => Preferences.GetInt(DifficultyKey, Difficulty.Normal) is var v && v is >= Difficulty.Easy and <= Difficulty.Hard ? v : Difficulty.Normal;
+        set
+        {
+            Preferences.SetInt(DifficultyKey, Math.Clamp(value, Difficulty.Easy, Difficulty.Hard));
+            Difficulty.Apply();
+        }
+    }
+
     // ---- the CONTROLS tab ----
 
     /// <summary>Degrees of turn per pixel of mouse movement.</summary>

@@ -61,9 +61,6 @@ public static class GameStateReport
         game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
         var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
         game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
-        game["career"] = Career.CareerBook.Report();
-        game["achievements"] = Career.CareerBook.AchievementsReport();
-        game["replay"] = Replays.ReplayPlayer.Current?.Report();
 
         Action<IDictionary<string, object?>>[] sections;
         lock (Sections) sections = [.. Sections];
