@@ -81,6 +81,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     public void Frame()
     {
         if (_closed) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (Raylib.WindowShouldClose())
         {
             _closed = true;
@@ -105,6 +106,10 @@ public sealed class WindowHost : IGameHost, IDisposable
         // Minimised, nobody sees the frame; EndDrawing still runs so window events keep arriving.
         if (!Raylib.IsWindowMinimized()) _renderer.DrawFrame();
         Raylib.EndDrawing();
+        // The frame cap's wait is ours, after the work is timed, so the record holds the work alone.
+        double work = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        FrameRecord.Add(start, work * 1000.0);
+        if (_targetFps > 0 && 1.0 / _targetFps > work) Raylib.WaitTime(1.0 / _targetFps - work);
     }
 
     /// <summary>
@@ -214,6 +219,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     private void SetFrameRate()
     {
         _targetFps = Application.TargetFrameRate;
-        Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+        // Raylib's own cap would wait inside EndDrawing, out of reach of the frame record.
+        Raylib.SetTargetFPS(0);
     }
 }
