@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Platform.WindowsConsole.AttachToParent();
         long errorsBefore = Log.ErrorCount;
         CommandLine options;
         try { options = CommandLine.Parse(args); }

@@ -54,8 +54,8 @@ public sealed class WindowTests
         var run = GameProcess.Run(["--script", script, "--data-dir", temp.File("data")], display.Name);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("UI fonts:", run.Errors);
-        if (File.Exists("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf")) Assert.DoesNotContain("built-in", run.Errors);
+        Assert.Contains("UI fonts: DejaVuSans.ttf (shipped)", run.Errors);
+        Assert.DoesNotContain("built-in", run.Errors);
         var png = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((1280, 720), (png.Width, png.Height));
         // The green PLAY button and the blue SHOP button sit at the top left of the buttons panel.
@@ -64,6 +64,22 @@ public sealed class WindowTests
         (r, g, b) = Rgb(png.At(168, 130));
         Assert.True(b > r + 100, $"SHOP is not blue: {r} {g} {b}");
         Assert.True(png.Pixels.Distinct().Count() > 1000, "the gallery shows too few colours to have drawn its widgets");
+    }
+
+    [WindowFact]
+    public void Without_fontconfig_the_window_draws_the_shipped_font_and_says_so()
+    {
+        using var display = VirtualDisplay.Start();
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp.File("no-tools"));
+
+        // A PATH with nothing on it: no fc-match, as on a minimal Linux or a Windows machine.
+        var run = GameProcess.Run(["--frames", "30", "--data-dir", temp.File("data")], display.Name,
+            environment: new Dictionary<string, string?> { ["PATH"] = temp.File("no-tools") });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("No fontconfig", run.Errors);
+        Assert.Contains("UI fonts: DejaVuSans.ttf (shipped), missing glyphs from no system font; DejaVuSans-Bold.ttf (shipped)", run.Errors);
     }
 
     [WindowFact]

@@ -8,7 +8,9 @@ namespace Marksman.Desktop.Ui;
 /// Real metrics and glyph bitmaps from a TrueType or OpenType file, rasterised by raylib at the
 /// exact pixel size a text is drawn at and packed into the UI atlas. A size's printable ASCII is
 /// rasterised in one go the first time the size is used; any other code point (Latin-1, the
-/// culture's group, percent and currency signs, no-break spaces) the first time it is shown.
+/// culture's group, percent and currency signs, no-break spaces) the first time it is shown. A code
+/// point the font lacks is borrowed from <see cref="Fallback"/> when that font has it, set on the
+/// same baseline, so a missing sign shows as itself rather than as a box.
 /// </summary>
 internal sealed class TrueTypeMetrics : IFontMetrics
 {
@@ -20,9 +22,9 @@ internal sealed class TrueTypeMetrics : IFontMetrics
     private readonly Dictionary<long, GlyphMetrics> _glyphs = new();
     private readonly HashSet<int> _sizes = new();
 
-    private TrueTypeMetrics(string name, byte[] file, TrueTypeFile tables, UiAtlas atlas, float ascent, float lineHeight)
+    private TrueTypeMetrics(string path, byte[] file, TrueTypeFile tables, UiAtlas atlas, float ascent, float lineHeight)
     {
-        Name = name;
+        Path = path;
         _file = file;
         _tables = tables;
         _atlas = atlas;
@@ -30,7 +32,16 @@ internal sealed class TrueTypeMetrics : IFontMetrics
         _lineHeight = lineHeight;
     }
 
-    public string Name { get; }
+    /// <summary>The font's file, as it was loaded.</summary>
+    public string Path { get; }
+
+    public string Name => System.IO.Path.GetFileName(Path);
+
+    /// <summary>The font that lends the glyphs this one lacks; none by default.</summary>
+    public TrueTypeMetrics? Fallback { get; set; }
+
+    /// <summary>True when the font maps the code point to a glyph of its own.</summary>
+    public bool Has(int codepoint) => _tables.GlyphIndex(codepoint) != 0;
 
     /// <summary>Reads a font file; null (logged) when it cannot be read or is not a usable font.</summary>
     public static TrueTypeMetrics? Load(string path, UiAtlas atlas)
@@ -50,7 +61,7 @@ internal sealed class TrueTypeMetrics : IFontMetrics
         }
         // Raylib sizes a font by ascender to descender, so a size of 24 spans exactly that much.
         float span = tables.Ascender - tables.Descender;
-        return new TrueTypeMetrics(Path.GetFileName(path), file, tables, atlas, tables.Ascender / span, (span + tables.LineGap) / span);
+        return new TrueTypeMetrics(path, file, tables, atlas, tables.Ascender / span, (span + tables.LineGap) / span);
     }
 
     public FontLineMetrics GetLineMetrics(int pixelSize) => new(pixelSize * _ascent, pixelSize * _lineHeight);
@@ -63,6 +74,14 @@ internal sealed class TrueTypeMetrics : IFontMetrics
         {
             Rasterize(pixelSize, Printable);
             if (_glyphs.TryGetValue(key, out g)) return g;
+        }
+        if (Fallback is { } other && codepoint > ' ' && !IsBlank(codepoint) && !Has(codepoint) && other.Has(codepoint))
+        {
+            var borrowed = other.GetGlyph(codepoint, pixelSize);
+            float baselineShift = GetLineMetrics(pixelSize).Ascent - other.GetLineMetrics(pixelSize).Ascent;
+            g = borrowed with { OffsetY = borrowed.OffsetY + baselineShift };
+            _glyphs[key] = g;
+            return g;
         }
         Rasterize(pixelSize, [codepoint]);
         return _glyphs.TryGetValue(key, out g) ? g : default;

@@ -1,5 +1,6 @@
 using Marksman.Desktop.Rendering;
 using Marksman.Engine.Core;
+using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Raylib_cs;
 using Font = Marksman.Engine.UI.Font;
@@ -33,8 +34,8 @@ public static class UiRenderer
     public static string FontDescription { get; private set; } = "none";
 
     /// <summary>
-    /// Sets the UI up for a window that has just opened: atlas, fonts (the desktop's sans face and
-    /// its bold, or raylib's built-in font), and a place among the overlays drawn after the 3D pass.
+    /// Sets the UI up for a window that has just opened: atlas, fonts (the shipped DejaVu Sans and its
+    /// bold, a system font lending what they lack), and a place among the overlays drawn after the 3D pass.
     /// </summary>
     public static void Install()
     {
@@ -42,21 +43,38 @@ public static class UiRenderer
         // name a texture of this one, so it is dropped, never unloaded.
         _atlas = new UiAtlas();
         _atlas.SyncSprites();
-        FontDescription = LoadFont(Font.Regular, "sans", _atlas) + ", " + LoadFont(Font.Bold, "sans:bold", _atlas);
+        FontDescription = LoadFont(Font.Regular, bold: false, _atlas) + "; " + LoadFont(Font.Bold, bold: true, _atlas);
         Log.Info($"UI fonts: {FontDescription}");
         if (!SceneRenderer.Overlays.Contains(DrawAction)) SceneRenderer.Overlays.Add(DrawAction);
     }
 
-    private static string LoadFont(Font font, string pattern, UiAtlas atlas)
+    /// <summary>
+    /// Puts the weight's font chain into <paramref name="font"/> and says which files it is made of:
+    /// the shipped file with a system fallback, a system font alone when the shipped file is gone,
+    /// raylib's built-in font only when there is neither.
+    /// </summary>
+    internal static string LoadFont(Font font, bool bold, UiAtlas atlas, string? appFolder = null, IEnumerable<string>? systemFonts = null)
     {
-        string? path = FontFinder.Find(pattern);
-        var metrics = path != null ? TrueTypeMetrics.Load(path, atlas) : null;
-        if (metrics != null)
+        systemFonts ??= FontFinder.SystemFallbacks(HostSystem.Current, bold, Environment.GetEnvironmentVariable);
+        string shippedPath = FontFinder.Shipped(bold, appFolder);
+        var shipped = FontFinder.IsScalableFont(shippedPath) ? TrueTypeMetrics.Load(shippedPath, atlas) : null;
+        if (shipped == null) Log.Warning($"The shipped font {shippedPath} is missing or damaged; the UI uses the system's fonts");
+        TrueTypeMetrics? system = null;
+        foreach (var path in systemFonts)
+            if ((system = TrueTypeMetrics.Load(path, atlas)) != null) break;
+
+        if (shipped != null)
         {
-            font.Metrics = metrics;
-            return metrics.Name;
+            shipped.Fallback = system;
+            font.Metrics = shipped;
+            return $"{shipped.Name} (shipped), missing glyphs from {system?.Path ?? "no system font"}";
         }
-        Log.Warning($"No scalable {pattern} font found; the UI uses raylib's built-in font");
+        if (system != null)
+        {
+            font.Metrics = system;
+            return $"{system.Path} (system)";
+        }
+        Log.Warning($"No scalable {(bold ? "bold" : "regular")} font found; the UI uses raylib's built-in font");
         font.Metrics = new BuiltInFontMetrics(atlas);
         return "built-in";
     }

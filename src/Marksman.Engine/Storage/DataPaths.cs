@@ -22,13 +22,49 @@ public static class DataPaths
         set => _writable = value;
     }
 
-    /// <summary>$XDG_DATA_HOME/Marksman, else ~/.local/share/Marksman.</summary>
-    public static string DefaultWritableFolder()
+    /// <summary>The writable data folder by this system's convention.</summary>
+    public static string DefaultWritableFolder() =>
+        DefaultWritableFolder(HostSystem.Current, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// %APPDATA%\Marksman on Windows, ~/Library/Application Support/Marksman on macOS,
+    /// $XDG_DATA_HOME/Marksman (else ~/.local/share/Marksman) on Linux. A variable that is unset or
+    /// not an absolute path counts as missing, so a stray relative value never scatters saves into
+    /// whatever folder the game was started from.
+    /// </summary>
+    public static string DefaultWritableFolder(DesktopSystem system, Func<string, string?> environment, string home)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Marksman");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "Marksman");
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                string? appData = environment("APPDATA");
+                if (IsAbsolute(appData, system)) return Join(system, appData!, "Marksman");
+                return Join(system, home, "AppData", "Roaming", "Marksman");
+            case DesktopSystem.MacOS:
+                return Join(system, home, "Library", "Application Support", "Marksman");
+            default:
+                string? xdg = environment("XDG_DATA_HOME");
+                if (IsAbsolute(xdg, system)) return Join(system, xdg!, "Marksman");
+                return Join(system, home, ".local", "share", "Marksman");
+        }
+    }
+
+    private static bool IsAbsolute(string? path, DesktopSystem system)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return false;
+        if (system != DesktopSystem.Windows) return path.StartsWith('/');
+        // C:\ or C:/ and \\server\share; the host's own Path rules would judge them by Linux's.
+        return (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/')
+            || path.StartsWith(@"\\", StringComparison.Ordinal);
+    }
+
+    private static string Join(DesktopSystem system, string first, params string[] rest)
+    {
+        char separator = system == DesktopSystem.Windows ? '\\' : '/';
+        var path = first.TrimEnd('/', separator);
+        foreach (var part in rest) path += separator + part;
+        return path;
     }
 
     /// <summary>

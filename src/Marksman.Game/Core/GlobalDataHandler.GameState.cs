@@ -345,16 +345,19 @@ public sealed partial class GlobalDataHandler
     /// <summary>Records the rifle as bought (rifles and cars share one list) and writes the file, also when it was bought already.</summary>
     public void buyThisWeapon(string weaponKey)
     {
-        StateDict("isBought").TryAdd(weaponKey, weaponKey);
+        recordBought(weaponKey);
         saveGameState();
     }
 
     /// <summary>Records the car as bought and writes the file, also when it was bought already.</summary>
     public void buyThisCar(string carKey)
     {
-        StateDict("isBought").TryAdd(carKey, carKey);
+        recordBought(carKey);
         saveGameState();
     }
+
+    /// <summary>Records a rifle or car as bought in memory only; the purchase that paid for it saves.</summary>
+    public void recordBought(string key) => StateDict("isBought").TryAdd(key, key);
 
     /// <summary>The car's health in percent; a car without one is whole: 100 is stored, and written, then.</summary>
     public int getCarHealth(string carKey)
@@ -372,9 +375,12 @@ public sealed partial class GlobalDataHandler
 
     public void saveCarHealth(string carKey, int carHealth)
     {
-        StateDict("carHealths")[carKey] = carHealth;
+        storeCarHealth(carKey, carHealth);
         saveGameState();
     }
+
+    /// <summary>Stores a car's health in memory only; a repair saves it with its payment.</summary>
+    public void storeCarHealth(string carKey, int carHealth) => StateDict("carHealths")[carKey] = carHealth;
 
     // ---- upgrade levels: memory only, the weapon state saves ----
 

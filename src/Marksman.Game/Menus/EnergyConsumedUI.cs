@@ -13,8 +13,8 @@ namespace Marksman.Game.Menus;
 /// </summary>
 public sealed class EnergyConsumedUI : Component
 {
-    public const int RefillPrice = 15;
-    public const int FullEnergy = 10;
+    public const int RefillPrice = Economy.RefillPrice;
+    public const int FullEnergy = GlobalGameController.MaxEnergy;
 
     /// <summary>Energy at or below which the refill timer is shown.</summary>
     public const int TimerShownUpTo = 9;
@@ -60,18 +60,15 @@ public sealed class EnergyConsumedUI : Component
     {
         var game = GlobalGameController.Instance;
         var info = MainMenuUINavigator.Instance?.infoPop;
-        if (game.getCurrentEnergy() >= FullEnergy)
+        switch (game.Economy.RefillEnergy())
         {
-            info?.initWithMessage("ENERGY FULL", "Your energy is already full.", null);
-            return;
+            case PurchaseResult.NotOffered:
+                info?.initWithMessage("ENERGY FULL", "Your energy is already full.", null);
+                break;
+            case PurchaseResult.NotEnough:
+                info?.initWithMessage("BUY GOLD", "You do not have enough gold for this transaction", null);
+                break;
         }
-        if (game.currentGold - RefillPrice < 0)
-        {
-            info?.initWithMessage("BUY GOLD", "You do not have enough gold for this transaction", null);
-            return;
-        }
-        game.forceSetEnergy(FullEnergy);
-        game.setGold(-RefillPrice);
     }
 
     public void watchVideoButtonPressed() { }

@@ -28,8 +28,7 @@ public sealed class GoldBarsPop : Component
         }
     }
 
-    public static IReadOnlyList<GoldPack> Packs =>
-        (IReadOnlyList<GoldPack>?)GlobalDataHandler.Instance.getMiscModel()?.goldPacks ?? [];
+    public static IReadOnlyList<GoldPack> Packs => Economy.GoldPacks;
 
     /// <summary>Trades the money of pack <paramref name="index"/> for its gold, or says the money is short.</summary>
     public void buyPackPressed(int index)
@@ -39,14 +38,12 @@ public sealed class GoldBarsPop : Component
         var pack = packs[index];
         var game = GlobalGameController.Instance;
         var info = MainMenuUINavigator.Instance?.infoPop;
-        if (!game.isEnoughMoneyFor(pack.money))
+        if (game.Economy.BuyGoldPack(index) != PurchaseResult.Bought)
         {
             info?.initWithMessage("NOT ENOUGH MONEY", string.Format(CultureInfo.CurrentCulture,
                 "This pack costs {0:N0}; you have {1:N0}. Missions and the free video pay money.", pack.money, game.getMoney()), null);
             return;
         }
-        game.currentMoney -= pack.money;
-        game.setGold(pack.gold);
         info?.initWithMessage("GOLD BOUGHT", string.Format(CultureInfo.CurrentCulture, "+{0:N0} gold for {1:N0} money.", pack.gold, pack.money), null);
     }
 

@@ -22,8 +22,7 @@ public sealed class NewLevelWindow : Component
     public void okButtonPressed()
     {
         var game = GlobalGameController.Instance;
-        game.setGold(GoldReward);
-        game.forceSetEnergy(EnergyConsumedUI.FullEnergy);
+        game.Economy.Grant(0, GoldReward, () => game.currentEnergy = GlobalGameController.MaxEnergy);
         SceneObject.SetActive(false);
     }
 }

@@ -49,11 +49,9 @@ public static class DailyRewardLadder
         bool continues = last is { } l && today.DayNumber - l.DayNumber == 1;
         int step = StepFor(today);
         var reward = Steps[step];
-        data.setDailyRewardState(continues ? claimed + 1 : 1, today);
-        // The ladder's new state rides on the first of these saves, so the pay and the claim land together.
-        var game = GlobalGameController.Instance;
-        game.setMoney(reward.money);
-        game.setGold(reward.gold);
+        // The claim rides on the grant's one save, so the pay and the claim land together.
+        GlobalGameController.Instance.Economy.Grant(reward.money, reward.gold,
+            () => data.setDailyRewardState(continues ? claimed + 1 : 1, today));
         return reward;
     }
 }

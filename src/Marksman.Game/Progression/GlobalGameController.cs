@@ -21,8 +21,11 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     /// <summary>Energy never goes above this through the controller.</summary>
     public const int MaxEnergy = 10;
 
-    public int currentGold;
-    public int currentMoney;
+    /// <summary>The purchases and grants: the only writer of money and gold.</summary>
+    public Economy Economy { get; }
+
+    public int currentGold => Economy.Gold;
+    public int currentMoney => Economy.Money;
     public int currentLevel;
     public float currentLevelLeftOver;
     public int currentEnergy;
@@ -61,6 +64,8 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
 
     private bool _subscribed;
 
+    public GlobalGameController() => Economy = new Economy(this);
+
     /// <summary>True once the data-loaded callback has copied the saved game in.</summary>
     public bool IsDataLoaded { get; private set; }
 
@@ -91,26 +96,18 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     // ---- currencies ----
 
     /// <summary>Adds <paramref name="value"/> (negative spends) and saves. It never refuses: callers ask <see cref="isEnoughGold"/> first.</summary>
-    public void setGold(int value)
-    {
-        currentGold = SaturatingAdd(currentGold, value);
-        saveGameState();
-    }
+    public void setGold(int value) => Economy.Grant(0, value);
 
     public int getGold() => currentGold;
 
-    public bool isEnoughGold(int value) => (long)currentGold - value >= 0;
+    public bool isEnoughGold(int value) => Economy.CanPay(value, Currency.Gold);
 
     /// <summary>Adds <paramref name="value"/> (negative spends) and saves. It never refuses: callers ask <see cref="isEnoughMoneyFor"/> first.</summary>
-    public void setMoney(int value)
-    {
-        currentMoney = SaturatingAdd(currentMoney, value);
-        saveGameState();
-    }
+    public void setMoney(int value) => Economy.Grant(value, 0);
 
     public int getMoney() => currentMoney;
 
-    public bool isEnoughMoneyFor(int value) => (long)currentMoney - value >= 0;
+    public bool isEnoughMoneyFor(int value) => Economy.CanPay(value, Currency.Money);
 
     // ---- energy ----
 
@@ -376,8 +373,7 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
         Log.Debug("1988:data loaded from files");
         Log.Info("1988:data loaded from files");
         var data = GlobalDataHandler.Instance;
-        currentGold = data.getCurrentGold();
-        currentMoney = data.getCurrentMoney();
+        Economy.Load(data.getCurrentMoney(), data.getCurrentGold());
         currentEnergy = data.getCurrentEnergy();
         currentXp = data.getCurrentXP();
         IsDataLoaded = true;
@@ -430,5 +426,5 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     }
 
     /// <summary>Balances and counters stop at the ends of int rather than wrapping round to the other sign.</summary>
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+    private static int SaturatingAdd(int a, int b) => Economy.SaturatingAdd(a, b);
 }

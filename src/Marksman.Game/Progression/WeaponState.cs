@@ -87,10 +87,16 @@ public sealed class WeaponState
     /// <summary>Writes all eight levels, as text, into the saved game and writes the file.</summary>
     public void saveUpgradeState()
     {
+        if (storeUpgradeState()) GlobalDataHandler.Instance.saveGameState();
+    }
+
+    /// <summary>Writes all eight levels, as text, into the saved game in memory only; false (logged) without a rifle.</summary>
+    public bool storeUpgradeState()
+    {
         if (myWeaponModel == null)
         {
             Log.Error("The weapon state has no rifle to save the upgrades of");
-            return;
+            return false;
         }
         var data = GlobalDataHandler.Instance;
         string gun = myWeaponModel.gunKey;
@@ -103,7 +109,7 @@ public sealed class WeaponState
         Save(data, gun, Constants.scopeUpgrade, s.scopeUpgrade);
         Save(data, gun, Constants.ammoUpgrade, s.ammoUpgrade);
         Save(data, gun, Constants.pistolUpgrade, s.pistolUpgrade);
-        data.saveGameState();
+        return true;
     }
 
     /// <summary>The statistics after the next step of the kind, changing nothing; the present ones when there is no next step.</summary>

@@ -4,8 +4,6 @@ using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop;
 
-public enum Currency { Money, Gold }
-
 /// <summary>
 /// On an offer button: while the player cannot pay its price the offer is dimmed and says what is
 /// missing ("need 1,200 more"). It follows the balance, so money won in a pop-up lights it up again.

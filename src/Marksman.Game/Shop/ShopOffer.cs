@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop;
 

@@ -1,9 +1,10 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
-using Marksman.Game.Shop;
 using Marksman.Game.Shop.Garage;
+using Marksman.Game.Shop;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;
 
 namespace Marksman.Game.Scenes.MainMenu;

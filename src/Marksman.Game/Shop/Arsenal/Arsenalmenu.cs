@@ -57,18 +57,9 @@ public sealed class Arsenalmenu : ShopOfferArea
     {
         try
         {
-            var model = GlobalDataHandler.Instance.getWeaponModelForKey(key);
-            // An owned rifle is never paid for twice, whatever pressed the button.
-            if (model == null || Game.isWeaponOwned(key)) return;
-            bool gold = currency == Currency.Gold;
-            int cost = gold ? model.goldPrice : model.price;
-            if (!(gold ? Game.isEnoughGold(cost) : Game.isEnoughMoneyFor(cost)))
-            {
-                MainMenuUINavigator.Instance?.showCurrencyPop();
-                return;
-            }
-            if (gold) Game.setGold(-cost); else Game.setMoney(-cost);
-            Game.buyWeapon(key);
+            var result = Game.Economy.BuyRifle(key, currency);
+            if (result == PurchaseResult.NotEnough) MainMenuUINavigator.Instance?.showCurrencyPop();
+            if (result != PurchaseResult.Bought) return;
             weaponSelectionChanged(key);
             arsenalScrollPanel?.changeSelectedGun(key);
             SoundManager.Instance.PlaySFXOneShot(SoundManager.Instance.moneySound);

@@ -9,7 +9,7 @@ namespace Marksman.Game.Shop.Garage;
 /// <summary>The repair window: what bringing the equipped vehicle back to full health costs, and the button that pays it.</summary>
 public sealed class VehicleRpairMenu : Component
 {
-    public const int FullRepairCost = 1500;
+    public const int FullRepairCost = Economy.FullRepairCost;
 
     public Text? moneyText;
     public SceneObject? noNeedRepairGr;
@@ -21,22 +21,14 @@ public sealed class VehicleRpairMenu : Component
     public PriceTag? priceTag;
 
     /// <summary>1500 at 0 % health, 0 at 100 %, in single precision in this order.</summary>
-    public static float RepairCost(int health) => health / -100f * FullRepairCost + FullRepairCost;
+    public static float RepairCost(int health) => Economy.RepairCost(health);
 
     protected override void OnEnable() => Refresh();
 
     public void repairButtonPressed()
     {
-        var game = GlobalGameController.Instance;
-        var data = GlobalDataHandler.Instance;
-        string key = game.equippedCarKey;
-        int charge = (int)RepairCost(data.getCarHealth(key));
-        if (game.isEnoughMoneyFor(charge))
-        {
-            game.setMoney(-charge);
-            data.saveCarHealth(key, 100);
-        }
-        else MainMenuUINavigator.Instance?.showCurrencyPop();
+        if (GlobalGameController.Instance.Economy.Repair() == PurchaseResult.NotEnough)
+            MainMenuUINavigator.Instance?.showCurrencyPop();
         Refresh();
     }
 

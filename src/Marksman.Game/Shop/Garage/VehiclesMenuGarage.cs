@@ -38,13 +38,8 @@ public sealed class VehiclesMenuGarage : ShopOfferArea
     private void Buy(Currency currency)
     {
         string key = garagePanel?.currentSelectedCarKey ?? "";
-        var car = GlobalDataHandler.Instance.getCarModelForKey(key);
-        if (car == null || Game.isCarOwned(key)) return;
-        bool gold = currency == Currency.Gold;
-        int cost = gold ? car.goldPrice : car.price;
-        if (!(gold ? Game.isEnoughGold(cost) : Game.isEnoughMoneyFor(cost))) return;
-        if (gold) Game.setGold(-cost); else Game.setMoney(-cost);
-        Game.buyCar(key);
+        // An offer the player cannot pay does nothing: its price tag already says what is missing.
+        if (Game.Economy.BuyVehicle(key, currency) != PurchaseResult.Bought) return;
         carSelectionChanged(key);
         garagePanel?.changeSelectedCar(key);
     }

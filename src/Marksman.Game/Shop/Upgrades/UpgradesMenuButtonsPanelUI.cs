@@ -140,21 +140,10 @@ public sealed class UpgradesMenuButtonsPanelUI : Component
     public void Buy(UpgradeType kind, int level, Currency currency)
     {
         MainMenuUINavigator.Instance?.hideConfirmWindow();
-        var state = Game.equippedWeaponState;
-        if (state?.myWeaponModel is not { } model || state.getCurrentUpgradeState(kind) != level) return;
-        if (!model.isUpgradeValid(kind, level + 1) || model.getUpgradeModelForKey(kind, level + 1) is not { } step) return;
-        bool gold = currency == Currency.Gold;
-        int cost = gold ? step.goldPrice : (int)step.price;
-        if (!(gold ? Game.isEnoughGold(cost) : Game.isEnoughMoneyFor(cost)))
-        {
-            MainMenuUINavigator.Instance?.showCurrencyPop();
-            return;
-        }
-        if (gold) Game.setGold(-cost); else Game.setMoney(-cost);
-        state.setUpgradeState(kind);
-        state.saveUpgradeState();
-        state.parseWeaponState();
-        myCurrentWeaponState = state;
+        var result = Game.Economy.BuyUpgradeStep(kind, level, currency);
+        if (result == PurchaseResult.NotEnough) MainMenuUINavigator.Instance?.showCurrencyPop();
+        if (result != PurchaseResult.Bought) return;
+        myCurrentWeaponState = Game.equippedWeaponState;
         setMoney();
         setAllTexts();
         myFeaturesPanel?.initOriginalValues();
