@@ -47,6 +47,16 @@ public static class WindowCase
             expected += e;
         }
         var f = new Figures(MedianOf(runs, x => x.Median), MedianOf(runs, x => x.P95), MedianOf(runs, x => x.Cpu), MedianOf(runs, x => x.Bytes));
+        string samples = "";
+        if (Program.Args.Contains("--alloc-types"))
+        {
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < 3000; i++) { step?.Invoke(i); host.Frame(); }
+            var types = new StringWriter();
+            sampler.Print(types);
+            samples = "\n" + types.ToString().TrimEnd();
+        }
         // --shots DIR keeps the last frame of each case, to compare pictures before and after a change.
         if (Program.Option("--shots") is { } shots)
         {
@@ -63,7 +73,7 @@ public static class WindowCase
                $"game time {played:F1} s of {expected:F1} s {Verdict.Require($"{label} game time at full speed", played >= 0.99 * expected, "at full speed")}; " +
                $"{f.Bytes:F0} bytes allocated/frame {Verdict.AtMost($"{label} bytes a frame", f.Bytes, 0)}; " +
                $"{stats.DrawCalls} draw calls ({stats.OverlayDrawCalls} UI, {stats.PerPixelDraws} lit per pixel), {stats.Triangles} triangles, " +
-               $"{stats.Culled} culled, {stats.StaticBatches} static batches, {size}{(Repeats > 1 ? $", medians of {Repeats} runs" : "")}";
+               $"{stats.Culled} culled, {stats.StaticBatches} static batches, {size}{(Repeats > 1 ? $", medians of {Repeats} runs" : "")}{samples}";
     }
 
     /// <summary>Frame times over <paramref name="frames"/> uncapped frames, with processor time and bytes a frame, and the game time they played.</summary>

@@ -37,11 +37,12 @@ public sealed class PriceTag : Component
     public bool Affordable => Shortfall == 0;
 
     /// <summary>Gives <paramref name="graphics"/> the faded look of an offer the player cannot take, or takes it away.</summary>
-    public static void Dim(IEnumerable<Graphic> graphics, bool dim)
+    public static void Dim(IReadOnlyList<Graphic> graphics, bool dim)
     {
         float alpha = dim ? DimAlpha : 1f;
-        foreach (var g in graphics)
-            if (g.Color.A != alpha) g.Color = g.Color.WithAlpha(alpha);
+        // Indexed, not enumerated: tags dim every frame, and an array's enumerator is garbage.
+        for (int i = 0; i < graphics.Count; i++)
+            if (graphics[i].Color.A != alpha) graphics[i].Color = graphics[i].Color.WithAlpha(alpha);
     }
 
     public void Set(int value, Currency kind)
