@@ -74,7 +74,7 @@ public sealed class MenuBenchmark : IBenchmark
         }
         catch (WindowUnavailableException e)
         {
-            output.WriteLine($"  no window: {e.Message}");
+            output.WriteLine($"  {Verdict.Require("window", false, $"no window: {e.Message}")}");
         }
         finally
         {

@@ -59,7 +59,7 @@ public sealed class ShopBenchmark : IBenchmark
         }
         catch (WindowUnavailableException e)
         {
-            output.WriteLine($"  no window: {e.Message}");
+            output.WriteLine($"  {Verdict.Require("window", false, $"no window: {e.Message}")}");
         }
         finally
         {
