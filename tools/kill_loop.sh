@@ -5,12 +5,14 @@
 # going to the background and back over and over, which writes the saved game every time.
 # With "purchases" the runs buy gold packs instead, one after another, from a saved game rich in
 # money, and every kill must leave the money and the gold agreeing on how many packs were bought.
-#   tools/kill_loop.sh [N=100] [saves|purchases]
+# With "first" every run is a first start on an empty data folder, killed at any moment of its
+# start-up: the saved game copied from the shipped one must never stand on disk without its backup.
+#   tools/kill_loop.sh [N=100] [saves|purchases|first]
 set -uo pipefail
 cd "$(dirname "$0")/.."
 trials=${1:-100}
 mode=${2:-saves}
-case "$mode" in saves|purchases) ;; *) echo "usage: $0 [N] [saves|purchases]" >&2; exit 2 ;; esac
+case "$mode" in saves|purchases|first) ;; *) echo "usage: $0 [N] [saves|purchases|first]" >&2; exit 2 ;; esac
 dotnet build -c Release src/Marksman.Desktop -v q -nologo >/dev/null || exit 1
 game=src/Marksman.Desktop/bin/Release/net10.0/Marksman.dll
 work=$(mktemp -d)
@@ -51,10 +53,15 @@ check() {
   python3 - "$data" "$mode" <<'PY'
 import plistlib, sys, os
 d, mode = sys.argv[1], sys.argv[2]
+saved = os.path.exists(os.path.join(d, "GameStateData.plist"))
+backed = os.path.exists(os.path.join(d, "GameStateData.plist.bak"))
+# A first start killed before its first write has nothing on disk yet, and nothing to lose.
+if mode == "first" and not saved and not backed:
+    sys.exit(0)
 for name in ("GameStateData.plist", "GameStateData.plist.bak"):
     path = os.path.join(d, name)
     if not os.path.exists(path):
-        if name.endswith(".bak") and not os.path.exists(os.path.join(d, "GameStateData.plist")):
+        if name.endswith(".bak") and not saved and mode != "first":
             continue
         print("missing " + name); sys.exit(1)
     with open(path, "rb") as f:
@@ -77,10 +84,13 @@ saves_seen=0
 bought=0
 for i in $(seq 1 "$trials"); do
   if [ "$mode" = purchases ]; then rm -rf "$data"; seed; fi
+  if [ "$mode" = first ]; then rm -rf "$data"; fi
   dotnet "$game" --headless --script "$work/saves.txt" --data-dir "$data" >/dev/null 2>"$work/err" &
   pid=$!
-  # Past the loading road (about half a second of real time headless), into the saves.
-  sleep "$(python3 -c 'import random; print(round(random.uniform(0.6, 2.5), 3))')"
+  # Past the loading road (about half a second of real time headless), into the saves; a first
+  # start is killed anywhere from the runtime's start to the first saves.
+  if [ "$mode" = first ]; then range="0.05, 1.2"; else range="0.6, 2.5"; fi
+  sleep "$(python3 -c "import random; print(round(random.uniform($range), 3))")"
   kill -KILL "$pid" 2>/dev/null
   wait "$pid" 2>/dev/null
   if [ -f "$data/GameStateData.plist.bak" ]; then saves_seen=$((saves_seen + 1)); fi

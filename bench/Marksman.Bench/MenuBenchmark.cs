@@ -61,6 +61,7 @@ public sealed class MenuBenchmark : IBenchmark
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
                 using var host = new WindowHost(new CommandLine { Width = w, Height = h }, dir);
+                WindowCase.Focus(host);
                 OpenMenu(s => { for (int i = 0; i < (int)(s * 60); i++) host.Frame(); });
                 foreach (var (label, open) in Windows)
                 {

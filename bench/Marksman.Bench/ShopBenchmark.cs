@@ -34,6 +34,7 @@ public sealed class ShopBenchmark : IBenchmark
         {
             using var display = WindowBenchmark.VirtualDisplay.EnsureDisplay(output, "1920x1080x24");
             using var host = new WindowHost(new CommandLine { Width = 1280, Height = 720 }, dir);
+            WindowCase.Focus(host);
             Open(host);
             var nav = MainMenuUINavigator.Instance!;
 

@@ -57,6 +57,7 @@ public sealed class WindowBenchmark : IBenchmark
         try
         {
             using var host = new WindowHost(new CommandLine(), dir);
+            WindowCase.Focus(host);
             if (Wanted("empty window")) output.WriteLine($"  {WindowCase.Measure(host, "empty window")}");
             // The placeholder itself, not whatever the build list starts with by now.
             PlaceholderScene.Build("window benchmark");
@@ -106,7 +107,7 @@ public sealed class WindowBenchmark : IBenchmark
                         if (!Wanted(label)) continue;
                         Preferences.SetFloat(Canvas.UiScaleKey, scale);
                         SceneManager.LoadScene(MainMenuScene.SceneName);
-                        host.Loop.SetBackground(false);
+                        WindowCase.Focus(host);
                         for (int i = 0; i < 60; i++) host.Frame();
                         open(MainMenuUINavigator.Instance!);
                         // Past the windows' slide and the pop-ups' zoom.
@@ -121,7 +122,7 @@ public sealed class WindowBenchmark : IBenchmark
                     // A mission a run costs energy; the benchmark plays as many as it likes.
                     GlobalGameController.Instance.forceSetEnergy(GlobalGameController.MaxEnergy);
                     SceneManager.LoadScene(key);
-                    host.Loop.SetBackground(false);
+                    WindowCase.Focus(host);
                     // The briefing comes after seconds, not frames, and the frame rate may be uncapped.
                     double until = Time.RealTime + 20;
                     while (!MissionBenchmark.CloseBriefing())

@@ -36,12 +36,8 @@ public static class WindowCase
         double played = 0, expected = 0;
         for (int r = 0; r < runs.Length; r++)
         {
+            Focus(host);
             for (int i = 0; i < warmup; i++) { step?.Invoke(i); host.Frame(); }
-            // Xvfb has no window manager to give the window the focus, and a window without it
-            // sends the game to the background, where the frames draw a still picture: measured
-            // so, the figures were of a paused game. A player looks at a focused window; the
-            // focus events of the floor's window have arrived by now.
-            host.Loop.SetBackground(false);
             runs[r] = Time(host, frames, step, out double p, out double e);
             played += p;
             expected += e;
@@ -74,6 +70,17 @@ public static class WindowCase
                $"{f.Bytes:F0} bytes allocated/frame {Verdict.AtMost($"{label} bytes a frame", f.Bytes, 0)}; " +
                $"{stats.DrawCalls} draw calls ({stats.OverlayDrawCalls} UI, {stats.PerPixelDraws} lit per pixel), {stats.Triangles} triangles, " +
                $"{stats.Culled} culled, {stats.StaticBatches} static batches, {size}{(Repeats > 1 ? $", medians of {Repeats} runs" : "")}{samples}";
+    }
+
+    /// <summary>
+    /// Xvfb has no window manager to hand the window the focus, and a window without it sends the
+    /// game to the background at 10 frames a second, where the frames draw a still picture: the
+    /// figures would be of a paused game. A player looks at a focused window, so the host runs as one.
+    /// </summary>
+    public static void Focus(WindowHost host)
+    {
+        host.FocusAssumed = true;
+        for (int i = 0; i < 5; i++) host.Frame();
     }
 
     /// <summary>Frame times over <paramref name="frames"/> uncapped frames, with processor time and bytes a frame, and the game time they played.</summary>

@@ -88,6 +88,8 @@ public static class Program
             Log.Info($"1988: data folder {dataDir}");
             GameSetup.Install();
             SceneManager.LoadScene(0);
+            if (options.Replay != null && script == null)
+                return Marksman.Game.Replays.ReplayLaunch.Run(host, options, Console.Out, Console.Error, errorsBefore);
             return GameRunner.Run(host, options, script, Console.Error, errorsBefore);
         }
     }

@@ -19,6 +19,7 @@ public static class GameSetup
     public static void Install()
     {
         Services.GameServices.Install();
+        Menus.MenuReport.Install();
         Shop.ShopReport.Install();
         SceneManager.Reset();
         SceneManager.Register(IntroScene.SceneName, IntroScene.Build);
@@ -28,6 +29,9 @@ public static class GameSetup
         SceneManager.Register(ShootingRange.SceneName, ShootingRange.Build);
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
         Menus.SceneFailureNotice.Install();
+        Menus.SaveProblemNotice.Install();
+        Career.AchievementPopup.Install();
+        Engine.Hosting.AutomationHooks.Replay = Replays.ReplayLaunch.ScriptReplay;
     }
 
     /// <summary>

@@ -1,3 +1,12 @@
-// The engine keeps one world, one clock and one preference store per process, as a game does, so
-// tests that boot it must take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// A test that starts the game as a process of its own, on a display of its own, shares nothing with
+// the others and runs beside them. A test that runs the engine, raylib or the platform layer inside
+// this process joins the collection below, whose tests take turns once the others are done: the
+// engine keeps one world, one clock and one preference store per process, as a game does.
+
+namespace Marksman.Desktop.Tests;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InThisProcess
+{
+    public const string Name = "In this process";
+}

@@ -19,6 +19,24 @@ public sealed class ExitCodeTests
     }
 
     [Fact]
+    public void A_replay_that_cannot_be_played_exits_2_and_says_why()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("broken.mreplay"), "MREPLAY 1\n{}\n");
+
+        var missing = GameProcess.Run(["--headless", "--data-dir", temp.File("data"), "--replay", temp.File("none.mreplay")]);
+        var broken = GameProcess.Run(["--headless", "--data-dir", temp.File("data"), "--replay", temp.File("broken.mreplay")]);
+        var both = GameProcess.Run(["--headless", "--replay", temp.File("broken.mreplay"), "--script", temp.File("s.txt")]);
+
+        Assert.True(missing.ExitCode == 2, missing.ToString());
+        Assert.Contains("none.mreplay cannot be played", missing.Errors);
+        Assert.True(broken.ExitCode == 2, broken.ToString());
+        Assert.Contains("its header is damaged", broken.Errors);
+        Assert.True(both.ExitCode == 2, both.ToString());
+        Assert.Contains("--replay and --script cannot be used together", both.Errors);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_refuses_to_open_with_code_1_instead_of_crashing()
     {
         using var temp = new TempFolder();
@@ -29,15 +47,23 @@ public sealed class ExitCodeTests
         Assert.Contains("no window can open: DISPLAY is not set", run.Errors);
     }
 
-    [Fact]
-    public void A_display_that_does_not_answer_stops_the_game_with_code_1_instead_of_crashing()
+    [Theory]
+    [InlineData(":987", "the X display :987 does not answer")]
+    [InlineData(":70000", "DISPLAY is \":70000\", which names no X display")]
+    [InlineData(":65535", "DISPLAY is \":65535\", which names no X display")]
+    [InlineData("garbage", "DISPLAY is \"garbage\", which names no X display")]
+    [InlineData(":", "DISPLAY is \":\", which names no X display")]
+    [InlineData("unix:", "DISPLAY is \"unix:\", which names no X display")]
+    [InlineData(":0\nforged", "DISPLAY is \":0\\nforged\", which names no X display")]
+    [InlineData("/nowhere/socket:3", "the X display /nowhere/socket:3 does not answer")]
+    public void A_display_that_cannot_be_proved_stops_the_game_with_code_1_instead_of_crashing(string display, string message)
     {
         using var temp = new TempFolder();
 
-        var run = GameProcess.Run(["--frames", "1", "--data-dir", temp.File("data")], display: ":987");
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", temp.File("data")], display: display);
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("no window can open: the X display :987 does not answer", run.Errors);
+        Assert.Contains("no window can open: " + message, run.Errors);
     }
 
     [WindowFact]
@@ -57,6 +83,27 @@ public sealed class ExitCodeTests
         Assert.True(with.ExitCode == 0, with.ToString());
         Assert.True(without.ExitCode == 1, without.ToString());
         Assert.Contains($"no window can open: the X display {display.Name} refuses the game", without.Errors);
+    }
+
+    [WindowFact]
+    public void An_authority_file_that_is_a_pipe_or_a_device_stops_the_game_with_code_1_instead_of_hanging()
+    {
+        using var temp = new TempFolder();
+        string fifo = temp.File("authority");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        using var display = VirtualDisplay.Start(640, 360);
+
+        foreach (var (authority, what) in new[] { (fifo, "is a pipe (FIFO)"), ("/dev/zero", "is a device") })
+        {
+            var run = GameProcess.Run(["--frames", "2", "--data-dir", temp.File("data")], display.Name,
+                environment: new Dictionary<string, string?> { ["XAUTHORITY"] = authority });
+            Assert.True(run.ExitCode == 1, authority + "\n" + run);
+            Assert.Contains($"no window can open: XAUTHORITY names {authority}, which {what}", run.Errors);
+        }
+        // A missing one is no cookie, as the window library takes it.
+        var missing = GameProcess.Run(["--frames", "2", "--data-dir", temp.File("data")], display.Name,
+            environment: new Dictionary<string, string?> { ["XAUTHORITY"] = temp.File("none") });
+        Assert.True(missing.ExitCode == 0, missing.ToString());
     }
 
     [Theory]
@@ -121,6 +168,54 @@ public sealed class ExitCodeTests
         Assert.Contains($"Marksman: {option} needs a", run.Errors);
     }
 
+    [FullDiskFact]
+    public void On_a_full_disk_the_game_starts_says_progress_cannot_be_saved_and_quits_with_code_0()
+    {
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        string script = temp.File("run.txt");
+        File.WriteAllText(script, """
+            allow errors
+            frames 2
+            click Accept Button
+            wait 11
+            expect "Canvas/Main Menu" active
+            expect "Save Problem Notice/Info PopUp" active
+            background
+            foreground
+            quit
+            """);
+        using (var disk = FullDisk.Mount(data))
+        {
+            // Nothing in the folder yet: the lock, the log and the saved game are all new on a full disk.
+            disk.Fill();
+            var scripted = GameProcess.Run(["--headless", "--script", script, "--data-dir", data]);
+            var plain = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", data]);
+
+            Assert.True(scripted.ExitCode == 0, scripted.ToString());
+            Assert.Contains("The saved game could not be written", scripted.Errors);
+            Assert.True(plain.ExitCode == 0, plain.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_whose_bytes_are_not_utf8_stops_the_game_with_code_2_instead_of_using_another_folder()
+    {
+        using var temp = new TempFolder();
+        // Only a shell can hand over bytes that are not UTF-8; .NET would encode the argument.
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-c", "exec \"$0\" \"$1\" --headless --frames 1 --data-dir \"$2$(printf '/caf\\351')\"",
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Path.Combine(AppContext.BaseDirectory, "Marksman.dll"), temp.Path })
+            start.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(start)!;
+        string errors = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+
+        Assert.True(game.ExitCode == 2, errors);
+        Assert.Contains("--data-dir has a value that is not valid text for this system", errors);
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
+    }
+
     [Theory]
     [InlineData("fifo", "is a pipe (FIFO)")]
     [InlineData("link to /dev/zero", "is a device")]
@@ -166,7 +261,7 @@ public sealed class ExitCodeTests
         using var temp = new TempFolder();
         string data = temp.File("data");
         string script = temp.File("long.txt");
-        File.WriteAllText(script, "wait 10000000\n"); // headless time runs fast; this outlasts the test
+        File.WriteAllText(script, "wait 86400\n"); // a day of headless time outlasts the test
         var first = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Marksman.dll"), "--headless", "--script", script, "--data-dir", data },

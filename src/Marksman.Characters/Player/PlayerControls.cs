@@ -160,6 +160,31 @@ public sealed partial class PlayerControls
         return _breathLatched;
     }
 
+    /// <summary>This frame's actions as the motor reads them, for a replay to keep.</summary>
+    public ControlsFrame CaptureFrame()
+    {
+        var f = new ControlsFrame { Move = _frameMove, Look = _frameLook, GunSlot = (sbyte)Math.Clamp(_frameGunSlot, -1, 127) };
+        for (int i = 0; i < ActionCount; i++)
+        {
+            if (_framePressed[i]) f.Pressed |= (byte)(1 << i);
+            if (_frameHeld[i]) f.Held |= (byte)(1 << i);
+        }
+        return f;
+    }
+
+    /// <summary>Puts kept actions in place of this frame's: a replay plays what was done, whatever the keys now say.</summary>
+    public void OverrideFrame(in ControlsFrame f)
+    {
+        for (int i = 0; i < ActionCount; i++)
+        {
+            _framePressed[i] = (f.Pressed & (1 << i)) != 0;
+            _frameHeld[i] = (f.Held & (1 << i)) != 0;
+        }
+        _frameMove = f.Move;
+        _frameLook = f.Look;
+        _frameGunSlot = f.GunSlot;
+    }
+
     /// <summary>Takes in this frame's keys, mouse and virtual presses; the motor calls it once a frame.</summary>
     public void Sample()
     {
@@ -248,4 +273,18 @@ public sealed partial class PlayerControls
         if (EngineInput.GetMouseButtonDown(button)) _framePressed[(int)action] = true;
         if (EngineInput.GetMouseButton(button)) _frameHeld[(int)action] = true;
     }
+}
+
+/// <summary>One frame of a player's actions: presses and holds (a bit per <see cref="PlayerAction"/>), the walk, the look and a rifle slot.</summary>
+public struct ControlsFrame : IEquatable<ControlsFrame>
+{
+    public byte Pressed, Held;
+    public Vector2 Move, Look;
+    public sbyte GunSlot;
+
+    public readonly bool Equals(ControlsFrame o) => Pressed == o.Pressed && Held == o.Held && Move == o.Move && Look == o.Look && GunSlot == o.GunSlot;
+    public override readonly bool Equals(object? obj) => obj is ControlsFrame f && Equals(f);
+    public override readonly int GetHashCode() => HashCode.Combine(Pressed, Held, Move, Look, GunSlot);
+    public static bool operator ==(ControlsFrame a, ControlsFrame b) => a.Equals(b);
+    public static bool operator !=(ControlsFrame a, ControlsFrame b) => !a.Equals(b);
 }

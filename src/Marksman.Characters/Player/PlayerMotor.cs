@@ -276,6 +276,16 @@ public sealed class PlayerMotor : Component, IStateReporter
         ApplyView();
     }
 
+    /// <summary>A replay's recorder or player, told of each frame's actions and view; null in normal play.</summary>
+    public static IMotorTap? Tap { get; set; }
+
+    /// <summary>Puts a kept view in place of the one the look made this frame; the frame's view is applied after, as always.</summary>
+    public void OverrideView(float yaw, float pitch)
+    {
+        _yaw = yaw;
+        _pitch = pitch;
+    }
+
     /// <summary>Looks in a direction given as yaw and pitch in degrees (positive pitch up).</summary>
     public void SetView(float yaw, float pitch)
     {
@@ -400,6 +410,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         float dt = Time.DeltaTime;
         var c = Controls;
         c.Sample();
+        Tap?.Sampled(this);
         // A paused game, or one held still under a message, hears nothing: the pointer travelling to
         // a dialog's button is not a look, and its click is not a shot.
         if (Time.TimeScale < PausedTimeScale) return;
@@ -413,6 +424,7 @@ public sealed class PlayerMotor : Component, IStateReporter
             _yaw = Rotations.Wrap360(_yaw + c.Look.X * perPixel);
             _pitch = Math.Clamp(_pitch - c.Look.Y * perPixel, MinPitch, MaxPitch);
         }
+        Tap?.Looked(this);
 
         if (c.GunSlot >= 0) SwitchGun(c.GunSlot);
         else if (c.WasPressed(PlayerAction.NextGun) && _guns.Count > 1) SwitchGun((_current + 1) % _guns.Count);
@@ -629,4 +641,11 @@ public sealed class PlayerMotor : Component, IStateReporter
         fields["yaw"] = MathF.Round(_yaw, 2);
         fields["pitch"] = MathF.Round(_pitch, 2);
     }
+}
+
+/// <summary>Hears the motor's frame: once the controls are sampled, and once the look has turned the view.</summary>
+public interface IMotorTap
+{
+    void Sampled(PlayerMotor motor);
+    void Looked(PlayerMotor motor);
 }

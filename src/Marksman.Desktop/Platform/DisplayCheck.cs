@@ -15,20 +15,30 @@ namespace Marksman.Desktop.Platform;
 /// </summary>
 public static class DisplayCheck
 {
-    /// <summary>Why no window can open here, or null when a display answers (or we cannot tell).</summary>
+    /// <summary>
+    /// Why no window can open here, or null when a display answered. On X11 systems the answer is
+    /// "no display" whenever one cannot be proved: a name the check cannot read is no display, since
+    /// raylib would only crash on it.
+    /// </summary>
     public static string? WhyNoDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         // Our raylib build speaks X11 only; Wayland desktops serve it through XWayland's DISPLAY.
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
-        if (Endpoints(display) is not { Count: > 0 } endpoints) return null;
+        string? raw = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(raw)) return "DISPLAY is not set";
+        string display = Engine.Core.Log.Escape(raw);
+        // The window library reads the authority file too, and would wait on a pipe or read a device for ever.
+        if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } authority
+            && Engine.Storage.AtomicFile.WhyNotRegular(authority) is { } notAFile && notAFile != Engine.Storage.AtomicFile.Missing)
+            return $"XAUTHORITY names {Engine.Core.Log.Escape(authority)}, which {notAFile}";
+        if (Endpoints(raw) is not { Count: > 0 } endpoints)
+            return $"DISPLAY is \"{display}\", which names no X display (it should read like :0 or host:0.0)";
         var listening = ListeningLocalSockets();
         foreach (var endpoint in endpoints)
         {
             if (endpoint is UnixDomainSocketEndPoint local && !(listening?.Contains(local.ToString()!) ?? File.Exists(local.ToString()!)))
                 continue;
-            string? refusal = Hello(endpoint, display);
+            string? refusal = Hello(endpoint, raw);
             if (refusal == NoAnswer) continue;
             // Let the server finish with our connection before raylib opens its own.
 #pragma warning disable RS0030 // the host may block: this is before the first frame
@@ -40,6 +50,9 @@ public static class DisplayCheck
     }
 
     private const string NoAnswer = "no answer";
+
+    /// <summary>An authority file holds a few cookies; a megabyte is not one.</summary>
+    private const int MaxAuthorityBytes = 1024 * 1024;
 
     /// <summary>
     /// Opens a connection and sends the X11 connection set-up; null when the server accepts it,
@@ -108,7 +121,8 @@ public static class DisplayCheck
         string host = Environment.MachineName;
         try
         {
-            var bytes = File.ReadAllBytes(file);
+            // Only a regular file of a sane size: $XAUTHORITY naming a pipe or /dev/zero would hang the start.
+            var bytes = Engine.Storage.AtomicFile.TryReadAllBytes(file, MaxAuthorityBytes, out _) ?? [];
             int p = 0;
             byte[] Field()
             {

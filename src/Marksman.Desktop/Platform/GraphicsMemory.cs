@@ -60,6 +60,17 @@ public static unsafe class GraphicsMemory
         return names;
     }
 
+    /// <summary>"OpenGL 4.5 (Core Profile) Mesa 22.3.6, llvmpipe (LLVM 15.0.6, 256 bits)", for the log; "unknown" when the driver does not say.</summary>
+    public static string RendererDescription()
+    {
+        const uint GlRenderer = 0x1F01, GlVersion = 0x1F02;
+        var getString = (delegate* unmanaged<uint, byte*>)GladFunction("glad_glGetString");
+        if (getString == null) return "unknown";
+        string version = Marshal.PtrToStringUTF8((IntPtr)getString(GlVersion)) ?? "?";
+        string renderer = Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "?";
+        return $"OpenGL {version}, {renderer}";
+    }
+
     /// <summary>A GL entry point from the loader table inside raylib's own library, or null.</summary>
     private static void* GladFunction(string name)
     {

@@ -115,7 +115,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var t = camera.Transform;
         float near = MathF.Max(camera.NearClip, 0.001f);
-        float far = MathF.Max(camera.FarClip, near + 0.01f);
+        // A fogged view ends where the fog does at lower quality; an unfogged one keeps its reach.
+        float reach = camera.FogEnabled ? RenderSettings.ViewReach : 1f;
+        float far = MathF.Max(camera.FarClip * reach, near + 0.01f);
         return RaylibSpace.View(t.Position, t.Forward, t.Up) * RaylibSpace.Perspective(camera.FieldOfView, aspect, near, far);
     }
 
@@ -184,6 +186,7 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawOutlines(IReadOnlyList<MeshRenderer> renderers)
     {
+        if (RenderSettings.Quality == GraphicsQuality.Low) return;
         bool any = false;
         for (int i = 0; i < renderers.Count && !any; i++) any = renderers[i].Outline.A > 0f;
         if (!any) return;
@@ -291,8 +294,8 @@ public sealed class SceneRenderer : IDisposable
         f.Ambient = Rgb(RenderSettings.AmbientColor);
         f.Fog = camera.FogEnabled;
         f.FogColor = Rgb(camera.FogColor);
-        f.FogStart = camera.FogStart;
-        f.FogEnd = camera.FogEnd;
+        f.FogStart = camera.FogStart * RenderSettings.ViewReach;
+        f.FogEnd = camera.FogEnd * RenderSettings.ViewReach;
         f.FieldOfView = camera.FieldOfView;
         var grade = RenderSettings.Grade;
         f.GradeTint = new Vector4(grade.Tint.R, grade.Tint.G, grade.Tint.B, grade.Monochrome);

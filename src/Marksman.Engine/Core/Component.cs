@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Marksman.Engine.Core;
@@ -22,6 +23,9 @@ public enum ComponentState { Created, Awake, Started, Destroyed }
 /// background (true) and returns (false). The frame loop in <c>Hosting/GameLoop</c> is the
 /// authority on the per-frame order.
 /// </summary>
+// The hooks a component overrides are found by reflection once per type; the trimmed build keeps
+// them on every component type for that.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, Hooks> HookCache = new();
@@ -100,7 +104,9 @@ public abstract class Component
     {
         if (SceneObject != null) throw new InvalidOperationException("A component belongs to one object");
         SceneObject = owner;
-        Overrides = HookCache.GetOrAdd(GetType(), Hooks.Of);
+        var type = GetType();
+        if (!HookCache.TryGetValue(type, out var hooks)) HookCache[type] = hooks = Hooks.Of(type);
+        Overrides = hooks;
     }
 
     internal void Activate()
@@ -226,10 +232,12 @@ public abstract class Component
 
     internal readonly record struct Hooks(bool Update, bool LateUpdate, bool FixedUpdate)
     {
-        public static Hooks Of(Type t) => new(
+        public static Hooks Of(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t) => new(
             Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate)), Overrides(t, nameof(FixedUpdate)));
 
-        private static bool Overrides(Type t, string name)
+        private static bool Overrides(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string name)
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);

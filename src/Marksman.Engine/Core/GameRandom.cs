@@ -6,7 +6,14 @@ public static class GameRandom
 {
     private static System.Random _random = new();
 
-    public static void Seed(int seed) => _random = new System.Random(seed);
+    public static void Seed(int seed)
+    {
+        _random = new System.Random(seed);
+        LastSeed = seed;
+    }
+
+    /// <summary>The seed given last; null while the numbers are unseeded.</summary>
+    public static int? LastSeed { get; private set; }
 
     /// <summary>
     /// A hash of <paramref name="text"/> that is the same on every run and machine (string hash codes

@@ -83,8 +83,8 @@ public static class Log
             _path = path;
             try
             {
-                if (new FileInfo(path) is { Exists: true, Length: >= MaxFileBytes }) Rotate();
-                _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                if (Storage.AtomicFile.IsRegularFile(path) && new FileInfo(path).Length >= MaxFileBytes) Rotate();
+                _file = Storage.AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
             catch (Exception e)
             {
@@ -156,10 +156,9 @@ public static class Log
                 _file.Dispose();
                 _file = null;
                 Rotate();
-                _file = new FileStream(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = Storage.AtomicFile.OpenRegular(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
             _file.Write(bytes);
-            _file.Flush();
         }
         catch (Exception)
         {

@@ -29,8 +29,20 @@ public sealed class AutomationScript
         ["background"] = (0, 0), ["foreground"] = (0, 0), ["clock"] = (1, 1), ["load"] = (1, 1),
         ["expect"] = (2, 3), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["aim"] = (1, 1),
         ["allow"] = (1, 1), ["mouse"] = (1, 2), ["look"] = (2, 2),
-        ["pad"] = (1, 2), ["stick"] = (3, 4),
+        ["pad"] = (1, 2), ["stick"] = (3, 4), ["replay"] = (1, 1),
     };
+
+    /// <summary>The longest a wait or a held input may last: a day of game time.</summary>
+    public const double MaxSeconds = 24 * 60 * 60;
+
+    /// <summary>The most frames one line may run: a day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
+    /// <summary>The furthest the wall clock may be moved in one line: ten years.</summary>
+    public const double MaxClockSeconds = 10 * 365.0 * 24 * 60 * 60;
+
+    /// <summary>The longest a drag or a look may move the pointer, in pixels either way.</summary>
+    public const double MaxPixels = 100_000;
 
     private AutomationScript(List<ScriptCommand> commands)
     {
@@ -140,6 +152,10 @@ public sealed class AutomationScript
             case "screenshot":
                 if (host.Screenshot(a[0]) is { } why) throw new ScriptException(c.Line, $"no screenshot: {why}");
                 break;
+            case "replay":
+                if (AutomationHooks.Replay is not { } replay) throw new ScriptException(c.Line, "this game plays no replays");
+                if (replay(host, a[0]) is { } failed) throw new ScriptException(c.Line, $"replay {a[0]}: {failed}");
+                break;
             case "quit":
                 Application.Quit();
                 return false;
@@ -156,8 +172,8 @@ public sealed class AutomationScript
             for (int i = HeadlessHost.FramesFor(seconds); i > 0 && host.Running; i--) host.Frame();
             return;
         }
-        double end = Time.RealTime + seconds;
-        while (Time.RealTime < end && host.Running) host.Frame();
+        double end = host.Loop.HostTime + seconds;
+        while (host.Loop.HostTime < end && host.Running) host.Frame();
     }
 
     private static void Expect(ScriptCommand c)
@@ -311,9 +327,9 @@ public sealed class AutomationScript
     private static void RunHeld(IGameHost host, double seconds)
     {
         int frames = Math.Max(1, host.IsHeadless ? HeadlessHost.FramesFor(seconds) : 1);
-        double end = Time.RealTime + seconds;
+        double end = host.Loop.HostTime + seconds;
         for (int i = 0; i < frames && host.Running; i++) host.Frame();
-        while (!host.IsHeadless && Time.RealTime < end && host.Running) host.Frame();
+        while (!host.IsHeadless && host.Loop.HostTime < end && host.Running) host.Frame();
     }
 
     private static void HoldKey(IGameHost host, Key key, double seconds)
@@ -359,11 +375,11 @@ public sealed class AutomationScript
                 NonNegative(line, args[0]);
                 break;
             case "frames":
-                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out _))
-                    throw new ScriptException(line, $"'{args[0]}' is not a whole number of frames");
+                if (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames > MaxFrames)
+                    throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"'{args[0]}' is not a whole number of frames from 0 to {MaxFrames}"));
                 break;
             case "drag":
-                Num(line, args[1]); Num(line, args[2]);
+                Pixels(line, args[1]); Pixels(line, args[2]);
                 if (args.Count > 3) NonNegative(line, args[3]);
                 break;
             case "key":
@@ -375,7 +391,7 @@ public sealed class AutomationScript
                 if (args.Count > 1) NonNegative(line, args[1]);
                 break;
             case "look":
-                Num(line, args[0]); Num(line, args[1]);
+                Pixels(line, args[0]); Pixels(line, args[1]);
                 break;
             case "pad":
                 if (args[0].ToLowerInvariant() is not ("connect" or "remove") && ParsePadButton(args[0]) == null)
@@ -394,7 +410,8 @@ public sealed class AutomationScript
                 break;
             case "clock":
                 if (!args[0].StartsWith('+')) throw new ScriptException(line, "clock takes +SECONDS");
-                NonNegative(line, args[0][1..]);
+                if (Num(line, args[0][1..]) is < 0 or > MaxClockSeconds)
+                    throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"clock moves 0 to {MaxClockSeconds} seconds, not '{args[0][1..]}'"));
                 break;
             case "allow":
                 if (!args[0].Equals("errors", StringComparison.OrdinalIgnoreCase))
@@ -416,9 +433,18 @@ public sealed class AutomationScript
         return Enum.TryParse<Key>(n, ignoreCase: true, out var key) && key != Key.None ? key : null;
     }
 
+    /// <summary>Seconds: 0 to <see cref="MaxSeconds"/>.</summary>
     private static void NonNegative(int line, string s)
     {
-        if (Num(line, s) < 0) throw new ScriptException(line, $"'{s}' must not be negative");
+        double v = Num(line, s);
+        if (v < 0) throw new ScriptException(line, $"'{s}' must not be negative");
+        if (v > MaxSeconds) throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"'{s}' seconds is more than the {MaxSeconds} a line may take"));
+    }
+
+    private static void Pixels(int line, string s)
+    {
+        if (Math.Abs(Num(line, s)) > MaxPixels)
+            throw new ScriptException(line, string.Create(CultureInfo.InvariantCulture, $"'{s}' pixels is more than the {MaxPixels} a line may move"));
     }
 
     private static double Num(int line, string s) =>
@@ -442,7 +468,7 @@ public sealed class AutomationScript
         static bool IsNumber(string w) => double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
         switch (verb)
         {
-            case "click" or "aim" or "load" or "dump" or "screenshot" when words.Count > 1:
+            case "click" or "aim" or "load" or "dump" or "screenshot" or "replay" when words.Count > 1:
                 return [Join(words)];
             case "expect" when words.Count > 2 && words[^1].ToLowerInvariant() is "active" or "inactive":
                 return [Join(words.Take(words.Count - 1)), words[^1]];

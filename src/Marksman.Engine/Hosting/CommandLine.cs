@@ -13,6 +13,8 @@ public sealed record CommandLine
           --headless           no window; a simulated clock runs frames as fast as the machine goes
           --frames N           stop after N frames
           --script FILE        run an automation script, then exit
+          --replay FILE        play a replay (headless: print its result and totals, exit 0
+                               when they match the recorded ones, 4 when they differ)
           --screenshot FILE    write a PNG of the last frame before exit (window only)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
@@ -25,10 +27,14 @@ public sealed record CommandLine
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Script { get; init; }
+    public string? Replay { get; init; }
     public string? Screenshot { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool FullScreen { get; init; }
+
+    /// <summary>True when --width or --height was given; the window's remembered size yields to it.</summary>
+    public bool SizeGiven { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
 
@@ -58,6 +64,15 @@ public sealed record CommandLine
                 if (v.Contains('\0', StringComparison.Ordinal)) throw new FormatException($"{a} has a value with a NUL character in it");
                 return v;
             }
+            // The system hands arguments over as UTF-8; bytes that are not arrive as U+FFFD, and
+            // a folder of that name is another folder than the one the player typed.
+            string PathValue()
+            {
+                string v = Value();
+                if (!IsWholeText(v))
+                    throw new FormatException($"{a} has a value that is not valid text for this system (its bytes are not UTF-8); name the path in UTF-8");
+                return v;
+            }
             int Whole(int max)
             {
                 string v = Value();
@@ -67,19 +82,34 @@ public sealed record CommandLine
             }
             result = a switch
             {
-                "--data-dir" => result with { DataDir = Value() },
+                "--data-dir" => result with { DataDir = PathValue() },
                 "--headless" => result with { Headless = true },
                 "--frames" => result with { Frames = Whole(MaxFrames) },
-                "--script" => result with { Script = Value() },
-                "--screenshot" => result with { Screenshot = Value() },
-                "--width" => result with { Width = Whole(MaxWindowSide) },
-                "--height" => result with { Height = Whole(MaxWindowSide) },
+                "--script" => result with { Script = PathValue() },
+                "--replay" => result with { Replay = PathValue() },
+                "--screenshot" => result with { Screenshot = PathValue() },
+                "--width" => result with { Width = Whole(MaxWindowSide), SizeGiven = true },
+                "--height" => result with { Height = Whole(MaxWindowSide), SizeGiven = true },
                 "--fullscreen" => result with { FullScreen = true },
                 "--help" or "-h" => result with { Help = true },
                 "--version" => result with { Version = true },
                 _ => throw new FormatException($"unknown option '{a}'"),
             };
         }
+        if (result.Replay != null && result.Script != null) throw new FormatException("--replay and --script cannot be used together (a script can say \"replay FILE\")");
         return result;
+    }
+
+    /// <summary>False for text with a replacement character (undecodable bytes) or a lone surrogate.</summary>
+    private static bool IsWholeText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\uFFFD') return false;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
     }
 }

@@ -37,11 +37,24 @@ public sealed class GameLoop
     private readonly List<Action>[] _systems = [new(), new(), new()];
     private double _fixedAccumulator;
 
+    /// <summary>Game time taken in but not yet stepped by a fixed step.</summary>
+    internal double FixedAccumulator
+    {
+        get => _fixedAccumulator;
+        set => _fixedAccumulator = value;
+    }
+
     public GameLoop()
     {
         ResetEngineState();
         Current = this;
     }
+
+    /// <summary>
+    /// Real seconds the host has run this loop for. The same as <see cref="Time.RealTime"/> but while
+    /// a replay plays: it then runs the run's own clocks, and none at all while paused.
+    /// </summary>
+    public double HostTime { get; private set; }
 
     /// <summary>The loop that is running; systems register with it on first use.</summary>
     public static GameLoop? Current { get; private set; }
@@ -53,10 +66,24 @@ public sealed class GameLoop
 
     public void RemoveSystem(FramePhase phase, Action tick) => _systems[(int)phase].Remove(tick);
 
-    /// <summary>Runs one frame that lasted <paramref name="realSeconds"/>.</summary>
+    /// <summary>
+    /// Runs one frame that lasted <paramref name="realSeconds"/>; while a replay plays, the frames it
+    /// supplies instead.
+    /// </summary>
     public void RunFrame(float realSeconds)
     {
         if (realSeconds < 0f || float.IsNaN(realSeconds)) realSeconds = 0f;
+        HostTime += realSeconds;
+        if (FrameTap.Player is { } player && !Application.InBackground)
+        {
+            player.Tick(realSeconds, RunOneFrame);
+            return;
+        }
+        RunOneFrame(realSeconds);
+    }
+
+    private void RunOneFrame(float realSeconds)
+    {
         Time.FrameCount++;
         Time.UnscaledDeltaTime = realSeconds;
         Time.RealTime += realSeconds;
@@ -70,6 +97,8 @@ public sealed class GameLoop
         Time.DeltaTime = scaled;
         Time.GameTime += scaled;
         Input.Input.BeginFrame();
+        if (FrameTap.Player is { } player) player.FrameBegun();
+        else FrameTap.Recorder?.FrameBegun(realSeconds);
 
         SceneManager.InFrame = true;
         try
@@ -139,8 +168,20 @@ public sealed class GameLoop
         var list = _systems[(int)phase];
         for (int i = 0; i < list.Count; i++)
         {
-            try { list[i](); }
-            catch (Exception e) { Log.Error($"Frame system failed in {phase}: {e}"); }
+            var tick = list[i];
+            try { tick(); }
+            catch (Exception e)
+            {
+                // As a component's hook: told once, with its stack, then switched off, so one fault
+                // does not fill the log sixty times a second while the rest of the frame goes on.
+                Log.Error($"Frame system failed in {phase} and is switched off ({Faults.Name(tick)}): {e}");
+                int at = list.IndexOf(tick);
+                if (at >= 0)
+                {
+                    list.RemoveAt(at);
+                    if (at <= i) i--;
+                }
+            }
         }
     }
 
@@ -153,11 +194,15 @@ public sealed class GameLoop
         PhysicsWorld.Current = new PhysicsWorld();
         Time.Reset();
         Input.Input.Reset();
+        FrameTap.Reset();
         Application.ResetState();
         Camera.ResetAll();
         Light.ResetAll();
         MeshRenderer.ResetAll();
         RenderSettings.Reset();
+        Screen.VSync = false;
+        Screen.RequestedFullScreen = null;
+        Screen.RequestedSize = null;
         AudioClip.ClearCache();
     }
 }

@@ -48,4 +48,7 @@ public static class AutomationHooks
 
     /// <summary>The dump's "game" section; null until the game installs one.</summary>
     public static Func<IDictionary<string, object?>>? GameState { get; set; }
+
+    /// <summary>A script's "replay FILE": plays it to its end; answers null when it came out as recorded, else why not.</summary>
+    public static Func<IGameHost, string, string?>? Replay { get; set; }
 }

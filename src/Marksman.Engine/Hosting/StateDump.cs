@@ -12,9 +12,9 @@ namespace Marksman.Engine.Hosting;
 /// </summary>
 public static class StateDump
 {
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonWriterOptions Options = new()
     {
-        WriteIndented = true,
+        Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -57,7 +57,54 @@ public static class StateDump
         return entry;
     }
 
-    public static string ToJson() => JsonSerializer.Serialize(Capture(), Options);
+    /// <summary>
+    /// The captured state as JSON. Written by hand rather than by the reflection serializer, so the
+    /// trimmed build dumps exactly what the full one does: reports hold dictionaries, lists, arrays
+    /// and plain values, nothing else.
+    /// </summary>
+    public static string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, Options)) WriteValue(writer, Capture());
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case uint u: w.WriteNumberValue(u); break;
+            case ulong u: w.WriteNumberValue(u); break;
+            case short or ushort or byte or sbyte: w.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case Enum e: w.WriteNumberValue(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); break;
+            case DateTime t: w.WriteStringValue(t); break;
+            case DateTimeOffset t: w.WriteStringValue(t); break;
+            case System.Collections.IDictionary map:
+                w.WriteStartObject();
+                foreach (System.Collections.DictionaryEntry entry in map)
+                {
+                    w.WritePropertyName(Convert.ToString(entry.Key, System.Globalization.CultureInfo.InvariantCulture) ?? "");
+                    WriteValue(w, entry.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case System.Collections.IEnumerable items:
+                w.WriteStartArray();
+                foreach (var item in items) WriteValue(w, item);
+                w.WriteEndArray();
+                break;
+            default:
+                throw new NotSupportedException($"the dump holds a {value.GetType().Name}; report dictionaries, lists and plain values");
+        }
+    }
 
     public static void Write(string path) => Storage.AtomicFile.WriteAllText(path, ToJson());
 }

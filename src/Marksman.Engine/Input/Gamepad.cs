@@ -180,6 +180,46 @@ public static class Gamepad
         return used;
     }
 
+    internal static void Capture(ref InputFrame f)
+    {
+        f.PadConnected = IsConnected;
+        for (int i = 0; i < ButtonCount; i++) if (Held[i]) f.PadButtons |= 1u << i;
+        f.LeftStick = Sticks[0];
+        f.RightStick = Sticks[1];
+        f.LeftTrigger = Triggers[0];
+        f.RightTrigger = Triggers[1];
+    }
+
+    private static readonly bool[] AppliedHeld = new bool[ButtonCount];
+    private static bool _appliedConnected;
+
+    internal static void Apply(in InputFrame f)
+    {
+        _wasConnected = _appliedConnected;
+        IsConnected = _appliedConnected = f.PadConnected;
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            bool held = (f.PadButtons & (1u << i)) != 0;
+            WasHeld[i] = AppliedHeld[i];
+            Held[i] = AppliedHeld[i] = held;
+            if (!held) Consumed[i] = false;
+        }
+        Sticks[0] = f.LeftStick;
+        Sticks[1] = f.RightStick;
+        Triggers[0] = f.LeftTrigger;
+        Triggers[1] = f.RightTrigger;
+    }
+
+    internal static void BeginApplying(in InputFrame before)
+    {
+        _appliedConnected = before.PadConnected;
+        for (int i = 0; i < ButtonCount; i++)
+        {
+            AppliedHeld[i] = (before.PadButtons & (1u << i)) != 0;
+            Consumed[i] = false;
+        }
+    }
+
     internal static void Reset()
     {
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(Consumed); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);

@@ -164,14 +164,16 @@ public static class Input
         for (int i = 0; i < KeyCount; i++)
         {
             WasHeld[i] = Held[i];
-            Held[i] = RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]);
+            if (TakenKeys[i] && !RawHeld[i]) TakenKeys[i] = false;
+            Held[i] = !TakenKeys[i] && (RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]));
             PressedSinceFrame[i] = false;
             if (!Held[i]) Consumed[i] = false;
         }
         for (int i = 0; i < 3; i++)
         {
             WasButtons[i] = Buttons[i];
-            Buttons[i] = RawButtons[i] || (ButtonPressedSinceFrame[i] && !WasButtons[i]);
+            if (TakenButtons[i] && !RawButtons[i]) TakenButtons[i] = false;
+            Buttons[i] = !TakenButtons[i] && (RawButtons[i] || (ButtonPressedSinceFrame[i] && !WasButtons[i]));
             ButtonPressedSinceFrame[i] = false;
         }
         MousePosition = _pointer;
@@ -199,11 +201,103 @@ public static class Input
         return false;
     }
 
+    // ---- replays ----
+
+    /// <summary>This frame's input as the game reads it, for a replay to keep.</summary>
+    public static InputFrame Capture()
+    {
+        var f = new InputFrame
+        {
+            Pointer = MousePosition,
+            PointerDelta = PointerDelta,
+            Wheel = MouseWheel,
+            LastDevice = LastDevice,
+        };
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!Held[i]) continue;
+            if (i < 64) f.Keys0 |= 1UL << i;
+            else f.Keys1 |= 1UL << (i - 64);
+        }
+        for (int i = 0; i < 3; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
+        Gamepad.Capture(ref f);
+        return f;
+    }
+
+    /// <summary>
+    /// Puts a kept frame in place of the live input taken in this frame: what was held last frame
+    /// stays as it was, so presses and releases come out as they did when it was recorded.
+    /// </summary>
+    public static void Apply(in InputFrame f)
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            bool held = i < 64 ? (f.Keys0 & (1UL << i)) != 0 : (f.Keys1 & (1UL << (i - 64))) != 0;
+            WasHeld[i] = AppliedHeld[i];
+            Held[i] = AppliedHeld[i] = held;
+            if (!held) Consumed[i] = false;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            WasButtons[i] = AppliedButtons[i];
+            Buttons[i] = AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
+        }
+        MousePosition = f.Pointer;
+        PointerDelta = f.PointerDelta;
+        MouseWheel = f.Wheel;
+        LastDevice = f.LastDevice;
+        Gamepad.Apply(f);
+    }
+
+    /// <summary>Starts a run of kept frames from <paramref name="before"/>, the frame before the first.</summary>
+    public static void BeginApplying(in InputFrame before)
+    {
+        for (int i = 0; i < KeyCount; i++)
+        {
+            AppliedHeld[i] = i < 64 ? (before.Keys0 & (1UL << i)) != 0 : (before.Keys1 & (1UL << (i - 64))) != 0;
+            Consumed[i] = false;
+        }
+        for (int i = 0; i < 3; i++) AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
+        Gamepad.BeginApplying(before);
+    }
+
+    private static readonly bool[] AppliedHeld = new bool[KeyCount];
+    private static readonly bool[] AppliedButtons = new bool[3];
+
+    private static readonly bool[] TakenKeys = new bool[KeyCount];
+    private static readonly bool[] TakenButtons = new bool[3];
+
+    /// <summary>
+    /// Takes a live press for the caller alone (a replay's own keys and buttons): no frame sees it,
+    /// until it is let go.
+    /// </summary>
+    public static void TakeLive(Key key)
+    {
+        PressedSinceFrame[(int)key] = false;
+        if (RawHeld[(int)key]) TakenKeys[(int)key] = true;
+    }
+
+    public static void TakeLive(MouseButton button)
+    {
+        ButtonPressedSinceFrame[(int)button] = false;
+        if (RawButtons[(int)button]) TakenButtons[(int)button] = true;
+    }
+
+    /// <summary>Whether the player holds <paramref name="key"/> now, or pressed it since the last frame, whatever a replay puts in the frame.</summary>
+    public static bool LiveKey(Key key) => RawHeld[(int)key] || PressedSinceFrame[(int)key];
+
+    /// <summary>Whether the player holds <paramref name="button"/> now, whatever a replay puts in the frame.</summary>
+    public static bool LiveMouseButton(MouseButton button) => RawButtons[(int)button] || ButtonPressedSinceFrame[(int)button];
+
+    /// <summary>Where the player's pointer is now, whatever a replay puts in the frame.</summary>
+    public static Vector2 LivePointer => _pointer;
+
     public static void Reset()
     {
         Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
         Array.Clear(Consumed);
         Array.Clear(Buttons); Array.Clear(WasButtons); Array.Clear(RawButtons); Array.Clear(ButtonPressedSinceFrame);
+        Array.Clear(TakenKeys); Array.Clear(TakenButtons);
         _pointer = _lastPointer = Vector2.Zero;
         _pointerSeen = false;
         MousePosition = PointerDelta = Vector2.Zero;

@@ -10,6 +10,23 @@ public static class Screen
     public static int Width { get; set; } = 1280;
     public static int Height { get; set; } = 720;
     public static bool FullScreen { get; set; }
+
+    /// <summary>Whether frames wait for the display's refresh; the window host follows it.</summary>
+    public static bool VSync { get; set; }
+
+    /// <summary>A change of display mode the game asked for (true: borderless fullscreen); the window host takes it and clears it.</summary>
+    public static bool? RequestedFullScreen { get; set; }
+
+    /// <summary>A window size the game asked for; the window host takes it (fitted to the monitor) and clears it.</summary>
+    public static (int Width, int Height)? RequestedSize { get; set; }
+}
+
+/// <summary>How much the 3D view draws: the lighting, the outlines and how far the view reaches.</summary>
+public enum GraphicsQuality
+{
+    Low,
+    Medium,
+    High,
 }
 
 /// <summary>Scene-wide lighting that no single light owns.</summary>
@@ -17,8 +34,22 @@ public static class RenderSettings
 {
     public static Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
 
-    /// <summary>Picked by the game from the device: anti-aliasing and effects on or off.</summary>
-    public static bool HighQuality { get; set; } = true;
+    /// <summary>
+    /// Picked by the game from the device, or by the player: LOW lights per vertex, draws no
+    /// outlines and fogs the view in at 60 % of its reach; MEDIUM keeps the outlines and reaches
+    /// 80 %; HIGH lights per pixel where it shows and reaches all the way.
+    /// </summary>
+    public static GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+
+    /// <summary>Per-pixel lighting and the other effects of <see cref="GraphicsQuality.High"/>.</summary>
+    public static bool HighQuality
+    {
+        get => Quality == GraphicsQuality.High;
+        set => Quality = value ? GraphicsQuality.High : GraphicsQuality.Low;
+    }
+
+    /// <summary>The share of a camera's fog and far plane the view reaches at this quality.</summary>
+    public static float ViewReach => Quality switch { GraphicsQuality.Low => 0.6f, GraphicsQuality.Medium => 0.8f, _ => 1f };
 
     /// <summary>The grade over the 3D picture (a night-vision scope); <see cref="ColorGrade.None"/> leaves it alone.</summary>
     public static ColorGrade Grade { get; set; } = ColorGrade.None;
@@ -26,7 +57,7 @@ public static class RenderSettings
     public static void Reset()
     {
         AmbientColor = new Color(0.35f, 0.37f, 0.42f);
-        HighQuality = true;
+        Quality = GraphicsQuality.High;
         Grade = ColorGrade.None;
     }
 }

@@ -13,7 +13,8 @@ namespace Marksman.Engine.Storage;
 /// </para>
 /// <para>
 /// A read takes regular files only (a FIFO would block the game for ever, a device such as
-/// /dev/zero never ends) and at most a given number of bytes.
+/// /dev/zero never ends) and at most a given number of bytes; in the data folder it never follows a
+/// link, so another program's file is never read, truncated or appended to in the game's name.
 /// </para>
 /// </summary>
 public static class AtomicFile
@@ -28,8 +29,12 @@ public static class AtomicFile
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>; with <paramref name="backupPath"/>,
-    /// the file replaced becomes the backup. Throws what the disk says (IOException and kin); the
-    /// file and its backup are then as they were.
+    /// the file replaced becomes the backup, and a first write (nothing to replace, no backup yet)
+    /// writes the backup too, so a saved file never stands on disk without one. Whatever is in the way
+    /// and is not a regular file of ours (a folder, a pipe, a device, a link) is moved aside first,
+    /// never followed or written through; a backup that cannot be replaced is moved aside and the
+    /// write tried once more. Throws what the disk says (IOException and kin); the file and its
+    /// backup are then as they were.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
@@ -39,16 +44,29 @@ public static class AtomicFile
         string? backupTemp = null;
         try
         {
+            ClearTemporary(temp);
+            ClearTheWay(path);
+            if (backupPath != null) ClearTheWay(backupPath);
             WriteFlushed(temp, bytes);
-            if (backupPath != null && File.Exists(path))
+            if (backupPath != null)
             {
-                backupTemp = TemporaryFor(backupPath);
-                File.Copy(path, backupTemp, overwrite: true);
-                using (var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite)) fs.Flush(flushToDisk: true);
-                File.Move(backupTemp, backupPath, overwrite: true);
-                backupTemp = null;
+                bool replacing = IsRegularFile(path);
+                if (replacing || !IsRegularFile(backupPath))
+                {
+                    backupTemp = TemporaryFor(backupPath);
+                    ClearTemporary(backupTemp);
+                    if (replacing)
+                    {
+                        File.Copy(path, backupTemp, overwrite: true);
+                        using var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite);
+                        fs.Flush(flushToDisk: true);
+                    }
+                    else WriteFlushed(backupTemp, bytes);
+                    MoveOver(backupTemp, backupPath);
+                    backupTemp = null;
+                }
             }
-            File.Move(temp, path, overwrite: true);
+            MoveOver(temp, path);
         }
         catch
         {
@@ -56,6 +74,79 @@ public static class AtomicFile
             if (backupTemp != null) TryDelete(backupTemp);
             throw;
         }
+    }
+
+    /// <summary>True when a regular file stands at <paramref name="path"/> itself (a link to one does not count).</summary>
+    public static bool IsRegularFile(string path) => WhyNotRegular(path, followLinks: false) == null;
+
+    /// <summary>
+    /// Moves whatever stands at <paramref name="path"/> aside unless it is a regular file or nothing:
+    /// a folder, pipe, device or link there would swallow, block or redirect the write. Throws when
+    /// it is in the way and cannot be moved.
+    /// </summary>
+    private static void ClearTheWay(string path)
+    {
+        if (WhyNotRegular(path, followLinks: false) is not { } why || why == Missing) return;
+        if (SetAside(path) is { } aside) Core.Log.Warning($"1988: {path} {why}; it was in the way and is kept as {aside}");
+        else throw new IOException($"{path} {why}, and it cannot be moved out of the way");
+    }
+
+    /// <summary>A temporary name is ours alone: whatever is there, also a file we may not open, goes first.</summary>
+    private static void ClearTemporary(string temp)
+    {
+        ClearTheWay(temp);
+        if (File.Exists(temp)) File.Delete(temp);
+    }
+
+    /// <summary>Renames over the target; a target the system will not replace is moved aside and the rename tried once more.</summary>
+    private static void MoveOver(string from, string to)
+    {
+        try
+        {
+            File.Move(from, to, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (SetAside(to) is not { } aside) throw;
+            Core.Log.Warning($"1988: {to} could not be replaced ({e.Message}); it is kept as {aside}");
+            File.Move(from, to, overwrite: true);
+        }
+    }
+
+    /// <summary>
+    /// Opens a file of the data folder for the game's own use (the log, the lock, the analytics),
+    /// creating it when missing. Whatever stands there that is not a regular file (a pipe that would
+    /// block the open for ever, a device, a folder, a link whose target would be written) is moved
+    /// aside first and never opened; so is a file the system refuses to open. Throws when the path
+    /// cannot be made usable.
+    /// </summary>
+    public static FileStream OpenRegular(string path, FileMode mode, FileAccess access, FileShare share)
+    {
+        ClearTheWay(path);
+        try
+        {
+            return Open(path, mode, access, share);
+        }
+        catch (UnauthorizedAccessException e) when (File.Exists(path))
+        {
+            if (SetAside(path) is not { } aside) throw;
+            Core.Log.Warning($"1988: {path} cannot be opened ({e.Message}); it is kept as {aside}");
+            return Open(path, mode, access, share);
+        }
+    }
+
+    // Unbuffered: what is written reaches the system at once, and closing never flushes again, so a
+    // full disk costs the write it refused and nothing at close.
+    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
+    {
+        var stream = new FileStream(path, mode, access, share, bufferSize: 0);
+        // Between the look and the open another program could have put something else there.
+        if (WhyNotRegular(path, followLinks: false) is { } why)
+        {
+            stream.Dispose();
+            throw new IOException($"{path} {why}");
+        }
+        return stream;
     }
 
     /// <summary>
@@ -99,14 +190,15 @@ public static class AtomicFile
 
     /// <summary>
     /// The bytes of a regular file of at most <paramref name="maxBytes"/> bytes, or null with why
-    /// not: missing, not a regular file (after following links), too large, or unreadable.
+    /// not: missing, not a regular file, too large, or unreadable. The files of the data folder are
+    /// read with <paramref name="followLinks"/> false: a link there is refused, not followed.
     /// </summary>
-    public static byte[]? TryReadAllBytes(string path, long maxBytes, out string problem)
+    public static byte[]? TryReadAllBytes(string path, long maxBytes, out string problem, bool followLinks = true)
     {
         problem = "";
         try
         {
-            if (WhyNotRegular(path) is { } why)
+            if (WhyNotRegular(path, followLinks) is { } why)
             {
                 problem = $"{path} {why}";
                 return null;
@@ -151,31 +243,40 @@ public static class AtomicFile
     }
 
     /// <summary>The text of a regular file of at most <paramref name="maxBytes"/> bytes (UTF-8, a byte-order mark dropped), or null with why not.</summary>
-    public static string? TryReadAllText(string path, long maxBytes, out string problem)
+    public static string? TryReadAllText(string path, long maxBytes, out string problem, bool followLinks = true)
     {
-        var bytes = TryReadAllBytes(path, maxBytes, out problem);
+        var bytes = TryReadAllBytes(path, maxBytes, out problem, followLinks);
         if (bytes == null) return null;
         var span = bytes.AsSpan();
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
         return Encoding.UTF8.GetString(span);
     }
 
-    /// <summary>Null when <paramref name="path"/> is a regular file (links followed); else what it is, as words for a message.</summary>
-    public static string? WhyNotRegular(string path)
+    /// <summary>What <see cref="WhyNotRegular"/> says of a path where nothing is.</summary>
+    public const string Missing = "does not exist";
+
+    /// <summary>
+    /// Null when <paramref name="path"/> is a regular file; else what it is, as words for a message
+    /// (<see cref="Missing"/> when nothing is there). With <paramref name="followLinks"/> false a
+    /// link is not looked through: it is a link.
+    /// </summary>
+    public static string? WhyNotRegular(string path, bool followLinks = true)
     {
         if (OperatingSystem.IsWindows())
         {
+            if (!followLinks && new FileInfo(path) is { Exists: true, LinkTarget: not null }) return "is a link, not a file; it is not followed";
             if (Directory.Exists(path)) return "is a folder, not a file";
-            return File.Exists(path) ? null : "does not exist";
+            return File.Exists(path) ? null : Missing;
         }
         if (path.Contains('\0')) return "is not a valid path";
-        int type = StatFileType(path);
+        int type = StatFileType(path, followLinks);
         if (type < 0)
-            return File.Exists(path) || Directory.Exists(path) ? "cannot be examined" : "does not exist";
+            return File.Exists(path) || Directory.Exists(path) ? "cannot be examined" : Missing;
         return type switch
         {
             0x8000 => null,
             0x4000 => "is a folder, not a file",
+            0xA000 => "is a link, not a file; it is not followed",
             0x1000 => "is a pipe (FIFO), not a file; it is not read",
             0x2000 or 0x6000 => "is a device, not a file; it is not read",
             0xC000 => "is a socket, not a file; it is not read",
@@ -189,14 +290,18 @@ public static class AtomicFile
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
     private static extern int NativeStat(nint path, nint status);
 
-    /// <summary>The S_IFMT bits of the file's mode (links followed), or -1 when it cannot be examined.</summary>
-    private static int StatFileType(string path)
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]
+    private static extern int NativeLStat(nint path, nint status);
+
+    /// <summary>The S_IFMT bits of the file's mode (of the link itself unless <paramref name="followLinks"/>), or -1 when it cannot be examined.</summary>
+    private static int StatFileType(string path, bool followLinks)
     {
         nint utf8 = Marshal.StringToCoTaskMemUTF8(path);
         nint status = Marshal.AllocCoTaskMem(256);
         try
         {
-            return NativeStat(utf8, status) == 0 ? Marshal.ReadInt32(status, 4) & 0xF000 : -1;
+            int result = followLinks ? NativeStat(utf8, status) : NativeLStat(utf8, status);
+            return result == 0 ? Marshal.ReadInt32(status, 4) & 0xF000 : -1;
         }
         finally
         {

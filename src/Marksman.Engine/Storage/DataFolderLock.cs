@@ -24,25 +24,29 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = AtomicFile.OpenRegular(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (HeldByAnother(e))
         {
             throw new DataFolderInUseException(
                 $"the data folder {folder} is in use by another copy of the game (it holds {path}); close that copy first, or start this one with another --data-dir");
         }
-        // Who holds it, for a person looking; a full disk costs only this note, not the lock.
+        // Who holds it, for a person looking; a full disk costs only this note, not the lock. The
+        // stream is unbuffered, so a refused write is not tried again when the lock is let go.
         try
         {
             stream.SetLength(0);
             stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            stream.Flush();
         }
         catch (IOException) { }
         return new DataFolderLock(stream);
     }
 
-    public void Dispose() => _stream.Dispose();
+    public void Dispose()
+    {
+        try { _stream.Dispose(); }
+        catch (IOException) { /* the system lets the lock go with the handle whatever the disk says */ }
+    }
 
     /// <summary>
     /// The refusal means another process holds the file: a sharing or lock violation on Windows,

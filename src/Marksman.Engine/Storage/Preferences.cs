@@ -32,8 +32,13 @@ public static class Preferences
         _failing = false;
         _path = Path.Combine(folder, FileName);
         if (!File.Exists(_path) && !Directory.Exists(_path)) return;
-        string? text = AtomicFile.TryReadAllText(_path, MaxFileBytes, out string problem);
-        if (text != null && Load(text, out problem)) return;
+        byte[]? bytes = AtomicFile.TryReadAllBytes(_path, MaxFileBytes, out string problem, followLinks: false);
+        if (bytes != null && Load(bytes, out problem, out int dropped))
+        {
+            // Written again without them, so the warning is not repeated at every start.
+            if (dropped > 0) Save();
+            return;
+        }
 
         Values.Clear();
         string? aside = AtomicFile.SetAside(_path);
@@ -46,18 +51,30 @@ public static class Preferences
         _path = null;
     }
 
-    private static bool Load(string text, out string problem)
+    private static bool Load(byte[] bytes, out string problem, out int dropped)
     {
         problem = "";
+        dropped = 0;
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(out problem, "it is not a JSON object");
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (Values.ContainsKey(entry.Name)) return Fail(out problem, $"\"{entry.Name}\" appears twice");
-                if (ReadEntry(entry.Value) is not { } value) return Fail(out problem, $"\"{entry.Name}\" is not a {{\"kind\", \"value\"}} pair of a known kind");
-                Values[entry.Name] = value;
+                // Text the rest of the game could not hold (a lone surrogate, bytes that are not
+                // UTF-8) costs its entry only, not the player's other settings.
+                object? value = ReadEntry(entry.Value);
+                if (!IsText(() => entry.Name, out string name) || value is BadText)
+                {
+                    Log.Warning($"Preferences file {_path}: an entry holds text that is not valid (a lone surrogate or bytes that are not UTF-8); it is dropped");
+                    dropped++;
+                    continue;
+                }
+                if (Values.ContainsKey(name)) return Fail(out problem, $"\"{name}\" appears twice");
+                if (value == null) return Fail(out problem, $"\"{name}\" is not a {{\"kind\", \"value\"}} pair of a known kind");
+                Values[name] = value;
             }
             return true;
         }
@@ -67,22 +84,41 @@ public static class Preferences
         }
     }
 
+    /// <summary>What <see cref="ReadEntry"/> answers for a string that is not valid text.</summary>
+    private sealed class BadText;
+
+    private static bool IsText(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
     private static object? ReadEntry(JsonElement entry)
     {
         if (entry.ValueKind != JsonValueKind.Object) return null;
         JsonElement? kind = null, value = null;
         foreach (var p in entry.EnumerateObject())
         {
-            if (p.Name == "kind" && kind == null) kind = p.Value;
-            else if (p.Name == "value" && value == null) value = p.Value;
+            if (!IsText(() => p.Name, out string name)) return new BadText();
+            if (name == "kind" && kind == null) kind = p.Value;
+            else if (name == "value" && value == null) value = p.Value;
             else return null;
         }
         if (kind is not { ValueKind: JsonValueKind.String } k || value is not { } v) return null;
-        return k.GetString() switch
+        if (!IsText(() => k.GetString()!, out string kindName)) return new BadText();
+        return kindName switch
         {
             "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) => i,
             "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f) => f,
-            "string" when v.ValueKind == JsonValueKind.String => v.GetString(),
+            "string" when v.ValueKind == JsonValueKind.String => IsText(() => v.GetString()!, out string text) ? text : new BadText(),
             _ => null,
         };
     }
@@ -96,11 +132,49 @@ public static class Preferences
     /// <summary>Forgets everything and stops writing (tests, host shutdown).</summary>
     public static void Close()
     {
+        _lent = null;
         Values.Clear();
         _path = null;
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    /// <summary>Every value the store holds now (ints, floats and strings), by key.</summary>
+    public static Dictionary<string, object> Snapshot() => new(Values, StringComparer.Ordinal);
+
+    private static Dictionary<string, object>? _lent;
+
+    /// <summary>True while <see cref="Borrow"/> has put other values in place.</summary>
+    public static bool Borrowed => _lent != null;
+
+    /// <summary>
+    /// Puts <paramref name="values"/> in place of the player's until the result is disposed, writing
+    /// nothing meanwhile: a replay plays with the options it was recorded with, and the player's own
+    /// come back untouched after.
+    /// </summary>
+    public static IDisposable Borrow(IReadOnlyDictionary<string, object> values)
+    {
+        if (_lent != null) throw new InvalidOperationException("The preferences are lent already");
+        _lent = new Dictionary<string, object>(Values, StringComparer.Ordinal);
+        Values.Clear();
+        foreach (var (key, value) in values)
+            if (value is int or float or string) Values[key] = value;
+        return new Loan();
+    }
+
+    private sealed class Loan : IDisposable
+    {
+        private bool _done;
+
+        public void Dispose()
+        {
+            if (_done || _lent == null) return;
+            _done = true;
+            Values.Clear();
+            foreach (var (key, value) in _lent) Values[key] = value;
+            _lent = null;
+        }
+    }
 
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
@@ -136,7 +210,7 @@ public static class Preferences
     /// <summary>Writes the store now; a failure is logged and the values stay in memory.</summary>
     public static void Save()
     {
-        if (_path == null) return;
+        if (_path == null || _lent != null) return;
         var root = new JsonObject();
         foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {

@@ -360,7 +360,9 @@ public abstract class Tween
             Fail(e);
             return false;
         }
-        if (_onUpdate != null) Invoke(_onUpdate, "update");
+        // A failing update callback is dropped after its one log line; the tween itself runs on
+        // to its end, so whatever waits for its completion still hears it.
+        if (_onUpdate != null && !Invoke(_onUpdate, "update")) _onUpdate = null;
         return true;
     }
 
@@ -370,11 +372,19 @@ public abstract class Tween
         StopSilently();
     }
 
-    private void Invoke(Action? callback, string kind)
+    private bool Invoke(Action? callback, string kind)
     {
-        if (callback == null) return;
-        try { callback(); }
-        catch (Exception e) { Log.Error($"Tween {this}: a {kind} callback failed: {e}"); }
+        if (callback == null) return true;
+        try
+        {
+            callback();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Tween {this}: a {kind} callback failed and is switched off ({Faults.Name(callback)}): {e}");
+            return false;
+        }
     }
 
     private bool RefuseInsideSequence(string what)

@@ -93,8 +93,15 @@ public static class EventSystem
         UiSystem.Ensure();
         var handlers = SelectionChanged;
         if (handlers == null) return;
-        try { handlers(obj); }
-        catch (Exception e) { Log.Error($"Selection listener failed: {e}"); }
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<SceneObject?>>())
+        {
+            try { handler(obj); }
+            catch (Exception e)
+            {
+                Log.Error($"Selection listener failed and is switched off ({Faults.Name(handler)}): {e}");
+                SelectionChanged -= handler;
+            }
+        }
     }
 
     public static void ClearSelection() => SetSelected(null);

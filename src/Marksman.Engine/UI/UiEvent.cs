@@ -48,7 +48,11 @@ public sealed class UiEvent
         for (int i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](); }
-            catch (Exception e) { Log.Error($"{Owner} listener failed: {e}"); }
+            catch (Exception e)
+            {
+                Log.Error($"{Owner} listener failed and is switched off ({Faults.Name(snapshot[i])}): {e}");
+                RemoveListener(snapshot[i]);
+            }
         }
     }
 }
@@ -92,7 +96,11 @@ public sealed class UiEvent<T>
         for (int i = 0; i < snapshot.Length; i++)
         {
             try { snapshot[i](value); }
-            catch (Exception e) { Log.Error($"{Owner} listener failed: {e}"); }
+            catch (Exception e)
+            {
+                Log.Error($"{Owner} listener failed and is switched off ({Faults.Name(snapshot[i])}): {e}");
+                RemoveListener(snapshot[i]);
+            }
         }
     }
 }

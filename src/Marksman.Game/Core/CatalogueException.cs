@@ -67,6 +67,15 @@ internal static class CatalogueValues
         return value;
     }
 
+    /// <summary><paramref name="value"/> when it is at least <paramref name="min"/>; else the record is refused at <paramref name="key"/>.</summary>
+    public static int AtLeast(int value, int min, string key) =>
+        value >= min ? value : throw new CatalogueException(key, string.Create(CultureInfo.InvariantCulture, $"{value} is below {min}, the least it may be"));
+
+    /// <summary>A decimal of at least <paramref name="min"/> (above it when <paramref name="above"/>); else the record is refused.</summary>
+    public static float AtLeast(float value, float min, string key, bool above = false) =>
+        (above ? value > min : value >= min) ? value
+            : throw new CatalogueException(key, string.Create(CultureInfo.InvariantCulture, $"{value} must be {(above ? "above" : "at least")} {min}"));
+
     /// <summary>An array element that must be a dictionary.</summary>
     public static Dictionary<string, object> ElementDict(object element, string where) =>
         element as Dictionary<string, object>

@@ -21,8 +21,8 @@ public sealed class GenericUpgradeModel
     {
         myName = OptionalString(inputTable, "name");
         key = RequireString(inputTable, "uniqueName");
-        price = RequireTextDecimal(inputTable, "price");
-        if (inputTable.ContainsKey("priceGold")) goldPrice = RequireInt(inputTable, "priceGold");
+        price = AtLeast(RequireTextDecimal(inputTable, "price"), 0f, "price");
+        if (inputTable.ContainsKey("priceGold")) goldPrice = AtLeast(RequireInt(inputTable, "priceGold"), 0, "priceGold");
         tempStatsTable = RequireDict(inputTable, "stats");
         parseStatsHashTable();
     }

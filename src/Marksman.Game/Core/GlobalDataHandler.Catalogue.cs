@@ -72,10 +72,13 @@ public sealed partial class GlobalDataHandler
                 {
                     string where = Indexed("allCars", i);
                     var car = new CarModel();
-                    try { car.initWithDic(ElementDict(cars[i], "")); }
-                    catch (CatalogueException e) { throw e.Within(where); }
-                    if (!carsTable.TryAdd(car.carKey, car))
-                        throw new CatalogueException(where + "/carKey", $"\"{car.carKey}\" is already a car of the catalogue");
+                    Record("Cars", "the game goes on without this vehicle", () =>
+                    {
+                        try { car.initWithDic(ElementDict(cars[i], "")); }
+                        catch (CatalogueException e) { throw e.Within(where + Named(car.carKey)); }
+                        if (!carsTable.TryAdd(car.carKey, car))
+                            throw new CatalogueException(where + "/carKey", $"\"{car.carKey}\" is already a car of the catalogue");
+                    });
                 }
             });
         }
@@ -93,10 +96,13 @@ public sealed partial class GlobalDataHandler
                 for (int i = 0; i < weapons.Count; i++)
                 {
                     var weapon = new WeaponModel();
-                    try { weapon.initWithDic(ElementDict(weapons[i], "")); }
-                    catch (CatalogueException e) { throw e.Within(Indexed("allWeapons", i) + Named(weapon.gunKey)); }
-                    if (!weaponTable.TryAdd(weapon.gunKey, weapon))
-                        throw new CatalogueException(Indexed("allWeapons", i) + "/gunKey", $"\"{weapon.gunKey}\" is already a rifle of the catalogue");
+                    Record("Weapons", "the game goes on without this rifle", () =>
+                    {
+                        try { weapon.initWithDic(ElementDict(weapons[i], "")); }
+                        catch (CatalogueException e) { throw e.Within(Indexed("allWeapons", i) + Named(weapon.gunKey)); }
+                        if (!weaponTable.TryAdd(weapon.gunKey, weapon))
+                            throw new CatalogueException(Indexed("allWeapons", i) + "/gunKey", $"\"{weapon.gunKey}\" is already a rifle of the catalogue");
+                    });
                 }
             });
         }
@@ -124,16 +130,24 @@ public sealed partial class GlobalDataHandler
                         string typeWhere = regionWhere + "/" + type;
                         if (levelsValue is not List<object> levels)
                             throw new CatalogueException(typeWhere, $"expected an array of levels, found {PropertyListReader.KindOf(levelsValue)}");
+                        // Missions are numbered by their place and opened one after another: after a
+                        // refused one, the rest of its type would be out of reach, so they stay out.
                         int position = 1;
+                        bool refused = false;
                         foreach (var levelValue in levels)
                         {
                             string where = Indexed(typeWhere, position - 1);
                             var level = new LevelModel();
-                            try { level.initWithDic(ElementDict(levelValue, "")); }
-                            catch (CatalogueException e) { throw e.Within(where); }
-                            string key = string.Create(CultureInfo.InvariantCulture, $"{region}-{level.levelKey}-{position}");
-                            if (!levelTable.TryAdd(key, level))
-                                throw new CatalogueException(where + "/levelKey", $"the level key {key} is taken already");
+                            int at = position;
+                            refused = !Record("Levels", $"the game goes on without it and the later missions of {type} in region {region}", () =>
+                            {
+                                try { level.initWithDic(ElementDict(levelValue, "")); }
+                                catch (CatalogueException e) { throw e.Within(where); }
+                                string key = string.Create(CultureInfo.InvariantCulture, $"{region}-{level.levelKey}-{at}");
+                                if (!levelTable.TryAdd(key, level))
+                                    throw new CatalogueException(where + "/levelKey", $"the level key {key} is taken already");
+                            });
+                            if (refused) break;
                             position++;
                         }
                     }
@@ -158,6 +172,32 @@ public sealed partial class GlobalDataHandler
         miscTable["misc"] = misc;
         LoadSection("Misc", () => misc.initWithDic(table));
         yield return null;
+    }
+
+    /// <summary>Loads one record of a section; a record that breaks the rules is refused, logged with its key, and false.</summary>
+    private static bool Record(string section, string consequence, Action load)
+    {
+        try
+        {
+            load();
+            return true;
+        }
+        catch (CatalogueException e)
+        {
+            Log.Error($"The catalogue failed to load at {e.Within(section).Key}: {e.Problem}; {consequence}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Why the loaded catalogue cannot carry a game (no rifle, no vehicle or no mission is left of
+    /// it), or null. The records that were refused are in the log.
+    /// </summary>
+    private string? FindCatalogueGap()
+    {
+        string? missing = weaponTable.Count == 0 ? "rifle" : carsTable.Count == 0 ? "vehicle" : levelTable.Count == 0 ? "mission" : null;
+        return missing == null ? null
+            : $"The game's catalogue has no {missing} it can use (the log in {DataPaths.Writable} names what it refused). Reinstall the game.";
     }
 
     private static void LoadSection(string section, Action load)

@@ -17,15 +17,21 @@ public sealed partial class GlobalDataHandler
 {
     private string? _stateProblem;
 
+    /// <summary>
+    /// True while the saved game in memory is not the player's (a replay plays from the one it was
+    /// recorded with): nothing is written, and the player's own comes back after.
+    /// </summary>
+    public bool WritesHeld { get; set; }
+
     /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
     public string GameStateBackupPath => GameStatePath + ".bak";
 
     // ---- loading ----
 
     /// <summary>
-    /// Why this run cannot play from a saved game (it can neither be read nor written in the data
-    /// folder), or null. While it is set, nothing is written over the saved game and the boot scene
-    /// shows it in place of the main menu.
+    /// Why this run cannot play, or null: its saved game can neither be read nor moved aside, or the
+    /// catalogue has no rifle, vehicle or mission left to play with. While it is set, nothing is
+    /// written over the saved game and the boot scene shows it in place of the main menu.
     /// </summary>
     public string? LoadProblem { get; private set; }
 
@@ -49,12 +55,30 @@ public sealed partial class GlobalDataHandler
             Log.Error($"The shipped saved game cannot be read: {problem}");
             LoadProblem = $"The game's own saved-game file cannot be read ({problem}). Reinstall the game.";
         }
-        else if (TryWrite(target, bytes, "The saved game cannot be created"))
+        else
         {
-            Log.Info($"1988: first start, saved game copied from {source}");
+            try
+            {
+                AtomicFile.WriteAllBytes(target, bytes, GameStateBackupPath);
+                Log.Info($"1988: first start, saved game copied from {source}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full or read-only disk does not stop a first start: the game plays from the
+                // shipped copy in memory and writes it at the first save that goes through.
+                SaveRefused(e.Message);
+                gameStateTable = new Dictionary<string, object>();
+                _stateProblem = LoadState(bytes, gameStateTable);
+                if (_stateProblem != null)
+                    LoadProblem = $"The game's own saved-game file cannot be used ({_stateProblem}). Reinstall the game.";
+                else _playingFromMemory = true;
+            }
         }
         yield return null;
     }
+
+    /// <summary>The first start could not write the shipped saved game; the game plays from it in memory.</summary>
+    private bool _playingFromMemory;
 
     /// <summary>
     /// Loads the saved game from the writable data folder. A missing file with a good backup starts
@@ -64,6 +88,7 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     public IEnumerator parseGameStateData()
     {
+        if (_playingFromMemory) yield break;
         string path = GameStatePath;
         yield return readStateData(path);
         if (_stateProblem != null && LoadProblem == null) yield return RecoverGameState(path, _stateProblem);
@@ -73,7 +98,8 @@ public sealed partial class GlobalDataHandler
     public IEnumerator readStateData(string filePath)
     {
         var read = new DocumentRead();
-        yield return readDocumentText(filePath, read);
+        // The saved game is ours: a link in its place is not followed into another program's file.
+        yield return readDocumentText(filePath, read, followLinks: false);
         _stateProblem = read.Bytes == null ? read.Problem : LoadState(read.Bytes, gameStateTable);
         if (_stateProblem == null) Log.Info("1988: saved game loaded from " + filePath);
         yield return null;
@@ -130,7 +156,7 @@ public sealed partial class GlobalDataHandler
 
         gameStateTable = new Dictionary<string, object>();
         yield return copyGameStateFileToPersistentData();
-        if (LoadProblem != null) yield break;
+        if (LoadProblem != null || _playingFromMemory) yield break;
         yield return readStateData(path);
         if (_stateProblem != null)
         {
@@ -141,21 +167,27 @@ public sealed partial class GlobalDataHandler
     }
 
     /// <summary>
-    /// Copies the backup into the saved game's place first, then loads it from there. True when the
-    /// game now plays from it; false when the backup is no good either (then it is set aside too).
+    /// Copies the backup into the saved game's place first, then plays from it. True when the game
+    /// now plays from it (from memory, told as a failed save, when the disk refuses the copy); false
+    /// when the backup is no good either (then it is set aside too).
     /// </summary>
     private bool TryRestoreBackup(string path, string why)
     {
         string backup = GameStateBackupPath;
-        var bytes = AtomicFile.TryReadAllBytes(backup, PropertyListReader.MaxDocumentSize, out string problem);
+        var bytes = AtomicFile.TryReadAllBytes(backup, PropertyListReader.MaxDocumentSize, out string problem, followLinks: false);
         if (bytes != null)
         {
-            if (!TryWrite(path, bytes, "The backup could not be put back")) return false;
             var table = new Dictionary<string, object>();
             problem = LoadState(bytes, table) ?? "";
             if (problem.Length == 0)
             {
                 gameStateTable = table;
+                try { AtomicFile.WriteAllBytes(path, bytes); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    SaveRefused(e.Message);
+                    _playingFromMemory = true;
+                }
                 Log.Warning($"1988: {why}; restored from the backup {backup}");
                 return true;
             }
@@ -163,23 +195,6 @@ public sealed partial class GlobalDataHandler
         string? aside = AtomicFile.SetAside(backup);
         Log.Error($"The backup {backup} cannot be used either ({problem})" + (aside == null ? "" : $"; it is kept as {aside}"));
         return false;
-    }
-
-    /// <summary>Writes a whole file; a refusal of the disk is logged and becomes the run's <see cref="LoadProblem"/>.</summary>
-    private bool TryWrite(string path, byte[] bytes, string what)
-    {
-        try
-        {
-            AtomicFile.WriteAllBytes(path, bytes);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{what} at {path}: {e.Message}");
-            LoadProblem = $"The game cannot write its saved game in {DataPaths.Writable} ({e.Message}). " +
-                "Free some disk space or make that folder writable, or start the game with --data-dir and a folder it may write to.";
-            return false;
-        }
     }
 
     /// <summary>
@@ -196,6 +211,14 @@ public sealed partial class GlobalDataHandler
         if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
             Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
         CheckSavedStars();
+        CheckSavedEquipment("equippedGun", "rifle", weaponTable.Keys);
+        CheckSavedEquipment("equippedCar", "vehicle", carsTable.Keys);
+        CheckSavedUpgradeLevels();
+        foreach (var (car, health) in StateDict("carHealths").ToList())
+            if (health is int h && (h < 0 || h > 100)) CorrectIn("carHealths", car, h, Math.Clamp(h, 0, 100));
+        foreach (var (powerup, count) in StateDict("powerups").ToList())
+            if (count is int n && n < 0) CorrectIn("powerups", powerup, n, 0);
+        Career.CareerBook.CheckSaved(gameStateTable);
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)
@@ -213,6 +236,68 @@ public sealed partial class GlobalDataHandler
                     $"1988: saved mission number {number} of {type} in region {r} does not exist ({count} missions); it loads as {fixedNumber}"));
             }
         }
+    }
+
+    /// <summary>
+    /// An equipped rifle or vehicle the catalogue does not know becomes the first one the player owns
+    /// (in catalogue order), else the one the shipped saved game equips, which is then owned.
+    /// </summary>
+    private void CheckSavedEquipment(string key, string what, IEnumerable<string> known)
+    {
+        var catalogue = known.ToList();
+        string equipped = (string)gameStateTable[key];
+        if (catalogue.Count == 0 || catalogue.Contains(equipped)) return;
+        var bought = StateDict("isBought");
+        string? replacement = catalogue.FirstOrDefault(bought.ContainsKey);
+        if (replacement == null)
+        {
+            replacement = ShippedText(key) is { } shipped && catalogue.Contains(shipped) ? shipped : catalogue[0];
+            bought.TryAdd(replacement, replacement);
+        }
+        gameStateTable[key] = replacement;
+        Log.Warning($"1988: saved {what} \"{equipped}\" is not in the catalogue; {replacement} is equipped in its place");
+    }
+
+    /// <summary>A text value of the shipped saved game, or null when it has none or cannot be read.</summary>
+    private string? ShippedText(string key)
+    {
+        var bytes = PropertyListReader.ReadFile(Path.Combine(DataPaths.StreamingAssets, gameStateFileName), out _);
+        var shipped = new Dictionary<string, object>();
+        try
+        {
+            return bytes != null && PropertyListReader.Parse(bytes, shipped) ? shipped.GetValueOrDefault(key) as string : null;
+        }
+        catch (Exception e) when (e is XmlException or PropertyListFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Each saved upgrade level of a known rifle is brought onto its ladder: 0 to the steps the rifle has of that kind.</summary>
+    private void CheckSavedUpgradeLevels()
+    {
+        foreach (var (gun, levelsValue) in StateDict("upgradedWeapons"))
+        {
+            if (!weaponTable.TryGetValue(gun, out var model)) continue;
+            var levels = (Dictionary<string, object>)levelsValue;
+            foreach (var kind in Enum.GetValues<Utilities.UpgradeType>())
+            {
+                if (Utilities.getUniqueIdForUpgradeType(kind) is not { } id || !levels.TryGetValue(id, out var text)) continue;
+                int level = int.Parse((string)text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+                int steps = model.howManyUpgradesOfThisType(kind);
+                int fixedLevel = Math.Clamp(level, 0, steps);
+                if (fixedLevel == level) continue;
+                levels[id] = fixedLevel.ToString(CultureInfo.InvariantCulture);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"1988: saved {kind} level {level} of {gun} is off its ladder of {steps} steps; it loads as {fixedLevel}"));
+            }
+        }
+    }
+
+    private void CorrectIn(string table, string key, int found, int loaded)
+    {
+        StateDict(table)[key] = loaded;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture, $"1988: saved {table}/{key} {found} is out of range; it loads as {loaded}"));
     }
 
     private void Correct(string key, int found, int loaded)
@@ -517,12 +602,38 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     public bool saveGameState()
     {
+        if (WritesHeld) return true;
         if (LoadProblem != null)
         {
             Log.Warning("The saved game is not written: " + LoadProblem);
             return false;
         }
-        return PropertyListWriter.Save(gameStateTable, GameStatePath, GameStateBackupPath);
+        if (!PropertyListWriter.TrySave(gameStateTable, GameStatePath, GameStateBackupPath, out string problem))
+        {
+            SaveRefused(problem);
+            return false;
+        }
+        if (SaveProblem != null) Log.Info("1988: the saved game is written again; nothing of this run was lost");
+        SaveProblem = null;
+        return true;
+    }
+
+    /// <summary>Why the last write of the saved game failed, or null while writes go through; the next save tries again.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// Heard when the saved game stops reaching the disk, with why: once, and not again until a
+    /// write has gone through. Progress stays in memory meanwhile, so nothing paid out is paid twice.
+    /// </summary>
+    public static event Action<string>? SaveFailed;
+
+    private void SaveRefused(string problem)
+    {
+        bool first = SaveProblem == null;
+        SaveProblem = problem;
+        if (!first) return;
+        Log.Error($"The saved game could not be written to {GameStatePath}: {problem}; the game keeps its progress in memory and tries again at the next save");
+        SaveFailed?.Invoke(problem);
     }
 
     // ---- typed access ----

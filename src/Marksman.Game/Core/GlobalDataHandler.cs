@@ -81,6 +81,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         loadingBarValue = 0.75f;
         yield return parseStaticData();
         yield return null;
+        LoadProblem ??= FindCatalogueGap();
         CheckSavedValues();
 
         isReady = true;
@@ -88,7 +89,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         loadingBarValue = 1f;
         if (LoadProblem != null)
         {
-            Log.Error("The game cannot start from its saved game: " + LoadProblem);
+            Log.Error("The game cannot start: " + LoadProblem);
             yield break;
         }
         RunDataLoadedCallback();
@@ -148,7 +149,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     /// Reads a document from a path, or from a "://" address through the URL loader (which waits a
     /// frame); a plain file is read at once, without a frame of its own.
     /// </summary>
-    private static IEnumerator readDocumentText(string filePath, DocumentRead into)
+    private static IEnumerator readDocumentText(string filePath, DocumentRead into, bool followLinks = true)
     {
         if (filePath.Contains("://", StringComparison.Ordinal))
         {
@@ -158,6 +159,6 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
             into.Problem = request.Error ?? "";
             yield break;
         }
-        into.Bytes = PropertyListReader.ReadFile(filePath, out into.Problem);
+        into.Bytes = PropertyListReader.ReadFile(filePath, out into.Problem, followLinks);
     }
 }

@@ -33,7 +33,10 @@ public sealed class LevelModel
     /// <summary>Who else is in the mission: the boss, allies, the mayor, road riders.</summary>
     public MissionLayout layout = MissionLayout.None;
 
-    /// <summary>Fills the level from one level dictionary; a missing or mistyped key throws <see cref="CatalogueException"/>.</summary>
+    /// <summary>
+    /// Fills the level from one level dictionary; a missing or mistyped key, or a number out of its
+    /// range (energy, rewards and recommendations below 0, enemy health or distance below 1), throws <see cref="CatalogueException"/>.
+    /// </summary>
     public void initWithDic(Dictionary<string, object> inputHash)
     {
         levelKey = RequireString(inputHash, "levelKey");
@@ -41,25 +44,27 @@ public sealed class LevelModel
         levelToOpen = OptionalString(inputHash, "levelToOpen");
         mayorMessage = OptionalString(inputHash, "mayorMessage");
         levelMessage = OptionalString(inputHash, "levelMessage");
-        energyRequired = RequireInt(inputHash, "energy");
-        levelMoneyReward = RequireTextInteger(inputHash, "levelMoneyReward");
-        levelXpReward = RequireTextInteger(inputHash, "levelXpReward");
-        criminalHp = OptionalInt(inputHash, "criminalHp", 10);
-        zombiesToKill = OptionalTextInteger(inputHash, "zombiesToKill", 20);
-        headShotReward = RequireInt(inputHash, "headShotReward");
+        energyRequired = AtLeast(RequireInt(inputHash, "energy"), 0, "energy");
+        levelMoneyReward = AtLeast(RequireTextInteger(inputHash, "levelMoneyReward"), 0, "levelMoneyReward");
+        levelXpReward = AtLeast(RequireTextInteger(inputHash, "levelXpReward"), 0, "levelXpReward");
+        criminalHp = AtLeast(OptionalInt(inputHash, "criminalHp", 10), 1, "criminalHp");
+        zombiesToKill = AtLeast(OptionalTextInteger(inputHash, "zombiesToKill", 20), 0, "zombiesToKill");
+        headShotReward = AtLeast(RequireInt(inputHash, "headShotReward"), 0, "headShotReward");
         windNumber = OptionalInt(inputHash, "wind", 1);
-        distance = OptionalInt(inputHash, "distance", 1);
+        distance = AtLeast(OptionalInt(inputHash, "distance", 1), 1, "distance");
         // The flag is the key itself, whatever value it holds.
         isCarLevel = inputHash.ContainsKey("isCarLevel");
         isUpgradeMandatory = RequireBool(inputHash, "isUpgradeMandatory");
         isNightMission = RequireBool(inputHash, "isNightMission");
         myStats = new WeaponStats(0);
-        myStats.stability = RequireTextDecimal(inputHash, "reqStability");
-        myStats.reloadTime = RequireTextDecimal(inputHash, "reqReloadTime");
-        myStats.damage = RequireTextDecimal(inputHash, "reqDamage");
-        myStats.range = RequireTextDecimal(inputHash, "reqRange");
-        myStats.zoomValue = RequireTextInteger(inputHash, "reqZoom");
-        myStats.clipSize = RequireTextInteger(inputHash, "reqClip");
-        layout = MissionLayout.FromDictionary(inputHash.ContainsKey("layout") ? RequireDict(inputHash, "layout") : null);
+        myStats.stability = AtLeast(RequireTextDecimal(inputHash, "reqStability"), 0f, "reqStability");
+        myStats.reloadTime = AtLeast(RequireTextDecimal(inputHash, "reqReloadTime"), 0f, "reqReloadTime");
+        myStats.damage = AtLeast(RequireTextDecimal(inputHash, "reqDamage"), 0f, "reqDamage");
+        myStats.range = AtLeast(RequireTextDecimal(inputHash, "reqRange"), 0f, "reqRange");
+        myStats.zoomValue = AtLeast(RequireTextInteger(inputHash, "reqZoom"), 0, "reqZoom");
+        myStats.clipSize = AtLeast(RequireTextInteger(inputHash, "reqClip"), 0, "reqClip");
+        var layoutTable = inputHash.ContainsKey("layout") ? RequireDict(inputHash, "layout") : null;
+        try { layout = MissionLayout.FromDictionary(layoutTable); }
+        catch (CatalogueException e) { throw e.Within("layout"); }
     }
 }

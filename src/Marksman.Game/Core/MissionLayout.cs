@@ -66,23 +66,23 @@ public sealed class MissionLayout
     /// <summary>The layout of a level whose dictionary has none.</summary>
     public static MissionLayout None => new();
 
-    /// <summary>Fills a layout from a level's "layout" dictionary; a mistyped key throws <see cref="CatalogueException"/>.</summary>
+    /// <summary>Fills a layout from a level's "layout" dictionary; a mistyped key or a number out of its range (a count below 0, a health or speed of 0) throws <see cref="CatalogueException"/>.</summary>
     public static MissionLayout FromDictionary(Dictionary<string, object>? table)
     {
         var layout = new MissionLayout();
         if (table == null) return layout;
-        layout.enemies = OptionalInt(table, "enemies", 0);
+        layout.enemies = AtLeast(OptionalInt(table, "enemies", 0), 0, "enemies");
         layout.boss = OptionalString(table, "boss") ?? "";
-        layout.bossHealth = OptionalReal(table, "bossHealth", layout.bossHealth);
+        layout.bossHealth = AtLeast(OptionalReal(table, "bossHealth", layout.bossHealth), 0f, "bossHealth", above: true);
         layout.bossArmour = Math.Clamp(OptionalReal(table, "bossArmour", layout.bossArmour), 0f, 0.95f);
         layout.allies = OptionalString(table, "allies") ?? "";
-        layout.allyCount = OptionalInt(table, "allyCount", layout.allies.Length > 0 ? 1 : 0);
-        layout.allyHealth = OptionalReal(table, "allyHealth", layout.allyHealth);
-        layout.allySpeed = OptionalReal(table, "allySpeed", layout.allySpeed);
-        layout.allyPause = OptionalReal(table, "allyPause", layout.allyPause);
+        layout.allyCount = AtLeast(OptionalInt(table, "allyCount", layout.allies.Length > 0 ? 1 : 0), 0, "allyCount");
+        layout.allyHealth = AtLeast(OptionalReal(table, "allyHealth", layout.allyHealth), 0f, "allyHealth", above: true);
+        layout.allySpeed = AtLeast(OptionalReal(table, "allySpeed", layout.allySpeed), 0f, "allySpeed", above: true);
+        layout.allyPause = AtLeast(OptionalReal(table, "allyPause", layout.allyPause), 0f, "allyPause");
         if (table.ContainsKey("path")) layout.path = Points(RequireArray(table, "path"), "path");
         layout.mayor = OptionalString(table, "mayor") ?? "";
-        layout.mayorHealth = OptionalReal(table, "mayorHealth", layout.mayorHealth);
+        layout.mayorHealth = AtLeast(OptionalReal(table, "mayorHealth", layout.mayorHealth), 0f, "mayorHealth", above: true);
         layout.guest = OptionalString(table, "guest") ?? "";
         layout.trainStands = table.ContainsKey("trainStands") && RequireBool(table, "trainStands");
         layout.windowGunmen = Math.Max(0, OptionalInt(table, "windowGunmen", 0));

@@ -83,8 +83,8 @@ public static class PropertyListReader
     /// regular file is read, and one larger than <see cref="MaxDocumentSize"/> bytes is refused
     /// before a byte of it is read.
     /// </summary>
-    public static byte[]? ReadFile(string path, out string problem) =>
-        AtomicFile.TryReadAllBytes(path, MaxDocumentSize, out problem);
+    public static byte[]? ReadFile(string path, out string problem, bool followLinks = true) =>
+        AtomicFile.TryReadAllBytes(path, MaxDocumentSize, out problem, followLinks);
 
     private static void LoadDocument(ref XmlScanner r, Dictionary<string, object> target)
     {

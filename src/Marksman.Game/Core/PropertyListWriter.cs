@@ -28,16 +28,20 @@ public static class PropertyListWriter
     /// </summary>
     public static bool Save(Dictionary<string, object>? dict, string path, string? backupPath = null)
     {
+        if (TrySave(dict, path, backupPath, out string problem)) return true;
+        Log.Error($"Property list not saved to {path}: {problem}");
+        return false;
+    }
+
+    /// <summary>As <see cref="Save"/>, but what stood in the way is handed back instead of logged.</summary>
+    public static bool TrySave(Dictionary<string, object>? dict, string path, string? backupPath, out string problem)
+    {
         if (dict == null)
         {
-            Log.Error($"Property list not saved to {path}: there is no dictionary to save");
+            problem = "there is no dictionary to save";
             return false;
         }
-        if (!TryFormat(dict, out var text, out var problem))
-        {
-            Log.Error($"Property list not saved to {path}: {problem}");
-            return false;
-        }
+        if (!TryFormat(dict, out var text, out problem)) return false;
         byte[] bytes = Utf8.GetBytes(text);
         try
         {
@@ -46,7 +50,7 @@ public static class PropertyListWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"Property list not saved to {path}: {e.Message}");
+            problem = e.Message;
             return false;
         }
     }

@@ -17,23 +17,26 @@ public sealed class WeaponModel
     public Dictionary<string, GenericUpgradeModel> upgradesHashTable = new();
     public string gunKey = "";
 
-    /// <summary>Fills the rifle from one weapon dictionary; a missing or mistyped key throws <see cref="CatalogueException"/>.</summary>
+    /// <summary>
+    /// Fills the rifle from one weapon dictionary; a missing or mistyped key, or a number out of its
+    /// range (prices below 0, clip, zoom, damage or fire rate below 1, a range of 0), throws <see cref="CatalogueException"/>.
+    /// </summary>
     public void initWithDic(Dictionary<string, object> inputHash)
     {
         upgradesHashTable = new Dictionary<string, GenericUpgradeModel>();
         modelWeaponStats = new WeaponStats(0);
-        modelWeaponStats.fireRate = RequireInt(inputHash, "fireRate");
-        modelWeaponStats.damage = RequireInt(inputHash, "damage");
-        modelWeaponStats.clipSize = RequireInt(inputHash, "clipSize");
-        nameOfGun = OptionalString(inputHash, "name");
         gunKey = RequireString(inputHash, "gunKey");
-        modelWeaponStats.kickPower = RequireInt(inputHash, "kickPower");
-        modelWeaponStats.reloadTime = RequireTextDecimal(inputHash, "reloadTime");
-        modelWeaponStats.stability = RequireTextDecimal(inputHash, "stability");
-        modelWeaponStats.range = RequireTextDecimal(inputHash, "range");
-        modelWeaponStats.zoomValue = RequireInt(inputHash, "maxZoom");
-        price = OptionalInt(inputHash, "price", 0);
-        goldPrice = OptionalInt(inputHash, "priceGold", 0);
+        nameOfGun = OptionalString(inputHash, "name");
+        modelWeaponStats.fireRate = AtLeast(RequireInt(inputHash, "fireRate"), 1, "fireRate");
+        modelWeaponStats.damage = AtLeast(RequireInt(inputHash, "damage"), 1, "damage");
+        modelWeaponStats.clipSize = AtLeast(RequireInt(inputHash, "clipSize"), 1, "clipSize");
+        modelWeaponStats.kickPower = AtLeast(RequireInt(inputHash, "kickPower"), 0, "kickPower");
+        modelWeaponStats.reloadTime = AtLeast(RequireTextDecimal(inputHash, "reloadTime"), 0f, "reloadTime");
+        modelWeaponStats.stability = AtLeast(RequireTextDecimal(inputHash, "stability"), 0f, "stability");
+        modelWeaponStats.range = AtLeast(RequireTextDecimal(inputHash, "range"), 0f, "range", above: true);
+        modelWeaponStats.zoomValue = AtLeast(RequireInt(inputHash, "maxZoom"), 1, "maxZoom");
+        price = AtLeast(OptionalInt(inputHash, "price", 0), 0, "price");
+        goldPrice = AtLeast(OptionalInt(inputHash, "priceGold", 0), 0, "priceGold");
         parseAllUpgrades(inputHash);
     }
 

@@ -1,6 +1,7 @@
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using Marksman.Game.Scenes.Layout;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
@@ -120,6 +121,7 @@ public static class DialogBuilder
         ControlRows(new OptionsPage(ui.pages[1]), ui);
         KeyRows(new OptionsPage(ui.pages[2]), ui);
         AccessibilityRows(new OptionsPage(ui.pages[3]), ui);
+        GraphicsRows(new OptionsPage(ui.pages[4]), ui);
 
         var close = Ui.Button(panel, "Close Button", (OptionsWidth - 220) / 2, OptionsHeight - 52, 220, 42, "CLOSE", Quiet.Sized(20));
         close.OnClick.AddListener(ui.optionsButtonPressed);
@@ -161,7 +163,7 @@ public static class DialogBuilder
         ui.mouseSensitivitySlider.OnValueChanged.AddListener(ui.mouseSensitivityChanged);
         (ui.scopeSensitivitySlider, ui.scopeSensitivityField) = SliderRow(page.Row(0, "Scope Sensitivity Row"), "Scope Sensitivity", "SCOPE SENSITIVITY", 0.2f, 2f, "F2");
         ui.scopeSensitivitySlider.OnValueChanged.AddListener(ui.scopeSensitivityChanged);
-        (ui.fieldOfViewSlider, ui.fieldOfViewField) = SliderRow(page.Row(0, "Field Of View Row"), "Field Of View", "FIELD OF VIEW", OptionsMenuUI.MinFieldOfView, OptionsMenuUI.MaxFieldOfView, "F0");
+        (ui.fieldOfViewSlider, ui.fieldOfViewField) = SliderRow(page.Row(0, "Field Of View Row"), "Field Of View", "FIELD OF VIEW", PlayerSettings.MinFieldOfView, PlayerSettings.MaxFieldOfView, "F0");
         ui.fieldOfViewSlider.WholeNumbers = true;
         ui.fieldOfViewSlider.OnValueChanged.AddListener(ui.fieldOfViewChanged);
         ui.invertYCell = YesNoRow(page.Row(0, "INVERT Y Row"), "INVERT Y", ui.invertYPressed);
@@ -175,11 +177,11 @@ public static class DialogBuilder
     private static void PadRows(OptionsPage page, OptionsMenuUI ui)
     {
         (ui.stickSensitivitySlider, ui.stickSensitivityField) = SliderRow(page.Row(1, "Stick Sensitivity Row"), "Stick Sensitivity", "STICK SENSITIVITY",
-            OptionsMenuUI.MinStickSensitivity, OptionsMenuUI.MaxStickSensitivity, "F0");
+            PlayerSettings.MinStickSensitivity, PlayerSettings.MaxStickSensitivity, "F0");
         ui.stickSensitivitySlider.WholeNumbers = true;
         ui.stickSensitivitySlider.OnValueChanged.AddListener(ui.stickSensitivityChanged);
         (ui.stickDeadZoneSlider, ui.stickDeadZoneField) = SliderRow(page.Row(1, "Stick Dead Zone Row"), "Stick Dead Zone", "STICK DEAD ZONE",
-            OptionsMenuUI.MinStickDeadZone, OptionsMenuUI.MaxStickDeadZone, "F2");
+            PlayerSettings.MinStickDeadZone, PlayerSettings.MaxStickDeadZone, "F2");
         ui.stickDeadZoneSlider.OnValueChanged.AddListener(ui.stickDeadZoneChanged);
     }
 
@@ -196,7 +198,7 @@ public static class DialogBuilder
 
     private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
     {
-        var actions = OptionsMenuUI.BindableActions;
+        var actions = PlayerSettings.BindableActions;
         ui.bindingButtons = new Button[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
@@ -218,7 +220,7 @@ public static class DialogBuilder
 
     private static void AccessibilityRows(OptionsPage page, OptionsMenuUI ui)
     {
-        var scales = Array.ConvertAll(OptionsMenuUI.UiScales, s => s.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
+        var scales = Array.ConvertAll(PlayerSettings.UiScales, s => s.ToString("P0", System.Globalization.CultureInfo.CurrentCulture));
         ui.uiScaleButtons = ChoiceRow(page.Row(0, "UI Scale Row"), "UI SCALE", scales, ui.uiScalePressed);
         ui.colourBlindCell = YesNoRow(page.Row(0, "Colour Blind Row"), "COLOUR-BLIND COLOURS", ui.colourBlindPressed);
         ui.scaleLimitNote = Ui.Text(page.Row(0, "Scale Limit Note", 2 * OptionsPage.RowHeight + 8), "Text", 0, 0, OptionsPage.ColumnWidth,
@@ -228,6 +230,38 @@ public static class DialogBuilder
             "Colour-blind colours swap the reds and greens for oranges and blues. With SOUND off, subtitles tell you what you would hear.",
             Caption.Sized(15));
         note.Wrap = true;
+    }
+
+    private static void GraphicsRows(OptionsPage page, OptionsMenuUI ui)
+    {
+        ui.displayModeButtons = WideChoiceRow(page.Row(0, "Display Mode Row", WideRowHeight), "DISPLAY", ["WINDOWED", "BORDERLESS"], ui.displayModePressed);
+        ui.vsyncButtons = ChoiceRow(page.Row(0, "VSync Row"), "VSYNC", ["ON", "OFF"], i => ui.vsyncPressed(1 - i));
+        ui.qualityButtons = WideChoiceRow(page.Row(0, "Quality Row", WideRowHeight), "QUALITY", OptionsMenuUI.QualityCaptions, ui.qualityPressed);
+        var sizes = Array.ConvertAll(OptionsMenuUI.WindowSizes, s => $"{s.Width}×{s.Height}");
+        ui.windowSizeButtons = WideChoiceRow(page.Row(1, "Window Size Row", WideRowHeight), "WINDOW SIZE", sizes, ui.windowSizePressed);
+        ui.frameCapButtons = WideChoiceRow(page.Row(1, "Frame Cap Row", WideRowHeight), "FRAME CAP", OptionsMenuUI.FrameCapCaptions, ui.frameCapPressed);
+        var note = Ui.Text(page.Row(1, "Graphics Note"), "Text", 0, 0, OptionsPage.ColumnWidth, OptionsPage.RowHeight,
+            "LOW and MEDIUM light more simply and fog the view in nearer; LOW also drops the outlines.", Caption.Sized(14));
+        note.Wrap = true;
+    }
+
+    private const float WideRowHeight = 26f + OptionsPage.RowHeight;
+
+    /// <summary>The caption above, and under it one button per choice across the column; the choice's index goes to <paramref name="handler"/>.</summary>
+    private static Button[] WideChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler)
+    {
+        const float gap = 6f, captionHeight = 26f;
+        Ui.Text(row, "Text", 0, 0, OptionsPage.ColumnWidth, captionHeight, caption, Subheading.Sized(15));
+        float buttonWidth = (OptionsPage.ColumnWidth - (choices.Length - 1) * gap) / choices.Length;
+        var buttons = new Button[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            int choice = i;
+            var b = Ui.PlainButton(row, choices[i] + " Button", i * (buttonWidth + gap), captionHeight, buttonWidth, OptionsPage.RowHeight - 4, choices[i], Color.White, ButtonCaption.Sized(15));
+            b.OnClick.AddListener(() => handler(choice));
+            buttons[i] = b;
+        }
+        return buttons;
     }
 
     /// <summary>A caption on the left and, on the right, one button per choice; the choice's index goes to <paramref name="handler"/>.</summary>

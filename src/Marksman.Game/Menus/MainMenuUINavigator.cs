@@ -210,6 +210,11 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
 
     public void repairButtonPressed() => updateWindows(vehiclesMenuRepair);
 
+    /// <summary>The career window: the player's figures and achievements.</summary>
+    public SceneObject? careerMenu;
+
+    public void careerButtonPressed() => updateWindows(careerMenu);
+
     /// <summary>One step back through the history; the fixed targets (missions to status to main) always lead home.</summary>
     public void topBarBackButtonPressed()
     {

@@ -2,6 +2,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using EngineInput = Marksman.Engine.Input.Input;
 
@@ -49,7 +50,7 @@ public sealed class MessageUI : Component
     private void WriteContent()
     {
         _writtenFor = EngineInput.LastDevice;
-        if (content != null) content.Content = InputPrompts.Expand(_text, OptionsMenuUI.Bindings, PadBindings.Default);
+        if (content != null) content.Content = InputPrompts.Expand(_text, PlayerSettings.Bindings, PadBindings.Default);
     }
 
     public void OkPressed() => Close(true);

@@ -2,10 +2,11 @@ using System.Globalization;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
-using Marksman.Engine.Storage;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
+using static Marksman.Game.Progression.PlayerSettings;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Menus;
@@ -23,51 +24,15 @@ public sealed class OptionsMenuCell : Component
 /// cam; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
 /// the field of view, the on-screen controls (auto / on / off), whether the scope and the breath
 /// are held or toggled, and the gamepad's sticks; KEYS, a key for each action (rebound by pressing it, reset to the
-/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette. Everything is stored at
+/// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette; GRAPHICS, the display
+/// mode, window size, vsync, frame cap and quality (OptionsMenuUI.Graphics.cs). Everything is stored at
 /// once and a running mission, and every screen, takes it at once.
 /// </summary>
 public sealed partial class OptionsMenuUI : Component
 {
-    public const string MouseSensitivityKey = "mouseSensitivity";
-    public const string ScopeSensitivityKey = "scopeSensitivity";
-    public const float DefaultMouseSensitivity = 0.12f;
-    public const float DefaultScopeSensitivity = 1f;
-    public const string InvertYKey = "invertY";
-    public const string FieldOfViewKey = "fieldOfView";
-    public const float DefaultFieldOfView = 60f, MinFieldOfView = 50f, MaxFieldOfView = 90f;
-    public const string OnScreenControlsKey = "onScreenControls";
-    public const int ControlsAuto = 0, ControlsOn = 1, ControlsOff = 2;
-    public const string BulletCamKey = "bulletCam";
-    public const string KeyBindingPrefix = "key.";
-    public const string HoldToScopeKey = "scopeHold";
-    public const string ToggleBreathKey = "breathToggle";
-
-    /// <summary>The UI scales offered, from the smallest to the largest.</summary>
-    public static readonly float[] UiScales = [0.75f, 1f, 1.25f, 1.5f];
-    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY"];
-
-    /// <summary>An action a key can be bound to: its name in the store, its caption, and its place in <see cref="KeyBindings"/>.</summary>
-    public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Key> Get, Func<KeyBindings, Key, KeyBindings> Set);
-
-    /// <summary>The actions a key can be bound to, in the order of the options' rows.</summary>
-    public static readonly Bindable[] BindableActions =
-    [
-        new(nameof(KeyBindings.Forward), "FORWARD", b => b.Forward, (b, k) => b with { Forward = k }),
-        new(nameof(KeyBindings.Back), "BACK", b => b.Back, (b, k) => b with { Back = k }),
-        new(nameof(KeyBindings.Left), "LEFT", b => b.Left, (b, k) => b with { Left = k }),
-        new(nameof(KeyBindings.Right), "RIGHT", b => b.Right, (b, k) => b with { Right = k }),
-        new(nameof(KeyBindings.Run), "RUN", b => b.Run, (b, k) => b with { Run = k }),
-        new(nameof(KeyBindings.Cover), "COVER", b => b.Cover, (b, k) => b with { Cover = k }),
-        new(nameof(KeyBindings.Reload), "RELOAD", b => b.Reload, (b, k) => b with { Reload = k }),
-        new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }),
-        new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }),
-        new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }),
-    ];
+    public static readonly string[] TabCaptions = ["GAME", "CONTROLS", "KEYS", "ACCESSIBILITY", "GRAPHICS"];
 
     public static readonly string[] ControlsCaptions = ["AUTO", "ON", "OFF"];
-
-    /// <summary>The settings' keys, in the order of the rows.</summary>
-    public static readonly string[] RowKeys = [Constants.music, Constants.audio, Constants.notification, Constants.blood, Constants.graphics];
 
     public Color selectedColor = new(0.95f, 0.72f, 0.2f);
     public Color deselctedColor = new(0.3f, 0.34f, 0.42f);
@@ -111,57 +76,6 @@ public sealed partial class OptionsMenuUI : Component
     /// <summary>The action whose new key the next key press sets; null when not listening.</summary>
     public string? ListeningFor { get; private set; }
 
-    /// <summary>The stored degrees of turn per pixel of mouse movement.</summary>
-    public static float MouseSensitivity => Preferences.GetFloat(MouseSensitivityKey, DefaultMouseSensitivity);
-
-    /// <summary>The stored extra factor on looking while scoped.</summary>
-    public static float ScopeSensitivity => Preferences.GetFloat(ScopeSensitivityKey, DefaultScopeSensitivity);
-
-    public static bool InvertY => Preferences.GetInt(InvertYKey, 0) != 0;
-
-    /// <summary>The third-person view's field of view in degrees (the scope divides it by its magnification).</summary>
-    public static float FieldOfView => Math.Clamp(Preferences.GetFloat(FieldOfViewKey, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView);
-
-    /// <summary><see cref="ControlsAuto"/>, <see cref="ControlsOn"/> or <see cref="ControlsOff"/>.</summary>
-    public static int OnScreenControls => Preferences.GetInt(OnScreenControlsKey, ControlsAuto) is var v && v is >= ControlsAuto and <= ControlsOff ? v : ControlsAuto;
-
-    public static bool BulletCam => Preferences.GetInt(BulletCamKey, 1) != 0;
-
-    public static bool HoldToScope => Preferences.GetInt(HoldToScopeKey, 0) != 0;
-
-    public static bool ToggleBreath => Preferences.GetInt(ToggleBreathKey, 0) != 0;
-
-    /// <summary>The index in <see cref="UiScales"/> nearest the stored UI scale.</summary>
-    public static int UiScaleStep
-    {
-        get
-        {
-            float s = Canvas.UiScale;
-            int best = 0;
-            for (int i = 1; i < UiScales.Length; i++)
-                if (MathF.Abs(UiScales[i] - s) < MathF.Abs(UiScales[best] - s)) best = i;
-            return best;
-        }
-    }
-
-    /// <summary>The key bindings as stored; an action never rebound keeps its default key.</summary>
-    public static KeyBindings Bindings
-    {
-        get
-        {
-            var bindings = KeyBindings.Default;
-            foreach (var a in BindableActions)
-                if (Enum.TryParse<Key>(Preferences.GetString(KeyBindingPrefix + a.Action, ""), out var k) && k != Key.None) bindings = a.Set(bindings, k);
-            return bindings;
-        }
-    }
-
-    /// <summary>The key an action is bound to.</summary>
-    public static Key KeyFor(string action) => Array.Find(BindableActions, a => a.Action == action)?.Get(Bindings) ?? Key.None;
-
-    /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings), so a running mission can take it at once.</summary>
-    public static event Action? SensitivityChanged;
-
     protected override void Start() => initialiseAllButtonStates();
 
     // Shown again later, the rows must still match the store.
@@ -169,10 +83,10 @@ public sealed partial class OptionsMenuUI : Component
 
     public void initialiseAllButtonStates()
     {
-        for (int row = 0; row < allCells.Length && row < RowKeys.Length; row++)
+        for (int row = 0; row < allCells.Length && row < PlayerSettings.YesNoKeys.Length; row++)
         {
             var cell = allCells[row];
-            bool yes = Preferences.GetInt(RowKeys[row], 1) != 0;
+            bool yes = PlayerSettings.Option(PlayerSettings.YesNoKeys[row]) != 0;
             if (cell.yesButton != null) changeNormalColourOfThisButton(cell.yesButton, yes ? selectedColor : deselctedColor);
             if (cell.noButton != null) changeNormalColourOfThisButton(cell.noButton, yes ? deselctedColor : selectedColor);
         }
@@ -181,12 +95,13 @@ public sealed partial class OptionsMenuUI : Component
         fieldOfViewSlider?.SetValueSilently(FieldOfView);
         ShowYesNo(invertYCell, InvertY);
         ShowYesNo(bulletCamCell, BulletCam);
-        ShowYesNo(colourBlindCell, MenuTheme.ColourBlindSafe);
+        ShowYesNo(colourBlindCell, PlayerSettings.ColourBlind);
         ShowChoice(controlsButtons, OnScreenControls);
         ShowChoice(scopeModeButtons, HoldToScope ? 1 : 0);
         ShowChoice(breathModeButtons, ToggleBreath ? 1 : 0);
         ShowChoice(uiScaleButtons, UiScaleStep);
         ShowScaleLimit();
+        ShowGraphics();
         ShowChoice(tabButtons, CurrentPage);
         for (int i = 0; i < pages.Length; i++)
             if (pages[i].ActiveSelf != (i == CurrentPage)) pages[i].SetActive(i == CurrentPage);
@@ -235,16 +150,16 @@ public sealed partial class OptionsMenuUI : Component
         _ => key.ToString().ToUpperInvariant(),
     };
 
-    public void invertYPressed(int yesorno) => StoreControl(() => Preferences.SetInt(InvertYKey, yesorno));
-    public void bulletCamPressed(int yesorno) => StoreControl(() => Preferences.SetInt(BulletCamKey, yesorno));
-    public void onScreenControlsPressed(int mode) => StoreControl(() => Preferences.SetInt(OnScreenControlsKey, Math.Clamp(mode, ControlsAuto, ControlsOff)));
-    public void scopeModePressed(int hold) => StoreControl(() => Preferences.SetInt(HoldToScopeKey, hold != 0 ? 1 : 0));
-    public void breathModePressed(int toggle) => StoreControl(() => Preferences.SetInt(ToggleBreathKey, toggle != 0 ? 1 : 0));
+    public void invertYPressed(int yesorno) => StoreControl(() => InvertY = yesorno != 0);
+    public void bulletCamPressed(int yesorno) => StoreControl(() => BulletCam = yesorno != 0);
+    public void onScreenControlsPressed(int mode) => StoreControl(() => OnScreenControls = mode);
+    public void scopeModePressed(int hold) => StoreControl(() => HoldToScope = hold != 0);
+    public void breathModePressed(int toggle) => StoreControl(() => ToggleBreath = toggle != 0);
 
     /// <summary>Every canvas takes the new scale on its next layout; the options stay open on the same page.</summary>
     public void uiScalePressed(int step)
     {
-        Preferences.SetFloat(Canvas.UiScaleKey, UiScales[Math.Clamp(step, 0, UiScales.Length - 1)]);
+        UiScale = UiScales[Math.Clamp(step, 0, UiScales.Length - 1)];
         initialiseAllButtonStates();
     }
 
@@ -263,7 +178,7 @@ public sealed partial class OptionsMenuUI : Component
         ShowBindings();
     }
 
-    public void fieldOfViewChanged(float value) => StoreControl(() => Preferences.SetFloat(FieldOfViewKey, Math.Clamp(value, MinFieldOfView, MaxFieldOfView)));
+    public void fieldOfViewChanged(float value) => StoreControl(() => FieldOfView = value);
 
     /// <summary>Starts listening for the key of <paramref name="action"/>; the next key pressed is it, Esc keeps the old one.</summary>
     public void bindingPressed(string action)
@@ -278,7 +193,7 @@ public sealed partial class OptionsMenuUI : Component
     public void resetBindingsPressed()
     {
         StopListening();
-        StoreControl(() => { foreach (var a in BindableActions) Preferences.DeleteKey(KeyBindingPrefix + a.Action); });
+        StoreControl(ResetBindings);
     }
 
     /// <summary>Esc on the options: ends a rebinding or a typed number first, closes the pop-up after.</summary>
@@ -306,6 +221,7 @@ public sealed partial class OptionsMenuUI : Component
     {
         // The window may be resized while the options are up.
         if (scaleLimitNote is { IsActiveAndEnabled: true }) ShowScaleLimit();
+        FollowWindow();
         if (ListeningFor is not { } action) return;
         if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
         {
@@ -324,17 +240,8 @@ public sealed partial class OptionsMenuUI : Component
 
     protected override void OnDisable() => StopListening();
 
-    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it takes this one's old key, so no key does two things.</summary>
-    public void Bind(string action, Key key)
-    {
-        Key old = KeyFor(action);
-        StoreControl(() =>
-        {
-            foreach (var other in BindableActions)
-                if (other.Action != action && KeyFor(other.Action) == key) Preferences.SetString(KeyBindingPrefix + other.Action, old.ToString());
-            Preferences.SetString(KeyBindingPrefix + action, key.ToString());
-        });
-    }
+    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>, as <see cref="PlayerSettings.Bind"/> does, and shows it.</summary>
+    public void Bind(string action, Key key) => StoreControl(() => PlayerSettings.Bind(action, key));
 
     private void StopListening()
     {
@@ -347,17 +254,21 @@ public sealed partial class OptionsMenuUI : Component
     {
         store();
         initialiseAllButtonStates();
-        SensitivityChanged?.Invoke();
     }
 
     public void musicButtonPressed(int yesorno) => Store(0, yesorno);
     public void audioButtonPressed(int yesorno) => Store(1, yesorno);
     public void notifsButtonPressed(int yesorno) => Store(2, yesorno);
     public void bloodButtonPressed(int yesorno) => Store(3, yesorno);
-    public void graphicsButtonPressed(int yesorno) => Store(4, yesorno);
+    public void graphicsButtonPressed(int yesorno)
+    {
+        // HIGH GRAPHICS is the GRAPHICS page's quality seen as yes or no.
+        ChosenQuality = yesorno != 0 ? GraphicsQuality.High : GraphicsQuality.Low;
+        Store(4, yesorno);
+    }
 
-    public void mouseSensitivityChanged(float value) => StoreSensitivity(MouseSensitivityKey, value);
-    public void scopeSensitivityChanged(float value) => StoreSensitivity(ScopeSensitivityKey, value);
+    public void mouseSensitivityChanged(float value) => StoreSensitivity(() => MouseSensitivity = value);
+    public void scopeSensitivityChanged(float value) => StoreSensitivity(() => ScopeSensitivity = value);
 
     /// <summary>
     /// Gives the button the colour at rest, pointed at and selected (pressed and disabled keep theirs): pointed at or selected,
@@ -373,15 +284,15 @@ public sealed partial class OptionsMenuUI : Component
 
     private void Store(int row, int yesorno)
     {
-        Preferences.SetInt(RowKeys[row], yesorno);
+        SetOption(YesNoKeys[row], yesorno);
         initialiseAllButtonStates();
     }
 
-    private void StoreSensitivity(string key, float value)
+    // A slider's drag: its own value stands, the numbers beside the rows follow.
+    private void StoreSensitivity(Action store)
     {
-        Preferences.SetFloat(key, value);
+        store();
         ShowNumbers();
         ShowStickRows(sliders: false);
-        SensitivityChanged?.Invoke();
     }
 }

@@ -5,7 +5,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Menus;
+using Marksman.Game.Progression;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
@@ -75,7 +75,7 @@ public sealed class BulletCam : Component, IStateReporter
     private void OnShot(ShotResult shot)
     {
         var manager = GameManager.instance;
-        if (Playing || motor == null || !OptionsMenuUI.BulletCam || manager is not { Result: null }) return;
+        if (Playing || motor == null || !PlayerSettings.BulletCam || manager is not { Result: null }) return;
         var reason = Earns(shot, motor.Ballistics, manager.EnemiesLeft, LongShotShown);
         if (reason == Reason.None) return;
         if (reason == Reason.LongShot) LongShotShown = true;

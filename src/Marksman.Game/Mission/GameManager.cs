@@ -311,6 +311,8 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
         controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
+        Career.CareerBook.MissionEnded(this);
+        Replays.ReplayRecorder.MissionEnded(this);
         UI.ShowGameEndUI(isSuccess);
     }
 

@@ -17,7 +17,7 @@ namespace Marksman.Game.Mission;
 public sealed class GamePlayUIManager : Component, IGamePlayUI
 {
     public const string RateFrequencyKey = "RateFreq";
-    public const string RatedKey = "HasRated";
+    public const string RatedKey = RateUsPop.RatedKey;
 
     public static GamePlayUIManager? instance;
 
@@ -82,6 +82,18 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
         TogglePauseMenuPressed();
     }
 
+    /// <summary>
+    /// The window losing the focus (another program, a minimise) in play opens the pause screen, so
+    /// the player comes back to a waiting mission rather than to a fight that went on without them.
+    /// Under a dialog, the pause or a result the game is waiting already.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || IsResultShown || Modal.AnyOpen || GameManager.instance is { isPaused: true }) return;
+        Log.Info("The window lost the focus: the mission pauses");
+        TogglePauseMenuPressed();
+    }
+
     public void ShowGameEndUI(bool isSuccess)
     {
         IsResultShown = true;
@@ -100,6 +112,7 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
         // The rating question sits above the result screen, and is shown after it so it is the dialog on top.
         if (Preferences.GetInt(rateFrequencyKey, 0) % 2 == 0 && !Preferences.HasKey(ratedKey) && rateUsPop != null)
         {
+            if (rateUsPop.GetComponent<RateUsPop>() is { } pop) pop.ratedKey = ratedKey;
             rateUsPop.SetActive(true);
             rateUsPop.Transform.SetAsLastSibling();
         }

@@ -4,7 +4,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.Mission;
 
@@ -41,13 +41,13 @@ public sealed class Hud : Component
             motor.Controls.PointerOverUi = () => EventSystem.IsPointerOverUi || EventSystem.IsPointerCapturedByUi;
             ApplySensitivity();
         }
-        OptionsMenuUI.SensitivityChanged += ApplySensitivity;
+        PlayerSettings.ControlsChanged += ApplySensitivity;
     }
 
     protected override void OnDestroy()
     {
         if (_hitHook != null && GameManager.instance != null) GameManager.instance.PlayerHitLanded -= _hitHook;
-        OptionsMenuUI.SensitivityChanged -= ApplySensitivity;
+        PlayerSettings.ControlsChanged -= ApplySensitivity;
     }
 
     protected override void LateUpdate()
@@ -96,13 +96,7 @@ public sealed class Hud : Component
     private void ApplySensitivity()
     {
         if (motor == null) return;
-        motor.Controls.MouseSensitivity = OptionsMenuUI.MouseSensitivity;
-        motor.Controls.ScopeSensitivity = OptionsMenuUI.ScopeSensitivity;
-        motor.Controls.InvertY = OptionsMenuUI.InvertY;
-        motor.Controls.HoldToScope = OptionsMenuUI.HoldToScope;
-        motor.Controls.ToggleBreath = OptionsMenuUI.ToggleBreath;
-        motor.Controls.Bindings = OptionsMenuUI.Bindings;
-        motor.BaseFieldOfView = OptionsMenuUI.FieldOfView;
-        OptionsMenuUI.ApplyStick(motor.Controls);
+        PlayerSettings.ApplyTo(motor.Controls);
+        motor.BaseFieldOfView = PlayerSettings.FieldOfView;
     }
 }

@@ -34,6 +34,9 @@ public class MissionMenu : Component
     public Text? HeadingText;
     public SceneObject? doubleRewardButton;
 
+    /// <summary>WATCH REPLAY: shown when this run was recorded.</summary>
+    public SceneObject? watchReplayButton;
+
     /// <summary>The headshot bonus paid on top of the mission's money.</summary>
     public Text? headshotReward;
 
@@ -51,6 +54,7 @@ public class MissionMenu : Component
     public virtual void Init(bool isSuccess)
     {
         doubleRewardButton?.SetActive(isSuccess);
+        watchReplayButton?.SetActive(Replays.ReplayButtons.CanWatch(GameManager.instance?.levelKey ?? ""));
         if (HeadingText != null) HeadingText.Content = isSuccess ? SuccessHeading : FailureHeading;
         var m = GameManager.instance;
         if (reasonText != null) reasonText.Content = isSuccess ? "" : m?.failureReason ?? "";

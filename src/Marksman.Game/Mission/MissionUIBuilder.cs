@@ -70,6 +70,7 @@ public static class MissionUIBuilder
         var bonus = Ui.Button(panel, "Double Reward Button", 230, 392, 300, 54, "WATCH VIDEO  +100", Offer.Sized(20));
         bonus.OnClick.AddListener(menu.DoubleRewardPressed);
         menu.doubleRewardButton = bonus.SceneObject;
+        menu.watchReplayButton = Replays.ReplayButtons.Watch(panel, 545, 392, 185, 54, Quiet.Sized(17));
 
         Ui.Button(panel, "Replay Button", 30, 474, 165, 58, "REPLAY", Quiet.Sized(19)).OnClick.AddListener(menu.BtnReplayPressed);
         Ui.Button(panel, "Missions Button", 210, 474, 165, 58, "MISSIONS", Quiet.Sized(19)).OnClick.AddListener(menu.GoToMainMenu);

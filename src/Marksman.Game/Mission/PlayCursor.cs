@@ -1,7 +1,7 @@
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.Progression;
 using Marksman.Sdk.Ads;
 using EngineInput = Marksman.Engine.Input.Input;
 
@@ -23,10 +23,10 @@ public sealed class PlayCursor : Component
     public SceneObject? rig;
 
     /// <summary>Whether the on-screen controls are wanted now: chosen on, or on auto after a touch.</summary>
-    public static bool RigWanted => OptionsMenuUI.OnScreenControls switch
+    public static bool RigWanted => PlayerSettings.OnScreenControls switch
     {
-        OptionsMenuUI.ControlsOn => true,
-        OptionsMenuUI.ControlsOff => false,
+        PlayerSettings.ControlsOn => true,
+        PlayerSettings.ControlsOff => false,
         _ => EngineInput.TouchSeen,
     };
 

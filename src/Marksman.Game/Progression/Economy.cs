@@ -148,6 +148,7 @@ public sealed class Economy
             Gold = SaturatingAdd(Gold, gold);
             Interrupt?.Invoke(PurchaseStep.Debited);
             record?.Invoke();
+            Career.CareerBook.MoneyChanged(money);
             Interrupt?.Invoke(PurchaseStep.Recorded);
             _game.saveGameState();
         }
@@ -160,6 +161,8 @@ public sealed class Economy
         }
         saved?.Invoke();
         Interrupt?.Invoke(PurchaseStep.Saved);
+        // A purchase may complete one (every rifle owned, a rifle fully upgraded).
+        Career.CareerBook.Award();
     }
 
     /// <summary>Balances and counters stop at the ends of int rather than wrapping round to the other sign.</summary>
@@ -177,8 +180,13 @@ public sealed class Economy
             var e = game.Economy;
             return new Snapshot
             {
-                _money = e.Money, _gold = e.Gold, _energy = game.currentEnergy, _xp = game.currentXp,
-                _spotter = game.spotterPowerUp, _slowmo = game.slowmoPowerUp, _stable = game.stablePowerUp,
+                _money = e.Money,
+                _gold = e.Gold,
+                _energy = game.currentEnergy,
+                _xp = game.currentXp,
+                _spotter = game.spotterPowerUp,
+                _slowmo = game.slowmoPowerUp,
+                _stable = game.stablePowerUp,
                 _upgrades = game.equippedWeaponState?.myUpgradeStatus,
                 _saved = (Dictionary<string, object>)PropertyListCopy.Deep(GlobalDataHandler.Instance.gameStateTable),
             };

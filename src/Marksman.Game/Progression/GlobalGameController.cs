@@ -82,6 +82,8 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     {
         initialiseFirstTimePreferences();
         SetRecommendedGraphicSettings();
+        // What the player chose in the options wins over what the machine suggests.
+        PlayerSettings.ApplyGraphics();
     }
 
     protected override void OnDestroy()

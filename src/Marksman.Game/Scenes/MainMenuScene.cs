@@ -97,13 +97,17 @@ public static class MainMenuScene
         if (missions.GetComponent<MissionsMenuUI>() == null) missions.AddComponent<MissionsMenuUI>();
         navigator.missionsMenu = missions;
 
+        var career = Window(canvas, Career.CareerWindow.WindowName, "CAREER");
+        Career.CareerWindow.Build(career);
+        navigator.careerMenu = career;
+
         navigator.missionLoadingScreen = LoadingScreenUIHandler.Build(loading).SceneObject;
 
         // ---- top bar and pop-ups ----
         TopBar(canvas, navigator);
         MenuPopups.Build(popups, navigator);
 
-        foreach (var window in new[] { navigator.statusMenu, navigator.vehiclesMenu, upgrades, arsenal, garage, repair, missions })
+        foreach (var window in new[] { navigator.statusMenu, navigator.vehiclesMenu, upgrades, arsenal, garage, repair, missions, career })
             window.SetActive(false);
     }
 
@@ -244,6 +248,7 @@ public static class MainMenuScene
                 .OnClick.AddListener(() => nav.trainingButtonPressed(number));
         }
         menu.Button("Range Button", "SHOOTING RANGE", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.startButtonPressed);
+        menu.Button("Career Button", "CAREER", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.careerButtonPressed);
         menu.Gap(10);
         var small = menu.Row("More", Sizes.SmallButtonHeight, spacing: 10);
         small.Button("Options Button", "OPTIONS", MenuTheme.Quiet, 140).OnClick.AddListener(nav.optionsButtonPressed);

@@ -90,6 +90,7 @@ public static class MissionScene
     /// <summary>Builds the scene of <paramref name="levelKey"/>.</summary>
     public static void Build(string levelKey)
     {
+        Replays.ReplayRecorder.SceneBuilding(levelKey);
         GameRandom.Seed(GameRandom.StableHash(levelKey));
         var (type, number) = ParseKey(levelKey);
         var record = SceneObject.FindObjectOfType<GlobalDataHandler>()?.getLevelForKey(levelKey);
@@ -122,6 +123,7 @@ public static class MissionScene
         if (foot != null) OnFootMission.BuildHud(hud.Root);
         road?.AddHud(hud.Root);
         new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });
+        new SceneObject("Career Tally").AddComponent(new Career.MissionCareerTally { motor = player });
 
         var managerObject = new SceneObject("GameManager");
         var manager = new GameManager

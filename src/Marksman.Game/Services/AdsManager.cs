@@ -51,5 +51,10 @@ public sealed class AdsManager : PersistentSingleton<AdsManager>
     public static bool ShowRewardedVideo(int placement) => Network.ShowRewardedVideo(placement);
 
     /// <summary>Shows an interstitial if the network has one due; the game goes on either way.</summary>
-    public static void ShowInterstitial(int placement) => Network.ShowInterstitial(placement);
+    public static void ShowInterstitial(int placement)
+    {
+        // A replay is the player's own run shown again, not a break in play.
+        if (Replays.ReplayPlayer.Current != null) return;
+        Network.ShowInterstitial(placement);
+    }
 }

@@ -1,8 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Game.Prompts;
-using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.Prompts;
 
 namespace Marksman.Game.Services;
 
@@ -61,13 +60,9 @@ public static class GameStateReport
         game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
         var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
         game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
-
-        var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
-        game["window"] = menu?.currentActiveWindow?.Name;
-        game["previousWindow"] = menu?.previousActiveWindow?.Name;
-        game["pPreviousWindow"] = menu?.pPreviousActiveWindow?.Name;
-        game["stageItems"] = menu?.ShownStageItems();
-        game["popups"] = menu?.OpenPopups();
+        game["career"] = Career.CareerBook.Report();
+        game["achievements"] = Career.CareerBook.AchievementsReport();
+        game["replay"] = Replays.ReplayPlayer.Current?.Report();
 
         Action<IDictionary<string, object?>>[] sections;
         lock (Sections) sections = [.. Sections];

@@ -163,6 +163,9 @@ public sealed class AnalyticsService
         Append(e);
     }
 
+    /// <summary>The events file is started afresh (the old one kept as "….1") once it holds this much.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
     private void Append(AnalyticsEvent e)
     {
         string path = FilePath;
@@ -170,8 +173,15 @@ public sealed class AnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(ToJsonLine(e));
+            var file = AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (file.Length >= MaxFileBytes)
+            {
+                // As the log does: one old copy, so years of play or a file grown by another program never fill the disk.
+                file.Dispose();
+                File.Move(path, path + ".1", overwrite: true);
+                file = AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            }
+            using (file) file.Write(ToJsonLine(e));
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -5,6 +5,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
+using Marksman.Tests;
 using PhysicsApi = Marksman.Engine.Physics.Physics;
 
 namespace Marksman.Characters.Tests.Enemies;
@@ -139,7 +140,7 @@ public sealed class EnemyAITests : IDisposable
         var enemy = Enemy(new Vector3(0f, 0f, 15f));
         int deaths = 0;
         enemy.Health!.OnDeath = () => deaths++;
-        if (fighting) { while (enemy.ShotsFired == 0) _engine.Frames(1); }
+        if (fighting) Wait.Until(() => enemy.ShotsFired > 0, 10, () => _engine.Frames(1), "the enemy's first shot");
         else { _engine.Frames(1); enemy.Enabled = false; }
 
         enemy.Health.TakeDamage(1000f, new HitInfo(Vector3.Zero, -Vector3.UnitZ, 15f, false, null, null));

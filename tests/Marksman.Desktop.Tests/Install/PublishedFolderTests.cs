@@ -12,10 +12,12 @@ public sealed class PublishedBuilds : IDisposable
 
     public PublishedBuilds()
     {
+        Linux = Publish("linux-x64", "linux-x64");
         Windows = Publish("win-x64", "win-x64");
         MacApp = Path.GetFullPath(Path.Combine(Publish("osx-arm64", "osx-arm64/Marksman.app/Contents/MacOS"), "../.."));
     }
 
+    public string Linux { get; }
     public string Windows { get; }
     public string MacApp { get; }
 
@@ -44,6 +46,7 @@ public sealed class PublishedBuilds : IDisposable
 }
 
 /// <summary>What a player unpacks: a Windows program without a console, a macOS app bundle.</summary>
+[Collection(InThisProcess.Name)]
 public sealed class PublishedFolderTests(PublishedBuilds builds) : IClassFixture<PublishedBuilds>
 {
     private const ushort GuiSubsystem = 2;
@@ -98,9 +101,66 @@ public sealed class PublishedFolderTests(PublishedBuilds builds) : IClassFixture
     }
 
     [Fact]
+    public void The_trimmed_build_plays_as_the_full_one()
+    {
+        using var temp = new TempFolder();
+        string script = temp.File("play.txt");
+        File.WriteAllText(script, """
+            wait 3
+            click Accept Button
+            wait 14
+            dump DIR/menu.json
+            click Canvas/Main Menu/Choices/More/Options Button
+            wait 1
+            dump DIR/options.json
+            load 1-standard-3
+            wait 8
+            dump DIR/mission.json
+            load 1-driving-1
+            wait 8
+            dump DIR/driving.json
+            quit
+            """);
+        foreach (var build in new[] { "full", "trimmed" })
+        {
+            Directory.CreateDirectory(temp.File(build));
+            File.WriteAllText(temp.File(build + ".txt"), File.ReadAllText(script).Replace("DIR", temp.File(build)));
+        }
+
+        var full = GameProcess.Run(["--headless", "--data-dir", temp.File("full-data"), "--script", temp.File("full.txt")]);
+        var trimmed = RunPublished(Path.Combine(builds.Linux, "Marksman"), ["--headless", "--data-dir", temp.File("trimmed-data"), "--script", temp.File("trimmed.txt")]);
+
+        Assert.True(full.ExitCode == 0, full.ToString());
+        Assert.True(trimmed.ExitCode == 0, trimmed.ToString());
+        foreach (var dump in new[] { "menu.json", "options.json", "mission.json", "driving.json" })
+        {
+            // Real time, and what the frames and the memory cost, are the figures that may differ
+            // between two runs of the same frames.
+            static string[] Lines(string file)
+            {
+                var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+                foreach (var measured in new[] { "realTime", "frames", "memory" }) state.Remove(measured);
+                return state.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }).Split('\n');
+            }
+            Assert.Equal(Lines(Path.Combine(temp.File("full"), dump)), Lines(Path.Combine(temp.File("trimmed"), dump)));
+        }
+    }
+
+    private static GameRun RunPublished(string program, string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return new GameRun(process.ExitCode, output.Result, errors);
+    }
+
+    [Fact]
     public void Every_published_folder_ships_the_fonts_with_their_licence_and_no_debug_symbols()
     {
-        foreach (var folder in new[] { builds.Windows, Path.Combine(builds.MacApp, "Contents/MacOS") })
+        foreach (var folder in new[] { builds.Linux, builds.Windows, Path.Combine(builds.MacApp, "Contents/MacOS") })
         {
             foreach (var file in new[] { "Fonts/DejaVuSans.ttf", "Fonts/DejaVuSans-Bold.ttf", "Fonts/LICENSE-DejaVu.txt", "LICENSE.txt" })
                 Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is missing from {folder}");

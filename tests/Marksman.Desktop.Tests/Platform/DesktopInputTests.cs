@@ -3,6 +3,7 @@ using Marksman.Engine.Input;
 
 namespace Marksman.Desktop.Tests.Platform;
 
+[Collection(InThisProcess.Name)]
 public sealed class DesktopInputTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Marksman.Desktop.Platform;
 
 namespace Marksman.Desktop.Tests.Platform;
 
+[Collection(InThisProcess.Name)]
 public sealed class DisplayCheckTests
 {
     [Theory]

@@ -60,10 +60,11 @@ public sealed class NightVisionWindowTests
     private static double Luma((double R, double G, double B) c) => 0.299 * c.R + 0.587 * c.G + 0.114 * c.B;
 
     [WindowFact]
-    public void The_scope_is_dark_at_night_without_night_vision_and_bright_green_with_it()
+    public async Task The_scope_is_dark_at_night_without_night_vision_and_bright_green_with_it()
     {
-        var dark = ScopePicture(0);
-        var green = ScopePicture(2);
+        // Two games on two displays, side by side: the pictures share nothing.
+        var pictures = await Task.WhenAll(Task.Run(() => ScopePicture(0)), Task.Run(() => ScopePicture(2)));
+        var (dark, green) = (pictures[0], pictures[1]);
 
         Assert.True(Luma(dark) < 40, $"the night through a bare scope is not dark: {dark}");
         Assert.True(Luma(green) > 2.5 * Luma(dark), $"night vision does not brighten the scope: {green} against {dark}");

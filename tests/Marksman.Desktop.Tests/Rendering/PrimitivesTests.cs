@@ -8,6 +8,7 @@ namespace Marksman.Desktop.Tests.Rendering;
 /// The GPU drops triangles seen from behind, so a triangle wound against its normals is a hole in
 /// the scene; sizes must match the colliders the game puts on the same objects.
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class PrimitivesTests
 {
     public static TheoryData<PrimitiveMesh, Vector3> Sizes => new()

@@ -10,6 +10,7 @@ namespace Marksman.Desktop.Tests.Rendering;
 /// The renderer's camera must put every point where the engine's own camera maths says it is, or
 /// clicks, aim and picture part ways (a mirrored view, an upside-down one, the wrong field of view).
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class RaylibSpaceTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marksman-space-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,7 @@ namespace Marksman.Desktop.Tests.Rendering;
 /// Merging is what keeps a level to a handful of draw calls, and merging every frame is what would
 /// eat the frame: it must follow the static set and nothing else.
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class StaticBatchesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marksman-batches-" + Guid.NewGuid().ToString("N"));

@@ -10,6 +10,7 @@ namespace Marksman.Desktop.Tests.Ui;
 /// The UI reads the same on every system: the shipped DejaVu Sans first, a system font only for the
 /// glyphs it lacks, raylib's blocky built-in font never while the shipped file is there.
 /// </summary>
+[Collection(InThisProcess.Name)]
 public sealed class FontTests : IDisposable
 {
     private const string SystemMono = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";

@@ -61,6 +61,18 @@ public sealed class AutomationScriptTests : IDisposable
         { "stick middle 0 1", 1, "stick takes left or right" },
         { "stick left 0 1.5", 1, "a stick leans -1 to 1, not '1.5'" },
         { "stick right 1", 1, "'stick' takes 3 to 4 arguments, got 2" },
+        // Every number is finite and bounded, so no line runs for ever or overflows what it drives.
+        { "frames 1\nwait 1e308", 2, "'1e308' seconds is more than the 86400 a line may take" },
+        { "wait Infinity", 1, "'Infinity' is not a number" },
+        { "wait NaN", 1, "'NaN' is not a number" },
+        { "frames 2147483647", 1, "not a whole number of frames from 0 to 5184000" },
+        { "clock +1e308", 1, "clock moves 0 to 315360000 seconds, not '1e308'" },
+        { "clock +-5", 1, "clock moves 0 to" },
+        { "drag Canvas 1e9 0", 1, "'1e9' pixels is more than the 100000 a line may move" },
+        { "drag Canvas 0 0 1e308", 1, "seconds is more than the 86400" },
+        { "look 0 -1e30", 1, "pixels is more than the 100000" },
+        { "key space 1e6", 1, "seconds is more than the 86400" },
+        { "mouse left 86401", 1, "seconds is more than the 86400" },
     };
 
     [Theory]
@@ -233,6 +245,9 @@ public sealed class AutomationScriptTests : IDisposable
     [InlineData(new[] { "--screenshot", "a\0b" }, "--screenshot has a value with a NUL")]
     [InlineData(new[] { "--data-dir", "--headless" }, "--data-dir needs a value")]
     [InlineData(new[] { "--jump" }, "unknown option '--jump'")]
+    [InlineData(new[] { "--data-dir", "/tmp/caf\uFFFD" }, "--data-dir has a value that is not valid text for this system")]
+    [InlineData(new[] { "--data-dir", "/tmp/a\uD800b" }, "--data-dir has a value that is not valid text for this system")]
+    [InlineData(new[] { "--script", "\uDC00.txt" }, "--script has a value that is not valid text for this system")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
@@ -269,7 +284,7 @@ public sealed class AutomationScriptTests : IDisposable
         Assert.Equal(new CommandLine
         {
             DataDir = "/tmp/x", Headless = true, Frames = 120, Script = "s.txt", Screenshot = "a.png",
-            Width = 800, Height = 600, FullScreen = true,
+            Width = 800, Height = 600, FullScreen = true, SizeGiven = true,
         }, cl);
     }
 }

@@ -59,6 +59,56 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, Preferences.GetInt("music"));
     }
 
+    // Written byte for byte as Latin-1, so "é" stands for the single byte 0xE9, which is not UTF-8.
+    [Theory]
+    [InlineData("{\"GDPRShown\": {\"kind\": \"string\", \"value\": \"\\ud800\"}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "GDPRShown")]
+    [InlineData("{\"GDPRShown\": {\"kind\": \"string\", \"value\": \"\\udc00\"}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "GDPRShown")]
+    [InlineData("{\"lvl\": {\"kind\": \"string\", \"value\": \"a\\udc00\\ud800b\"}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "lvl")]
+    [InlineData("{\"\\ud800\": {\"kind\": \"int\", \"value\": 1}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "\ud800")]
+    [InlineData("{\"lvl\": {\"kind\": \"\\udfff\", \"value\": 1}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "lvl")]
+    [InlineData("{\"lvl\": {\"kind\": \"string\", \"value\": \"caf\u00e9\"}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "lvl")]
+    [InlineData("{\"caf\u00e9\": {\"kind\": \"int\", \"value\": 1}, \"music\": {\"kind\": \"int\", \"value\": 0}}", "caf\uFFFD")]
+    public void An_entry_whose_text_is_not_valid_is_dropped_with_a_warning_and_the_rest_kept(string content, string dropped)
+    {
+        string path = Path.Combine(_dir, Preferences.FileName);
+        File.WriteAllBytes(path, System.Text.Encoding.Latin1.GetBytes(content));
+        var warnings = new List<string>();
+        void Hear(Marksman.Engine.Core.LogLevel level, string line)
+        {
+            if (level == Marksman.Engine.Core.LogLevel.Warning) warnings.Add(line);
+        }
+        Marksman.Engine.Core.Log.AddSink(Hear);
+        try { Preferences.Open(_dir); }
+        finally { Marksman.Engine.Core.Log.RemoveSink(Hear); }
+
+        Assert.Equal(0, Preferences.GetInt("music", 1));
+        Assert.False(Preferences.HasKey(dropped));
+        Assert.Contains("it is dropped", Assert.Single(warnings));
+        Assert.Empty(Directory.GetFiles(_dir, Preferences.FileName + ".corrupt-*"));
+        // Written again without it: the next start has nothing to say, and the file is plain UTF-8.
+        Preferences.Close();
+        Preferences.Open(_dir);
+        Assert.Equal(0, Preferences.GetInt("music", 1));
+        Assert.Equal(File.ReadAllText(path), System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(path)));
+        Assert.DoesNotContain("\\ud", File.ReadAllText(path), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Text_outside_the_basic_plane_is_kept_and_bytes_that_are_not_utf8_between_entries_set_the_file_aside()
+    {
+        string path = Path.Combine(_dir, Preferences.FileName);
+        File.WriteAllText(path, "{\"lvl\": {\"kind\": \"string\", \"value\": \"\\ud83c\\udfaf\"}}");
+        Preferences.Open(_dir);
+        Assert.Equal("\ud83c\udfaf", Preferences.GetString("lvl"));
+        Preferences.Close();
+
+        LoggedErrors.Expect("Preferences file");
+        File.WriteAllBytes(path, [.. "{\"music\": {\"kind\": \"int\", \"value\": 0}}"u8, 0xFF, 0xFE]);
+        Preferences.Open(_dir);
+        Assert.False(Preferences.HasKey("music"));
+        Assert.Single(Directory.GetFiles(_dir, Preferences.FileName + ".corrupt-*"));
+    }
+
     [Theory]
     [InlineData("fifo")]
     [InlineData("link to /dev/zero")]

@@ -148,7 +148,7 @@ public sealed class ButtonTests : IDisposable
         Assert.True(button.OnClick.RemoveListener(a));
         button.OnClick.Invoke();
         Assert.Equal(["a", "c"], heard);
-        Assert.Equal(3, button.OnClick.ListenerCount);
+        Assert.Equal(2, button.OnClick.ListenerCount); // the throwing one was switched off
 
         button.OnClick.RemoveAllListeners();
         heard.Clear();

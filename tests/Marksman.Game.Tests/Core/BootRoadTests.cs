@@ -56,32 +56,57 @@ public sealed class BootRoadTests : GameFixture
             """);
     }
 
-    [Fact]
-    public void A_first_start_that_cannot_write_the_saved_game_shows_the_error_screen_and_never_the_menu()
+    [FullDiskFact]
+    public void A_first_start_on_a_full_disk_plays_tells_the_player_once_and_saves_what_was_claimed_once_there_is_room()
     {
-        LoggedErrors.Expect("The saved game cannot be created");
-        LoggedErrors.Expect("The game cannot start from its saved game");
+        LoggedErrors.Expect("The saved game could not be written");
+        LoggedErrors.Expect("Preferences could not be saved");
+        LoggedErrors.Expect("Analytics");
         Host.Dispose();
-        // Where the save's temporary file must go stands a folder: the disk refuses the write.
-        Directory.CreateDirectory(Path.Combine(DataDir, $".GameStateData.plist.{Environment.ProcessId}.tmp"));
+        using var disk = FullDisk.Mount(DataDir);
+        disk.Fill();
         Restart();
         StartGame();
 
-        Play($"""
+        Play("""
             frames 2
             click Accept Button
-            wait 30
-            expect {IntroScene.DataErrorPanelName} active
-            expect Canvas/{IntroScene.DataErrorPanelName}/Dialog/Heading text "{IntroScene.DataErrorHeading}"
+            wait 11
+            expect "Canvas/Main Menu" active
+            expect "Save Problem Notice/Info PopUp" active
+            click "Save Problem Notice/Info PopUp/Panel/OK Button"
+            wait 0.5
+            click "Canvas/Main Menu/Offers/Daily Reward Button"
+            wait 0.5
+            click "Popup Canvas/Daily Reward Pop/Panel/Claim Button"
+            wait 0.5
+            click "Popup Canvas/Daily Reward Mini Pop/Panel/OK Button"
+            wait 0.5
+            expect "Popup Canvas/Daily Reward Pop/Panel/Claim Button" inactive
+            expect "Save Problem Notice/Info PopUp" inactive
             """);
-        Assert.Equal("IntroScene", SceneManager.ActiveScene.Name);
-        var message = (string)StateDump.Describe(AutomationScript.Find("Canvas/" + IntroScene.DataErrorPanelName + "/Dialog/Message", out _)!)["text"]!;
-        Assert.Contains("Data folder: " + DataDir, message);
-        Assert.Contains("Free some disk space or make that folder writable", message);
+        var message = (string)StateDump.Describe(AutomationScript.Find("Save Problem Notice/Info PopUp/Panel/Message", out _)!)["text"]!;
+        Assert.StartsWith("Your progress cannot be saved: No space left on device.", message);
+        Assert.Single(Logs.Errors, e => e.StartsWith("The saved game could not be written", StringComparison.Ordinal));
         Assert.False(File.Exists(SavedState));
+        int money = GlobalGameController.Instance.getMoney();
 
-        Play("click Quit Button");
-        Assert.False(Host.Running);
+        // Room again: the next save writes the claim with its pay, and the notice stays down.
+        disk.Free();
+        Play("""
+            background
+            foreground
+            frames 2
+            expect "Save Problem Notice/Info PopUp" inactive
+            """);
+        Assert.Null(GlobalDataHandler.Instance.SaveProblem);
+        var saved = new Dictionary<string, object>();
+        Assert.True(PropertyListReader.Parse(File.ReadAllBytes(SavedState), saved));
+        Assert.Equal(money, saved["money"]);
+        Assert.True(saved.ContainsKey("dailyReward"));
+        Assert.True(File.Exists(SavedState + ".bak"));
+
+        Host.Dispose();
     }
 
     [Fact]

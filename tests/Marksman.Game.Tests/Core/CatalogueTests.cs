@@ -159,7 +159,48 @@ public sealed class CatalogueTests : IDisposable
     {
         {
             "a rifle price written as text", () => Catalogue(weapons: [Weapon("A"), With(Weapon("B"), "price", "700"), Weapon("C")]),
-            "Weapons/allWeapons[1] (B)/price", ["A"]
+            "Weapons/allWeapons[1] (B)/price", ["A", "C"]
+        },
+        // Numbers of the right kind but out of their range refuse their record the same way.
+        {
+            "a negative rifle price", () => Catalogue(weapons: [Weapon("A"), With(Weapon("B"), "price", -5), Weapon("C")]),
+            "Weapons/allWeapons[1] (B)/price", ["A", "C"]
+        },
+        {
+            "a clip of 0", () => Catalogue(weapons: [With(Weapon("A"), "clipSize", 0), Weapon("B")]),
+            "Weapons/allWeapons[0] (A)/clipSize", ["B"]
+        },
+        {
+            "a range of 0", () => Catalogue(weapons: [With(Weapon("A"), "range", "0"), Weapon("B")]),
+            "Weapons/allWeapons[0] (A)/range", ["B"]
+        },
+        {
+            "a negative step price", () => Catalogue(weapons: [Weapon("A", new() { ["ScopeUpgrades"] = [With(Step("sc1"), "price", "-100")] }), Weapon("B")]),
+            "Weapons/allWeapons[0] (A)/Upgrades/ScopeUpgrades[0]/price", ["B"]
+        },
+        {
+            "a mission energy of -5", () => Catalogue(regions: [new() { ["standard"] = new List<object> { Level("standard"), With(Level("standard"), "energy", -5) } }]),
+            "Levels/allLevels[0]/standard[1]/energy", ["M24"]
+        },
+        {
+            "a mission distance of 0", () => Catalogue(regions: [new() { ["boss"] = new List<object> { With(Level("boss"), "distance", 0) } }]),
+            "Levels/allLevels[0]/boss[0]/distance", ["M24"]
+        },
+        {
+            "a negative mission reward", () => Catalogue(regions: [new() { ["boss"] = new List<object> { With(Level("boss"), "levelMoneyReward", "-500") } }]),
+            "Levels/allLevels[0]/boss[0]/levelMoneyReward", ["M24"]
+        },
+        {
+            "a boss of no health", () => Catalogue(regions: [new() { ["boss"] = new List<object> { With(Level("boss"), "layout", new Dictionary<string, object> { ["boss"] = "Boss", ["bossHealth"] = 0.0 }) } }]),
+            "Levels/allLevels[0]/boss[0]/layout/bossHealth", ["M24"]
+        },
+        {
+            "a vehicle of negative price", () => Catalogue(cars: [With(Car("x"), "price", -1), Car("y")]),
+            "Cars/allCars[0] (x)/price", ["M24"]
+        },
+        {
+            "a vehicle of speed 0", () => Catalogue(cars: [Car("x"), With(Car("y"), "speed", 0)]),
+            "Cars/allCars[1] (y)/speed", ["M24"]
         },
         {
             "a missing step name", () => Catalogue(weapons: [Weapon("A", new() { ["ScopeUpgrades"] = [Without(Step("sc1"), "uniqueName")] })]),
@@ -213,6 +254,17 @@ public sealed class CatalogueTests : IDisposable
         Assert.Single(_log.Errors);
         Assert.Equal(rifles, handler.weaponTable.Keys);
         Assert.Equal("player", handler.getPlayerModel()?.playerKey);
+    }
+
+    [Fact]
+    public void A_refused_mission_leaves_out_the_later_ones_of_its_type_so_the_numbers_stay_in_order()
+    {
+        LoggedErrors.Expect("The catalogue failed to load");
+        var standard = Enumerable.Range(1, 4).Select(n => (object)Level("standard", $"standard {n}")).ToList();
+        ((Dictionary<string, object>)standard[1])["energy"] = -5;
+        var handler = LoadRegions(new Dictionary<string, object> { ["standard"] = standard, ["boss"] = new List<object> { Level("boss") } });
+        Assert.Equal(["1-boss-1", "1-standard-1"], handler.levelTable.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains("the game goes on without it and the later missions of standard in region 1", Assert.Single(_log.Errors));
     }
 
     [Fact]

@@ -213,7 +213,8 @@ public sealed partial class HostileSavedGameTests : IDisposable
         Assert.Equal(5000, h.getCurrentMoney());
         Assert.Equal(2, Aside().Length);
         Assert.Contains(Aside(), n => n.StartsWith("GameStateData.plist.bak.corrupt-", StringComparison.Ordinal));
-        Assert.DoesNotContain(Directory.GetFiles(_game.DataDir), f => f.EndsWith(".bak", StringComparison.Ordinal));
+        // The fresh start's backup is the shipped game, written with it.
+        Assert.Equal(File.ReadAllText(_game.SavedState), File.ReadAllText(_game.SavedState + ".bak"));
     }
 
     [Fact]

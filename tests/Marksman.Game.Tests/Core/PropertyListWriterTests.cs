@@ -148,8 +148,9 @@ public sealed class PropertyListWriterTests : IDisposable
         string path = PathOf("state.plist");
         string backup = path + ".bak";
         Assert.True(PropertyListWriter.Save(new Dictionary<string, object> { ["n"] = 1 }, path, backup));
-        Assert.False(File.Exists(backup));
+        // The first write has nothing to replace: its backup is the same file, so none stands alone.
         string first = File.ReadAllText(path);
+        Assert.Equal(first, File.ReadAllText(backup));
         Assert.True(PropertyListWriter.Save(new Dictionary<string, object> { ["n"] = 2 }, path, backup));
         Assert.Equal(first, File.ReadAllText(backup));
         Assert.Equal(2, ReadBack(path)["n"]);

@@ -112,26 +112,44 @@ public sealed class SavedGameRecoveryTests : IDisposable
         Assert.Equal(2, backup["money"]);
     }
 
-    [Fact]
-    public void A_first_start_that_cannot_write_the_saved_game_says_where_and_writes_nothing()
+    [FullDiskFact]
+    public void A_save_on_a_full_disk_keeps_the_files_as_they_were_and_the_next_save_with_room_writes_all()
     {
-        LoggedErrors.Expect("The saved game cannot be created");
-        LoggedErrors.Expect("The game cannot start from its saved game");
-        // A folder where the save's temporary file must go: the disk refuses the write as a full or
-        // read-only one would.
+        LoggedErrors.Expect("The saved game could not be written");
         _game.Host.Dispose();
-        Directory.CreateDirectory(Path.Combine(_game.DataDir, $".GameStateData.plist.{Environment.ProcessId}.tmp"));
+        using var disk = FullDisk.Mount(_game.DataDir);
         _game.Restart();
+        var h = _game.Boot();
+        h.setCurrentMoney(Progress);
+        Assert.True(h.saveGameState());
+        string saved = File.ReadAllText(Main), backup = File.ReadAllText(Backup);
+        var told = new List<string>();
+        GlobalDataHandler.SaveFailed += told.Add;
+        try
+        {
+            disk.Fill();
+            h.setCurrentMoney(Progress + 1);
+            Assert.False(h.saveGameState());
+            h.setCurrentMoney(Progress + 2);
+            Assert.False(h.saveGameState());
 
-        var h = GlobalDataHandler.Instance;
-        h.StartRoutine(h.initGlobalDataHandler());
-        _game.Seconds(6);
+            Assert.Equal(saved, File.ReadAllText(Main));
+            Assert.Equal(backup, File.ReadAllText(Backup));
+            Assert.Empty(Directory.GetFiles(_game.DataDir, ".*.tmp"));
+            Assert.Contains("No space left on device", Assert.Single(told));
+            Assert.Contains("No space left on device", h.SaveProblem);
 
-        Assert.NotNull(h.LoadProblem);
-        Assert.Contains(_game.DataDir, h.LoadProblem);
-        Assert.False(h.IsLoaded);
-        Assert.False(h.saveGameState());
-        Assert.False(File.Exists(Main));
+            disk.Free();
+            Assert.True(h.saveGameState());
+            Assert.Null(h.SaveProblem);
+            _game.Restart();
+            Assert.Equal(Progress + 2, _game.Boot().getCurrentMoney());
+        }
+        finally
+        {
+            GlobalDataHandler.SaveFailed -= told.Add;
+            _game.Host.Dispose();
+        }
     }
 
     [Theory]

@@ -179,6 +179,14 @@ public sealed class ShippedDataTests
     }
 
     [Fact]
+    public void The_stage_models_the_catalogues_rifles_and_vehicles_in_its_order()
+    {
+        using var loaded = new Loaded();
+        Assert.Equal(loaded.Handler.weaponTable.Keys, Marksman.Game.Scenes.Models.RifleModels.Keys);
+        Assert.Equal(loaded.Handler.carsTable.Keys, Marksman.Game.Scenes.Models.VehicleModels.Names.Select(n => n.ToLowerInvariant()));
+    }
+
+    [Fact]
     public void Seven_rifles_rise_in_price_and_statistics_within_the_bar_scales()
     {
         using var loaded = new Loaded();

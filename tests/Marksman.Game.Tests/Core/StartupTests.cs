@@ -98,18 +98,43 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_catalogue_still_lets_the_game_reach_its_callback()
+    public void A_catalogue_with_no_rifle_left_stops_on_the_error_screen_before_the_callback()
     {
         LoggedErrors.Expect("The catalogue");
+        LoggedErrors.Expect("The game cannot start");
         File.WriteAllText(_game.ShippedCatalogue, "<plist version=\"1.0\"><dict><key>Cars</key><dict><key>allCars</key><array><dict>");
         bool called = false;
         GlobalDataHandler.Instance.myDelegate += () => called = true;
         var h = _game.Boot();
-        Assert.True(called);
+        Assert.False(called);
         Assert.True(h.isReady);
         Assert.Empty(h.weaponTable);
+        Assert.Contains("The game's catalogue has no rifle it can use", h.LoadProblem);
         Assert.Contains(_game.Logs.Errors, e => e.StartsWith("The catalogue " + _game.ShippedCatalogue + " is broken", StringComparison.Ordinal));
         Assert.Contains(_game.Logs.Errors, e => e.StartsWith("The catalogue failed to load at Weapons:", StringComparison.Ordinal));
-        Assert.Equal(20, h.getCurrentGold());
+    }
+
+    [Fact]
+    public void A_refused_record_of_the_equipped_rifle_leaves_the_game_playing_with_another()
+    {
+        LoggedErrors.Expect("The catalogue failed to load at Weapons/allWeapons[0] (M24)/clipSize");
+        var catalogue = new Dictionary<string, object>();
+        Assert.True(PropertyListReader.Parse(File.ReadAllBytes(_game.ShippedCatalogue), catalogue));
+        var rifles = (List<object>)((Dictionary<string, object>)catalogue["Weapons"])["allWeapons"];
+        var m24 = (Dictionary<string, object>)rifles[0];
+        Assert.Equal("M24", m24["gunKey"]);
+        m24["clipSize"] = 0;
+        Assert.True(PropertyListWriter.Save(catalogue, _game.ShippedCatalogue));
+        bool called = false;
+        GlobalDataHandler.Instance.myDelegate += () => called = true;
+
+        var h = _game.Boot();
+
+        Assert.True(called);
+        Assert.Null(h.LoadProblem);
+        string equipped = h.getEquippedWeapnKey();
+        Assert.NotEqual("M24", equipped);
+        Assert.NotNull(h.getWeaponModelForKey(equipped));
+        Assert.True(h.isWeaponBought(equipped));
     }
 }

@@ -2,16 +2,18 @@ using System.Numerics;
 using System.Text.Json;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
+using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
-using Marksman.Engine.Scenes;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
+using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Menus;
 
@@ -133,15 +135,17 @@ public sealed class GamepadMenuTests : IDisposable
         PadTo("CONTROLS Tab");
         _menu.Play("pad a\nframes 2\n");
         var slider = SceneObject.Find("Popup Canvas/Options Menu/Panel/CONTROLS Page/Stick Sensitivity Row/Stick Sensitivity")!.GetComponent<Slider>()!;
-        while (EventSystem.SelectedObject != slider.SceneObject)
+        Wait.Until(() => EventSystem.SelectedObject == slider.SceneObject, 60, () =>
         {
-            var d = ((RectTransform)slider.Transform).WorldCenter - ((RectTransform)EventSystem.SelectedObject!.Transform).WorldCenter;
-            _menu.Play(MathF.Abs(d.Y) > 1f ? $"pad {(d.Y > 0 ? "up" : "down")}\nframes 2\n" : $"pad {(d.X > 0 ? "right" : "left")}\nframes 2\n");
-            Assert.True(Time.FrameCount < 10_000, "the d-pad never reached the stick's slider");
-        }
+            var selected = (RectTransform)EventSystem.SelectedObject!.Transform;
+            var d = ((RectTransform)slider.Transform).WorldCenter - selected.WorldCenter;
+            // Along the tabs to the slider's column first: a slider takes left and right for its value.
+            bool alongTabs = selected.HierarchyPath.Contains("/Tabs/", StringComparison.Ordinal) && MathF.Abs(d.X) > selected.Rect.Width / 2f;
+            _menu.Play(!alongTabs && MathF.Abs(d.Y) > 1f ? $"pad {(d.Y > 0 ? "up" : "down")}\nframes 2\n" : $"pad {(d.X > 0 ? "right" : "left")}\nframes 2\n");
+        }, "the d-pad reaching the stick's slider");
         _menu.Play("pad right\nframes 2\npad right\nframes 2\n");
-        Assert.Equal(OptionsMenuUI.DefaultStickSensitivity + 2f, Preferences.GetFloat(OptionsMenuUI.StickSensitivityKey, 0f));
-        Assert.Equal(OptionsMenuUI.DefaultStickSensitivity + 2f, OptionsMenuUI.StickSensitivity);
+        Assert.Equal(PlayerSettings.DefaultStickSensitivity + 2f, Preferences.GetFloat(PlayerSettings.StickSensitivityKey, 0f));
+        Assert.Equal(PlayerSettings.DefaultStickSensitivity + 2f, PlayerSettings.StickSensitivity);
 
         // A mouse move, and the note names the mouse's buttons; the pad again, and its own.
         PadTo("KEYS Tab");

@@ -8,9 +8,11 @@ using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Tests.Mission;
@@ -64,6 +66,8 @@ public sealed class DesktopPlayTests : IDisposable
         Play("background\n");
         Assert.Equal("free", Cursor);                           // the window lost the focus
         Play("foreground\nframes 1\n");
+        Assert.Equal("free", Cursor);                           // and came back to the pause screen
+        Play("key escape\nframes 1\n");
         Assert.Equal("captured", Cursor);
 
         manager.LevelEndEvent(false);
@@ -78,7 +82,7 @@ public sealed class DesktopPlayTests : IDisposable
     [Fact]
     public void A_dialog_takes_the_keys_and_clicks_from_everything_behind_it_and_answers_arrows_enter_and_esc()
     {
-        Preferences.SetInt(OptionsMenuUI.OnScreenControlsKey, OptionsMenuUI.ControlsOn);
+        Preferences.SetInt(PlayerSettings.OnScreenControlsKey, PlayerSettings.ControlsOn);
         var manager = Load();
         var motor = manager.characterMotor!;
         Play("frames 2\n");
@@ -162,7 +166,7 @@ public sealed class DesktopPlayTests : IDisposable
             _game.Load("MainMenu");
             Play("frames 2\n");
             MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
-            for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+            Wait.Until(() => GameManager.instance != null, 5, () => Play("frames 1\n"), "the mission's start");
             Assert.Equal(5 - cost, _game.Controller.getCurrentEnergy());
         }
         else _game.Load(RunningGame.Mission);     // a script's load: nothing was paid
@@ -185,7 +189,7 @@ public sealed class DesktopPlayTests : IDisposable
         _game.Load("MainMenu");
         Play("frames 2\n");
         MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
-        for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+        Wait.Until(() => GameManager.instance != null, 5, () => Play("frames 1\n"), "the mission's start");
         Play($"wait {GameManager.BriefingDelay + 0.3}\nclick \"{Message}/Panel/OK Button\"\nframes 2\n");
 
         SceneObject.FindObjectOfType<MissionMenu>(includeInactive: true)!.BtnReplayPressed();
@@ -247,7 +251,7 @@ public sealed class DesktopPlayTests : IDisposable
 
         options.invertYPressed(1);
         options.fieldOfViewChanged(75f);
-        options.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
+        options.onScreenControlsPressed(PlayerSettings.ControlsOn);
         options.Bind(nameof(KeyBindings.Reload), Engine.Input.Key.T);
         Play("frames 2\n");
         Assert.True(motor.Controls.InvertY);
@@ -259,10 +263,10 @@ public sealed class DesktopPlayTests : IDisposable
 
         // A key taken by another action swaps: no key does two things.
         options.Bind(nameof(KeyBindings.Cover), Engine.Input.Key.T);
-        Assert.Equal(Engine.Input.Key.T, OptionsMenuUI.Bindings.Cover);
-        Assert.Equal(KeyBindings.Default.Cover, OptionsMenuUI.Bindings.Reload);
+        Assert.Equal(Engine.Input.Key.T, PlayerSettings.Bindings.Cover);
+        Assert.Equal(KeyBindings.Default.Cover, PlayerSettings.Bindings.Reload);
         options.resetBindingsPressed();
-        Assert.Equal(KeyBindings.Default, OptionsMenuUI.Bindings);
+        Assert.Equal(KeyBindings.Default, PlayerSettings.Bindings);
     }
 
     [Theory]
@@ -276,7 +280,7 @@ public sealed class DesktopPlayTests : IDisposable
         options.SceneObject.SetActive(true);
         Play($"frames 2\nclick \"{options.tabButtons[1].Transform.HierarchyPath}\"\n");
         var field = options.mouseSensitivityField!;
-        Assert.Equal(OptionsMenuUI.DefaultMouseSensitivity.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label!.Content);
+        Assert.Equal(PlayerSettings.DefaultMouseSensitivity.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label!.Content);
 
         Play($"click \"{field.Transform.HierarchyPath}\"\n");
         Assert.True(field.IsEditing);
@@ -284,7 +288,7 @@ public sealed class DesktopPlayTests : IDisposable
         Play("key enter\n");
 
         Assert.False(field.IsEditing);
-        Assert.Equal(stored, OptionsMenuUI.MouseSensitivity, 3);
+        Assert.Equal(stored, PlayerSettings.MouseSensitivity, 3);
         Assert.Equal(stored.ToString("F2", System.Globalization.CultureInfo.CurrentCulture), field.label.Content);
         Assert.True(options.SceneObject.ActiveSelf); // Enter ended the typing, not the dialog
     }
@@ -325,7 +329,7 @@ public sealed class DesktopPlayTests : IDisposable
         SceneObject.DontDestroyOnLoad(probe.SceneObject);
         Play("key escape\n");
         Assert.Equal(0, probe.Heard);
-        for (int i = 0; i < 200 && GameManager.instance == null; i++) Play("frames 1\n");
+        Wait.Until(() => GameManager.instance != null, 5, () => Play("frames 1\n"), "the mission's start");
         Play("frames 5\n");
 
         var manager = GameManager.instance!;

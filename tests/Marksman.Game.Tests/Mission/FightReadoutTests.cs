@@ -8,6 +8,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Services;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -34,8 +35,7 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(enemies, GameStateReport.Capture()["enemiesLeft"]);
 
         // Standing in the open, the player is soon shot at, and the shooters are marked.
-        for (int i = 0; i < 20 && readout.ThreatsShown == 0; i++) Play("wait 0.5\n");
-        Assert.True(readout.ThreatsShown > 0);
+        Wait.Until(() => readout.ThreatsShown > 0, 10, () => Play("wait 0.5\n"), "a threat shown");
 
         var first = manager.currentLevel.allCurrentLevelEnemies.First(e => e.ActiveSelf);
         first.GetComponent<Health>()!.TakeDamage(1e6f);

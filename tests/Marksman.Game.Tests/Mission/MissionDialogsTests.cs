@@ -62,15 +62,15 @@ public sealed class MissionDialogsTests : IDisposable
     [Fact]
     public void The_sensitivity_sliders_store_their_values_and_show_the_stored_ones_when_opened()
     {
-        Preferences.SetFloat(OptionsMenuUI.ScopeSensitivityKey, 1.5f);
+        Preferences.SetFloat(PlayerSettings.ScopeSensitivityKey, 1.5f);
         var options = DialogBuilder.Options(Canvas.Create().SceneObject);
         options.SceneObject.SetActive(true);
         _game.Frames(1);
         Assert.Equal(1.5f, options.scopeSensitivitySlider!.Value);
-        Assert.Equal(OptionsMenuUI.DefaultMouseSensitivity, options.mouseSensitivitySlider!.Value);
+        Assert.Equal(PlayerSettings.DefaultMouseSensitivity, options.mouseSensitivitySlider!.Value);
 
         options.mouseSensitivitySlider.Value = 0.3f;
-        Assert.Equal(0.3f, OptionsMenuUI.MouseSensitivity);
+        Assert.Equal(0.3f, PlayerSettings.MouseSensitivity);
     }
 
     [Theory]

@@ -4,6 +4,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Game.Mission;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -44,7 +45,7 @@ public sealed class MissionPlayTests : IDisposable
     public void An_idle_player_is_shot_down_and_the_failure_screen_shows_without_the_bonus()
     {
         var manager = Start(RunningGame.Mission);
-        for (int i = 0; i < 40 && manager.Result == null; i++) Play("wait 5\n");
+        Wait.Until(() => manager.Result != null, 200, () => Play("wait 5\n"), "the mission's end");
 
         Assert.False(manager.Result);
         const string menu = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel";

@@ -3,6 +3,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Mission;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission;
 
@@ -42,7 +43,7 @@ public sealed class ShotNoiseTests : IDisposable
         Play("look 0 -600\nframes 2\nmouse left\n");
         double fired = Time.GameTime;
         float expected = ShotNoise.RevealDelay(silencer);
-        while (enemies.All(e => e.AiState == EnemyState.Idle) && Time.GameTime - fired < expected + 2) Play("frames 1\n");
+        Wait.Until(() => enemies.Any(e => e.AiState != EnemyState.Idle), expected + 2, () => Play("frames 1\n"), "a gunman finding the shooter");
         double found = Time.GameTime - fired;
 
         Assert.Equal(1, manager.totalBulletsFired);
@@ -68,7 +69,7 @@ public sealed class ShotNoiseTests : IDisposable
         double fired = Time.GameTime;
         Assert.True(enemy.Health!.CurrentHealth < enemy.Health.MaxHealth, "the graze did not land");
         float expected = ShotNoise.RevealDelay(silencer);
-        while (enemy.AiState == EnemyState.Idle && Time.GameTime - fired < expected + 2) Play("frames 1\n");
+        Wait.Until(() => enemy.AiState != EnemyState.Idle, expected + 2, () => Play("frames 1\n"), "the wounded gunman finding the shooter");
 
         Assert.InRange(Time.GameTime - fired, expected - 0.1, expected + 0.1);
     }

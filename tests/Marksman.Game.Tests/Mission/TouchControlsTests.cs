@@ -9,6 +9,7 @@ using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Tests.Mission;
@@ -28,7 +29,7 @@ public sealed class TouchControlsTests : IDisposable
     public TouchControlsTests()
     {
         // The rig shows only when the player asks for it; a touch-screen player does.
-        Preferences.SetInt(OptionsMenuUI.OnScreenControlsKey, OptionsMenuUI.ControlsOn);
+        Preferences.SetInt(PlayerSettings.OnScreenControlsKey, PlayerSettings.ControlsOn);
         _player = CharacterFactory.CreatePlayer(Vector3.Zero, 0f, new GunStats(), "Test Rifle");
         _hud = HudBuilder.Build(_player, pause: null);
         _game.Frames(1);

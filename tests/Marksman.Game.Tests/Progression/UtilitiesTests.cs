@@ -139,9 +139,8 @@ public sealed class UtilitiesTests
             Utilities.ConnectivityProbeAddress = "not an address";
             bool? answer = null;
             var routine = Utilities.checkInternetConnection(ok => answer = ok);
-            while (routine.MoveNext())
-            {
-            }
+            // Stepped by hand, not by frames; a routine that never ends fails here instead of hanging.
+            for (int steps = 0; routine.MoveNext(); steps++) Assert.True(steps < 100_000, "the check never finished");
             Assert.False(answer);
         }
         finally

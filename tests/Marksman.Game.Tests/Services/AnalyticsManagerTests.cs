@@ -97,14 +97,25 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(name, Assert.Single(_game.Analytics.Events).Name);
     }
 
-    [Fact]
+    [FullDiskFact]
     public void An_analytics_file_that_cannot_be_written_is_logged_once_and_events_stay_in_memory()
     {
         LoggedErrors.Expect("cannot be written");
-        Directory.CreateDirectory(Path.Combine(_game.DataDir, "analytics.jsonl")); // a folder where the file should be
+        using var disk = FullDisk.Mount(_game.DataDir);
+        disk.Fill();
         AnalyticsManager.OptionsButton();
         AnalyticsManager.RateButton();
         Assert.Equal(2, _game.Analytics.Events.Count);
         Assert.Single(_game.Logs.Errors, e => e.Contains("analytics.jsonl", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_where_the_analytics_file_should_be_is_kept_aside_and_the_events_are_written()
+    {
+        string path = Path.Combine(_game.DataDir, "analytics.jsonl");
+        Directory.CreateDirectory(path);
+        AnalyticsManager.OptionsButton();
+        Assert.True(File.Exists(path));
+        Assert.Single(Directory.GetDirectories(_game.DataDir, "analytics.jsonl.corrupt-*"));
     }
 }

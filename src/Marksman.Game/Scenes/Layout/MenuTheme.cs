@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
-using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 using Marksman.Game.Services;
 using Marksman.Game.Services.Audio;
 
@@ -88,9 +88,9 @@ public sealed record Palette(
 public static class MenuTheme
 {
     /// <summary>The preference: 1 for the colour-blind-safe palette.</summary>
-    public const string ColourBlindKey = "colourBlindPalette";
+    public const string ColourBlindKey = PlayerSettings.ColourBlindKey;
 
-    public static bool ColourBlindSafe => Preferences.GetInt(ColourBlindKey, 0) != 0;
+    public static bool ColourBlindSafe => PlayerSettings.ColourBlind;
 
     public static Palette CurrentPalette => ColourBlindSafe ? Palette.ColourBlindSafe : Palette.Standard;
 
@@ -100,7 +100,7 @@ public static class MenuTheme
     /// <summary>Stores the palette and repaints every widget in its colours at once.</summary>
     public static void UseColourBlindPalette(bool on)
     {
-        Preferences.SetInt(ColourBlindKey, on ? 1 : 0);
+        PlayerSettings.ColourBlind = on;
         PaletteChanged?.Invoke();
     }
 

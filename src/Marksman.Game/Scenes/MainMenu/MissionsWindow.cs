@@ -183,6 +183,7 @@ public static class MissionsWindow
         var look = start.SceneObject.AddComponent<StartLook>();
         look.menu = menu;
         look.graphics = [start.SceneObject.GetComponent<Image>()!, menu.startButtonLabel!];
+        Replays.ReplayButtons.BestRun(p, (RectTransform)start.Transform, Inset, Inset, Sizes.ButtonHeight);
     }
 
     /// <summary>

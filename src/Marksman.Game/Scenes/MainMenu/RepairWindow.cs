@@ -3,8 +3,8 @@ using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
-using Marksman.Game.Shop.Garage;
 using Marksman.Game.Shop;
+using Marksman.Game.Shop.Garage;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;
 
 namespace Marksman.Game.Scenes.MainMenu;

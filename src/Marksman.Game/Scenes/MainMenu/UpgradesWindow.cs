@@ -1,12 +1,12 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus.Missions;
 using Marksman.Game.Menus;
+using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
+using Marksman.Game.Shop;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
-using Marksman.Game.Shop;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;
 
 namespace Marksman.Game.Scenes.MainMenu;

@@ -46,16 +46,9 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     };
 
     /// <summary>Sniper number and standard material path by weapon key.</summary>
-    public static readonly Dictionary<string, (int Number, string Material)> Snipers = new()
-    {
-        ["M24"] = (1, "Materials/sniper8"),
-        ["SV-98 Tactical"] = (2, "Materials/sniper9"),
-        ["QBU-88"] = (3, "Materials/sniper10"),
-        ["M107"] = (4, "Materials/sniper11"),
-        ["APR570"] = (5, "Materials/sniper12"),
-        ["Thunder2000"] = (6, "Materials/sniper13"),
-        ["Blaze A80"] = (7, "Materials/sniper14"),
-    };
+    /// <remarks>The rifles in the models' order are snipers 1 to 7, with the materials sniper8 to sniper14.</remarks>
+    public static readonly Dictionary<string, (int Number, string Material)> Snipers =
+        RifleModels.Keys.Select((key, i) => (key, i)).ToDictionary(p => p.key, p => (p.i + 1, $"Materials/sniper{p.i + 8}"));
 
     public const string HighlightMaterialPath = "Materials/upgrade";
 

@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
+using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Garage;
 
 namespace Marksman.Game.Shop.Showcase;
@@ -7,7 +8,7 @@ namespace Marksman.Game.Shop.Showcase;
 /// <summary>The vehicle ring behind the garage: turns the selected vehicle to the front.</summary>
 public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 {
-    public static readonly string[] RingNames = ["Sedan", "SUV", "Coupé", "Taxi", "Limo", "Pickup", "Copcar"];
+    public static readonly string[] RingNames = VehicleModels.Names;
 
     public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
 

@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
+using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Arsenal;
 
 namespace Marksman.Game.Shop.Showcase;
@@ -7,7 +8,7 @@ namespace Marksman.Game.Shop.Showcase;
 /// <summary>The rifle ring behind the weapon shop: turns the selected rifle to the front.</summary>
 public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
 {
-    public static readonly string[] RingNames = ["M24", "SV-98 Tactical", "QBU-88", "M107", "APR570", "Thunder2000", "Blaze A80"];
+    public static readonly string[] RingNames = RifleModels.Keys;
 
     public ArsenalScrollPanel? scrollPanel;
 

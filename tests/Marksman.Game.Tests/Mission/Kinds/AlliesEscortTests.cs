@@ -6,6 +6,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission.Kinds;
 
@@ -38,8 +39,7 @@ public sealed class AlliesEscortTests : IDisposable
         Assert.Equal(0f, SceneryManager.instance!.speedOfSlice);
 
         var enemies = manager.currentLevel!.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).ToList();
-        for (int i = 0; i < 40 && !enemies.Any(e => e.Focus != null && allies.Any(a => a.Body == e.Focus)); i++) Play("wait 0.25\n");
-        Assert.Contains(enemies, e => e.Focus != null && allies.Any(a => a.Body == e.Focus));
+        Wait.Until(() => enemies.Any(e => e.Focus != null && allies.Any(a => a.Body == e.Focus)), 10, () => Play("wait 0.25\n"), "a gunman going for an ally");
         Assert.True(allies[0].Transform.Position != allies[0].Route[0] || allies[0].StopsLeft < allies[0].Route.Count, "the allies never set off");
 
         allies[^1].Health!.TakeDamage(1e6f);
@@ -77,8 +77,7 @@ public sealed class AlliesEscortTests : IDisposable
         Assert.False(level.EndAction.attentionImage.SceneObject.ActiveSelf);
 
         doctor.Speed = pace;
-        for (int i = 0; i < 60 && !doctor.IsSafe; i++) Play("wait 1\n");
-        Assert.True(doctor.IsSafe);
+        Wait.Until(() => doctor.IsSafe, 60, () => Play("wait 1\n"), "the doctor reaching safety");
         Play($"frames 2\nexpect \"{Panel}/Row 1/State\" text \"{FootHud.SafeWord}\"\n");
         Assert.True(level.EndAction.attentionImage.SceneObject.ActiveSelf);
 

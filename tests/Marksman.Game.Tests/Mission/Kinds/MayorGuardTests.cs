@@ -6,6 +6,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission.Kinds;
 
@@ -44,8 +45,7 @@ public sealed class MayorGuardTests : IDisposable
         if (guest.Length > 0) Play($"expect \"{Panel}/Row 2/Title\" text \"{guest}\"\n");
 
         var enemies = level.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).ToList();
-        for (int i = 0; i < 40 && !enemies.Any(e => e.Focus == mayor.Body); i++) Play("wait 0.25\n");
-        Assert.Contains(enemies, e => e.Focus == mayor.Body);
+        Wait.Until(() => enemies.Any(e => e.Focus == mayor.Body), 10, () => Play("wait 0.25\n"), "a gunman going for the mayor");
 
         guard.people[^1].Health!.TakeDamage(1e6f);
         Play("frames 2\n");

@@ -6,6 +6,7 @@ using Marksman.Game.Mission;
 using Marksman.Game.Mission.Night;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
+using Marksman.Tests;
 
 namespace Marksman.Game.Tests.Mission.Night;
 
@@ -62,13 +63,8 @@ public sealed class NightMissionTests : IDisposable
     {
         var manager = MissionEntry.Enter(_game, NightFreight, []);
         var shooters = manager.currentLevel!.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).ToList();
-        MuzzleFlash? flash = null;
-        for (int i = 0; i < 600 && flash == null; i++)
-        {
-            Play("frames 1\n");
-            flash = SceneObject.FindObjectOfType<MuzzleFlash>();
-        }
-        Assert.NotNull(flash);
+        Wait.Until(() => SceneObject.FindObjectOfType<MuzzleFlash>() != null, 10, () => Play("frames 1\n"), "a muzzle flash");
+        var flash = SceneObject.FindObjectOfType<MuzzleFlash>()!;
         Assert.Contains(shooters, s => s.ShotsFired > 0);
         var light = flash.GetComponent<Light>()!;
         Assert.Equal(LightType.Point, light.Type);

@@ -6,6 +6,7 @@ using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Menus;
 using Marksman.Game.Tests.Services;
@@ -102,7 +103,7 @@ public sealed class UiScaleTests : IDisposable
         _menu.Play($"click \"{MissionUIBuilder.CanvasName}/Message UI/Panel/OK Button\"\n");
         Check("mission", problems);
         KeepApart("mission", problems);
-        GamePlayUIManager.instance!.options!.onScreenControlsPressed(OptionsMenuUI.ControlsOn);
+        GamePlayUIManager.instance!.options!.onScreenControlsPressed(PlayerSettings.ControlsOn);
         Check("mission with the on-screen controls", problems);
         KeepApart("mission with the on-screen controls", problems);
         var manager = GameManager.instance!;
@@ -130,10 +131,10 @@ public sealed class UiScaleTests : IDisposable
         Assert.Equal(said ? note : "", options.scaleLimitNote!.Content);
 
         // Choosing a scale they can show takes the note away, and a larger one brings it back.
-        options.uiScalePressed(Array.IndexOf(OptionsMenuUI.UiScales, 1f));
+        options.uiScalePressed(Array.IndexOf(PlayerSettings.UiScales, 1f));
         _menu.Frames(1);
         Assert.Equal("", options.scaleLimitNote.Content);
-        options.uiScalePressed(OptionsMenuUI.UiScales.Length - 1);
+        options.uiScalePressed(PlayerSettings.UiScales.Length - 1);
         _menu.Frames(1);
         Assert.Equal(note, options.scaleLimitNote.Content);
     }

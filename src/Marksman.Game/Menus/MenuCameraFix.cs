@@ -1,9 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Marksman.Engine.Core;
-using Marksman.Game.Menus;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.Menus;
 
 /// <summary>
 /// Holds the menu camera at its fixed heading on the main and status windows. Elsewhere the heading
