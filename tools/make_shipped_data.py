@@ -9,6 +9,7 @@ The files are committed; neither the build nor the tests run this.
 """
 import functools
 import itertools
+import math
 import os
 import sys
 from xml.sax.saxutils import escape
@@ -74,15 +75,16 @@ def document(root):
 
 # ---------------------------------------------------------------- rifles
 
-# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price
+# key, display name, damage, range, stability, reload (s), zoom, clip, fire rate, kick, money price, gold price,
+# muzzle velocity (m/s: the bullet's flight time, and so its drop and drift, at every range)
 RIFLES = [
-    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0),
-    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0),
-    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30),
-    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45),
-    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0),
-    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110),
-    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150),
+    ("M24", "M24 SWS", 120, 600, 30, 3.6, 4, 5, 1, 6, 1500, 0, 790),
+    ("SV-98 Tactical", "SV-98 Tactical", 175, 850, 38, 3.3, 6, 5, 1, 7, 4500, 0, 820),
+    ("QBU-88", "QBU-88", 240, 1050, 45, 3.0, 7, 8, 2, 5, 10000, 30, 840),
+    ("M107", "M107", 320, 1400, 50, 2.8, 9, 8, 2, 9, 0, 45, 860),
+    ("APR570", "APR570", 400, 1700, 56, 2.6, 11, 10, 1, 8, 26000, 0, 880),
+    ("Thunder2000", "Thunder 2000", 480, 2000, 62, 2.4, 13, 10, 2, 8, 45000, 110, 890),
+    ("Blaze A80", "Blaze A80", 560, 2300, 68, 2.2, 15, 12, 2, 7, 0, 150, 900),
 ]
 
 # Money for steps 1 to 5 of a kind on the first rifle; later rifles cost more (PRICE_SCALE).
@@ -147,9 +149,10 @@ def ladder(array, tier):
 
 def weapons():
     out = []
-    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold) in enumerate(RIFLES):
+    for tier, (key, name, dmg, rng, stab, rel, zoom, clip, fire, kick, price, gold, velocity) in enumerate(RIFLES):
         w = {"name": name, "gunKey": key, "fireRate": fire, "damage": dmg, "clipSize": clip, "kickPower": kick,
-             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom}
+             "reloadTime": num_text(rel), "stability": num_text(stab), "range": num_text(rng), "maxZoom": zoom,
+             "muzzleVelocity": velocity}
         if price:
             w["price"] = price
         if gold:
@@ -186,54 +189,56 @@ def cars():
 
 # ---------------------------------------------------------------- missions
 
-# name, briefing, energy, money, xp, (damage, range, stability, zoom, clip), night, mandatory
+# name, briefing, energy, money, xp, (damage, range, stability, zoom, clip), night, mandatory, scenery:
+# the land the line runs through as the briefing tells it (MissionScene's sceneries: farmland, dunes,
+# salt, town, rocks, yard; the training's cleared range), written with the briefing from this one row.
 R1_STANDARD = [
     ("First Light", "Bandits wait for the morning train at the water tower. Take your post on the last carriage and stop them before they board.",
-     1, 700, 12, (100, 450, 24, 3, 3), False, False),
+     1, 700, 12, (100, 450, 24, 3, 3), False, False, "farmland"),
     ("Dust Devils", "Riders are closing in from the dunes on both sides of the line. Pick them off before they reach the doors.",
-     1, 900, 15, (110, 520, 27, 4, 4), False, False),
+     1, 900, 15, (110, 520, 27, 4, 4), False, False, "dunes"),
     ("Signal Box", "A gang has taken the signal box ahead and means to switch us onto the siding. Clear the box and the rooftops around it.",
-     2, 1100, 18, (120, 600, 30, 4, 5), False, False),
+     2, 1100, 18, (120, 600, 30, 4, 5), False, False, "farmland"),
     ("Cattle Crossing", "The herd has stopped the train at the crossing, and that is no accident. Watch the ridge: they will come while we stand still.",
-     2, 1500, 22, (140, 650, 34, 5, 5), False, False),
+     2, 1500, 22, (140, 650, 34, 5, 5), False, False, "farmland"),
     ("Long Bridge", "We cross the long bridge at walking pace. Gunmen are hiding in the girders and on the far bank. Nobody gets on.",
-     2, 1800, 26, (160, 710, 38, 5, 6), False, False),
+     2, 1800, 26, (160, 710, 38, 5, 6), False, False, "farmland"),
     ("Coal Yard", "We take on coal at the yard, and the yard is crawling with raiders behind every heap. Keep the crew alive until we move.",
-     2, 2200, 30, (180, 770, 42, 6, 6), False, False),
+     2, 2200, 30, (180, 770, 42, 6, 6), False, False, "yard"),
     ("Night Freight", "The freight runs dark tonight. Shooters are waiting along the cutting, seen only by their muzzle flashes. Trust your scope.",
-     3, 2800, 35, (205, 840, 46, 7, 7), True, False),
+     3, 2800, 35, (205, 840, 46, 7, 7), True, False, "rocks"),
     ("Canyon Run", "The canyon walls are high and full of caves. They will shoot down at us from both sides; you shoot back first.",
-     3, 3300, 40, (230, 900, 50, 7, 8), False, False),
+     3, 3300, 40, (230, 900, 50, 7, 8), False, False, "rocks"),
     ("Last Stop", "The end of the line, and every gang of the valley is waiting at the station. Hold the train until the passengers are out.",
-     3, 3900, 46, (255, 980, 54, 8, 8), False, False),
+     3, 3900, 46, (255, 980, 54, 8, 8), False, False, "town"),
 ]
 
 R1_OTHER = {
     "boss": [
         ("The Foreman", "The man behind the raids rides with his guards on the hill above the works. Take the guards, then take him.",
-         4, 5000, 70, (240, 900, 50, 7, 7), False, True),
+         4, 5000, 70, (240, 900, 50, 7, 7), False, True, "yard"),
     ],
     "driving": [
         ("Road Escort", "Drive alongside the train on the old road and keep the riders off its flank.",
-         2, 1600, 24, (130, 600, 30, 4, 5), False, False),
+         2, 1600, 24, (130, 600, 30, 4, 5), False, False, "farmland"),
         ("Dust Trail", "The gang is racing us to the pass. Keep pace on the trail and shoot from the wheel.",
-         2, 2100, 30, (160, 700, 36, 5, 6), False, False),
+         2, 2100, 30, (160, 700, 36, 5, 6), False, False, "dunes"),
         ("Hot Pursuit", "They robbed the mail car and ran for the hills. Catch them before they reach the border.",
-         3, 2800, 38, (200, 820, 44, 6, 7), False, False),
+         3, 2800, 38, (200, 820, 44, 6, 7), False, False, "farmland"),
     ],
     "support": [
         ("Covering Fire", "Our men are going in on foot to free the hostages. Keep their heads down from the water tower.",
-         2, 1700, 24, (140, 650, 34, 5, 5), False, False),
+         2, 1700, 24, (140, 650, 34, 5, 5), False, False, "farmland"),
         ("Medic Run", "The doctor has to cross the open square to reach the wounded. Nobody shoots at him while you watch.",
-         2, 2200, 30, (170, 740, 40, 6, 6), False, False),
+         2, 2200, 30, (170, 740, 40, 6, 6), False, False, "town"),
         ("Hold the Platform", "Passengers are changing trains under fire. Hold the platform until the last one is aboard.",
-         3, 2900, 38, (210, 860, 47, 7, 7), False, False),
+         3, 2900, 38, (210, 860, 47, 7, 7), False, False, "town"),
     ],
     "mayor": [
         ("The Mayor's Ride", "The mayor travels with us to the county seat, and somebody wants him off the train for good.",
-         3, 2600, 36, (190, 800, 44, 6, 7), False, False),
+         3, 2600, 36, (190, 800, 44, 6, 7), False, False, "farmland"),
         ("Town Hall", "The mayor speaks on the steps of the town hall at noon. Watch every window on the square.",
-         3, 3400, 44, (240, 920, 51, 7, 8), False, True),
+         3, 3400, 44, (240, 920, 51, 7, 8), False, True, "town"),
     ],
 }
 
@@ -249,60 +254,60 @@ MAYOR_MESSAGES = {
 
 TUTORIALS = [
     ("Basic Training: Aim", "Bottles on the fence. {Look} to aim, {scope} to scope, {fire} to fire. Take your time.",
-     0, 200, 5, (0, 0, 0, 0, 0), False, False),
+     0, 200, 5, (0, 0, 0, 0, 0), False, False, "range"),
     ("Basic Training: Breathe", "The wind moves the shot. Hold your breath to steady the scope, then squeeze.",
-     0, 250, 5, (0, 0, 0, 0, 0), False, False),
+     0, 250, 5, (0, 0, 0, 0, 0), False, False, "range"),
     ("Basic Training: Moving Targets", "Targets on a moving cart. Lead them, wait for the moment, and fire.",
-     0, 300, 5, (0, 0, 0, 0, 0), False, False),
+     0, 300, 5, (0, 0, 0, 0, 0), False, False, "range"),
 ]
 
 R2_STANDARD = [
     ("Salt Flats", "Out on the salt flats there is nowhere to hide, for them or for us. Hit them before they get close.",
-     2, 4600, 50, (270, 1050, 56, 9, 9), False, False),
+     2, 4600, 50, (270, 1050, 56, 9, 9), False, False, "salt"),
     ("Mirage", "The heat plays tricks with the distance. Riders come out of the shimmer; make every shot count.",
-     2, 4900, 54, (290, 1120, 58, 9, 9), False, False),
+     2, 4900, 54, (290, 1120, 58, 9, 9), False, False, "dunes"),
     ("Pump Station", "The pump station keeps the boiler full, and raiders have taken it. Without water we go nowhere.",
-     3, 5300, 58, (310, 1200, 60, 10, 10), False, False),
+     3, 5300, 58, (310, 1200, 60, 10, 10), False, False, "dunes"),
     ("Switchback", "The line climbs the mountain in switchbacks. Enemies above and below, and the train never straight.",
-     3, 5800, 62, (335, 1280, 62, 10, 10), False, False),
+     3, 5800, 62, (335, 1280, 62, 10, 10), False, False, "rocks"),
     ("Tunnel Mouth", "We stop at the tunnel mouth to clear the track. Whoever waits in the dark will come out shooting.",
-     3, 6200, 66, (360, 1360, 64, 11, 10), True, False),
+     3, 6200, 66, (360, 1360, 64, 11, 10), True, False, "rocks"),
     ("Rockfall", "A rockfall blocks the line, and the men who started it are watching from the slopes.",
-     3, 6700, 70, (385, 1440, 66, 11, 11), False, False),
+     3, 6700, 70, (385, 1440, 66, 11, 11), False, False, "rocks"),
     ("Ghost Town", "The old mining town is empty at night, or should be. Lamps are moving behind the windows.",
-     4, 7300, 75, (410, 1520, 68, 12, 11), True, True),
+     4, 7300, 75, (410, 1520, 68, 12, 11), True, True, "town"),
     ("High Trestle", "The trestle is a mile of timber over a gorge. They only need one charge; do not let them place it.",
-     4, 7900, 80, (440, 1600, 70, 12, 12), False, True),
+     4, 7900, 80, (440, 1600, 70, 12, 12), False, True, "rocks"),
     ("Terminus", "The company's terminus, the baron's own town. Everything he has left is waiting for us.",
-     4, 8600, 86, (470, 1700, 72, 13, 12), False, True),
+     4, 8600, 86, (470, 1700, 72, 13, 12), False, True, "town"),
 ]
 
 R2_OTHER = {
     "boss": [
         ("The Baron", "The railway baron who paid for every raid is leaving town on his private car. He does not leave.",
-         5, 10800, 120, (460, 1650, 70, 13, 12), True, True),
+         5, 10800, 120, (460, 1650, 70, 13, 12), True, True, "town"),
     ],
     "driving": [
         ("Desert Convoy", "Our supply trucks cross the desert beside the line. Ride with them and keep the raiders off.",
-         3, 5000, 56, (300, 1150, 58, 9, 9), False, False),
+         3, 5000, 56, (300, 1150, 58, 9, 9), False, False, "dunes"),
         ("Rail Race", "The baron's men race us on the road to the junction. Whoever gets there first sets the points.",
-         3, 6000, 64, (350, 1300, 62, 10, 10), False, False),
+         3, 6000, 64, (350, 1300, 62, 10, 10), False, False, "farmland"),
         ("Breakneck", "Down the mountain road at full speed, with the gang behind us and the drop beside us.",
-         4, 7100, 72, (400, 1480, 66, 11, 11), False, False),
+         4, 7100, 72, (400, 1480, 66, 11, 11), False, False, "rocks"),
     ],
     "support": [
         ("Overwatch", "The sheriff's posse moves up the valley. You watch the rocks above them.",
-         3, 5200, 56, (300, 1180, 58, 9, 9), False, False),
+         3, 5200, 56, (300, 1180, 58, 9, 9), False, False, "rocks"),
         ("Supply Drop", "Supplies come down by cable to the mining camp. Keep the thieves off the landing.",
-         3, 6100, 64, (350, 1320, 62, 10, 10), False, False),
+         3, 6100, 64, (350, 1320, 62, 10, 10), False, False, "rocks"),
         ("Rear Guard", "The train is pulling out and the gang is boarding the last car. Hold the rear until we are clear.",
-         4, 7200, 72, (400, 1500, 66, 11, 11), True, False),
+         4, 7200, 72, (400, 1500, 66, 11, 11), True, False, "farmland"),
     ],
     "mayor": [
         ("The Governor", "The governor rides with the mayor today. Two targets for them, one guardian: you.",
-         4, 6500, 68, (380, 1400, 64, 10, 10), False, True),
+         4, 6500, 68, (380, 1400, 64, 10, 10), False, True, "farmland"),
         ("Election Day", "The whole valley votes today, and the baron's men mean to keep the voters at home.",
-         4, 8200, 82, (440, 1620, 70, 12, 12), False, True),
+         4, 8200, 82, (440, 1620, 70, 12, 12), False, True, "town"),
     ],
 }
 
@@ -397,8 +402,8 @@ def level_to_open(region, mission_type, number, total):
 
 
 def level(region, mission_type, number, total, entry, wind, distance, car=False):
-    name, briefing, energy, money, xp, (dmg, rng, stab, zoom, clip), night, mandatory = entry
-    d = {"levelKey": mission_type, "levelName": name, "levelMessage": briefing}
+    name, briefing, energy, money, xp, (dmg, rng, stab, zoom, clip), night, mandatory, scenery = entry
+    d = {"levelKey": mission_type, "levelName": name, "levelMessage": briefing, "scenery": scenery}
     opens = level_to_open(region, mission_type, number, total)
     if opens:
         d["levelToOpen"] = opens
@@ -436,18 +441,45 @@ def level(region, mission_type, number, total, entry, wind, distance, car=False)
     return d
 
 
+# How far a mission's farthest gunmen stand follows from the zoom it recommends: through that
+# scope, at the window's 1080 rows and the 60-degree view, a man of 1.8 m is at least MIN_PIXELS
+# tall there, a fair body shot; FAIR_MARGIN keeps a margin under it. The recommended range covers it.
+MAN_HEIGHT, SCREEN_ROWS, VIEW_DEGREES, MIN_PIXELS, FAIR_MARGIN = 1.8, 1080, 60.0, 20.0, 0.9
+
+
+def pixels_tall(distance, zoom):
+    """How many rows of a 1080-row window a 1.8 m man fills at `distance` through a `zoom` scope."""
+    half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
+    return MAN_HEIGHT / distance * (SCREEN_ROWS / 2) / half
+
+
+def far_distance(zoom, rng):
+    """The mission's distance: the farthest gunmen as far as the recommended zoom shows a fair shot, within the range."""
+    half = math.tan(math.radians(VIEW_DEGREES / 2 / max(1, zoom)))
+    fair = MAN_HEIGHT * (SCREEN_ROWS / 2) / (MIN_PIXELS * half)
+    return int(round(min(fair * FAIR_MARGIN, rng) / 10.0)) * 10
+
+
+# A road chase is fought at the riders' track beside the road, not across the fields: its riders
+# come up from behind and ride alongside the player's vehicle, this far off at most.
+CHASE_DISTANCE = 30
+
+
+def mission_distance(mission_type, entry):
+    return CHASE_DISTANCE if mission_type == "driving" else far_distance(entry[5][3], entry[5][1])
+
+
 def region_levels(region, standard, others, tutorials=None):
     r = {}
-    base_distance = 250 if region == 1 else 700
     for mission_type, entries in [("standard", standard)] + list(others.items()):
         total = len(entries)
         r[mission_type] = [
             level(region, mission_type, n, total, e, wind=min(5, 1 + (n - 1) // 2 + (region - 1)),
-                  distance=base_distance + 60 * (n - 1), car=(mission_type == "driving"))
+                  distance=mission_distance(mission_type, e), car=(mission_type == "driving"))
             for n, e in enumerate(entries, start=1)]
     if tutorials:
         # The second lesson teaches the wind and the drop, so it has enough of both to see.
-        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=3 if n == 2 else 1, distance=300 if n == 2 else 100)
+        r["tutorial"] = [level(region, "tutorial", n, len(tutorials), e, wind=3 if n == 2 else 1, distance={1: 100, 2: 300, 3: 150}[n])
                          for n, e in enumerate(tutorials, start=1)]
     return r
 
@@ -459,7 +491,8 @@ def catalogue():
         "Levels": {"allLevels": [region_levels(1, R1_STANDARD, R1_OTHER, TUTORIALS), region_levels(2, R2_STANDARD, R2_OTHER)]},
         "Player": {},
         "Misc": {"goldPacks": [{"gold": g, "money": m} for g, m in GOLD_PACKS],
-                 "dailyRewards": [{"money": m, "gold": g} for m, g in DAILY_REWARDS],
+                 "dailyRewards": [daily_reward(step) for step in DAILY_REWARDS],
+                 "powerUpPrices": dict(POWER_UP_PRICES),
                  "missionRating": mission_rating()},
     }
 
@@ -493,8 +526,22 @@ def mission_rating():
 # Gold for money, a little cheaper by the gold in the bigger packs: (gold, money).
 GOLD_PACKS = [(5, 2500), (12, 5500), (30, 12500), (75, 28000)]
 
-# The daily reward ladder, one step a calendar day, the seventh the best: (money, gold).
-DAILY_REWARDS = [(300, 0), (500, 0), (0, 2), (800, 0), (1000, 0), (0, 3), (1500, 5)]
+# The daily reward ladder, one step a calendar day, the seventh the best: (money, gold, power-ups).
+# Every other day brings one power-up, so a player who comes back daily never runs dry.
+DAILY_REWARDS = [(300, 0, {}), (500, 0, {"spotter": 1}), (0, 2, {}), (800, 0, {"slowmo": 1}), (1000, 0, {}),
+                 (0, 3, {"stable": 1}), (1500, 5, {})]
+
+# What the arsenal asks in gold for one power-up: a slow motion is the strongest, a spotter the
+# plainest. A week of the ladder (10 gold) buys two or three of them.
+POWER_UP_PRICES = [("spotter", 3), ("slowmo", 5), ("stable", 4)]
+
+
+def daily_reward(step):
+    money, gold, power_ups = step
+    entry = {"money": money, "gold": gold}
+    if power_ups:
+        entry["powerUps"] = dict(power_ups)
+    return entry
 
 
 def initial_state():
@@ -663,10 +710,18 @@ def report():
 # picture of the fight the balance test plays: a patient marksman with the recommended rifle, in
 # the open, shooting the three gunmen in the fight in turn, one shot each, until all are down.
 # HITS_PER_LOOK is the hits one gunman in the fight lands per shot of the marksman at the chance
-# his accuracy gives at AT_RANGE metres, fitted to what the test measures; the people the player
-# covers keep low half the time (at their stops, or ducking after a hit).
-HITS_PER_LOOK, AT_RANGE, COVERED_EXPOSED = 1.3, 18.0, 0.5
+# his accuracy gives at his distance, fitted to what the test measures; the people the player
+# covers keep low half the time (at their stops, or ducking after a hit). The gunmen stand from
+# NEAR_SHARE to FAR_SHARE of the mission's distance (MissionScene.RangePosts) and their aim halves
+# at HALF_SHARE of it (MissionBalance.AtRange); a road chase is fought at CHASE_AT metres.
+HITS_PER_LOOK, COVERED_EXPOSED = 1.3, 0.5
+NEAR_SHARE, FAR_SHARE, HALF_SHARE, CHASE_AT = 0.25, 0.95, 0.5, 18.0
 HEADSHOT = 3.0
+
+# The player's difficulty (the game's Difficulty.Levels): factors on the gunmen's reaction, accuracy
+# and damage. The estimate counts hits per shot of the marksman, so a slower reaction shows only in
+# the test's fight, not here.
+DIFFICULTIES = [("EASY", 1.6, 0.4, 0.6), ("NORMAL", 1.0, 0.65, 1.0), ("HARD", 0.7, 0.85, 1.4)]
 
 
 def threat(mission_type, number, damage, enemies=0):
@@ -680,11 +735,18 @@ def threat(mission_type, number, damage, enemies=0):
     return enemies, round(1.6 * damage * tough), accuracy, 20 + min(number, 12), round(5 + 0.1 * min(number, 20))
 
 
-def fight_estimate(mission_type, number, entry, head):
+def fight_estimate(mission_type, number, entry, head, difficulty=DIFFICULTIES[1]):
     """(player's health left, the covered people's lowest health left or None) for the marksman aiming at the head or the body."""
     layout = foot_layout(mission_type, entry[0])
     damage = entry[5][0]
     count, health, accuracy, half, gun = threat(mission_type, number, damage, layout.get("enemies", 0))
+    distance = mission_distance(mission_type, entry)
+    half = max(half, HALF_SHARE * distance)
+    # Where each gunman stands, as a share of the distance (a chase: all at its track).
+    spread = [NEAR_SHARE + (FAR_SHARE - NEAR_SHARE) * i / max(1, count - 1) for i in range(count)]
+    at = [CHASE_AT if mission_type == "driving" else s * distance for s in spread]
+    _, _, sharper, harder = difficulty
+    accuracy, gun = accuracy * sharper, round(gun * harder)
     hit = lambda h, through: max(1, -(-h // (damage * (HEADSHOT if head else through))))
     shots = [hit(health, 1.0)] * count
     chance = [accuracy] * count
@@ -692,7 +754,7 @@ def fight_estimate(mission_type, number, entry, head):
         boss_health = round(layout["bossHealth"] * damage)
         shots[0] = hit(boss_health, 1.0 - layout["bossArmour"])
         # A sharper eye and bursts of three for two.
-        chance[0] = min(0.55, accuracy + 0.04) * 1.5
+        chance[0] = min(0.55, accuracy / sharper + 0.04) * sharper * 1.5
     covered = "allies" in layout or "mayor" in layout
     # Every other gunman goes for the people the player covers.
     at_player = [not (covered and i % 2 == 0) for i in range(count)]
@@ -703,7 +765,7 @@ def fight_estimate(mission_type, number, entry, head):
             if not left[target]:
                 continue
             for i in [i for i in range(count) if left[i]][:3]:
-                looks = chance[i] / (1 + (AT_RANGE / half) ** 2)
+                looks = chance[i] / (1 + (at[i] / half) ** 2)
                 if at_player[i]:
                     seen_player += looks
                 else:
@@ -716,11 +778,36 @@ def fight_estimate(mission_type, number, entry, head):
     return player, theirs
 
 
+def range_report():
+    """What each mission asks of the scope: how far its gunmen stand and how a man looks and a bullet flies there."""
+    print("the fight's range, per mission (through the recommended zoom at 1920x1080; the flight and drop of the slowest rifle that has the zoom):")
+    for key, (region, mission_type, number, total, entry) in all_missions().items():
+        dmg, rng, stab, zoom, clip = entry[5]
+        distance = mission_distance(mission_type, entry)
+        far = distance * FAR_SHARE if mission_type != "driving" else distance
+        near = distance * NEAR_SHARE if mission_type != "driving" else 0
+        velocity = next((r[12] for r in RIFLES if r[6] + 5 >= zoom), RIFLES[-1][12])
+        t = far / velocity
+        line = "  %-12s %-18s distance %4d m: gunmen %4d to %4d m, zoom %2dx, a man %3.0f px tall at the farthest, %.2f s of flight and %4.1f m of drop there" % (
+            key, entry[0], distance, near, far, zoom, pixels_tall(far, zoom), t, 0.5 * 9.81 * t * t)
+        print(line)
+        if pixels_tall(far, zoom) < MIN_PIXELS - 1e-6:
+            print("  TOO SMALL: %s" % key)
+            sys.exit(1)
+
+
 def fight_report():
-    print("the patient marksman's fight with the recommended rifle, estimated health left (body shots / headshots):")
+    for difficulty in DIFFICULTIES:
+        fight_report_at(difficulty)
+
+
+def fight_report_at(difficulty):
+    name = difficulty[0]
+    print("the patient marksman's fight with the recommended rifle on %s, estimated health left (body shots / headshots):" % name)
     by_type = {}
     for key, (region, mission_type, number, total, entry) in all_missions().items():
-        body, head = fight_estimate(mission_type, number, entry, False), fight_estimate(mission_type, number, entry, True)
+        body = fight_estimate(mission_type, number, entry, False, difficulty)
+        head = fight_estimate(mission_type, number, entry, True, difficulty)
         by_type.setdefault(mission_type, []).append((key, body, head))
     # The road missions are fought from the vehicle: their own estimate belongs with their layout.
     for mission_type in [t for t in TYPES if t != "driving"]:
@@ -730,8 +817,10 @@ def fight_report():
         if worst[1][1] is not None:
             line += ", the people covered at least %3.0f / %3.0f" % (min(r[1][1] for r in rows), min(r[2][1] for r in rows))
         print(line)
-        if min(r[1][0] for r in rows) < 15:
-            print("  TOO HARD: %s" % ", ".join(r[0] for r in rows if r[1][0] < 15))
+        # HARD is meant to be hard: a body-shot fight may run the marksman close, never a headshot one.
+        floor, column = (15, 1) if name != "HARD" else (1, 2)
+        if min(r[column][0] for r in rows) < floor:
+            print("  TOO HARD on %s: %s" % (name, ", ".join(r[0] for r in rows if r[column][0] < floor)))
 
 
 def cheapest_packs(gold):
@@ -744,9 +833,11 @@ def cheapest_packs(gold):
 
 def gold_report():
     start_gold = initial_state()["gold"]
-    week = sum(g for _, g in DAILY_REWARDS)
+    week = sum(g for _, g, _ in DAILY_REWARDS)
     best_rate = min(m / g for g, m in GOLD_PACKS)
     print("gold: %d to start, %d a week from the daily ladder, packs from %d money a gold bar" % (start_gold, week, best_rate))
+    print("  power-ups: %s gold each in the arsenal; %d a week from the daily ladder, one of each a level up"
+          % (", ".join("%s %d" % p for p in POWER_UP_PRICES), sum(sum(p.values()) for _, _, p in DAILY_REWARDS)))
     gold_only = [(r[1], r[11]) for r in RIFLES if r[10] == 0 and r[11]] + [(c[1], c[3]) for c in CARS if c[2] == 0 and c[3]]
     for name, price in gold_only:
         gold, day = start_gold, 0
@@ -765,6 +856,7 @@ def main():
                 f.write(document(root))
             print("wrote", os.path.join(OUT, name))
     report()
+    range_report()
     fight_report()
     gold_report()
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Engine.Core;
+using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Tweening;
 
@@ -11,8 +12,13 @@ namespace Marksman.Characters;
 /// points others aim at, the walk (legs, and arms that hang free, swinging with the pace it goes
 /// over the ground), and the fall when it dies. The root's local origin is between the feet.
 /// </summary>
-public sealed class CharacterBody : Component
+public sealed class CharacterBody : Component, IStateReporter
 {
+    private static readonly List<CharacterBody> Live = new();
+
+    /// <summary>Every enabled body of the scene (the fallen included), in the order they were enabled.</summary>
+    public static IReadOnlyList<CharacterBody> All => Live;
+
     private float _crouch;
     private Vector3 _lastPosition;
     private bool _placed;
@@ -97,6 +103,19 @@ public sealed class CharacterBody : Component
     public Vector3 ChestPosition => Transform.TransformPoint(new Vector3(0f, HipHeight + 0.35f - Drop, 0f));
 
     public void SetCrouched(bool crouched) => IsCrouched = crouched && !HasFallen;
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
+
+    /// <summary>Where it stands, and how far that is from the player (metres; 0 for the player himself).</summary>
+    public void ReportState(IDictionary<string, object?> fields)
+    {
+        var p = Transform.Position;
+        fields["position"] = new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) };
+        var player = SceneObject.FindWithTag("Player");
+        fields["distance"] = player == null ? null : MathF.Round(Vector3.Distance(p, player.Transform.Position), 1);
+    }
 
     /// <summary>Goes to the pose at once, with no transition (placing a character).</summary>
     public void SnapPose()

@@ -30,8 +30,9 @@ public static class GameSetup
         SceneManager.Register(UIGallery.SceneName, UIGallery.Build);
         Menus.SceneFailureNotice.Install();
         Menus.SaveProblemNotice.Install();
+        Career.CareerBook.Install();
         Career.AchievementPopup.Install();
-        Engine.Hosting.AutomationHooks.Replay = Replays.ReplayLaunch.ScriptReplay;
+        Replays.ReplayLaunch.Install();
     }
 
     /// <summary>

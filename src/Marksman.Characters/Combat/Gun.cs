@@ -9,11 +9,13 @@ namespace Marksman.Characters.Combat;
 /// <summary>What one shot did.</summary>
 public readonly record struct ShotResult(
     Vector3 Origin, Vector3 Direction, bool HitSomething, Vector3 Point, float Distance,
-    Collider? Collider, Health? Target, float Damage, bool Headshot);
+    Collider? Collider, Health? Target, float Damage, bool Headshot, float Flight = 0f);
 
 /// <summary>
-/// A gun: a magazine, a reload, a wait between shots, and shots that are raycasts. All timing is
-/// in game time, so a paused or slowed game reloads and cools down slowly with it. The gun does
+/// A gun: a magazine, a reload, a wait between shots, and shots. A gun with a muzzle velocity
+/// fires a bullet that flies (see <see cref="Bullet"/>) and lands where its path meets something,
+/// there and then; one without arrives at once along a straight ray. All timing is in game time,
+/// so a paused or slowed game reloads, cools down and flies its bullets slowly with it. The gun does
 /// not aim; whoever holds it passes the origin and direction of each shot (the player's motor adds
 /// the scope's sway, the enemy its aim error).
 /// </summary>
@@ -98,6 +100,9 @@ public sealed class Gun : Component, IStateReporter
     /// <summary>The farthest a shot reaches.</summary>
     public float MaxDistance => _stats.SafeRange * ReachInRanges;
 
+    /// <summary>A factor on the damage a hit does, on top of the statistics (how hard the enemies' rifles hit at the player's difficulty).</summary>
+    public float DamageFactor { get; set; } = 1f;
+
     public event Action<Gun>? ShotFired;
     public event HitHandler? HitLanded;
     public event Action<Gun>? ReloadStarted;
@@ -139,9 +144,13 @@ public sealed class Gun : Component, IStateReporter
     /// <summary>
     /// Fires one round from <paramref name="origin"/> along <paramref name="direction"/> if the gun
     /// can (not reloading, not cooling down, a round in the magazine). Returns whether it fired. A
-    /// dry gun with <see cref="AutoReload"/> starts reloading instead.
+    /// dry gun with <see cref="AutoReload"/> starts reloading instead. A shot that arrives at once
+    /// has landed when this returns: <paramref name="result"/> says what it hit and
+    /// <paramref name="landed"/> has been called. A flying one (<paramref name="air"/> with a muzzle
+    /// velocity) has only left: <paramref name="result"/> holds where from and whereto, and
+    /// <paramref name="landed"/> is called when it lands.
     /// </summary>
-    public bool TryFire(Vector3 origin, Vector3 direction, out ShotResult result)
+    public bool TryFire(Vector3 origin, Vector3 direction, out ShotResult result, Ballistics air = default, Action<ShotResult>? landed = null)
     {
         result = default;
         FinishReloadIfDue();
@@ -154,32 +163,57 @@ public sealed class Gun : Component, IStateReporter
         AmmoInClip--;
         _nextShotAt = Time.GameTime + _stats.ShotInterval;
         Vector3 dir = Vector3.Normalize(direction);
-
         _accept ??= AcceptCollider;
-        Health? target = null;
-        float damage = 0f;
-        bool headshot = false;
-        bool hitSomething = PhysicsApi.Raycast(new Ray(origin, dir), out var hit, MaxDistance, false, _accept);
-        if (hitSomething)
-        {
-            var head = hit.SceneObject.GetComponent<HeadCollider>();
-            headshot = head is { IsActiveAndEnabled: true };
-            target = hit.SceneObject.GetComponentInParent<Health>();
-            if (target is { IsDead: false })
-                damage = DamageAt(hit.Distance) * (headshot ? head!.DamageMultiplier : 1f);
-            else target = null;
-        }
-        result = new ShotResult(origin, dir, hitSomething, hitSomething ? hit.Point : origin + dir * MaxDistance,
-            hitSomething ? hit.Distance : MaxDistance, hitSomething ? hit.Collider : null, target, damage, headshot);
 
-        Announce(ShotFired, GunHooks.ShotFired);
-        if (target != null && damage > 0f)
+        if (air.Flies)
         {
-            target.TakeDamage(damage, new HitInfo(hit.Point, dir, hit.Distance, headshot, this, hit.Collider));
-            AnnounceHit(target, damage, headshot);
+            result = new ShotResult(origin, dir, false, origin + dir * MaxDistance, MaxDistance, null, null, 0f, false);
+            Announce(ShotFired, GunHooks.ShotFired);
+            Bullet.Launch(this, origin, dir, air, landed);
+        }
+        else
+        {
+            bool hitSomething = PhysicsApi.Raycast(new Ray(origin, dir), out var hit, MaxDistance, false, _accept);
+            Announce(ShotFired, GunHooks.ShotFired);
+            result = hitSomething ? Land(origin, dir, hit, hit.Distance, 0f) : Missed(origin, dir, origin + dir * MaxDistance, MaxDistance, 0f);
+            Landed(landed, result);
         }
         if (AmmoInClip == 0 && AutoReload) Reload();
         return true;
+    }
+
+    /// <summary>Whether a bullet of this gun stops at <paramref name="c"/>: anything but its holder's own body.</summary>
+    internal Func<Collider, bool> Accepts => _accept ??= AcceptCollider;
+
+    /// <summary>
+    /// A shot's end where it met <paramref name="hit"/> after <paramref name="travelled"/> metres and
+    /// <paramref name="flight"/> seconds: the damage of that range to whatever health it struck.
+    /// </summary>
+    internal ShotResult Land(Vector3 origin, Vector3 dir, RaycastHit hit, float travelled, float flight)
+    {
+        var head = hit.SceneObject.GetComponent<HeadCollider>();
+        bool headshot = head is { IsActiveAndEnabled: true };
+        var target = hit.SceneObject.GetComponentInParent<Health>();
+        float damage = 0f;
+        if (target is { IsDead: false })
+            damage = DamageAt(travelled) * (headshot ? head!.DamageMultiplier : 1f) * MathF.Max(0f, DamageFactor);
+        else target = null;
+        var result = new ShotResult(origin, dir, true, hit.Point, travelled, hit.Collider, target, damage, headshot, flight);
+        if (target != null && damage > 0f)
+        {
+            target.TakeDamage(damage, new HitInfo(hit.Point, dir, travelled, headshot, this, hit.Collider));
+            AnnounceHit(target, damage, headshot);
+        }
+        return result;
+    }
+
+    internal static ShotResult Missed(Vector3 origin, Vector3 dir, Vector3 end, float travelled, float flight) =>
+        new(origin, dir, false, end, travelled, null, null, 0f, false, flight);
+
+    internal void Landed(Action<ShotResult>? landed, ShotResult result)
+    {
+        try { landed?.Invoke(result); }
+        catch (Exception e) { Log.Error($"Shot landing listener of {GunName} failed: {e}"); }
     }
 
     protected override void Awake()

@@ -32,6 +32,9 @@ public sealed record GunStats
     /// <summary>Recoil strength; the aim kicks up by a tenth of a degree per point and settles back.</summary>
     public float Kick { get; init; }
 
+    /// <summary>Metres a second the bullet leaves the muzzle at; 0, the default, is a shot that arrives at once.</summary>
+    public float MuzzleVelocity { get; init; }
+
     public float SafeMagnification => float.IsFinite(Magnification) && Magnification > 1f ? Magnification : 1f;
     public int SafeClipSize => Math.Max(1, ClipSize);
     public float ShotInterval => float.IsFinite(FireRate) && FireRate > 0f ? 1f / FireRate : 1f;

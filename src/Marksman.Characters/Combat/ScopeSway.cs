@@ -9,17 +9,21 @@ namespace Marksman.Characters.Combat;
 /// </summary>
 public static class ScopeSway
 {
-    /// <summary>Degrees of drift at 0 % stability: enough to miss a head at 50 m without steadying.</summary>
-    public const float MaxAmplitude = 1.2f;
+    /// <summary>Degrees of drift at 0 % stability: enough to miss a man at 100 m without steadying.</summary>
+    public const float MaxAmplitude = 0.6f;
 
     /// <summary>Degrees of drift at 100 % stability; a living hand never holds perfectly still.</summary>
-    public const float MinAmplitude = 0.04f;
+    public const float MinAmplitude = 0.01f;
 
-    /// <summary>The largest drift, in degrees, for a stability in percent (clamped to 0..100).</summary>
+    /// <summary>
+    /// The largest drift, in degrees, for a stability in percent (clamped to 0..100). It falls with
+    /// the square of what is left to gain, so the last points of stability, which the far missions
+    /// ask for, still steady the reticle on a man a kilometre off.
+    /// </summary>
     public static float Amplitude(float stability)
     {
         float k = float.IsFinite(stability) ? Math.Clamp(stability / 100f, 0f, 1f) : 0f;
-        return MaxAmplitude + (MinAmplitude - MaxAmplitude) * k;
+        return MinAmplitude + (MaxAmplitude - MinAmplitude) * (1f - k) * (1f - k);
     }
 
     /// <summary>

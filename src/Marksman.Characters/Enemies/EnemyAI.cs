@@ -25,6 +25,17 @@ public enum EnemyState
 }
 
 /// <summary>
+/// How sharp every enemy is, the player's choice of difficulty: factors on the time from standing up
+/// to the first shot (<see cref="Reaction"/>), on the chance to hit (<see cref="Accuracy"/>) and on
+/// the damage a hit does (<see cref="Damage"/>, rounded to whole points a hit).
+/// </summary>
+public readonly record struct EnemyDifficulty(float Reaction, float Accuracy, float Damage)
+{
+    /// <summary>The enemies as their profiles make them, no factor on any of it.</summary>
+    public static EnemyDifficulty Unscaled { get; } = new(1f, 1f, 1f);
+}
+
+/// <summary>
 /// An enemy's brain, a small state machine run in its update: idle until the player is within view
 /// distance, inside the field of view and in line of sight (walls and cover block it), then to the
 /// nearest free cover point that shields it from the player, then in turns: wait down, peek up, fire
@@ -73,8 +84,11 @@ public sealed class EnemyAI : Component, IStateReporter
     public float MinCoverTime { get; set; } = 1f;
     public float MaxCoverTime { get; set; } = 2.2f;
 
-    /// <summary>Seconds from standing up to the first shot of a burst.</summary>
+    /// <summary>Seconds from standing up to the first shot of a burst, at point-blank range, times the difficulty's reaction.</summary>
     public float AimTime { get; set; } = 0.6f;
+
+    /// <summary>Seconds more the first shot takes for each kilometre to the target: a far man is found in the sights slowly.</summary>
+    public float AimTimePerKilometre { get; set; } = 2.5f;
 
     /// <summary>Seconds it stays up without sight of the player before going down again.</summary>
     public float PeekPatience { get; set; } = 2.5f;
@@ -129,11 +143,11 @@ public sealed class EnemyAI : Component, IStateReporter
     public CharacterBody? Body => _body ??= GetComponent<CharacterBody>();
     public Gun? Gun => _gun ??= SceneObject.GetComponentInChildren<Gun>(includeInactive: true);
 
-    /// <summary>Chance that a shot at <paramref name="distance"/> metres hits a target standing toward cover as <paramref name="cover"/> says.</summary>
+    /// <summary>Chance that a shot at <paramref name="distance"/> metres hits a target standing toward cover as <paramref name="cover"/> says, at the difficulty's accuracy.</summary>
     public float HitChance(float distance, CoverState cover)
     {
         float k = HalfAccuracyDistance > 0f ? distance / HalfAccuracyDistance : 0f;
-        float chance = BaseAccuracy / (1f + k * k);
+        float chance = BaseAccuracy * Difficulty.Accuracy / (1f + k * k);
         chance *= cover switch
         {
             CoverState.Hidden => HiddenTargetFactor,
@@ -148,6 +162,12 @@ public sealed class EnemyAI : Component, IStateReporter
     /// shot still wakes the one it hits. The mission sets it and clears it.
     /// </summary>
     public static bool HoldFire { get; set; }
+
+    /// <summary>
+    /// The difficulty every enemy fights at, read at each peek and each shot, so a change takes
+    /// effect in the middle of a fight. The game sets it from the player's options.
+    /// </summary>
+    public static EnemyDifficulty Difficulty { get; set; } = EnemyDifficulty.Unscaled;
 
     /// <summary>
     /// Seconds from hearing (or taking) one of the player's shots to knowing where he is; 0, the
@@ -293,7 +313,8 @@ public sealed class EnemyAI : Component, IStateReporter
     private void BeginPeek()
     {
         AiState = EnemyState.Peeking;
-        _aimTimer = AimTime;
+        float distance = Target != null ? Vector3.Distance(Transform.Position, Target.Transform.Position) : 0f;
+        _aimTimer = (AimTime + AimTimePerKilometre * distance / 1000f) * MathF.Max(0f, Difficulty.Reaction);
         _stateTimer = PeekPatience;
         _burstLeft = Math.Max(1, ShotsPerBurst);
     }
@@ -388,6 +409,9 @@ public sealed class EnemyAI : Component, IStateReporter
             float up = GameRandom.Range(-0.1f, 0.8f);
             aim += side * sideways + new Vector3(0f, up, 0f);
         }
+        // Whole points a hit, as the rifle's own damage is: the result screen adds up what the player lost.
+        float damage = gun.Stats.Damage;
+        gun.DamageFactor = damage > 0f ? MathF.Round(damage * Difficulty.Damage) / damage : Difficulty.Damage;
         if (gun.TryFire(eye, aim - eye)) ShotsFired++;
     }
 

@@ -19,6 +19,10 @@ public sealed record PadBindings
     public GamepadButton Pause { get; init; } = GamepadButton.Y;
     public GamepadButton Run { get; init; } = GamepadButton.LeftStick;
     public GamepadButton NextGun { get; init; } = GamepadButton.RightBumper;
+    /// <summary>The power-ups, on the pad's cross, which play leaves free.</summary>
+    public GamepadButton Spotter { get; init; } = GamepadButton.DpadUp;
+    public GamepadButton SlowMotion { get; init; } = GamepadButton.DpadLeft;
+    public GamepadButton Steady { get; init; } = GamepadButton.DpadRight;
 
     public static PadBindings Default { get; } = new();
 }
@@ -57,6 +61,9 @@ public sealed partial class PlayerControls
         ReadPad(PlayerAction.Reload, p.Reload);
         ReadPad(PlayerAction.Run, p.Run);
         ReadPad(PlayerAction.NextGun, p.NextGun);
+        ReadPad(PlayerAction.Spotter, p.Spotter);
+        ReadPad(PlayerAction.SlowMotion, p.SlowMotion);
+        ReadPad(PlayerAction.Steady, p.Steady);
     }
 
     /// <summary>The stick's lean with the dead zone cut out and the rest stretched back to 0..1.</summary>

@@ -21,6 +21,12 @@ public enum PlayerAction
     Run,
     /// <summary>Switch to the next gun.</summary>
     NextGun,
+    /// <summary>Use a spotter: every enemy marked for a while. The game spends it; the motor does nothing with it.</summary>
+    Spotter,
+    /// <summary>Use a slow motion: the world slowed for a while. The game's, like <see cref="Spotter"/>.</summary>
+    SlowMotion,
+    /// <summary>Use a steady: the scope held without sway for a while. The game's, like <see cref="Spotter"/>.</summary>
+    Steady,
 }
 
 /// <summary>The keys and buttons of the desktop. Change them before the motor reads them.</summary>
@@ -36,6 +42,9 @@ public sealed record KeyBindings
     public Key Zoom { get; init; } = Key.Z;
     public Key HoldBreath { get; init; } = Key.Space;
     public Key NextGun { get; init; } = Key.Q;
+    public Key Spotter { get; init; } = Key.F;
+    public Key SlowMotion { get; init; } = Key.T;
+    public Key Steady { get; init; } = Key.G;
     public MouseButton ShootButton { get; init; } = MouseButton.Left;
     public MouseButton ZoomButton { get; init; } = MouseButton.Right;
 
@@ -229,6 +238,9 @@ public sealed partial class PlayerControls
             ReadKey(PlayerAction.Zoom, b.Zoom);
             ReadKey(PlayerAction.HoldBreath, b.HoldBreath);
             ReadKey(PlayerAction.NextGun, b.NextGun);
+            ReadKey(PlayerAction.Spotter, b.Spotter);
+            ReadKey(PlayerAction.SlowMotion, b.SlowMotion);
+            ReadKey(PlayerAction.Steady, b.Steady);
             for (int slot = 0; slot < 9; slot++)
                 if (EngineInput.GetKeyDown(Key.Alpha1 + slot)) _frameGunSlot = slot;
 

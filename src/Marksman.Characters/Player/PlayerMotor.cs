@@ -36,6 +36,7 @@ public sealed class PlayerMotor : Component, IStateReporter
     private readonly List<Gun> _guns = new();
     private readonly Breath _breath = new();
     private Func<Collider, bool>? _acceptObstacle;
+    private Action<ShotResult>? _landed;
     private Action<Vector3>? _aimHook;
     private Health? _health;
     private CharacterBody? _body;
@@ -107,8 +108,11 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>The one death callback; assigning replaces the earlier one. Runs once, after the body has started to fall.</summary>
     public Action? OnDeath { get; set; }
 
-    /// <summary>Every shot the player fires, with what it did (after its damage was dealt).</summary>
+    /// <summary>Every shot the player fires, once it has landed, with what it did (after its damage was dealt).</summary>
     public event Action<ShotResult>? ShotFired;
+
+    /// <summary>Every shot the player fires, the moment it leaves the muzzle (its report is heard at once).</summary>
+    public event Action<Gun>? ShotLeft;
 
     /// <summary>Runs when the current gun changes to another one (not for the first gun).</summary>
     public Action<Gun>? OnGunChanged { get; set; }
@@ -160,11 +164,11 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>The direction of the view's centre, sway and recoil included: the aim ray's direction.</summary>
     public Vector3 AimDirection => Camera != null ? Camera.Transform.Forward : Transform.Forward;
 
-    /// <summary>
-    /// How the player's shots drop and drift; the mission sets it from its range and wind. By
-    /// default shots fly straight.
-    /// </summary>
-    public Ballistics Ballistics { get; set; } = Ballistics.None;
+    /// <summary>The wind the player's bullets fly in, from his left when positive; the mission sets it.</summary>
+    public float Wind { get; set; }
+
+    /// <summary>How the player's shots fly now: the current rifle's muzzle velocity in the mission's wind.</summary>
+    public Ballistics Ballistics => new(CurrentGun?.Stats.MuzzleVelocity ?? 0f, Wind);
 
     /// <summary>Nearer than this (metres from the pivot) the camera starts to fade the player's own model.</summary>
     public float ModelFadeDistance { get; set; } = 1.2f;
@@ -191,22 +195,73 @@ public sealed class PlayerMotor : Component, IStateReporter
             : (from + dir * reach, reach, null);
     }
 
+    /// <summary>How far the scope's rangefinder reads, whatever the rifle's reach.</summary>
+    public const float RangefinderReach = 3000f;
+
     /// <summary>
-    /// Where a shot fired now leaves from: the muzzle, unless something stands right in front of it
-    /// (the lip of the crate the player rises over), when it leaves from the aim line instead.
+    /// Milliradians by which the reticle's centre may miss a person's outline and still read his
+    /// range: a hair off a head reads the man, not the hill behind him.
     /// </summary>
-    public Vector3 ShotOrigin(Vector3 towards)
+    public const float RangeLockMilliradians = 1.5f;
+
+    /// <summary>How far out from the line through a person's feet and head his outline reaches, in metres.</summary>
+    private const float OutlineRadius = 0.25f;
+
+    /// <summary>What the rangefinder reads: a distance and what it is to, the person locked on, if any.</summary>
+    public readonly record struct RangeReading(float Distance, Collider? Collider, CharacterBody? Person);
+
+    /// <summary>
+    /// The scope's rangefinder: the distance to the first thing along the aim ray (the train, a
+    /// crate, the ground, a person), or to a person whose outline the ray passes within
+    /// <see cref="RangeLockMilliradians"/> of, when nothing nearer stands in the way; null when the
+    /// ray meets nothing (open sky).
+    /// </summary>
+    public RangeReading? ReadRange()
     {
-        var gun = CurrentGun;
-        if (gun == null) return AimOrigin;
-        Vector3 muzzle = gun.MuzzlePosition;
-        Vector3 d = towards - muzzle;
-        float len = d.Length();
-        if (len < 1e-4f) return AimOrigin;
-        const float clearance = 1.5f;
-        bool blocked = PhysicsApi.Raycast(new Ray(muzzle, d / len), out var hit, MathF.Min(len, clearance), false, _acceptObstacle)
-            && hit.Distance < len - 0.05f;
-        return blocked ? AimOrigin : muzzle;
+        Vector3 from = AimOrigin, dir = AimDirection;
+        bool hit = PhysicsApi.Raycast(new Ray(from, dir), out var first, RangefinderReach, false, _acceptObstacle);
+        var struck = hit ? first.SceneObject.GetComponentInParent<CharacterBody>() : null;
+        if (struck != null && !struck.HasFallen) return new RangeReading(first.Distance, first.Collider, struck);
+        float limit = hit ? first.Distance : RangefinderReach;
+        CharacterBody? best = null;
+        float bestAngle = RangeLockMilliradians * 0.001f, bestAlong = 0f;
+        foreach (var body in CharacterBody.All)
+        {
+            if (body == Body || body.HasFallen) continue;
+            Vector3 feet = body.Transform.Position, head = body.HeadPosition + new Vector3(0f, 0.15f, 0f);
+            var (along, miss, nearest) = ClosestApproach(from, dir, feet, head);
+            if (along <= 0.5f || along >= limit) continue;
+            float angle = MathF.Max(0f, miss - OutlineRadius) / along;
+            if (angle > bestAngle) continue;
+            var owner = body.Transform;
+            if (!PhysicsApi.LineOfSight(from, nearest, c => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(owner))) continue;
+            (best, bestAngle, bestAlong) = (body, angle, along);
+        }
+        if (best != null) return new RangeReading(bestAlong, best.BodyCollider, best);
+        return hit ? new RangeReading(first.Distance, first.Collider, null) : null;
+    }
+
+    /// <summary>
+    /// Where the ray from <paramref name="from"/> along <paramref name="dir"/> passes nearest the
+    /// segment from <paramref name="a"/> to <paramref name="b"/>: how far along the ray, how far
+    /// off the segment, and the segment's nearest point.
+    /// </summary>
+    private static (float Along, float Miss, Vector3 Nearest) ClosestApproach(Vector3 from, Vector3 dir, Vector3 a, Vector3 b)
+    {
+        Vector3 u = b - a;
+        float len2 = u.LengthSquared();
+        // Sample the segment finely enough for a body: the nearest of its points to the ray.
+        float bestMiss = float.MaxValue, bestAlong = 0f;
+        Vector3 bestPoint = a;
+        const int steps = 8;
+        for (int i = 0; i <= steps; i++)
+        {
+            Vector3 p = len2 < 1e-8f ? a : a + u * (i / (float)steps);
+            float t = Vector3.Dot(p - from, dir);
+            float miss = (p - (from + dir * t)).Length();
+            if (miss < bestMiss) (bestMiss, bestAlong, bestPoint) = (miss, t, p);
+        }
+        return (bestAlong, bestMiss, bestPoint);
     }
 
     /// <summary>Adds a gun; the first one becomes current, the others are put away.</summary>
@@ -309,17 +364,6 @@ public sealed class PlayerMotor : Component, IStateReporter
         return true;
     }
 
-    /// <summary>Turns a direction by a deflection in milliradians (X right, Y down).</summary>
-    public static Vector3 Deflect(Vector3 dir, Vector2 mrad)
-    {
-        if (mrad == Vector2.Zero) return dir;
-        Vector3 right = Vector3.Cross(Vector3.UnitY, dir);
-        if (right.LengthSquared() < 1e-8f) right = Vector3.UnitX;
-        right = Vector3.Normalize(right);
-        Vector3 up = Vector3.Normalize(Vector3.Cross(dir, right));
-        return Vector3.Normalize(dir + right * (mrad.X * 0.001f) - up * (mrad.Y * 0.001f));
-    }
-
     /// <summary>Takes the nearest free cover point within <see cref="CoverReach"/>; true when there was one.</summary>
     public bool EnterCover()
     {
@@ -345,14 +389,11 @@ public sealed class PlayerMotor : Component, IStateReporter
     {
         var gun = CurrentGun;
         if (gun == null || IsDead) return false;
-        // Honest aim: the shot goes from the muzzle to where the centre of the screen points, then
-        // drops and drifts with the distance as the mission's range and wind say.
-        var (point, _, _) = AimPoint();
-        Vector3 origin = ShotOrigin(point);
-        Vector3 dir = Vector3.Normalize(point - origin);
-        dir = Deflect(dir, Ballistics.DeflectionAt(Vector3.Distance(origin, point)));
-        if (!gun.TryFire(origin, dir, out var shot)) return false;
-        try { ShotFired?.Invoke(shot); }
+        // Honest aim: the bullet leaves along the line through the centre of the screen (the scope's
+        // line, so no lip of a crate in front of the barrel catches it) and falls and drifts on its
+        // way as the rifle's muzzle velocity and the mission's wind say: the HOLD line's sum.
+        if (!gun.TryFire(AimOrigin, AimDirection, out _, Ballistics, _landed)) return false;
+        try { ShotLeft?.Invoke(gun); }
         catch (Exception e) { Log.Error($"Player shot listener failed: {e}"); }
         _recoil += MathF.Max(0f, gun.Stats.Kick) * 0.1f;
         // Nobody shoots from behind a crate without showing themselves.
@@ -363,6 +404,11 @@ public sealed class PlayerMotor : Component, IStateReporter
     protected override void Awake()
     {
         _acceptObstacle = c => !c.Transform.IsChildOf(Transform);
+        _landed = shot =>
+        {
+            try { ShotFired?.Invoke(shot); }
+            catch (Exception e) { Log.Error($"Player shot listener failed: {e}"); }
+        };
         _aimHook = AimAt;
         Subscribe();
         _yaw = Rotations.Wrap360(Transform.EulerAngles.Y);
@@ -400,6 +446,9 @@ public sealed class PlayerMotor : Component, IStateReporter
         h.Damaged += OnDamaged;
         _subscribed = true;
     }
+
+    /// <summary>A factor on the scope's sway: 1 as the rifle and the breath have it, 0 held perfectly still (a steadying aid).</summary>
+    public float SwayFactor { get; set; } = 1f;
 
     /// <summary>Below this time scale the game counts as standing still and the controls do nothing.</summary>
     public const float PausedTimeScale = 0.1f;
@@ -450,7 +499,7 @@ public sealed class PlayerMotor : Component, IStateReporter
         float zoomStep = ZoomTime > 0f ? dt / ZoomTime : 1f;
         _zoom = MathF.Abs(zoomTarget - _zoom) <= zoomStep ? zoomTarget : _zoom + MathF.CopySign(zoomStep, zoomTarget - _zoom);
         _sway = gun != null && _zoom > 0f
-            ? ScopeSway.Offset(Time.GameTime, gun.Stats.Stability, _breath.Steadiness) * _zoom
+            ? ScopeSway.Offset(Time.GameTime, gun.Stats.Stability, _breath.Steadiness) * (_zoom * MathF.Max(0f, SwayFactor))
             : Vector2.Zero;
         _recoil = MathF.Max(0f, _recoil - RecoilRecovery * dt);
         ApplyView();

@@ -22,8 +22,9 @@ public sealed record CareerFacts
 
 /// <summary>One achievement: earned once its progress reaches its target, never lost after.</summary>
 /// <param name="TargetOf">A target the game's data decide (every rifle of the catalogue); null for <paramref name="Target"/>.</param>
+/// <param name="Unit">What the progress counts in, after its numbers (" m", " min"); empty for a count.</param>
 public sealed record Achievement(string Id, string Name, string Description, int Target, Func<CareerFacts, int> Measure,
-    Func<CareerFacts, int>? TargetOf = null)
+    Func<CareerFacts, int>? TargetOf = null, string Unit = "")
 {
     public int TargetFor(CareerFacts facts) => Math.Max(1, TargetOf?.Invoke(facts) ?? Target);
 
@@ -34,7 +35,7 @@ public sealed record Achievement(string Id, string Name, string Description, int
 
     /// <summary>"3 / 10", or "" for a one-off.</summary>
     public string ProgressText(CareerFacts facts) => TargetFor(facts) <= 1 ? "" :
-        string.Create(CultureInfo.CurrentCulture, $"{Progress(facts):N0} / {TargetFor(facts):N0}");
+        string.Create(CultureInfo.CurrentCulture, $"{Progress(facts):N0} / {TargetFor(facts):N0}{Unit}");
 }
 
 /// <summary>The thirty achievements, in the order the career window lists them.</summary>
@@ -49,9 +50,9 @@ public static class Achievements
         new("headshots-50", "Headhunter", "Score 50 headshot kills.", 50, f => f.Record.headshots),
         new("kills-100", "Centurion", "Drop 100 gunmen.", 100, f => f.Record.kills),
         new("kills-500", "Train Wrecker", "Drop 500 gunmen.", 500, f => f.Record.kills),
-        new("kill-300", "Long Reach", "Make a kill past 300 m.", 300, f => (int)f.Record.longestKill),
-        new("kill-500", "Beyond the Bend", "Make a kill past 500 m.", 500, f => (int)f.Record.longestKill),
-        new("kill-800", "Ghost of the Valley", "Make a kill past 800 m.", 800, f => (int)f.Record.longestKill),
+        new("kill-300", "Long Reach", "Make a kill past 300 m.", 300, f => (int)f.Record.longestKill, Unit: " m"),
+        new("kill-500", "Beyond the Bend", "Make a kill past 500 m.", 500, f => (int)f.Record.longestKill, Unit: " m"),
+        new("kill-800", "Ghost of the Valley", "Make a kill past 800 m.", 800, f => (int)f.Record.longestKill, Unit: " m"),
         new("first-win", "Ticket Punched", "Win a mission.", 1, f => f.Record.Won - f.Record.WonOf(CareerBook.TrainingType)),
         new("wins-10", "Regular", "Win 10 missions.", 10, f => f.Record.Won - f.Record.WonOf(CareerBook.TrainingType)),
         new("wins-50", "Old Hand", "Win 50 missions.", 50, f => f.Record.Won - f.Record.WonOf(CareerBook.TrainingType)),
@@ -74,7 +75,7 @@ public static class Achievements
         new("rifle-maxed", "Fully Tuned", "Buy every upgrade of one rifle.", 1, f => f.RifleMaxed ? 1 : 0),
         new("shots-1000", "Trigger Time", "Fire 1,000 shots.", 1000, f => f.Record.shots),
         new("earned-100k", "Deep Pockets", "Earn 100,000 money.", 100_000, f => f.Record.moneyEarned),
-        new("hours-2", "Veteran", "Spend two hours (120 minutes) in missions.", 120, f => (int)(f.Record.secondsPlayed / 60f)),
+        new("hours-2", "Veteran", "Spend two hours (120 minutes) in missions.", 120, f => (int)(f.Record.secondsPlayed / 60f), Unit: " min"),
     ];
 
     /// <summary>The achievement with <paramref name="id"/>, or null.</summary>

@@ -26,6 +26,29 @@ public static class CareerBook
     private static object? _saved;
     private static CareerRecord _record = new();
 
+    /// <summary>Hears the saved game's check, the purse and the missions' ends, and adds the dump's "career" and "achievements"; safe to call again.</summary>
+    public static void Install()
+    {
+        GlobalDataHandler.SavedGameChecking -= CheckSaved;
+        GlobalDataHandler.SavedGameChecking += CheckSaved;
+        Economy.MoneyMoving -= MoneyChanged;
+        Economy.MoneyMoving += MoneyChanged;
+        Economy.Settled -= AwardAfterPurchase;
+        Economy.Settled += AwardAfterPurchase;
+        GameManager.Ended -= MissionEnded;
+        GameManager.Ended += MissionEnded;
+        Services.GameStateReport.AddSection(ReportSection);
+    }
+
+    // A purchase may complete one (every rifle owned, a rifle fully upgraded).
+    private static void AwardAfterPurchase() => Award();
+
+    private static readonly Action<IDictionary<string, object?>> ReportSection = game =>
+    {
+        game["career"] = Report();
+        game["achievements"] = AchievementsReport();
+    };
+
     /// <summary>The mission type of a level key: its middle word, "training" for a lesson.</summary>
     public static string TypeOf(string levelKey)
     {

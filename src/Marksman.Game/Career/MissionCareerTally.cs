@@ -48,8 +48,8 @@ public sealed class MissionCareerTally : Component
     {
         if (GameManager.instance is not { Result: null } || shot.Target is not { IsDead: true } target || !_counted.Add(target)) return;
         if (target.SceneObject.Tag != "Enemy" && !IsEnemy(target)) return;
-        float metres = motor != null && motor.Ballistics.RangeScale > 0f ? motor.Ballistics.EffectiveRange(shot.Distance) : shot.Distance;
-        Kills.Add(new Kill(motor?.CurrentGun?.GunName ?? "", metres));
+        // A metre of the scene is a metre of the bullet's flight.
+        Kills.Add(new Kill(motor?.CurrentGun?.GunName ?? "", shot.Distance));
     }
 
     private static bool IsEnemy(Health target) =>

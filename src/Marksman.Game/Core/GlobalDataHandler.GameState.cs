@@ -23,6 +23,9 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     public bool WritesHeld { get; set; }
 
+    /// <summary>The saved game is checked as it loads: parts of the game that keep their own entries in it check them.</summary>
+    public static event Action<Dictionary<string, object>>? SavedGameChecking;
+
     /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
     public string GameStateBackupPath => GameStatePath + ".bak";
 
@@ -218,7 +221,7 @@ public sealed partial class GlobalDataHandler
             if (health is int h && (h < 0 || h > 100)) CorrectIn("carHealths", car, h, Math.Clamp(h, 0, 100));
         foreach (var (powerup, count) in StateDict("powerups").ToList())
             if (count is int n && n < 0) CorrectIn("powerups", powerup, n, 0);
-        Career.CareerBook.CheckSaved(gameStateTable);
+        SavedGameChecking?.Invoke(gameStateTable);
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)

@@ -24,6 +24,9 @@ public sealed class LevelModel
     public bool isNightMission;
     public int windNumber;
     public int distance;
+
+    /// <summary>The land the line runs through, as the briefing tells it ("farmland", "dunes", "salt", "town", "rocks", "yard", "range"); empty for farmland.</summary>
+    public string scenery = "";
     public bool isCarLevel;
     public bool isUpgradeMandatory;
 
@@ -52,6 +55,7 @@ public sealed class LevelModel
         headShotReward = AtLeast(RequireInt(inputHash, "headShotReward"), 0, "headShotReward");
         windNumber = OptionalInt(inputHash, "wind", 1);
         distance = AtLeast(OptionalInt(inputHash, "distance", 1), 1, "distance");
+        scenery = OptionalString(inputHash, "scenery") ?? "";
         // The flag is the key itself, whatever value it holds.
         isCarLevel = inputHash.ContainsKey("isCarLevel");
         isUpgradeMandatory = RequireBool(inputHash, "isUpgradeMandatory");

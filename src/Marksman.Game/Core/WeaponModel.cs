@@ -17,6 +17,9 @@ public sealed class WeaponModel
     public Dictionary<string, GenericUpgradeModel> upgradesHashTable = new();
     public string gunKey = "";
 
+    /// <summary>Metres a second of a rifle whose catalogue entry does not say.</summary>
+    public const int DefaultMuzzleVelocity = 800;
+
     /// <summary>
     /// Fills the rifle from one weapon dictionary; a missing or mistyped key, or a number out of its
     /// range (prices below 0, clip, zoom, damage or fire rate below 1, a range of 0), throws <see cref="CatalogueException"/>.
@@ -37,6 +40,8 @@ public sealed class WeaponModel
         modelWeaponStats.zoomValue = AtLeast(RequireInt(inputHash, "maxZoom"), 1, "maxZoom");
         price = AtLeast(OptionalInt(inputHash, "price", 0), 0, "price");
         goldPrice = AtLeast(OptionalInt(inputHash, "priceGold", 0), 0, "priceGold");
+        // A catalogue from before bullets flew has none: a rifle's middling speed stands in.
+        modelWeaponStats.muzzleVelocity = AtLeast(OptionalInt(inputHash, "muzzleVelocity", DefaultMuzzleVelocity), 1, "muzzleVelocity");
         parseAllUpgrades(inputHash);
     }
 

@@ -63,8 +63,15 @@ public sealed class DailyRewardPop : Component
 
     public void closeButtonPressed() => SceneObject.SetActive(false);
 
-    public static string Describe(Core.DailyReward r) =>
-        r.gold > 0 && r.money > 0 ? string.Format(CultureInfo.CurrentCulture, "{0:N0} money\n{1:N0} gold", r.money, r.gold)
-        : r.gold > 0 ? string.Format(CultureInfo.CurrentCulture, "{0:N0} gold", r.gold)
-        : string.Format(CultureInfo.CurrentCulture, "{0:N0} money", r.money);
+    /// <summary>One line for each thing the day pays: the money, the gold, each power-up ("1 spotter").</summary>
+    public static string Describe(Core.DailyReward r)
+    {
+        var lines = new List<string>();
+        var c = CultureInfo.CurrentCulture;
+        if (r.money > 0 || r.gold == 0 && r.PowerUps.Count == 0) lines.Add(string.Format(c, "{0:N0} money", r.money));
+        if (r.gold > 0) lines.Add(string.Format(c, "{0:N0} gold", r.gold));
+        foreach (var (key, count) in r.PowerUps)
+            if (count > 0 && PowerUp.For(key) is { } p) lines.Add(string.Format(c, "{0:N0} {1}", count, p.Caption.ToLowerInvariant()));
+        return string.Join("\n", lines);
+    }
 }

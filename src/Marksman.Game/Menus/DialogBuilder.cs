@@ -119,7 +119,8 @@ public static class DialogBuilder
         }
         GameRows(new OptionsPage(ui.pages[0]), ui);
         ControlRows(new OptionsPage(ui.pages[1]), ui);
-        KeyRows(new OptionsPage(ui.pages[2]), ui);
+        // Every action and the foot fit the page: the key rows sit closer than the others.
+        KeyRows(new OptionsPage(ui.pages[2], KeyRowPitch), ui);
         AccessibilityRows(new OptionsPage(ui.pages[3]), ui);
         GraphicsRows(new OptionsPage(ui.pages[4]), ui);
 
@@ -130,19 +131,21 @@ public static class DialogBuilder
         return ui;
     }
 
-    /// <summary>A page of the options: two columns of rows, filled top to bottom.</summary>
-    private sealed class OptionsPage(SceneObject page)
+    /// <summary>A page of the options: two columns of rows, filled top to bottom, <paramref name="pitch"/> apart.</summary>
+    private sealed class OptionsPage(SceneObject page, float pitch = OptionsPage.RowPitch)
     {
         public const float ColumnWidth = 355f, RowHeight = 42f, RowPitch = 48f;
         private readonly int[] _rows = new int[2];
 
         public SceneObject Root => page;
 
+        public float Pitch => pitch;
+
         /// <summary>The next row's box in <paramref name="column"/> (0 left, 1 right).</summary>
         public SceneObject Row(int column, string name, float height = RowHeight)
         {
-            var box = Ui.Box(page, name, column * (ColumnWidth + 30f), _rows[column] * RowPitch, ColumnWidth, height).SceneObject;
-            _rows[column] += (int)MathF.Ceiling(height / RowPitch);
+            var box = Ui.Box(page, name, column * (ColumnWidth + 30f), _rows[column] * pitch, ColumnWidth, height).SceneObject;
+            _rows[column] += (int)MathF.Ceiling(height / pitch);
             return box;
         }
     }
@@ -154,6 +157,7 @@ public static class DialogBuilder
         for (int row = 0; row < RowCaptions.Length; row++)
             cells[row] = YesNoRow(page.Row(0, RowCaptions[row] + " Row"), RowCaptions[row], handlers[row]);
         ui.allCells = cells;
+        ui.difficultyButtons = ChoiceRow(page.Row(0, "Difficulty Row"), "DIFFICULTY", Difficulty.Captions, ui.difficultyPressed, width: 78f);
         ui.bulletCamCell = YesNoRow(page.Row(1, "BULLET CAM Row"), "BULLET CAM", ui.bulletCamPressed);
     }
 
@@ -196,23 +200,26 @@ public static class DialogBuilder
             : "Click a key, then press the new one. The left mouse button shoots, the right one scopes.";
     }
 
+    private const float KeyRowPitch = 36f, KeyRowHeight = 34f;
+
     private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
     {
         var actions = PlayerSettings.BindableActions;
+        int perColumn = (actions.Length + 1) / 2;
         ui.bindingButtons = new Button[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
-            var row = page.Row(i * 2 / actions.Length, actions[i].Caption + " Key Row", 40);
-            Ui.Text(row, "Text", 0, 0, 200, 40, actions[i].Caption, Subheading.Sized(16));
+            var row = page.Row(i / perColumn, actions[i].Caption + " Key Row", KeyRowHeight);
+            Ui.Text(row, "Text", 0, 0, 200, KeyRowHeight, actions[i].Caption, Subheading.Sized(16));
             string action = actions[i].Action;
-            var b = Ui.Button(row, "Key Button", OptionsPage.ColumnWidth - 140, 2, 140, 38, "", Quiet.Sized(15));
-            Ui.Text(b.SceneObject, "Text", 0, 0, 140, 38, "", Subheading.Sized(15).Centered);
+            var b = Ui.Button(row, "Key Button", OptionsPage.ColumnWidth - 140, 1, 140, KeyRowHeight - 2, "", Quiet.Sized(15));
+            Ui.Text(b.SceneObject, "Text", 0, 0, 140, KeyRowHeight - 2, "", Subheading.Sized(15).Centered);
             b.OnClick.AddListener(() => ui.bindingPressed(action));
             ui.bindingButtons[i] = b;
         }
-        var foot = Ui.Box(page.Root, "Keys Foot", 0, OptionsPage.RowPitch * 5, OptionsPage.ColumnWidth * 2 + 30, 40).SceneObject;
-        Ui.Button(foot, "Reset Keys Button", 0, 2, 180, 38, "RESET KEYS", Quiet.Sized(16)).OnClick.AddListener(ui.resetBindingsPressed);
-        var note = Ui.Text(foot, "Mouse Note", 196, 0, OptionsPage.ColumnWidth * 2 + 30 - 196, 40,
+        var foot = Ui.Box(page.Root, "Keys Foot", 0, page.Pitch * perColumn, OptionsPage.ColumnWidth * 2 + 30, PageHeight - page.Pitch * perColumn).SceneObject;
+        Ui.Button(foot, "Reset Keys Button", 0, 1, 180, KeyRowHeight - 2, "RESET KEYS", Quiet.Sized(16)).OnClick.AddListener(ui.resetBindingsPressed);
+        var note = Ui.Text(foot, "Mouse Note", 196, 0, OptionsPage.ColumnWidth * 2 + 30 - 196, PageHeight - page.Pitch * perColumn,
             "", Caption.Sized(14));
         note.Wrap = true;
         MouseNote(note);
@@ -265,10 +272,10 @@ public static class DialogBuilder
     }
 
     /// <summary>A caption on the left and, on the right, one button per choice; the choice's index goes to <paramref name="handler"/>.</summary>
-    private static Button[] ChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler)
+    private static Button[] ChoiceRow(SceneObject row, string caption, string[] choices, Action<int> handler, float? width = null)
     {
         const float gap = 6f;
-        float buttonWidth = choices.Length > 2 ? 66f : 90f;
+        float buttonWidth = width ?? (choices.Length > 2 ? 66f : 90f);
         float left = OptionsPage.ColumnWidth - choices.Length * buttonWidth - (choices.Length - 1) * gap;
         Ui.Text(row, "Text", 0, 0, left - 8, OptionsPage.RowHeight, caption, Subheading.Sized(choices.Length > 2 ? 15 : 17));
         var buttons = new Button[choices.Length];

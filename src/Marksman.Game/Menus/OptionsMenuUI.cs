@@ -20,8 +20,8 @@ public sealed class OptionsMenuCell : Component
 
 /// <summary>
 /// The options pop-up, a tab for each group of rows: GAME, five yes/no settings in the preference
-/// store (1 yes, 0 no), the answer of each row shown by its buttons' normal colours, and the bullet
-/// cam; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
+/// store (1 yes, 0 no), the answer of each row shown by its buttons' normal colours, the bullet
+/// cam and the difficulty; CONTROLS, the look sensitivities for the mouse and the scope (dragged or typed), invert Y,
 /// the field of view, the on-screen controls (auto / on / off), whether the scope and the breath
 /// are held or toggled, and the gamepad's sticks; KEYS, a key for each action (rebound by pressing it, reset to the
 /// defaults); ACCESSIBILITY, the UI scale and the colour-blind-safe palette; GRAPHICS, the display
@@ -50,6 +50,9 @@ public sealed partial class OptionsMenuUI : Component
     /// <summary>TOGGLE and HOLD of the scope's row; HOLD and TOGGLE of the breath's.</summary>
     public Button[] scopeModeButtons = [];
     public Button[] breathModeButtons = [];
+
+    /// <summary>EASY, NORMAL and HARD of the difficulty's row.</summary>
+    public Button[] difficultyButtons = [];
 
     /// <summary>One button per <see cref="UiScales"/> entry.</summary>
     public Button[] uiScaleButtons = [];
@@ -100,6 +103,7 @@ public sealed partial class OptionsMenuUI : Component
         ShowChoice(scopeModeButtons, HoldToScope ? 1 : 0);
         ShowChoice(breathModeButtons, ToggleBreath ? 1 : 0);
         ShowChoice(uiScaleButtons, UiScaleStep);
+        ShowChoice(difficultyButtons, Difficulty.Current);
         ShowScaleLimit();
         ShowGraphics();
         ShowChoice(tabButtons, CurrentPage);
@@ -155,6 +159,13 @@ public sealed partial class OptionsMenuUI : Component
     public void onScreenControlsPressed(int mode) => StoreControl(() => OnScreenControls = mode);
     public void scopeModePressed(int hold) => StoreControl(() => HoldToScope = hold != 0);
     public void breathModePressed(int toggle) => StoreControl(() => ToggleBreath = toggle != 0);
+
+    /// <summary>The enemies of a running mission fight at the new level from their next peek.</summary>
+    public void difficultyPressed(int level)
+    {
+        Difficulty.Set(level);
+        initialiseAllButtonStates();
+    }
 
     /// <summary>Every canvas takes the new scale on its next layout; the options stay open on the same page.</summary>
     public void uiScalePressed(int step)

@@ -64,19 +64,18 @@ public sealed class BulletCam : Component, IStateReporter
     public enum Reason { None, LastHeadshot, LongShot }
 
     /// <summary>Why <paramref name="shot"/> earns the bullet cam, or <see cref="Reason.None"/>.</summary>
-    public static Reason Earns(ShotResult shot, Ballistics ballistics, int enemiesLeft, bool longShotShown)
+    public static Reason Earns(ShotResult shot, int enemiesLeft, bool longShotShown)
     {
         if (shot.Target is not { IsDead: true }) return Reason.None;
         if (shot.Headshot && enemiesLeft == 0) return Reason.LastHeadshot;
-        float metres = ballistics.RangeScale > 0f ? ballistics.EffectiveRange(shot.Distance) : shot.Distance;
-        return metres > LongShotMetres && !longShotShown ? Reason.LongShot : Reason.None;
+        return shot.Distance > LongShotMetres && !longShotShown ? Reason.LongShot : Reason.None;
     }
 
     private void OnShot(ShotResult shot)
     {
         var manager = GameManager.instance;
         if (Playing || motor == null || !PlayerSettings.BulletCam || manager is not { Result: null }) return;
-        var reason = Earns(shot, motor.Ballistics, manager.EnemiesLeft, LongShotShown);
+        var reason = Earns(shot, manager.EnemiesLeft, LongShotShown);
         if (reason == Reason.None) return;
         if (reason == Reason.LongShot) LongShotShown = true;
         Play(shot.Origin, shot.Point);

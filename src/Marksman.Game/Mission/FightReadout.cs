@@ -93,8 +93,12 @@ public sealed class FightReadout : Component, IStateReporter
                 if (shown >= threatMarkers.Length) break;
                 if (!o.ActiveInHierarchy || o.GetComponent<EnemyAI>() is not { } ai || !IsShooting(ai)) continue;
                 var marker = threatMarkers[shown++];
-                Vector3 at = ai.Body?.HeadPosition + new Vector3(0f, 0.5f, 0f) ?? o.Transform.Position + new Vector3(0f, 2.2f, 0f);
-                marker.Transform.Position = new Vector3(EdgePoint(camera, canvas, at, EdgeMargin), 0f);
+                Vector3 at = ai.Body?.HeadPosition ?? o.Transform.Position + new Vector3(0f, 1.7f, 0f);
+                var point = EdgePoint(camera, canvas, at, EdgeMargin);
+                // Over a man on the screen it floats clear above his head, however far off he stands,
+                // so it never covers what the player aims at.
+                if (OnScreen(camera, canvas, at, EdgeMargin)) point.Y += MarkerLift;
+                marker.Transform.Position = new Vector3(point, 0f);
                 if (!marker.SceneObject.ActiveSelf) marker.SceneObject.SetActive(true);
             }
         }
@@ -152,11 +156,10 @@ public sealed class FightReadout : Component, IStateReporter
             _scope = "";
             return;
         }
-        var (_, distance, collider) = motor.AimPoint();
         var ballistics = motor.Ballistics;
-        float? d = collider == null ? null : distance;
+        float? d = motor.ReadRange()?.Distance;
         // Only a change of what the line says builds it again: this runs every scoped frame.
-        var key = d is { } m ? ((int)MathF.Round(Range(ballistics, m)), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
+        var key = d is { } m ? ((int)MathF.Round(m), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
         if (key == _scopeShown && _scope.Length > 0) return;
         _scopeShown = key;
         scopeText.Content = _scope = ScopeLine(ballistics, d);
@@ -167,24 +170,26 @@ public sealed class FightReadout : Component, IStateReporter
     /// where it blows from, and how far to hold over at the target, in centimetres (up for the drop,
     /// into the wind for the drift), which a player measures against a head or a plate.
     /// </summary>
-    public static string ScopeLine(Ballistics ballistics, float? sceneDistance)
+    public static string ScopeLine(Ballistics ballistics, float? distance)
     {
         var c = CultureInfo.CurrentCulture;
         float wind = ballistics.Wind;
         string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
         // One reading a line: the lines stay short enough for a quarter of the scope's glass.
-        if (sceneDistance is not { } d) return $"RANGE ---\n{windText}";
-        float range = Range(ballistics, d);
+        if (distance is not { } d) return $"RANGE ---\n{windText}";
+        float range = d;
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
-        string across = side == 0 ? "" : string.Create(c, $"  {Math.Abs(side)} cm {(side > 0 ? "LEFT" : "RIGHT")}");
-        return string.Create(c, $"RANGE {range:N0} m\n{windText}\nHOLD {up} cm UP{across}");
+        string across = side == 0 ? "" : $"  {Amount(Math.Abs(side))} {(side > 0 ? "LEFT" : "RIGHT")}";
+        return string.Create(c, $"RANGE {range:N0} m\n{windText}\nHOLD {Amount(up)} UP{across}");
     }
 
-    private static float Range(Ballistics b, float sceneDistance) => b.RangeScale > 0f ? b.EffectiveRange(sceneDistance) : sceneDistance;
+    /// <summary>A hold as a player measures it: centimetres against a head, whole metres (to a tenth) against a man far off.</summary>
+    private static string Amount(int centimetres) =>
+        centimetres < 100 ? string.Create(CultureInfo.CurrentCulture, $"{centimetres} cm") : string.Create(CultureInfo.CurrentCulture, $"{centimetres / 100f:0.0} m");
 
-    // Milliradians times metres is millimetres at the target.
-    private static Vector2 HoldCentimetres(Ballistics b, float sceneDistance) => b.DeflectionAt(sceneDistance) * sceneDistance * 0.1f;
+    // The drop and the drift at the target, in centimetres: what the bullet will do is what to hold against.
+    private static Vector2 HoldCentimetres(Ballistics b, float distance) => new Vector2(b.Drift(distance), b.Drop(distance)) * 100f;
 
     /// <summary>
     /// Where a marker for a world point goes on the canvas: over the point when it is on screen,
@@ -210,6 +215,17 @@ public sealed class FightReadout : Component, IStateReporter
         float tx = MathF.Abs(v.X) > 1e-6f ? (centre.X - margin.X) / MathF.Abs(v.X) : float.MaxValue;
         float ty = MathF.Abs(v.Y) > 1e-6f ? (centre.Y - margin.Y) / MathF.Abs(v.Y) : float.MaxValue;
         return centre + v * MathF.Min(tx, ty);
+    }
+
+    /// <summary>Canvas pixels a threat marker floats above the head of a man on the screen.</summary>
+    public const float MarkerLift = 44f;
+
+    private static bool OnScreen(Camera camera, Canvas canvas, Vector3 world, float margin)
+    {
+        var screen = camera.WorldToScreenPoint(world);
+        if (screen.Z <= 0f) return false;
+        var p = canvas.WindowToCanvas(new Vector2(screen.X, screen.Y));
+        return p.X >= margin && p.X <= canvas.Size.X - margin && p.Y >= margin && p.Y <= canvas.Size.Y - margin;
     }
 
     /// <summary>A hit lights the edge on the side it came from: 0 ahead, 1 right, 2 behind, 3 left.</summary>

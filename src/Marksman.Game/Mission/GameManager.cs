@@ -25,8 +25,6 @@ public sealed class GameManager : Component
     public const string BriefingHeading = "Important Information";
     public const string DefaultBriefing = "Take out every enemy around the train, then reach the end point.";
     public const float PausedTimeScale = 0.01f;
-    /// <summary>The distance in the scene a mission's catalogue range stands for: enemies stand about this far off.</summary>
-    public const float SceneRange = 30f;
 
     public const string KilledReason = "You were killed. Fight from cover and hold your breath for the long shots.";
 
@@ -86,11 +84,23 @@ public sealed class GameManager : Component
     /// <summary>Shots of the player's that hurt a living character.</summary>
     public int playerHits;
 
+    /// <summary>One enemy the player's shot put down: whom, from how far, whether in the head, and the bullet's seconds in the air.</summary>
+    public readonly record struct Kill(string Enemy, float Distance, bool Headshot, float Flight);
+
+    /// <summary>The player's kills of this mission, in the order they fell.</summary>
+    public readonly List<Kill> kills = new();
+
     /// <summary>The mission's stars, once it has ended; none in training, which is not rated.</summary>
     public MissionRating? rating;
 
     /// <summary>What the rating reads of this mission.</summary>
     public MissionTally Tally => new(Result == true, totalBulletsFired, playerHits, totalDamageTaken, headshotKills, currentLevel?.EnemyCount ?? 0);
+
+    /// <summary>
+    /// A mission has ended, paid and been rated, just before its result screen: the career counts it
+    /// and the replay of it is written.
+    /// </summary>
+    public static event Action<GameManager>? Ended;
 
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
@@ -102,6 +112,7 @@ public sealed class GameManager : Component
     private HitHandler? _hitHook;
     private Action<IDictionary<string, object?>>? _report;
     private DamageHandler? _playerDamaged;
+    private Action<ShotResult>? _shotLanded;
     private float _playerHealthSeen = float.NaN;
 
     /// <summary>The catalogue record of the mission being played (defaults when the catalogue has none).</summary>
@@ -126,6 +137,7 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelStarted(currentLevelNum);
         // Nobody opens fire before the player has read what to do.
         EnemyAI.HoldFire = true;
+        Difficulty.Apply();
         energyPaid = controller.takeMissionPayment(controller.getSelectedLevel());
         _report = ReportState;
         GameStateReport.AddSection(_report);
@@ -137,7 +149,9 @@ public sealed class GameManager : Component
         if (characterMotor != null)
         {
             characterMotor.OnDeath = PlayerDied;
-            characterMotor.Ballistics = BallisticsFor(selectedLevel, levelKey);
+            characterMotor.Wind = WindFor(selectedLevel, levelKey);
+            _shotLanded = OnShotLanded;
+            characterMotor.ShotFired += _shotLanded;
             if (characterMotor.Health is { } health)
             {
                 _playerHealthSeen = health.CurrentHealth;
@@ -160,6 +174,7 @@ public sealed class GameManager : Component
         Time.TimeScale = 1f;
         EnemyAI.HoldFire = false;
         if (_playerDamaged != null && characterMotor?.Health is { } health) health.Damaged -= _playerDamaged;
+        if (_shotLanded != null && characterMotor != null) characterMotor.ShotFired -= _shotLanded;
         ReleaseHooks();
         if (_report != null) GameStateReport.RemoveSection(_report);
         if (instance == this) instance = null;
@@ -171,7 +186,12 @@ public sealed class GameManager : Component
         if (currentLevelNum < 0 || currentLevelNum >= allLevelPrefabs.Length) return;
         currentLevel = allLevelPrefabs[currentLevelNum];
         currentLevel.SceneObject.SetActive(true);
-        if (SceneryManager.instance != null) SceneryManager.instance.InstantiateNewSlice();
+        if (SceneryManager.instance is { } scenery)
+        {
+            if (currentLevel.starPoint is { } start)
+                scenery.KeepLinesOfFireClear(start.Position, currentLevel.allCurrentLevelEnemies.Select(e => e.Transform.Position));
+            scenery.InstantiateNewSlice();
+        }
         else Log.Warning("The mission has no scenery manager");
         StartRoutine(ShowStartMessage());
     }
@@ -211,15 +231,11 @@ public sealed class GameManager : Component
         SceneManager.LoadScene(MissionMenu.MainMenuScene);
     }
 
-    /// <summary>
-    /// A mission's drop and drift: its catalogue range stands for the scene's <see cref="SceneRange"/>,
-    /// and its wind blows from the left or the right as the level key has it, the same every time.
-    /// </summary>
-    public static Ballistics BallisticsFor(LevelModel level, string key)
+    /// <summary>A mission's wind: as strong as the catalogue says, from the left or the right as the level key has it, the same every time.</summary>
+    public static float WindFor(LevelModel level, string key)
     {
-        float scale = Math.Max(1, level.distance) / SceneRange;
         int side = (GameRandom.StableHash(key) & 1) == 0 ? 1 : -1;
-        return new Ballistics(scale, side * Math.Max(0, level.windNumber));
+        return side * Math.Max(0, level.windNumber);
     }
 
     /// <summary>True in the training missions, where the enemies are practice targets.</summary>
@@ -311,8 +327,8 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
         controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
-        Career.CareerBook.MissionEnded(this);
-        Replays.ReplayRecorder.MissionEnded(this);
+        try { Ended?.Invoke(this); }
+        catch (Exception e) { Log.Error($"A part of the game failed at the mission's end: {e}"); }
         UI.ShowGameEndUI(isSuccess);
     }
 
@@ -365,6 +381,14 @@ public sealed class GameManager : Component
             headshotKills++;
     }
 
+    /// <summary>A bullet of the player's came down: one that killed an enemy of the level is a kill of his.</summary>
+    private void OnShotLanded(ShotResult shot)
+    {
+        if (Result != null || shot.Target is not { IsDead: true } target || currentLevel == null) return;
+        if (!currentLevel.allCurrentLevelEnemies.Contains(target.SceneObject)) return;
+        kills.Add(new Kill(target.SceneObject.Name, shot.Distance, shot.Headshot, shot.Flight));
+    }
+
     /// <summary>True for the player's own gun.</summary>
     public bool IsPlayers(Gun? gun) => player != null && gun?.Owner != null && gun.Owner.IsChildOf(player.Transform);
 
@@ -389,6 +413,13 @@ public sealed class GameManager : Component
             ["totalBulletsFired"] = totalBulletsFired,
             ["totalDamageTaken"] = totalDamageTaken,
             ["headshotKills"] = headshotKills,
+            ["kills"] = kills.Select(k => new Dictionary<string, object?>
+            {
+                ["enemy"] = k.Enemy,
+                ["distance"] = Math.Round(k.Distance, 1),
+                ["headshot"] = k.Headshot,
+                ["flight"] = Math.Round(k.Flight, 3),
+            }).ToList(),
             ["hits"] = playerHits,
             ["rating"] = rating?.Report(),
             ["totalMissionReward"] = totalMissionReward,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
 
@@ -80,6 +81,7 @@ public static class HudBuilder
         root.AddComponent(hud);
         root.AddComponent(new PlayCursor { motor = motor, rig = rig });
         root.AddComponent(Readout(root, motor, scopeText));
+        root.AddComponent(PowerUps(root, motor));
         Subtitles.Build(root, motor);
         return new Parts(root, rig, hud);
     }
@@ -121,6 +123,45 @@ public static class HudBuilder
         readout.endMarkerText = Ui.Text(end.SceneObject, "Text", 0, 0, 220, 34, "", Heading.Sized(18).Centered);
         readout.endMarker = endRect;
         return readout;
+    }
+
+    /// <summary>A counter per power-up under the enemies left, each a button that uses it, with a bar for the time it has.</summary>
+    private static PowerUpControl PowerUps(SceneObject root, PlayerMotor motor)
+    {
+        var control = new PowerUpControl { motor = motor, markRoot = root };
+        int count = PowerUp.All.Count;
+        control.counters = new SceneObject[count];
+        control.counterTexts = new Text[count];
+        control.counterBars = new Image[count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = PowerUp.All[i];
+            var back = Ui.Image(root, p.Caption + " Counter", 24, 192 + i * 36, PowerUpCounterWidth, 30, Sprite.RoundedRect, Glass);
+            back.BorderScale = 0.5f;
+            back.RaycastTarget = true;
+            var bar = Ui.Image(back.SceneObject, "Time Left", 3, 24, PowerUpCounterWidth - 6, 4, Sprite.Bar, Caution);
+            bar.FillMethod = FillMethod.Horizontal;
+            bar.FillAmount = 0f;
+            bar.RaycastTarget = false;
+            control.counterBars[i] = bar;
+            control.counterTexts[i] = Ui.Text(back.SceneObject, "Text", 10, 0, PowerUpCounterWidth - 20, 26, "", Subheading.Sized(14));
+            back.SceneObject.AddComponent<Button>().OnClick.AddListener(() => control.Use(p));
+            control.counters[i] = back.SceneObject;
+        }
+        return control;
+    }
+
+    private const float PowerUpCounterWidth = 250f;
+
+    /// <summary>A spotter's mark: an amber ring round the man's chest, open so a far man still shows in it, and his distance under it; hidden until the spotter puts it on someone.</summary>
+    public static Image SpotterMark(SceneObject root, int number)
+    {
+        var mark = Marker(root, $"Spotter Mark {number}", 46f);
+        mark.Sprite = Sprite.Ring;
+        mark.Color = Caution;
+        var distance = Ui.Text(mark.SceneObject, "Distance", -27, 46, 100, 20, "", Subheading.In(Caution).Sized(14).Centered);
+        distance.SceneObject.AddComponent<Shadow>().Color = new Color(0f, 0f, 0f, 0.8f);
+        return mark;
     }
 
     private static Image Marker(SceneObject root, string name, float size)
@@ -271,7 +312,10 @@ public static class HudBuilder
             Ui.Image(reticle, "Mil", -3, -3 + i * 22, 6, 6, Sprite.Circle, Reticle);
         }
         Ui.Image(reticle, "Centre", -2, -2, 4, 4, Sprite.Circle, new Color(0.9f, 0.1f, 0.1f));
-        // Range, wind and hold in the quarter right of the lower post, inside the clear glass.
+        // Range, wind and hold in the quarter right of the lower post, inside the clear glass, on a
+        // dark plate that keeps them legible over salt flats and sky.
+        Ui.Image(tube, "Readout Plate", 366 + ReadoutInset - 6, 366 + ReadoutDrop - 4, ReadoutWidth + 12, ReadoutHeight + 8, Sprite.RoundedRect,
+            new Color(0.02f, 0.04f, 0.03f, 0.5f)).RaycastTarget = false;
         readout = Ui.Text(tube, "Scope Readout", 366 + ReadoutInset, 366 + ReadoutDrop, ReadoutWidth, ReadoutHeight, "",
             Subheading.In(new Color(0.7f, 1f, 0.6f)).Sized(16) with { Align = TextAlign.TopLeft });
         readout.SceneObject.AddComponent<Shadow>();

@@ -44,6 +44,29 @@ public static class MissionBalance
         return new Threat(enemies, profile);
     }
 
+    /// <summary>A gunman's chance to hit has halved at this share of the mission's distance; his farthest mates hit a fifth as often as at point-blank.</summary>
+    public const float HalfAccuracyShare = 0.5f;
+
+    /// <summary>
+    /// The gunmen of <paramref name="threat"/> for a fight that opens at <paramref name="distance"/>
+    /// metres (the mission's farthest): they see that far and a good deal more, their rifles carry
+    /// there, and their aim falls off over the mission's own distances, not a carbine's.
+    /// </summary>
+    public static Threat AtRange(Threat threat, float distance)
+    {
+        if (!(distance > 0f)) return threat;
+        var p = threat.Profile;
+        return threat with
+        {
+            Profile = p with
+            {
+                ViewDistance = MathF.Max(p.ViewDistance, distance * 1.5f),
+                HalfAccuracyDistance = MathF.Max(p.HalfAccuracyDistance, distance * HalfAccuracyShare),
+                Gun = p.Gun with { Range = MathF.Max(p.Gun.Range, distance * 1.2f) },
+            },
+        };
+    }
+
     /// <summary>
     /// The boss among the guards: <paramref name="healthInHits"/> hits of the recommended rifle to put
     /// down, so with his armour taking part of every body shot a headshot (three hits' worth, through

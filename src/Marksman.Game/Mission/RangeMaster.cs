@@ -60,6 +60,7 @@ public sealed class RangeMaster : Component, IStateReporter
     private Gun? _gun;
     private GunValues? _values;
     private bool _shotPending;
+    private Action<ShotResult>? _landed;
     private int _shots, _hits;
 
     /// <summary>The key of the rifle in the player's hands.</summary>
@@ -110,13 +111,15 @@ public sealed class RangeMaster : Component, IStateReporter
     /// The range's air: true distances and a light breeze from the left, so the far plates teach
     /// the drop and the drift that the scope's hold line tells.
     /// </summary>
-    public static readonly Ballistics Breeze = new(1f, 2f);
+    public const float Breeze = 2f;
 
     protected override void Start()
     {
-        if (motor != null) motor.Ballistics = Breeze;
+        if (motor != null) motor.Wind = Breeze;
         _gun = motor?.CurrentGun;
         if (_gun != null) _gun.ShotFired += OnShotFired;
+        _landed = OnShotLanded;
+        if (motor != null) motor.ShotFired += _landed;
         foreach (var target in targets) target.Hit += OnTargetHit;
         // The player comes onto the range with the rifle a mission would hand them.
         CurrentRifle = _gun?.GunName ?? "";
@@ -127,6 +130,7 @@ public sealed class RangeMaster : Component, IStateReporter
     protected override void OnDestroy()
     {
         if (_gun != null) _gun.ShotFired -= OnShotFired;
+        if (motor != null && _landed != null) motor.ShotFired -= _landed;
         foreach (var target in targets) target.Hit -= OnTargetHit;
         // Leaving by any road must not leave the next scene at the paused speed.
         if (IsPaused) Time.TimeScale = 1f;
@@ -150,9 +154,9 @@ public sealed class RangeMaster : Component, IStateReporter
         }
     }
 
-    protected override void LateUpdate()
+    /// <summary>A bullet has come down: one that no board answered on the way went past them all.</summary>
+    private void OnShotLanded(ShotResult shot)
     {
-        // A shot that no board answered within its own frame went past them all.
         if (!_shotPending) return;
         _shotPending = false;
         ShowShot(NoShotYet, MissCaption, MissDetail);

@@ -74,6 +74,51 @@ public sealed class SceneryManager : Component
         return null;
     }
 
+    /// <summary>What of a slice may stand in a line of fire: trees, houses, heaps.</summary>
+    private static readonly HashSet<string> Solid = ["Trunk", "Crown", "House", "Roof", "Heap"];
+
+    /// <summary>Metres either side of a line of fire kept clear of the scenery.</summary>
+    public const float ClearWidth = 6f;
+
+    private readonly List<(Vector3 From, Vector3 To)> _linesOfFire = new();
+
+    /// <summary>
+    /// While the train stands, the scenery never moves out of the way: no tree or house may stand
+    /// for good between the player's start and a gunman. Takes the lines from <paramref name="from"/>
+    /// to each of <paramref name="to"/> and clears them in every slice shown now and later, for as
+    /// long as the train stands; a rolling train's scenery passes and is left as it is.
+    /// </summary>
+    public void KeepLinesOfFireClear(Vector3 from, IEnumerable<Vector3> to)
+    {
+        _linesOfFire.Clear();
+        foreach (var p in to) _linesOfFire.Add((from, p));
+        foreach (var slice in allMySlices)
+            if (slice != null && slice.ActiveSelf) ClearLinesOfFire(slice);
+    }
+
+    private void ClearLinesOfFire(SceneObject slice)
+    {
+        if (speedOfSlice > 0f || _linesOfFire.Count == 0) return;
+        foreach (var part in slice.Transform.Children)
+        {
+            if (!Solid.Contains(part.SceneObject.Name) || !part.SceneObject.ActiveSelf) continue;
+            Vector2 at = new(part.Position.X, part.Position.Z);
+            foreach (var (a, b) in _linesOfFire)
+                if (DistanceToSegment(at, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < ClearWidth + part.LocalScale.X * 0.5f)
+                {
+                    part.SceneObject.SetActive(false);
+                    break;
+                }
+        }
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     /// <summary>Puts the slice at the scenery start point, keeping its own height, and activates it.</summary>
     public void SetupAndEnableSlice(SceneObject slice)
     {
@@ -86,6 +131,7 @@ public sealed class SceneryManager : Component
             slice.Transform.Position = new Vector3(p.X, slice.Transform.Position.Y, p.Z);
         }
         slice.SetActive(true);
+        ClearLinesOfFire(slice);
     }
 
     /// <summary>The train left a volume of slice <paramref name="go"/>: past the middle the next slice comes, past the end this one goes.</summary>

@@ -21,7 +21,7 @@ public sealed class ShotNoise : Component
     public PlayerMotor? player;
 
     private List<EnemyAI> _enemies = new();
-    private Action<ShotResult>? _heard;
+    private Action<Gun>? _heard;
 
     /// <summary>Seconds from a shot of a rifle with <paramref name="silencerLevel"/> silencer steps to its being placed.</summary>
     public static float RevealDelay(int silencerLevel) => BareRevealDelay + DelayPerSilencerStep * Math.Max(0, silencerLevel);
@@ -37,12 +37,12 @@ public sealed class ShotNoise : Component
         // Set before the first shot: a gunman wounded by it hears it before the shot is announced.
         SetDelay();
         _heard = _ => Heard();
-        player.ShotFired += _heard;
+        player.ShotLeft += _heard;
     }
 
     protected override void OnDestroy()
     {
-        if (player != null && _heard != null) player.ShotFired -= _heard;
+        if (player != null && _heard != null) player.ShotLeft -= _heard;
     }
 
     private void Heard()

@@ -19,8 +19,11 @@ public sealed partial class Subtitles
     public const string ArmourStops = "[The boss's armour takes the shot]";
     public const string VehicleHit = "[Your vehicle is hit]";
 
-    /// <summary>How near, in metres, a shot in the dark must be for the line to say where it came from.</summary>
-    public const float NearbyShot = 60f;
+    /// <summary>
+    /// How near, in metres, a shot in the dark must be for the line to say where it came from: a
+    /// rifle's report carries this far over open land, past the farthest gunman of any mission.
+    /// </summary>
+    public const float NearbyShot = 1500f;
 
     private readonly List<(Health Health, DamageHandler Handler)> _heard = new();
     private readonly List<(Gun Gun, Action<Gun> Handler)> _guns = new();

@@ -1,7 +1,6 @@
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
-using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
@@ -60,7 +59,7 @@ public sealed partial class Subtitles : Component
     /// </summary>
     public void Say(string text, Urgency urgency)
     {
-        if (line == null || Preferences.GetInt(Constants.audio, 1) != 0) return;
+        if (line == null || PlayerSettings.Option(Constants.audio) != 0) return;
         double now = Time.RealTime;
         if (Shown is { } shown)
         {

@@ -3,7 +3,7 @@ using Marksman.Engine.Core;
 namespace Marksman.Game.Mission;
 
 /// <summary>
-/// Drives its object up and down the road beside the train, along Z in its parent's space: a slow
+/// Drives its object up and down a track beside the train, along Z in its parent's space: a slow
 /// swing around <see cref="centreZ"/>, fastest in the middle of the run and coming to a stop at either
 /// end, where a patient shooter waits for it. The place is a pure function of the game time since
 /// the cart first came on, so a slowed or paused game holds it and a replay sees the same run.

@@ -19,6 +19,8 @@ public enum HintStep
     Fire,
     HitTarget,
     HoldBreath,
+    /// <summary>Use a STEADY power-up; passed over by a player who has none to use.</summary>
+    Steady,
     Reload,
     TakeCover,
     /// <summary>Down every target still standing.</summary>
@@ -80,7 +82,7 @@ public sealed class TutorialHints : Component, IStateReporter
     public static HintStep[] StepsFor(int lesson) => lesson switch
     {
         1 => [HintStep.LookAround, HintStep.Scope, HintStep.Fire, HintStep.HitTarget, HintStep.Reload, HintStep.ClearRange, HintStep.EndZone],
-        2 => [HintStep.Scope, HintStep.HoldBreath, HintStep.HitTarget, HintStep.TakeCover, HintStep.ClearRange, HintStep.EndZone],
+        2 => [HintStep.Scope, HintStep.HoldBreath, HintStep.Steady, HintStep.HitTarget, HintStep.TakeCover, HintStep.ClearRange, HintStep.EndZone],
         _ => [HintStep.LookAround, HintStep.Scope, HintStep.HitTarget, HintStep.ClearRange, HintStep.EndZone],
     };
 
@@ -243,6 +245,10 @@ public sealed class TutorialHints : Component, IStateReporter
             case HintStep.HoldBreath:
                 if (m.IsZoomed && m.Breath.IsHolding) _held += Time.DeltaTime;
                 return _held >= BreathSeconds;
+            case HintStep.Steady:
+                return SceneObject.FindObjectOfType<PowerUpControl>() is not { } powerUps
+                    || powerUps.IsActive(Progression.PowerUp.Steady)
+                    || Progression.GlobalGameController.Instance.getPowerupCount(Progression.PowerUp.Steady.Key) <= 0;
             case HintStep.Reload:
                 // The press, not the reload: with a full magazine nothing reloads, yet the lesson is learnt.
                 return m.Controls.WasPressed(PlayerAction.Reload);
@@ -285,7 +291,7 @@ public sealed class TutorialHints : Component, IStateReporter
         return step switch
         {
             HintStep.LookAround => plates
-                ? $"{InputPrompts.LookVerb} to look around. Find the cart on the road beside the train."
+                ? $"{InputPrompts.LookVerb} to look around. Find the cart on the track out in the field."
                 : $"{InputPrompts.LookVerb} to look around. The bottles stand on the fence beside the line.",
             HintStep.Scope => $"{pull} {Control(PlayerAction.Zoom)} to look through the scope.",
             HintStep.Fire => $"Put the reticle on a bottle and {pull.ToLowerInvariant()} {Control(PlayerAction.Shoot)} to fire.",
@@ -293,9 +299,10 @@ public sealed class TutorialHints : Component, IStateReporter
             {
                 1 => "Hit a bottle. Aim at the middle of the glass and take your time.",
                 2 => $"The wind pushes the shot and it drops with range: the scope's HOLD line says how far. Hold {Control(PlayerAction.HoldBreath)}, aim that much up and into the wind, then fire.",
-                _ => "The cart keeps moving: follow it, or wait for it to slow at the turn, then fire.",
+                _ => "The cart moves while the bullet flies: aim a little ahead, or wait for it to stop at the turn.",
             },
             HintStep.HoldBreath => $"The scope drifts. Hold {Control(PlayerAction.HoldBreath)} while scoped to hold your breath and steady it.",
+            HintStep.Steady => $"A power-up does more: press {Control(PlayerAction.Steady)} for a STEADY and the scope holds still for 10 s. The counters on the left say how many you have.",
             HintStep.Reload => $"Press {Control(PlayerAction.Reload)} to reload before the magazine runs dry.",
             HintStep.TakeCover => $"Press {Control(PlayerAction.Cover)} by the crate to take cover. Walking stands you up again.",
             HintStep.ClearRange => string.Create(CultureInfo.InvariantCulture,

@@ -4,7 +4,7 @@ using Marksman.Game.Core;
 namespace Marksman.Game.Progression;
 
 /// <summary>
-/// The daily reward: a ladder of money and gold from the catalogue, one step a calendar day. A
+/// The daily reward: a ladder of money, gold and power-ups from the catalogue, one step a calendar day. A
 /// missed day starts the ladder again from its first step, the last step leads back to the first,
 /// and a clock set back before the last claim pays nothing until that day has passed.
 /// </summary>
@@ -49,9 +49,13 @@ public static class DailyRewardLadder
         bool continues = last is { } l && today.DayNumber - l.DayNumber == 1;
         int step = StepFor(today);
         var reward = Steps[step];
-        // The claim rides on the grant's one save, so the pay and the claim land together.
-        GlobalGameController.Instance.Economy.Grant(reward.money, reward.gold,
-            () => data.setDailyRewardState(continues ? claimed + 1 : 1, today));
+        // The claim and the power-ups ride on the grant's one save, so the pay and the claim land together.
+        var game = GlobalGameController.Instance;
+        game.Economy.Grant(reward.money, reward.gold, () =>
+        {
+            data.setDailyRewardState(continues ? claimed + 1 : 1, today);
+            foreach (var (key, count) in reward.PowerUps) game.incrementPowerup(key, count);
+        });
         return reward;
     }
 }

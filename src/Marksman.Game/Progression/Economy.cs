@@ -37,6 +37,12 @@ public sealed class Economy
     /// <summary>Called at every step of every purchase and grant; a throw from it interrupts one there. Null in play.</summary>
     public Action<PurchaseStep>? Interrupt { get; set; }
 
+    /// <summary>Money coming in (positive) or going out, inside the transaction: what records it is written with it.</summary>
+    public static event Action<int>? MoneyMoving;
+
+    /// <summary>A purchase or a grant is written: what it may have completed (an achievement) can be looked at.</summary>
+    public static event Action? Settled;
+
     /// <summary>Takes the saved game's balances as they were loaded.</summary>
     internal void Load(int money, int gold) => (Money, Gold) = (money, gold);
 
@@ -148,7 +154,7 @@ public sealed class Economy
             Gold = SaturatingAdd(Gold, gold);
             Interrupt?.Invoke(PurchaseStep.Debited);
             record?.Invoke();
-            Career.CareerBook.MoneyChanged(money);
+            MoneyMoving?.Invoke(money);
             Interrupt?.Invoke(PurchaseStep.Recorded);
             _game.saveGameState();
         }
@@ -161,8 +167,7 @@ public sealed class Economy
         }
         saved?.Invoke();
         Interrupt?.Invoke(PurchaseStep.Saved);
-        // A purchase may complete one (every rifle owned, a rifle fully upgraded).
-        Career.CareerBook.Award();
+        Settled?.Invoke();
     }
 
     /// <summary>Balances and counters stop at the ends of int rather than wrapping round to the other sign.</summary>

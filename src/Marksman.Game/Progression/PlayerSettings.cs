@@ -58,6 +58,9 @@ public static class PlayerSettings
         new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }),
         new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }),
         new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }),
+        new(nameof(KeyBindings.Spotter), "SPOTTER", b => b.Spotter, (b, k) => b with { Spotter = k }),
+        new(nameof(KeyBindings.SlowMotion), "SLOW MOTION", b => b.SlowMotion, (b, k) => b with { SlowMotion = k }),
+        new(nameof(KeyBindings.Steady), "STEADY", b => b.Steady, (b, k) => b with { Steady = k }),
     ];
 
     /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings, sticks), so a running mission can take it at once.</summary>
@@ -74,6 +77,22 @@ public static class PlayerSettings
     {
         get => Preferences.GetInt(BulletCamKey, 1) != 0;
         set => StoreControl(() => Preferences.SetInt(BulletCamKey, value ? 1 : 0));
+    }
+
+    public const string DifficultyKey = "difficulty";
+
+    /// <summary>
+    /// <see cref="Difficulty.Easy"/>, <see cref="Difficulty.Normal"/> (also for anything stored out of
+    /// range) or <see cref="Difficulty.Hard"/>. Set, it is clamped to the three and in play at once.
+    /// </summary>
+    public static int DifficultyLevel
+    {
+        get => Preferences.GetInt(DifficultyKey, Difficulty.Normal) is var v && v is >= Difficulty.Easy and <= Difficulty.Hard ? v : Difficulty.Normal;
+        set
+        {
+            Preferences.SetInt(DifficultyKey, Math.Clamp(value, Difficulty.Easy, Difficulty.Hard));
+            Difficulty.Apply();
+        }
     }
 
     // ---- the CONTROLS tab ----

@@ -1,7 +1,7 @@
 namespace Marksman.Game.Progression;
 
 /// <summary>
-/// The nine numbers of a rifle: catalogue base values, the amounts one upgrade step adds, a rifle's
+/// The ten numbers of a rifle: catalogue base values, the amounts one upgrade step adds, a rifle's
 /// derived statistics or a mission's recommendation. A plain value; nothing here clamps, the bars
 /// of the menus divide by the <see cref="Constants"/> maxima as they are.
 /// </summary>
@@ -17,6 +17,9 @@ public struct WeaponStats
     public float range;
     public float kickPower;
 
+    /// <summary>Metres a second its bullet leaves the muzzle at (a catalogue rifle's own; upgrade steps add none).</summary>
+    public float muzzleVelocity;
+
     /// <summary>Every field holds <paramref name="value"/>; the catalogue starts its sums from 0.</summary>
     public WeaponStats(int value)
     {
@@ -29,6 +32,7 @@ public struct WeaponStats
         stability = value;
         range = value;
         kickPower = value;
+        muzzleVelocity = value;
     }
 
     /// <summary>Field by field; integers add as integers, so a clip never picks up a fraction.</summary>
@@ -43,9 +47,10 @@ public struct WeaponStats
         stability = a.stability + b.stability,
         range = a.range + b.range,
         kickPower = a.kickPower + b.kickPower,
+        muzzleVelocity = a.muzzleVelocity + b.muzzleVelocity,
     };
 
     public override readonly string ToString() =>
         $"damage {damage}, zoom {zoomValue}, fire rate {fireRate}, clip {clipSize}, silencer {silencerValue}, " +
-        $"reload {reloadTime}, stability {stability}, range {range}, kick {kickPower}";
+        $"reload {reloadTime}, stability {stability}, range {range}, kick {kickPower}, muzzle velocity {muzzleVelocity}";
 }

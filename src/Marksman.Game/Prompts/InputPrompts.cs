@@ -66,6 +66,9 @@ public static class InputPrompts
                 PlayerAction.Cover => pad.Cover,
                 PlayerAction.HoldBreath => pad.HoldBreath,
                 PlayerAction.Run => pad.Run,
+                PlayerAction.Spotter => pad.Spotter,
+                PlayerAction.SlowMotion => pad.SlowMotion,
+                PlayerAction.Steady => pad.Steady,
                 _ => pad.NextGun,
             });
         return action switch
@@ -76,6 +79,9 @@ public static class InputPrompts
             PlayerAction.Cover => KeyName(keys.Cover),
             PlayerAction.HoldBreath => KeyName(keys.HoldBreath),
             PlayerAction.Run => KeyName(keys.Run),
+            PlayerAction.Spotter => KeyName(keys.Spotter),
+            PlayerAction.SlowMotion => KeyName(keys.SlowMotion),
+            PlayerAction.Steady => KeyName(keys.Steady),
             _ => KeyName(keys.NextGun),
         };
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Core;
+using Marksman.Game.Mission;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 
@@ -15,6 +16,18 @@ namespace Marksman.Game.Replays;
 public static class ReplayLaunch
 {
     public const int ExitDiffers = 4;
+
+    /// <summary>Records every mission's end, gives scripts their "replay" line, holds the ads while one plays and adds the dump's "replay"; safe to call again.</summary>
+    public static void Install()
+    {
+        GameManager.Ended -= ReplayRecorder.MissionEnded;
+        GameManager.Ended += ReplayRecorder.MissionEnded;
+        AutomationHooks.Replay = ScriptReplay;
+        AdsManager.InterstitialsHeld = () => ReplayPlayer.Current != null;
+        GameStateReport.AddSection(ReportSection);
+    }
+
+    private static readonly Action<IDictionary<string, object?>> ReportSection = game => game["replay"] = ReplayPlayer.Current?.Report();
 
     /// <summary>Makes the game's services and loads the saved game without the boot scene's questions; false when it cannot load.</summary>
     public static bool LoadGame(IGameHost host)

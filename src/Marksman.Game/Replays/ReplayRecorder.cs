@@ -26,12 +26,6 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
 
     private ReplayRecorder(Replay replay) => _replay = replay;
 
-    /// <summary>The recording under way, or null.</summary>
-    public static ReplayRecorder? Current => _current;
-
-    /// <summary>Frames recorded so far.</summary>
-    public int FrameCount => _replay.Frames.Count;
-
     /// <summary>
     /// A mission scene is being made: a replay waiting to play takes it; otherwise a recording
     /// starts when the saved game is there to start from.

@@ -2,6 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Scenes.Layout;
+using Marksman.Game.Services;
 using static Marksman.Game.Scenes.Layout.MenuTheme;
 
 namespace Marksman.Game.Scenes;

@@ -48,6 +48,9 @@ public static class MissionScene
     private static readonly float[] WagonCentres = [17.5f, 5.5f, -6.5f, -18.5f];
     private const float TruckX = 9.5f, TruckBedY = 1.3f;
 
+    /// <summary>Width and length of the plain under everything, in metres.</summary>
+    private const float PlainSize = 6000f;
+
     // The volumes of a slice, along its length from its near end. The train's locomotive leaves
     // "Mid" when the slice has slid exactly one length, so the next slice joins on where this one
     // ends; it leaves "Exit" once the slice is wholly behind the fog at the back.
@@ -55,16 +58,12 @@ public static class MissionScene
     private const float ExitVolumeZ = MidVolumeZ + SliceLength + 185f;
     private const float BodyFogEnd = 175f;
 
-    private static readonly Material Grass = new("Grass", new Color(0.40f, 0.58f, 0.29f));
-    private static readonly Material GrassDark = new("Grass Dark", new Color(0.33f, 0.50f, 0.25f));
-    private static readonly Material Field = new("Field", new Color(0.72f, 0.64f, 0.34f));
     private static readonly Material Dirt = new("Dirt", new Color(0.55f, 0.45f, 0.33f));
     private static readonly Material Ballast = new("Ballast", new Color(0.45f, 0.42f, 0.40f));
     private static readonly Material Steel = new("Rail Steel", new Color(0.36f, 0.35f, 0.36f));
     private static readonly Material Wood = new("Pole Wood", new Color(0.40f, 0.29f, 0.19f));
     private static readonly Material Leaves = new("Leaves", new Color(0.22f, 0.45f, 0.22f));
     private static readonly Material Pine = new("Pine", new Color(0.16f, 0.36f, 0.24f));
-    private static readonly Material Hill = new("Hill", new Color(0.42f, 0.55f, 0.36f));
     private static readonly Material Plaster = new("Plaster", new Color(0.86f, 0.80f, 0.68f));
     private static readonly Material Brick = new("Brick", new Color(0.66f, 0.34f, 0.26f));
     private static readonly Material RoofTile = new("Roof Tile", new Color(0.45f, 0.20f, 0.17f));
@@ -87,6 +86,28 @@ public static class MissionScene
         new("Enemy Jacket Denim", new Color(0.25f, 0.32f, 0.45f)),
     ];
 
+    /// <summary>
+    /// What the land along the line looks like: its ground, the plain beyond, the fields, the hills on
+    /// the horizon, and how many trees (and of them pines), houses and heaps (coal, slag) a stretch of it holds.
+    /// </summary>
+    public sealed record Scenery(string Name, Color Ground, Color Plain, Color Field, Color Hills, int Trees, float Pines, int Houses, int Heaps);
+
+    /// <summary>The lands the catalogue's "scenery" names; the first stands for any other name.</summary>
+    public static readonly Scenery[] Sceneries =
+    [
+        new("farmland", new Color(0.40f, 0.58f, 0.29f), new Color(0.33f, 0.50f, 0.25f), new Color(0.72f, 0.64f, 0.34f), new Color(0.42f, 0.55f, 0.36f), 14, 0.45f, 3, 0),
+        new("dunes", new Color(0.80f, 0.69f, 0.47f), new Color(0.76f, 0.64f, 0.43f), new Color(0.85f, 0.75f, 0.53f), new Color(0.78f, 0.65f, 0.44f), 2, 0f, 0, 0),
+        new("salt", new Color(0.90f, 0.89f, 0.86f), new Color(0.86f, 0.85f, 0.82f), new Color(0.95f, 0.94f, 0.92f), new Color(0.66f, 0.62f, 0.58f), 0, 0f, 0, 0),
+        new("town", new Color(0.47f, 0.55f, 0.33f), new Color(0.42f, 0.50f, 0.30f), new Color(0.55f, 0.45f, 0.33f), new Color(0.45f, 0.55f, 0.38f), 5, 0.3f, 10, 0),
+        new("rocks", new Color(0.55f, 0.50f, 0.40f), new Color(0.50f, 0.45f, 0.37f), new Color(0.60f, 0.55f, 0.42f), new Color(0.52f, 0.43f, 0.36f), 5, 0.8f, 0, 0),
+        // The training ground: grass cleared of trees and houses, nothing between the wagon and the targets.
+        new("range", new Color(0.40f, 0.58f, 0.29f), new Color(0.33f, 0.50f, 0.25f), new Color(0.72f, 0.64f, 0.34f), new Color(0.42f, 0.55f, 0.36f), 0, 0f, 0, 0),
+        new("yard", new Color(0.36f, 0.34f, 0.30f), new Color(0.40f, 0.42f, 0.30f), new Color(0.28f, 0.27f, 0.26f), new Color(0.42f, 0.50f, 0.36f), 3, 0.3f, 2, 6),
+    ];
+
+    /// <summary>The land of <paramref name="name"/>, farmland when the catalogue names none the game knows.</summary>
+    public static Scenery SceneryFor(string? name) => Sceneries.FirstOrDefault(s => s.Name == name) ?? Sceneries[0];
+
     /// <summary>Builds the scene of <paramref name="levelKey"/>.</summary>
     public static void Build(string levelKey)
     {
@@ -94,20 +115,22 @@ public static class MissionScene
         GameRandom.Seed(GameRandom.StableHash(levelKey));
         var (type, number) = ParseKey(levelKey);
         var record = SceneObject.FindObjectOfType<GlobalDataHandler>()?.getLevelForKey(levelKey);
-        var threat = MissionBalance.ThreatFor(type, number, record?.myStats.damage ?? 0f, record?.layout.enemies ?? 0);
-        var foot = OnFootMission.For(record, threat, number);
+        float distance = record is { distance: > 0 } ? record.distance : DefaultDistance;
+        var threat = MissionBalance.AtRange(MissionBalance.ThreatFor(type, number, record?.myStats.damage ?? 0f, record?.layout.enemies ?? 0), distance);
+        var foot = OnFootMission.For(record, threat, number, distance);
 
+        var land = SceneryFor(record?.scenery);
         Lighting();
-        Ground();
+        Ground(land);
         var loco = Train();
-        var slices = SceneryPool();
+        var slices = SceneryPool(land, distance);
 
-        var player = Player();
+        var player = Player(distance);
         var road = record?.isCarLevel ?? type == "driving" ? DrivingMission.Prepare(record, slices, player) : null;
         var levels = new Level[LevelCount];
         var markers = Canvas.Create("Mission Markers", sortOrder: -10);
         int lesson = type == "tutorial" ? TrainingTargets.Lesson(number) : 0;
-        for (int v = 0; v < LevelCount; v++) levels[v] = road?.LevelObject(v, threat, markers.SceneObject) ?? LevelObject(v, threat, markers.SceneObject, lesson, foot);
+        for (int v = 0; v < LevelCount; v++) levels[v] = road?.LevelObject(v, threat, markers.SceneObject) ?? LevelObject(v, threat, markers.SceneObject, lesson, distance, foot);
 
         new SceneObject("EnemyManager").AddComponent<EnemyManager>().allMaterials = EnemyJackets;
 
@@ -147,7 +170,7 @@ public static class MissionScene
         if (lesson > 0) TutorialHints.Build(hud.Root, player, lesson);
         ShotNoise.Listen(player);
         if (record?.isNightMission == true) NightMission.Apply(player);
-        Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, {slices.Length} slices, train led by {loco.Name}");
+        Log.Info($"1988: mission scene {levelKey}: {levels[0].EnemyCount} {(lesson > 0 ? "targets" : "enemies")} a level, the farthest {distance:0} m off, {slices.Length} slices, train led by {loco.Name}");
     }
 
     /// <summary>The player's rifle: the equipped rifle's statistics once the game knows them, else a plain scoped bolt-action.</summary>
@@ -166,7 +189,7 @@ public static class MissionScene
     public static GunStats GunFor(WeaponStats? stats)
     {
         if (stats is not { } s || !(s.damage > 0f))
-            return new GunStats { Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f };
+            return new GunStats { Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f, MuzzleVelocity = WeaponModel.DefaultMuzzleVelocity };
         return new GunStats
         {
             Damage = s.damage,
@@ -177,6 +200,7 @@ public static class MissionScene
             Stability = s.stability,
             Range = s.range,
             Kick = s.kickPower,
+            MuzzleVelocity = s.muzzleVelocity > 0f ? s.muzzleVelocity : WeaponModel.DefaultMuzzleVelocity,
         };
     }
 
@@ -208,13 +232,14 @@ public static class MissionScene
         sun.Transform.EulerAngles = new Vector3(GameRandom.Range(35f, 55f), GameRandom.Range(-60f, -20f), 0f);
     }
 
-    private static void Ground()
+    private static void Ground(Scenery land)
     {
         // Under every slice, so an empty stretch (before the first slice, or a missed request) still has land.
         var ground = new SceneObject("Base Ground");
-        Part(ground, "Plain", PrimitiveMesh.Plane, GrassDark, new Vector3(0f, -0.3f, 0f), new Vector3(100f, 1f, 100f));
+        // Out to the horizon: the farthest gunmen stand a kilometre and more off.
+        Part(ground, "Plain", PrimitiveMesh.Plane, new Material($"Plain {land.Name}", land.Plain), new Vector3(0f, -0.3f, 0f), new Vector3(PlainSize / 10f, 1f, PlainSize / 10f));
         // Solid at the slices' grass, so the scope reads the range to the ground too.
-        ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 0.2f, 1000f), Center = new Vector3(0f, -0.15f, 0f) });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(PlainSize, 0.2f, PlainSize), Center = new Vector3(0f, -0.15f, 0f) });
     }
 
     internal static SceneObject Train()
@@ -274,10 +299,12 @@ public static class MissionScene
 
     // ---- scenery ----
 
-    private static SceneObject[] SceneryPool()
+    private static SceneObject[] SceneryPool(Scenery land, float distance)
     {
         var slices = new SceneObject[SliceCount];
-        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i);
+        var look = new LandMaterials(new Material($"Ground {land.Name}", land.Ground), new Material($"Plain {land.Name}", land.Plain),
+            new Material($"Field {land.Name}", land.Field), new Material($"Hills {land.Name}", land.Hills));
+        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i, land, look, distance);
         // Two slices already under and behind the train, as if it had been travelling a while: they
         // slid past their "Mid" before the mission began, so they only go; the first request comes next.
         const float previous = SceneryStartZ - SliceLength - 1f;
@@ -289,14 +316,18 @@ public static class MissionScene
 
     private static void Place(SceneObject slice, float z) => slice.Transform.Position = new Vector3(0f, slice.Transform.Position.Y, z);
 
-    private static SceneObject Slice(int index)
+    private readonly record struct LandMaterials(Material Ground, Material Plain, Material Field, Material Hills);
+
+    private static readonly Material Coal = new("Coal Heap", new Color(0.12f, 0.12f, 0.13f));
+
+    private static SceneObject Slice(int index, Scenery land, LandMaterials look, float distance)
     {
         var slice = new SceneObject($"Scenery Slice {index + 1}");
         // Each slice a hair lower than the last, so two grounds meeting never flicker.
         slice.Transform.Position = new Vector3(0f, -0.01f * index, 0f);
         float mid = SliceLength * 0.5f, len = SliceLength + 2f;
         var centre = new Vector3(0f, 0f, mid);
-        Part(slice, "Ground", PrimitiveMesh.Plane, Grass, centre with { Y = -0.05f }, new Vector3(24f, 1f, len / 10f));
+        Part(slice, "Ground", PrimitiveMesh.Plane, look.Ground, centre with { Y = -0.05f }, new Vector3(24f, 1f, len / 10f));
         Part(slice, "Ballast", PrimitiveMesh.Cube, Ballast, centre with { Y = 0.05f }, new Vector3(3.4f, 0.2f, len));
         for (int side = -1; side <= 1; side += 2)
         {
@@ -314,32 +345,45 @@ public static class MissionScene
         for (int f = 0; f < 2; f++)
         {
             float side = f == 0 ? -1f : 1f;
-            Part(slice, "Field", PrimitiveMesh.Cube, f == 0 ? Field : GrassDark,
+            Part(slice, "Field", PrimitiveMesh.Cube, f == 0 ? look.Field : look.Plain,
                 new Vector3(side * GameRandom.Range(30f, 50f), 0f, GameRandom.Range(40f, 200f)), new Vector3(GameRandom.Range(25f, 40f), 0.05f, GameRandom.Range(40f, 70f)));
         }
-        for (int t = 0; t < 14; t++)
+        // The trees, houses and heaps stand solid: the rangefinder reads them, and they stop a bullet.
+        for (int t = 0; t < land.Trees; t++)
         {
             float side = GameRandom.Value < 0.5f ? -1f : 1f;
             var at = new Vector3(side * GameRandom.Range(15f, 70f), 0f, GameRandom.Range(2f, SliceLength - 2f));
             float h = GameRandom.Range(3f, 6.5f);
-            bool pine = GameRandom.Value < 0.45f;
-            Part(slice, "Trunk", PrimitiveMesh.Cylinder, Wood, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.35f, h * 0.25f, 0.35f));
-            if (pine) Part(slice, "Crown", PrimitiveMesh.Cone, Pine, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.55f, h * 0.8f, h * 0.55f));
-            else Part(slice, "Crown", PrimitiveMesh.Sphere, Leaves, at + new Vector3(0f, h * 0.65f, 0f), new Vector3(h * 0.6f));
+            bool pine = GameRandom.Value < land.Pines;
+            Part(slice, "Trunk", PrimitiveMesh.Cylinder, Wood, at + new Vector3(0f, h * 0.25f, 0f), new Vector3(0.35f, h * 0.25f, 0.35f)).AddComponent(new BoxCollider());
+            if (pine) Part(slice, "Crown", PrimitiveMesh.Cone, Pine, at + new Vector3(0f, h * 0.7f, 0f), new Vector3(h * 0.55f, h * 0.8f, h * 0.55f))
+                .AddComponent(new BoxCollider { Size = new Vector3(0.6f, 1f, 0.6f) });
+            else Part(slice, "Crown", PrimitiveMesh.Sphere, Leaves, at + new Vector3(0f, h * 0.65f, 0f), new Vector3(h * 0.6f)).AddComponent(new SphereCollider());
         }
-        for (int b = 0; b < 3; b++)
+        for (int b = 0; b < land.Houses; b++)
         {
             float side = b % 2 == 0 ? -1f : 1f;
-            var at = new Vector3(side * GameRandom.Range(18f, 45f), 0f, 30f + b * 70f + GameRandom.Range(0f, 30f));
+            float step = SliceLength / Math.Max(1, land.Houses);
+            var at = new Vector3(side * GameRandom.Range(18f, 45f), 0f, 10f + b * step + GameRandom.Range(0f, step * 0.4f));
             var size = new Vector3(GameRandom.Range(5f, 9f), GameRandom.Range(3.5f, 7f), GameRandom.Range(5f, 10f));
-            Part(slice, "House", PrimitiveMesh.Cube, GameRandom.Value < 0.5f ? Plaster : Brick, at + new Vector3(0f, size.Y * 0.5f, 0f), size);
+            Part(slice, "House", PrimitiveMesh.Cube, GameRandom.Value < 0.5f ? Plaster : Brick, at + new Vector3(0f, size.Y * 0.5f, 0f), size).AddComponent(new BoxCollider());
             Part(slice, "Roof", PrimitiveMesh.Cone, RoofTile, at + new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(size.X * 1.4f, 2.4f, size.Z * 1.4f));
         }
+        for (int k = 0; k < land.Heaps; k++)
+        {
+            float side = k % 2 == 0 ? 1f : -1f;
+            float r = GameRandom.Range(4f, 8f);
+            Part(slice, "Heap", PrimitiveMesh.Cone, Coal, new Vector3(side * GameRandom.Range(16f, 40f), r * 0.4f, GameRandom.Range(10f, SliceLength - 10f)), new Vector3(r * 2f, r * 0.8f, r * 2f))
+                .AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1f, 0.5f) });
+        }
+        // The hills stand on the horizon, beyond the farthest gunman, so they never hide the fight.
+        float horizon = MathF.Max(110f, distance * 1.25f), rise = horizon / 95f;
         for (int h = 0; h < 3; h++)
         {
             float side = h % 2 == 0 ? 1f : -1f;
-            Part(slice, "Hill", PrimitiveMesh.Sphere, Hill,
-                new Vector3(side * GameRandom.Range(75f, 110f), -4f, GameRandom.Range(20f, 220f)), new Vector3(GameRandom.Range(50f, 80f), GameRandom.Range(16f, 30f), GameRandom.Range(50f, 90f)));
+            var size = new Vector3(GameRandom.Range(50f, 80f) * rise, GameRandom.Range(16f, 30f) * rise, MathF.Min(SliceLength - 20f, GameRandom.Range(50f, 90f) * rise));
+            Part(slice, "Hill", PrimitiveMesh.Sphere, look.Hills,
+                new Vector3(side * (horizon + size.X * 0.5f + GameRandom.Range(0f, 30f) * rise), -0.15f * size.Y, GameRandom.Range(20f, 220f)), size);
         }
 
         Volume(slice, "Enter", 0.5f);
@@ -360,7 +404,7 @@ public static class MissionScene
 
     // ---- characters and levels ----
 
-    internal static PlayerMotor Player()
+    internal static PlayerMotor Player(float distance = DefaultDistance)
     {
         var gun = PlayerGun(out string gunName);
         var motor = CharacterFactory.CreatePlayer(new Vector3(0f, DeckY, WagonCentres[^1]), 0f, gun, gunName);
@@ -370,21 +414,19 @@ public static class MissionScene
             cam.ClearColor = new Color(0.56f, 0.74f, 0.9f);
             cam.FogEnabled = true;
             cam.FogColor = new Color(0.74f, 0.82f, 0.9f);
-            cam.FogStart = 60f;
-            cam.FogEnd = BodyFogEnd;
-            cam.FarClip = 450f;
+            // The haze thickens past the farthest gunman, never before him, and the view reaches well beyond.
+            cam.FogStart = MathF.Max(60f, distance * 0.6f);
+            cam.FogEnd = MathF.Max(BodyFogEnd, distance * 2.5f);
+            cam.FarClip = MathF.Max(450f, distance * 3f);
         }
         return motor;
     }
 
-    private readonly record struct Slot(Vector3 Position, int Wagon, int Truck);
-
     // Where each variant puts the player and the end point.
     private static readonly int[] PlayerWagon = [3, 0, 2];
     private static readonly int[] EndWagon = [0, 3, 0];
-    private static readonly float[] TruckZ = [14f, -12f];
 
-    private static Level LevelObject(int variant, MissionBalance.Threat threat, SceneObject markers, int lesson, OnFootMission? foot = null)
+    private static Level LevelObject(int variant, MissionBalance.Threat threat, SceneObject markers, int lesson, float distance, OnFootMission? foot = null)
     {
         var root = new SceneObject($"Level {variant + 1}");
         int pw = PlayerWagon[variant];
@@ -408,43 +450,68 @@ public static class MissionScene
             return Finish(root, facing);
         }
 
-        // Candidate spots on the other wagons and on the trucks, shuffled with the scene's seed.
-        var slots = new List<Slot>();
-        for (int w = 0; w < WagonCentres.Length; w++)
-        {
-            if (w == pw) continue;
-            slots.Add(new Slot(new Vector3(-0.6f, DeckY, WagonCentres[w] + 3f), w, -1));
-            slots.Add(new Slot(new Vector3(0.6f, DeckY, WagonCentres[w] - 3f), w, -1));
-        }
-        for (int t = 0; t < 4; t++)
-        {
-            float x = t % 2 == 0 ? TruckX : -TruckX, z = TruckZ[t / 2];
-            slots.Add(new Slot(new Vector3(x - 0.5f, TruckBedY, z - 1.5f), -1, t));
-            slots.Add(new Slot(new Vector3(x + 0.5f, TruckBedY, z - 3.2f), -1, t));
-        }
-        Shuffle(slots);
-        // The boss, the allies or the mayor come first and keep their places clear of gunmen.
-        var cast = foot?.Furnish(root, start.Transform, pw, WagonCentres, DeckY, markers);
-        if (cast != null) slots.RemoveAll(s => cast.Blocks(s.Position, s.Wagon));
-        int count = Math.Min(threat.Enemies - (cast?.EnemiesPlaced ?? 0), slots.Count);
-        var trucks = new HashSet<int>();
+        // The boss, the allies or the mayor come first; the gunmen keep off the side they hold.
+        var cast = foot?.Furnish(root, start.Transform, DeckY, markers);
+        int count = Math.Max(0, threat.Enemies - (cast?.EnemiesPlaced ?? 0));
         Vector3 playerAt = start.Transform.LocalPosition;
+        var posts = RangePosts(count, distance, playerAt, cast?.Side ?? 0f);
+        int street = 0;
+        int farthest = posts.Count == 0 ? -1 : posts.IndexOf(posts.MaxBy(p => (p.Position - playerAt with { Y = 0f }).Length()));
+        for (int i = 0; i < posts.Count; i++)
+        {
+            var post = posts[i];
+            // Those who go for the people covered (every other gunman of the level) start on foot in the
+            // street the cast gives, when it gives one; the rest, the farthest always, ride at range.
+            bool onFoot = cast != null && street < cast.Approach.Count && (cast.EnemiesPlaced + i) % 2 == 0 && i != farthest;
+            Vector3 at = onFoot ? cast!.Approach[street++]
+                : post.OnTrain ? FarWagon(root, $"Far Wagon {i + 1}", post.Position) : Truck(root, i, post.Position);
+            float yaw = YawTowards(at, playerAt);
+            CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", at, yaw, threat.Profile, root)
+                .AddComponent<EnemySkinner>();
+            // Cover a step to the side of the enemy, between it and the player, on what it rides.
+            Vector3 toPlayer = Vector3.Normalize((playerAt - at) with { Y = 0f });
+            Vector3 side = new(toPlayer.Z, 0f, -toPlayer.X);
+            CharacterFactory.CreateCover($"Cover {i + 1}", at + side * (i % 2 == 0 ? 0.6f : -0.6f) - toPlayer * 0.3f, yaw, parent: root);
+        }
+        return Finish(root, facing);
+    }
+
+    /// <summary>Where a mission's fight opens when the catalogue does not say how far: the first mission's distance.</summary>
+    public const float DefaultDistance = 250f;
+
+    /// <summary>The nearest gunmen stand at least this share of the mission's distance off, the farthest at <see cref="FarShare"/>.</summary>
+    public const float NearShare = 0.25f, FarShare = 0.95f;
+
+    /// <summary>A gunman's place at range: where it stands, and whether on a wagon of the second train or on a truck.</summary>
+    public readonly record struct RangePost(Vector3 Position, bool OnTrain);
+
+    /// <summary>
+    /// Where <paramref name="count"/> gunmen stand when the fight opens: spread from
+    /// <see cref="NearShare"/> to <see cref="FarShare"/> of <paramref name="distance"/> from the
+    /// player's start, out on both sides of the line (only the side away from
+    /// <paramref name="keepClear"/> when it is not 0), ahead and behind, each on a truck or a wagon
+    /// of a second train that keep pace with ours, so the fight stays at its range while the land
+    /// streams past. The nearest ride the second train on its track, the farther ones trucks out in
+    /// the fields.
+    /// </summary>
+    public static List<RangePost> RangePosts(int count, float distance, Vector3 playerAt, float keepClear = 0f)
+    {
+        var posts = new List<RangePost>();
+        if (count <= 0) return posts;
+        var shares = new List<float>();
+        for (int i = 0; i < count; i++) shares.Add(count == 1 ? FarShare : NearShare + (FarShare - NearShare) * i / (count - 1));
+        Shuffle(shares);
+        float firstSide = GameRandom.Value < 0.5f ? -1f : 1f;
         for (int i = 0; i < count; i++)
         {
-            var slot = slots[i];
-            if (slot.Truck >= 0) trucks.Add(slot.Truck);
-            float yaw = YawTowards(slot.Position, playerAt);
-            CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", slot.Position, yaw, threat.Profile, root)
-                .AddComponent<EnemySkinner>();
-            // Cover a step to the side of the enemy, between it and the player.
-            Vector3 toPlayer = Vector3.Normalize((playerAt - slot.Position) with { Y = 0f });
-            Vector3 side = new(toPlayer.Z, 0f, -toPlayer.X);
-            var coverAt = slot.Position + side * (i % 2 == 0 ? 0.9f : -0.9f);
-            if (slot.Wagon >= 0) coverAt.X = Math.Clamp(coverAt.X, -0.8f, 0.8f);
-            CharacterFactory.CreateCover($"Cover {i + 1}", coverAt, yaw, parent: root);
+            float side = keepClear != 0f ? -MathF.Sign(keepClear) : (i % 2 == 0 ? firstSide : -firstSide);
+            float d = shares[i] * distance;
+            // Across the line more than along it: from the deck a man ahead or behind hides behind the train.
+            float angle = (-35f + 80f * ((i * 0.618f) % 1f) + GameRandom.Range(-5f, 5f)) * Rotations.Deg2Rad;
+            var at = playerAt with { Y = 0f } + new Vector3(side * d * MathF.Cos(angle), 0f, d * MathF.Sin(angle));
+            posts.Add(new RangePost(at, OnTrain: shares[i] < 0.45f));
         }
-        foreach (int t in trucks) Truck(root, t);
-        return Finish(root, facing);
+        return posts;
     }
 
     private static Level Finish(SceneObject root, float facing)
@@ -533,11 +600,11 @@ public static class MissionScene
         return image;
     }
 
-    private static void Truck(SceneObject root, int index)
+    /// <summary>A truck keeping pace with the train at <paramref name="at"/> (on the ground); returns where its gunman stands on the bed.</summary>
+    private static Vector3 Truck(SceneObject root, int index, Vector3 at)
     {
-        float x = index % 2 == 0 ? TruckX : -TruckX, z = TruckZ[index / 2];
         var truck = new SceneObject($"Truck {index + 1}", root);
-        truck.Transform.LocalPosition = new Vector3(x, 0f, z);
+        truck.Transform.LocalPosition = at;
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 7.5f), Center = new Vector3(0f, 0.7f, -0.8f) });
         Part(truck, "Bed", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.05f, -2.3f), new Vector3(2.4f, 0.5f, 4.6f));
         Part(truck, "Cab", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.6f, 1.3f), new Vector3(2.3f, 1.8f, 2.2f));
@@ -546,6 +613,20 @@ public static class MissionScene
             for (int side = -1; side <= 1; side += 2)
                 Part(truck, "Tyre", PrimitiveMesh.Cylinder, LocoDark, new Vector3(side * 1.15f, 0.45f, axle == 0 ? 1.3f : -3f), new Vector3(0.9f, 0.15f, 0.9f))
                     .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
+        return at + new Vector3(0f, TruckBedY, -2.3f);
+    }
+
+    /// <summary>A flat wagon of the second train, on its own track at <paramref name="at"/>; returns where its gunman stands on the deck.</summary>
+    internal static Vector3 FarWagon(SceneObject root, string name, Vector3 at)
+    {
+        var wagon = new SceneObject(name, root);
+        wagon.Transform.LocalPosition = at;
+        wagon.AddComponent(new BoxCollider { Size = new Vector3(WagonWidth, 0.6f, WagonLength), Center = new Vector3(0f, DeckY - 0.3f, 0f) });
+        Part(wagon, "Frame", PrimitiveMesh.Cube, WagonFrame, new Vector3(0f, DeckY - 0.45f, 0f), new Vector3(WagonWidth - 0.2f, 0.3f, WagonLength));
+        Part(wagon, "Deck", PrimitiveMesh.Cube, WagonDeck, new Vector3(0f, DeckY - 0.1f, 0f), new Vector3(WagonWidth, 0.2f, WagonLength));
+        Part(wagon, "Ballast", PrimitiveMesh.Cube, Ballast, new Vector3(0f, 0.05f, 0f), new Vector3(3.4f, 0.2f, WagonLength + 1f));
+        Wheels(wagon, WagonLength);
+        return at + new Vector3(0f, DeckY, 0f);
     }
 
     internal static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Rotations.Rad2Deg;

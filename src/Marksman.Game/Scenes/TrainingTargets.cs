@@ -11,7 +11,7 @@ namespace Marksman.Game.Scenes;
 /// The practice range of the training missions, built into a level object where a mission puts its
 /// enemies. Lesson 1: bottles on a fence beside the line, 20 to 35 m from the wagon. Lesson 2: bottles
 /// on posts 60 to 95 m down the line, too far to hit with the scope drifting. Lesson 3: steel plates
-/// on a cart that drives up and down the road beside the train. Everything is laid out from the
+/// on a cart that drives up and down a track 60 m out from the train, fast enough to need a lead. Everything is laid out from the
 /// level's start point and the way it faces, on the side of the train away from the telegraph poles,
 /// and no farther out than the trees begin, so nothing of the scenery stands in the line of fire.
 /// Each target is named with <see cref="Level.EnemyMarker"/> and has a one-hit health, so the level
@@ -24,7 +24,8 @@ public static class TrainingTargets
     /// <summary>Sideways from the track to the fence and the far posts (−X, clear of the poles).</summary>
     private const float FenceX = -12f;
     private const float PostsX = -12.5f;
-    private const float CartX = -9.5f;
+    // The cart runs a farm track out in the field, far enough that the bullet's flight asks for a lead.
+    private const float CartX = -60f;
     private const float FenceTopY = 1.1f;
     private const float BedTopY = 1.1f;
 
@@ -110,7 +111,7 @@ public static class TrainingTargets
         var cart = new SceneObject("Cart", root);
         float centre = start.Z + ahead * 19f;
         cart.Transform.LocalPosition = new Vector3(CartX, 0f, centre);
-        cart.AddComponent(new TrainingCart { centreZ = centre, halfRun = 10f, period = 12f });
+        cart.AddComponent(new TrainingCart { centreZ = centre, halfRun = 25f, period = 16f });
         cart.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 1.1f, 5.6f), Center = new Vector3(0f, 0.75f, 0f) });
         MissionScene.Part(cart, "Bed", PrimitiveMesh.Cube, CartPaint, new Vector3(0f, 0.95f, -0.6f), new Vector3(2.2f, 0.3f, 4.4f), isStatic: false);
         MissionScene.Part(cart, "Cab", PrimitiveMesh.Cube, CartPaint, new Vector3(0f, 1.45f, 2.2f), new Vector3(2.1f, 1.5f, 1.3f), isStatic: false);

@@ -51,10 +51,12 @@ public sealed class AdsManager : PersistentSingleton<AdsManager>
     public static bool ShowRewardedVideo(int placement) => Network.ShowRewardedVideo(placement);
 
     /// <summary>Shows an interstitial if the network has one due; the game goes on either way.</summary>
+    /// <summary>True while no interstitial may show (a replay plays: the player's own run, not a break in play).</summary>
+    public static Func<bool>? InterstitialsHeld { get; set; }
+
     public static void ShowInterstitial(int placement)
     {
-        // A replay is the player's own run shown again, not a break in play.
-        if (Replays.ReplayPlayer.Current != null) return;
+        if (InterstitialsHeld?.Invoke() == true) return;
         Network.ShowInterstitial(placement);
     }
 }

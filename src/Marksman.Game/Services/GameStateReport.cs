@@ -51,6 +51,7 @@ public static class GameStateReport
             [Constants.slowmoString] = c.slowmoPowerUp,
             [Constants.stableString] = c.stablePowerUp,
         };
+        game["difficulty"] = Difficulty.Name;
         var energy = SceneObject.FindObjectOfType<GlobalEnergyHandler>();
         var e = energy is { isReady: true } ? energy : null;
         game["energyTimer"] = e == null ? null : Math.Round(e.currentEnergyTimerValue, 3);
@@ -60,9 +61,6 @@ public static class GameStateReport
         game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
         var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
         game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
-        game["career"] = Career.CareerBook.Report();
-        game["achievements"] = Career.CareerBook.AchievementsReport();
-        game["replay"] = Replays.ReplayPlayer.Current?.Report();
 
         Action<IDictionary<string, object?>>[] sections;
         lock (Sections) sections = [.. Sections];

@@ -2,7 +2,6 @@ using System.Collections;
 using Marksman.Engine.Audio;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
-using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
@@ -271,5 +270,5 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
     }
 
     /// <summary>An option switch; one not stored yet counts as on, as the first start stores it.</summary>
-    private static int Option(string key) => Preferences.GetInt(key, 1);
+    private static int Option(string key) => PlayerSettings.Option(key);
 }

@@ -6,7 +6,7 @@ public sealed class ScopeSwayTests
 {
     [Theory]
     [InlineData(0f, ScopeSway.MaxAmplitude)]
-    [InlineData(50f, (ScopeSway.MaxAmplitude + ScopeSway.MinAmplitude) / 2f)]
+    [InlineData(50f, ScopeSway.MinAmplitude + (ScopeSway.MaxAmplitude - ScopeSway.MinAmplitude) / 4f)]
     [InlineData(100f, ScopeSway.MinAmplitude)]
     [InlineData(250f, ScopeSway.MinAmplitude)]   // upgrades past 100 % do not turn the sway around
     [InlineData(-20f, ScopeSway.MaxAmplitude)]

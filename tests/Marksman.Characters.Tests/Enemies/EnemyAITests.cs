@@ -14,7 +14,11 @@ public sealed class EnemyAITests : IDisposable
 {
     private readonly CharacterFixture _engine = new();
 
-    public void Dispose() => _engine.Dispose();
+    public void Dispose()
+    {
+        EnemyAI.Difficulty = EnemyDifficulty.Unscaled;
+        _engine.Dispose();
+    }
 
     private static readonly GunStats Rifle = new() { Damage = 120f, Range = 600f, ClipSize = 5 };
 
@@ -108,6 +112,36 @@ public sealed class EnemyAITests : IDisposable
     {
         var enemy = Enemy(new Vector3(0f, 0f, 10f));
         Assert.Equal(chance, enemy.HitChance(distance, cover), 3);
+    }
+
+    /// <summary>
+    /// The difficulty: the time from standing up to the first shot, the chance to hit and what a hit
+    /// takes off the player all follow it.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(1.6f, 0.6f, 0.6f)]
+    [InlineData(0.7f, 1.3f, 1.4f)]
+    public void The_difficulty_sets_how_soon_it_fires_how_often_it_hits_and_how_hard(float reaction, float accuracy, float damage)
+    {
+        var player = Player();
+        var enemy = Enemy(new Vector3(0f, 0f, 10f));
+        float chance = enemy.HitChance(10f, CoverState.None);
+        var hits = new List<float>();
+        player.Health!.Damaged += (_, amount, _) => hits.Add(amount);
+        EnemyAI.Difficulty = new EnemyDifficulty(reaction, accuracy, damage);
+        enemy.Alert();
+        _engine.Frames(1);
+        Assert.Equal(EnemyState.Peeking, enemy.AiState);
+
+        int frames = 0;
+        while (enemy.ShotsFired == 0 && frames < 600) { _engine.Frames(1); frames++; }
+        // Its looks come every 0.2 s, so the first shot may wait for the next one.
+        Assert.InRange(frames / 60f, enemy.AimTime * reaction - 0.05f, enemy.AimTime * reaction + enemy.SenseInterval + 0.05f);
+        Assert.Equal(Math.Min(1f, chance * accuracy), enemy.HitChance(10f, CoverState.None), 4);
+        _engine.Seconds(30);
+        Assert.NotEmpty(hits);
+        Assert.All(hits, h => Assert.Equal(MathF.Round(new EnemyProfile().Gun.Damage * damage), h, 3));
     }
 
     [Fact]

@@ -373,33 +373,132 @@ public sealed class PlayerMotorTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100f, 0f, 1f)]     // the mission's range scale and wind
-    [InlineData(100f, 3f, 1f)]
-    [InlineData(30f, 0f, 20f)]
-    [InlineData(30f, -3f, 20f)]
-    public void A_shot_drops_with_the_distance_and_drifts_with_the_wind(float distance, float wind, float scale)
+    [InlineData(100f, 0f, 800f)]
+    [InlineData(400f, 3f, 800f)]
+    [InlineData(900f, -3f, 850f)]
+    [InlineData(400f, 2f, 450f)]   // a slow bullet: twice the flight, four times the drop
+    public void A_bullet_takes_its_flight_time_and_drops_and_drifts_as_the_formula_says(float distance, float wind, float velocity)
     {
-        var player = Player();
-        var ballistics = new Ballistics(scale, wind);
-        player.Ballistics = ballistics;
-        var wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, distance), new Vector3(40f, 30f, 0.2f));
-        Vector3? hit = null;
-        player.ShotFired += shot => hit = shot.Point;
+        var player = CharacterFactory.CreatePlayer(Vector3.Zero, 0f, Rifle with { MuzzleVelocity = velocity, Range = 2000f }, "M24");
+        player.Wind = wind;
+        var wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, distance), new Vector3(60f, 40f, 0.2f));
+        ShotResult? landed = null;
+        player.ShotFired += shot => landed = shot;
         _engine.Frames(1);
         var (aimed, _, _) = player.AimPoint();
+        float range = Vector3.Distance(player.AimOrigin, aimed);
         Assert.True(player.Fire());
+        // Nothing has landed yet: the bullet is in the air.
+        Assert.Null(landed);
+        double fired = Time.GameTime;
+        while (landed == null && Time.GameTime - fired < 5) _engine.Frames(1);
 
-        var mrad = ballistics.DeflectionAt(distance);
-        Assert.True(mrad.Y > 0f);
-        float range = distance - 0.1f;
-        // Low by the drop, and downwind by the drift (wind from the left pushes right, +X here).
-        Assert.InRange(hit!.Value.Y - (aimed.Y - mrad.Y * 0.001f * range), -0.03f, 0.03f);
-        Assert.InRange(hit.Value.X - (aimed.X + mrad.X * 0.001f * range), -0.03f, 0.03f);
-        Assert.Equal(wind == 0f, MathF.Abs(hit.Value.X - aimed.X) < 0.01f);
-        // Farther and windier is more: the same shot at twice the range drops four times as far.
-        Assert.Equal(4f * mrad.Y, ballistics.DeflectionAt(2f * distance).Y, 3);
-        Assert.Equal(2f * mrad.X, ballistics.DeflectionAt(2f * distance).X, 3);
+        float t = range / velocity;
+        var shot = landed!.Value;
+        Assert.Equal(t, shot.Flight, 2);
+        Assert.Equal(t, player.Ballistics.FlightTime(range), 4);
+        // Low by half g t squared, and downwind (wind from the left pushes right, +X here) by the wind's push.
+        float drop = 0.5f * Ballistics.Gravity * t * t, drift = 0.5f * Ballistics.WindPush * wind * t * t;
+        Assert.InRange(aimed.Y - shot.Point.Y - drop, -0.02f, 0.02f);
+        Assert.InRange(shot.Point.X - aimed.X - drift, -0.02f, 0.02f);
+        Assert.Equal(drop, player.Ballistics.Drop(range), 3);
+        Assert.Equal(drift, player.Ballistics.Drift(range), 3);
+        // The scope's holdover is the same sum, as an angle.
+        Assert.Equal(drop / range * 1000f, player.Ballistics.DeflectionAt(range).Y, 2);
         SceneObject.Destroy(wall);
+    }
+
+    public enum RangeCase { TrainInTheWay, Ally, HairOffAHead, WellOffAHead, OpenSky }
+
+    [Theory]
+    [InlineData(RangeCase.TrainInTheWay, 20f)]   // the gunman behind the wagon is never read through it
+    [InlineData(RangeCase.Ally, 60f)]            // the first thing on the line: one of ours
+    [InlineData(RangeCase.HairOffAHead, 300f)]   // a hair over a head reads the man, not what lies far behind
+    [InlineData(RangeCase.HairOffAHead, 900f)]
+    [InlineData(RangeCase.WellOffAHead, 300f)]   // a clear miss reads what is behind him
+    [InlineData(RangeCase.OpenSky, -1f)]
+    public void The_rangefinder_reads_the_first_thing_on_the_aim_and_locks_on_a_person_just_missed(RangeCase setup, float expected)
+    {
+        var player = Player();
+        _engine.Frames(1);
+        bool far = setup is RangeCase.HairOffAHead or RangeCase.WellOffAHead;
+        var enemy = CharacterFactory.CreateEnemy("Gunman", new Vector3(0f, 0f, far ? expected : 40f), 180f);
+        enemy.Enabled = false;
+        SceneObject? wall = null;
+        switch (setup)
+        {
+            case RangeCase.TrainInTheWay:
+                wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, 20f), new Vector3(3f, 4f, 11f), "Wagon");
+                // The wagon's near face is 5.5 m short of its middle.
+                expected = 20f - 5.5f;
+                player.AimAt(enemy.Body!.ChestPosition);
+                break;
+            case RangeCase.Ally:
+                Marksman.Characters.Allies.AllyFactory.Create("Doctor", Marksman.Characters.Allies.Outfit.Doctor, 0, new Vector3(0f, 0f, 60f), 180f, 100f);
+                _engine.Frames(1);
+                player.AimAt(new Vector3(0f, 1.2f, 60f));
+                break;
+            case RangeCase.HairOffAHead:
+                // The backstop: a cliff far behind him.
+                wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, expected + 800f), new Vector3(400f, 200f, 1f), "Cliff");
+                player.AimAt(enemy.Body!.HeadPosition + new Vector3(0f, 0.25f + expected * 0.0008f, 0f));
+                break;
+            case RangeCase.WellOffAHead:
+                wall = CharacterFixture.Wall(new Vector3(0f, 1.5f, expected + 800f), new Vector3(400f, 200f, 1f), "Cliff");
+                player.AimAt(enemy.Body!.HeadPosition + new Vector3(0f, 0.25f + expected * 0.004f, 0f));
+                expected += 800f - 0.5f;
+                break;
+            case RangeCase.OpenSky:
+                player.SetView(0f, 30f);
+                break;
+        }
+        _engine.Frames(1);
+        var reading = player.ReadRange();
+        if (expected < 0f) Assert.Null(reading);
+        else
+        {
+            Assert.NotNull(reading);
+            Assert.InRange(reading!.Value.Distance, expected - 1.5f, expected + 1.5f);
+            Assert.Equal(setup is RangeCase.Ally or RangeCase.HairOffAHead, reading.Value.Person != null);
+        }
+        if (wall != null) SceneObject.Destroy(wall);
+    }
+
+    [Fact]
+    public void A_bullet_hits_a_man_who_walks_into_its_path_and_misses_one_who_walks_out()
+    {
+        var player = CharacterFactory.CreatePlayer(Vector3.Zero, 0f, Rifle with { MuzzleVelocity = 500f, Range = 2000f }, "M24");
+        _engine.Frames(1);
+        var origin = player.AimOrigin;
+        // A target crossing from left to right at 5 m/s, 500 m off: a second's flight, so 5 m of lead.
+        var target = CharacterFactory.CreateEnemy("Walker", new Vector3(-5f, 0f, 500f), 90f);
+        target.Enabled = false;
+        var health = target.Health!;
+        Vector3 chest = target.Body!.ChestPosition;
+        float drop = player.Ballistics.Drop(Vector3.Distance(origin, chest with { X = 0f }));
+
+        // Aimed where he will be (the middle of the line), held over for the drop, as he walks on.
+        player.AimAt(chest with { X = 0f } + new Vector3(0f, drop, 0f));
+        Assert.True(player.Fire());
+        for (int i = 0; i < 90; i++)
+        {
+            target.Transform.Position += new Vector3(5f * Time.DeltaTime, 0f, 0f);
+            _engine.Frames(1);
+        }
+        Assert.True(health.CurrentHealth < health.MaxHealth, "the lead missed a man walking into it");
+
+        // Aimed at him where he stands: by the time the bullet arrives he has walked on.
+        health.Heal(1e6f);
+        target.Transform.Position = new Vector3(-5f, 0f, 500f);
+        _engine.Seconds(1.5);
+        player.AimAt(target.Body!.ChestPosition + new Vector3(0f, drop, 0f));
+        Assert.True(player.Fire());
+        for (int i = 0; i < 90; i++)
+        {
+            target.Transform.Position += new Vector3(5f * Time.DeltaTime, 0f, 0f);
+            _engine.Frames(1);
+        }
+        Assert.Equal(health.MaxHealth, health.CurrentHealth);
     }
 
     [Theory]

@@ -6,7 +6,6 @@ namespace Marksman.Desktop.Tests.Install;
 /// The Linux folder's menu entry must start the game wherever the player unpacked it, also in a
 /// folder whose name has spaces, quotes or a dollar sign.
 /// </summary>
-[Collection(InThisProcess.Name)]
 public sealed class DesktopEntryTests : IDisposable
 {
     private readonly TempFolder _temp = new();

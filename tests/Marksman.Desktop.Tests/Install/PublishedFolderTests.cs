@@ -46,7 +46,6 @@ public sealed class PublishedBuilds : IDisposable
 }
 
 /// <summary>What a player unpacks: a Windows program without a console, a macOS app bundle.</summary>
-[Collection(InThisProcess.Name)]
 public sealed class PublishedFolderTests(PublishedBuilds builds) : IClassFixture<PublishedBuilds>
 {
     private const ushort GuiSubsystem = 2;

@@ -79,5 +79,6 @@ public sealed class AchievementRuleTests
         Assert.Equal("37 / 100", Achievements.Find("kills-100")!.ProgressText(facts).Replace(",", "", StringComparison.Ordinal));
         Assert.Equal("", Achievements.Find("first-kill")!.ProgressText(facts));
         Assert.Equal("3 / 7", Achievements.Find("every-rifle")!.ProgressText(Base with { RiflesOwned = 3 }));
+        Assert.Equal("212 / 500 m", Achievements.Find("kill-500")!.ProgressText(With(r => r.longestKill = 212.7f)));
     }
 }

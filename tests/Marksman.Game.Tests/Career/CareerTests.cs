@@ -131,6 +131,22 @@ public sealed class CareerTests : IDisposable
     }
 
     [Fact]
+    public void An_achievement_earned_shows_its_card_over_the_game_once_and_the_card_goes_after_a_while()
+    {
+        _game.Boot();
+        _game.Data.gameStateTable[CareerRecord.SaveKey] = new CareerRecord { kills = 1 }.ToSaved();
+        Assert.Equal(["First Blood"], CareerBook.Award().Select(a => a.Name));
+        var popup = AchievementPopup.Current!;
+        Assert.Equal("First Blood", popup.Shown!.Name);
+        Play($"expect \"{AchievementPopup.CanvasName}/{AchievementPopup.CardName}/Name\" text \"First Blood\"\n");
+        // Earned once: a second look finds nothing new.
+        Assert.Empty(CareerBook.Award());
+        Play($"wait {AchievementPopup.Seconds + 0.2}\n");
+        Assert.Null(popup.Shown);
+        Play($"expect \"{AchievementPopup.CanvasName}/{AchievementPopup.CardName}\" inactive\n");
+    }
+
+    [Fact]
     public void The_chart_keeps_the_last_thirty_missions()
     {
         var r = new CareerRecord();

@@ -5,6 +5,7 @@ using Marksman.Engine.Storage;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
+using Marksman.Game.Services;
 using Marksman.Sdk.Ads;
 
 namespace Marksman.Game.Tests.Core;

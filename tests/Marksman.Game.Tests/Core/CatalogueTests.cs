@@ -242,6 +242,21 @@ public sealed class CatalogueTests : IDisposable
             "a missing section", () => Without(Catalogue(weapons: [Weapon("A")]), "Cars"),
             "Cars", ["A"]
         },
+        {
+            "a price for a power-up there is not", () => With(Catalogue(weapons: [Weapon("A")]), "Misc",
+                new Dictionary<string, object> { ["powerUpPrices"] = new Dictionary<string, object> { ["spotter"] = 3, ["jetpack"] = 9 } }),
+            "Misc/powerUpPrices/jetpack", ["A"]
+        },
+        {
+            "a power-up given for free", () => With(Catalogue(weapons: [Weapon("A")]), "Misc",
+                new Dictionary<string, object> { ["powerUpPrices"] = new Dictionary<string, object> { ["slowmo"] = 0 } }),
+            "Misc/powerUpPrices/slowmo", ["A"]
+        },
+        {
+            "a daily power-up count below zero", () => With(Catalogue(weapons: [Weapon("A")]), "Misc",
+                new Dictionary<string, object> { ["dailyRewards"] = new List<object> { new Dictionary<string, object> { ["money"] = 5, ["powerUps"] = new Dictionary<string, object> { ["stable"] = -1 } } } }),
+            "Misc/dailyRewards[0]/powerUps/stable", ["A"]
+        },
     };
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class ShippedDataTests
     [
         new("fireRate", Kind.Integer), new("damage", Kind.Integer), new("clipSize", Kind.Integer), new("name", Kind.String, false),
         new("gunKey", Kind.String), new("kickPower", Kind.Integer), new("reloadTime", Kind.TextDecimal), new("stability", Kind.TextDecimal),
-        new("range", Kind.TextDecimal), new("maxZoom", Kind.Integer), new("price", Kind.Integer, false), new("priceGold", Kind.Integer, false),
+        new("range", Kind.TextDecimal), new("maxZoom", Kind.Integer), new("muzzleVelocity", Kind.Integer), new("price", Kind.Integer, false), new("priceGold", Kind.Integer, false),
         new("Upgrades", Kind.Dictionary),
     ];
 
@@ -43,7 +43,7 @@ public sealed class ShippedDataTests
         new("mayorMessage", Kind.String, false), new("levelMessage", Kind.String, false), new("energy", Kind.Integer),
         new("levelMoneyReward", Kind.TextInteger), new("levelXpReward", Kind.TextInteger), new("criminalHp", Kind.Integer, false),
         new("zombiesToKill", Kind.TextInteger, false), new("headShotReward", Kind.Integer), new("wind", Kind.Integer, false),
-        new("distance", Kind.Integer, false), new("isCarLevel", Kind.Any, false), new("isUpgradeMandatory", Kind.Boolean),
+        new("distance", Kind.Integer, false), new("scenery", Kind.String, false), new("isCarLevel", Kind.Any, false), new("isUpgradeMandatory", Kind.Boolean),
         new("isNightMission", Kind.Boolean), new("reqStability", Kind.TextDecimal), new("reqReloadTime", Kind.TextDecimal),
         new("reqDamage", Kind.TextDecimal), new("reqRange", Kind.TextDecimal), new("reqZoom", Kind.TextInteger), new("reqClip", Kind.TextInteger),
         new("layout", Kind.Dictionary, false),

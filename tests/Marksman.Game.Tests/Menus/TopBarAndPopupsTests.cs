@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marksman.Engine.Core;
+using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 
 namespace Marksman.Game.Tests.Menus;
@@ -106,7 +107,7 @@ public sealed class TopBarAndPopupsTests : IDisposable
     }
 
     [Fact]
-    public void Closing_the_level_up_pop_up_pays_a_gold_and_fills_the_energy_and_saves_both()
+    public void Closing_the_level_up_pop_up_pays_a_gold_and_a_power_up_of_each_kind_fills_the_energy_and_saves_them()
     {
         var nav = _menu.Open();
         _menu.Controller.setGold(20 - _menu.Controller.getGold());
@@ -116,6 +117,9 @@ public sealed class TopBarAndPopupsTests : IDisposable
         Assert.False(nav.lvlupPop.ActiveSelf);
         var saved = _menu.SavedFile();
         Assert.Equal((21, 10), (Convert.ToInt32(saved["gold"]), Convert.ToInt32(saved["energy"])));
+        Assert.Equal(new Dictionary<string, object> { ["spotter"] = 4, ["slowmo"] = 4, ["stable"] = 4 }, (Dictionary<string, object>)saved["powerups"]);
+        var reward = nav.lvlupPop.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content == NewLevelWindow.RewardText);
+        Assert.False(reward.IsTruncated);
     }
 
     [Fact]

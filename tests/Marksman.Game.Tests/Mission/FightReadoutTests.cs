@@ -108,23 +108,41 @@ public sealed class FightReadoutTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 0, 20f, 1f, false, BulletCam.Reason.LastHeadshot)]
-    [InlineData(true, 0, 20f, 20f, true, BulletCam.Reason.LastHeadshot)]  // the finale, whatever came before
-    [InlineData(true, 1, 20f, 1f, false, BulletCam.Reason.None)]          // a headshot with others still up
-    [InlineData(false, 0, 20f, 1f, false, BulletCam.Reason.None)]         // the last, but not in the head
-    [InlineData(false, 2, 20f, 20f, false, BulletCam.Reason.LongShot)]    // 400 m as the mission's range has it
-    [InlineData(false, 0, 20f, 20f, false, BulletCam.Reason.LongShot)]
-    [InlineData(false, 2, 20f, 20f, true, BulletCam.Reason.None)]         // the mission's long kill was shown already
-    [InlineData(false, 2, 290f, 1f, false, BulletCam.Reason.None)]
+    [InlineData(100f, 3f, "RANGE 100 m\nWIND 3 FROM LEFT\nHOLD 8 cm UP  3 cm LEFT")]
+    [InlineData(500f, 3f, "RANGE 500 m\nWIND 3 FROM LEFT\nHOLD 1.9 m UP  76 cm LEFT")]
+    [InlineData(1000f, -2f, "RANGE 1,000 m\nWIND 2 FROM RIGHT\nHOLD 7.7 m UP  2.0 m RIGHT")]
+    [InlineData(null, 0f, "RANGE ---\nWIND 0")]
+    public void The_scopes_hold_line_is_the_bullets_own_drop_and_drift_at_every_range(float? range, float wind, string expected)
+    {
+        var ballistics = new Ballistics(800f, wind);
+        Assert.Equal(expected, FightReadout.ScopeLine(ballistics, range));
+        if (range is { } d)
+        {
+            // The same sums the bullet flies by: half g t squared down, the wind's push across.
+            float t = d / 800f;
+            Assert.Equal(0.5f * Ballistics.Gravity * t * t, ballistics.Drop(d), 3);
+            Assert.Equal(0.5f * Ballistics.WindPush * wind * t * t, ballistics.Drift(d), 3);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 0, 20f, false, BulletCam.Reason.LastHeadshot)]
+    [InlineData(true, 0, 400f, true, BulletCam.Reason.LastHeadshot)]  // the finale, whatever came before
+    [InlineData(true, 1, 20f, false, BulletCam.Reason.None)]          // a headshot with others still up
+    [InlineData(false, 0, 20f, false, BulletCam.Reason.None)]         // the last, but not in the head
+    [InlineData(false, 2, 400f, false, BulletCam.Reason.LongShot)]
+    [InlineData(false, 0, 400f, false, BulletCam.Reason.LongShot)]
+    [InlineData(false, 2, 400f, true, BulletCam.Reason.None)]         // the mission's long kill was shown already
+    [InlineData(false, 2, 290f, false, BulletCam.Reason.None)]
     public void The_bullet_cam_plays_for_the_last_enemys_headshot_and_the_missions_first_kill_past_300_m(
-        bool headshot, int left, float distance, float scale, bool longShotShown, BulletCam.Reason expected)
+        bool headshot, int left, float distance, bool longShotShown, BulletCam.Reason expected)
     {
         var dead = new SceneObject("Dead").AddComponent(new Health(10f));
         dead.TakeDamage(100f);
         var shot = new ShotResult(Vector3.Zero, Vector3.UnitZ, true, new Vector3(0f, 0f, distance), distance, null, dead, 100f, headshot);
-        Assert.Equal(expected, BulletCam.Earns(shot, new Ballistics(scale, 0f), left, longShotShown));
+        Assert.Equal(expected, BulletCam.Earns(shot, left, longShotShown));
         var alive = shot with { Target = new SceneObject("Alive").AddComponent(new Health(10f)) };
-        Assert.Equal(BulletCam.Reason.None, BulletCam.Earns(alive, new Ballistics(scale, 0f), left, longShotShown));
+        Assert.Equal(BulletCam.Reason.None, BulletCam.Earns(alive, left, longShotShown));
     }
 
     [Fact]
@@ -140,7 +158,7 @@ public sealed class FightReadoutTests : IDisposable
         last.GetComponent<EnemyAI>()!.Enabled = false;
         var head = last.GetComponent<EnemyAI>()!.Body!.HeadPosition;
         var motor = manager.characterMotor!;
-        motor.Ballistics = Ballistics.None;
+        motor.Wind = 0f;
         motor.Transform.Position = head + new Vector3(0f, -1.6f, -6f);
         motor.SetView(0f, 0f);
         Play("frames 1\n");
@@ -178,19 +196,18 @@ public sealed class FightReadoutTests : IDisposable
         {
             target.GetComponent<EnemyAI>()!.Enabled = false;
             var head = target.GetComponent<EnemyAI>()!.Body!.HeadPosition;
-            motor.Transform.Position = head + new Vector3(0f, -1.6f, -15f);
+            motor.Transform.Position = head + new Vector3(0f, -1.6f, -400f);
             motor.SetView(0f, 0f);
             Play("frames 1\n");
-            var mrad = motor.Ballistics.DeflectionAt(15f);
-            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, Vector3.UnitZ));
-            motor.AimAt(head + Vector3.UnitY * mrad.Y * 0.015f - right * mrad.X * 0.015f);
+            motor.AimAt(head);
+            marksman.HoldOver(head);
             ShotResult? fired = null;
             Action<ShotResult> hear = r => fired = r;
             motor.ShotFired += hear;
-            Play("mouse left\nframes 1\n");
+            Play("mouse left\nwait 0.6\n");
             motor.ShotFired -= hear;
             Assert.True(fired is { Target.IsDead: true }, $"shot {fired}");
-            Assert.True(motor.Ballistics.EffectiveRange(fired!.Value.Distance) > BulletCam.LongShotMetres);
+            Assert.True(fired!.Value.Distance > BulletCam.LongShotMetres);
             Assert.True(manager.EnemiesLeft > 0);
             Play($"wait {BulletCam.Seconds + 0.2}\nwait 1\n");
             Assert.False(BulletCam.Playing);

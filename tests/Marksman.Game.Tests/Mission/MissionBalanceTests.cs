@@ -2,6 +2,7 @@ using Marksman.Characters.Allies;
 using Marksman.Characters.Combat;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;
@@ -21,7 +22,20 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
 {
     private readonly RunningGame _game = new();
 
-    public void Dispose() => _game.Dispose();
+    public void Dispose()
+    {
+        Marksman.Characters.Enemies.EnemyAI.Difficulty = Marksman.Characters.Enemies.EnemyDifficulty.Unscaled;
+        _game.Dispose();
+    }
+
+    /// <summary>The rifle in hand brought to what the mission recommends: its damage, range, stability and zoom, no more.</summary>
+    public static GunStats Recommended(GunStats stats, LevelModel record) => stats with
+    {
+        Damage = record.myStats.damage,
+        Range = MathF.Max(stats.Range, record.myStats.range),
+        Stability = record.myStats.stability,
+        Magnification = MathF.Max(1f, record.myStats.zoomValue),
+    };
 
     // The floors sit under what the data generator's fight estimate gives for each type (its report:
     // "the patient marksman's fight"), by the spread one seed to another shows.
@@ -42,9 +56,28 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
     [InlineData("1-mayor-2", "Object06", 50f, 50f)]
     [InlineData("2-mayor-1", "Head", 50f, 50f)]
     [InlineData("2-mayor-2", "Head", 50f, 50f)]
-    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft)
+    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft) =>
+        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, Difficulty.Normal);
+
+    /// <summary>
+    /// Every kind of mission on the two other levels: EASY leaves him more than NORMAL's floors, HARD
+    /// still lets him win, with less to spare.
+    /// </summary>
+    [Theory]
+    [InlineData("1-standard-5", "Object06", Difficulty.Easy, 60f, 0f)]
+    [InlineData("1-standard-5", "Object06", Difficulty.Hard, 10f, 0f)]
+    [InlineData("1-boss-1", "Head", Difficulty.Easy, 70f, 0f)]
+    [InlineData("1-boss-1", "Head", Difficulty.Hard, 20f, 0f)]
+    [InlineData("1-support-1", "Object06", Difficulty.Easy, 65f, 55f)]
+    [InlineData("1-support-1", "Object06", Difficulty.Hard, 25f, 15f)]
+    [InlineData("1-mayor-1", "Object06", Difficulty.Easy, 65f, 65f)]
+    [InlineData("1-mayor-1", "Object06", Difficulty.Hard, 25f, 25f)]
+    public void On_easy_and_hard_the_marksman_wins_every_kind_of_mission(string key, string aimAt, int difficulty, float healthLeft, float theirsLeft) =>
+        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, difficulty);
+
+    private void WinsOnFoot(string key, string aimAt, float healthLeft, float theirsLeft, int difficulty)
     {
-        var marksman = PatientMarksman.Enter(_game, key);
+        var marksman = PatientMarksman.Enter(_game, key, () => Difficulty.Set(difficulty));
         var manager = marksman.Manager;
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
@@ -58,7 +91,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         var boss = level.GetComponent<BossFight>()?.boss?.SceneObject;
         Assert.Equal(record.layout.boss.Length > 0, boss != null);
         Assert.All(level.allCurrentLevelEnemies.Where(e => e != boss), e => Assert.Equal(threat.Profile.MaxHealth, e.GetComponent<Health>()!.MaxHealth));
-        gun.Configure(gun.Stats with { Damage = recommended }, "Recommended");
+        gun.Configure(Recommended(gun.Stats, record), "Recommended");
         marksman.ClearLevel(aimAt, rounds: 16);
 
         Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell, {manager.failureReason}");
@@ -75,7 +108,12 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
             marksman.Play("wait 3\n");
             Assert.True(manager.Result, $"{key}: the end zone did not end the mission ({manager.failureReason})");
         }
-        output.WriteLine($"{key} aiming at {aimAt}: player {motor.Health!.CurrentHealth} left, the covered at least {theirs}");
+        output.WriteLine($"{key} aiming at {aimAt} on {Difficulty.Captions[difficulty]}: player {motor.Health!.CurrentHealth} left, the covered at least {theirs}");
+        // Every gunman fell to the player's bullet, each after its flight over his distance.
+        Assert.Equal(level.EnemyCount, manager.kills.Count);
+        Assert.All(manager.kills, k => Assert.Equal(k.Distance / gun.Stats.MuzzleVelocity, k.Flight, 0.01));
+        var metres = manager.kills.Select(k => k.Distance).Order().ToList();
+        output.WriteLine($"{key} kills: median {metres[metres.Count / 2]:0} m, farthest {metres[^1]:0} m, {manager.kills.Count(k => k.Headshot)} in the head");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
         Assert.True(people.Count == 0 || theirs >= theirsLeft, $"{key}: the people covered came through with only {theirs}");
     }
@@ -92,9 +130,22 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
     [InlineData("1-driving-3", "Object06", 60f, 80f)]
     [InlineData("2-driving-1", "Object06", 60f, 80f)]
     [InlineData("2-driving-3", "Head", 60f, 80f)]
-    public void A_marksman_in_a_repaired_vehicle_wins_a_road_chase_with_health_to_spare_for_both(string key, string aimAt, float healthLeft, float vehicleLeft)
+    public void A_marksman_in_a_repaired_vehicle_wins_a_road_chase_with_health_to_spare_for_both(string key, string aimAt, float healthLeft, float vehicleLeft) =>
+        WinsOnTheRoad(key, aimAt, healthLeft, vehicleLeft, Difficulty.Normal);
+
+    [Theory]
+    [InlineData("1-driving-1", "Object06", Difficulty.Easy, 80f, 90f)]
+    [InlineData("1-driving-1", "Object06", Difficulty.Hard, 50f, 70f)]
+    public void On_easy_and_hard_the_marksman_wins_a_road_chase(string key, string aimAt, int difficulty, float healthLeft, float vehicleLeft) =>
+        WinsOnTheRoad(key, aimAt, healthLeft, vehicleLeft, difficulty);
+
+    private void WinsOnTheRoad(string key, string aimAt, float healthLeft, float vehicleLeft, int difficulty)
     {
-        var marksman = PatientMarksman.Enter(_game, key, () => _game.Data.saveCarHealth(_game.Controller.equippedCarKey, 100));
+        var marksman = PatientMarksman.Enter(_game, key, () =>
+        {
+            _game.Data.saveCarHealth(_game.Controller.equippedCarKey, 100);
+            Difficulty.Set(difficulty);
+        });
         var manager = marksman.Manager;
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
@@ -110,7 +161,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         AutomationScript.Parse("wait 3\n").Run(_game.Host);
 
         Assert.True(manager.Result, $"{key}: not won ({manager.failureReason})");
-        output.WriteLine($"{key} aiming at {aimAt}: player {motor.Health!.CurrentHealth} left, the vehicle {vehicle.health:0.#}%");
+        output.WriteLine($"{key} aiming at {aimAt} on {Difficulty.Captions[difficulty]}: player {motor.Health!.CurrentHealth} left, the vehicle {vehicle.health:0.#}%");
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
         Assert.True(vehicle.health >= vehicleLeft, $"{key}: only {vehicle.health}% of the vehicle left");
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marksman.Characters;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
@@ -48,14 +49,33 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
             {
                 if (manager.Result != null) return;
+                // A bullet still in the air when the list was made may have dropped him since.
+                if (!SceneObject.Alive(enemy) || Level.IsDead(enemy.GetComponent<Health>()!)) continue;
                 string target = $"{enemy.Transform.HierarchyPath}/Model/Upper/{aimAt}";
                 WaitUntilInSight(enemy, target);
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
                 Play($"wait 0.3\naim \"{target}\"\n");
+                // Over a crate only the chest shows of a man's body: that is where a body shot goes.
+                var body = enemy.GetComponent<CharacterBody>()!;
+                var point = aimAt == "Head" ? body.HeadPosition : body.ChestPosition;
+                motor.AimAt(point);
+                HoldOver(point);
                 if (manager.Result == null) Play("mouse left\n");
                 motor.Controls.SetHeld(PlayerAction.HoldBreath, false);
                 Play("wait 0.9\n");
             }
+    }
+
+    /// <summary>
+    /// Holds over for the drop and into the wind, as the scope's HOLD line tells a player: the view
+    /// turns up and aside by the angle the bullet will fall and drift on its way to <paramref name="point"/>.
+    /// </summary>
+    public void HoldOver(Vector3 point)
+    {
+        var motor = manager.characterMotor!;
+        var mrad = motor.Ballistics.DeflectionAt(Vector3.Distance(motor.AimOrigin, point));
+        const float degreesPerMilliradian = 0.0572958f;
+        motor.SetView(motor.Yaw - mrad.X * degreesPerMilliradian, motor.Pitch + mrad.Y * degreesPerMilliradian);
     }
 
     /// <summary>Walks to <paramref name="target"/> with W, aiming at it, sidestepping wider each time something blocks the way.</summary>
@@ -92,16 +112,35 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         }
     }
 
-    /// <summary>Aims at <paramref name="target"/> (a part of <paramref name="who"/>) until the aim's line reaches him first, trying a few seconds at most.</summary>
-    public void WaitUntilInSight(SceneObject who, string target, int tries = 16)
+    /// <summary>
+    /// Aims at <paramref name="target"/> (a part of <paramref name="who"/>) until the aim's line
+    /// reaches him first, trying a few seconds at most. A man already in sight may duck before a
+    /// bullet that takes its time gets there, so a patient player waits for him to come up again,
+    /// then has the whole of his rise for the shot; one that never ducks is taken as he stands.
+    /// </summary>
+    public void WaitUntilInSight(SceneObject who, string target, int tries = 40)
     {
         var motor = manager.characterMotor!;
         var part = SceneObject.Find(target)!.Transform;
+        bool wasHidden = false;
         for (int i = 0; i < tries; i++)
         {
             Play($"aim \"{target}\"\n");
-            if (InSight(motor, who, part)) return;
-            Play("wait 0.25\n");
+            bool seen = InSight(motor, who, part);
+            if (seen && (wasHidden || i >= tries / 2))
+            {
+                // A man stepping out is still on the move: a bullet that takes its time needs him to stop.
+                var last = who.Transform.Position;
+                for (int k = 0; k < 10; k++)
+                {
+                    Play("wait 0.1\n");
+                    if (Vector3.Distance(who.Transform.Position, last) < 0.02f) break;
+                    last = who.Transform.Position;
+                }
+                return;
+            }
+            wasHidden |= !seen;
+            Play("wait 0.1\n");
         }
     }
 
@@ -110,6 +149,6 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
     {
         var from = motor.AimOrigin;
         var ray = new Ray(from, Vector3.Normalize(part.Position - from));
-        return PhysicsApi.Raycast(ray, out var hit, 500f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform);
+        return PhysicsApi.Raycast(ray, out var hit, 5000f, false, c => !c.Transform.IsChildOf(motor.Transform)) && hit.Collider.Transform.IsChildOf(enemy.Transform);
     }
 }

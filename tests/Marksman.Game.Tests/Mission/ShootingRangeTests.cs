@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marksman.Characters.Combat;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
@@ -148,7 +149,7 @@ public sealed class ShootingRangeTests : IDisposable
         Open(boot: false);
 
         AimHeldOver(distance);
-        Play("mouse left\nframes 1\n");
+        Play("mouse left\nwait 0.5\n");
 
         // The stand-in rifle does 120 a hit; the bull's-eye counts like a head.
         Assert.Equal(($"{distance} m", RangeMaster.BullseyeCaption, "Damage 360", "Hits 1 of 1 shots"), Readout4());
@@ -167,9 +168,9 @@ public sealed class ShootingRangeTests : IDisposable
         Play($"wait 0.3\naim {Bull(300)}\nframes 1\n");
         string shown = SceneObject.Find($"{HudBuilder.CanvasName}/Scope Overlay/Tube/Scope Readout")!.GetComponent<Text>()!.Content;
         // Three hundred metres off, with the breeze from the left: hold up and to the left.
-        Assert.Matches(@"^RANGE (29\d|30\d) m\nWIND 2 FROM LEFT\nHOLD 1\d cm UP  1\d cm LEFT$", shown);
+        Assert.Matches(@"^RANGE (29\d|30\d) m\nWIND 2 FROM LEFT\nHOLD [5-9]\d cm UP  [12]\d cm LEFT$", shown);
         AssertReadoutInsideTheGlass();
-        Play("aim " + Bull(300) + "\nmouse left\nframes 1\n");
+        Play("aim " + Bull(300) + "\nmouse left\nwait 0.5\n");
         Player.Controls.SetHeld(PlayerAction.HoldBreath, false);
 
         Assert.NotNull(landed);
@@ -229,12 +230,13 @@ public sealed class ShootingRangeTests : IDisposable
         var bull = SceneObject.Find($"{ShootingRange.TargetName(100)}/Board/Bull")!.Transform.Position;
 
         Player.AimAt(bull + target.Transform.Right * ShootingRange.PlateDiameter(100) * 0.35f);
-        Play("mouse left\nframes 1\n");
+        Play("mouse left\nwait 0.5\n");
         Assert.Equal(("100 m", RangeMaster.HitCaption, "Damage 120", "Hits 1 of 1 shots"), Readout4());
 
         Play("wait 1.1\n");
         Player.SetView(0f, 30f);
-        Play("mouse left\nframes 1\n");
+        // Into the sky: the bullet flies its whole reach before it is known to have missed.
+        Play($"mouse left\nwait {Bullet.MaxFlight}\n");
         Assert.Equal((RangeMaster.NoShotYet, RangeMaster.MissCaption, RangeMaster.MissDetail, "Hits 1 of 2 shots"), Readout4());
     }
 
@@ -250,14 +252,14 @@ public sealed class ShootingRangeTests : IDisposable
         // Knocked over backwards: the face's top has gone downrange.
         Assert.True(Vector3.Dot(board.Up, target.Transform.Forward) > 0.9f);
 
-        Play($"wait 1\naim {Bull(50)}\nmouse left\nframes 1\n");
+        Play($"wait 1\naim {Bull(50)}\nmouse left\nwait 0.5\n");
         Assert.Equal(1, target.Hits);
         Assert.Equal(RangeMaster.MissCaption, Shown("Shot Result"));
 
         Play($"wait {RangeTarget.DownTime + RangeTarget.RiseTime}\n");
         Assert.False(target.IsDown);
         Assert.True(Vector3.Dot(board.Up, Vector3.UnitY) > 0.999f);
-        Play($"aim {Bull(50)}\nmouse left\nframes 1\n");
+        Play($"aim {Bull(50)}\nmouse left\nwait 0.5\n");
         Assert.Equal(2, target.Hits);
         Assert.Equal(("50 m", RangeMaster.BullseyeCaption, "Hits 2 of 3 shots"), (Shown("Shot Distance"), Shown("Shot Result"), Shown("Hit Count")));
     }

@@ -62,7 +62,7 @@ public sealed class ShotNoiseTests : IDisposable
         var enemy = target.GetComponent<EnemyAI>()!;
         var motor = manager.characterMotor!;
         // A graze: it lives to react.
-        motor.CurrentGun!.Configure(motor.CurrentGun.Stats with { Damage = 1f }, "Training Rifle");
+        motor.CurrentGun!.Configure(motor.CurrentGun.Stats with { Damage = 1f, MuzzleVelocity = 0f }, "Training Rifle");
         string part = $"{manager.currentLevel.SceneObject.Name}/{target.Name}/Model/Upper/Object06";
         motor.Controls.SetHeld(Marksman.Characters.Player.PlayerAction.HoldBreath, true);
         Play($"mouse right\nwait 0.5\naim \"{part}\"\nwait 0.3\naim \"{part}\"\nmouse left\n");

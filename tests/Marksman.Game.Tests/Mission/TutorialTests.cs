@@ -101,7 +101,7 @@ public sealed class TutorialTests : IDisposable
     [Theory]
     [InlineData(1, 20f, 40f)]
     [InlineData(2, 60f, 110f)]
-    [InlineData(3, 10f, 35f)]
+    [InlineData(3, 55f, 90f)]
     public void Each_tutorial_puts_its_targets_where_the_level_gathers_them_and_in_sight_of_the_start(int lesson, float near, float far)
     {
         _game.Boot();
@@ -217,6 +217,30 @@ public sealed class TutorialTests : IDisposable
 
         Play($"key space {TutorialHints.BreathSeconds + 0.3}\n");
         Assert.True(hints.IsShowingWellDone);
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void The_second_lesson_shows_a_steady_and_passes_over_it_for_a_player_who_has_none(int steadies)
+    {
+        var (_, hints) = Start(2);
+        _game.Controller.incrementPowerup("stable", steadies - _game.Controller.stablePowerUp);
+        Play("mouse right\n");
+        Done(hints, HintStep.Scope, HintStep.HoldBreath);
+        Play($"wait 0.3\nkey space {TutorialHints.BreathSeconds + 0.3}\n");
+        if (steadies == 0)
+        {
+            Done(hints, HintStep.HoldBreath, HintStep.Steady);
+            Done(hints, HintStep.Steady, HintStep.HitTarget);
+            return;
+        }
+        Done(hints, HintStep.HoldBreath, HintStep.Steady);
+        Assert.Contains("press G for a STEADY", hints.hintText!.Content, StringComparison.Ordinal);
+        Waiting(hints, HintStep.Steady);
+        Play("key G\n");
+        Done(hints, HintStep.Steady, HintStep.HitTarget);
+        Assert.Equal(steadies - 1, _game.Controller.stablePowerUp);
     }
 
     [Fact]

@@ -30,6 +30,22 @@ public sealed class DailyRewardLadderTests : IDisposable
     }
 
     [Fact]
+    public void A_day_with_power_ups_adds_them_to_the_saved_game_and_the_pop_up_names_them()
+    {
+        _game.Boot();
+        var steps = DailyRewardLadder.Steps;
+        int day = steps.ToList().FindIndex(s => s.PowerUps.Count > 0);
+        Assert.True(day > 0, "no day of the ladder brings a power-up");
+        var (key, count) = steps[day].PowerUps.Single();
+        int before = _game.Controller.getPowerupCount(key);
+        for (int i = 0; i <= day; i++) DailyRewardLadder.Claim(Monday.AddDays(i));
+
+        Assert.Equal(before + count, _game.Controller.getPowerupCount(key));
+        Assert.Equal(before + count, (int)((Dictionary<string, object>)_game.SavedFile()["powerups"])[key]);
+        Assert.Contains($"{count} {PowerUp.For(key)!.Caption.ToLowerInvariant()}", Marksman.Game.Menus.DailyRewardPop.Describe(steps[day]).Split('\n'));
+    }
+
+    [Fact]
     public void One_claim_a_day_and_a_missed_day_starts_from_the_first_step()
     {
         _game.Boot();

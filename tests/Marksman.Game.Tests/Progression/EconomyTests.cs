@@ -1,3 +1,4 @@
+using Marksman.Game.Career;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
@@ -57,7 +58,8 @@ public sealed class EconomyTests : IDisposable
         $"spotter {c.getPowerupCount(Constants.spotterString)}",
         $"SV-98 {data.isWeaponBought("SV-98 Tactical")}", $"M107 {data.isWeaponBought("M107")}", $"suv {data.isCarBought("suv")}",
         $"ammo {c.equippedWeaponState!.getCurrentUpgradeState(UpgradeType.Ammo)}", $"damage {c.equippedWeaponState.currentWeaponStats.damage}",
-        $"health {data.getCarHealth(c.equippedCarKey)}", $"daily {data.getDailyRewardState()}");
+        $"health {data.getCarHealth(c.equippedCarKey)}", $"daily {data.getDailyRewardState()}",
+        $"career {CareerBook.Record.moneyEarned} earned, {CareerBook.Record.moneySpent} spent");
 
     [Theory]
     [MemberData(nameof(Cases))]

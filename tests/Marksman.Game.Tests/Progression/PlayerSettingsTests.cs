@@ -19,7 +19,8 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.OnScreenControls, PlayerSettings.BulletCam, PlayerSettings.HoldToScope, PlayerSettings.ToggleBreath,
         PlayerSettings.StickSensitivity, PlayerSettings.StickDeadZone, PlayerSettings.Bindings, PlayerSettings.UiScale,
         PlayerSettings.ColourBlind, PlayerSettings.Option(Constants.music),
-        PlayerSettings.FrameCap, PlayerSettings.VSync, PlayerSettings.ChosenQuality, PlayerSettings.Option(Constants.graphics));
+        PlayerSettings.FrameCap, PlayerSettings.VSync, PlayerSettings.ChosenQuality, PlayerSettings.Option(Constants.graphics),
+        PlayerSettings.DifficultyLevel);
 
     [Fact]
     public void Every_setting_survives_a_restart_and_a_control_change_is_announced()
@@ -50,6 +51,8 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.UiScale = 1.25f;
         PlayerSettings.ColourBlind = true;
         PlayerSettings.SetOption(Constants.music, 0);
+        PlayerSettings.DifficultyLevel = 7; // kept within the three: HARD
+        Assert.Equal(Difficulty.Hard, PlayerSettings.DifficultyLevel);
         PlayerSettings.FrameCap = 144;
         PlayerSettings.VSync = true;
         PlayerSettings.ChosenQuality = GraphicsQuality.Medium; // not high: HIGH GRAPHICS reads no

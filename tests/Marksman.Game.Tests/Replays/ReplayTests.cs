@@ -1,4 +1,6 @@
+using Marksman.Characters.Allies;
 using Marksman.Characters.Combat;
+using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Career;
 using Marksman.Game.Mission;
@@ -46,13 +48,30 @@ public sealed class ReplayTests : IDisposable
                     Play($"aim \"{target.Transform.HierarchyPath}\"\nmouse left\nwait 1.1\n");
         }
         else shooter.ClearLevel("Head");
-        if (level.AreAllEnemiesDead() && manager.Result == null)
+        // A gunman who keeps out of sight is looked for again, until the train is clear or the gunmen win.
+        for (int i = 0; i < 60 && manager.Result == null; i++)
         {
-            Play("frames 2\n");
-            if (key.Contains("driving", StringComparison.Ordinal)) shooter.DriveIntoEndZone();
-            else shooter.WalkTo($"{level.SceneObject.Name}/{Level.EndPointName}");
+            if (level.AreAllEnemiesDead())
+            {
+                Play("frames 2\n");
+                if (key.Contains("driving", StringComparison.Ordinal)) shooter.DriveIntoEndZone();
+                else shooter.WalkTo($"{level.SceneObject.Name}/{Level.EndPointName}");
+                Play("wait 2\n");
+            }
+            else if (!Campaign.IsTutorial(key)) shooter.ClearLevel("Head", rounds: 1);
+            else Play("wait 2\n");
         }
-        for (int i = 0; i < 120 && manager.Result == null; i++) Play("wait 2\n");
+        for (int i = 0; i < 30 && manager.Result == null; i++) Play("wait 2\n");
+        // A standoff the gunmen do not end: in a mission with our own about, the player's shot at one of them does.
+        for (int round = 0; round < 30 && manager.Result == null; round++)
+        {
+            var ally = SceneObject.FindObjectsOfType<Health>().FirstOrDefault(h => h.SceneObject.Tag == AllyFactory.AllyTag && !h.IsDead);
+            if (ally == null) break;
+            string path = ally.SceneObject.Transform.HierarchyPath;
+            string aim = SceneObject.Find(path + "/Model/Upper/Head") != null ? path + "/Model/Upper/Head" : path;
+            Play($"aim \"{aim}\"\nmouse left\nwait 1.2\n");
+        }
+        for (int i = 0; i < 90 && manager.Result == null; i++) Play("wait 2\n");
         Assert.NotNull(manager.Result);
         Play("wait 1\n");
         Assert.Equal(key, ReplayBook.LastRecordedLevel);

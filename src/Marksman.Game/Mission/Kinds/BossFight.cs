@@ -31,21 +31,26 @@ public sealed class BossFight : Component, IStateReporter
 
     public Health? Health => boss?.Health;
 
-    /// <summary>Puts the boss and his crates on the wagon two ahead of the player; returns that wagon, so no guard takes it.</summary>
-    internal static int Place(SceneObject root, MissionLayout layout, EnemyProfile profile, Frame frame, int playerWagon,
-        IReadOnlyList<float> wagonCentres, float deckY)
+    /// <summary>How far off the boss stands, as a share of the mission's distance: among the far guards, not the farthest.</summary>
+    public const float DistanceShare = 0.7f;
+
+    /// <summary>
+    /// Puts the boss and his crates on his own wagon, a car of the second train that keeps pace out
+    /// across the line, <see cref="DistanceShare"/> of <paramref name="distance"/> from the player
+    /// and a little ahead of him, where he watches his guards fight.
+    /// </summary>
+    internal static void Place(SceneObject root, MissionLayout layout, EnemyProfile profile, Frame frame, float distance)
     {
-        // The wagons count from the locomotive back: facing the locomotive, the wagons ahead have lower numbers.
-        int ahead = MathF.Cos(frame.Yaw * Rotations.Deg2Rad) > 0f ? -1 : 1;
-        int wagon = Math.Clamp(playerWagon + 2 * ahead, 0, wagonCentres.Count - 1);
-        if (wagon == playerWagon) wagon = Math.Clamp(playerWagon + ahead, 0, wagonCentres.Count - 1);
-        float z = wagonCentres[wagon];
+        float d = DistanceShare * distance;
+        // To the player's left, ahead: on the far side from where he starts looking along the train.
+        Vector3 car = frame.At(-d * 0.94f, 0f, d * 0.34f);
+        MissionScene.FarWagon(root, "Boss Wagon", car);
         var fight = new BossFight { title = layout.boss };
         Vector3 player = frame.Origin;
         float[] along = [-3.5f, 0f, 3.5f];
         for (int i = 0; i < along.Length; i++)
         {
-            var at = new Vector3(i % 2 == 0 ? -0.6f : 0.6f, deckY, z + along[i]);
+            var at = car + new Vector3(i % 2 == 0 ? -0.6f : 0.6f, MissionScene.DeckY, along[i]);
             fight.covers.Add(CharacterFactory.CreateCover($"Boss Cover {i + 1}", at, MissionScene.YawTowards(at, player), parent: root));
         }
         Vector3 start = fight.covers[1].Transform.LocalPosition;
@@ -54,7 +59,6 @@ public sealed class BossFight : Component, IStateReporter
         ai.Health!.BodyArmour = layout.bossArmour;
         fight.boss = ai;
         root.AddComponent(fight);
-        return wagon;
     }
 
     protected override void Start()

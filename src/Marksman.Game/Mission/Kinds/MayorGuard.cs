@@ -44,7 +44,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     /// returns the side of the train kept clear of other gunmen (+1 or -1 in world X, 0 for none)
     /// and how many gunmen it placed.
     /// </summary>
-    internal static (float Side, int Placed) Place(SceneObject root, MissionLayout layout, Frame frame, float deckY, SceneObject markers, EnemyProfile profile)
+    internal static (float Side, int Placed, List<Vector3> Approach) Place(SceneObject root, MissionLayout layout, Frame frame, float deckY, SceneObject markers, EnemyProfile profile, float distance)
     {
         var guard = new MayorGuard();
         bool steps = layout.mayor == "steps";
@@ -54,16 +54,17 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         CoverPoint? crate = null;
         int placed = 0;
         Func<Vector3, Vector3> hallAt = p => p;
+        var approach = new List<Vector3>();
         Vector3 along = frame.Forward;
         if (steps)
         {
-            var (hall, spots) = TownHall(root, frame);
+            var (hall, spots) = TownHall(root, frame, distance, approach);
             hallAt = hall.TransformPoint;
             along = hall.Right * HallSide(frame);
             placed = Math.Clamp(layout.windowGunmen, 0, spots.Count);
             for (int i = 0; i < placed; i++) guard.windows.Add(WindowPost.Create($"Window {i + 1}{Level.EnemyMarker}", spots[i], profile, root));
             at = root.Transform.InverseTransformPoint(hallAt(new Vector3(0f, StepsTop, FrontZ + 1.8f)));
-            yaw = frame.Yaw - HallSide(frame) * (90f + HallTurn);
+            yaw = hall.LocalEulerAngles.Y;
         }
         else
         {
@@ -82,7 +83,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
             Add(guard, root, markers, Outfit.Guest, "Guest", guest.ToUpperInvariant(), $"{guest} was killed", $"You shot {named}.", guestAt, yaw, layout.mayorHealth);
         }
         root.AddComponent(guard);
-        return (steps && MathF.Abs(at.X) > 2f ? MathF.Sign(at.X) : 0f, placed);
+        return (steps && MathF.Abs(at.X) > 2f ? MathF.Sign(at.X) : 0f, placed, approach);
     }
 
     private static void Add(MayorGuard guard, SceneObject root, SceneObject markers, Outfit outfit, string name, string title, string reason,
@@ -96,9 +97,13 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         guard.Add(person, reason, shotReason, OnFootMission.NameTag(markers, $"{name} Tag {root.Name}", title, MenuTheme.Gold));
     }
 
-    // The town hall stands ahead beside the line, its front turned this far from the line toward
-    // the player's end of the train, so its windows are seen from the wagon and not edge on.
-    private const float HallFront = 11f, HallAhead = 20f, StepsTop = 0.9f, HallTurn = 35f;
+    // The town hall stands ahead across the square from the line, HallShare of the mission's distance
+    // off, its front turned to the player's start, so its windows are seen from the wagon and not
+    // edge on: the player covers the mayor from the train.
+    private const float HallShare = 0.3f, StepsTop = 0.9f;
+
+    /// <summary>The street's spots: metres from the hall toward the line, and along it from the hall; each within a run of a square's crate.</summary>
+    private static readonly (float Back, float Along)[] StreetSpots = [(12.5f, 15f), (12.5f, -19f), (15f, 13f), (15f, -16f)];
 
     /// <summary>
     /// -1 when the hall stands to the player's left, +1 to the right: always on the side of the line
@@ -116,12 +121,13 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
     internal readonly record struct WindowSpot(Vector3 Window, Vector3 Back, float Yaw);
 
     /// <summary>A stone town hall with columns, steps down to the square, bunting, and crates on the square for the gunmen to creep between.</summary>
-    private static (Transform Hall, List<WindowSpot> Spots) TownHall(SceneObject root, Frame frame)
+    private static (Transform Hall, List<WindowSpot> Spots) TownHall(SceneObject root, Frame frame, float distance, List<Vector3> approach)
     {
         var hall = new SceneObject("Town Hall", root);
         float side = HallSide(frame);
-        hall.Transform.LocalPosition = frame.At(side * (HallFront + 5f), 0f, HallAhead);
-        hall.Transform.LocalRotation = Rotations.Euler(0f, frame.Yaw - side * (90f + HallTurn), 0f);
+        float across = HallShare * distance * 0.8f, hallAhead = HallShare * distance * 0.6f;
+        hall.Transform.LocalPosition = frame.At(side * across, 0f, hallAhead);
+        hall.Transform.LocalRotation = Rotations.Euler(0f, MissionScene.YawTowards(hall.Transform.LocalPosition, frame.Origin), 0f);
         // In the hall's own frame: +Z out of the front toward the train, +X along the front.
         // Solid stone behind the rooms, below and above them, and between them.
         Block(hall, "Body", Stone, new Vector3(-7f, 0f, -5f), new Vector3(7f, 8f, RoomBack));
@@ -163,9 +169,13 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         Vector3 player = frame.Origin;
         for (int i = 0; i < 4; i++)
         {
-            var at = frame.At(side * (i % 2 == 0 ? 5f : 7f), 0f, HallAhead - 9f + i * 4.5f);
+            var at = frame.At(side * (across - (i % 2 == 0 ? 14f : 11f)), 0f, hallAhead - 9f + i * 4.5f);
             CharacterFactory.CreateCover($"Square Cover {i + 1}", at, MissionScene.YawTowards(at, player), parent: root);
         }
+        // Where the gunmen who go for the mayor come in from, up and down the street beyond the square,
+        // a short run from its crates.
+        foreach (var (back, along) in StreetSpots)
+            approach.Add(frame.At(side * (across - back), 0f, hallAhead + along));
         // A gunman at a window stands just inside the opening, his stride clear of the wall; to hide he
         // steps back and aside, behind the wall toward the train's end the player stands at.
         var spots = new List<WindowSpot>();

@@ -20,21 +20,23 @@ public sealed class OnFootMission
     private readonly MissionBalance.Threat _threat;
     private readonly int _number;
     private readonly float _recommendedDamage;
+    private readonly float _distance;
 
-    private OnFootMission(MissionLayout layout, MissionBalance.Threat threat, int number, float recommendedDamage)
+    private OnFootMission(MissionLayout layout, MissionBalance.Threat threat, int number, float recommendedDamage, float distance)
     {
         _layout = layout;
         _threat = threat;
         _number = number;
         _recommendedDamage = recommendedDamage;
+        _distance = distance;
     }
 
     /// <summary>The additions of a mission whose layout has a boss, allies or the mayor; null for any other.</summary>
-    public static OnFootMission? For(LevelModel? record, MissionBalance.Threat threat, int number)
+    public static OnFootMission? For(LevelModel? record, MissionBalance.Threat threat, int number, float distance)
     {
         if (record?.layout is not { } layout) return null;
         if (layout.boss.Length == 0 && layout.allies.Length == 0 && layout.mayor.Length == 0) return null;
-        return new OnFootMission(layout, threat, number, record.myStats.damage);
+        return new OnFootMission(layout, threat, number, record.myStats.damage, distance);
     }
 
     /// <summary>True when the mission is played on foot beside the train, standing or just pulling out.</summary>
@@ -43,36 +45,40 @@ public sealed class OnFootMission
     /// <summary>How fast the scenery streams past in a mission played on foot: 0 standing, a walking pace pulling out.</summary>
     public float TrainSpeed => _layout.trainSpeed;
 
-    /// <summary>What the cast took of a variant: how many of its gunmen it placed, and the spots no other gunman may take.</summary>
-    public sealed record Cast(int EnemiesPlaced, Func<Vector3, int, bool> Blocks);
+    /// <summary>
+    /// What the cast took of a variant: how many of its gunmen it placed, the side of the line (+1 or
+    /// -1 in X, 0 for none) the other gunmen keep off, and where the gunmen who go for the people
+    /// covered start on foot, if anywhere (the street beyond the town hall's square).
+    /// </summary>
+    public sealed record Cast(int EnemiesPlaced, float Side, IReadOnlyList<Vector3> Approach);
 
     /// <summary>
     /// Places the cast in the level object <paramref name="root"/> whose player starts at
-    /// <paramref name="start"/> on wagon <paramref name="playerWagon"/>; call it before the gunmen,
+    /// <paramref name="start"/>; call it before the gunmen,
     /// so the boss leads the level's list and is in the fight from the first moment.
     /// </summary>
-    public Cast Furnish(SceneObject root, Transform start, int playerWagon, IReadOnlyList<float> wagonCentres, float deckY, SceneObject markers)
+    public Cast Furnish(SceneObject root, Transform start, float deckY, SceneObject markers)
     {
         var frame = new Frame(start.LocalPosition with { Y = 0f }, start.LocalEulerAngles.Y);
         int placed = 0;
-        int blockedWagon = -1;
         float blockedSide = 0f;
+        IReadOnlyList<Vector3> approach = [];
         if (_layout.boss.Length > 0)
         {
-            blockedWagon = BossFight.Place(root, _layout, MissionBalance.Boss(_threat, _number, _recommendedDamage, _layout.bossHealth, Wardrobe.LookOf(Outfit.Boss)),
-                frame, playerWagon, wagonCentres, deckY);
+            BossFight.Place(root, _layout, MissionBalance.Boss(_threat, _number, _recommendedDamage, _layout.bossHealth, Wardrobe.LookOf(Outfit.Boss)),
+                frame, _distance);
             placed = 1;
         }
         if (_layout.allies.Length > 0)
             blockedSide = AlliesEscort.Place(root, _layout, frame, markers);
         if (_layout.mayor.Length > 0)
         {
-            var (side, gunmen) = MayorGuard.Place(root, _layout, frame, deckY, markers, _threat.Profile);
+            var (side, gunmen, street) = MayorGuard.Place(root, _layout, frame, deckY, markers, _threat.Profile, _distance);
             blockedSide = side;
+            approach = street;
             placed += gunmen;
         }
-        return new Cast(placed, (position, wagon) =>
-            (wagon >= 0 && wagon == blockedWagon) || (blockedSide != 0f && position.X * blockedSide > 4f));
+        return new Cast(placed, blockedSide, approach);
     }
 
     /// <summary>The HUD's panel for the boss, the allies or the mayor, top centre.</summary>

@@ -26,6 +26,9 @@ public sealed class NightMission : Component
     public const float MoonIntensity = 0.35f;
     public const float FogStart = 15f, FogEnd = 130f;
 
+    /// <summary>The night's murk ends at this share of the day's haze, and never nearer than <see cref="FogEnd"/>: still past the farthest gunman.</summary>
+    public const float FogShareOfDay = 0.65f;
+
     /// <summary>The lamps over the wagons: warm, reaching the deck's ends.</summary>
     public static readonly Color LampLight = new(1f, 0.8f, 0.52f);
     public const float LampRange = 8.5f, LampIntensity = 1.3f, LampHeight = 2.5f;
@@ -84,7 +87,7 @@ public sealed class NightMission : Component
             cam.FogEnabled = true;
             cam.FogColor = FogColor;
             cam.FogStart = FogStart;
-            cam.FogEnd = FogEnd;
+            cam.FogEnd = MathF.Max(FogEnd, cam.FogEnd * FogShareOfDay);
         }
     }
 

@@ -1,6 +1,9 @@
 using Marksman.Engine.Core;
+using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
+using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;
@@ -9,7 +12,7 @@ namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
 /// The arsenal window: the rifle carousel along the bottom, the selected rifle's statistics at the
-/// left, its offer at the right, and the rifle ring turning behind it all.
+/// left, its offer at the right, the power-ups for gold along the top, and the rifle ring turning behind it all.
 /// </summary>
 public static class ArsenalWindow
 {
@@ -24,6 +27,7 @@ public static class ArsenalWindow
     private static void Fill(SceneObject window, MainMenuUINavigator navigator)
     {
         var features = Features(window);
+        PowerUps(window);
         var menu = window.AddComponent<Arsenalmenu>();
         menu.Offer = OfferArea(window, OfferBottom, menu.equipButtonPressed, menu.buyButtonPressed, menu.buyWithGold, menu.buyWithMoney, menu.buyWithGold);
         menu.showCase = navigator.wpRotator;
@@ -41,6 +45,45 @@ public static class ArsenalWindow
         panel.myArsenalMenu = menu;
         panel.weaponShowCase = navigator.wpRotator;
         menu.arsenalScrollPanel = panel;
+    }
+
+    private const float PowerUpWidth = 262f, PowerUpHeight = 58f, PowerUpGap = 10f;
+
+    /// <summary>
+    /// The power-ups for gold, along the top right beside the heading, clear of the rifle on show: a
+    /// button each with its name, the count owned, what it does and its price.
+    /// </summary>
+    private static void PowerUps(SceneObject window)
+    {
+        int count = PowerUp.All.Count;
+        float width = count * PowerUpWidth + (count - 1) * PowerUpGap;
+        var strip = Ui.Box(window, "Power-Ups", Sizes.Margin, Sizes.WindowTop + 4f, width, PowerUpHeight + 18f, Anchor.TopRight).SceneObject;
+        var shop = strip.AddComponent<PowerUpShop>();
+        shop.rows = new SceneObject[count];
+        shop.counts = new Text[count];
+        shop.tags = new PriceTag[count];
+        shop.prices = new Text[count];
+        for (int i = 0; i < count; i++)
+        {
+            var p = PowerUp.All[i];
+            string key = p.Key;
+            var button = Ui.Button(strip, p.Caption + " Button", i * (PowerUpWidth + PowerUpGap), 0, PowerUpWidth, PowerUpHeight, "", MenuTheme.Offer);
+            button.OnClick.AddListener(() => shop.buyPowerUpPressed(key));
+            var o = button.SceneObject;
+            var name = Ui.Text(o, "Name", 12, 5, 150, 24, p.Caption, MenuTheme.Subheading.Sized(16));
+            shop.counts[i] = Ui.Text(o, "Count", 160, 5, 40, 24, "", MenuTheme.Subheading.Sized(16));
+            var effect = Ui.Text(o, "Effect", 12, 31, 186, 20, p.Effect, MenuTheme.Body.Sized(12));
+            var icon = Ui.Image(o, "Icon", PowerUpWidth - 58, 8, 24, 24, Sprite.GoldBar, Color.White);
+            shop.prices[i] = Ui.Text(o, "Price", PowerUpWidth - 62, 30, 32, 24, "", MenuTheme.Number.Sized(18).Centered);
+            var need = Ui.Text(o, "Need", 0, PowerUpHeight + 2, PowerUpWidth, 16, "", MenuTheme.Caption.Sized(13).In(Warn).Centered with { Bold = true });
+            need.SceneObject.SetActive(false);
+            var tag = o.AddComponent<PriceTag>();
+            tag.currency = Currency.Gold;
+            tag.need = need;
+            tag.dimmed = [o.GetComponent<Image>()!, icon, shop.prices[i], name, shop.counts[i], effect];
+            shop.tags[i] = tag;
+            shop.rows[i] = o;
+        }
     }
 
     private static ArsenalFeaturesPanel Features(SceneObject window)

@@ -134,7 +134,7 @@ public static class MenuPopups
         var badge = Ui.Image(panel, "Badge", 0, 70, 84, 84, Sprite.Circle, new Color(0.25f, 0.52f, 0.9f), Anchor.Top);
         badge.SceneObject.AddComponent<Outline>().Color = MenuTheme.Gold;
         ui.levelText = Ui.Text(panel, "Level", 0, 164, 520, 30, "", MenuTheme.Subheading.Centered, Anchor.Top);
-        Ui.Text(panel, "Reward", 0, 198, 520, 26, "Your reward: 1 gold and a full energy bar.", MenuTheme.Caption.Centered, Anchor.Top);
+        Ui.Text(panel, "Reward", 0, 198, 520, 26, NewLevelWindow.RewardText, MenuTheme.Caption.Centered, Anchor.Top);
         EscPresses(root, Ui.Button(panel, "OK Button", 0, 244, 220, 54, "COLLECT", MenuTheme.Primary, Anchor.Top)).OnClick.AddListener(ui.okButtonPressed);
         return root;
     }

@@ -89,7 +89,12 @@ public sealed class FriendlyFireTests : IDisposable
         if (!motor.IsZoomed) Play("mouse right\nwait 0.5\n");
         marksman.WaitUntilInSight(person.SceneObject, head, tries: 40);
         motor.Controls.SetHeld(PlayerAction.HoldBreath, true);
-        Play($"wait 1.2\naim \"{head}\"\nmouse left\nframes 3\n");
+        Play($"wait 1.2\naim \"{head}\"\n");
+        marksman.HoldOver(person.Body!.HeadPosition);
+        float before = person.Health!.CurrentHealth;
+        Play("mouse left\nframes 1\n");
+        // Until the bullet gets there.
+        for (int i = 0; i < 120 && person.Health.CurrentHealth == before; i++) Play("frames 1\n");
         motor.Controls.SetHeld(PlayerAction.HoldBreath, false);
     }
 }

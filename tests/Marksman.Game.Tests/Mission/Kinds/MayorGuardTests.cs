@@ -45,7 +45,7 @@ public sealed class MayorGuardTests : IDisposable
         if (guest.Length > 0) Play($"expect \"{Panel}/Row 2/Title\" text \"{guest}\"\n");
 
         var enemies = level.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).ToList();
-        Wait.Until(() => enemies.Any(e => e.Focus == mayor.Body), 10, () => Play("wait 0.25\n"), "a gunman going for the mayor");
+        Wait.Until(() => enemies.Any(e => guard.people.Any(p => e.Focus == p.Body)), 10, () => Play("wait 0.25\n"), "a gunman going for the mayor's party");
 
         guard.people[^1].Health!.TakeDamage(1e6f);
         Play("frames 2\n");
@@ -62,8 +62,14 @@ public sealed class MayorGuardTests : IDisposable
         var mayor = level.GetComponent<MayorGuard>()!.people[0];
         mayor.Health!.MaxHealth = 1e6f;
         manager.characterMotor!.Health!.MaxHealth = 1e6f;
-        // The first gunman who goes for him on foot: those at the windows stay there.
-        var hunter = level.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).First(ai => ai.NextCover != null);
+        // The nearest gunman who goes for him, on foot in the street: those at the windows stay there.
+        var hunter = level.allCurrentLevelEnemies.Select(e => e.GetComponent<EnemyAI>()!).Where(ai => ai.NextCover != null)
+            .MinBy(ai => System.Numerics.Vector3.Distance(ai.Transform.Position, mayor.Transform.Position))!;
+        // Three are in the fight at a time: those before him go down, and he comes in.
+        foreach (var e in level.allCurrentLevelEnemies.TakeWhile(e => e != hunter.SceneObject).Take(level.allCurrentLevelEnemies.IndexOf(hunter.SceneObject) - 2))
+            e.GetComponent<Marksman.Characters.Combat.Health>()!.TakeDamage(1e6f);
+        Play("frames 2\n");
+        Assert.True(hunter.SceneObject.ActiveInHierarchy);
         float start = System.Numerics.Vector3.Distance(hunter.Transform.Position, mayor.Transform.Position);
         float closest = start;
         for (int i = 0; i < 60; i++)

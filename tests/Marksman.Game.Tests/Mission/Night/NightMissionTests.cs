@@ -30,7 +30,9 @@ public sealed class NightMissionTests : IDisposable
         var manager = MissionEntry.Enter(_game, NightFreight, [("nv", nightVision)]);
         var camera = manager.characterMotor!.Camera!;
         Assert.Equal(NightMission.Sky, camera.ClearColor);
-        Assert.True(camera.FogEnabled && camera.FogEnd <= NightMission.FogEnd);
+        // The murk thickens close in, and still ends past the farthest gunman.
+        float farthest = manager.currentLevel!.allCurrentLevelEnemies.Max(e => System.Numerics.Vector3.Distance(e.Transform.Position, camera.Transform.Position));
+        Assert.True(camera.FogEnabled && camera.FogStart == NightMission.FogStart && camera.FogEnd > farthest * 1.5f, $"fog to {camera.FogEnd} m, the farthest at {farthest} m");
         Assert.Equal(NightMission.Ambient, RenderSettings.AmbientColor);
         // A lamp over each wagon.
         Assert.Equal(4, Light.AllEnabled.Count(l => l.SceneObject.Name == "Lamp Light"));
@@ -53,7 +55,10 @@ public sealed class NightMissionTests : IDisposable
     {
         var manager = MissionEntry.Enter(_game, NightFreight, []);
         var level = manager.currentLevel!;
-        new PatientMarksman(_game.Host, manager).ClearLevel("Head");
+        // The rifle the mission asks for, at its range, aimed at the chest the outline shows.
+        var gun = manager.characterMotor!.CurrentGun!;
+        gun.Configure(MissionBalanceTests.Recommended(gun.Stats, _game.Data.getLevelForKey(NightFreight)!));
+        new PatientMarksman(_game.Host, manager).ClearLevel("Object06", rounds: 16);
         Assert.True(level.AreAllEnemiesDead(), $"{level.HowManyEnemiesAreDead()} of {level.EnemyCount} down");
         Assert.True(manager.characterMotor!.Health!.CurrentHealth > 0f);
     }

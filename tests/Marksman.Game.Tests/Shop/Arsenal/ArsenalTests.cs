@@ -1,10 +1,10 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Progression;
+using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
 using Marksman.Game.Services.Audio;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
-using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Tests.Shop.Arsenal;
@@ -76,6 +76,39 @@ public sealed class ArsenalTests : IDisposable
         Assert.True(Panel.ownedButtons[1].SceneObject.ActiveSelf);
         Assert.Equal([SoundLibrary.MoneySound], _world.Sound.Clips);
         Assert.Equal("M24", _game.getEquipedWeaponKey());
+    }
+
+    /// <summary>The catalogue's prices: a spotter 3 gold, a slow motion 5, a steady 4.</summary>
+    [Theory]
+    [InlineData("spotter", "SPOTTER", 3)]
+    [InlineData("slowmo", "SLOW MOTION", 5)]
+    [InlineData("stable", "STEADY", 4)]
+    public void A_power_up_costs_its_catalogue_gold_and_short_of_it_the_gold_pop_up_opens(string key, string caption, int price)
+    {
+        var shop = _world.Get<PowerUpShop>();
+        // This world has no pop-ups of the menu's: a stand-in shows whether the gold one was asked for.
+        var pop = new SceneObject("Buy Currency Pop");
+        pop.SetActive(false);
+        _world.Navigator.buyCurrencyPop = pop;
+        string button = $"{shop.Transform.HierarchyPath}/{caption} Button";
+        Assert.Equal(price, PowerUpShop.PriceOf(key));
+        _game.setGold(price - 1 - _game.getGold());
+        _world.Frames(1);
+        int before = _game.getPowerupCount(key);
+        _world.Play($"expect \"{button}/Price\" text \"{price}\"\nexpect \"{button}/Count\" text \"×{before}\"\n" +
+                    $"expect \"{button}/Need\" text \"need 1 more\"\nclick \"{button}\"\nframes 1\n");
+        Assert.Equal((price - 1, before), (_game.getGold(), _game.getPowerupCount(key)));
+        Assert.True(pop.ActiveSelf);
+
+        _game.setGold(1);
+        _world.Sound.Played.Clear();
+        shop.buyPowerUpPressed(key);
+        _world.Frames(1);
+        Assert.Equal((0, before + 1), (_game.getGold(), _game.getPowerupCount(key)));
+        var saved = _world.SavedFile();
+        Assert.Equal((0, before + 1), (Convert.ToInt32(saved["gold"]), (int)((Dictionary<string, object>)saved["powerups"])[key]));
+        Assert.Equal([SoundLibrary.MoneySound], _world.Sound.Clips);
+        _world.Play($"expect \"{button}/Count\" text \"×{before + 1}\"\n");
     }
 
     [Fact]

@@ -2,9 +2,9 @@ using System.Collections;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
-using Marksman.Game.Services;
+using Marksman.Game.Core;
 
-namespace Marksman.Game.Core;
+namespace Marksman.Game.Services;
 
 /// <summary>
 /// Asks once for consent to personalised advertising, starts advertising with the answer, starts
