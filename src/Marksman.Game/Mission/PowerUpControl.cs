@@ -174,24 +174,34 @@ public sealed class PowerUpControl : Component
         var edge = FightReadout.EdgePoint(camera, canvas, at, EdgeMarkMargin);
         bool side = edge.X <= EdgeMarkMargin + 0.5f || edge.X >= size.X - EdgeMarkMargin - 0.5f;
         var along = side ? Vector2.UnitY : Vector2.UnitX;
-        var p = Clear(edge, size);
-        for (int k = 1; k < 16 && placed.Exists(q => Vector2.Distance(q, p) < MarkSpacing); k++)
-            p = Clear(edge + along * (MarkSpacing * ((k + 1) / 2) * (k % 2 == 1 ? 1f : -1f)), size);
-        return p;
+        var start = Clear(edge, size);
+        bool Free(Vector2 p) => !UnderCounters(p) && !placed.Exists(q => Vector2.Distance(q, p) < MarkSpacing);
+        // The nearest free place along the edge, one way then the other, never under the counters;
+        // on a screen too short for that, a step in from the edge.
+        var inward = side ? new Vector2(edge.X < size.X * 0.5f ? 1f : -1f, 0f) : new Vector2(0f, edge.Y < size.Y * 0.5f ? 1f : -1f);
+        for (int row = 0; row < 4; row++)
+            for (int k = 0; k < 16; k++)
+            {
+                var p = Band(start + along * (MarkSpacing * ((k + 1) / 2) * (k % 2 == 1 ? 1f : -1f)), size) + inward * (MarkSpacing * row);
+                if (Free(p)) return p;
+            }
+        return start;
     }
+
+    private static Vector2 Band(Vector2 p, Vector2 size) => Vector2.Clamp(p, new Vector2(EdgeMarkMargin), size - new Vector2(EdgeMarkMargin));
 
     /// <summary>Inside the edge band and out from under the counters (their column, down to their last).</summary>
     private Vector2 Clear(Vector2 p, Vector2 size)
     {
-        p = Vector2.Clamp(p, new Vector2(EdgeMarkMargin), size - new Vector2(EdgeMarkMargin));
-        if (counters.Length > 0 && counters[^1].Transform is RectTransform last)
-        {
-            var box = last.WorldRect;
-            float below = box.YMin - MarkSpacing * 0.75f;
-            if (p.X < box.XMax + MarkSpacing * 0.5f && p.Y > below) p = p with { Y = below };
-        }
+        p = Band(p, size);
+        if (CountersBox() is { } box && UnderCounters(p)) p = p with { Y = box.YMin - MarkSpacing * 0.75f };
         return p;
     }
+
+    private Rect? CountersBox() => counters.Length > 0 && counters[^1].Transform is RectTransform last ? last.WorldRect : null;
+
+    private bool UnderCounters(Vector2 p) =>
+        CountersBox() is { } box && p.X < box.XMax + MarkSpacing * 0.5f && p.Y > box.YMin - MarkSpacing * 0.75f + 0.5f;
 
     private void ShowDistance(int i, float metres)
     {

@@ -10,8 +10,6 @@ namespace Marksman.Game.Shop;
 /// </summary>
 public sealed class PriceTag : Component
 {
-    public const float DimAlpha = 0.45f;
-
     public int price;
     public Currency currency;
 
@@ -36,13 +34,11 @@ public sealed class PriceTag : Component
 
     public bool Affordable => Shortfall == 0;
 
-    /// <summary>Gives <paramref name="graphics"/> the faded look of an offer the player cannot take, or takes it away.</summary>
+    /// <summary>Gives <paramref name="graphics"/> the dimmed look of an offer the player cannot take, or takes it away.</summary>
     public static void Dim(IReadOnlyList<Graphic> graphics, bool dim)
     {
-        float alpha = dim ? DimAlpha : 1f;
         // Indexed, not enumerated: tags dim every frame, and an array's enumerator is garbage.
-        for (int i = 0; i < graphics.Count; i++)
-            if (graphics[i].Color.A != alpha) graphics[i].Color = graphics[i].Color.WithAlpha(alpha);
+        for (int i = 0; i < graphics.Count; i++) graphics[i].Dimmed = dim;
     }
 
     public void Set(int value, Currency kind)

@@ -99,10 +99,12 @@ public sealed class PowerUpTests : IDisposable
         Assert.False(SceneObject.Find(slow)!.GetComponent<Text>()!.IsTruncated);
     }
 
-    [Fact]
-    public void The_spotter_marks_every_living_enemy_with_his_distance_over_the_man_or_on_the_edge_toward_him()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]  // a short canvas, the counters reaching far down the left edge
+    public void The_spotter_marks_every_living_enemy_with_his_distance_over_the_man_or_on_the_edge_toward_him(float uiScale)
     {
-        var manager = Enter();
+        var manager = PatientMarksman.Enter(_game, "1-standard-3", () => Preferences.SetFloat(Canvas.UiScaleKey, uiScale)).Manager;
         var level = manager.currentLevel!;
         var first = level.allCurrentLevelEnemies[0].GetComponent<Health>()!;
         first.TakeDamage(first.CurrentHealth + 1f);
@@ -131,7 +133,10 @@ public sealed class PowerUpTests : IDisposable
                                                              && At(m).Y > PowerUpControl.EdgeMarkMargin + 1f && At(m).Y < canvas.Size.Y - PowerUpControl.EdgeMarkMargin - 1f));
             if (!onScreen) edge.Add(At(mark));
         }
-        // Edge marks never lie on one another.
+        // Two men off the left of the screen here: their marks never lie on one another, nor on the counters.
+        Assert.True(edge.Count >= 2, $"only {edge.Count} marks on the edge");
+        var counters = ((Marksman.Engine.UI.RectTransform)SceneObject.Find($"{HudBuilder.CanvasName}/STEADY Counter")!.Transform).WorldRect;
+        Assert.All(edge, p => Assert.False(p.X < counters.XMax && p.Y > counters.YMin, $"a mark at {p} lies on the counters"));
         for (int i = 0; i < edge.Count; i++)
             for (int j = i + 1; j < edge.Count; j++)
                 Assert.True(Vector2.Distance(edge[i], edge[j]) >= PowerUpControl.MarkSpacing - 0.5f, $"two edge marks overlap at {edge[i]} and {edge[j]}");
