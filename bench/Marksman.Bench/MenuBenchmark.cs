@@ -60,7 +60,7 @@ public sealed class MenuBenchmark : IBenchmark
             using var display = WindowBenchmark.VirtualDisplay.EnsureDisplay(output, "1920x1080x24");
             foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
-                using var host = new WindowHost(new CommandLine { Width = w, Height = h }, dir);
+                using var host = new WindowHost(new CommandLine { Width = w, Height = h, SizeGiven = true }, dir);
                 WindowCase.Focus(host);
                 OpenMenu(s => { for (int i = 0; i < (int)(s * 60); i++) host.Frame(); });
                 foreach (var (label, open) in Windows)

@@ -33,7 +33,7 @@ public sealed class ShopBenchmark : IBenchmark
         try
         {
             using var display = WindowBenchmark.VirtualDisplay.EnsureDisplay(output, "1920x1080x24");
-            using var host = new WindowHost(new CommandLine { Width = 1280, Height = 720 }, dir);
+            using var host = new WindowHost(new CommandLine { Width = 1280, Height = 720, SizeGiven = true }, dir);
             WindowCase.Focus(host);
             Open(host);
             var nav = MainMenuUINavigator.Instance!;

@@ -56,7 +56,7 @@ public sealed class WindowBenchmark : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-window-" + Environment.ProcessId);
         try
         {
-            using var host = new WindowHost(new CommandLine(), dir);
+            using var host = new WindowHost(new CommandLine { SizeGiven = true }, dir);
             WindowCase.Focus(host);
             if (Wanted("empty window")) output.WriteLine($"  {WindowCase.Measure(host, "empty window")}");
             // The placeholder itself, not whatever the build list starts with by now.
