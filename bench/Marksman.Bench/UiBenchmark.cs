@@ -32,8 +32,10 @@ public sealed class UiBenchmark : IBenchmark
         for (int i = 0; i < 3000; i++) Step(host, list, i, drawList: true);
 
         const int frames = 20_000;
+        // The stopwatch is made before the count starts: its 40 bytes are not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) Step(host, list, i, drawList: false);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
