@@ -12,11 +12,11 @@ using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game;
 using Marksman.Game.Core;
+using Marksman.Game.Menus;
 using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
-using Marksman.Game.Menus;
-using Marksman.Game.Progression;
 
 namespace Marksman.Bench;
 
