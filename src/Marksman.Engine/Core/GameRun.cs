@@ -42,6 +42,7 @@ public sealed class GameRun
     /// <summary>Ends the current run (everything in its world is destroyed) and begins a fresh one.</summary>
     internal static GameRun Begin()
     {
+        FrameRecord.Reset();
         _current?.World.Clear();
         _current = new GameRun();
         Time.Reset();
