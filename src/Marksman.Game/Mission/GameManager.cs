@@ -30,6 +30,8 @@ public sealed class GameManager : Component
 
     public static GameManager? instance;
 
+    static GameManager() => GameRun.OnNewRun(static () => instance = null);
+
     /// <summary>Index of the active level object in <see cref="allLevelPrefabs"/>.</summary>
     public int currentLevelNum;
     public bool isPaused;

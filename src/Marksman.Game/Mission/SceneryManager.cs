@@ -22,6 +22,8 @@ public sealed class SceneryManager : Component
 {
     public static SceneryManager? instance;
 
+    static SceneryManager() => GameRun.OnNewRun(static () => instance = null);
+
     /// <summary>The slice pool; a slice is free while its object is inactive.</summary>
     public SceneObject[] allMySlices = [];
 

@@ -6,6 +6,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Scenes;
+using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
@@ -20,6 +21,15 @@ namespace Marksman.Game.Tests.Mission;
 /// </summary>
 public sealed class PatientMarksman(IGameHost host, GameManager manager)
 {
+    /// <summary>The rifle in hand brought to what the mission recommends: its damage, range, stability and zoom, no more.</summary>
+    public static GunStats Recommended(GunStats stats, LevelModel record) => stats with
+    {
+        Damage = record.myStats.damage,
+        Range = MathF.Max(stats.Range, record.myStats.range),
+        Stability = record.myStats.stability,
+        Magnification = MathF.Max(1f, record.myStats.zoomValue),
+    };
+
     public void Play(string script) => AutomationScript.Parse(script).Run(host);
 
     public GameManager Manager => manager;
