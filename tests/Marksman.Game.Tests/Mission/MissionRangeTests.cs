@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marksman.Characters;
+using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Mission;
@@ -17,6 +18,8 @@ public sealed class MissionRangeTests : IDisposable
     private readonly RunningGame _game = new();
 
     public void Dispose() => _game.Dispose();
+
+    private void Play(string script) => AutomationScript.Parse(script).Run(_game.Host);
 
     /// <summary>The shipped missions of each region fought around the train: (type, how many).</summary>
     private static readonly (string Type, int Count)[] OnFoot = [("standard", 9), ("boss", 1), ("support", 3), ("mayor", 2)];
@@ -61,5 +64,43 @@ public sealed class MissionRangeTests : IDisposable
         var entry = objects.Single(o => (string)o["path"]! == farthest.Transform.HierarchyPath);
         Assert.Equal(Vector3.Distance(farthest.Transform.Position, motor.Transform.Position), Convert.ToSingle(entry["distance"]), 0.2f);
         Assert.Equal(3, ((float[])entry["position"]!).Length);
+    }
+
+    [Theory]
+    [InlineData("1-standard-5")]
+    [InlineData("2-standard-9")]
+    [InlineData("2-boss-1")]
+    public void The_trucks_drive_in_as_the_fight_wears_on_with_their_cover_and_stop_short_of_the_near_edge(string key)
+    {
+        var manager = PatientMarksman.Enter(_game, key).Manager;
+        float distance = _game.Data.getLevelForKey(key)!.distance;
+        var level = manager.currentLevel!;
+        var trucks = level.SceneObject.GetComponentsInChildren<ClosingTruck>();
+        Assert.NotEmpty(trucks);
+        Vector3 start = manager.characterMotor!.Transform.Position with { Y = 0f };
+        float Gap(ClosingTruck t) => Vector3.Distance(t.Gunman!.Transform.Position with { Y = 0f }, start);
+        var opened = trucks.ToDictionary(t => t, Gap);
+        // The fight is on, but nobody's shots count here: only where they go.
+        foreach (var enemy in level.allCurrentLevelEnemies)
+        {
+            var ai = enemy.GetComponent<EnemyAI>()!;
+            ai.Gun!.Enabled = false;
+            ai.Alert();
+        }
+        Play($"wait {MissionScene.CloseInDelay - 2f}\n");
+        Assert.All(trucks, t => Assert.Equal(opened[t], Gap(t), 0.5f));
+
+        Play("wait 150\n");
+        Assert.Null(manager.Result);
+        foreach (var truck in trucks)
+        {
+            float gap = Gap(truck);
+            Assert.True(gap >= distance * MissionScene.NearShare - 0.5f, $"{key}: {truck.Name} came within {gap} m of {distance} m");
+            Assert.True(gap < opened[truck] - 1f || opened[truck] * MissionScene.CloseInShare <= distance * MissionScene.NearShare,
+                $"{key}: {truck.Name} held at {gap} m");
+            // His cover came along on the bed.
+            Assert.InRange(Vector3.Distance(truck.Riders[1].Position, truck.Gunman!.Transform.Position with { Y = truck.Riders[1].Position.Y }), 0f, 1.5f);
+        }
+        Assert.Contains(trucks, t => Gap(t) < opened[t] * 0.8f);
     }
 }
