@@ -123,7 +123,7 @@ public static class MissionScene
         Lighting();
         Ground(land);
         var loco = Train();
-        var slices = SceneryPool(land, distance);
+        var slices = SceneryPool(land, distance, record?.setPieces ?? []);
 
         var player = Player(distance);
         var road = record?.isCarLevel ?? type == "driving" ? DrivingMission.Prepare(record, slices, player) : null;
@@ -299,12 +299,16 @@ public static class MissionScene
 
     // ---- scenery ----
 
-    private static SceneObject[] SceneryPool(Scenery land, float distance)
+    private static SceneObject[] SceneryPool(Scenery land, float distance, string[] setPieces)
     {
         var slices = new SceneObject[SliceCount];
         var look = new LandMaterials(new Material($"Ground {land.Name}", land.Ground), new Material($"Plain {land.Name}", land.Plain),
             new Material($"Field {land.Name}", land.Field), new Material($"Hills {land.Name}", land.Hills));
-        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i, land, look, distance);
+        for (int i = 0; i < SliceCount; i++)
+        {
+            slices[i] = Slice(i, land, look, distance);
+            SetPieces.Furnish(slices[i], i, setPieces);
+        }
         // Two slices already under and behind the train, as if it had been travelling a while: they
         // slid past their "Mid" before the mission began, so they only go; the first request comes next.
         const float previous = SceneryStartZ - SliceLength - 1f;
@@ -498,7 +502,7 @@ public static class MissionScene
     /// next <see cref="CloseInStagger"/> later, and pulls up at <see cref="CloseInShare"/> of the gap it
     /// opened at, never nearer than <see cref="NearShare"/> of the mission's distance.
     /// </summary>
-    public const float CloseInDelay = 20f, CloseInStagger = 15f, CloseInShare = 0.6f;
+    public const float CloseInDelay = 30f, CloseInStagger = 15f, CloseInShare = 0.6f;
 
     /// <summary>A gunman's place at range: where it stands, and whether on a wagon of the second train or on a truck.</summary>
     public readonly record struct RangePost(Vector3 Position, bool OnTrain);

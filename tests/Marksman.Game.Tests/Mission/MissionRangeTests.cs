@@ -3,6 +3,7 @@ using Marksman.Characters;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Engine.Physics;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
@@ -11,7 +12,8 @@ namespace Marksman.Game.Tests.Mission;
 
 /// <summary>
 /// Every mission fought on foot, from the shipped catalogue: when its briefing closes, its gunmen
-/// stand from a fifth of its distance out to the distance itself, and the scope can reach them.
+/// stand from a fifth of its distance out to the distance itself, in sight past the set pieces the
+/// train passes, and the scope can reach them; later the trucks drive in.
 /// </summary>
 public sealed class MissionRangeTests : IDisposable
 {
@@ -47,6 +49,13 @@ public sealed class MissionRangeTests : IDisposable
         var ranges = manager.currentLevel!.allCurrentLevelEnemies.Select(e => Vector3.Distance(eye, e.Transform.Position)).ToList();
 
         Assert.All(ranges, r => Assert.InRange(r, distance * 0.2f, distance * 1.02f));
+        // No water tower or station the train passes stands in a line of fire as the fight opens.
+        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies)
+        {
+            Vector3 chest = enemy.GetComponent<CharacterBody>()!.ChestPosition, to = chest - eye;
+            Assert.False(Physics.Raycast(new Ray(eye, Vector3.Normalize(to)), out var hit, to.Length(), false, c => c.SceneObject.GetComponentInParent<SetPiece>() != null),
+                $"{key}: {hit.Collider?.Transform.HierarchyPath} stands between the player and {enemy.Name}");
+        }
         Assert.True(ranges.Max() >= distance * 0.85f, $"{key}: the farthest gunman is only {ranges.Max()} of {distance} m off");
 
         // The farthest is drawn, clear of the fog's end, and a fair body shot through the recommended zoom:
@@ -102,5 +111,38 @@ public sealed class MissionRangeTests : IDisposable
             Assert.InRange(Vector3.Distance(truck.Riders[1].Position, truck.Gunman!.Transform.Position with { Y = truck.Riders[1].Position.Y }), 0f, 1.5f);
         }
         Assert.Contains(trucks, t => Gap(t) < opened[t] * 0.8f);
+    }
+
+    [Theory]
+    [InlineData("1-standard-1", new[] { "tower" })]
+    [InlineData("1-standard-5", new[] { "creek" })]
+    [InlineData("2-standard-9", new[] { "station", "tower" })]
+    [InlineData("2-standard-1", new string[0])]
+    public void The_set_pieces_are_the_briefings_solid_for_the_rangefinder_and_clear_of_the_opening_lines_of_fire(string key, string[] kinds)
+    {
+        var manager = PatientMarksman.Enter(_game, key).Manager;
+        Assert.Equal(kinds, _game.Data.getLevelForKey(key)!.setPieces);
+        var pieces = SceneObject.FindObjectsOfType<SetPiece>(includeInactive: true);
+        // One of each on every slice of the pool.
+        Assert.Equal(kinds.Order(), pieces.Select(p => p.Kind).Distinct().Order());
+        Assert.All(kinds, k => Assert.Equal(MissionScene.SliceCount, pieces.Count(p => p.Kind == k)));
+
+        var motor = manager.characterMotor!;
+        Vector3 eye = motor.AimOrigin;
+        static bool OfSetPiece(Collider c) => c.SceneObject.GetComponentInParent<SetPiece>() != null;
+
+        // The rangefinder reads a set piece in sight as it reads a house.
+        var solid = pieces.Where(p => p.SceneObject.ActiveInHierarchy && p.Footprint > 0f)
+            .SelectMany(p => p.SceneObject.GetComponentsInChildren<BoxCollider>())
+            .Select(c => c.Transform.Position)
+            .FirstOrDefault(at => Vector3.Distance(at, eye) < 200f && Physics.LineOfSight(eye, at, c => c.Transform.IsChildOf(motor.Transform) || OfSetPiece(c)));
+        if (kinds.Any(k => k != "creek"))
+        {
+            Assert.True(solid != default, $"{key}: no set piece in sight");
+            motor.AimAt(solid);
+            var reading = motor.ReadRange();
+            Assert.True(reading is { Collider: { } c } && OfSetPiece(c), $"{key}: read {reading}");
+            Assert.Equal(Vector3.Distance(eye, solid), reading!.Value.Distance, 1.5f * 2f);
+        }
     }
 }
