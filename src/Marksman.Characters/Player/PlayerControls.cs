@@ -29,24 +29,55 @@ public enum PlayerAction
     Steady,
 }
 
-/// <summary>The keys and buttons of the desktop. Change them before the motor reads them.</summary>
+/// <summary>What a desktop action is bound to: a key, or a mouse button.</summary>
+public readonly record struct Control(Key Key, MouseButton? Mouse = null)
+{
+    public static implicit operator Control(Key key) => new(key);
+    public static implicit operator Control(MouseButton button) => new(Key.None, button);
+
+    public bool IsNone => Key == Key.None && Mouse == null;
+
+    /// <summary>Held this frame (a mouse button only counts where <paramref name="mouseCounts"/>).</summary>
+    public bool Held(bool mouseCounts = true) =>
+        Mouse is { } m ? mouseCounts && EngineInput.GetMouseButton(m) : Key != Key.None && EngineInput.GetKey(Key);
+
+    /// <summary>Pressed this frame (a mouse button only counts where <paramref name="mouseCounts"/>).</summary>
+    public bool Down(bool mouseCounts = true) =>
+        Mouse is { } m ? mouseCounts && EngineInput.GetMouseButtonDown(m) : Key != Key.None && EngineInput.GetKeyDown(Key);
+
+    /// <summary>As the preference store keeps it: the key's name, or "Mouse" and the button's ("MouseRight").</summary>
+    public override string ToString() => Mouse is { } m ? "Mouse" + m : Key.ToString();
+
+    /// <summary>Reads what <see cref="ToString"/> wrote; anything else is no control.</summary>
+    public static Control Parse(string text)
+    {
+        if (text.StartsWith("Mouse", StringComparison.Ordinal) && Enum.TryParse<MouseButton>(text[5..], out var m) && Enum.IsDefined(m)) return m;
+        return Enum.TryParse<Key>(text, out var k) && Enum.IsDefined(k) ? k : new Control(Key.None);
+    }
+}
+
+/// <summary>
+/// The keys and mouse buttons of the desktop, one control an action (the scope has two: its button
+/// and a key). Change them before the motor reads them.
+/// </summary>
 public sealed record KeyBindings
 {
-    public Key Forward { get; init; } = Key.W;
-    public Key Back { get; init; } = Key.S;
-    public Key Left { get; init; } = Key.A;
-    public Key Right { get; init; } = Key.D;
-    public Key Run { get; init; } = Key.LeftShift;
-    public Key Cover { get; init; } = Key.C;
-    public Key Reload { get; init; } = Key.R;
-    public Key Zoom { get; init; } = Key.Z;
-    public Key HoldBreath { get; init; } = Key.Space;
-    public Key NextGun { get; init; } = Key.Q;
-    public Key Spotter { get; init; } = Key.F;
-    public Key SlowMotion { get; init; } = Key.T;
-    public Key Steady { get; init; } = Key.G;
-    public MouseButton ShootButton { get; init; } = MouseButton.Left;
-    public MouseButton ZoomButton { get; init; } = MouseButton.Right;
+    public Control Forward { get; init; } = Key.W;
+    public Control Back { get; init; } = Key.S;
+    public Control Left { get; init; } = Key.A;
+    public Control Right { get; init; } = Key.D;
+    public Control Run { get; init; } = Key.LeftShift;
+    public Control Cover { get; init; } = Key.C;
+    public Control Reload { get; init; } = Key.R;
+    public Control Shoot { get; init; } = MouseButton.Left;
+    public Control Zoom { get; init; } = MouseButton.Right;
+    /// <summary>The scope's second control, a key by default.</summary>
+    public Control ZoomKey { get; init; } = Key.Z;
+    public Control HoldBreath { get; init; } = Key.Space;
+    public Control NextGun { get; init; } = Key.Q;
+    public Control Spotter { get; init; } = Key.F;
+    public Control SlowMotion { get; init; } = Key.T;
+    public Control Steady { get; init; } = Key.G;
 
     public static KeyBindings Default { get; } = new();
 }
@@ -228,31 +259,34 @@ public sealed partial class PlayerControls
         if (UseKeyboardAndMouse && !Modal.AnyOpen)
         {
             var b = Bindings;
-            if (EngineInput.GetKey(b.Forward)) move.Y += 1f;
-            if (EngineInput.GetKey(b.Back)) move.Y -= 1f;
-            if (EngineInput.GetKey(b.Right)) move.X += 1f;
-            if (EngineInput.GetKey(b.Left)) move.X -= 1f;
-            ReadKey(PlayerAction.Run, b.Run);
-            ReadKey(PlayerAction.Cover, b.Cover);
-            ReadKey(PlayerAction.Reload, b.Reload);
-            ReadKey(PlayerAction.Zoom, b.Zoom);
-            ReadKey(PlayerAction.HoldBreath, b.HoldBreath);
-            ReadKey(PlayerAction.NextGun, b.NextGun);
-            ReadKey(PlayerAction.Spotter, b.Spotter);
-            ReadKey(PlayerAction.SlowMotion, b.SlowMotion);
-            ReadKey(PlayerAction.Steady, b.Steady);
+            // A captured cursor is the view itself: every movement turns it, the mouse's buttons do their actions.
+            bool captured = EngineInput.CursorCaptured;
+            // A free cursor's left button is a finger on the screen; its other buttons count off the on-screen controls.
+            bool mouseCounts = captured || !(PointerOverUi?.Invoke() ?? false);
+            if (b.Forward.Held(mouseCounts)) move.Y += 1f;
+            if (b.Back.Held(mouseCounts)) move.Y -= 1f;
+            if (b.Right.Held(mouseCounts)) move.X += 1f;
+            if (b.Left.Held(mouseCounts)) move.X -= 1f;
+            Read(PlayerAction.Run, b.Run, captured, mouseCounts);
+            Read(PlayerAction.Cover, b.Cover, captured, mouseCounts);
+            Read(PlayerAction.Reload, b.Reload, captured, mouseCounts);
+            Read(PlayerAction.Shoot, b.Shoot, captured, mouseCounts);
+            Read(PlayerAction.Zoom, b.Zoom, captured, mouseCounts);
+            Read(PlayerAction.Zoom, b.ZoomKey, captured, mouseCounts);
+            Read(PlayerAction.HoldBreath, b.HoldBreath, captured, mouseCounts);
+            Read(PlayerAction.NextGun, b.NextGun, captured, mouseCounts);
+            Read(PlayerAction.Spotter, b.Spotter, captured, mouseCounts);
+            Read(PlayerAction.SlowMotion, b.SlowMotion, captured, mouseCounts);
+            Read(PlayerAction.Steady, b.Steady, captured, mouseCounts);
             for (int slot = 0; slot < 9; slot++)
                 if (EngineInput.GetKeyDown(Key.Alpha1 + slot)) _frameGunSlot = slot;
 
-            if (EngineInput.CursorCaptured)
+            if (captured)
             {
-                // A captured cursor is the view itself: every movement turns it, the buttons shoot and scope.
                 _lookDrag = false;
-                ReadButton(PlayerAction.Shoot, b.ShootButton);
-                ReadButton(PlayerAction.Zoom, b.ZoomButton);
                 _frameLook += EngineInput.PointerDelta;
             }
-            else ReadFreePointer(b);
+            else ReadFreePointer();
         }
         else _lookDrag = false;
         if (!Modal.AnyOpen) ReadGamepad(ref move);
@@ -265,25 +299,20 @@ public sealed partial class PlayerControls
     /// screen drags the view round, a press on a control belongs to that control, and moving the
     /// pointer without a press does nothing.
     /// </summary>
-    private void ReadFreePointer(KeyBindings b)
+    private void ReadFreePointer()
     {
         bool overUi = PointerOverUi?.Invoke() ?? false;
         if (EngineInput.GetMouseButtonDown(MouseButton.Left)) _lookDrag = !overUi;
         if (!EngineInput.GetMouseButton(MouseButton.Left)) _lookDrag = false;
         if (_lookDrag && !EngineInput.GetMouseButtonDown(MouseButton.Left)) _frameLook += EngineInput.PointerDelta;
-        if (!overUi) ReadButton(PlayerAction.Zoom, b.ZoomButton);
     }
 
-    private void ReadKey(PlayerAction action, Key key)
+    private void Read(PlayerAction action, Control control, bool captured, bool mouseCounts)
     {
-        if (EngineInput.GetKeyDown(key)) _framePressed[(int)action] = true;
-        if (EngineInput.GetKey(key)) _frameHeld[(int)action] = true;
-    }
-
-    private void ReadButton(PlayerAction action, MouseButton button)
-    {
-        if (EngineInput.GetMouseButtonDown(button)) _framePressed[(int)action] = true;
-        if (EngineInput.GetMouseButton(button)) _frameHeld[(int)action] = true;
+        // Under a free cursor the left button drags the view and presses the on-screen controls.
+        bool counts = control.Mouse == MouseButton.Left ? captured : mouseCounts;
+        if (control.Down(counts)) _framePressed[(int)action] = true;
+        if (control.Held(counts)) _frameHeld[(int)action] = true;
     }
 }
 

@@ -76,6 +76,8 @@ public static class DesktopInput
         Button(EngineMouseButton.Left, RaylibMouseButton.Left);
         Button(EngineMouseButton.Right, RaylibMouseButton.Right);
         Button(EngineMouseButton.Middle, RaylibMouseButton.Middle);
+        Button(EngineMouseButton.Back, RaylibMouseButton.Side);
+        Button(EngineMouseButton.Forward, RaylibMouseButton.Extra);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) EngineInput.AddWheel(wheel);
 

@@ -113,8 +113,7 @@ public sealed class AutomationScript
                 HoldKey(host, ParseKey(a[0])!.Value, a.Count > 1 ? Seconds(a[1]) : 0);
                 break;
             case "mouse":
-                HoldMouse(host, a[0].Equals("left", StringComparison.OrdinalIgnoreCase) ? MouseButton.Left : MouseButton.Right,
-                    a.Count > 1 ? Seconds(a[1]) : 0);
+                HoldMouse(host, Enum.Parse<MouseButton>(a[0], ignoreCase: true), a.Count > 1 ? Seconds(a[1]) : 0);
                 break;
             case "look":
                 Look(host, new Vector2(Number(a[0]), Number(a[1])));
@@ -387,7 +386,8 @@ public sealed class AutomationScript
                 if (args.Count > 1) NonNegative(line, args[1]);
                 break;
             case "mouse":
-                if (args[0].ToLowerInvariant() is not ("left" or "right")) throw new ScriptException(line, "mouse takes left or right");
+                if (args[0].ToLowerInvariant() is not ("left" or "right" or "middle" or "back" or "forward"))
+                    throw new ScriptException(line, "mouse takes left, right, middle, back or forward");
                 if (args.Count > 1) NonNegative(line, args[1]);
                 break;
             case "look":

@@ -17,7 +17,14 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen; on the desktop the mouse's left button is that finger.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+public enum MouseButton
+{
+    Left = 0, Right = 1, Middle = 2,
+    /// <summary>The thumb button nearer the wrist ("mouse 4").</summary>
+    Back = 3,
+    /// <summary>The thumb button further forward ("mouse 5").</summary>
+    Forward = 4,
+}
 
 /// <summary>
 /// Pointer and keys as of this frame. Hosts (the window, the automation driver) write the raw state
@@ -29,8 +36,9 @@ public static class Input
     private const int KeyCount = (int)Key.F12 + 1;
     private static readonly bool[] Held = new bool[KeyCount];
     private static readonly bool[] WasHeld = new bool[KeyCount];
-    private static readonly bool[] Buttons = new bool[3];
-    private static readonly bool[] WasButtons = new bool[3];
+    private const int ButtonCount = (int)MouseButton.Forward + 1;
+    private static readonly bool[] Buttons = new bool[ButtonCount];
+    private static readonly bool[] WasButtons = new bool[ButtonCount];
     private static Vector2 _pointer, _lastPointer;
     private static float _wheelRaw;
     private static bool _pointerSeen;
@@ -102,9 +110,9 @@ public static class Input
     // ---- written by hosts ----
 
     private static readonly bool[] RawHeld = new bool[KeyCount];
-    private static readonly bool[] RawButtons = new bool[3];
+    private static readonly bool[] RawButtons = new bool[ButtonCount];
     private static readonly bool[] PressedSinceFrame = new bool[KeyCount];
-    private static readonly bool[] ButtonPressedSinceFrame = new bool[3];
+    private static readonly bool[] ButtonPressedSinceFrame = new bool[ButtonCount];
 
     /// <summary>True while the automation driver moves the pointer and keys; the window then leaves them alone.</summary>
     public static bool IsScripted => _scriptDepth > 0;
@@ -169,7 +177,7 @@ public static class Input
             PressedSinceFrame[i] = false;
             if (!Held[i]) Consumed[i] = false;
         }
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < ButtonCount; i++)
         {
             WasButtons[i] = Buttons[i];
             if (TakenButtons[i] && !RawButtons[i]) TakenButtons[i] = false;
@@ -196,7 +204,7 @@ public static class Input
     private static bool KeysOrMouseUsed()
     {
         if (MouseWheel != 0f || PointerDelta.LengthSquared() > 4f) return true;
-        for (int i = 0; i < 3; i++) if (Buttons[i] && !WasButtons[i]) return true;
+        for (int i = 0; i < ButtonCount; i++) if (Buttons[i] && !WasButtons[i]) return true;
         for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i]) return true;
         return false;
     }
@@ -219,7 +227,7 @@ public static class Input
             if (i < 64) f.Keys0 |= 1UL << i;
             else f.Keys1 |= 1UL << (i - 64);
         }
-        for (int i = 0; i < 3; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
+        for (int i = 0; i < ButtonCount; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
         Gamepad.Capture(ref f);
         return f;
     }
@@ -237,7 +245,7 @@ public static class Input
             Held[i] = AppliedHeld[i] = held;
             if (!held) Consumed[i] = false;
         }
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < ButtonCount; i++)
         {
             WasButtons[i] = AppliedButtons[i];
             Buttons[i] = AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
@@ -257,15 +265,15 @@ public static class Input
             AppliedHeld[i] = i < 64 ? (before.Keys0 & (1UL << i)) != 0 : (before.Keys1 & (1UL << (i - 64))) != 0;
             Consumed[i] = false;
         }
-        for (int i = 0; i < 3; i++) AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
+        for (int i = 0; i < ButtonCount; i++) AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
         Gamepad.BeginApplying(before);
     }
 
     private static readonly bool[] AppliedHeld = new bool[KeyCount];
-    private static readonly bool[] AppliedButtons = new bool[3];
+    private static readonly bool[] AppliedButtons = new bool[ButtonCount];
 
     private static readonly bool[] TakenKeys = new bool[KeyCount];
-    private static readonly bool[] TakenButtons = new bool[3];
+    private static readonly bool[] TakenButtons = new bool[ButtonCount];
 
     /// <summary>
     /// Takes a live press for the caller alone (a replay's own keys and buttons): no frame sees it,

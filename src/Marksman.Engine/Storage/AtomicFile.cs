@@ -15,6 +15,8 @@ namespace Marksman.Engine.Storage;
 /// A read takes regular files only (a FIFO would block the game for ever, a device such as
 /// /dev/zero never ends) and at most a given number of bytes; in the data folder it never follows a
 /// link, so another program's file is never read, truncated or appended to in the game's name.
+/// Every file is opened through <see cref="RegularFile.Open"/>, whose open itself refuses a link
+/// or a pipe, so what is swapped in after a look at the path is refused all the same.
 /// </para>
 /// </summary>
 public static class AtomicFile
@@ -57,9 +59,10 @@ public static class AtomicFile
                     ClearTemporary(backupTemp);
                     if (replacing)
                     {
-                        File.Copy(path, backupTemp, overwrite: true);
-                        using var fs = new FileStream(backupTemp, FileMode.Open, FileAccess.ReadWrite);
-                        fs.Flush(flushToDisk: true);
+                        using var from = RegularFile.Open(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                        using var copy = RegularFile.Open(backupTemp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096);
+                        from.CopyTo(copy);
+                        copy.Flush(flushToDisk: true);
                     }
                     else WriteFlushed(backupTemp, bytes);
                     MoveOver(backupTemp, backupPath);
@@ -117,8 +120,8 @@ public static class AtomicFile
     /// Opens a file of the data folder for the game's own use (the log, the lock, the analytics),
     /// creating it when missing. Whatever stands there that is not a regular file (a pipe that would
     /// block the open for ever, a device, a folder, a link whose target would be written) is moved
-    /// aside first and never opened; so is a file the system refuses to open. Throws when the path
-    /// cannot be made usable.
+    /// aside first and never opened; so is a file the system refuses to open. What is swapped in
+    /// after that look is refused by the open itself. Throws when the path cannot be made usable.
     /// </summary>
     public static FileStream OpenRegular(string path, FileMode mode, FileAccess access, FileShare share)
     {
@@ -137,17 +140,15 @@ public static class AtomicFile
 
     // Unbuffered: what is written reaches the system at once, and closing never flushes again, so a
     // full disk costs the write it refused and nothing at close.
-    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
-    {
-        var stream = new FileStream(path, mode, access, share, bufferSize: 0);
-        // Between the look and the open another program could have put something else there.
-        if (WhyNotRegular(path, followLinks: false) is { } why)
-        {
-            stream.Dispose();
-            throw new IOException($"{path} {why}");
-        }
-        return stream;
-    }
+    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share) =>
+        RegularFile.Open(path, mode, access, share);
+
+    /// <summary>
+    /// Opens a file of the data folder for reading, refusing (never moving) what is not a regular
+    /// file; throws <see cref="IOException"/> and kin saying what stands there.
+    /// </summary>
+    public static FileStream OpenRead(string path) =>
+        RegularFile.Open(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
 
     /// <summary>
     /// Renames a file (or whatever stands at the path) that cannot be used to
@@ -203,7 +204,7 @@ public static class AtomicFile
                 problem = $"{path} {why}";
                 return null;
             }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            using var fs = RegularFile.Open(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, followLinks, bufferSize: 1);
             long length = fs.Length;
             if (length > maxBytes)
             {
@@ -272,7 +273,12 @@ public static class AtomicFile
         int type = StatFileType(path, followLinks);
         if (type < 0)
             return File.Exists(path) || Directory.Exists(path) ? "cannot be examined" : Missing;
-        return type switch
+        return DescribeFileType(type);
+    }
+
+    /// <summary>Null for a regular file; else what the S_IFMT bits <paramref name="type"/> name, as words for a message.</summary>
+    public static string? DescribeFileType(int type) =>
+        type switch
         {
             0x8000 => null,
             0x4000 => "is a folder, not a file",
@@ -282,7 +288,6 @@ public static class AtomicFile
             0xC000 => "is a socket, not a file; it is not read",
             _ => "is not a regular file; it is not read",
         };
-    }
 
     // The runtime's own portable stat: its result has the same layout on every Unix, the file type in
     // the second 32-bit word. Only plain addresses cross: a string or array argument would make the
@@ -315,7 +320,7 @@ public static class AtomicFile
 
     private static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        using var fs = RegularFile.Open(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 4096);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
     }

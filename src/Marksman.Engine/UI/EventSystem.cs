@@ -225,6 +225,20 @@ public static class EventSystem
         }
     }
 
+    /// <summary>
+    /// Lets go of the pointer's press without a click: the press was taken for something else (the
+    /// options' rebinding took the button as its answer). Presses come in before any Update.
+    /// </summary>
+    public static void CancelPress()
+    {
+        if (!_pressing) return;
+        if (_pressReceiver != null && SceneObject.Alive(_pressComponent)) Pointer(_pressComponent!, _pressReceiver, PointerCall.Up);
+        _pressReceiver = null;
+        _pressComponent = null;
+        _dragReceiver = null;
+        _dragComponent = null;
+    }
+
     private static void Press(Vector2 window, Canvas? canvas, SceneObject? hitObject, IPointerReceiver? receiver)
     {
         _pressing = true;

@@ -57,6 +57,26 @@ public abstract class Graphic : Component
         }
     }
 
+    private bool _dimmed;
+
+    /// <summary>
+    /// The look of something the player cannot take up yet: darker and greyer, but as opaque as
+    /// before, so nothing behind shows through and a dimmed text still reads against its button.
+    /// </summary>
+    public bool Dimmed
+    {
+        get => _dimmed;
+        set
+        {
+            if (_dimmed == value) return;
+            _dimmed = value;
+            SetDirty();
+        }
+    }
+
+    /// <summary>What <see cref="Dimmed"/> makes of a drawn colour: a shape goes dark, keeping its alpha.</summary>
+    protected virtual Color DimmedLook(Color c) => new(c.R * 0.42f, c.G * 0.42f, c.B * 0.42f, c.A);
+
     /// <summary>Whether pointer presses stop at this graphic. Invisible graphics still catch them.</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -89,7 +109,7 @@ public abstract class Graphic : Component
     protected virtual bool IsStale() => false;
 
     /// <summary>The colour a vertex of the base mesh gets: colour times tint.</summary>
-    protected Color DrawColor => _color * _tint;
+    protected Color DrawColor => _dimmed ? DimmedLook(_color * _tint) : _color * _tint;
 
     /// <summary>The mesh in canvas pixels, rebuilt if stale. Empty for a graphic with nothing to show.</summary>
     public UiMesh GetWorldMesh()

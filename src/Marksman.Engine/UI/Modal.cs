@@ -7,7 +7,7 @@ namespace Marksman.Engine.UI;
 /// The most recently shown modal is the top one; the pointer only reaches objects inside it, arrows
 /// move only between its selectables, Esc is its <see cref="Cancel"/>, and one of its buttons is
 /// always selected (the <see cref="DefaultSelection"/>, else its top-left one) so Enter has
-/// something to press.
+/// something to press — unless it <see cref="AwaitsChoice"/>.
 /// </summary>
 public sealed class Modal : Component
 {
@@ -18,6 +18,12 @@ public sealed class Modal : Component
 
     /// <summary>The button selected when the dialog comes up.</summary>
     public Selectable? DefaultSelection { get; set; }
+
+    /// <summary>
+    /// A question about the player's data or a request of ours: no answer is selected until the
+    /// player picks one, so Enter pressed out of habit agrees to nothing; the first arrow selects one.
+    /// </summary>
+    public bool AwaitsChoice { get; set; }
 
     /// <summary>
     /// The dialog on top, or null when none is up: the one on the highest canvas, and of those the
@@ -77,6 +83,11 @@ public sealed class Modal : Component
         bool inside = selected is { IsInteractable: true } && selected.Transform.IsChildOf(top.Transform);
         // A dialog whose opener already picked one of its buttons keeps that one.
         if (inside) return;
+        if (top.AwaitsChoice)
+        {
+            if (selected != null && !selected.Transform.IsChildOf(top.Transform)) EventSystem.ClearSelection();
+            return;
+        }
         var pick = top.DefaultSelection is { IsInteractable: true } d && d.Transform.IsChildOf(top.Transform)
             ? d : Selectable.FirstNavigable(top.Transform);
         if (pick != null) pick.Select();

@@ -233,7 +233,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
     /// Where keyboard navigation starts from nothing (inside <paramref name="within"/> when given):
     /// the top-left first choice shown, else the top-left interactable selectable.
     /// </summary>
-    internal static Selectable? FirstNavigable(Transform? within = null)
+    public static Selectable? FirstNavigable(Transform? within = null)
     {
         Selectable? best = null;
         (bool, float, float) bestKey = (true, float.MaxValue, float.MaxValue);

@@ -23,6 +23,7 @@ public sealed class Text : Graphic, IStateReporter
     private TextOverflow _overflow = TextOverflow.Overflow;
     private float _lineSpacing = 1f;
     private bool _richText = true;
+    private readonly List<Color> _drawnColors = new();
     private int _laidFontVersion = -1;
     private Font? _laidFont;
     private int _laidPixelSize = -1;
@@ -124,7 +125,8 @@ public sealed class Text : Graphic, IStateReporter
     public void ReportState(IDictionary<string, object?> fields)
     {
         fields["text"] = _content;
-        if (Canvas is not { } canvas || RectTransform is not { } rt || !SceneObject.ActiveInHierarchy) return;
+        // A text switched off is not drawn: it has no place on the screen to report.
+        if (!Enabled || Canvas is not { } canvas || RectTransform is not { } rt || !SceneObject.ActiveInHierarchy) return;
         fields["box"] = WindowBox(canvas, rt.WorldRect);
         GetLocalMesh();
         if (_layout.Glyphs.Count > 0)
@@ -149,6 +151,9 @@ public sealed class Text : Graphic, IStateReporter
             break;
         }
         fields["truncated"] = _layout.Truncated;
+        // What a reader sees of the letters: their size in window pixels and each colour they are drawn in.
+        fields["pixelSize"] = Scale().PixelSize;
+        fields["colors"] = _drawnColors.Select(c => new[] { Math.Round(Math.Clamp(c.R, 0f, 1f), 3), Math.Round(Math.Clamp(c.G, 0f, 1f), 3), Math.Round(Math.Clamp(c.B, 0f, 1f), 3), Math.Round(Math.Clamp(c.A, 0f, 1f), 3) }).ToArray();
     }
 
     private static double[] WindowBox(Canvas canvas, Rect r)
@@ -177,6 +182,7 @@ public sealed class Text : Graphic, IStateReporter
 
         var baseColor = Color;
         var tint = Tint;
+        _drawnColors.Clear();
         var spans = parsed.Spans;
         int span = 0;
         foreach (var g in _layout.Glyphs)
@@ -186,8 +192,17 @@ public sealed class Text : Graphic, IStateReporter
             var c = spans.Count > 0 && spans[span].Color is { } marked && g.CharIndex >= spans[span].Start
                 ? marked with { A = marked.A * baseColor.A }
                 : baseColor;
-            mesh.AddQuad(g.Quad, c * tint, g.Region);
+            var drawn = Dimmed ? DimmedLook(c * tint) : c * tint;
+            if (!_drawnColors.Contains(drawn)) _drawnColors.Add(drawn);
+            mesh.AddQuad(g.Quad, drawn, g.Region);
         }
+    }
+
+    /// <summary>Dimmed letters go grey half way: still light enough to read on the dark they sit on.</summary>
+    protected override Color DimmedLook(Color c)
+    {
+        const float grey = 0.7f, k = 0.5f;
+        return new(c.R + (grey - c.R) * k, c.G + (grey - c.G) * k, c.B + (grey - c.B) * k, c.A);
     }
 
     /// <summary>The pixel size glyphs are drawn at and canvas pixels per glyph pixel.</summary>

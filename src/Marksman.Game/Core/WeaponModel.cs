@@ -20,6 +20,9 @@ public sealed class WeaponModel
     /// <summary>Metres a second of a rifle whose catalogue entry does not say.</summary>
     public const int DefaultMuzzleVelocity = 800;
 
+    /// <summary>The rifle's name as every window shows it: the catalogue's name, else its key.</summary>
+    public string DisplayName => string.IsNullOrEmpty(nameOfGun) ? gunKey : nameOfGun;
+
     /// <summary>
     /// Fills the rifle from one weapon dictionary; a missing or mistyped key, or a number out of its
     /// range (prices below 0, clip, zoom, damage or fire rate below 1, a range of 0), throws <see cref="CatalogueException"/>.

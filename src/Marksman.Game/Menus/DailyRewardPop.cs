@@ -15,6 +15,10 @@ public sealed class DailyRewardPop : Component
     public Text[] dayRewards = [];
     public Image[] dayIcons = [];
     public Button? claimButton;
+
+    /// <summary>CLOSE: beside CLAIM while there is a reward to claim, in the middle of the panel alone.</summary>
+    public Button? closeButton;
+    private float? _closeX;
     public Text? statusText;
     public Text? claimedText;
 
@@ -40,7 +44,13 @@ public sealed class DailyRewardPop : Component
             if (i < dayRewards.Length) dayRewards[i].Content = Describe(steps[i]);
             if (i < dayIcons.Length) dayIcons[i].Sprite = steps[i].gold > 0 ? Sprite.GoldBar : Sprite.Coin;
         }
-        claimButton?.SceneObject.SetActive(status == DailyRewardLadder.Status.Ready);
+        bool ready = status == DailyRewardLadder.Status.Ready;
+        claimButton?.SceneObject.SetActive(ready);
+        if (closeButton?.Transform is RectTransform close && close.Parent is RectTransform panel)
+        {
+            _closeX ??= close.AnchoredPosition.X;
+            close.AnchoredPosition = new System.Numerics.Vector2(ready ? _closeX.Value : (panel.Width - close.Width) * 0.5f, close.AnchoredPosition.Y);
+        }
         if (statusText != null)
             statusText.Content = status switch
             {

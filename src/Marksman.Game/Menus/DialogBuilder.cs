@@ -60,6 +60,7 @@ public static class DialogBuilder
         var ui = root.AddComponent<RateUsPop>();
         var (heading, message, _, _) = Question(root, panel, "Message",
             new Answer("Cancel Button", "LATER", ui.CancelButtonPressed), new Answer("Rate Button", "RATE NOW", ui.RateButtonPressed));
+        root.GetComponent<Modal>()!.AwaitsChoice = true;
         heading.Content = "ENJOYING MARKSMAN?";
         message.Content = "A good rating helps us build more missions. It only takes a moment.";
         return ui;
@@ -189,18 +190,18 @@ public static class DialogBuilder
         ui.stickDeadZoneSlider.OnValueChanged.AddListener(ui.stickDeadZoneChanged);
     }
 
-    /// <summary>What the mouse's (or the gamepad's) buttons do in play, after the device the player uses.</summary>
-    private static void MouseNote(Text note)
+    /// <summary>How the KEYS page works, after the device the player uses.</summary>
+    private static void BindingNote(Text note)
     {
         var prompt = note.SceneObject.AddComponent<PromptText>();
         prompt.text = note;
-        var pad = PadBindings.Default;
         prompt.Write = () => InputPrompts.OnGamepad
-            ? $"{InputPrompts.ButtonName(pad.Shoot)} shoots, {InputPrompts.ButtonName(pad.Zoom)} scopes, the right stick aims, {InputPrompts.ButtonName(pad.Pause)} or START pauses."
-            : "Click a key, then press the new one. The left mouse button shoots, the right one scopes.";
+            ? "Press an action, then the pad button for it (START keeps the old one). The sticks walk and aim."
+            : "Click an action, then press its new key or mouse button (Esc keeps the old one).";
     }
 
-    private const float KeyRowPitch = 36f, KeyRowHeight = 34f;
+    // Fifteen actions in two columns of eight at most, closer together than the other pages' rows, and the foot under them.
+    private const float KeyRowPitch = 31f, KeyRowHeight = 29f;
 
     private static void KeyRows(OptionsPage page, OptionsMenuUI ui)
     {
@@ -222,7 +223,7 @@ public static class DialogBuilder
         var note = Ui.Text(foot, "Mouse Note", 196, 0, OptionsPage.ColumnWidth * 2 + 30 - 196, PageHeight - page.Pitch * perColumn,
             "", Caption.Sized(14));
         note.Wrap = true;
-        MouseNote(note);
+        BindingNote(note);
     }
 
     private static void AccessibilityRows(OptionsPage page, OptionsMenuUI ui)

@@ -33,7 +33,7 @@ public sealed class GunStatusMenuUI : Component
             s.zoomValue / maxZoomValue, s.clipSize / maxClipSizeValue, s.reloadTime > 0f ? maxReloadValue / s.reloadTime : 0f,
         ];
         for (int i = 0; i < allSliders.Length && i < bars.Length; i++) allSliders[i].FillAmount = Math.Clamp(bars[i], 0f, 1f);
-        if (weaponName != null) weaponName.Content = currentWeapon.myWeaponModel?.nameOfGun ?? equippedWeaponKey;
+        if (weaponName != null) weaponName.Content = currentWeapon.myWeaponModel?.DisplayName ?? equippedWeaponKey;
         var c = CultureInfo.CurrentCulture;
         // Range in metres, as the upgrades menu and the arsenal show it.
         string[] texts =

@@ -20,6 +20,7 @@ public sealed class InfoPopUp : Component
     public void initWithMessage(string heading, string message, Action? funcToCall)
     {
         noButton!.SceneObject.SetActive(false);
+        PlaceOk(alone: true);
         headingLbl!.Content = heading;
         messageLbl!.Content = message;
         func = funcToCall;
@@ -33,8 +34,21 @@ public sealed class InfoPopUp : Component
         if (headingLbl != null) headingLbl.Content = heading;
         if (messageLbl != null) messageLbl.Content = message;
         noButton?.SceneObject.SetActive(true);
+        PlaceOk(alone: false);
         func = funcToCallYes;
         funcNo = funcToCallNo;
+    }
+
+    private float? _okX;
+
+    /// <summary>A lone OK stands in the middle of the panel; beside No it keeps its place on the right.</summary>
+    private void PlaceOk(bool alone)
+    {
+        // The dialogs lay their buttons out from the panel's top-left corner.
+        if (yesButton?.Transform is not RectTransform ok || ok.Parent is not RectTransform panel) return;
+        _okX ??= ok.AnchoredPosition.X;
+        float x = alone ? (panel.Width - ok.Width) * 0.5f : _okX.Value;
+        ok.AnchoredPosition = new System.Numerics.Vector2(x, ok.AnchoredPosition.Y);
     }
 
     public void OkPressed()

@@ -55,8 +55,11 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     /// <summary>The free-look viewer of the stage item in the status and vehicles windows; the scene may leave it out.</summary>
     public LevelOrbitCamera? stageViewer;
 
-    /// <summary>How the viewer first frames a rifle and a vehicle: turn, tilt (degrees) and distance.</summary>
-    public (float Turn, float Tilt, float Distance) weaponView = (-90f, -6f, 3f), vehicleView = (-125f, -12f, 8f);
+    /// <summary>
+    /// How the viewer first frames a rifle and a vehicle: turn, tilt (degrees) and distance; the rifle
+    /// from far enough back that the whole of it stands between the window's choices and its statistics.
+    /// </summary>
+    public (float Turn, float Tilt, float Distance) weaponView = (-90f, -6f, 4f), vehicleView = (-125f, -12f, 8f);
 
     /// <summary>How the viewer frames the vehicle in the repair window: far enough back for the longest car whole, from inside the workshop's walls.</summary>
     public (float Turn, float Tilt, float Distance) repairView = (-135f, -12f, 10f);
@@ -504,6 +507,10 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         if (!IsInGame()) SetCamera();
         TopBarBackStatus(WindowName != MainMenuName);
         clickedBack = false;
+        // The button that opened the window is hidden with the window it was on: the pad and the keys
+        // go on from the new window's first choice, not from nothing on a screen they cannot see.
+        if (currentActiveWindow != null && EventSystem.SelectedObject is not { ActiveInHierarchy: true }
+            && Selectable.FirstNavigable(currentActiveWindow.Transform) is { } first) first.Select();
         AnalyticsManager.ScreenShown(WindowName);
     }
 
@@ -636,6 +643,7 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
         if (StoredLevel() is { } seen)
         {
             if (seen >= level) return;
+            if (lvlupPop?.GetComponent<NewLevelWindow>() is { } window) window.levelsGained = level - seen;
             lvlupPop?.SetActive(true);
         }
         Preferences.SetInt(LevelKey, level);

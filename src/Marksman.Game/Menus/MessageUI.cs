@@ -50,7 +50,7 @@ public sealed class MessageUI : Component
     private void WriteContent()
     {
         _writtenFor = EngineInput.LastDevice;
-        if (content != null) content.Content = InputPrompts.Expand(_text, PlayerSettings.Bindings, PadBindings.Default);
+        if (content != null) content.Content = InputPrompts.Expand(_text, PlayerSettings.Bindings, PlayerSettings.PadBindings);
     }
 
     public void OkPressed() => Close(true);

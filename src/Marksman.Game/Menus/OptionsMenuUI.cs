@@ -3,6 +3,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
+using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;
@@ -67,17 +68,18 @@ public sealed partial class OptionsMenuUI : Component
     public Button[] tabButtons = [];
     public SceneObject[] pages = [];
 
+    /// <summary>Preference key: the tab last shown, which the options open at next time, in the menu and in a mission alike.</summary>
+    public const string PageKey = "optionsTab";
+
     /// <summary>The page shown, an index into <see cref="pages"/>.</summary>
-    public int CurrentPage { get; private set; }
+    public int CurrentPage
+    {
+        get => Math.Clamp(Preferences.GetInt(PageKey, 0), 0, Math.Max(0, pages.Length - 1));
+        private set => Preferences.SetInt(PageKey, value);
+    }
 
     /// <summary>AUTO, ON, OFF of the on-screen controls' row.</summary>
     public Button[] controlsButtons = [];
-
-    /// <summary>One button per <see cref="BindableActions"/> entry, showing its key.</summary>
-    public Button[] bindingButtons = [];
-
-    /// <summary>The action whose new key the next key press sets; null when not listening.</summary>
-    public string? ListeningFor { get; private set; }
 
     protected override void Start() => initialiseAllButtonStates();
 
@@ -133,27 +135,6 @@ public sealed partial class OptionsMenuUI : Component
         fieldOfViewField?.Show(FieldOfView);
     }
 
-    private void ShowBindings()
-    {
-        for (int i = 0; i < bindingButtons.Length && i < BindableActions.Length; i++)
-        {
-            var label = bindingButtons[i].SceneObject.Transform.Find("Text")?.SceneObject.GetComponent<Text>();
-            if (label == null) continue;
-            string action = BindableActions[i].Action;
-            label.Content = ListeningFor == action ? "PRESS A KEY" : KeyName(KeyFor(action));
-        }
-    }
-
-    /// <summary>How a key is written on its binding button.</summary>
-    public static string KeyName(Key key) => key switch
-    {
-        >= Key.A and <= Key.Z => key.ToString(),
-        >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift => "L SHIFT", Key.RightShift => "R SHIFT", Key.LeftControl => "L CTRL", Key.RightControl => "R CTRL",
-        Key.LeftAlt => "L ALT", Key.RightAlt => "R ALT", Key.Space => "SPACE",
-        _ => key.ToString().ToUpperInvariant(),
-    };
-
     public void invertYPressed(int yesorno) => StoreControl(() => InvertY = yesorno != 0);
     public void bulletCamPressed(int yesorno) => StoreControl(() => BulletCam = yesorno != 0);
     public void onScreenControlsPressed(int mode) => StoreControl(() => OnScreenControls = mode);
@@ -191,22 +172,6 @@ public sealed partial class OptionsMenuUI : Component
 
     public void fieldOfViewChanged(float value) => StoreControl(() => FieldOfView = value);
 
-    /// <summary>Starts listening for the key of <paramref name="action"/>; the next key pressed is it, Esc keeps the old one.</summary>
-    public void bindingPressed(string action)
-    {
-        ListeningFor = action;
-        // The key pressed is the answer, not a move between buttons or a press of one.
-        EventSystem.KeyboardNavigation = false;
-        ShowBindings();
-    }
-
-    /// <summary>Every action back on its default key.</summary>
-    public void resetBindingsPressed()
-    {
-        StopListening();
-        StoreControl(ResetBindings);
-    }
-
     /// <summary>Esc on the options: ends a rebinding or a typed number first, closes the pop-up after.</summary>
     public void cancelPressed()
     {
@@ -233,33 +198,10 @@ public sealed partial class OptionsMenuUI : Component
         // The window may be resized while the options are up.
         if (scaleLimitNote is { IsActiveAndEnabled: true }) ShowScaleLimit();
         FollowWindow();
-        if (ListeningFor is not { } action) return;
-        if (EngineInput.GetKeyDown(Key.Escape) || Gamepad.GetButtonDown(GamepadButton.B))
-        {
-            StopListening();
-            ShowBindings();
-            return;
-        }
-        for (var k = Key.A; k <= Key.F12; k++)
-        {
-            if (!EngineInput.GetKeyDown(k)) continue;
-            StopListening();
-            Bind(action, k);
-            return;
-        }
+        Listen();
     }
 
     protected override void OnDisable() => StopListening();
-
-    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>, as <see cref="PlayerSettings.Bind"/> does, and shows it.</summary>
-    public void Bind(string action, Key key) => StoreControl(() => PlayerSettings.Bind(action, key));
-
-    private void StopListening()
-    {
-        if (ListeningFor == null) return;
-        ListeningFor = null;
-        EventSystem.KeyboardNavigation = true;
-    }
 
     private void StoreControl(Action store)
     {

@@ -57,7 +57,10 @@ public static class HudBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1f;
         hud.healthFill = fill;
-        Ui.Text(root, "Health Label", 24, 46, 300, 24, "HEALTH", Subheading.Sized(15));
+        // On its own strip of glass: the scene behind may be the bright sky.
+        var labelBack = Ui.Image(root, "Health Label Back", 24, 46, 84, 24, Sprite.RoundedRect, Glass);
+        labelBack.BorderScale = 0.4f;
+        Ui.Text(labelBack.SceneObject, "Health Label", 0, 0, 84, 24, "HEALTH", Subheading.Sized(15).Centered);
 
         // Rounds, under the health: the bottom left belongs to the stick.
         var ammoBack = Ui.Image(root, "Ammo Back", 24, 80, 200, 56, Sprite.RoundedRect, Glass);
@@ -111,6 +114,8 @@ public static class HudBuilder
             marker.Color = Palette.Standard.Hostile;
             PaletteTint.Follow(marker.SceneObject, marker.Color);
             Ui.Text(marker.SceneObject, "Text", 0, 0, 40, 40, "!", Subheading.Sized(26).Centered);
+            // Drawn over the scope's tube but under the counters: a gunman at the top of the screen never hides them.
+            marker.Transform.SetSiblingIndex(root.Transform.Find("Health Back")!.GetSiblingIndex());
             readout.threatMarkers[i] = marker;
         }
 

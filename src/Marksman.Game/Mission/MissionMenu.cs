@@ -140,10 +140,32 @@ public class MissionMenu : Component
     }
 }
 
-/// <summary>The pause screen: the result screen's buttons, plus resume and the store page.</summary>
+/// <summary>
+/// The pause screen: the result screen's buttons, plus resume and the store page. Leaving a mission
+/// that took energy asks first: the energy is not given back.
+/// </summary>
 public sealed class MissionPauseMenu : MissionMenu
 {
+    public const string LeaveHeading = "LEAVE MISSION";
+    public const string LeaveQuestion = "Leave the mission? Its energy is spent.";
+
     public override void Init(bool isSuccess) => doubleRewardButton?.SetActive(false);
+
+    public override void GoToMainMenu() => AskToLeave(base.GoToMainMenu);
+
+    public override void GunShopPressed() => AskToLeave(base.GunShopPressed);
+
+    private static void AskToLeave(Action leave)
+    {
+        // A restart pays nothing again, yet the energy of its start is as spent: only the free lessons go at once.
+        bool paid = GameManager.instance is { IsTraining: false } && GlobalGameController.Instance.selectedLevel is { energyRequired: > 0 };
+        if (!paid || GamePlayUIManager.instance is not { } ui)
+        {
+            leave();
+            return;
+        }
+        ui.ShowMessage(LeaveHeading, LeaveQuestion, false, yes => { if (yes) leave(); });
+    }
 
     /// <summary>Resumes the mission.</summary>
     public override void BtnNextPressed() => GamePlayUIManager.instance?.TogglePauseMenuPressed();

@@ -35,6 +35,9 @@ public sealed class RangeMaster : Component, IStateReporter
     public const string MissDetail = "No plate hit";
 
     public PlayerMotor? motor;
+
+    /// <summary>The lanes' distance signs; in the scope they give way to its own range readout, which they would cover.</summary>
+    public SceneObject? signs;
     public Hud? hud;
     public RangeTarget[] targets = [];
     public List<RangeRifle> rifles = new();
@@ -91,7 +94,7 @@ public sealed class RangeMaster : Component, IStateReporter
                 if (!data.isWeaponBought(key)) continue;
                 var state = new WeaponState();
                 state.initWeaponStateWithKey(key);
-                rifles.Add(new RangeRifle(key, model.nameOfGun ?? key, MissionScene.GunFor(state.currentWeaponStats), FromCatalogue: true));
+                rifles.Add(new RangeRifle(key, model.DisplayName, MissionScene.GunFor(state.currentWeaponStats), FromCatalogue: true));
             }
         }
         if (rifles.Count == 0)
@@ -138,6 +141,7 @@ public sealed class RangeMaster : Component, IStateReporter
 
     protected override void Update()
     {
+        if (signs != null && signs.ActiveSelf == (motor?.IsZoomed ?? false)) signs.SetActive(!(motor?.IsZoomed ?? false));
         if (_captionFor != EngineInput.LastDevice) ShowRifle();
         // The gamepad's Start and pause button are Esc; its B too while the pause or the picker is up.
         bool padEscape = Gamepad.GetButtonDown(GamepadButton.Start) || Gamepad.GetButtonDown(PadBindings.Default.Pause)

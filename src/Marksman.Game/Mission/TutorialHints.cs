@@ -78,10 +78,14 @@ public sealed class TutorialHints : Component, IStateReporter
 
     public bool IsShowingWellDone => _wellDoneLeft > 0f;
 
-    /// <summary>The steps of a lesson, in order; every lesson ends by clearing the range and walking to the zone.</summary>
+    /// <summary>
+    /// The steps of a lesson, in order; every lesson ends by clearing the range and walking to the zone.
+    /// The first lesson starts with the shot itself, scope and trigger in one hint: a new player fires
+    /// within moments of the briefing.
+    /// </summary>
     public static HintStep[] StepsFor(int lesson) => lesson switch
     {
-        1 => [HintStep.LookAround, HintStep.Scope, HintStep.Fire, HintStep.HitTarget, HintStep.Reload, HintStep.ClearRange, HintStep.EndZone],
+        1 => [HintStep.Fire, HintStep.HitTarget, HintStep.Reload, HintStep.ClearRange, HintStep.EndZone],
         2 => [HintStep.Scope, HintStep.HoldBreath, HintStep.Steady, HintStep.HitTarget, HintStep.TakeCover, HintStep.ClearRange, HintStep.EndZone],
         _ => [HintStep.LookAround, HintStep.Scope, HintStep.HitTarget, HintStep.ClearRange, HintStep.EndZone],
     };
@@ -89,7 +93,7 @@ public sealed class TutorialHints : Component, IStateReporter
     /// <summary>The panel's width: the black beside the scope's tube at the right of a 1280-wide display.</summary>
     public const float PanelWidth = 250f;
 
-    /// <summary>The panel's height at most, for the longest hint; shorter ones shrink it to fit.</summary>
+    /// <summary>The panel's height as laid out, for the longest hint; each hint fits it to its lines.</summary>
     public const float PanelHeight = 262f;
 
     private const float TextTop = 66f, PanelMargin = 16f;
@@ -148,6 +152,7 @@ public sealed class TutorialHints : Component, IStateReporter
         {
             _wellDoneLeft -= Time.UnscaledDeltaTime;
             if (_wellDoneLeft <= 0f) Begin(Next());
+            FitPanel();
             return;
         }
         var step = steps[_index];
@@ -165,16 +170,26 @@ public sealed class TutorialHints : Component, IStateReporter
     }
 
     private string? _fittedTo;
+    private float _fittedScale;
 
-    /// <summary>The panel ends a margin below the hint's last line: a short hint ("Pull LT ...") leaves no empty box under it.</summary>
+    /// <summary>
+    /// The panel ends a margin below the hint's last line: a short hint ("Pull LT ...") leaves no
+    /// empty box under it, and a long one at a large UI scale still ends inside it. Fitted again
+    /// whenever the hint or the display's scale changes.
+    /// </summary>
     private void FitPanel()
     {
-        if (hintText == null || panel?.Transform is not RectTransform box || ReferenceEquals(_fittedTo, hintText.Content)) return;
+        if (hintText == null || panel?.Transform is not RectTransform box) return;
+        float scale = Canvas.Of(box)?.Scale ?? 1f;
+        if (ReferenceEquals(_fittedTo, hintText.Content) && scale == _fittedScale) return;
         _fittedTo = hintText.Content;
+        _fittedScale = scale;
         // A line measured at the canvas's size; drawn at a bigger window's it comes out a little taller.
         float line = hintText.PreferredSize.Y * 1.05f;
-        float height = TextTop + Math.Max(1, hintText.LineCount) * line + PanelMargin;
-        box.Size = box.Size with { Y = Math.Clamp(height, TextTop + line + PanelMargin, PanelHeight) };
+        float lines = Math.Max(1, hintText.LineCount) * line;
+        box.Size = box.Size with { Y = TextTop + lines + PanelMargin };
+        // The text's own box follows the panel, so its last line is never laid out past it.
+        if (hintText.Transform is RectTransform text) text.Size = text.Size with { Y = lines + line * 0.5f };
     }
 
     private int EndIndex => Array.IndexOf(steps, HintStep.EndZone);
@@ -294,7 +309,9 @@ public sealed class TutorialHints : Component, IStateReporter
                 ? $"{InputPrompts.LookVerb} to look around. Find the cart on the track out in the field."
                 : $"{InputPrompts.LookVerb} to look around. The bottles stand on the fence beside the line.",
             HintStep.Scope => $"{pull} {Control(PlayerAction.Zoom)} to look through the scope.",
-            HintStep.Fire => $"Put the reticle on a bottle and {pull.ToLowerInvariant()} {Control(PlayerAction.Shoot)} to fire.",
+            HintStep.Fire => lesson == 1
+                ? $"{pull} {Control(PlayerAction.Zoom)} to look through the scope, put the reticle on a bottle and {pull.ToLowerInvariant()} {Control(PlayerAction.Shoot)} to fire."
+                : $"Put the reticle on a bottle and {pull.ToLowerInvariant()} {Control(PlayerAction.Shoot)} to fire.",
             HintStep.HitTarget => lesson switch
             {
                 1 => "Hit a bottle. Aim at the middle of the glass and take your time.",

@@ -26,6 +26,7 @@ public static class PlayerSettings
     public const int ControlsAuto = 0, ControlsOn = 1, ControlsOff = 2;
     public const string BulletCamKey = "bulletCam";
     public const string KeyBindingPrefix = "key.";
+    public const string PadBindingPrefix = "pad.";
     public const string HoldToScopeKey = "scopeHold";
     public const string ToggleBreathKey = "breathToggle";
     public const string StickSensitivityKey = "stickSensitivity";
@@ -42,25 +43,45 @@ public static class PlayerSettings
     /// <summary>The UI scales offered, from the smallest to the largest.</summary>
     public static readonly float[] UiScales = [0.75f, 1f, 1.25f, 1.5f];
 
-    /// <summary>An action a key can be bound to: its name in the store, its caption, and its place in <see cref="KeyBindings"/>.</summary>
-    public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Key> Get, Func<KeyBindings, Key, KeyBindings> Set);
+    /// <summary>
+    /// An action that can be rebound: its name in the store, its caption, its place in
+    /// <see cref="KeyBindings"/> (a key or a mouse button) and, unless it has none, in <see cref="PadBindings"/>.
+    /// </summary>
+    public sealed record Bindable(string Action, string Caption, Func<KeyBindings, Control> Get, Func<KeyBindings, Control, KeyBindings> Set,
+        Func<PadBindings, GamepadButton>? GetPad = null, Func<PadBindings, GamepadButton, PadBindings>? SetPad = null);
 
-    /// <summary>The actions a key can be bound to, in the order of the options' rows.</summary>
+    /// <summary>The actions that can be rebound, in the order of the options' rows.</summary>
     public static readonly Bindable[] BindableActions =
     [
         new(nameof(KeyBindings.Forward), "FORWARD", b => b.Forward, (b, k) => b with { Forward = k }),
         new(nameof(KeyBindings.Back), "BACK", b => b.Back, (b, k) => b with { Back = k }),
         new(nameof(KeyBindings.Left), "LEFT", b => b.Left, (b, k) => b with { Left = k }),
         new(nameof(KeyBindings.Right), "RIGHT", b => b.Right, (b, k) => b with { Right = k }),
-        new(nameof(KeyBindings.Run), "RUN", b => b.Run, (b, k) => b with { Run = k }),
-        new(nameof(KeyBindings.Cover), "COVER", b => b.Cover, (b, k) => b with { Cover = k }),
-        new(nameof(KeyBindings.Reload), "RELOAD", b => b.Reload, (b, k) => b with { Reload = k }),
-        new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }),
-        new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }),
-        new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }),
+        new(nameof(KeyBindings.Run), "RUN", b => b.Run, (b, k) => b with { Run = k }, p => p.Run, (p, k) => p with { Run = k }),
+        new(nameof(KeyBindings.Cover), "COVER", b => b.Cover, (b, k) => b with { Cover = k }, p => p.Cover, (p, k) => p with { Cover = k }),
+        new(nameof(KeyBindings.Shoot), "FIRE", b => b.Shoot, (b, k) => b with { Shoot = k }, p => p.Shoot, (p, k) => p with { Shoot = k }),
+        new(nameof(KeyBindings.Zoom), "SCOPE", b => b.Zoom, (b, k) => b with { Zoom = k }, p => p.Zoom, (p, k) => p with { Zoom = k }),
+        new(nameof(KeyBindings.ZoomKey), "SCOPE, 2ND", b => b.ZoomKey, (b, k) => b with { ZoomKey = k }),
+        new(nameof(KeyBindings.Reload), "RELOAD", b => b.Reload, (b, k) => b with { Reload = k }, p => p.Reload, (p, k) => p with { Reload = k }),
+        new(nameof(KeyBindings.HoldBreath), "HOLD BREATH", b => b.HoldBreath, (b, k) => b with { HoldBreath = k }, p => p.HoldBreath, (p, k) => p with { HoldBreath = k }),
+        new(nameof(KeyBindings.NextGun), "NEXT RIFLE", b => b.NextGun, (b, k) => b with { NextGun = k }, p => p.NextGun, (p, k) => p with { NextGun = k }),
         new(nameof(KeyBindings.Spotter), "SPOTTER", b => b.Spotter, (b, k) => b with { Spotter = k }),
         new(nameof(KeyBindings.SlowMotion), "SLOW MOTION", b => b.SlowMotion, (b, k) => b with { SlowMotion = k }),
         new(nameof(KeyBindings.Steady), "STEADY", b => b.Steady, (b, k) => b with { Steady = k }),
+    ];
+
+    /// <summary>
+    /// Keys that stay what they are: Esc (pause, and it cancels a rebinding), the digits (rifle
+    /// slots), F11 and Enter (the window), and the arrows (the menus).
+    /// </summary>
+    public static bool Reserved(Key key) =>
+        key is Key.None or Key.Escape or Key.Enter or Key.F11 or Key.Up or Key.Down or Key.Left or Key.Right or (>= Key.Alpha1 and <= Key.Alpha9);
+
+    /// <summary>Pad buttons an action can take: not the pause buttons nor the d-pad, which moves through the menus.</summary>
+    public static readonly GamepadButton[] PadChoices =
+    [
+        GamepadButton.A, GamepadButton.B, GamepadButton.X, GamepadButton.LeftBumper, GamepadButton.RightBumper,
+        GamepadButton.LeftTrigger, GamepadButton.RightTrigger, GamepadButton.LeftStick, GamepadButton.RightStick,
     ];
 
     /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings, sticks), so a running mission can take it at once.</summary>
@@ -159,36 +180,83 @@ public static class PlayerSettings
 
     // ---- the KEYS tab ----
 
-    /// <summary>The key bindings as stored; an action never rebound keeps its default key.</summary>
+    /// <summary>The desktop bindings as stored; an action never rebound keeps its default.</summary>
     public static KeyBindings Bindings
     {
         get
         {
             var bindings = KeyBindings.Default;
             foreach (var a in BindableActions)
-                if (Enum.TryParse<Key>(Preferences.GetString(KeyBindingPrefix + a.Action, ""), out var k) && k != Key.None) bindings = a.Set(bindings, k);
+            {
+                if (!Preferences.HasKey(KeyBindingPrefix + a.Action)) continue;
+                var c = Control.Parse(Preferences.GetString(KeyBindingPrefix + a.Action, ""));
+                // The scope's second control may be cleared; every other action keeps one.
+                if (!c.IsNone || a.Action == nameof(KeyBindings.ZoomKey)) bindings = a.Set(bindings, c);
+            }
             return bindings;
         }
     }
 
-    /// <summary>The key an action is bound to.</summary>
-    public static Key KeyFor(string action) => Array.Find(BindableActions, a => a.Action == action)?.Get(Bindings) ?? Key.None;
-
-    /// <summary>Binds <paramref name="key"/> to <paramref name="action"/>; an action that had it takes this one's old key, so no key does two things.</summary>
-    public static void Bind(string action, Key key)
+    /// <summary>The gamepad bindings as stored; an action never rebound keeps its default.</summary>
+    public static PadBindings PadBindings
     {
-        Key old = KeyFor(action);
+        get
+        {
+            var bindings = PadBindings.Default;
+            foreach (var a in BindableActions)
+                if (a.SetPad != null && Enum.TryParse<GamepadButton>(Preferences.GetString(PadBindingPrefix + a.Action, ""), out var b)
+                    && Array.IndexOf(PadChoices, b) >= 0) bindings = a.SetPad(bindings, b);
+            return bindings;
+        }
+    }
+
+    /// <summary>The desktop control an action is bound to.</summary>
+    public static Control ControlFor(string action) => Find(action)?.Get(Bindings) ?? new Control(Key.None);
+
+    /// <summary>The key an action is bound to; none when it is on a mouse button.</summary>
+    public static Key KeyFor(string action) => ControlFor(action).Key;
+
+    private static Bindable? Find(string action) => Array.Find(BindableActions, a => a.Action == action);
+
+    /// <summary>
+    /// Binds <paramref name="control"/> (a key or a mouse button) to <paramref name="action"/>; an
+    /// action that had it takes this one's old control, so no control does two things.
+    /// </summary>
+    public static void Bind(string action, Control control)
+    {
+        if (Find(action) == null || control.IsNone || (control.Mouse == null && Reserved(control.Key))) return;
+        var old = ControlFor(action);
         StoreControl(() =>
         {
             foreach (var other in BindableActions)
-                if (other.Action != action && KeyFor(other.Action) == key) Preferences.SetString(KeyBindingPrefix + other.Action, old.ToString());
-            Preferences.SetString(KeyBindingPrefix + action, key.ToString());
+                if (other.Action != action && ControlFor(other.Action) == control) Preferences.SetString(KeyBindingPrefix + other.Action, old.ToString());
+            Preferences.SetString(KeyBindingPrefix + action, control.ToString());
         });
     }
 
-    /// <summary>Every action back on its default key.</summary>
-    public static void ResetBindings() =>
-        StoreControl(() => { foreach (var a in BindableActions) Preferences.DeleteKey(KeyBindingPrefix + a.Action); });
+    /// <summary>Binds a pad button to <paramref name="action"/>; the action that had it takes this one's old button.</summary>
+    public static void BindPad(string action, GamepadButton button)
+    {
+        if (Find(action) is not { GetPad: { } get } || Array.IndexOf(PadChoices, button) < 0) return;
+        var buttons = PadBindings;
+        var old = get(buttons);
+        StoreControl(() =>
+        {
+            foreach (var other in BindableActions)
+                if (other.Action != action && other.GetPad is { } g && g(buttons) == button) Preferences.SetString(PadBindingPrefix + other.Action, old.ToString());
+            Preferences.SetString(PadBindingPrefix + action, button.ToString());
+        });
+    }
+
+    /// <summary>Every action back on its default controls, on the desktop and on the pad.</summary>
+    public static void ResetBindings() => StoreControl(() =>
+    {
+        foreach (var a in BindableActions)
+        {
+            Preferences.DeleteKey(KeyBindingPrefix + a.Action);
+            Preferences.DeleteKey(PadBindingPrefix + a.Action);
+        }
+    });
 
     // ---- the ACCESSIBILITY tab ----
 
@@ -286,6 +354,7 @@ public static class PlayerSettings
         controls.HoldToScope = HoldToScope;
         controls.ToggleBreath = ToggleBreath;
         controls.Bindings = Bindings;
+        controls.PadBindings = PadBindings;
         controls.StickSensitivity = StickSensitivity;
         controls.StickDeadZone = StickDeadZone;
     }

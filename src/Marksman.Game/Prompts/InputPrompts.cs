@@ -51,7 +51,22 @@ public static class InputPrompts
     {
         MouseButton.Left => "left mouse button",
         MouseButton.Right => "right mouse button",
+        MouseButton.Back => "mouse button 4",
+        MouseButton.Forward => "mouse button 5",
         _ => "middle mouse button",
+    };
+
+    /// <summary>A desktop control in a sentence: "R", "Space", "right mouse button".</summary>
+    public static string Name(Control control) => control.Mouse is { } m ? MouseButtonName(m) : KeyName(control.Key);
+
+    /// <summary>Doing it, as an instruction reads: "click", "right-click", "press R".</summary>
+    public static string Doing(Control control) => control.Mouse switch
+    {
+        MouseButton.Left => "click",
+        MouseButton.Right => "right-click",
+        MouseButton.Middle => "middle-click",
+        { } m => "press " + MouseButtonName(m),
+        null => "press " + KeyName(control.Key),
     };
 
     /// <summary>The control that does <paramref name="action"/> on the last device: "R" or "X", "Space" or "A".</summary>
@@ -73,28 +88,28 @@ public static class InputPrompts
             });
         return action switch
         {
-            PlayerAction.Shoot => MouseButtonName(keys.ShootButton),
-            PlayerAction.Zoom => $"{MouseButtonName(keys.ZoomButton)} or {KeyName(keys.Zoom)}",
-            PlayerAction.Reload => KeyName(keys.Reload),
-            PlayerAction.Cover => KeyName(keys.Cover),
-            PlayerAction.HoldBreath => KeyName(keys.HoldBreath),
-            PlayerAction.Run => KeyName(keys.Run),
-            PlayerAction.Spotter => KeyName(keys.Spotter),
-            PlayerAction.SlowMotion => KeyName(keys.SlowMotion),
-            PlayerAction.Steady => KeyName(keys.Steady),
-            _ => KeyName(keys.NextGun),
+            PlayerAction.Shoot => Name(keys.Shoot),
+            PlayerAction.Zoom => keys.ZoomKey.IsNone ? Name(keys.Zoom) : $"{Name(keys.Zoom)} or {Name(keys.ZoomKey)}",
+            PlayerAction.Reload => Name(keys.Reload),
+            PlayerAction.Cover => Name(keys.Cover),
+            PlayerAction.HoldBreath => Name(keys.HoldBreath),
+            PlayerAction.Run => Name(keys.Run),
+            PlayerAction.Spotter => Name(keys.Spotter),
+            PlayerAction.SlowMotion => Name(keys.SlowMotion),
+            PlayerAction.Steady => Name(keys.Steady),
+            _ => Name(keys.NextGun),
         };
     }
 
     /// <summary>How the player walks: "the left stick", or the four movement keys.</summary>
     public static string Walk(KeyBindings keys) => OnGamepad
         ? "the left stick"
-        : $"{KeyName(keys.Forward)} {KeyName(keys.Left)} {KeyName(keys.Back)} {KeyName(keys.Right)}";
+        : $"{Name(keys.Forward)} {Name(keys.Left)} {Name(keys.Back)} {Name(keys.Right)}";
 
     /// <summary>How the player drives on the road: the left stick's four ways, or the four movement keys.</summary>
     public static string Drive(KeyBindings keys) => OnGamepad
         ? "Left stick up / down: catch up, drop back. Left / right: change lane."
-        : $"{KeyName(keys.Forward)} / {KeyName(keys.Back)}: catch up, drop back. {KeyName(keys.Left)} / {KeyName(keys.Right)}: change lane.";
+        : $"{Name(keys.Forward)} / {Name(keys.Back)}: catch up, drop back. {Name(keys.Left)} / {Name(keys.Right)}: change lane.";
 
     /// <summary>How the player looks round: "Push the right stick", or "Move the mouse".</summary>
     public static string LookVerb => OnGamepad ? "Push the right stick" : "Move the mouse";
@@ -108,12 +123,11 @@ public static class InputPrompts
     {
         if (!text.Contains('{')) return text;
         bool onPad = OnGamepad;
-        string Click(MouseButton b) => b switch { MouseButton.Left => "click", MouseButton.Right => "right-click", _ => "middle-click" };
         (string Token, string Phrase)[] phrases =
         [
             ("look", onPad ? "push the right stick" : "move the mouse"),
-            ("scope", onPad ? $"pull {ButtonName(pad.Zoom)}" : Click(keys.ZoomButton)),
-            ("fire", onPad ? $"pull {ButtonName(pad.Shoot)}" : Click(keys.ShootButton)),
+            ("scope", onPad ? $"pull {ButtonName(pad.Zoom)}" : Doing(keys.Zoom)),
+            ("fire", onPad ? $"pull {ButtonName(pad.Shoot)}" : Doing(keys.Shoot)),
         ];
         text = text.Replace("{drive}", Drive(keys), StringComparison.Ordinal);
         foreach (var (token, phrase) in phrases)

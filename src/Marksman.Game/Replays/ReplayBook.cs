@@ -102,7 +102,7 @@ public static class ReplayBook
     {
         try
         {
-            using var stream = File.OpenRead(path);
+            using var stream = AtomicFile.OpenRead(path);
             var buffer = new byte[Math.Min(stream.Length, 70 * 1024)];
             stream.ReadExactly(buffer);
             return Replay.ReadHeader(buffer).Header;

@@ -88,6 +88,7 @@ public static class IntroScene
         var accept = Ui.Button(box, "Accept Button", 330, 166, 250, 56, "ACCEPT", Confirm.Sized(22));
         accept.OnClick.AddListener(() => dialogue.ButtonPressed(true));
         Ui.Button(box, "Decline Button", 40, 166, 250, 56, "NO, THANKS", Quiet.Sized(22)).OnClick.AddListener(() => dialogue.ButtonPressed(false));
-        EventSystem.SetSelected(accept.SceneObject);
+        // Nothing about the player's data is answered for him: the first arrow picks an answer.
+        panel.AddComponent<Modal>().AwaitsChoice = true;
     }
 }

@@ -206,7 +206,16 @@ public static class MainMenuScene
             ViewerSteps(window, stageViewer);
         }
         if (title.Length > 0)
+        {
+            // The stage behind may be the bright sky: a shade fading to the right keeps the gold title readable.
+            var shade = Ui.Image(window, "Title Shade", 0, Sizes.WindowTop - 10, 720, 72, null, MenuTheme.Dim);
+            var fade = shade.SceneObject.AddComponent<Gradient>();
+            fade.Direction = GradientDirection.Horizontal;
+            fade.Color1 = Color.White;
+            fade.Color2 = new Color(1f, 1f, 1f, 0f);
+            shade.RaycastTarget = false;
             Ui.Text(window, "Title", Sizes.Margin, Sizes.WindowTop, 600, 52, title, MenuTheme.Title.Sized(40)).SceneObject.AddComponent<Shadow>();
+        }
         Ui.Animate(window, TransitionType.slideUpIn);
         return window;
     }
@@ -233,7 +242,7 @@ public static class MainMenuScene
         fade.Color2 = new Color(1f, 1f, 1f, 0f);
 
         Ui.Text(window, "Title", 64, 104, 560, 70, "MARKSMAN", MenuTheme.Title.Sized(64)).SceneObject.AddComponent<Shadow>();
-        Ui.Text(window, "Tagline", 68, 174, 560, 30, "Clear the train. One shot at a time.", MenuTheme.Caption.Sized(18));
+        Ui.Text(window, "Tagline", 68, 174, 560, 30, "Clear the train. One shot at a time.", MenuTheme.Caption.Sized(18).In(MenuTheme.Ink));
 
         var menu = Stack.Column(window, "Choices", 64, 226, 440, 460, spacing: Sizes.Gap);
         menu.Button("Play Button", "PLAY", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.playButtonPressed);
@@ -357,7 +366,7 @@ public static class MainMenuScene
         nav.topbarGC = back.SceneObject;
         nav.topBarDivider1 = Ui.Image(bar, "Divider 1", 122, 14, 2, 44, null, MenuTheme.Gold.WithAlpha(0.4f)).SceneObject;
 
-        var level = Ui.Image(bar, "Level Badge", 136, 10, 52, 52, Sprite.Circle, new Color(0.25f, 0.52f, 0.9f));
+        var level = Ui.Image(bar, "Level Badge", 136, 10, 52, 52, Sprite.Circle, new Color(0.14f, 0.33f, 0.66f));
         level.SceneObject.AddComponent<Outline>().Color = new Color(1f, 1f, 1f, 0.35f);
         ui.levelNumber = Ui.Text(level.SceneObject, "Level Number", 0, 0, 52, 52, "", MenuTheme.Body.Sized(14).Centered with { Bold = true });
         ui.levelProgressBar = Ui.Bar(bar, "Level Progress", 198, 30, 150, 14, MenuTheme.Energy);

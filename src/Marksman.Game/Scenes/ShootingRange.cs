@@ -98,7 +98,7 @@ public static class ShootingRange
             cam.FarClip = 1400f;
         }
 
-        var master = new SceneObject("Range Master").AddComponent(new RangeMaster { motor = motor, targets = targets, rifles = RangeMaster.OwnedRifles() });
+        var master = new SceneObject("Range Master").AddComponent(new RangeMaster { motor = motor, targets = targets, rifles = RangeMaster.OwnedRifles(), signs = signs });
         var hud = HudBuilder.Build(motor, master.TogglePause);
         master.hud = hud.Hud;
         Screens(master);

@@ -28,8 +28,8 @@ public sealed class UIObjectThemeApplier : Component
 
         if (btn != null)
         {
-            var lit = t.Color * 1.5f;
-            btn.Colors = new ColorSet(t.Color, lit, lit, lit, t.Color * 0.7f, 1f, 0.1f);
+            var (lit, off) = Scenes.Layout.PaletteTint.ButtonShades(t.Color);
+            btn.Colors = new ColorSet(t.Color, lit, lit, lit, off, 1f, 0.1f);
         }
         else if (img != null) img.Color = t.Color;
 

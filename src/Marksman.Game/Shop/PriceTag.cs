@@ -10,8 +10,6 @@ namespace Marksman.Game.Shop;
 /// </summary>
 public sealed class PriceTag : Component
 {
-    public const float DimAlpha = 0.45f;
-
     public int price;
     public Currency currency;
 
@@ -36,12 +34,10 @@ public sealed class PriceTag : Component
 
     public bool Affordable => Shortfall == 0;
 
-    /// <summary>Gives <paramref name="graphics"/> the faded look of an offer the player cannot take, or takes it away.</summary>
+    /// <summary>Gives <paramref name="graphics"/> the dimmed look of an offer the player cannot take, or takes it away.</summary>
     public static void Dim(IEnumerable<Graphic> graphics, bool dim)
     {
-        float alpha = dim ? DimAlpha : 1f;
-        foreach (var g in graphics)
-            if (g.Color.A != alpha) g.Color = g.Color.WithAlpha(alpha);
+        foreach (var g in graphics) g.Dimmed = dim;
     }
 
     public void Set(int value, Currency kind)

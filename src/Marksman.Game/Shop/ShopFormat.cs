@@ -1,4 +1,5 @@
 using System.Globalization;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop;
 
@@ -22,4 +23,11 @@ public static class ShopFormat
 
     /// <summary>A whole number with group separators ("1,200").</summary>
     public static string Grouped(float value) => value.ToString("N0", Culture);
+
+    /// <summary>
+    /// A purchase's confirmation: the question, and under it what is bought and for how much
+    /// ("SV-98 Tactical for 4,500", "SV-98 Tactical for 45 gold").
+    /// </summary>
+    public static string Purchase(string question, string item, int price, Currency currency) =>
+        $"{question}\n{item} for {Grouped(price)}{(currency == Currency.Gold ? " gold" : "")}";
 }

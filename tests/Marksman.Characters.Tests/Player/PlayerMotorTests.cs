@@ -582,7 +582,7 @@ public sealed class PlayerMotorTests : IDisposable
         _engine.Frames(1);
         for (int i = 0; i < keyHeld.Length; i++)
         {
-            EngineInput.SetKey(player.Controls.Bindings.Zoom, keyHeld[i]);
+            EngineInput.SetKey(player.Controls.Bindings.ZoomKey.Key, keyHeld[i]);
             _engine.Frames(1);
             Assert.True(zoomed[i] == player.IsZoomed, $"step {i}: zoomed {player.IsZoomed}");
         }
@@ -612,13 +612,13 @@ public sealed class PlayerMotorTests : IDisposable
         _engine.Frames(1);
         for (int i = 0; i < keyHeld.Length; i++)
         {
-            EngineInput.SetKey(player.Controls.Bindings.HoldBreath, keyHeld[i]);
+            EngineInput.SetKey(player.Controls.Bindings.HoldBreath.Key, keyHeld[i]);
             _engine.Frames(1);
             Assert.True(holding[i] == player.Breath.IsHolding, $"step {i}: holding {player.Breath.IsHolding}");
         }
         if (!toggle) return;
         // A toggled breath is let go with the scope, and not taken again on the next scope.
-        Tap(player.Controls.Bindings.HoldBreath);
+        Tap(player.Controls.Bindings.HoldBreath.Key);
         Assert.True(player.Breath.IsHolding);
         player.SetZoomed(false);
         _engine.Frames(1);

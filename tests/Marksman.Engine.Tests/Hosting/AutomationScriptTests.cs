@@ -51,7 +51,7 @@ public sealed class AutomationScriptTests : IDisposable
         { "clock 60", 1, "clock takes +SECONDS" },
         { "expect Canvas visible", 1, "expect takes PATH" },
         { "expect Canvas text \"unclosed", 1, "unclosed quote" },
-        { "mouse middle", 1, "mouse takes left or right" },
+        { "mouse wheel", 1, "mouse takes left, right, middle, back or forward" },
         { "mouse left -1", 1, "must not be negative" },
         { "look 10", 1, "'look' takes 2 argument(s), got 1" },
         { "look ten 0", 1, "'ten' is not a number" },

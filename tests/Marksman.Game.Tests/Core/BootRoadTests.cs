@@ -25,6 +25,16 @@ public sealed class BootRoadTests : GameFixture
     private void Play(string script) => AutomationScript.Parse(script).Run(Host);
 
     [Fact]
+    public void The_consent_question_has_no_answer_chosen_until_an_arrow_picks_one()
+    {
+        Play("frames 2\nexpect GDPR Panel active\nkey enter\nframes 2\nexpect GDPR Panel active\n");
+        Assert.False(Preferences.HasKey(GDPRDialogue.ShownKey));
+        Assert.Null(Marksman.Engine.UI.EventSystem.SelectedObject);
+        Play("key left\nframes 2\n");
+        Assert.NotNull(Marksman.Engine.UI.EventSystem.SelectedObject);
+    }
+
+    [Fact]
     public void Consent_starts_loading_and_the_main_menu_follows_ten_seconds_later()
     {
         Play("""

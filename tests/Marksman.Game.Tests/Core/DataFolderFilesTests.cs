@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Game.Core;
+using Marksman.Game.Replays;
 using Marksman.Sdk.Analytics;
 
 namespace Marksman.Game.Tests.Core;
@@ -80,6 +81,80 @@ public sealed class DataFolderFilesTests : IDisposable
             Assert.NotEmpty(Directory.GetFileSystemEntries(_game.DataDir, Path.GetFileName(path) + ".corrupt-*"));
         foreach (var name in Files.Values.Select(f => f(_game.DataDir)))
             Assert.True(!Path.Exists(name) || AtomicFile.IsRegularFile(name), $"{name} {AtomicFile.WhyNotRegular(name, followLinks: false)}");
+    }
+
+    public static TheoryData<string, FileMode, FileAccess> OpenCases()
+    {
+        var data = new TheoryData<string, FileMode, FileAccess>();
+        foreach (var kind in new[] { "fifo", "folder", "link", "device" })
+        {
+            data.Add(kind, FileMode.Open, FileAccess.Read);
+            data.Add(kind, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+            data.Add(kind, FileMode.Append, FileAccess.Write);
+            data.Add(kind, FileMode.Create, FileAccess.Write);
+        }
+        return data;
+    }
+
+    // The open itself refuses, so nothing another program swaps in after the game looked at the
+    // path is waited on or written through; the refusal leaves what stands there as it is.
+    [Theory]
+    [MemberData(nameof(OpenCases))]
+    public async Task The_open_itself_refuses_what_is_not_a_regular_file_and_never_waits(string kind, FileMode mode, FileAccess access)
+    {
+        string path = Path.Combine(_game.DataDir, "swapped-in");
+        Directory.CreateDirectory(_game.DataDir);
+        Put(kind, path);
+        var open = Task.Run(() => RegularFile.Open(path, mode, access, FileShare.ReadWrite));
+        var error = await Assert.ThrowsAnyAsync<IOException>(() => open.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Contains(path, error.Message);
+        Assert.Equal(VictimText, File.ReadAllText(_victim));
+        Assert.NotNull(AtomicFile.WhyNotRegular(path, followLinks: false));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link")]
+    [InlineData("device")]
+    public async Task The_replay_list_passes_over_what_is_not_a_replay_file_without_waiting(string kind)
+    {
+        _game.Boot();
+        Directory.CreateDirectory(ReplayBook.Folder);
+        Put(kind, Path.Combine(ReplayBook.Folder, "swapped-in" + Replay.Extension));
+        var list = await Task.Run(ReplayBook.List).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Empty(list);
+        Assert.Equal(VictimText, File.ReadAllText(_victim));
+    }
+
+    [Fact]
+    public void The_open_takes_a_regular_file_creates_a_missing_one_and_follows_a_link_only_when_asked()
+    {
+        Directory.CreateDirectory(_game.DataDir);
+        string path = Path.Combine(_game.DataDir, "plain");
+        using (var created = RegularFile.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            created.Write("one\n"u8);
+        using (var appended = RegularFile.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            appended.Write("two\n"u8);
+        Assert.Equal("one\ntwo\n", File.ReadAllText(path));
+        using (var emptied = RegularFile.Open(path, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+        Assert.Equal(0, new FileInfo(path).Length);
+        Assert.Throws<FileNotFoundException>(() => RegularFile.Open(path + "-none", FileMode.Open, FileAccess.Read, FileShare.Read));
+        Assert.Throws<IOException>(() => RegularFile.Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+
+        string link = Path.Combine(_game.DataDir, "link");
+        File.CreateSymbolicLink(link, _victim);
+        using (var followed = RegularFile.Open(link, FileMode.Open, FileAccess.Read, FileShare.Read, followLinks: true))
+            Assert.Equal(VictimText, new StreamReader(followed).ReadToEnd());
+    }
+
+    [Fact]
+    public void A_file_held_without_sharing_is_refused_to_a_second_open_as_would_block()
+    {
+        Directory.CreateDirectory(_game.DataDir);
+        string path = Path.Combine(_game.DataDir, "held");
+        using var held = RegularFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        var second = Assert.ThrowsAny<IOException>(() => RegularFile.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        Assert.Equal(OperatingSystem.IsLinux() ? 11 : 35, second.HResult);
     }
 
     private void Put(string kind, string path)

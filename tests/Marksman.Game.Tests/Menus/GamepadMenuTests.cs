@@ -50,6 +50,20 @@ public sealed class GamepadMenuTests : IDisposable
     }
 
     [Fact]
+    public void A_window_opened_with_the_pad_starts_at_its_own_first_choice_not_on_the_hidden_button_pressed()
+    {
+        var nav = _menu.Open();
+        foreach (var (button, window) in new[] { ("Play Button", nav.statusMenu!), ("Vehicles Button", nav.vehiclesMenu!), ("Garage Button", nav.vehiclesMenuGarage!) })
+        {
+            PadTo(button);
+            _menu.Play("pad a\nwait 0.5\n");
+            var selected = EventSystem.SelectedObject;
+            Assert.True(selected is { ActiveInHierarchy: true } && selected.Transform.IsChildOf(window.Transform),
+                $"after {button} the selection is {selected?.Transform.HierarchyPath}");
+        }
+    }
+
+    [Fact]
     public void The_gamepad_walks_from_the_main_window_to_the_arsenal_buys_nothing_and_B_leads_back_home()
     {
         _menu.Open();
@@ -130,7 +144,7 @@ public sealed class GamepadMenuTests : IDisposable
         PadTo("KEYS Tab");
         _menu.Play("pad a\nframes 2\n");
         var note = SceneObject.Find("Popup Canvas/Options Menu/Panel/KEYS Page/Keys Foot/Mouse Note")!.GetComponent<Text>()!;
-        Assert.StartsWith("RT shoots, LT scopes", note.Content);
+        Assert.StartsWith("Press an action, then the pad button", note.Content);
 
         PadTo("CONTROLS Tab");
         _menu.Play("pad a\nframes 2\n");
@@ -150,11 +164,11 @@ public sealed class GamepadMenuTests : IDisposable
         // A mouse move, and the note names the mouse's buttons; the pad again, and its own.
         PadTo("KEYS Tab");
         _menu.Play($"pad a\nframes 2\nlook 40 0\nframes 2\ndump {dump}\n");
-        Assert.EndsWith("The left mouse button shoots, the right one scopes.", note.Content);
+        Assert.StartsWith("Click an action, then press its new key or mouse button", note.Content);
         using (var json = JsonDocument.Parse(File.ReadAllText(dump)))
             Assert.Equal("keyboardMouse", json.RootElement.GetProperty("game").GetProperty("lastInputDevice").GetString());
         _menu.Play($"pad up\nframes 2\ndump {dump}\n");
-        Assert.StartsWith("RT shoots", note.Content);
+        Assert.StartsWith("Press an action", note.Content);
         using (var json = JsonDocument.Parse(File.ReadAllText(dump)))
         {
             Assert.Equal("gamepad", json.RootElement.GetProperty("game").GetProperty("lastInputDevice").GetString());

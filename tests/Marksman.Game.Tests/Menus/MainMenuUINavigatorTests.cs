@@ -118,6 +118,25 @@ public sealed class MainMenuUINavigatorTests : IDisposable
         Assert.Equal(stored, Preferences.GetInt(MainMenuUINavigator.LevelKey));
     }
 
+    [Theory]
+    [InlineData(3, 4, 1)]
+    [InlineData(2, 5, 3)]
+    public void A_jump_of_levels_pays_every_level_gained_and_the_badge_shows_the_new_one(int seen, int level, int gold)
+    {
+        var nav = _menu.Open(() =>
+        {
+            Preferences.SetInt(MainMenuUINavigator.LevelKey, seen);
+            _menu.Controller.currentLevel = level;
+        });
+        var window = nav.lvlupPop!.GetComponent<NewLevelWindow>()!;
+        Assert.True(nav.lvlupPop.ActiveSelf);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.CurrentCulture), window.badgeText!.Content);
+        Assert.Contains($"{gold} gold", window.rewardText!.Content);
+        int before = _menu.Controller.getGold();
+        window.okButtonPressed();
+        Assert.Equal(before + gold, _menu.Controller.getGold());
+    }
+
     [Fact]
     public void A_stored_level_that_is_not_a_number_counts_as_none()
     {

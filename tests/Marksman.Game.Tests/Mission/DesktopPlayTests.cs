@@ -259,14 +259,84 @@ public sealed class DesktopPlayTests : IDisposable
         Assert.Equal(75f, motor.Camera!.FieldOfView, 2);
         Assert.True(AutomationScript.Find($"{HudBuilder.CanvasName}/{HudBuilder.RigName}", out _)!.ActiveSelf);
         Assert.Equal("free", Cursor); // the rig is pressed like a touch screen
-        Assert.Equal(Engine.Input.Key.T, motor.Controls.Bindings.Reload);
+        Assert.Equal(Engine.Input.Key.T, motor.Controls.Bindings.Reload.Key);
 
         // A key taken by another action swaps: no key does two things.
         options.Bind(nameof(KeyBindings.Cover), Engine.Input.Key.T);
-        Assert.Equal(Engine.Input.Key.T, PlayerSettings.Bindings.Cover);
+        Assert.Equal(Engine.Input.Key.T, PlayerSettings.Bindings.Cover.Key);
         Assert.Equal(KeyBindings.Default.Cover, PlayerSettings.Bindings.Reload);
         options.resetBindingsPressed();
         Assert.Equal(KeyBindings.Default, PlayerSettings.Bindings);
+    }
+
+    [Fact]
+    public void The_pause_screens_options_reopen_the_tab_last_shown_as_the_menus_do()
+    {
+        Load();
+        var options = GamePlayUIManager.instance!.options!;
+        options.SceneObject.SetActive(true);
+        int keys = Array.IndexOf(OptionsMenuUI.TabCaptions, "KEYS");
+        Play($"frames 2\nclick \"{options.tabButtons[keys].Transform.HierarchyPath}\"\n");
+        options.SceneObject.SetActive(false);
+        // The next mission builds its options anew: they still open at KEYS.
+        _game.Load(RunningGame.Mission);
+        var fresh = GamePlayUIManager.instance!.options!;
+        Assert.NotSame(options, fresh);
+        fresh.SceneObject.SetActive(true);
+        Play("frames 2\n");
+        Assert.Equal(keys, fresh.CurrentPage);
+        Assert.True(fresh.pages[keys].ActiveSelf);
+        Assert.False(fresh.pages[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void Fire_and_scope_are_rebound_in_the_options_to_a_key_a_mouse_button_or_a_pad_button_and_play_so()
+    {
+        var manager = Load();
+        var motor = manager.characterMotor!;
+        var options = GamePlayUIManager.instance!.options!;
+        options.SceneObject.SetActive(true);
+        int keys = Array.IndexOf(OptionsMenuUI.TabCaptions, "KEYS");
+        Play($"frames 2\nclick \"{options.tabButtons[keys].Transform.HierarchyPath}\"\n");
+        string Row(string action) => options.bindingButtons[Array.FindIndex(PlayerSettings.BindableActions, a => a.Action == action)].Transform.HierarchyPath;
+        string Label(string action) => AutomationScript.Find(Row(action) + "/Text", out _)!.GetComponent<Engine.UI.Text>()!.Content;
+
+        // FIRE on a key, SCOPE on the mouse's thumb button: each press is the answer, and clicks nothing else.
+        Play($"click \"{Row(nameof(KeyBindings.Shoot))}\"\nframes 1\nkey f\nframes 1\n" +
+             $"click \"{Row(nameof(KeyBindings.Zoom))}\"\nframes 1\nmouse back\nframes 2\n");
+        Assert.Null(options.ListeningFor);
+        Assert.Equal("F", Label(nameof(KeyBindings.Shoot)));
+        Assert.Equal("MOUSE 4", Label(nameof(KeyBindings.Zoom)));
+        // The left button that fired before is free now; the action on F before (none) lost nothing.
+        Assert.Equal(new Control(Engine.Input.Key.F), PlayerSettings.Bindings.Shoot);
+        Assert.Equal((Control)Engine.Input.MouseButton.Back, PlayerSettings.Bindings.Zoom);
+
+        // A left click taken as an answer binds it, and does not press the button under the pointer again.
+        Play($"click \"{Row(nameof(KeyBindings.Reload))}\"\nframes 1\nclick \"{Row(nameof(KeyBindings.Reload))}\"\nframes 2\n");
+        Assert.Null(options.ListeningFor);
+        Assert.Equal((Control)Engine.Input.MouseButton.Left, PlayerSettings.Bindings.Reload);
+
+        // In play: F fires, the thumb button scopes, the left button reloads.
+        options.SceneObject.SetActive(false);
+        Play("frames 2\n");
+        Assert.Equal("captured", Cursor);
+        int shots = manager.totalBulletsFired;
+        Play("key f\nframes 3\n");
+        Assert.Equal(shots + 1, manager.totalBulletsFired);
+        Play("mouse back\nframes 3\n");
+        Assert.True(motor.IsZoomed);
+        Play("mouse left\nframes 3\n");
+        Assert.Equal(shots + 1, manager.totalBulletsFired);
+
+        // On the pad, FIRE taken to RB: NEXT RIFLE, which had RB, takes RT.
+        options.BindPad(nameof(KeyBindings.Shoot), Engine.Input.GamepadButton.RightBumper);
+        Assert.Equal(Engine.Input.GamepadButton.RightBumper, PlayerSettings.PadBindings.Shoot);
+        Assert.Equal(PadBindings.Default.Shoot, PlayerSettings.PadBindings.NextGun);
+        Play("frames 1\n");
+        Assert.Equal(Engine.Input.GamepadButton.RightBumper, motor.Controls.PadBindings.Shoot);
+        options.resetBindingsPressed();
+        Assert.Equal(KeyBindings.Default, PlayerSettings.Bindings);
+        Assert.Equal(PadBindings.Default, PlayerSettings.PadBindings);
     }
 
     [Theory]

@@ -39,23 +39,15 @@ public sealed class GamepadPlayTests : IDisposable
         var pad = PadMarksman.Enter(_game, RunningGame.Tutorial);
         var hints = SceneObject.FindObjectOfType<TutorialHints>()!;
         var text = hints.hintText!;
-        const string bottles = " to look around. The bottles stand on the fence beside the line.";
-        Assert.Equal("Push the right stick" + bottles, text.Content);
+        const string pull = "Pull LT to look through the scope, put the reticle on a bottle and pull RT to fire.";
+        const string press = "Press the right mouse button or Z to look through the scope, put the reticle on a bottle and press the left mouse button to fire.";
+        Assert.Equal(HintStep.Fire, hints.Current);
+        Assert.Equal(pull, text.Content);
 
         AutomationScript.Parse("look 40 0\nframes 2\n").Run(_game.Host);
-        Assert.Equal("Move the mouse" + bottles, text.Content);
+        Assert.Equal(press, text.Content);
         pad.Play("pad back\nframes 2\n");
-        Assert.Equal("Push the right stick" + bottles, text.Content);
-
-        pad.Play($"stick right 1 0 0.3\nwait {TutorialHints.WellDoneSeconds + 0.3}\n");
-        Assert.Equal(HintStep.Scope, hints.Current);
-        Assert.Equal("Pull LT to look through the scope.", text.Content);
-        AutomationScript.Parse("key z\nframes 2\n").Run(_game.Host);
-        Assert.Equal(HintStep.Scope, hints.Current);              // done: the well done shows
-        pad.Play($"wait {TutorialHints.WellDoneSeconds + 0.3}\n");
-        Assert.Equal("Put the reticle on a bottle and press the left mouse button to fire.", text.Content);
-        pad.Play("pad lb\nframes 2\n");
-        Assert.Equal("Put the reticle on a bottle and pull RT to fire.", text.Content);
+        Assert.Equal(pull, text.Content);
     }
 
     [Fact]

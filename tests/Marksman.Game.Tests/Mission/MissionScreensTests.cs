@@ -29,6 +29,41 @@ public sealed class MissionScreensTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Missions Button")]
+    [InlineData("Gun Shop Button")]
+    public void Leaving_a_paid_mission_from_the_pause_screen_asks_first_and_cancel_stays(string button)
+    {
+        _game.Boot();
+        _game.Controller.setThisLevel(RunningGame.Mission);
+        _game.Controller.payForSelectedMission();
+        var manager = Load();
+        Play($"wait {GameManager.BriefingDelay + 0.5}\nclick \"{Screens}/Message UI/Panel/OK Button\"\n");
+        Assert.True(manager.energyPaid > 0);
+        int energy = _game.Controller.getCurrentEnergy();
+        string pause = $"{Screens}/{MissionUIBuilder.PauseMenuName}";
+        ((GamePlayUIManager)manager.UI).TogglePauseMenuPressed();
+        Play($"frames 2\nclick \"{pause}/Panel/{button}\"\nframes 2\n" +
+             $"expect \"{Screens}/Message UI/Panel/Content\" text \"{MissionPauseMenu.LeaveQuestion}\"\n" +
+             $"click \"{Screens}/Message UI/Panel/Cancel Button\"\nframes 2\nexpect \"{Screens}/Message UI\" inactive\nexpect \"{pause}\" active\n");
+        Assert.Equal(RunningGame.Mission, SceneManager.ActiveScene.Name);
+
+        Play($"click \"{pause}/Panel/{button}\"\nframes 2\nclick \"{Screens}/Message UI/Panel/OK Button\"\nframes 3\n");
+        Assert.Equal(MissionMenu.MainMenuScene, SceneManager.ActiveScene.Name);
+        Assert.Equal(energy, _game.Controller.getCurrentEnergy());
+    }
+
+    [Fact]
+    public void A_free_lesson_is_left_from_the_pause_screen_without_a_question()
+    {
+        _game.Boot();
+        var manager = Load(RunningGame.Tutorial);
+        Play($"wait {GameManager.BriefingDelay + 0.5}\nclick \"{Screens}/Message UI/Panel/OK Button\"\n");
+        ((GamePlayUIManager)manager.UI).TogglePauseMenuPressed();
+        Play($"frames 2\nclick \"{Screens}/{MissionUIBuilder.PauseMenuName}/Panel/Missions Button\"\nframes 3\n");
+        Assert.Equal(MissionMenu.MainMenuScene, SceneManager.ActiveScene.Name);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_video_bonus_pays_100_once_and_without_a_video_the_player_is_told_so(bool videoReady)
@@ -72,6 +107,26 @@ public sealed class MissionScreensTests : IDisposable
                  $"expect \"{Success}/Double Reward Button\" active\n");
             Assert.Equal(1f, Time.TimeScale);
         }
+    }
+
+    [Fact]
+    public void The_rating_question_comes_up_with_no_answer_chosen_and_enter_agrees_to_nothing_until_an_arrow_picks_one()
+    {
+        _game.Boot();
+        Preferences.SetInt(GamePlayUIManager.RateFrequencyKey, 1);
+        string? opened = null;
+        Application.UrlOpener = url => opened = url;
+        var manager = Load();
+        manager.LevelEndEvent(false);
+        Play("frames 3\n");
+        var pop = SceneObject.Find($"{Screens}/Rate Us Pop")!;
+        Assert.True(pop.ActiveSelf);
+        Assert.False(Marksman.Engine.UI.EventSystem.SelectedObject is { } chosen && chosen.Transform.IsChildOf(pop.Transform));
+        Play("key enter\nframes 2\n");
+        Assert.True(pop.ActiveSelf);
+        Assert.Null(opened);
+        Play("key right\nframes 2\n");
+        Assert.True(Marksman.Engine.UI.EventSystem.SelectedObject is { } picked && picked.Transform.IsChildOf(pop.Transform));
     }
 
     [Theory]

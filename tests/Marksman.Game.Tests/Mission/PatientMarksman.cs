@@ -39,14 +39,19 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
         return new PatientMarksman(game.Host, GameManager.instance!);
     }
 
-    /// <summary>Shoots at <paramref name="aimAt"/> ("Head", or the torso "Object06") until the level is clear, the mission ends or the rounds run out.</summary>
+    /// <summary>
+    /// Shoots at <paramref name="aimAt"/> ("Head", or the torso "Object06") until the level is clear,
+    /// the mission ends or the rounds run out; as a player covering allies does, the gunmen firing at
+    /// someone else than him first.
+    /// </summary>
     public void ClearLevel(string aimAt, int rounds = 12)
     {
         var level = manager.currentLevel!;
         var motor = manager.characterMotor!;
         Play("mouse right\nwait 0.5\n");
         for (int round = 0; round < rounds && !level.AreAllEnemiesDead() && manager.Result == null; round++)
-            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!)).ToList())
+            foreach (var enemy in level.allCurrentLevelEnemies.Where(e => e.ActiveSelf && !Level.IsDead(e.GetComponent<Health>()!))
+                         .OrderBy(e => e.GetComponent<Marksman.Characters.Enemies.EnemyAI>()?.Focus == null).ToList())
             {
                 if (manager.Result != null) return;
                 // A bullet still in the air when the list was made may have dropped him since.

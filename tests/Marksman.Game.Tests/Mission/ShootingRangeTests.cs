@@ -92,10 +92,18 @@ public sealed class ShootingRangeTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void No_distance_sign_covers_the_crosshair_on_a_plate(bool scoped)
+    public void No_distance_sign_covers_the_crosshair_on_a_plate_and_none_shows_in_the_scope(bool scoped)
     {
-        Open(boot: false);
-        if (scoped) Play("mouse right\nwait 0.5\n");
+        var master = Open(boot: false);
+        if (scoped)
+        {
+            // In the scope the signs give way to its own range readout, which they would cover.
+            Play("mouse right\nwait 0.5\n");
+            Assert.False(master.signs!.ActiveSelf);
+            Play("mouse right\nwait 0.5\n");
+            Assert.True(master.signs.ActiveSelf);
+            return;
+        }
         var canvas = (RectTransform)SceneObject.Find(ShootingRange.SignsCanvasName)!.Transform;
         foreach (var (distance, _) in ShootingRange.Lanes)
         {

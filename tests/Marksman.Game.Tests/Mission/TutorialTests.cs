@@ -2,6 +2,7 @@ using System.Numerics;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
+using Marksman.Engine.UI;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Scenes;
@@ -147,18 +148,9 @@ public sealed class TutorialTests : IDisposable
         var level = manager.currentLevel!;
         var first = level.allCurrentLevelEnemies[0];
 
-        Waiting(hints, HintStep.LookAround);
-        Play($"aim \"{PathOf(first)}\"\n");
-        Done(hints, HintStep.LookAround, HintStep.Scope);
-
-        Waiting(hints, HintStep.Scope);
-        Play("mouse right\n");
-        Done(hints, HintStep.Scope, HintStep.Fire);
-
-        // Out of the scope again: over the shoulder the rifle does not drift, so the aim is true.
-        Play("mouse right\nwait 0.3\n");
+        // The first hint is the shot: scope in and fire.
         Waiting(hints, HintStep.Fire);
-        Play($"aim \"{PathOf(first)}\"\nmouse left\n");
+        Play($"aim \"{PathOf(first)}\"\nmouse right\nwait 0.3\nmouse right\nwait 0.3\nmouse left\n");
         Done(hints, HintStep.Fire, HintStep.HitTarget);
         // The shot broke the bottle as well, so that step is done as soon as it shows.
         Done(hints, HintStep.HitTarget, HintStep.Reload);
@@ -191,10 +183,55 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_panel_fits_its_text_again_when_the_ui_scale_changes_in_the_mission()
+    {
+        var (_, hints) = Start(2);
+        foreach (float scale in new[] { 1.5f, 0.75f, 1f })
+        {
+            Marksman.Engine.Storage.Preferences.SetFloat(Canvas.UiScaleKey, scale);
+            Play("frames 3\n");
+            var panel = Bounds(Panel);
+            var text = (RectTransform)hints.hintText!.Transform;
+            var corners = new Vector2[4];
+            text.GetWorldCorners(corners);
+            float textBottom = corners.Min(c => c.Y);
+            Assert.True(textBottom >= panel.Min.Y - 1f, $"at {scale:P0} the hint's box ends at {textBottom}, below its panel at {panel.Min.Y}");
+            float line = hints.hintText.PreferredSize.Y;
+            Assert.True(panel.Min.Y >= textBottom - 2f * line * Canvas.Of(text)!.Scale, $"at {scale:P0} the panel runs on far below the hint");
+        }
+    }
+
+    [Fact]
+    public void The_targets_left_in_the_hint_are_those_the_counter_shows_as_each_one_falls()
+    {
+        var (manager, hints) = Start(1);
+        var level = manager.currentLevel!;
+        // Through the first steps as a player goes: look, scope, fire, hit, reload.
+        Play("mouse right\n");
+        for (int i = 0; i < 30 && hints.Current != HintStep.ClearRange; i++)
+        {
+            var target = level.allCurrentLevelEnemies.First(e => !Level.IsDead(e.GetComponent<Health>()!));
+            Play($"aim \"{PathOf(target)}\"\nwait 0.2\n" + (hints.Current == HintStep.Reload ? "key R 0.1\n" : "mouse left\n") + "wait 1.5\n");
+            if (!manager.characterMotor!.IsZoomed) Play("mouse right\n");
+        }
+        Assert.Equal(HintStep.ClearRange, hints.Current);
+        var counter = SceneObject.Find($"{HudBuilder.CanvasName}/Enemies Back/Enemies Left")!.GetComponent<Text>()!;
+        while (!level.AreAllEnemiesDead())
+        {
+            Play("frames 2\n");
+            int left = manager.EnemiesLeft;
+            string noun = left == 1 ? "bottle" : "bottles";
+            Assert.Equal($"Now the rest: {left} {noun} to go.", hints.hintText!.Content);
+            Assert.EndsWith($"  {left}", counter.Content);
+            level.allCurrentLevelEnemies.First(e => !Level.IsDead(e.GetComponent<Health>()!)).GetComponent<Health>()!.TakeDamage(1e6f);
+        }
+    }
+
+    [Fact]
     public void With_every_target_down_the_practice_left_over_gives_way_to_the_end_zone()
     {
         var (manager, hints) = Start(1);
-        Assert.Equal(HintStep.LookAround, hints.Current);
+        Assert.Equal(HintStep.Fire, hints.Current);
         foreach (var target in manager.currentLevel!.allCurrentLevelEnemies) target.GetComponent<Health>()!.TakeDamage(1e6f);
         Play("frames 2\n");
         Assert.Equal(HintStep.EndZone, hints.Current);

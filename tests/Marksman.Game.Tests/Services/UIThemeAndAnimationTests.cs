@@ -22,7 +22,7 @@ public sealed class UIThemeAndAnimationTests : IDisposable
     }
 
     [Fact]
-    public void A_themed_button_lights_up_by_half_when_pressed_and_dims_by_a_third_disabled()
+    public void A_themed_button_lights_up_a_little_when_pressed_and_dims_by_a_third_disabled_staying_opaque()
     {
         var o = Widget("Button", Vector2.Zero).SceneObject;
         o.AddComponent<Image>();
@@ -34,8 +34,9 @@ public sealed class UIThemeAndAnimationTests : IDisposable
 
         var c = button.Colors;
         Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 1f), c.Normal);
-        foreach (var lit in new[] { c.Pressed, c.Selected, c.Highlighted }) AssertColor(new Color(0.6f, 0.6f, 0.6f, 1.5f), lit);
-        AssertColor(new Color(0.28f, 0.28f, 0.28f, 0.7f), c.Disabled);
+        // Lit only so much that a light caption still reads on it; disabled darker, never see-through.
+        foreach (var lit in new[] { c.Pressed, c.Selected, c.Highlighted }) AssertColor(new Color(0.448f, 0.448f, 0.448f, 1f), lit);
+        AssertColor(new Color(0.28f, 0.28f, 0.28f, 1f), c.Disabled);
         Assert.Equal((1f, 0.1f), (c.ColorMultiplier, c.FadeDuration));
         var text = o.GetComponentInChildren<Text>()!;
         Assert.Equal((Color.Black, 31, Font.Bold), (text.Color, text.FontSize, text.Font));

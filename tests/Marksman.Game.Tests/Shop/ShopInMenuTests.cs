@@ -4,6 +4,7 @@ using Marksman.Game.Menus;
 using Marksman.Game.Services.Audio;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
+using Marksman.Game.Shop;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Menus;
 
@@ -52,7 +53,8 @@ public sealed class ShopInMenuTests : IDisposable
         Centre(1);
         _menu.Play($"click \"{ArsenalMoney}\"\nwait 0.5\n");
         Assert.True(nav.confirmWindow!.ActiveSelf);
-        Assert.Equal("Are you sure ?", nav.confirmWindowText!.Content);
+        // The question names what is bought and its price.
+        Assert.Equal("Are you sure ?\nSV-98 Tactical for " + Marksman.Game.Shop.ShopFormat.Grouped(4500), nav.confirmWindowText!.Content);
         _menu.Play($"click \"{No}\"\nwait 0.5\n");
         Assert.False(nav.confirmWindow.ActiveSelf);
         Assert.Equal(money, game.getMoney());
@@ -104,6 +106,23 @@ public sealed class ShopInMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_upgrades_window_shows_the_rifle_equipped_since_it_was_last_open_name_and_values()
+    {
+        var nav = _menu.Open();
+        nav.playButtonPressed();
+        _menu.Play("click \"Upgrades Button\"\nwait 1\nclick \"Back Button\"\nwait 0.5\n");
+        var game = _menu.Controller;
+        game.equipThisWeapon("SV-98 Tactical");
+        _menu.Play("click \"Upgrades Button\"\nwait 1\n");
+        var features = SceneObject.FindObjectOfType<UpgradesMenuFeaturesPanelUI>()!;
+        var model = _menu.Data.getWeaponModelForKey("SV-98 Tactical")!;
+        Assert.Equal(model.DisplayName, features.nameOfGun!.Content);
+        var stats = game.equippedWeaponState!.currentWeaponStats;
+        Assert.Equal(ShopFormat.General(stats.damage), features.cells[0].original!.Content);
+        Assert.Equal(ShopFormat.General(stats.range) + "m", features.cells[1].original!.Content);
+    }
+
+    [Fact]
     public void An_upgrade_bought_in_the_window_raises_its_level_and_the_rifle_and_slides_its_piece_in()
     {
         var nav = _menu.Open();
@@ -118,7 +137,10 @@ public sealed class ShopInMenuTests : IDisposable
         int money = game.getMoney();
         float damage = game.equippedWeaponState!.currentWeaponStats.damage;
         var buttons = SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!;
-        _menu.Play($"click \"{UpgradeMoney}\"\nwait 0.5\n" + $"click \"{Yes}\"\nwait 0.5\n");
+        _menu.Play($"click \"{UpgradeMoney}\"\nwait 0.5\n");
+        var step = game.equippedWeaponState.myWeaponModel!.getUpgradeModelForKey(Marksman.Game.Progression.Utilities.UpgradeType.Muzzle, 1)!;
+        Assert.Equal($"Are you sure ?\n{step.myName} for {Marksman.Game.Shop.ShopFormat.Grouped(200)}", nav.confirmWindowText!.Content);
+        _menu.Play($"click \"{Yes}\"\nwait 0.5\n");
         Assert.Equal("Lvl 2", buttons.upgradeLevelText[0].Content);
         Assert.Equal(money - 200, game.getMoney());
         Assert.Equal(damage + 10, game.equippedWeaponState.currentWeaponStats.damage);

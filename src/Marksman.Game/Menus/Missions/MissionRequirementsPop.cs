@@ -8,7 +8,8 @@ namespace Marksman.Game.Menus.Missions;
 
 /// <summary>
 /// The pop-up that compares the equipped rifle with the selected mission before it starts, and
-/// offers to start, to go to the weapon shop, or to cancel.
+/// offers to start, to go to the weapon shop or the upgrades (with the mission's requirements
+/// beside them), or to cancel. Back from either shop, the missions window shows the same mission.
 /// </summary>
 public sealed class MissionRequirementsPop : Component
 {
@@ -59,9 +60,22 @@ public sealed class MissionRequirementsPop : Component
 
     public void arsenalButtonPressed()
     {
-        SceneObject.SetActive(false);
+        KeepMission();
         MainMenuUINavigator.Instance?.arsenalButtonPressed();
         UpgradeShowcase.Instance?.EnteringThisMenu();
+    }
+
+    public void upgradesButtonPressed()
+    {
+        KeepMission();
+        MainMenuUINavigator.Instance?.weaponUpgradesButtonPressed(true);
+    }
+
+    private void KeepMission()
+    {
+        SceneObject.SetActive(false);
+        var game = GlobalGameController.Instance;
+        game.missionToShow = game.selectedLevelKey;
     }
 
     public void cancelButtonPressed() => SceneObject.SetActive(false);

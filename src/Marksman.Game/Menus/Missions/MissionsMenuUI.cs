@@ -261,8 +261,8 @@ public sealed class MissionsMenuUI : Component
         var last = Utilities.getMeLevelStruct(Campaign.CurrentMissionKey(regionNumber, missionType));
         if (!Campaign.IsMissionOpen(last.regionNumber, last.levelType, last.levelNumber))
         {
-            // Nothing of this kind is open yet, so there is nothing to offer instead.
-            navigator.showConfirmPopup(LockedTypeText, _levelLockedNo, _levelLockedNo);
+            // Nothing of this kind is open yet, so there is nothing to offer instead: a notice, not a question.
+            if (navigator.infoPop is { } info) info.initWithMessage(LockedCaption, LockedTypeText, null);
             return;
         }
         navigator.showConfirmPopup(LevelLockedText, () =>
@@ -274,7 +274,7 @@ public sealed class MissionsMenuUI : Component
     }
 
     public const string LevelLockedText = "Level Locked. Play the last open mission of this type instead?";
-    public const string LockedTypeText = "Level Locked. Win the missions that open these first.";
+    public const string LockedTypeText = "Win the missions that open these first.";
 
     /// <summary>
     /// Before the first mission of a new game, once: no mission won yet, no lesson either, and the

@@ -82,12 +82,58 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
         if (playing.EndAction is { } end) end.alsoRequired = () => AllSafe;
     }
 
+    /// <summary>
+    /// A gunman's eye for an ally: they walk in the open, do not shoot back and cannot take cover as
+    /// the player does. A gunman left alone finds his range on them: from <see cref="SettleSeconds"/>
+    /// after he joins the fight he shoots at them as at a man in the open, so a player who leaves the
+    /// hunters be loses an ally, and one who drops them first brings the allies through. At the player
+    /// every gunman shoots as he always does.
+    /// </summary>
+    public const float AllyAccuracy = 0.95f, AllyHalfAccuracyDistance = 500f, AllyCrouchedFactor = 1f;
+
+    /// <summary>How a hunter shoots at the allies before he has found his range.</summary>
+    public const float FirstAccuracy = 0.45f, FirstHalfAccuracyDistance = 60f, FirstCrouchedFactor = 0.5f;
+
+    /// <summary>Seconds in the fight after which a hunter left alone has found his range on the allies.</summary>
+    public const float SettleSeconds = 11f;
+
+    private sealed class Hunter(EnemyAI ai)
+    {
+        public readonly EnemyAI Ai = ai;
+        public readonly float Accuracy = ai.BaseAccuracy, Half = ai.HalfAccuracyDistance, Hidden = ai.HiddenTargetFactor;
+        public float InFight;
+    }
+
+    private readonly List<Hunter> _hunters = new();
+
     /// <summary>It shoots at the nearest ally still on the way; the safe are out of its reach.</summary>
-    protected override void Hunt(EnemyAI ai) => ai.ChooseFocus = a => Nearest(a, ally => !ally.IsSafe)?.Body;
+    protected override void Hunt(EnemyAI ai)
+    {
+        ai.ChooseFocus = a => Nearest(a, ally => !ally.IsSafe)?.Body;
+        _hunters.Add(new Hunter(ai));
+    }
+
+    /// <summary>Each hunter's aim follows what it looks at, and how long it has been left to shoot.</summary>
+    private void AimHunters()
+    {
+        bool fighting = GameManager.instance?.BriefingAnswered == true;
+        foreach (var h in _hunters)
+        {
+            var ai = h.Ai;
+            if (!SceneObject.Alive(ai)) continue;
+            if (fighting && ai.SceneObject.ActiveInHierarchy) h.InFight += Time.DeltaTime;
+            bool atAlly = ai.Focus is { } focus && people.Exists(p => p.Body == focus);
+            bool settled = h.InFight >= SettleSeconds;
+            ai.BaseAccuracy = !atAlly ? h.Accuracy : settled ? AllyAccuracy : FirstAccuracy;
+            ai.HalfAccuracyDistance = !atAlly ? h.Half : settled ? AllyHalfAccuracyDistance : FirstHalfAccuracyDistance;
+            ai.HiddenTargetFactor = !atAlly ? h.Hidden : settled ? AllyCrouchedFactor : FirstCrouchedFactor;
+        }
+    }
 
     protected override void Update()
     {
         base.Update();
+        AimHunters();
         // The scenery slides back along the line: on the ground they keep step with it, aboard with the train.
         if (groundSpeed > 0f)
             foreach (var ally in people)

@@ -34,7 +34,7 @@ public sealed record Palette(
     Color Danger, Color LeaveButton, Color Severe, Color Hostile, Color Fire, Color Flash)
 {
     public static readonly Palette Standard = new(
-        Go: new(0.27f, 0.72f, 0.4f), Done: new(0.45f, 0.9f, 0.45f), GoButton: new(0.2f, 0.6f, 0.32f),
+        Go: new(0.27f, 0.72f, 0.4f), Done: new(0.45f, 0.9f, 0.45f), GoButton: new(0.11f, 0.4f, 0.2f),
         Good: new(0.18f, 0.45f, 0.26f, 0.92f), Met: new(0.35f, 0.85f, 0.45f), Health: new(0.35f, 0.85f, 0.4f),
         Danger: new(0.88f, 0.32f, 0.28f), LeaveButton: new(0.62f, 0.22f, 0.2f), Severe: new(0.95f, 0.3f, 0.25f),
         Hostile: new(0.92f, 0.18f, 0.14f, 0.92f), Fire: new(0.8f, 0.22f, 0.2f, 0.8f), Flash: new(0.9f, 0.08f, 0.05f, 0f));
@@ -108,6 +108,8 @@ public static class MenuTheme
     public static readonly Color Ink = new(0.94f, 0.95f, 0.97f);
     public static readonly Color Muted = new(0.66f, 0.7f, 0.78f);
     public static readonly Color Gold = new(1f, 0.78f, 0.25f);
+    /// <summary>Gold light enough to read on the blue of a menu button.</summary>
+    public static readonly Color PaleGold = new(1f, 0.9f, 0.62f);
     public static readonly Color Money = new(0.55f, 0.9f, 0.45f);
     public static readonly Color Energy = new(0.3f, 0.85f, 1f);
     public static Color Danger => CurrentPalette.Danger;
@@ -122,7 +124,7 @@ public static class MenuTheme
     /// <summary>A warning that can be lived with: the rifle falls short, the mission can still be won.</summary>
     public static readonly Color Caution = new(1f, 0.78f, 0.2f);
     /// <summary>The see-through dark of the heads-up display, over the game's own picture.</summary>
-    public static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.6f);
+    public static readonly Color Glass = new(0.08f, 0.1f, 0.14f, 0.8f);
 
     // ---- type ----
     /// <summary>The caption of a button in a colour of its own (<see cref="Ui.PlainButton"/>).</summary>

@@ -31,8 +31,8 @@ public sealed class PaletteTint : Component
         if (GetComponent<Graphic>() is { } graphic && Palette.RoleOf(graphic.Color) == Role) graphic.Color = c.WithAlpha(graphic.Color.A);
         else if (GetComponent<Button>() is { } button)
         {
-            var lit = c * 1.5f;
-            button.Colors = button.Colors with { Normal = c, Highlighted = lit, Pressed = lit, Selected = lit, Disabled = c * 0.7f };
+            var (lit, off) = ButtonShades(c);
+            button.Colors = button.Colors with { Normal = c, Highlighted = lit, Pressed = lit, Selected = lit, Disabled = off };
         }
     }
 
@@ -42,4 +42,12 @@ public sealed class PaletteTint : Component
         if (Palette.RoleOf(color) is not { } role || o.GetComponent<PaletteTint>() != null) return;
         o.AddComponent(new PaletteTint { Role = role });
     }
+
+    /// <summary>
+    /// A button's lit and disabled shades of <paramref name="c"/>: lit only a little lighter, so its
+    /// caption still reads (the gold frame shows the selection), and disabled darker but as opaque.
+    /// </summary>
+    public static (Color Lit, Color Disabled) ButtonShades(Color c) =>
+        (new Color(MathF.Min(1f, c.R * 1.12f), MathF.Min(1f, c.G * 1.12f), MathF.Min(1f, c.B * 1.12f), c.A),
+         new Color(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A));
 }

@@ -173,10 +173,13 @@ public static class Ui
         image.Color = Color.White;
         var button = Selectable(box);
         button.IsFirstChoice = style == MenuTheme.Primary;
-        button.Colors = new ColorSet(style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color, style.Theme.Color * 0.7f);
+        // A disabled button goes darker but stays opaque: what lies behind it never shows through.
+        var c = style.Theme.Color;
+        button.Colors = new ColorSet(c, c, c, c, PaletteTint.ButtonShades(c).Disabled);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style.Caption);
         box.SceneObject.AddComponent<UIObjectThemeApplier>().theme = style.Theme;
         PaletteTint.Follow(box.SceneObject, style.Theme.Color);
+        CaptionInk.Follow(image);
         return button;
     }
 
@@ -195,6 +198,7 @@ public static class Ui
         PaletteTint.Follow(box.SceneObject, color);
         var button = Selectable(box);
         if (caption.Length > 0) Style(Fill(box.SceneObject, "Text").SceneObject.AddComponent<Text>(), caption, style ?? MenuTheme.ButtonCaption);
+        CaptionInk.Follow(image);
         return button;
     }
 

@@ -1,4 +1,5 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
@@ -16,6 +17,10 @@ namespace Marksman.Game.Scenes.MainMenu;
 /// </summary>
 public static class ArsenalWindow
 {
+    /// <summary>Each rifle's name as every window writes it; a key the catalogue lacks stands for itself.</summary>
+    private static List<string> RifleNames(IReadOnlyList<string> keys) =>
+        keys.Select(k => (GlobalDataHandler.Instance.isReady ? GlobalDataHandler.Instance.getWeaponModelForKey(k)?.DisplayName : null) ?? k).ToList();
+
     public static readonly string[] RowCaptions = ["DAMAGE", "RANGE", "STABILITY", "ZOOM", "CLIP SIZE", "RELOAD"];
 
     /// <summary>The offer area's distance from the bottom of the screen: above the carousel, with room for the shortfall line.</summary>
@@ -37,7 +42,7 @@ public static class ArsenalWindow
         var scroll = view.SceneObject;
         var keys = WeaponsHowCaseUIRotator.RingNames;
         ArsenalScrollPanel? panel = null;
-        var carousel = ItemCarousel(view, "Weapons", keys, keys.Select(k => k + " Button").ToList(), t => panel?.scrollButtonPressed(t));
+        var carousel = ItemCarousel(view, "Weapons", keys, keys.Select(k => k + " Button").ToList(), t => panel?.scrollButtonPressed(t), RifleNames(keys));
         panel = scroll.AddComponent<ArsenalScrollPanel>();
         panel.scrollRectRef = carousel.Snap;
         panel.ownedButtons = carousel.Owned;

@@ -133,8 +133,9 @@ public static class MenuPopups
         var ui = root.AddComponent<NewLevelWindow>();
         var badge = Ui.Image(panel, "Badge", 0, 70, 84, 84, Sprite.Circle, new Color(0.25f, 0.52f, 0.9f), Anchor.Top);
         badge.SceneObject.AddComponent<Outline>().Color = MenuTheme.Gold;
+        ui.badgeText = Ui.Text(badge.SceneObject, "Number", 0, 0, 84, 84, "", MenuTheme.Heading.Sized(36).Centered, Anchor.Top);
         ui.levelText = Ui.Text(panel, "Level", 0, 164, 520, 30, "", MenuTheme.Subheading.Centered, Anchor.Top);
-        Ui.Text(panel, "Reward", 0, 198, 520, 26, NewLevelWindow.RewardText, MenuTheme.Caption.Centered, Anchor.Top);
+        ui.rewardText = Ui.Text(panel, "Reward", 0, 198, 520, 26, "", MenuTheme.Caption.Centered, Anchor.Top);
         EscPresses(root, Ui.Button(panel, "OK Button", 0, 244, 220, 54, "COLLECT", MenuTheme.Primary, Anchor.Top)).OnClick.AddListener(ui.okButtonPressed);
         return root;
     }
@@ -152,6 +153,8 @@ public static class MenuPopups
         for (int i = 0; i < LadderDays; i++)
         {
             var cell = days.Image($"Day {i + 1}", null, DailyRewardPop.LaterColor, (840 - 6 * 12) / 7f);
+            // Today's cell is gold: its words turn dark on it.
+            CaptionInk.Follow(cell);
             Ui.Paint(cell, DailyRewardPop.LaterColor);
             cell.KeepAspect = false;
             Ui.Text(cell.SceneObject, "Day", 0, 10, 110, 24, $"DAY {i + 1}", MenuTheme.Caption.Centered with { Bold = true }, Anchor.Top);
@@ -168,7 +171,8 @@ public static class MenuPopups
         ui.statusText.Wrap = true;
         ui.claimButton = Ui.Button(panel, "Claim Button", 230, 298, 240, 60, "CLAIM", MenuTheme.Primary);
         ui.claimButton.OnClick.AddListener(ui.claimButtonPressed);
-        EscPresses(root, Ui.Button(panel, "Close Button", 500, 304, 170, 50, "CLOSE", MenuTheme.Quiet)).OnClick.AddListener(ui.closeButtonPressed);
+        ui.closeButton = EscPresses(root, Ui.Button(panel, "Close Button", 500, 304, 170, 50, "CLOSE", MenuTheme.Quiet));
+        ui.closeButton.OnClick.AddListener(ui.closeButtonPressed);
 
         var (mini, miniPanel) = Popup(canvas, "Daily Reward Mini Pop", 420, 230, "REWARD CLAIMED");
         ui.claimedText = Ui.Text(miniPanel, "Amount", 0, 76, 420, 60, "", MenuTheme.Number.Centered.In(MenuTheme.Gold));

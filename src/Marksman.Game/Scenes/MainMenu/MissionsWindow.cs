@@ -134,6 +134,7 @@ public static class MissionsWindow
         var cell = button.SceneObject.AddComponent<LvlButton>();
         // Under the captions, so the chosen mission's number stays readable.
         var chosen = Ui.Image(button.SceneObject, "Selected", 0, 0, w, h, Sprite.RoundedRect, Selected.WithAlpha(0.3f));
+        if (button.SceneObject.GetComponent<CaptionInk>() is { } ink) ink.over = chosen;
         chosen.BorderScale = 0.7f;
         chosen.SceneObject.AddComponent<Outline>().Color = Selected;
         chosen.SceneObject.SetActive(false);
@@ -211,7 +212,7 @@ public static class MissionsWindow
             var o = Ui.Image(parent, Caption(row.Caption.ToLowerInvariant()) + " Row", 0, i * RowPitch, width, RowHeight, Sprite.RoundedRect, MenuTheme.Track.WithAlpha(0.07f)).SceneObject;
             var cell = o.AddComponent<RequirementsCell>();
             Ui.Text(o, "Caption", 12, 0, 160, RowHeight, row.Caption, MenuTheme.Caption.Sized(14) with { Bold = true });
-            Ui.Text(o, "Yours Caption", 318, 0, 60, RowHeight, "YOURS", MenuTheme.Caption.Sized(11).Right, Anchor.TopRight);
+            Ui.Text(o, "Yours Caption", 318, 0, 60, RowHeight, "YOURS", MenuTheme.Caption.Sized(12).Right, Anchor.TopRight);
             cell.currentValue = Ui.Text(o, "Current", 226, 0, 86, RowHeight, "", MenuTheme.Body.Sized(15).Right, Anchor.TopRight);
             cell.reqValue = Ui.Text(o, "Required", 48, 0, 120, RowHeight, "", MenuTheme.Body.Sized(16).Right with { Bold = true }, Anchor.TopRight);
             cell.tick = Ui.Image(o, "Tick", 12, 4, 20, 20, Sprite.Tick, Met, Anchor.TopRight).SceneObject;
@@ -224,11 +225,11 @@ public static class MissionsWindow
 
     /// <summary>
     /// Builds the requirements pop-up on the pop-up canvas and hands it to the navigator: the
-    /// comparison once more, with start, rifle-shop and cancel.
+    /// comparison once more, with start, rifle shop, upgrades (with the requirements beside them) and cancel.
     /// </summary>
     public static MissionRequirementsPop RequirementsPop(SceneObject canvas, MainMenuUINavigator navigator)
     {
-        const float w = 600f, h = 470f, inner = w - 60f;
+        const float w = 700f, h = 470f, inner = w - 60f;
         var (root, panel) = MenuPopups.Popup(canvas, RequirementsPopName, w, h, "READY TO GO?");
         var pop = root.AddComponent<MissionRequirementsPop>();
         var head = Stack.Row(panel, "Mission", 30, 70, inner, 30, spacing: 8);
@@ -240,13 +241,14 @@ public static class MissionsWindow
         pop.requirementsCells = RequirementRows(rows, inner);
         pop.rowPitch = RowPitch;
         var warning = Ui.Text(panel, "Warning Text", 30, 330, inner, 44,
-            "Your rifle falls short of this mission. Upgrade it in the rifle shop, or try your luck.", MenuTheme.Body.Sized(15).Centered.In(new Color(1f, 0.75f, 0.35f)));
+            "Your rifle falls short of this mission. UPGRADES shows what to buy, or try your luck.", MenuTheme.Body.Sized(15).Centered.In(new Color(1f, 0.75f, 0.35f)));
         warning.Wrap = true;
         pop.warningText = warning.SceneObject;
         var buttons = Stack.Row(panel, "Buttons", 30, 390, inner, Sizes.ButtonHeight, spacing: 16);
-        float bw = (inner - 32) / 3f;
+        float bw = (inner - 48) / 4f;
         MenuPopups.EscPresses(root, buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw)).OnClick.AddListener(pop.cancelButtonPressed);
         buttons.Button("Arsenal Button", "RIFLE SHOP", MenuTheme.Offer, bw).OnClick.AddListener(pop.arsenalButtonPressed);
+        buttons.Button("Upgrades Button", "UPGRADES", MenuTheme.Offer, bw).OnClick.AddListener(pop.upgradesButtonPressed);
         buttons.Button("Go Button", "START", MenuTheme.Primary, bw).OnClick.AddListener(pop.startButtonPressed);
         navigator.missionRecPop = root;
         return pop;

@@ -127,8 +127,12 @@ public static class ShopWidgets
     /// <paramref name="listName"/>, holds the buttons (each with the caption child "Text" and an
     /// "owned" marker) spaced evenly from the centre, and the centre marker the nearest button snaps to.
     /// </summary>
+    /// <remarks>
+    /// Each button's "Text" holds its item's key, which the shop reads; where <paramref name="labels"/>
+    /// names the item otherwise (a rifle's full name), the key stays unseen and the label is shown.
+    /// </remarks>
     public static Carousel ItemCarousel(RectTransform view, string listName, IReadOnlyList<string> captions,
-        IReadOnlyList<string> buttonNames, Action<Text> clicked)
+        IReadOnlyList<string> buttonNames, Action<Text> clicked, IReadOnlyList<string>? labels = null)
     {
         var strip = view.SceneObject;
         strip.AddComponent<RectClip>();
@@ -155,8 +159,14 @@ public static class ShopWidgets
         {
             var b = Ui.Dress(Centred(list.SceneObject, buttonNames[i], i * CarouselSpacing, CarouselButtonWidth, CarouselHeight - 8f), captions[i], MenuTheme.Secondary);
             var caption = b.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!;
+            if (labels != null && labels[i] != captions[i])
+            {
+                caption.Enabled = false;
+                Ui.Style(Ui.Fill(b.SceneObject, "Label").SceneObject.AddComponent<Text>(), labels[i], MenuTheme.Secondary.Caption);
+            }
             b.OnClick.AddListener(() => clicked(caption));
-            var marker = Ui.Panel(b.SceneObject, "Owned", 6, -10, 64, 22, Anchor.TopRight, Good).SceneObject;
+            // Inside the button's top: the carousel clips whatever stands above its strip.
+            var marker = Ui.Panel(b.SceneObject, "Owned", 6, 4, 64, 22, Anchor.TopRight, Good).SceneObject;
             Ui.Text(marker, "Text", 0, 0, 64, 22, "OWNED", MenuTheme.Caption.Sized(12).In(MenuTheme.Ink).Centered with { Bold = true });
             var graphic = marker.AddComponent<OwnedGraphic>();
             graphic.myText = caption;

@@ -44,7 +44,7 @@ public static class UpgradesWindow
         {
             var b = column.Button(UpgradeShowcase.PartNames[i] + " Button", "", MenuTheme.Secondary, KindHeight);
             Ui.Text(b.SceneObject, "Text", 18, 0, 170, KindHeight, ButtonCaptions[i], MenuTheme.Subheading);
-            menu.upgradeLevelText[i] = Ui.Text(b.SceneObject, "Level", 14, 0, 70, KindHeight, "Lvl 1", MenuTheme.Body.In(MenuTheme.Gold).Right with { Bold = true }, Anchor.TopRight);
+            menu.upgradeLevelText[i] = Ui.Text(b.SceneObject, "Level", 14, 0, 70, KindHeight, "Lvl 1", MenuTheme.Body.In(MenuTheme.PaleGold).Right with { Bold = true }, Anchor.TopRight);
             var o = b.SceneObject;
             b.OnClick.AddListener(() => menu.upgradeButtonClicked(o));
             menu.allUpgradeButtons[i] = o;

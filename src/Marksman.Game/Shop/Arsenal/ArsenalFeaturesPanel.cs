@@ -12,7 +12,7 @@ namespace Marksman.Game.Shop.Arsenal;
 public sealed class ArsenalFeaturesPanel : Component
 {
     public const float BarTweenDuration = 0.5f;
-    private const string Grey = "<color=#808080> /";
+    private const string Grey = "<color=#A0A0A0> /";
 
     public ArsenalCell[] arsenalCells = [];
     public Text? gunName;
@@ -26,7 +26,7 @@ public sealed class ArsenalFeaturesPanel : Component
         if (state.myWeaponModel == null) return;
         var cur = state.currentWeaponStats;
         var max = state.getMaxUpgradedStats();
-        if (gunName != null) gunName.Content = state.myWeaponModel.gunKey;
+        if (gunName != null) gunName.Content = state.myWeaponModel.DisplayName;
 
         string[] texts = Texts(cur, max);
         var (now, full) = (Fractions(cur), Fractions(max));

@@ -47,7 +47,10 @@ public sealed class Arsenalmenu : ShopOfferArea
         // The rifle is the one on show now: the carousel may drift before the answer comes.
         string key = arsenalScrollPanel?.currentSelectedCellKey ?? "";
         var navigator = MainMenuUINavigator.Instance;
-        navigator?.showConfirmPopup(ConfirmText, () => Buy(key, currency), No);
+        var model = GlobalDataHandler.Instance.getWeaponModelForKey(key);
+        string text = model == null ? ConfirmText
+            : ShopFormat.Purchase(ConfirmText, model.DisplayName, currency == Currency.Gold ? model.goldPrice : model.price, currency);
+        navigator?.showConfirmPopup(text, () => Buy(key, currency), No);
     }
 
     private static void No() => MainMenuUINavigator.Instance?.hideConfirmWindow();

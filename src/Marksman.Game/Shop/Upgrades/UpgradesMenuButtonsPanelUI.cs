@@ -127,7 +127,13 @@ public sealed class UpgradesMenuButtonsPanelUI : Component
         // The step is the one on offer now; the answer buys it or nothing.
         var kind = SelectedKind;
         int level = myCurrentWeaponState?.getCurrentUpgradeState(kind) ?? 0;
-        MainMenuUINavigator.Instance?.showConfirmPopup(ConfirmText, () => Buy(kind, level, currency), No);
+        string text = ConfirmText;
+        if (myCurrentWeaponState?.myWeaponModel is { } model && model.getUpgradeModelForKey(kind, level + 1) is { } step)
+        {
+            string name = string.IsNullOrEmpty(step.myName) ? model.DisplayName + " " + kind.ToString().ToUpperInvariant() : step.myName;
+            text = ShopFormat.Purchase(ConfirmText, name, currency == Currency.Gold ? step.goldPrice : (int)step.price, currency);
+        }
+        MainMenuUINavigator.Instance?.showConfirmPopup(text, () => Buy(kind, level, currency), No);
     }
 
     private static void No() => MainMenuUINavigator.Instance?.hideConfirmWindow();

@@ -30,17 +30,19 @@ public sealed class UpgradesMenuFeaturesPanelUI : Component
 
     private static WeaponState? Equipped => GlobalGameController.Instance.equippedWeaponState;
 
-    protected override void Start()
+    protected override void Start() => Refresh();
+
+    /// <summary>Everything again: the equipped rifle may have changed since the window was first shown.</summary>
+    protected override void OnEnable()
+    {
+        if (State == ComponentState.Started) Refresh();
+    }
+
+    private void Refresh()
     {
         initOriginalValues();
         ChangeUpgradeValues(UpgradeType.Muzzle);
-        if (nameOfGun != null) nameOfGun.Content = Equipped?.myWeaponModel?.gunKey ?? "";
-    }
-
-    /// <summary>The rifle's name again: the equipped rifle may have changed since the window was first shown.</summary>
-    protected override void OnEnable()
-    {
-        if (State == ComponentState.Started && nameOfGun != null) nameOfGun.Content = Equipped?.myWeaponModel?.gunKey ?? "";
+        if (nameOfGun != null) nameOfGun.Content = Equipped?.myWeaponModel?.DisplayName ?? "";
     }
 
     public void initOriginalValues()

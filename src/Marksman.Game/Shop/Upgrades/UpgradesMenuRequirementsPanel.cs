@@ -1,14 +1,13 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop.Upgrades;
 
 /// <summary>
-/// In the upgrades window, when the player came from a mission the rifle falls short of: the
-/// mission's recommendations against the rifle, refreshed after each purchase.
+/// In the upgrades window, when the player came from a mission's pop-up: the mission's
+/// recommendations against the rifle, a tick on each one met, refreshed after each purchase.
 /// </summary>
 public sealed class UpgradesMenuRequirementsPanel : Component
 {
@@ -18,9 +17,8 @@ public sealed class UpgradesMenuRequirementsPanel : Component
 
     public void Init()
     {
-        var rec = MainMenuUINavigator.Instance?.missionsMenu?.GetComponent<MissionsMenuUI>()?.rec;
         var game = GlobalGameController.Instance;
-        if (rec is { areRequirementsMet: true } || game.selectedLevel is not { } level)
+        if (game.selectedLevel is not { } level)
         {
             unInit();
             return;

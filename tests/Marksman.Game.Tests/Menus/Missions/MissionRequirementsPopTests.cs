@@ -13,6 +13,8 @@ public sealed class MissionRequirementsPopTests : IDisposable
     private const string Start = "Canvas/Missions Menu/Mission Details/Start Button";
     private const string Pop = "Popup Canvas/Mission Requirements Pop";
     private const string Confirm = "Popup Canvas/Confirm Window";
+    private const string Info = "Popup Canvas/Info PopUp";
+    private const string Top = "Canvas/Top Bar/Back Button";
 
     private readonly MissionsWindowFixture _game = new();
 
@@ -79,13 +81,37 @@ public sealed class MissionRequirementsPopTests : IDisposable
     }
 
     [Fact]
-    public void The_pop_up_gives_way_to_the_upgrades_window()
+    public void Upgrades_from_the_pop_up_show_the_missions_requirements_beside_the_shop()
     {
         OpenWindow();
-        Play($"click \"{Start}\"\nwait 0.4\nexpect \"{Pop}\" active\n");
-        _game.Navigator.weaponUpgradesButtonPressed(true);
-        Play("frames 2\n");
+        // A rifle short of every mark: the shop shows what to buy for the chosen mission.
+        Play("click \"Canvas/Missions Menu/Missions Panel/Level Scroll/Levels/Level 1 Button\"\n" +
+             $"click \"{Start}\"\nwait 0.4\nexpect \"{Pop}\" active\nclick \"{Pop}/Panel/Buttons/Upgrades Button\"\nframes 2\n");
         Assert.False(_game.Navigator.missionRecPop!.ActiveSelf);
+        Assert.Equal(MainMenuUINavigator.UpgradesMenuName, _game.Navigator.WindowName);
+        var panel = _game.Navigator.statusUpgrades!.GetComponent<Marksman.Game.Shop.StatusmenuUpgrades>()!.panel!;
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        // The plain way in shows the shop alone.
+        Play($"click \"{Top}\"\nwait 0.5\n");
+        _game.Navigator.playButtonPressed();
+        _game.Navigator.weaponUpgradesButtonPressed();
+        Play("frames 2\n");
+        Assert.False(panel.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("Arsenal Button")]
+    [InlineData("Upgrades Button")]
+    public void Back_from_a_shop_the_pop_up_opened_shows_the_mission_the_player_chose(string shop)
+    {
+        // The region is at its third mission: going back must not fall back on it.
+        _game.Open(() => { Preferences.SetInt(MissionsMenuUI.TrainingOfferedKey, 1); _game.SetProgress(1, "standard", 3); });
+        _game.ShowWindow();
+        Play("wait 0.5\nclick \"Canvas/Missions Menu/Missions Panel/Level Scroll/Levels/Level 1 Button\"\n");
+        Assert.Equal("1-standard-1", _game.Controller.selectedLevelKey);
+        Play($"click \"{Start}\"\nwait 0.4\nclick \"{Pop}/Panel/Buttons/{shop}\"\nwait 0.5\nclick \"{Top}\"\nwait 0.5\n");
+        Assert.Equal(MainMenuUINavigator.MissionsMenuName, _game.Navigator.WindowName);
+        Assert.Equal("1-standard-1", _game.Controller.selectedLevelKey);
     }
 
     [Fact]
@@ -96,10 +122,10 @@ public sealed class MissionRequirementsPopTests : IDisposable
              $"click \"{Start}\"\nwait 0.4\nexpect \"{Confirm}\" active\nexpect \"{Pop}\" inactive\nclick \"{Confirm}/Panel/Yes Button\"\nwait 0.4\nexpect \"{Pop}\" active\n");
         Assert.Equal("1-standard-1", _game.Controller.selectedLevelKey);
 
-        // A region still locked has nothing open to offer instead: the pop-up only says so.
+        // A region still locked has nothing open to offer instead: a notice with one OK says so.
         Play($"click \"{Pop}/Panel/Buttons/Cancel Button\"\nwait 0.4\nclick \"Canvas/Missions Menu/Missions Panel/Region Tabs/Region 2 Tab\"\n" +
-             $"click \"{Start}\"\nwait 0.4\nexpect \"{Confirm}/Panel/Text\" text \"{MissionsMenuUI.LockedTypeText}\"\n" +
-             $"click \"{Confirm}/Panel/Yes Button\"\nwait 0.4\nexpect \"{Confirm}\" inactive\nexpect \"{Pop}\" inactive\n");
+             $"click \"{Start}\"\nwait 0.4\nexpect \"{Confirm}\" inactive\nexpect \"{Info}/Panel/Message\" text \"{MissionsMenuUI.LockedTypeText}\"\n" +
+             $"expect \"{Info}/Panel/No Button\" inactive\nclick \"{Info}/Panel/OK Button\"\nwait 0.4\nexpect \"{Info}\" inactive\nexpect \"{Pop}\" inactive\n");
         Assert.Equal("2-standard-1", _game.Controller.selectedLevelKey);
     }
 }

@@ -14,10 +14,11 @@ using Marksman.Game.Tests.Services;
 namespace Marksman.Game.Tests.Scenes.Layout;
 
 /// <summary>
-/// The UI scale at its two ends on a 1280×720 window: in every main menu window, on every page of
-/// the options and over a mission's display, the letters of every text shown lie inside the image
-/// behind them and inside the screen, and no text lost letters to its box. Texts scrolled out of a
-/// scroll view's clip are not shown and not checked.
+/// The UI scale at its two ends and in the middle on a 1280×720 window: in every main menu window,
+/// on every page of the options and over a mission's display, the letters of every text shown lie
+/// inside the image behind them and inside the screen, no text lost letters to its box, and none is
+/// drawn smaller than <see cref="SmallestText"/> pixels. Texts scrolled out of a scroll view's clip
+/// are not shown and not checked.
 /// </summary>
 public sealed class UiScaleTests : IDisposable
 {
@@ -25,7 +26,10 @@ public sealed class UiScaleTests : IDisposable
 
     public void Dispose() => _menu.Dispose();
 
-    public static TheoryData<float> Scales => new() { Canvas.MinUiScale, Canvas.MaxUiScale };
+    public static TheoryData<float> Scales => new() { Canvas.MinUiScale, 1f, Canvas.MaxUiScale };
+
+    /// <summary>The smallest text a player is asked to read, in window pixels.</summary>
+    public const int SmallestText = 9;
 
     [Theory]
     [MemberData(nameof(Scales))]
@@ -82,6 +86,7 @@ public sealed class UiScaleTests : IDisposable
             foreach (string key in new[] { RunningGame.Mission, RunningGame.Tutorial, "1-boss-1", "1-support-3", "2-mayor-1", RunningGame.DrivingMission })
             {
                 data.Add(key, Canvas.MinUiScale);
+                data.Add(key, 1f);
                 data.Add(key, Canvas.MaxUiScale);
             }
             return data;
@@ -180,6 +185,7 @@ public sealed class UiScaleTests : IDisposable
             if (!Inside(ink, screen)) problems.Add($"{where}: {path} runs off the screen at {ink}");
             if (o.TryGetProperty("frame", out var frame) && !Inside(ink, Box(frame))) problems.Add($"{where}: {path} runs out of its panel {Box(frame)} at {ink}");
             if (o.GetProperty("truncated").GetBoolean()) problems.Add($"{where}: {path} lost letters");
+            if (o.GetProperty("pixelSize").GetInt32() < SmallestText) problems.Add($"{where}: {path} is {o.GetProperty("pixelSize").GetInt32()} px tall");
         }
         Assert.True(texts >= 3, $"{where}: only {texts} texts shown");
     }

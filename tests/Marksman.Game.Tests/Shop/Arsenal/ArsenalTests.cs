@@ -182,15 +182,15 @@ public sealed class ArsenalTests : IDisposable
         Centre(1);
         _world.Seconds(0.6);
         var cells = _world.Get<ArsenalFeaturesPanel>().arsenalCells;
-        Assert.StartsWith("175<color=#808080> /", cells[0].text!.Content);
+        Assert.StartsWith("175<color=#A0A0A0> /", cells[0].text!.Content);
         Assert.Equal(175f / 850f, cells[0].progressBar!.FillAmount, 3);
         Assert.True(cells[0].incProgressBar!.FillAmount > cells[0].progressBar!.FillAmount);
         Assert.Equal("SV-98 Tactical", _world.Get<ArsenalFeaturesPanel>().gunName!.Content);
     }
 
     [Theory]
-    [InlineData(72f, 80f, "72%<color=#808080> /80.0%</color>")]
-    [InlineData(72.5f, 80f, "72.5%<color=#808080> /80.0%</color>")]
+    [InlineData(72f, 80f, "72%<color=#A0A0A0> /80.0%</color>")]
+    [InlineData(72.5f, 80f, "72.5%<color=#A0A0A0> /80.0%</color>")]
     public void Stability_shows_a_decimal_only_when_it_has_one_and_the_maximum_always(float now, float max, string text)
     {
         var rows = ArsenalFeaturesPanel.Texts(new WeaponStats { stability = now, reloadTime = 1 }, new WeaponStats { stability = max, reloadTime = 1 });

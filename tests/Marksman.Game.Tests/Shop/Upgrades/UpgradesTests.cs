@@ -172,7 +172,7 @@ public sealed class UpgradesTests : IDisposable
     }
 
     [Fact]
-    public void The_requirements_panel_shows_only_when_the_mission_asks_for_more()
+    public void The_requirements_panel_shows_the_selected_missions_marks_until_the_plain_way_in_hides_it()
     {
         var missions = new SceneObject("Missions Menu");
         missions.SetActive(false);
@@ -181,12 +181,13 @@ public sealed class UpgradesTests : IDisposable
         _world.Navigator.missionsMenu = missions;
         var status = _world.Get<StatusmenuUpgrades>();
 
+        // Met or not, the marks of the mission the player came from stay beside the shop through a purchase.
         rec.areRequirementsMet = true;
         status.displayReqPanel();
-        Assert.False(status.panel!.SceneObject.ActiveSelf);
+        Assert.True(status.panel!.SceneObject.ActiveSelf);
         Select(0);
         Buy(Currency.Money);
-        Assert.False(status.panel.SceneObject.ActiveSelf);
+        Assert.True(status.panel.SceneObject.ActiveSelf);
 
         rec.areRequirementsMet = false;
         status.displayReqPanel();
