@@ -10,7 +10,7 @@ namespace Marksman.Game.Scenes;
 /// The set pieces the train passes, as a mission's briefing tells of them (the catalogue's
 /// "setPieces"): a water tower, a station's platform and shelter, a bridge over a creek. Each is a
 /// few shared primitives, solid for the bullet and the rangefinder, put once on each slice of the
-/// scenery, on alternate sides of the line from slice to slice.
+/// scenery, on alternate sides of the line from slice to slice, by rule rather than by chance.
 /// </summary>
 public static class SetPieces
 {
@@ -35,7 +35,9 @@ public static class SetPieces
         for (int k = 0; k < known.Count; k++)
         {
             float side = (index + k) % 2 == 0 ? 1f : -1f;
-            float z = MissionScene.SliceLength * (k + 0.5f) / known.Count + GameRandom.Range(-15f, 15f);
+            // Shifted a little from slice to slice without a draw of the seeded random: the land and
+            // the gunmen of a mission stand where they stood before it had set pieces.
+            float z = MissionScene.SliceLength * (k + 0.5f) / known.Count + (index * 37 + k * 11) % 30 - 15f;
             var root = new SceneObject(Name(known[k]), slice);
             // Centred on what stands tallest, so the footprint around it covers the piece.
             root.Transform.LocalPosition = new Vector3(known[k] switch { Tower => side * 7f, Station => side * 6f, _ => 0f }, 0f, z);

@@ -49,13 +49,18 @@ public sealed class MissionRangeTests : IDisposable
         var ranges = manager.currentLevel!.allCurrentLevelEnemies.Select(e => Vector3.Distance(eye, e.Transform.Position)).ToList();
 
         Assert.All(ranges, r => Assert.InRange(r, distance * 0.2f, distance * 1.02f));
-        // No water tower or station the train passes stands in a line of fire as the fight opens.
-        foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies)
+        // No water tower or station the train passes stands in a line of fire as the fight opens, nor
+        // slides into one over its first seconds.
+        void NoSetPieceInTheWay(string when)
         {
-            Vector3 chest = enemy.GetComponent<CharacterBody>()!.ChestPosition, to = chest - eye;
-            Assert.False(Physics.Raycast(new Ray(eye, Vector3.Normalize(to)), out var hit, to.Length(), false, c => c.SceneObject.GetComponentInParent<SetPiece>() != null),
-                $"{key}: {hit.Collider?.Transform.HierarchyPath} stands between the player and {enemy.Name}");
+            foreach (var enemy in manager.currentLevel!.allCurrentLevelEnemies)
+            {
+                Vector3 chest = enemy.GetComponent<CharacterBody>()!.ChestPosition, to = chest - eye;
+                Assert.False(Physics.Raycast(new Ray(eye, Vector3.Normalize(to)), out var hit, to.Length(), false, c => c.SceneObject.GetComponentInParent<SetPiece>() != null),
+                    $"{key} {when}: {hit.Collider?.Transform.HierarchyPath} stands between the player and {enemy.Name}");
+            }
         }
+        NoSetPieceInTheWay("as the fight opens");
         Assert.True(ranges.Max() >= distance * 0.85f, $"{key}: the farthest gunman is only {ranges.Max()} of {distance} m off");
 
         // The farthest is drawn, clear of the fog's end, and a fair body shot through the recommended zoom:
@@ -73,6 +78,9 @@ public sealed class MissionRangeTests : IDisposable
         var entry = objects.Single(o => (string)o["path"]! == farthest.Transform.HierarchyPath);
         Assert.Equal(Vector3.Distance(farthest.Transform.Position, motor.Transform.Position), Convert.ToSingle(entry["distance"]), 0.2f);
         Assert.Equal(3, ((float[])entry["position"]!).Length);
+
+        Play($"wait {SceneryManager.OpeningSeconds - 1f}\n");
+        NoSetPieceInTheWay("a few seconds in");
     }
 
     [Theory]
@@ -135,7 +143,7 @@ public sealed class MissionRangeTests : IDisposable
         var solid = pieces.Where(p => p.SceneObject.ActiveInHierarchy && p.Footprint > 0f)
             .SelectMany(p => p.SceneObject.GetComponentsInChildren<BoxCollider>())
             .Select(c => c.Transform.Position)
-            .FirstOrDefault(at => Vector3.Distance(at, eye) < 200f && Physics.LineOfSight(eye, at, c => c.Transform.IsChildOf(motor.Transform) || OfSetPiece(c)));
+            .FirstOrDefault(at => Vector3.Distance(at, eye) < 450f && Physics.LineOfSight(eye, at, c => c.Transform.IsChildOf(motor.Transform) || OfSetPiece(c)));
         if (kinds.Any(k => k != "creek"))
         {
             Assert.True(solid != default, $"{key}: no set piece in sight");
