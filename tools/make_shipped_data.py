@@ -356,6 +356,9 @@ TYPES = ["boss", "standard", "driving", "support", "mayor"]
 # list of stops, each (to the player's right, height above the ground, ahead) in metres from the
 # player's start as the player faces, so one route serves every variant of the scene: the allies
 # walk the ground to the player's left, beside the standing train, and are safe at the last stop.
+# The gunmen face them across open ground on that side (from the far side the wagons would hide a
+# man on foot), and the stops are long: the walk lasts about a minute under fire, time enough for
+# a player who leaves the hunters be to lose one of them.
 LEFT_SIDE_WALK = [[-6.0, 0.0, 8.0], [-6.5, 0.0, 17.0], [-6.0, 0.0, 26.0], [-5.0, 0.0, 35.0]]
 
 FOOT_LAYOUTS = {
@@ -363,20 +366,20 @@ FOOT_LAYOUTS = {
     "The Foreman": {"enemies": 5, "boss": "The Foreman", "bossHealth": 2.5, "bossArmour": 0.5},
     "The Baron": {"enemies": 6, "boss": "The Baron", "bossHealth": 2.8, "bossArmour": 0.5},
     # Support: who walks, how many, how much they take, how fast they go and how long they keep down at each stop.
-    "Covering Fire": {"enemies": 4, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 3.0,
+    "Covering Fire": {"enemies": 4, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 12.0,
                       "path": LEFT_SIDE_WALK, "trainStands": True},
-    "Medic Run": {"enemies": 4, "allies": "doctor", "allyCount": 1, "allyHealth": 110.0, "allySpeed": 1.5, "allyPause": 3.5,
+    "Medic Run": {"enemies": 4, "allies": "doctor", "allyCount": 1, "allyHealth": 110.0, "allySpeed": 1.5, "allyPause": 14.0,
                   "path": [[-12.0, 0.0, 15.0], [-10.0, 0.0, 21.0], [-7.5, 0.0, 27.0], [-4.5, 0.0, 35.0]], "trainStands": True},
-    "Hold the Platform": {"enemies": 5, "allies": "passengers", "allyCount": 4, "allyHealth": 80.0, "allySpeed": 1.4, "allyPause": 2.5,
+    "Hold the Platform": {"enemies": 5, "allies": "passengers", "allyCount": 4, "allyHealth": 80.0, "allySpeed": 1.4, "allyPause": 10.0,
                           "path": [[-5.0, 0.0, 7.0], [-5.0, 0.0, 16.0], [-5.0, 0.0, 25.0], [-4.0, 0.0, 34.0]], "trainStands": True},
-    "Overwatch": {"enemies": 5, "allies": "team", "allyCount": 4, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 3.0,
+    "Overwatch": {"enemies": 5, "allies": "team", "allyCount": 4, "allyHealth": 100.0, "allySpeed": 1.7, "allyPause": 12.0,
                   "path": LEFT_SIDE_WALK, "trainStands": True},
-    "Supply Drop": {"enemies": 5, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.6, "allyPause": 3.0,
+    "Supply Drop": {"enemies": 5, "allies": "team", "allyCount": 3, "allyHealth": 100.0, "allySpeed": 1.6, "allyPause": 12.0,
                     "path": [[-12.0, 0.0, 9.0], [-9.0, 0.0, 17.0], [-6.5, 0.0, 26.0], [-5.0, 0.0, 34.0]], "trainStands": True},
     # The train is pulling out: it rolls at a walking pace while the passengers hurry alongside without
     # a stop and climb aboard a wagon ahead of the player.
     "Rear Guard": {"enemies": 6, "allies": "passengers", "allyCount": 3, "allyHealth": 90.0, "allySpeed": 1.6, "allyPause": 0.0,
-                   "path": [[-6.0, 0.0, 8.0], [-6.0, 0.0, 17.0], [-4.5, 0.0, 25.0], [-2.2, 0.0, 29.0], [-0.9, 1.4, 29.6]],
+                   "path": [[-6.0, 0.0, -60.0], [-6.0, 0.0, -25.0], [-6.0, 0.0, 8.0], [-6.0, 0.0, 17.0], [-4.5, 0.0, 25.0], [-2.2, 0.0, 29.0], [-0.9, 1.4, 29.6]],
                    "trainStands": True, "trainSpeed": 1.2},
     # The mayor: on the player's wagon, or on the steps of the town hall by the standing train.
     "The Mayor's Ride": {"enemies": 4, "mayor": "train", "mayorHealth": 120.0},

@@ -50,8 +50,10 @@ public sealed class CharactersBenchmark : IBenchmark
 
         const int frames = 20_000;
         int shotsBefore = shotsFired, hitsBefore = hitsLanded;
+        // The stopwatch is made before the count starts: its 40 bytes are not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) Step(host, player, i);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

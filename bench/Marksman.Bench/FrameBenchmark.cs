@@ -29,8 +29,10 @@ public sealed class FrameBenchmark : IBenchmark
 
         host.RunFrames(600); // warm up: JIT, list growth
         const int frames = 20_000;
+        // The stopwatch is made before the count starts: its 40 bytes are not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         host.RunFrames(frames);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

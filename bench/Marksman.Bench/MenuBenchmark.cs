@@ -58,23 +58,24 @@ public sealed class MenuBenchmark : IBenchmark
                 output.WriteLine($"  {Headless(host, animate: true)}");
             }
             using var display = WindowBenchmark.VirtualDisplay.EnsureDisplay(output, "1920x1080x24");
-            foreach (var (w, h, target) in new[] { (1280, 720, 5.0), (1920, 1080, 8.3) })
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
-                using var host = new WindowHost(new CommandLine { Width = w, Height = h }, dir);
+                using var host = new WindowHost(new CommandLine { Width = w, Height = h, SizeGiven = true }, dir);
+                WindowCase.Focus(host);
                 OpenMenu(s => { for (int i = 0; i < (int)(s * 60); i++) host.Frame(); });
                 foreach (var (label, open) in Windows)
                 {
                     ToMainWindow();
                     open(MainMenuUINavigator.Instance!);
                     for (int i = 0; i < 60; i++) host.Frame();
-                    output.WriteLine($"  {w}x{h} {label}, sliding: {InWindow(host, target, Frames)}");
+                    output.WriteLine($"  {WindowCase.Measure(host, $"{w}x{h} {label}, sliding", Slide, Frames, Warmup)}");
                     output.WriteLine($"    {Parts(host)}");
                 }
             }
         }
         catch (WindowUnavailableException e)
         {
-            output.WriteLine($"  no window: {e.Message}");
+            output.WriteLine($"  {Verdict.Require("window", false, $"no window: {e.Message}")}");
         }
         finally
         {
@@ -132,16 +133,9 @@ public sealed class MenuBenchmark : IBenchmark
         }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
         Array.Sort(times);
-        return $"headless status window{(animate ? ", sliding every 0.5 s" : "")}: {times.Average():F3} ms/frame mean, " +
-               $"{times[Frames * 95 / 100]:F3} p95 (target <= 0.2), {bytes:F0} bytes allocated/frame (target 0{(animate ? " between slides" : "")})";
-    }
-
-    private static string InWindow(WindowHost host, double target, int frames)
-    {
-        var times = TimeFrames(host, frames);
-        var stats = host.LastFrame;
-        return $"{times[frames / 2]:F2} ms median, {times[frames * 95 / 100]:F2} p95 (target <= {target}), {_cpu:F2} ms CPU/frame on all cores; " +
-               $"{stats.DrawCalls} draw calls ({stats.SceneDrawCalls} 3D, {stats.PerPixelDraws} of them lit per pixel, {stats.OverlayDrawCalls} UI), {stats.Triangles} triangles";
+        string label = $"headless status window{(animate ? ", sliding every 0.5 s" : "")}";
+        return $"{label}: {times.Average():F3} ms/frame mean, {times[Frames * 95 / 100]:F3} p95 {Verdict.Time($"{label} p95", times[Frames * 95 / 100], 0.2)}, " +
+               $"{bytes:F0} bytes allocated/frame {Verdict.AtMost($"{label} bytes a frame", bytes, 0)}";
     }
 
     /// <summary>The same frame without the 3D view, with nothing drawn, and without the UI: medians and processor time, so the split reads past the load.</summary>

@@ -84,12 +84,13 @@ public sealed class MissionBenchmark : IBenchmark
             // Warm up: JIT, list growth, enemies alerted, a few slices recycled.
             host.RunFrames(1800);
 
+            using var sampler = Program.Args.Contains("--alloc-types") ? new AllocationSampler() : null;
+            var sw = new Stopwatch();
             double gameTimeBefore = Time.GameTime;
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long before = GC.GetTotalAllocatedBytes(precise: true);
-            using var sampler = Program.Args.Contains("--alloc-types") ? new AllocationSampler() : null;
             sampler?.Start();
-            var sw = Stopwatch.StartNew();
+            sw.Start();
             for (int i = 0; i < Frames; i++) host.Frame();
             sw.Stop();
             double bytes = (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)Frames;

@@ -54,33 +54,54 @@ public sealed class PlistBenchmark : IBenchmark
         void LoadRecords() => Drain(new GlobalDataHandler().readStaticData(catalogue));
 
         // First reads, each in a process of its own: plistlib's, then the game's as built here and as
-        // the published game ships (ReadyToRun), before and after the saved game's read.
-        var theirs = FirstReads(() => PythonCommand("--first", catalogue));
-        output.WriteLine($"first read of a fresh process, file to dictionaries, median of {FirstReadProcesses} processes each:");
-        output.WriteLine($"  python3 plistlib, after `import plistlib`: {Describe(theirs)}");
-        var jit = FirstReads(() => SelfCommand(Environment.ProcessPath!, catalogue, null));
-        output.WriteLine($"  this Release build (JIT-compiled as `dotnet run` starts it), nothing read before: {Describe(jit)}");
-        output.WriteLine("    " + Ratio("first read, Release build", jit, theirs));
+        // the published game ships (ReadyToRun), before and after the saved game's read. The readers
+        // take turns, one process each a round, so a change in the machine's load falls on all alike.
         string? published = PublishReadyToRun(out string publishProblem);
+        var readers = new List<Func<ProcessStartInfo?>>
+        {
+            () => PythonCommand("--first", catalogue),
+            () => SelfCommand(Environment.ProcessPath!, catalogue, null),
+        };
+        if (published != null)
+        {
+            readers.Add(() => SelfCommand(published, catalogue, null));
+            readers.Add(() => SelfCommand(published, catalogue, state));
+        }
+        var first = FirstReads(readers);
+        var theirs = first[0];
+        output.WriteLine($"first read of a fresh process, file to dictionaries, median of {FirstReadProcesses} processes each, the readers in turn:");
+        output.WriteLine($"  python3 plistlib, after `import plistlib`: {Describe(theirs)}");
+        output.WriteLine($"  this Release build (JIT-compiled as `dotnet run` starts it), nothing read before: {Describe(first[1])}");
+        output.WriteLine("    " + Ratio("first read, Release build", first[1], theirs));
         if (published == null) output.WriteLine($"  published ReadyToRun build: not measured ({publishProblem})");
         else
         {
-            var alone = FirstReads(() => SelfCommand(published, catalogue, null));
-            output.WriteLine($"  published build ({ReadyToRunSettings}), nothing read before (the process's first file read): {Describe(alone)}");
-            output.WriteLine("    " + Ratio("first read, published build", alone, theirs));
-            var booted = FirstReads(() => SelfCommand(published, catalogue, state));
-            output.WriteLine($"  published build, after the saved game was read as the game's boot reads it first: {Describe(booted)}");
-            output.WriteLine("    " + Ratio("first catalogue read of the game's boot, published build", booted, theirs));
+            output.WriteLine($"  published build ({ReadyToRunSettings}), nothing read before (the process's first file read): {Describe(first[2])}");
+            output.WriteLine("    " + Ratio("first read, published build", first[2], theirs));
+            output.WriteLine($"  published build, after the saved game was read as the game's boot reads it first: {Describe(first[3])}");
+            output.WriteLine("    " + Ratio("first catalogue read of the game's boot, published build", first[3], theirs));
         }
 
+        // Warm, in turns as well: a block of our reads, then a plistlib process's, five rounds.
         WarmUp(ReadDocument);
         WarmUp(LoadRecords);
-        var warm = Measure(200, ReadDocument);
-        output.WriteLine($"read the catalogue warm, this Release build after a second of reads (file to dictionaries): {warm}");
+        var ours = new List<double>();
+        var python = new List<double>();
+        string pythonLine = "";
+        for (int round = 0; round < 5; round++)
+        {
+            ours.Add(Measure(40, ReadDocument).Median);
+            pythonLine = RunPython(PythonCommand(catalogue, "40"));
+            if (ParseMedian(pythonLine) is { } m) python.Add(m);
+        }
+        double? warm = ours.Count > 0 ? ours.Order().ElementAt(ours.Count / 2) : null;
+        double? theirsWarm = python.Count > 0 ? python.Order().ElementAt(python.Count / 2) : null;
+        output.WriteLine($"read the catalogue warm, this Release build after a second of reads (file to dictionaries): median {warm:F3} ms, the median of 5 rounds of 40 reads");
         output.WriteLine($"load the catalogue warm, this Release build (file to records and tables): {Measure(200, LoadRecords)}");
-        string python = RunPython(PythonCommand(catalogue));
-        output.WriteLine($"python3 plistlib warm, after a second of reads, same file: {python}");
-        output.WriteLine(Ratio("warm read", warm.Median, ParseMedian(python)));
+        output.WriteLine(python.Count > 0
+            ? $"python3 plistlib warm, after a second of reads, same file, in turn with ours: median {theirsWarm:F3} ms, the median of {python.Count} rounds of 40 reads"
+            : $"python3 plistlib warm: {pythonLine}");
+        output.WriteLine(Ratio("warm read", warm, theirsWarm));
 
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-plist-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
@@ -96,7 +117,7 @@ public sealed class PlistBenchmark : IBenchmark
                 handler.setCurrentMoney(++n);
                 if (!handler.saveGameState()) throw new IOException("save failed");
             });
-            output.WriteLine($"save the game state (format, backup, write, flush, rename): {save} (target < 2 ms median)");
+            output.WriteLine($"save the game state (format, backup, write, flush, rename): {save} {Verdict.Time("save median", save.Median, 2)}");
         }
         finally
         {
@@ -144,8 +165,8 @@ public sealed class PlistBenchmark : IBenchmark
 
     private static string Ratio(string what, double? ours, double? theirs) =>
         ours is > 0 && theirs is > 0
-            ? $"{what}: {theirs.Value / ours.Value:F1}x plistlib's speed (target >= {TargetRatio:F0}x){(theirs.Value / ours.Value >= TargetRatio ? "" : "  BELOW TARGET")}"
-            : $"{what}: ratio not measured";
+            ? $"{what}: {theirs.Value / ours.Value:F1}x plistlib's speed {(Verdict.AllocationOnly ? "(not judged, allocation only)" : Verdict.AtLeast(what, theirs.Value / ours.Value, TargetRatio, "x"))}"
+            : $"{what}: ratio not measured {Verdict.Require(what, false, "not measured")}";
 
     private static string Describe(double? median) => median is { } m ? $"median {m:F3} ms over {FirstReadProcesses} processes" : "not measured";
 
@@ -155,20 +176,27 @@ public sealed class PlistBenchmark : IBenchmark
         return parts.Length > 1 && parts[0] == "median" && double.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double m) ? m : null;
     }
 
-    /// <summary>The median of one-line millisecond figures from <see cref="FirstReadProcesses"/> fresh processes.</summary>
-    private static double? FirstReads(Func<ProcessStartInfo?> command)
+    /// <summary>
+    /// For each reader, the median of one-line millisecond figures from <see cref="FirstReadProcesses"/>
+    /// fresh processes, the readers taking turns; null for a reader that could not be measured.
+    /// </summary>
+    private static double?[] FirstReads(IReadOnlyList<Func<ProcessStartInfo?>> readers)
     {
-        var times = new List<double>();
+        var times = readers.Select(_ => new List<double>()).ToArray();
+        var failed = new bool[readers.Count];
         for (int i = 0; i < FirstReadProcesses; i++)
-        {
-            var start = command();
-            if (start == null) return null;
-            string result = RunPython(start);
-            if (!double.TryParse(result, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms)) return null;
-            times.Add(ms);
-        }
-        times.Sort();
-        return times[times.Count / 2];
+            for (int r = 0; r < readers.Count; r++)
+            {
+                if (failed[r]) continue;
+                var start = readers[r]();
+                if (start == null || !double.TryParse(RunPython(start), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms))
+                {
+                    failed[r] = true;
+                    continue;
+                }
+                times[r].Add(ms);
+            }
+        return times.Select((t, r) => failed[r] || t.Count == 0 ? (double?)null : t.Order().ElementAt(t.Count / 2)).ToArray();
     }
 
     private static ProcessStartInfo SelfCommand(string executable, string file, string? savedGameFirst)

@@ -86,8 +86,10 @@ public sealed class ServicesBenchmark : IBenchmark
 
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < WarmUp) host.RunFrames(100);
+        // The stopwatch is made before the count starts: its 40 bytes are not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         host.RunFrames(Frames);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -17,13 +17,13 @@ namespace Marksman.Bench;
 /// <summary>
 /// The two heaviest shop windows in the real window at 1280x720, uncapped, under Xvfb (its own when
 /// DISPLAY is unset): the arsenal with its rifle ring turning to a new rifle every second and the
-/// rifles turning on it, and the upgrades window with the camera gliding to a new part every second.
+/// rifles turning on it, and the upgrades window with the camera gliding to a new part every second,
+/// each judged by <see cref="WindowCase"/> next to the floor.
 /// </summary>
 public sealed class ShopBenchmark : IBenchmark
 {
     private const int Warmup = 120;
     private const int Frames = 600;
-    private const double Target = 16.7;
 
     public string Name => "shop";
 
@@ -33,33 +33,34 @@ public sealed class ShopBenchmark : IBenchmark
         try
         {
             using var display = WindowBenchmark.VirtualDisplay.EnsureDisplay(output, "1920x1080x24");
-            using var host = new WindowHost(new CommandLine { Width = 1280, Height = 720 }, dir);
+            using var host = new WindowHost(new CommandLine { Width = 1280, Height = 720, SizeGiven = true }, dir);
+            WindowCase.Focus(host);
             Open(host);
             var nav = MainMenuUINavigator.Instance!;
 
             nav.arsenalButtonPressed();
             var arsenal = SceneObject.FindObjectOfType<ArsenalScrollPanel>()!;
-            output.WriteLine($"  {Measure(host, "arsenal, the ring turning to the next rifle every second", frame =>
+            output.WriteLine($"  {WindowCase.Measure(host, "arsenal, the ring turning to the next rifle every second", frame =>
             {
                 if (frame % 60 != 0) return;
                 var snap = arsenal.scrollRectRef!;
                 var next = snap.bttn[(snap.minButtonNum + 1) % snap.bttn.Length];
                 arsenal.scrollButtonPressed(next.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!);
-            })}");
+            }, Frames, Warmup)}");
 
             nav.topBarBackButtonPressed();
             nav.playButtonPressed();
             nav.weaponUpgradesButtonPressed();
             var upgrades = SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!;
-            output.WriteLine($"  {Measure(host, "upgrades, the camera gliding to the next part every second", frame =>
+            output.WriteLine($"  {WindowCase.Measure(host, "upgrades, the camera gliding to the next part every second", frame =>
             {
                 if (frame % 60 != 0) return;
                 upgrades.upgradeButtonClicked(upgrades.allUpgradeButtons[(upgrades.currentSelectedUpgradeNumber + 1) % 6]);
-            })}");
+            }, Frames, Warmup)}");
         }
         catch (WindowUnavailableException e)
         {
-            output.WriteLine($"  no window: {e.Message}");
+            output.WriteLine($"  {Verdict.Require("window", false, $"no window: {e.Message}")}");
         }
         finally
         {
@@ -79,24 +80,5 @@ public sealed class ShopBenchmark : IBenchmark
         for (int i = 0; i < 60; i++) host.Frame();
         MainMenuUINavigator.Instance!.playButtonPressed();
         for (int i = 0; i < 60; i++) host.Frame();
-    }
-
-    private static string Measure(WindowHost host, string label, Action<int> step)
-    {
-        for (int i = 0; i < Warmup; i++) { step(i); host.Frame(); }
-        Application.TargetFrameRate = 0;
-        var times = new double[Frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < Frames; i++)
-        {
-            step(i);
-            sw.Restart();
-            host.Frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        var stats = host.LastFrame;
-        return $"{label}: {times.Average():F2} ms/frame mean, {times[Frames / 2]:F2} median, {times[Frames * 95 / 100]:F2} p95 " +
-               $"(target <= {Target}); {stats.DrawCalls} draw calls, {stats.Triangles} triangles";
     }
 }

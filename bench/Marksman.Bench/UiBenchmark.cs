@@ -4,8 +4,8 @@ using Marksman.Desktop;
 using Marksman.Desktop.Ui;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
-using Marksman.Engine.Scenes;
 using Marksman.Engine.Input;
+using Marksman.Engine.Scenes;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
 
@@ -32,8 +32,10 @@ public sealed class UiBenchmark : IBenchmark
         for (int i = 0; i < 3000; i++) Step(host, list, i, drawList: true);
 
         const int frames = 20_000;
+        // The stopwatch is made before the count starts: its 40 bytes are not the frame's.
+        var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) Step(host, list, i, drawList: false);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;

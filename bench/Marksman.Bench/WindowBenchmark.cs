@@ -1,36 +1,54 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Marksman.Characters.Player;
 using Marksman.Desktop;
 using Marksman.Desktop.Rendering;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Rendering;
-using Marksman.Characters.Player;
-using Marksman.Game.Mission;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game;
 using Marksman.Game.Core;
+using Marksman.Game.Menus;
+using Marksman.Game.Mission;
+using Marksman.Game.Progression;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 
 namespace Marksman.Bench;
 
 /// <summary>
-/// The real window's cost per frame (loop, draw, swap) with the frame cap off: an empty window for
-/// the floor, the placeholder scene in high and low quality, then with 400 moving cubes on top, the
-/// main menu with the game's data loaded (and at UI scale 150 %), then a mission of every kind (standard,
-/// boss, support, mayor, driving, night) third person and scoped, all of it at 1280x720 and at
-/// 1920x1080, median and p95 next to the targets. Opens its own Xvfb display when there is none.
+/// The real window's cost per frame (loop, draw, swap) with the frame cap off, every case next to
+/// the floor program run just before it: an empty window, the placeholder scene in high and low
+/// quality, then with 400 moving cubes on top; then at 1280x720 and at 1920x1080 every screen of
+/// the menu with the game's data loaded (main, at UI scale 150 % too, status, arsenal, upgrades,
+/// vehicles, garage, repair, missions and the pop-ups) and a mission of every kind (standard, boss,
+/// support, mayor, driving, night) third person and scoped. Each case is judged by
+/// <see cref="WindowCase"/>. Opens its own Xvfb display when there is none.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
-    private const int Warmup = 60;
-    private const int Frames = 600;
-
     public string Name => "window";
+
+    /// <summary>The menu's screens, each opened from the main window as a player opens it.</summary>
+    private static readonly (string Label, Action<MainMenuUINavigator> Open)[] Screens =
+    [
+        ("main menu", _ => { }),
+        ("status", nav => nav.playButtonPressed()),
+        ("arsenal", nav => { nav.playButtonPressed(); nav.arsenalButtonPressed(); }),
+        ("upgrades", nav => { nav.playButtonPressed(); nav.weaponUpgradesButtonPressed(); }),
+        ("vehicles", nav => { nav.playButtonPressed(); nav.vehiclesButtonPressed(); }),
+        ("garage", nav => { nav.playButtonPressed(); nav.vehiclesButtonPressed(); nav.garageButtonPressed(); }),
+        ("repair", nav => { nav.playButtonPressed(); nav.vehiclesButtonPressed(); nav.repairButtonPressed(); }),
+        ("missions window", nav => { nav.playButtonPressed(); nav.missionsButtonPressed(); }),
+        ("options pop-up", nav => nav.optionsButtonPressed()),
+        ("daily reward pop-up", nav => nav.dailyRewardButtonPressed()),
+        ("buy currency pop-up", nav => nav.topBarPlusButtonPressed()),
+        ("quit pop-up", nav => nav.quitButtonPressed()),
+    ];
 
     public void Run(TextWriter output)
     {
@@ -38,13 +56,14 @@ public sealed class WindowBenchmark : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "marksman-bench-window-" + Environment.ProcessId);
         try
         {
-            using var host = new WindowHost(new CommandLine(), dir);
-            if (Wanted("empty window")) output.WriteLine($"  {Measure(host, "empty window")}");
+            using var host = new WindowHost(new CommandLine { SizeGiven = true }, dir);
+            WindowCase.Focus(host);
+            if (Wanted("empty window")) output.WriteLine($"  {WindowCase.Measure(host, "empty window")}");
             // The placeholder itself, not whatever the build list starts with by now.
             PlaceholderScene.Build("window benchmark");
-            if (Wanted("placeholder")) output.WriteLine($"  {Measure(host, "placeholder scene")}");
+            if (Wanted("placeholder")) output.WriteLine($"  {WindowCase.Measure(host, "placeholder scene")}");
             RenderSettings.HighQuality = false;
-            if (Wanted("placeholder")) output.WriteLine($"  {Measure(host, "placeholder, low quality")}");
+            if (Wanted("placeholder")) output.WriteLine($"  {WindowCase.Measure(host, "placeholder, low quality")}");
             RenderSettings.HighQuality = true;
 
             var crate = new Material("Bench Crate", new Color(0.66f, 0.5f, 0.3f));
@@ -57,7 +76,7 @@ public sealed class WindowBenchmark : IBenchmark
                 r.Material = crate;
                 o.AddComponent<Spin>();
             }
-            if (Wanted("cubes")) output.WriteLine($"  {Measure(host, "+400 moving cubes")}");
+            if (Wanted("cubes")) output.WriteLine($"  {WindowCase.Measure(host, "+400 moving cubes")}");
 
             // The main menu as a player meets it: the game's data loaded, the top bar filled in.
             GameSetup.Install();
@@ -67,16 +86,13 @@ public sealed class WindowBenchmark : IBenchmark
             while (!data.IsLoaded && !loading.IsDone && host.Running) host.Frame();
             if (!data.IsLoaded) throw new InvalidOperationException("the game's data did not load: " + data.LoadProblem);
 
-            // Each mission kind as a player meets it, in both window sizes: the HUD, enemies
-            // fighting, scenery streaming, third person and through the scope. The menu targets are
-            // the menu benchmark's; a mission's frame must keep 60 Hz at 1280x720.
             GameManager? manager = null;
-            foreach (var (key, _) in Missions)
+            foreach (var (key, _) in MissionBenchmark.Missions)
             {
                 string k = key;
                 SceneManager.Register(k, () => manager = MissionBenchmark.BuildEndlessMission(k));
             }
-            foreach (var (w, h, menuTarget) in new[] { (1280, 720, 5.0), (1920, 1080, 8.3) })
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
             {
                 string size = $"{w}x{h}";
                 if (Screen.Width != w || Screen.Height != h)
@@ -84,56 +100,52 @@ public sealed class WindowBenchmark : IBenchmark
                     Raylib_cs.Raylib.SetWindowSize(w, h);
                     for (int i = 0; i < 10; i++) host.Frame();
                 }
-                foreach (float scale in new[] { 1f, 1.5f })
-                {
-                    string label = $"main menu {size}{(scale == 1f ? "" : $", UI scale {scale:P0}")}";
-                    if (!Wanted(label)) continue;
-                    Preferences.SetFloat(Canvas.UiScaleKey, scale);
-                    SceneManager.LoadScene(MainMenuScene.SceneName);
-                    for (int i = 0; i < 120; i++) host.Frame();
-                    output.WriteLine($"  {Measure(host, label, menuTarget)}");
-                }
+                foreach (var (screen, open) in Screens)
+                    foreach (float scale in screen == "main menu" ? new[] { 1f, 1.5f } : [1f])
+                    {
+                        string label = $"{screen} {size}{(scale == 1f ? "" : $", UI scale {scale:P0}")}";
+                        if (!Wanted(label)) continue;
+                        Preferences.SetFloat(Canvas.UiScaleKey, scale);
+                        SceneManager.LoadScene(MainMenuScene.SceneName);
+                        WindowCase.Focus(host);
+                        for (int i = 0; i < 60; i++) host.Frame();
+                        open(MainMenuUINavigator.Instance!);
+                        // Past the windows' slide and the pop-ups' zoom.
+                        for (int i = 0; i < 60; i++) host.Frame();
+                        output.WriteLine($"  {WindowCase.Measure(host, label)}");
+                    }
                 Preferences.SetFloat(Canvas.UiScaleKey, 1f);
-                foreach (var (key, kind) in Missions)
+                foreach (var (key, kind) in MissionBenchmark.Missions)
                 {
                     string third = $"{kind} mission {key}, third person, {size}", scoped = $"{kind} mission {key}, scoped, {size}";
                     if (!Wanted(third) && !Wanted(scoped)) continue;
-                    double? target = w == 1280 ? 16.7 : null;
+                    // A mission a run costs energy; the benchmark plays as many as it likes.
+                    GlobalGameController.Instance.forceSetEnergy(GlobalGameController.MaxEnergy);
                     SceneManager.LoadScene(key);
+                    WindowCase.Focus(host);
                     // The briefing comes after seconds, not frames, and the frame rate may be uncapped.
-                    double until = Time.RealTime + 10;
+                    double until = Time.RealTime + 20;
                     while (!MissionBenchmark.CloseBriefing())
                     {
                         if (Time.RealTime > until) throw new InvalidOperationException($"{key}: the briefing never came; the figures would not be play");
                         host.Frame();
                     }
-                    if (Wanted(third)) output.WriteLine($"  {Measure(host, third, target)}{Parts(host)}");
+                    if (Wanted(third)) output.WriteLine($"  {WindowCase.Measure(host, third)}{Parts(host)}");
                     if (!Wanted(scoped)) continue;
                     manager!.characterMotor!.Controls.Press(PlayerAction.Zoom);
-                    output.WriteLine($"  {Measure(host, scoped, target)}{Parts(host)}");
+                    output.WriteLine($"  {WindowCase.Measure(host, scoped)}{Parts(host)}");
                 }
             }
         }
         catch (WindowUnavailableException e)
         {
-            output.WriteLine($"  no window: {e.Message}");
+            output.WriteLine($"  {Verdict.Require("window", false, $"no window: {e.Message}")}");
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
-
-    /// <summary>The missions timed: one of each kind.</summary>
-    private static readonly (string Key, string Kind)[] Missions =
-    [
-        (MissionBenchmark.Key, "standard"),
-        ("1-boss-1", "boss"),
-        ("1-support-2", "support"),
-        ("1-mayor-2", "mayor"),
-        ("1-driving-1", "driving"),
-        ("1-standard-7", "night"),
-    ];
 
     /// <summary>
     /// Words after <c>--cases</c> on the command line pick the cases whose label holds one of them
@@ -144,88 +156,26 @@ public sealed class WindowBenchmark : IBenchmark
         Program.Option("--cases") is not { } cases || cases.Split(',').Any(c => label.Contains(c, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>
-    /// With <c>--parts</c>, the same frame's median without the UI and without the 3D view, to show
-    /// where a frame goes; nothing otherwise.
+    /// With <c>--parts</c>, the same frame's median and processor time without the UI and without
+    /// the 3D view, to show where a frame goes; nothing otherwise.
     /// </summary>
     private static string Parts(WindowHost host)
     {
         if (!Program.Args.Contains("--parts")) return "";
-        double Median()
+        WindowCase.Figures Timed()
         {
-            for (int i = 0; i < Warmup; i++) host.Frame();
-            var times = new double[240];
-            var sw = new Stopwatch();
-            for (int i = 0; i < times.Length; i++)
-            {
-                sw.Restart();
-                host.Frame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            Array.Sort(times);
-            return times[times.Length / 2];
+            for (int i = 0; i < 60; i++) host.Frame();
+            return WindowCase.Time(host, 240, null, out _, out _);
         }
         var overlays = SceneRenderer.Overlays.ToArray();
         SceneRenderer.Overlays.Clear();
-        double sceneOnly = Median();
+        var sceneOnly = Timed();
         SceneRenderer.Overlays.AddRange(overlays);
         var cameras = Camera.AllEnabled.ToArray();
         foreach (var c in cameras) c.Enabled = false;
-        double uiOnly = Median();
+        var uiOnly = Timed();
         foreach (var c in cameras) c.Enabled = true;
-        return $"\n    3D alone {sceneOnly:F2} ms median, UI alone {uiOnly:F2} ms median";
-    }
-
-    private static int Repeats => int.TryParse(Program.Option("--repeat"), out int n) && n > 0 ? n : 1;
-
-    private static string Measure(WindowHost host, string label, double? target = null)
-    {
-        var medians = new double[Repeats];
-        var p95s = new double[Repeats];
-        double mean = 0, min = double.MaxValue, allocated = 0, cpu = 0;
-        var process = Process.GetCurrentProcess();
-        for (int r = 0; r < Repeats; r++)
-        {
-            for (int i = 0; i < Warmup; i++) host.Frame();
-            Application.TargetFrameRate = 0;
-            var times = new double[Frames];
-            var sw = new Stopwatch();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            process.Refresh();
-            var cpuBefore = process.TotalProcessorTime;
-            for (int i = 0; i < Frames; i++)
-            {
-                sw.Restart();
-                host.Frame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            process.Refresh();
-            cpu += (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Frames / Repeats;
-            allocated += (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames / Repeats;
-            Array.Sort(times);
-            mean += times.Average() / Repeats;
-            min = Math.Min(min, times[0]);
-            medians[r] = times[Frames / 2];
-            p95s[r] = times[Frames * 95 / 100];
-        }
-        Array.Sort(medians);
-        Array.Sort(p95s);
-        // --shots DIR keeps the last frame of each case, to compare pictures before and after a change.
-        if (Program.Option("--shots") is { } shots)
-        {
-            Directory.CreateDirectory(shots);
-            var name = new string(label.Select(c => char.IsLetterOrDigit(c) ? c : '-').ToArray());
-            host.Screenshot(Path.Combine(shots, name + ".png"));
-        }
-        double p95 = p95s[Repeats / 2];
-        var stats = host.LastFrame;
-        string verdict = target is { } t ? $" (target p95 <= {t}{(p95 <= t ? "" : ", OVER")})" : "";
-        string runs = Repeats > 1 ? $", medians of {Repeats} runs" : "";
-        // The minimum shows what the frame costs when nothing else wants the CPU; llvmpipe shares
-        // every core with whatever else runs, so the mean moves with the machine's load. Processor
-        // time over every thread is the work itself, which moves far less with the load.
-        return $"{label}: {medians[Repeats / 2]:F2} ms median, {p95:F2} p95{verdict}, {mean:F2} mean, {min:F2} min{runs}, {cpu:F1} ms CPU/frame on all cores; " +
-               $"{stats.DrawCalls} draw calls ({stats.OverlayDrawCalls} UI, {stats.PerPixelDraws} lit per pixel), {stats.Triangles} triangles, {stats.Culled} culled, " +
-               $"{stats.StaticBatches} static batches, {allocated:F0} bytes allocated/frame, {Screen.Width}x{Screen.Height}";
+        return $"\n    3D alone {sceneOnly.Median:F2} ms median ({sceneOnly.Cpu:F1} CPU), UI alone {uiOnly.Median:F2} ms median ({uiOnly.Cpu:F1} CPU)";
     }
 
     private sealed class Spin : Component

@@ -26,7 +26,13 @@ public sealed record EnemyProfile
     /// <summary>A carbine: light hits, quick follow-ups, made for the distances on and around a train.</summary>
     public GunStats Gun { get; init; } = new()
     {
-        Damage = 8f, Magnification = 1f, FireRate = 1.5f, ClipSize = 6, ReloadTime = 2.2f, Stability = 50f, Range = 80f,
+        Damage = 8f,
+        Magnification = 1f,
+        FireRate = 1.5f,
+        ClipSize = 6,
+        ReloadTime = 2.2f,
+        Stability = 50f,
+        Range = 80f,
     };
 
     public string GunName { get; init; } = "Carbine";
@@ -211,8 +217,15 @@ public static class CharacterFactory
         var capsule = root.AddComponent(new CapsuleCollider { Radius = 0.3f, Height = 1.48f, Center = new Vector3(0f, 0.74f, 0f) });
         var body = root.AddComponent(new CharacterBody
         {
-            Model = model.Transform, Upper = upper.Transform, Legs = legs.Transform, Head = head.Transform, BodyCollider = capsule,
-            HipLeft = hips[0], HipRight = hips[1], ShoulderLeft = shoulderL, ShoulderRight = shoulderR,
+            Model = model.Transform,
+            Upper = upper.Transform,
+            Legs = legs.Transform,
+            Head = head.Transform,
+            BodyCollider = capsule,
+            HipLeft = hips[0],
+            HipRight = hips[1],
+            ShoulderLeft = shoulderL,
+            ShoulderRight = shoulderR,
         });
         return (body, upper);
     }

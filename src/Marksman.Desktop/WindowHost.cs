@@ -92,9 +92,17 @@ public sealed class WindowHost : IGameHost, IDisposable
 
     public SceneRenderer Renderer => _renderer;
 
+    /// <summary>
+    /// Runs as a focused window whatever the server says: for the benchmarks under Xvfb, where no
+    /// window manager ever hands the window the focus and an unfocused game would sit in the
+    /// background at 10 frames a second.
+    /// </summary>
+    public bool FocusAssumed { get; set; }
+
     public void Frame()
     {
         if (_closed) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_stopSignal is { } signal)
         {
             Log.Info($"{signal} received: saving and quitting");
@@ -128,6 +136,10 @@ public sealed class WindowHost : IGameHost, IDisposable
         // Minimised, nobody sees the frame; EndDrawing still runs so window events keep arriving.
         if (!Raylib.IsWindowMinimized()) _renderer.DrawFrame();
         Raylib.EndDrawing();
+        // The frame cap's wait is ours, after the work is timed, so the record holds the work alone.
+        double work = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        FrameRecord.Add(start, work * 1000.0);
+        if (_appliedFps > 0 && 1.0 / _appliedFps > work) Raylib.WaitTime(1.0 / _appliedFps - work);
     }
 
     /// <summary>
@@ -212,7 +224,7 @@ public sealed class WindowHost : IGameHost, IDisposable
     /// <summary>Only changes count, so a script's own background/foreground stays as the script left it.</summary>
     private void TrackFocus()
     {
-        bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        bool active = (FocusAssumed || Raylib.IsWindowFocused()) && !Raylib.IsWindowMinimized();
         if (active == _active) return;
         _active = active;
         Log.Info(active ? "The window has the focus again" : "The window lost the focus: at most 10 frames a second");
@@ -245,7 +257,9 @@ public sealed class WindowHost : IGameHost, IDisposable
     {
         _targetFps = Application.TargetFrameRate;
         _appliedFps = WindowPlacement.FrameCap(_targetFps, _active);
-        Raylib.SetTargetFPS(_appliedFps);
+        // The cap's wait is ours, after the frame record has the work: raylib's own would wait
+        // inside EndDrawing, out of the record's reach.
+        Raylib.SetTargetFPS(0);
     }
 
     private static readonly (int Width, int Height) MinimumSize = (320, 180);

@@ -210,6 +210,10 @@ public sealed class PlayerMotor : Component, IStateReporter
     /// <summary>What the rangefinder reads: a distance and what it is to, the person locked on, if any.</summary>
     public readonly record struct RangeReading(float Distance, Collider? Collider, CharacterBody? Person);
 
+    // The person whose own colliders the range's sight line passes through, while it is checked.
+    private Transform? _sightOwner;
+    private Func<Collider, bool>? _ignoreSelfAndOwner;
+
     /// <summary>
     /// The scope's rangefinder: the distance to the first thing along the aim ray (the train, a
     /// crate, the ground, a person), or to a person whose outline the ray passes within
@@ -225,16 +229,22 @@ public sealed class PlayerMotor : Component, IStateReporter
         float limit = hit ? first.Distance : RangefinderReach;
         CharacterBody? best = null;
         float bestAngle = RangeLockMilliradians * 0.001f, bestAlong = 0f;
-        foreach (var body in CharacterBody.All)
+        // Indexed, and the sight line's filter made once: the scope reads the range every frame.
+        var bodies = CharacterBody.All;
+        for (int i = 0; i < bodies.Count; i++)
         {
+            var body = bodies[i];
             if (body == Body || body.HasFallen) continue;
             Vector3 feet = body.Transform.Position, head = body.HeadPosition + new Vector3(0f, 0.15f, 0f);
             var (along, miss, nearest) = ClosestApproach(from, dir, feet, head);
             if (along <= 0.5f || along >= limit) continue;
             float angle = MathF.Max(0f, miss - OutlineRadius) / along;
             if (angle > bestAngle) continue;
-            var owner = body.Transform;
-            if (!PhysicsApi.LineOfSight(from, nearest, c => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(owner))) continue;
+            _sightOwner = body.Transform;
+            _ignoreSelfAndOwner ??= c => c.Transform.IsChildOf(Transform) || (_sightOwner != null && c.Transform.IsChildOf(_sightOwner));
+            bool seen = PhysicsApi.LineOfSight(from, nearest, _ignoreSelfAndOwner);
+            _sightOwner = null;
+            if (!seen) continue;
             (best, bestAngle, bestAlong) = (body, angle, along);
         }
         if (best != null) return new RangeReading(bestAlong, best.BodyCollider, best);

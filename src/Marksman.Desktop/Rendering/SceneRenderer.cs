@@ -96,7 +96,15 @@ public sealed class SceneRenderer : IDisposable
         var camera = Camera.Drawing;
         // The sky is graded with the rest of the picture.
         Raylib.ClearBackground(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
-        if (camera != null) DrawScene(camera);
+        if (camera != null)
+        {
+            float shown = Math.Clamp(camera.ShownWidth, 0f, 1f);
+            int width = Raylib.GetRenderWidth(), cut = (int)(width * (1f - shown) / 2f);
+            // What lies under the scope's opaque sides costs the software renderer a full fill for nothing.
+            if (cut > 0) Raylib.BeginScissorMode(cut, 0, width - 2 * cut, Raylib.GetRenderHeight());
+            DrawScene(camera);
+            if (cut > 0) Raylib.EndScissorMode();
+        }
         OverlayDrawCalls = 0;
         DrawOverlays();
         LastFrame = new FrameStats(_draws, OverlayDrawCalls, _triangles, _culled, _static.Batches.Count, _perPixelDraws);
@@ -118,7 +126,7 @@ public sealed class SceneRenderer : IDisposable
         var renderers = MeshRenderer.AllEnabled;
         _static.Update(renderers);
         PrepareLighting(camera);
-        ExtractFrustum(_lighting.ViewProjection);
+        ExtractFrustum(_lighting.ViewProjection, Math.Clamp(camera.ShownWidth, 0.01f, 1f));
 
         foreach (var bucket in _buckets) bucket.Clear();
         _transparent.Clear();
@@ -336,9 +344,10 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void ExtractFrustum(in Matrix4x4 m)
+    /// <summary>The view's six planes; with <paramref name="shownWidth"/> below 1 the side planes close in to the part of the width that shows.</summary>
+    private void ExtractFrustum(in Matrix4x4 m, float shownWidth)
     {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41) / shownWidth;
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);

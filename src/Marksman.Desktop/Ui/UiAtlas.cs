@@ -7,8 +7,9 @@ namespace Marksman.Desktop.Ui;
 /// <summary>
 /// One texture for everything the UI draws: a white texel, every sprite and every glyph at every
 /// size in use. With a single texture the whole UI goes out in one batch, broken only by scissor
-/// changes. Regions are packed in shelves; pixels live in memory and only the rows that changed go
-/// to the GPU, once a frame. The texture lives as long as the window's GL context.
+/// changes. Regions are packed in shelves; each new region's pixels wait in memory only until the
+/// next upload sends it to the GPU, once a frame, so the atlas keeps no copy of its own (that copy
+/// was 16 MiB for the life of the window). The texture lives as long as the window's GL context.
 /// </summary>
 internal sealed class UiAtlas
 {
@@ -16,25 +17,23 @@ internal sealed class UiAtlas
     public const int FirstGlyphRegion = 1 << 20;
     private const int Padding = 2;
 
-    private readonly byte[] _pixels = new byte[Size * Size * 4];
+    /// <summary>Regions packed since the last upload, with their pixels.</summary>
+    private readonly List<(int X, int Y, int W, int H, byte[] Rgba)> _pending = new();
     private readonly List<(int X, int Y, int W, int H)> _sprites = new() { (0, 0, 4, 4) };
     private readonly List<(int X, int Y, int W, int H)> _glyphs = new();
     private Texture2D _texture;
     private bool _hasTexture;
-    private int _dirtyTop = int.MaxValue, _dirtyBottom = -1;
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _fullReported;
 
     public UiAtlas()
     {
-        // Empty texels are white with no alpha, so filtering at glyph edges never darkens light text.
-        for (int i = 0; i < _pixels.Length; i += 4) _pixels[i] = _pixels[i + 1] = _pixels[i + 2] = 255;
         // The white region: a 4×4 block so filtering at its centre only ever sees white.
-        for (int y = 0; y < 4; y++)
-            for (int x = 0; x < 4; x++) Put(x, y, 255, 255, 255, 255);
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        _pending.Add((0, 0, 4, 4, white));
         _shelfX = 4 + Padding;
         _shelfHeight = 4;
-        MarkDirty(0, 4);
     }
 
     public uint TextureId => _texture.Id;
@@ -57,9 +56,7 @@ internal sealed class UiAtlas
                 _sprites.Add((0, 0, 4, 4)); // shown as a plain rectangle rather than not at all
                 continue;
             }
-            for (int row = 0; row < s.PixelHeight; row++)
-                Array.Copy(rgba, row * s.PixelWidth * 4, _pixels, ((y + row) * Size + x) * 4, s.PixelWidth * 4);
-            MarkDirty(y, y + s.PixelHeight);
+            _pending.Add((x, y, s.PixelWidth, s.PixelHeight, rgba));
             _sprites.Add((x, y, s.PixelWidth, s.PixelHeight));
         }
     }
@@ -68,17 +65,18 @@ internal sealed class UiAtlas
     public unsafe int AddGlyph(byte* coverage, int width, int height, int stride)
     {
         if (width <= 0 || height <= 0 || !TryPack(width, height, out int x, out int y)) return Sprite.WhiteRegion;
+        var rgba = new byte[width * height * 4];
         for (int row = 0; row < height; row++)
         {
             byte* src = coverage + row * stride;
-            int dst = ((y + row) * Size + x) * 4;
+            int dst = row * width * 4;
             for (int col = 0; col < width; col++, dst += 4)
             {
-                _pixels[dst] = _pixels[dst + 1] = _pixels[dst + 2] = 255;
-                _pixels[dst + 3] = src[col];
+                rgba[dst] = rgba[dst + 1] = rgba[dst + 2] = 255;
+                rgba[dst + 3] = src[col];
             }
         }
-        MarkDirty(y, y + height);
+        _pending.Add((x, y, width, height, rgba));
         _glyphs.Add((x, y, width, height));
         return FirstGlyphRegion + _glyphs.Count - 1;
     }
@@ -87,9 +85,10 @@ internal sealed class UiAtlas
     public int AddGlyphRgba(ReadOnlySpan<byte> rgba, int width, int height, int stride)
     {
         if (width <= 0 || height <= 0 || !TryPack(width, height, out int x, out int y)) return Sprite.WhiteRegion;
+        var copy = new byte[width * height * 4];
         for (int row = 0; row < height; row++)
-            rgba.Slice(row * stride, width * 4).CopyTo(_pixels.AsSpan(((y + row) * Size + x) * 4));
-        MarkDirty(y, y + height);
+            rgba.Slice(row * stride, width * 4).CopyTo(copy.AsSpan(row * width * 4));
+        _pending.Add((x, y, width, height, copy));
         _glyphs.Add((x, y, width, height));
         return FirstGlyphRegion + _glyphs.Count - 1;
     }
@@ -110,28 +109,28 @@ internal sealed class UiAtlas
         return (r.X * inv, r.Y * inv, (r.X + r.W) * inv, (r.Y + r.H) * inv);
     }
 
-    /// <summary>Sends changed rows to the GPU (the whole texture the first time).</summary>
+    /// <summary>Sends the regions packed since the last call to the GPU (making the texture the first time).</summary>
     public unsafe void Upload()
     {
         if (!_hasTexture)
         {
-            fixed (byte* p = _pixels)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _texture = Raylib.LoadTextureFromImage(image);
-            }
+            uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+            _texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Empty texels are white with no alpha, so filtering at glyph edges never darkens light
+            // text; laid down a band at a time.
+            const int band = 64;
+            var clear = new byte[Size * band * 4];
+            for (int i = 0; i < clear.Length; i += 4) clear[i] = clear[i + 1] = clear[i + 2] = 255;
+            fixed (byte* p = clear)
+                for (int top = 0; top < Size; top += band) Raylib.UpdateTextureRec(_texture, new Rectangle(0, top, Size, band), p);
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
             _hasTexture = true;
-            _dirtyTop = int.MaxValue;
-            _dirtyBottom = -1;
-            return;
         }
-        if (_dirtyBottom < 0) return;
-        int top = _dirtyTop, rows = _dirtyBottom - _dirtyTop;
-        fixed (byte* p = _pixels)
-            Raylib.UpdateTextureRec(_texture, new Rectangle(0, top, Size, rows), p + top * Size * 4);
-        _dirtyTop = int.MaxValue;
-        _dirtyBottom = -1;
+        if (_pending.Count == 0) return;
+        foreach (var (x, y, w, h, rgba) in _pending)
+            fixed (byte* p = rgba)
+                Raylib.UpdateTextureRec(_texture, new Rectangle(x, y, w, h), p);
+        _pending.Clear();
     }
 
     private bool TryPack(int w, int h, out int x, out int y)
@@ -184,20 +183,5 @@ internal sealed class UiAtlas
                 }
             }
         }
-    }
-
-    private void Put(int x, int y, byte r, byte g, byte b, byte a)
-    {
-        int i = (y * Size + x) * 4;
-        _pixels[i] = r;
-        _pixels[i + 1] = g;
-        _pixels[i + 2] = b;
-        _pixels[i + 3] = a;
-    }
-
-    private void MarkDirty(int top, int bottom)
-    {
-        _dirtyTop = Math.Min(_dirtyTop, top);
-        _dirtyBottom = Math.Max(_dirtyBottom, bottom);
     }
 }

@@ -25,11 +25,26 @@ public sealed class AutomationScript
 {
     private static readonly Dictionary<string, (int Min, int Max)> Arity = new()
     {
-        ["wait"] = (1, 1), ["frames"] = (1, 1), ["click"] = (1, 1), ["drag"] = (3, 4), ["key"] = (1, 2),
-        ["background"] = (0, 0), ["foreground"] = (0, 0), ["clock"] = (1, 1), ["load"] = (1, 1),
-        ["expect"] = (2, 3), ["dump"] = (1, 1), ["screenshot"] = (1, 1), ["quit"] = (0, 0), ["aim"] = (1, 1),
-        ["allow"] = (1, 1), ["mouse"] = (1, 2), ["look"] = (2, 2),
-        ["pad"] = (1, 2), ["stick"] = (3, 4), ["replay"] = (1, 1),
+        ["wait"] = (1, 1),
+        ["frames"] = (1, 1),
+        ["click"] = (1, 1),
+        ["drag"] = (3, 4),
+        ["key"] = (1, 2),
+        ["background"] = (0, 0),
+        ["foreground"] = (0, 0),
+        ["clock"] = (1, 1),
+        ["load"] = (1, 1),
+        ["expect"] = (2, 3),
+        ["dump"] = (1, 1),
+        ["screenshot"] = (1, 1),
+        ["quit"] = (0, 0),
+        ["aim"] = (1, 1),
+        ["allow"] = (1, 1),
+        ["mouse"] = (1, 2),
+        ["look"] = (2, 2),
+        ["pad"] = (1, 2),
+        ["stick"] = (3, 4),
+        ["replay"] = (1, 1),
     };
 
     /// <summary>The longest a wait or a held input may last: a day of game time.</summary>
@@ -313,13 +328,22 @@ public sealed class AutomationScript
     /// <summary>A gamepad button by its script name (a, b, x, y, lb, rb, lt, rt, back, start, l3, r3, up, down, left, right), or null.</summary>
     public static GamepadButton? ParsePadButton(string name) => name.ToLowerInvariant() switch
     {
-        "a" => GamepadButton.A, "b" => GamepadButton.B, "x" => GamepadButton.X, "y" => GamepadButton.Y,
-        "lb" => GamepadButton.LeftBumper, "rb" => GamepadButton.RightBumper,
-        "lt" => GamepadButton.LeftTrigger, "rt" => GamepadButton.RightTrigger,
-        "back" => GamepadButton.Back, "start" => GamepadButton.Start,
-        "l3" => GamepadButton.LeftStick, "r3" => GamepadButton.RightStick,
-        "up" => GamepadButton.DpadUp, "down" => GamepadButton.DpadDown,
-        "left" => GamepadButton.DpadLeft, "right" => GamepadButton.DpadRight,
+        "a" => GamepadButton.A,
+        "b" => GamepadButton.B,
+        "x" => GamepadButton.X,
+        "y" => GamepadButton.Y,
+        "lb" => GamepadButton.LeftBumper,
+        "rb" => GamepadButton.RightBumper,
+        "lt" => GamepadButton.LeftTrigger,
+        "rt" => GamepadButton.RightTrigger,
+        "back" => GamepadButton.Back,
+        "start" => GamepadButton.Start,
+        "l3" => GamepadButton.LeftStick,
+        "r3" => GamepadButton.RightStick,
+        "up" => GamepadButton.DpadUp,
+        "down" => GamepadButton.DpadDown,
+        "left" => GamepadButton.DpadLeft,
+        "right" => GamepadButton.DpadRight,
         _ => null,
     };
 

@@ -188,6 +188,7 @@ public sealed class GameLoop
     /// <summary>Every engine-wide static back to its first state, for a fresh run.</summary>
     private static void ResetEngineState()
     {
+        FrameRecord.Reset();
         World.Current.Clear();
         World.Current = new World();
         PhysicsWorld.Current = new PhysicsWorld();

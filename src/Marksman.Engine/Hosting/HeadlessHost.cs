@@ -38,8 +38,10 @@ public sealed class HeadlessHost : IGameHost, IDisposable
 
     public void Frame()
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Loop.RunFrame(FrameTime);
         _clock.Advance(TimeSpan.FromSeconds(FrameTime));
+        FrameRecord.Add(start, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     /// <summary>Runs whole frames covering <paramref name="seconds"/> of real time.</summary>

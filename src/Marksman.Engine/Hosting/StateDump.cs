@@ -7,7 +7,8 @@ namespace Marksman.Engine.Hosting;
 
 /// <summary>
 /// The state of the running game as one JSON object: scene, frame, times, every object (path, active,
-/// and whatever its components report), and the game's own section.
+/// and whatever its components report), the game's own section, and what the last frames and the
+/// process's memory cost.
 /// </summary>
 public static class StateDump
 {
@@ -34,6 +35,8 @@ public static class StateDump
             ["timeScale"] = Time.TimeScale,
             ["objects"] = objects,
             ["game"] = game ?? new Dictionary<string, object?>(),
+            ["frames"] = FrameRecord.Capture(),
+            ["memory"] = FrameRecord.CaptureMemory(),
         };
     }
 

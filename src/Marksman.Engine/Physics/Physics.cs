@@ -136,11 +136,11 @@ internal sealed class PhysicsWorld
             case (_, SphereCollider s):
                 return SphereAgainst(s, a);
             case (CapsuleCollider ca, CapsuleCollider cb):
-            {
-                var (a1, b1, r1) = ca.WorldSegment;
-                var (a2, b2, r2) = cb.WorldSegment;
-                return Shapes.SegmentDistanceSquared(a1, b1, a2, b2) <= (r1 + r2) * (r1 + r2);
-            }
+                {
+                    var (a1, b1, r1) = ca.WorldSegment;
+                    var (a2, b2, r2) = cb.WorldSegment;
+                    return Shapes.SegmentDistanceSquared(a1, b1, a2, b2) <= (r1 + r2) * (r1 + r2);
+                }
             case (CapsuleCollider c, BoxCollider box):
                 return CapsuleAgainstBox(c, box);
             case (BoxCollider box, CapsuleCollider c):

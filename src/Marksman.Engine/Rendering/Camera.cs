@@ -81,6 +81,13 @@ public sealed class Camera : Component
     public float FogStart { get; set; } = 30f;
     public float FogEnd { get; set; } = 300f;
 
+    /// <summary>
+    /// The share of the screen's width, about its centre, where the view shows; the rest is covered
+    /// by something opaque (a scope's tube and its black sides), so it is neither drawn nor looked at
+    /// when deciding what is in view. 1 shows the whole width.
+    /// </summary>
+    public float ShownWidth { get; set; } = 1f;
+
     public static Camera? Main
     {
         get

@@ -47,6 +47,19 @@ public sealed class Image : Graphic, IStateReporter
         set { if (_keepAspect != value) { _keepAspect = value; SetDirty(); } }
     }
 
+    /// <summary>
+    /// For a sprite clear inside a circle about its centre (a scope's tube): that circle's radius as
+    /// a share of half the image's width, left undrawn, so the software renderer does not blend the
+    /// clear middle over the whole view. 0, the default, draws the whole image.
+    /// </summary>
+    public float Hollow
+    {
+        get => _hollow;
+        set { if (_hollow != value) { _hollow = value; SetDirty(); } }
+    }
+
+    private float _hollow;
+
     /// <summary>Scales a nine-sliced sprite's corners: 0.5 halves the corner radius.</summary>
     public float BorderScale
     {
@@ -106,6 +119,7 @@ public sealed class Image : Graphic, IStateReporter
         {
             if (_keepAspect) rect = FitAspect(rect, sprite.Size);
             if (_sliced && sprite.HasBorder) AddSliced(mesh, rect, sprite, color);
+            else if (_hollow > 0f && _fillMethod == FillMethod.None) AddHollow(mesh, rect, sprite, color);
             else mesh.AddQuad(rect, color, sprite.Id);
         }
         if (_fillMethod == FillMethod.None || fill >= 1f) return;
@@ -160,6 +174,41 @@ public sealed class Image : Graphic, IStateReporter
             var n0 = new Vector2(d0.Y, -d0.X);
             var n1 = new Vector2(-d1.Y, d1.X);
             mesh.AppendClipped(whole, [new HalfPlane(n0, Vector2.Dot(n0, c)), new HalfPlane(n1, Vector2.Dot(n1, c))]);
+        }
+    }
+
+    /// <summary>
+    /// The image less its clear middle: quads from a polygon inside the clear circle out to the
+    /// image's edge, each corner's texel where the whole image would have it. Spokes every 11.25°
+    /// meet the rectangle's corners at 45°, so each quad's outer edge lies along one side.
+    /// </summary>
+    private void AddHollow(UiMesh mesh, Rect rect, Sprite sprite, Color color)
+    {
+        const int spokes = 32;
+        var c = rect.Center;
+        float hx = rect.Width / 2f, hy = rect.Height / 2f, inner = Math.Clamp(_hollow, 0f, 1f);
+        UiVertex At(Vector2 p) => new(p, new Vector2((p.X - rect.XMin) / rect.Width, (rect.YMax - p.Y) / rect.Height), color, sprite.Id);
+        Vector2 Inner(int k)
+        {
+            float a = k * MathF.Tau / spokes;
+            return c + new Vector2(MathF.Cos(a) * hx, MathF.Sin(a) * hy) * inner;
+        }
+        Vector2 Outer(int k)
+        {
+            float a = k * MathF.Tau / spokes;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            // Out along the spoke to the rectangle's edge (a square's corner at 45°).
+            float t = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return c + new Vector2(d.X * t * hx, d.Y * t * hy);
+        }
+        for (int k = 0; k < spokes; k++)
+        {
+            mesh.BeginPolygon();
+            mesh.AddVertex(At(Inner(k)));
+            mesh.AddVertex(At(Outer(k)));
+            mesh.AddVertex(At(Outer(k + 1)));
+            mesh.AddVertex(At(Inner(k + 1)));
+            mesh.EndPolygon();
         }
     }
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
-using Marksman.Game.Progression;
 using Marksman.Engine.UI;
+using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using static Marksman.Game.Progression.PlayerSettings;
 using EngineInput = Marksman.Engine.Input.Input;
@@ -44,8 +44,13 @@ public sealed partial class OptionsMenuUI
     {
         >= Key.A and <= Key.Z => key.ToString(),
         >= Key.Alpha0 and <= Key.Alpha9 => ((int)(key - Key.Alpha0)).ToString(CultureInfo.InvariantCulture),
-        Key.LeftShift => "L SHIFT", Key.RightShift => "R SHIFT", Key.LeftControl => "L CTRL", Key.RightControl => "R CTRL",
-        Key.LeftAlt => "L ALT", Key.RightAlt => "R ALT", Key.Space => "SPACE",
+        Key.LeftShift => "L SHIFT",
+        Key.RightShift => "R SHIFT",
+        Key.LeftControl => "L CTRL",
+        Key.RightControl => "R CTRL",
+        Key.LeftAlt => "L ALT",
+        Key.RightAlt => "R ALT",
+        Key.Space => "SPACE",
         _ => key.ToString().ToUpperInvariant(),
     };
 

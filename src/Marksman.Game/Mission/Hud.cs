@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
+using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
 
@@ -61,6 +62,11 @@ public sealed class Hud : Component
             float fill = canvas.Height / Canvas.DefaultReferenceSize.Y;
             if (scopeOverlay.Transform.LocalScale.X != fill) scopeOverlay.Transform.LocalScale = new Vector3(fill, fill, 1f);
         }
+        // The scope's black sides hide the view beyond the tube: the renderer leaves that part out.
+        if (motor.Camera is { } view)
+            view.ShownWidth = scoped && scopeOverlay != null && Screen.Width > 0
+                ? Math.Min(1f, 2f * HudBuilder.ScopeHalfWidth / Canvas.DefaultReferenceSize.Y * Screen.Height / Screen.Width)
+                : 1f;
         if (motor.CurrentGun is { } gun)
         {
             // Only re-lay the text when it changes: text layout is the costly part of a frame.

@@ -291,13 +291,19 @@ public static class HudBuilder
     /// <summary>The radius, in the tube's 732-pixel square, inside which the glass is clear of the vignette's lip.</summary>
     public const float ClearGlassRadius = 366f * 0.86f;
 
+    /// <summary>Half the width, in reference units at the screen's height, between the scope's black sides.</summary>
+    public const float ScopeHalfWidth = 364f;
+
     private static SceneObject Scope(SceneObject root, out Text readout)
     {
         var scope = Ui.Fill(root, "Scope Overlay").SceneObject;
         // The tube fills the height; black bars close the sides of a wide window.
-        var tube = Ui.Image(scope, "Tube", 0, 0, 732, 732, ScopeVignette, Color.White, Anchor.Center).SceneObject;
-        Side(scope, "Left Bar", 1f, -364f);
-        Side(scope, "Right Bar", 0f, 364f);
+        var glass = Ui.Image(scope, "Tube", 0, 0, 732, 732, ScopeVignette, Color.White, Anchor.Center);
+        // The vignette is clear inside 0.86 of its radius; a little less is left undrawn.
+        glass.Hollow = 0.84f;
+        var tube = glass.SceneObject;
+        Side(scope, "Left Bar", 1f, -ScopeHalfWidth);
+        Side(scope, "Right Bar", 0f, ScopeHalfWidth);
         var reticle = Ui.Box(tube, "Reticle", 366, 366, 0, 0).SceneObject;
         Ui.Image(reticle, "Horizontal", -330, -1, 660, 2, null, Reticle);
         Ui.Image(reticle, "Vertical", -1, -330, 2, 660, null, Reticle);

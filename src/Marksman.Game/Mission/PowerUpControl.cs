@@ -41,6 +41,11 @@ public sealed class PowerUpControl : Component
 
     private readonly float[] _left = new float[PowerUp.All.Count];
     private readonly string[] _shown = new string[PowerUp.All.Count];
+
+    // What each counter's text was made from: it is made again only when one of these changes, not
+    // every frame (the prompt and the figures are new strings each time).
+    private readonly (bool OnPad, KeyBindings? Keys, PadBindings? Pad, int Seconds, int Count)[] _madeFrom =
+        new (bool, KeyBindings?, PadBindings?, int, int)[PowerUp.All.Count];
     private readonly List<Image> _marks = new();
     private readonly List<int> _distances = new();
     private Action<IDictionary<string, object?>>? _report;
@@ -95,8 +100,8 @@ public sealed class PowerUpControl : Component
         if (!inMission) return;
         if (manager!.Result != null) EndAll();
         else if (motor != null)
-            foreach (var p in PowerUp.All)
-                if (motor.Controls.WasPressed(p.Action)) Use(p);
+            for (int i = 0; i < PowerUp.All.Count; i++)
+                if (motor.Controls.WasPressed(PowerUp.All[i].Action)) Use(PowerUp.All[i]);
 
         if (!Paused)
             for (int i = 0; i < _left.Length; i++)
@@ -228,12 +233,18 @@ public sealed class PowerUpControl : Component
         {
             var p = PowerUp.All[i];
             float left = _left[i];
-            // The counter says how to use it and how many are left; running, the seconds it has.
-            string control = motor == null ? "" : InputPrompts.For(p.Action, motor.Controls.Bindings, motor.Controls.PadBindings);
-            string text = left > 0f
-                ? string.Create(CultureInfo.CurrentCulture, $"{p.Caption}  {MathF.Ceiling(left):0} s")
-                : string.Create(CultureInfo.CurrentCulture, $"[{control}] {p.Caption}  ×{controller.getPowerupCount(p.Key)}");
-            if (text != _shown[i]) counterTexts[i].Content = _shown[i] = text;
+            var from = (InputPrompts.OnGamepad, motor?.Controls.Bindings, motor?.Controls.PadBindings,
+                left > 0f ? (int)MathF.Ceiling(left) : -1, controller.getPowerupCount(p.Key));
+            if (_shown[i] == null || from != _madeFrom[i])
+            {
+                _madeFrom[i] = from;
+                // The counter says how to use it and how many are left; running, the seconds it has.
+                string control = motor == null ? "" : InputPrompts.For(p.Action, motor.Controls.Bindings, motor.Controls.PadBindings);
+                string text = left > 0f
+                    ? string.Create(CultureInfo.CurrentCulture, $"{p.Caption}  {MathF.Ceiling(left):0} s")
+                    : string.Create(CultureInfo.CurrentCulture, $"[{control}] {p.Caption}  ×{from.Item5}");
+                if (text != _shown[i]) counterTexts[i].Content = _shown[i] = text;
+            }
             if (i < counterBars.Length)
             {
                 float fill = left > 0f ? left / p.Seconds : 0f;

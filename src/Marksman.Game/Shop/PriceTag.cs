@@ -35,9 +35,10 @@ public sealed class PriceTag : Component
     public bool Affordable => Shortfall == 0;
 
     /// <summary>Gives <paramref name="graphics"/> the dimmed look of an offer the player cannot take, or takes it away.</summary>
-    public static void Dim(IEnumerable<Graphic> graphics, bool dim)
+    public static void Dim(IReadOnlyList<Graphic> graphics, bool dim)
     {
-        foreach (var g in graphics) g.Dimmed = dim;
+        // Indexed, not enumerated: tags dim every frame, and an array's enumerator is garbage.
+        for (int i = 0; i < graphics.Count; i++) graphics[i].Dimmed = dim;
     }
 
     public void Set(int value, Currency kind)

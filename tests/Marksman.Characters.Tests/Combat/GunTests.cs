@@ -14,7 +14,13 @@ public sealed class GunTests : IDisposable
 
     private static readonly GunStats Rifle = new()
     {
-        Damage = 100f, Magnification = 4f, FireRate = 2f, ClipSize = 3, ReloadTime = 1.5f, Stability = 30f, Range = 50f,
+        Damage = 100f,
+        Magnification = 4f,
+        FireRate = 2f,
+        ClipSize = 3,
+        ReloadTime = 1.5f,
+        Stability = 30f,
+        Range = 50f,
     };
 
     /// <summary>A gun held by a shooter standing at the origin inside its own body capsule, so a shot that

@@ -16,7 +16,13 @@ public sealed class PlayerControlsGamepadTests : IDisposable
 
     private static readonly GunStats Rifle = new()
     {
-        Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f,
+        Damage = 120f,
+        Magnification = 4f,
+        FireRate = 1f,
+        ClipSize = 5,
+        ReloadTime = 3f,
+        Stability = 30f,
+        Range = 600f,
     };
 
     private PlayerMotor Player()

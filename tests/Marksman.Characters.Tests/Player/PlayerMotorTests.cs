@@ -18,7 +18,13 @@ public sealed class PlayerMotorTests : IDisposable
 
     private static readonly GunStats Rifle = new()
     {
-        Damage = 120f, Magnification = 4f, FireRate = 1f, ClipSize = 5, ReloadTime = 3f, Stability = 30f, Range = 600f,
+        Damage = 120f,
+        Magnification = 4f,
+        FireRate = 1f,
+        ClipSize = 5,
+        ReloadTime = 3f,
+        Stability = 30f,
+        Range = 600f,
     };
 
     private static PlayerMotor Player(float yaw = 0f) => CharacterFactory.CreatePlayer(Vector3.Zero, yaw, Rifle, "M24");

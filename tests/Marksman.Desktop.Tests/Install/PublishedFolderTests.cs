@@ -133,8 +133,14 @@ public sealed class PublishedFolderTests(PublishedBuilds builds) : IClassFixture
         Assert.True(trimmed.ExitCode == 0, trimmed.ToString());
         foreach (var dump in new[] { "menu.json", "options.json", "mission.json", "driving.json" })
         {
-            // Real time is the one figure that may differ between two runs of the same frames.
-            static string[] Lines(string file) => File.ReadAllLines(file).Where(l => !l.Contains("\"realTime\"")).ToArray();
+            // Real time, and what the frames and the memory cost, are the figures that may differ
+            // between two runs of the same frames.
+            static string[] Lines(string file)
+            {
+                var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+                foreach (var measured in new[] { "realTime", "frames", "memory" }) state.Remove(measured);
+                return state.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }).Split('\n');
+            }
             Assert.Equal(Lines(Path.Combine(temp.File("full"), dump)), Lines(Path.Combine(temp.File("trimmed"), dump)));
         }
     }

@@ -190,6 +190,37 @@ public sealed class AutomationScriptTests : IDisposable
     }
 
     [Fact]
+    public void Dump_tells_what_the_last_frames_and_the_memory_cost()
+    {
+        string file = Path.Combine(_engine.DataDir, "state.json");
+        Run($"frames 5\ndump {file}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var frames = doc.RootElement.GetProperty("frames");
+        Assert.Equal(doc.RootElement.GetProperty("frame").GetInt64(), frames.GetProperty("count").GetInt64());
+        double p50 = frames.GetProperty("workP50").GetDouble(), p95 = frames.GetProperty("workP95").GetDouble();
+        Assert.InRange(p50, 0, p95);
+        Assert.True(frames.GetProperty("wholeP95").GetDouble() >= 0);
+        Assert.True(frames.GetProperty("cpuPerFrame").GetDouble() >= 0);
+        var memory = doc.RootElement.GetProperty("memory");
+        Assert.True(memory.GetProperty("allocatedBytes").GetInt64() > 0);
+        Assert.True(memory.GetProperty("rssBytes").GetInt64() > 0);
+        foreach (var gen in new[] { "gen0", "gen1", "gen2" }) Assert.True(memory.GetProperty(gen).GetInt32() >= 0, gen);
+    }
+
+    [Fact]
+    public void Frame_record_keeps_the_last_300_frames_sorted_out_of_the_ring()
+    {
+        FrameRecord.Reset();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // 400 frames: the first 100 slow, then 300 at 1 ms; only the last 300 count.
+        for (int i = 0; i < 400; i++) FrameRecord.Add(start + i, i < 100 ? 50.0 : 1.0 + i % 3 * 0.5);
+        var frames = FrameRecord.Capture();
+        Assert.Equal(400L, frames["count"]);
+        Assert.Equal(1.5, frames["workP50"]);
+        Assert.Equal(2.0, frames["workP95"]);
+    }
+
+    [Fact]
     public void The_runner_turns_a_failed_script_into_exit_code_2()
     {
         LoggedErrors.Expect("Script failed");
@@ -252,8 +283,15 @@ public sealed class AutomationScriptTests : IDisposable
             "--screenshot", "a.png", "--width", "800", "--height", "600", "--fullscreen"]);
         Assert.Equal(new CommandLine
         {
-            DataDir = "/tmp/x", Headless = true, Frames = 120, Script = "s.txt", Screenshot = "a.png",
-            Width = 800, Height = 600, FullScreen = true, SizeGiven = true,
+            DataDir = "/tmp/x",
+            Headless = true,
+            Frames = 120,
+            Script = "s.txt",
+            Screenshot = "a.png",
+            Width = 800,
+            Height = 600,
+            FullScreen = true,
+            SizeGiven = true,
         }, cl);
     }
 }

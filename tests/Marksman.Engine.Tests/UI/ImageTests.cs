@@ -75,6 +75,26 @@ public sealed class ImageTests : IDisposable
     }
 
     [Fact]
+    public void A_hollow_image_leaves_its_clear_middle_undrawn_and_maps_the_rest_as_the_whole_image_would()
+    {
+        var tube = MakeImage(100, 100, Sprite.Circle);
+        tube.Hollow = 0.8f;
+        var mesh = tube.GetLocalMesh();
+        // The square less a 32-gon inside the circle of 0.8 of the half-width.
+        float polygon = 0.5f * 32 * 40f * 40f * MathF.Sin(MathF.Tau / 32);
+        Assert.Equal(100f * 100f - polygon, Area(mesh), 1);
+        var rect = tube.RectTransform!.Rect;
+        foreach (var v in mesh.Vertices)
+        {
+            Assert.True(Vector2.Distance(v.Position, rect.Center) >= 40f - 1e-3f, "a corner inside the clear circle");
+            Assert.Equal((v.Position.X - rect.XMin) / rect.Width, v.Uv.X, 4);
+            Assert.Equal((rect.YMax - v.Position.Y) / rect.Height, v.Uv.Y, 4);
+        }
+        tube.Hollow = 0f;
+        Assert.Equal(1, tube.GetLocalMesh().PolygonCount);
+    }
+
+    [Fact]
     public void Nine_slicing_keeps_corners_and_shrinks_them_evenly_in_a_small_rectangle()
     {
         var big = MakeImage(300, 200, Sprite.RoundedRect);

@@ -8,13 +8,20 @@ internal static class CatalogueBuilder
 {
     public static Dictionary<string, object> Car(string key) => new()
     {
-        ["name"] = key.ToUpperInvariant(), ["carKey"] = key, ["price"] = 1000,
-        ["durability"] = 100, ["speed"] = 200, ["steering"] = 30, ["acceleration"] = 5,
+        ["name"] = key.ToUpperInvariant(),
+        ["carKey"] = key,
+        ["price"] = 1000,
+        ["durability"] = 100,
+        ["speed"] = 200,
+        ["steering"] = 30,
+        ["acceleration"] = 5,
     };
 
     public static Dictionary<string, object> Step(string uniqueName, params (string Stat, string Amount)[] stats) => new()
     {
-        ["name"] = "Step " + uniqueName, ["uniqueName"] = uniqueName, ["price"] = "100",
+        ["name"] = "Step " + uniqueName,
+        ["uniqueName"] = uniqueName,
+        ["price"] = "100",
         ["stats"] = stats.ToDictionary(s => s.Stat, s => (object)s.Amount),
     };
 
@@ -28,18 +35,38 @@ internal static class CatalogueBuilder
         foreach (var array in UpgradeArrays) upgrades[array] = ladders != null && ladders.TryGetValue(array, out var steps) ? steps : new List<object>();
         return new Dictionary<string, object>
         {
-            ["fireRate"] = 1, ["damage"] = 100, ["clipSize"] = 5, ["name"] = key + " rifle", ["gunKey"] = key,
-            ["kickPower"] = 3, ["reloadTime"] = "2.5", ["stability"] = "40", ["range"] = "800", ["maxZoom"] = 4,
-            ["price"] = 500, ["Upgrades"] = upgrades,
+            ["fireRate"] = 1,
+            ["damage"] = 100,
+            ["clipSize"] = 5,
+            ["name"] = key + " rifle",
+            ["gunKey"] = key,
+            ["kickPower"] = 3,
+            ["reloadTime"] = "2.5",
+            ["stability"] = "40",
+            ["range"] = "800",
+            ["maxZoom"] = 4,
+            ["price"] = 500,
+            ["Upgrades"] = upgrades,
         };
     }
 
     public static Dictionary<string, object> Level(string type, string? name = null) => new()
     {
-        ["levelKey"] = type, ["levelName"] = name ?? type + " mission", ["levelMessage"] = "Go.",
-        ["energy"] = 1, ["levelMoneyReward"] = "500", ["levelXpReward"] = "10", ["headShotReward"] = 5,
-        ["isUpgradeMandatory"] = false, ["isNightMission"] = false,
-        ["reqStability"] = "20", ["reqReloadTime"] = "0", ["reqDamage"] = "50", ["reqRange"] = "300", ["reqZoom"] = "2", ["reqClip"] = "3",
+        ["levelKey"] = type,
+        ["levelName"] = name ?? type + " mission",
+        ["levelMessage"] = "Go.",
+        ["energy"] = 1,
+        ["levelMoneyReward"] = "500",
+        ["levelXpReward"] = "10",
+        ["headShotReward"] = 5,
+        ["isUpgradeMandatory"] = false,
+        ["isNightMission"] = false,
+        ["reqStability"] = "20",
+        ["reqReloadTime"] = "0",
+        ["reqDamage"] = "50",
+        ["reqRange"] = "300",
+        ["reqZoom"] = "2",
+        ["reqClip"] = "3",
     };
 
     public static Dictionary<string, object> Region(params (string Type, int Count)[] types) =>
@@ -49,11 +76,11 @@ internal static class CatalogueBuilder
         IEnumerable<Dictionary<string, object>>? cars = null,
         IEnumerable<Dictionary<string, object>>? weapons = null,
         IEnumerable<Dictionary<string, object>>? regions = null) => new()
-    {
-        ["Cars"] = new Dictionary<string, object> { ["allCars"] = (cars ?? [Car("sedan")]).Cast<object>().ToList() },
-        ["Weapons"] = new Dictionary<string, object> { ["allWeapons"] = (weapons ?? [Weapon("M24")]).Cast<object>().ToList() },
-        ["Levels"] = new Dictionary<string, object> { ["allLevels"] = (regions ?? [Region(("standard", 2))]).Cast<object>().ToList() },
-    };
+        {
+            ["Cars"] = new Dictionary<string, object> { ["allCars"] = (cars ?? [Car("sedan")]).Cast<object>().ToList() },
+            ["Weapons"] = new Dictionary<string, object> { ["allWeapons"] = (weapons ?? [Weapon("M24")]).Cast<object>().ToList() },
+            ["Levels"] = new Dictionary<string, object> { ["allLevels"] = (regions ?? [Region(("standard", 2))]).Cast<object>().ToList() },
+        };
 
     /// <summary>
     /// Loads <paramref name="catalogue"/> into a fresh data handler through its own reading routine,

@@ -11,11 +11,22 @@ public sealed class MissionLayoutTests
     {
         var layout = MissionLayout.FromDictionary(new Dictionary<string, object>
         {
-            ["enemies"] = 5, ["boss"] = "The Foreman", ["bossHealth"] = 2.5f, ["bossArmour"] = 0.5f,
-            ["allies"] = "doctor", ["allyCount"] = 1, ["allyHealth"] = 110f, ["allySpeed"] = 1.5f, ["allyPause"] = 3.5f,
+            ["enemies"] = 5,
+            ["boss"] = "The Foreman",
+            ["bossHealth"] = 2.5f,
+            ["bossArmour"] = 0.5f,
+            ["allies"] = "doctor",
+            ["allyCount"] = 1,
+            ["allyHealth"] = 110f,
+            ["allySpeed"] = 1.5f,
+            ["allyPause"] = 3.5f,
             ["path"] = new List<object> { new List<object> { -12f, 0f, 15f }, new List<object> { -4.5f, 0f, 35f } },
-            ["mayor"] = "steps", ["mayorHealth"] = 130f, ["guest"] = "The governor", ["trainStands"] = true,
-            ["windowGunmen"] = 2, ["trainSpeed"] = 1.2f,
+            ["mayor"] = "steps",
+            ["mayorHealth"] = 130f,
+            ["guest"] = "The governor",
+            ["trainStands"] = true,
+            ["windowGunmen"] = 2,
+            ["trainSpeed"] = 1.2f,
         });
 
         Assert.Equal((5, "The Foreman", 2.5f, 0.5f), (layout.enemies, layout.boss, layout.bossHealth, layout.bossArmour));

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marksman.Engine.Core;
-using Marksman.Engine.Storage;
 using Marksman.Engine.Hosting;
+using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Services;
 using Marksman.Sdk.Ads;

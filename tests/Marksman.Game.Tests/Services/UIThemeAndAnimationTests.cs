@@ -50,8 +50,14 @@ public sealed class UIThemeAndAnimationTests : IDisposable
         var image = o.AddComponent<Image>();
         o.AddComponent<UIObjectThemeApplier>().theme = new UIObjectTheme
         {
-            Color = new Color(0.2f, 0.5f, 0.9f), IsGradient = true, StartGradientColor = Color.White, EndGradientColor = Color.Black,
-            GradientMode = GradientMode.Local, IsGlint = true, GlintDuration = 0.8f, GlintDelay = 0.3f,
+            Color = new Color(0.2f, 0.5f, 0.9f),
+            IsGradient = true,
+            StartGradientColor = Color.White,
+            EndGradientColor = Color.Black,
+            GradientMode = GradientMode.Local,
+            IsGlint = true,
+            GlintDuration = 0.8f,
+            GlintDelay = 0.3f,
         };
         _game.Frames(1);
         Assert.Equal(new Color(0.2f, 0.5f, 0.9f), image.Color);

@@ -2,9 +2,9 @@ using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Services.Audio;
+using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
-using Marksman.Game.Shop;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Menus;
 

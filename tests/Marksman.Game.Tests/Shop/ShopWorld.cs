@@ -2,11 +2,11 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.Scenes;
+using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
-using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Shop;

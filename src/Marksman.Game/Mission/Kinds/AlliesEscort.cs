@@ -29,7 +29,11 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
 
     public bool AllSafe => people.TrueForAll(a => a.IsSafe);
 
-    /// <summary>Puts the allies at the start of their route; returns the side of the train they walk (+1 or -1 in world X, 0 along it), kept clear of gunmen.</summary>
+    /// <summary>
+    /// Puts the allies at the start of their route; returns the side of the train kept clear of
+    /// gunmen (+1 or -1 in world X, 0 when they walk along it): the side they do not walk. The
+    /// gunmen face them across open ground, for from the far side the wagons hide a man on foot.
+    /// </summary>
     internal static float Place(SceneObject root, MissionLayout layout, Frame frame, SceneObject markers)
     {
         var outfit = layout.allies switch
@@ -65,7 +69,7 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
         }
         root.AddComponent(escort);
         float side = route.Average(p => p.X);
-        return MathF.Abs(side) > 2f ? MathF.Sign(side) : 0f;
+        return MathF.Abs(side) > 2f ? -MathF.Sign(side) : 0f;
     }
 
     private static Outfit Unknown(string kind)

@@ -80,6 +80,8 @@ public abstract class CoveredParty : Component
     private static readonly Vector2 OffCanvas = new(-100_000f, -100_000f);
     private readonly List<NameTagStack.Tag> _onScreen = new();
     private readonly List<RectTransform> _shown = new();
+    private readonly List<Vector2> _centres = new();
+    private readonly List<int> _order = new(), _placed = new();
 
     // Each tag over its person's head, stacked where one stands behind another on screen.
     protected override void LateUpdate()
@@ -100,8 +102,8 @@ public abstract class CoveredParty : Component
             _onScreen.Add(new NameTagStack.Tag(canvas.WindowToCanvas(new Vector2(screen.X, screen.Y)), rect.Size, screen.Z));
             _shown.Add(rect);
         }
-        var centres = NameTagStack.Stack(_onScreen);
-        for (int i = 0; i < _shown.Count; i++) _shown[i].Position = new Vector3(centres[i], _shown[i].Position.Z);
+        NameTagStack.Stack(_onScreen, _centres, _order, _placed);
+        for (int i = 0; i < _shown.Count; i++) _shown[i].Position = new Vector3(_centres[i], _shown[i].Position.Z);
     }
 
     /// <summary>The living one nearest <paramref name="ai"/> that <paramref name="within"/> allows (all the living when null).</summary>

@@ -18,14 +18,32 @@ public static class NameTagStack
     /// <summary>The centre each tag is drawn at, in the order given; none of them overlaps another.</summary>
     public static Vector2[] Stack(IReadOnlyList<Tag> tags)
     {
-        var centres = new Vector2[tags.Count];
-        var order = Enumerable.Range(0, tags.Count).OrderBy(i => tags[i].Depth).ThenBy(i => i).ToArray();
-        var placed = new List<int>(tags.Count);
+        var centres = new List<Vector2>(tags.Count);
+        Stack(tags, centres, new List<int>(tags.Count), new List<int>(tags.Count));
+        return centres.ToArray();
+    }
+
+    /// <summary>
+    /// The same into <paramref name="centres"/>, with <paramref name="order"/> and
+    /// <paramref name="placed"/> as working room, so the tags of every frame make no garbage.
+    /// </summary>
+    public static void Stack(IReadOnlyList<Tag> tags, List<Vector2> centres, List<int> order, List<int> placed)
+    {
+        centres.Clear();
+        order.Clear();
+        placed.Clear();
+        for (int i = 0; i < tags.Count; i++)
+        {
+            centres.Add(tags[i].Centre);
+            // Nearest first, the given order among equals: an insertion sort, for a party's handful.
+            int at = order.Count;
+            while (at > 0 && tags[order[at - 1]].Depth.CompareTo(tags[i].Depth) > 0) at--;
+            order.Insert(at, i);
+        }
         foreach (int i in order)
         {
             var size = tags[i].Size;
             var centre = tags[i].Centre;
-            centres[i] = centre;
             // A head projected from right at the camera has no place to stack from.
             if (!float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(tags[i].Depth)) continue;
             // Each rise clears one placed tag for good and only goes up, so as many rises as tags placed are enough.
@@ -47,6 +65,5 @@ public static class NameTagStack
             centres[i] = centre;
             placed.Add(i);
         }
-        return centres;
     }
 }

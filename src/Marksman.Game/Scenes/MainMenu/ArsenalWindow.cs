@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.Layout;

@@ -262,10 +262,22 @@ public static class MissionsWindow
         var t = style.Theme;
         var theme = new UIObjectTheme
         {
-            FontSize = size, Font = t.Font, FontColor = t.FontColor, Color = t.Color, IsBorder = t.IsBorder,
-            IsGlint = t.IsGlint, GlintDuration = t.GlintDuration, GlintDelay = t.GlintDelay, IsBob = t.IsBob,
-            BobCoolDown = t.BobCoolDown, BobSize = t.BobSize, ClickSoundPath = t.ClickSoundPath, IsGradient = t.IsGradient,
-            StartGradientColor = t.StartGradientColor, EndGradientColor = t.EndGradientColor, GradientMode = t.GradientMode,
+            FontSize = size,
+            Font = t.Font,
+            FontColor = t.FontColor,
+            Color = t.Color,
+            IsBorder = t.IsBorder,
+            IsGlint = t.IsGlint,
+            GlintDuration = t.GlintDuration,
+            GlintDelay = t.GlintDelay,
+            IsBob = t.IsBob,
+            BobCoolDown = t.BobCoolDown,
+            BobSize = t.BobSize,
+            ClickSoundPath = t.ClickSoundPath,
+            IsGradient = t.IsGradient,
+            StartGradientColor = t.StartGradientColor,
+            EndGradientColor = t.EndGradientColor,
+            GradientMode = t.GradientMode,
         };
         return new ButtonStyle(theme, style.Caption.Sized(size));
     }

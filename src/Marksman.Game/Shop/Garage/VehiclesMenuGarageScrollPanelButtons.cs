@@ -34,7 +34,15 @@ public sealed class VehiclesMenuGarageScrollPanelButtons : Component
         vehicleTxts = ArsenalScrollPanel.Captions(scrollRectRef).Select(Lower).ToList();
     }
 
-    protected override void OnEnable() => currentSelectedCarKey = FirstKey;
+    // The carousel's button shown last: the panels follow it only when it changes, not every frame,
+    // which made the offer's and the rows' texts again each time.
+    private int _followed = -1;
+
+    protected override void OnEnable()
+    {
+        currentSelectedCarKey = FirstKey;
+        _followed = -1;
+    }
 
     protected override void Start()
     {
@@ -52,7 +60,8 @@ public sealed class VehiclesMenuGarageScrollPanelButtons : Component
         // A menu shown before the saved game is read has nothing to sell yet.
         if (carousel == null || carousel.dragging || !GlobalGameController.Instance.IsDataLoaded) return;
         int index = carousel.minButtonNum;
-        if (index < 0 || index >= vehicleTxts.Count) return;
+        if (index < 0 || index >= vehicleTxts.Count || (index == _followed && vehicleTxts[index] == currentSelectedCarKey)) return;
+        _followed = index;
         changeSelectedCar(vehicleTxts[index], index);
     }
 

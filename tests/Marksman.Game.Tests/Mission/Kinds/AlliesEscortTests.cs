@@ -50,6 +50,28 @@ public sealed class AlliesEscortTests : IDisposable
         Play($"expect \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.FailMenuName}/Panel/Reason\" text \"{AlliesEscort.AllyKilledReason}\"\n");
     }
 
+    /// <summary>
+    /// The gunmen's fire on the allies is the mission's threat: a player who stands and watches loses
+    /// one of them (the hunters see them across open ground and find their range) before he falls himself.
+    /// </summary>
+    [Theory]
+    [InlineData("1-support-1")]
+    [InlineData("1-support-2")]
+    [InlineData("1-support-3")]
+    [InlineData("2-support-1")]
+    [InlineData("2-support-2")]
+    [InlineData("2-support-3")]
+    public void An_idle_player_loses_an_ally_before_he_falls(string key)
+    {
+        var manager = PatientMarksman.Enter(_game, key).Manager;
+        int seconds = 0;
+        for (; seconds < 240 && manager.Result == null; seconds++) Play("wait 1\n");
+        Assert.False(manager.Result, $"{key}: nothing decided in {seconds} s");
+        Assert.Equal(AlliesEscort.AllyKilledReason, manager.failureReason);
+        Assert.False(manager.characterMotor!.IsDead, $"{key}: the player fell first");
+        Assert.Contains(Allies(manager), a => a.IsDead);
+    }
+
     [Fact]
     public void The_end_zone_waits_until_the_allies_are_safe_at_the_end_of_their_route()
     {
@@ -104,7 +126,7 @@ public sealed class AlliesEscortTests : IDisposable
         Assert.Equal(-layout.trainSpeed, slice.Transform.Position.Z - sliceAt, 1);
 
         float fastest = 0f;
-        for (int i = 0; i < 60 && !allies.TrueForAll(a => a.IsSafe); i++)
+        for (int i = 0; i < 200 && !allies.TrueForAll(a => a.IsSafe); i++)
         {
             Play("wait 0.5\n");
             foreach (var ally in allies)

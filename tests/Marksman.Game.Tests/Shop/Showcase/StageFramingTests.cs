@@ -2,12 +2,12 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
-using Marksman.Game.Shop.Garage;
+using Marksman.Game.Menus;
 using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Models;
+using Marksman.Game.Shop.Garage;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
-using Marksman.Game.Menus;
 using Marksman.Game.Tests.Menus;
 using Marksman.Game.Tests.Scenes.Models;
 
