@@ -144,9 +144,12 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             bool seen = InSight(motor, who, part);
             if (seen && (wasHidden || i >= tries / 2))
             {
-                // A man stepping out is still on the move: a bullet that takes its time needs him to stop.
+                // A man stepping out, or riding a truck that drives in, is still on the move: a bullet
+                // that takes its time needs him to stop. A truck halts after each bound; a rider on the
+                // road never does, and is shot on the move.
+                bool truck = SceneObject.FindObjectsOfType<ClosingTruck>().Any(t => t.Gunman?.SceneObject == who);
                 var last = who.Transform.Position;
-                for (int k = 0; k < 10; k++)
+                for (int k = 0; k < (truck ? 80 : 10); k++)
                 {
                     Play("wait 0.1\n");
                     if (Vector3.Distance(who.Transform.Position, last) < 0.02f) break;
