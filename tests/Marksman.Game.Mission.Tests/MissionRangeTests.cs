@@ -106,8 +106,18 @@ public sealed class MissionRangeTests : IDisposable
         }
         Play($"wait {MissionScene.CloseInDelay - 2f}\n");
         Assert.All(trucks, t => Assert.Equal(opened[t], Gap(t), 0.5f));
+        var parked = trucks.ToDictionary(t => t, t => t.Transform.Rotation);
 
-        Play("wait 150\n");
+        // On its first bound the first truck angles in the way it goes over the ground, not sideways to it.
+        Play("wait 5\n");
+        var first = trucks.MinBy(t => t.Delay)!;
+        Assert.True(first.Closing, $"{key}: {first.Name} has not set off");
+        float ground = SceneryManager.instance!.speedOfSlice;
+        float turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(parked[first], first.Transform.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        // Angled in, and no more than a truck driving square across the line at its speed would be.
+        Assert.InRange(turned, 3f, MathF.Atan2(ClosingTruck.Speed, ground) * 180f / MathF.PI + 1f);
+
+        Play("wait 145\n");
         Assert.Null(manager.Result);
         foreach (var truck in trucks)
         {
