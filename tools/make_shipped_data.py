@@ -194,51 +194,51 @@ def cars():
 # salt, town, rocks, yard; the training's cleared range), written with the briefing from this one row.
 R1_STANDARD = [
     ("First Light", "Bandits wait for the morning train at the water tower. Take your post on the last carriage and stop them before they board.",
-     1, 700, 12, (100, 450, 24, 3, 3), False, False, "farmland"),
+     1, 700, 12, (100, 450, 24, 3, 3), False, False, "farmland", "tower"),
     ("Dust Devils", "Riders are closing in from the dunes on both sides of the line. Pick them off before they reach the doors.",
-     1, 900, 15, (110, 520, 27, 4, 4), False, False, "dunes"),
+     1, 900, 15, (110, 520, 27, 4, 4), False, False, "dunes", "tower"),
     ("Signal Box", "A gang has taken the signal box ahead and means to switch us onto the siding. Clear the box and the rooftops around it.",
-     2, 1100, 18, (120, 600, 30, 4, 5), False, False, "farmland"),
+     2, 1100, 18, (120, 600, 30, 4, 5), False, False, "farmland", "station"),
     ("Cattle Crossing", "The herd has stopped the train at the crossing, and that is no accident. Watch the ridge: they will come while we stand still.",
-     2, 1500, 22, (140, 650, 34, 5, 5), False, False, "farmland"),
+     2, 1500, 22, (140, 650, 34, 5, 5), False, False, "farmland", "tower creek"),
     ("Long Bridge", "We cross the long bridge at walking pace. Gunmen are hiding in the girders and on the far bank. Nobody gets on.",
-     2, 1800, 26, (160, 710, 38, 5, 6), False, False, "farmland"),
+     2, 1800, 26, (160, 710, 38, 5, 6), False, False, "farmland", "creek"),
     ("Coal Yard", "We take on coal at the yard, and the yard is crawling with raiders behind every heap. Keep the crew alive until we move.",
-     2, 2200, 30, (180, 770, 42, 6, 6), False, False, "yard"),
+     2, 2200, 30, (180, 770, 42, 6, 6), False, False, "yard", "tower station"),
     ("Night Freight", "The freight runs dark tonight. Shooters are waiting along the cutting, seen only by their muzzle flashes. Trust your scope.",
-     3, 2800, 35, (205, 840, 46, 7, 7), True, False, "rocks"),
+     3, 2800, 35, (205, 840, 46, 7, 7), True, False, "rocks", "creek"),
     ("Canyon Run", "The canyon walls are high and full of caves. They will shoot down at us from both sides; you shoot back first.",
-     3, 3300, 40, (230, 900, 50, 7, 8), False, False, "rocks"),
+     3, 3300, 40, (230, 900, 50, 7, 8), False, False, "rocks", "creek"),
     ("Last Stop", "The end of the line, and every gang of the valley is waiting at the station. Hold the train until the passengers are out.",
-     3, 3900, 46, (255, 980, 54, 8, 8), False, False, "town"),
+     3, 3900, 46, (255, 980, 54, 8, 8), False, False, "town", "station tower"),
 ]
 
 R1_OTHER = {
     "boss": [
         ("The Foreman", "The man behind the raids rides with his guards on the hill above the works. Take the guards, then take him.",
-         4, 5000, 70, (240, 900, 50, 7, 7), False, True, "yard"),
+         4, 5000, 70, (240, 900, 50, 7, 7), False, True, "yard", "tower"),
     ],
     "driving": [
         ("Road Escort", "Drive alongside the train on the old road and keep the riders off its flank.",
-         2, 1600, 24, (130, 600, 30, 4, 5), False, False, "farmland"),
+         2, 1600, 24, (130, 600, 30, 4, 5), False, False, "farmland", ""),
         ("Dust Trail", "The gang is racing us to the pass. Keep pace on the trail and shoot from the wheel.",
-         2, 2100, 30, (160, 700, 36, 5, 6), False, False, "dunes"),
+         2, 2100, 30, (160, 700, 36, 5, 6), False, False, "dunes", ""),
         ("Hot Pursuit", "They robbed the mail car and ran for the hills. Catch them before they reach the border.",
-         3, 2800, 38, (200, 820, 44, 6, 7), False, False, "farmland"),
+         3, 2800, 38, (200, 820, 44, 6, 7), False, False, "farmland", ""),
     ],
     "support": [
         ("Covering Fire", "Our men are going in on foot to free the hostages. Keep their heads down from the water tower.",
-         2, 1700, 24, (140, 650, 34, 5, 5), False, False, "farmland"),
+         2, 1700, 24, (140, 650, 34, 5, 5), False, False, "farmland", "tower"),
         ("Medic Run", "The doctor has to cross the open square to reach the wounded. Nobody shoots at him while you watch.",
-         2, 2200, 30, (170, 740, 40, 6, 6), False, False, "town"),
+         2, 2200, 30, (170, 740, 40, 6, 6), False, False, "town", "station"),
         ("Hold the Platform", "Passengers are changing trains under fire. Hold the platform until the last one is aboard.",
-         3, 2900, 38, (210, 860, 47, 7, 7), False, False, "town"),
+         3, 2900, 38, (210, 860, 47, 7, 7), False, False, "town", "station"),
     ],
     "mayor": [
         ("The Mayor's Ride", "The mayor travels with us to the county seat, and somebody wants him off the train for good.",
-         3, 2600, 36, (190, 800, 44, 6, 7), False, False, "farmland"),
+         3, 2600, 36, (190, 800, 44, 6, 7), False, False, "farmland", "station tower"),
         ("Town Hall", "The mayor speaks on the steps of the town hall at noon. Watch every window on the square.",
-         3, 3400, 44, (240, 920, 51, 7, 8), False, True, "town"),
+         3, 3400, 44, (240, 920, 51, 7, 8), False, True, "town", "station"),
     ],
 }
 
@@ -254,60 +254,60 @@ MAYOR_MESSAGES = {
 
 TUTORIALS = [
     ("Basic Training: Aim", "Bottles on the fence. {Look} to aim, {scope} to scope, {fire} to fire. Take your time.",
-     0, 200, 5, (0, 0, 0, 0, 0), False, False, "range"),
+     0, 200, 5, (0, 0, 0, 0, 0), False, False, "range", ""),
     ("Basic Training: Breathe", "The wind moves the shot. Hold your breath to steady the scope, then squeeze.",
-     0, 250, 5, (0, 0, 0, 0, 0), False, False, "range"),
+     0, 250, 5, (0, 0, 0, 0, 0), False, False, "range", ""),
     ("Basic Training: Moving Targets", "Targets on a moving cart. Lead them, wait for the moment, and fire.",
-     0, 300, 5, (0, 0, 0, 0, 0), False, False, "range"),
+     0, 300, 5, (0, 0, 0, 0, 0), False, False, "range", ""),
 ]
 
 R2_STANDARD = [
     ("Salt Flats", "Out on the salt flats there is nowhere to hide, for them or for us. Hit them before they get close.",
-     2, 4600, 50, (270, 1050, 56, 9, 9), False, False, "salt"),
+     2, 4600, 50, (270, 1050, 56, 9, 9), False, False, "salt", ""),
     ("Mirage", "The heat plays tricks with the distance. Riders come out of the shimmer; make every shot count.",
-     2, 4900, 54, (290, 1120, 58, 9, 9), False, False, "dunes"),
+     2, 4900, 54, (290, 1120, 58, 9, 9), False, False, "dunes", "tower"),
     ("Pump Station", "The pump station keeps the boiler full, and raiders have taken it. Without water we go nowhere.",
-     3, 5300, 58, (310, 1200, 60, 10, 10), False, False, "dunes"),
+     3, 5300, 58, (310, 1200, 60, 10, 10), False, False, "dunes", "tower"),
     ("Switchback", "The line climbs the mountain in switchbacks. Enemies above and below, and the train never straight.",
-     3, 5800, 62, (335, 1280, 62, 10, 10), False, False, "rocks"),
+     3, 5800, 62, (335, 1280, 62, 10, 10), False, False, "rocks", "creek"),
     ("Tunnel Mouth", "We stop at the tunnel mouth to clear the track. Whoever waits in the dark will come out shooting.",
-     3, 6200, 66, (360, 1360, 64, 11, 10), True, False, "rocks"),
+     3, 6200, 66, (360, 1360, 64, 11, 10), True, False, "rocks", "creek"),
     ("Rockfall", "A rockfall blocks the line, and the men who started it are watching from the slopes.",
-     3, 6700, 70, (385, 1440, 66, 11, 11), False, False, "rocks"),
+     3, 6700, 70, (385, 1440, 66, 11, 11), False, False, "rocks", "creek"),
     ("Ghost Town", "The old mining town is empty at night, or should be. Lamps are moving behind the windows.",
-     4, 7300, 75, (410, 1520, 68, 12, 11), True, True, "town"),
+     4, 7300, 75, (410, 1520, 68, 12, 11), True, True, "town", "station tower"),
     ("High Trestle", "The trestle is a mile of timber over a gorge. They only need one charge; do not let them place it.",
-     4, 7900, 80, (440, 1600, 70, 12, 12), False, True, "rocks"),
+     4, 7900, 80, (440, 1600, 70, 12, 12), False, True, "rocks", "creek"),
     ("Terminus", "The company's terminus, the baron's own town. Everything he has left is waiting for us.",
-     4, 8600, 86, (470, 1700, 72, 13, 12), False, True, "town"),
+     4, 8600, 86, (470, 1700, 72, 13, 12), False, True, "town", "station tower"),
 ]
 
 R2_OTHER = {
     "boss": [
         ("The Baron", "The railway baron who paid for every raid is leaving town on his private car. He does not leave.",
-         5, 10800, 120, (460, 1650, 70, 13, 12), True, True, "town"),
+         5, 10800, 120, (460, 1650, 70, 13, 12), True, True, "town", "station"),
     ],
     "driving": [
         ("Desert Convoy", "Our supply trucks cross the desert beside the line. Ride with them and keep the raiders off.",
-         3, 5000, 56, (300, 1150, 58, 9, 9), False, False, "dunes"),
+         3, 5000, 56, (300, 1150, 58, 9, 9), False, False, "dunes", ""),
         ("Rail Race", "The baron's men race us on the road to the junction. Whoever gets there first sets the points.",
-         3, 6000, 64, (350, 1300, 62, 10, 10), False, False, "farmland"),
+         3, 6000, 64, (350, 1300, 62, 10, 10), False, False, "farmland", ""),
         ("Breakneck", "Down the mountain road at full speed, with the gang behind us and the drop beside us.",
-         4, 7100, 72, (400, 1480, 66, 11, 11), False, False, "rocks"),
+         4, 7100, 72, (400, 1480, 66, 11, 11), False, False, "rocks", ""),
     ],
     "support": [
         ("Overwatch", "The sheriff's posse moves up the valley. You watch the rocks above them.",
-         3, 5200, 56, (300, 1180, 58, 9, 9), False, False, "rocks"),
+         3, 5200, 56, (300, 1180, 58, 9, 9), False, False, "rocks", "creek"),
         ("Supply Drop", "Supplies come down by cable to the mining camp. Keep the thieves off the landing.",
-         3, 6100, 64, (350, 1320, 62, 10, 10), False, False, "rocks"),
+         3, 6100, 64, (350, 1320, 62, 10, 10), False, False, "rocks", "tower"),
         ("Rear Guard", "The train is pulling out and the gang is boarding the last car. Hold the rear until we are clear.",
-         4, 7200, 72, (400, 1500, 66, 11, 11), True, False, "farmland"),
+         4, 7200, 72, (400, 1500, 66, 11, 11), True, False, "farmland", "station"),
     ],
     "mayor": [
         ("The Governor", "The governor rides with the mayor today. Two targets for them, one guardian: you.",
-         4, 6500, 68, (380, 1400, 64, 10, 10), False, True, "farmland"),
+         4, 6500, 68, (380, 1400, 64, 10, 10), False, True, "farmland", "station"),
         ("Election Day", "The whole valley votes today, and the baron's men mean to keep the voters at home.",
-         4, 8200, 82, (440, 1620, 70, 12, 12), False, True, "town"),
+         4, 8200, 82, (440, 1620, 70, 12, 12), False, True, "town", "station tower"),
     ],
 }
 
@@ -405,8 +405,10 @@ def level_to_open(region, mission_type, number, total):
 
 
 def level(region, mission_type, number, total, entry, wind, distance, car=False):
-    name, briefing, energy, money, xp, (dmg, rng, stab, zoom, clip), night, mandatory, scenery = entry
+    name, briefing, energy, money, xp, (dmg, rng, stab, zoom, clip), night, mandatory, scenery, pieces = entry
     d = {"levelKey": mission_type, "levelName": name, "levelMessage": briefing, "scenery": scenery}
+    if pieces:
+        d["setPieces"] = pieces
     opens = level_to_open(region, mission_type, number, total)
     if opens:
         d["levelToOpen"] = opens

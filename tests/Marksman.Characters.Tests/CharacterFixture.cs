@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marksman.Characters.Combat;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
@@ -19,8 +18,6 @@ public class CharacterFixture : IDisposable
         Log.ToStandardError = false;
         Host = new HeadlessHost(DataDir, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
         GameRandom.Seed(seed);
-        GunHooks.ShotFired = null;
-        GunHooks.HitLanded = null;
     }
 
     public string DataDir { get; }
@@ -43,8 +40,6 @@ public class CharacterFixture : IDisposable
 
     public virtual void Dispose()
     {
-        GunHooks.ShotFired = null;
-        GunHooks.HitLanded = null;
         Host.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
         GC.SuppressFinalize(this);

@@ -8,8 +8,10 @@ namespace Marksman.Desktop.Tests;
 /// Every text of the menus, their dialogs and a mission's display reads against what the window
 /// shows behind it, at the smallest, the plain and the largest UI scale: its letters are at least
 /// 9 pixels and their contrast with the pixels round them is at least 4.5 to 1, dimmed offers included.
+/// Each scale is a game of its own that walks for a minute, so each has its own class and the three
+/// run side by side.
 /// </summary>
-public sealed class ReadableTextWindowTests
+public abstract class ReadableTextWindowTests(float scale)
 {
     public const double LeastContrast = 4.5;
     public const int SmallestText = 9;
@@ -47,36 +49,33 @@ public sealed class ReadableTextWindowTests
     ];
 
     [WindowFact]
-    public void Every_text_is_9_pixels_or_more_and_stands_out_4_5_to_1_from_what_is_behind_it_at_75_100_and_150_percent()
+    public void Every_text_is_9_pixels_or_more_and_stands_out_4_5_to_1_from_what_is_behind_it()
     {
         using var display = VirtualDisplay.Start();
         using var temp = new TempFolder();
         var problems = new List<string>();
-        foreach (float scale in new[] { 0.75f, 1f, 1.5f })
+        string data = temp.File($"data {scale.ToString(CultureInfo.InvariantCulture)}");
+        Directory.CreateDirectory(data);
+        // The chosen scale, and the training offer made already so START goes to the pop-up.
+        File.WriteAllText(Path.Combine(data, "prefs.json"), $$"""
+            { "uiScale": { "kind": "float", "value": {{scale.ToString(CultureInfo.InvariantCulture)}} },
+              "TrainingOffered": { "kind": "int", "value": 1 } }
+            """);
+        var script = new StringBuilder("wait 1\nclick \"Decline Button\"\nwait 17\n");
+        foreach (var screen in Walk)
         {
-            string data = temp.File($"data {scale.ToString(CultureInfo.InvariantCulture)}");
-            Directory.CreateDirectory(data);
-            // The chosen scale, and the training offer made already so START goes to the pop-up.
-            File.WriteAllText(Path.Combine(data, "prefs.json"), $$"""
-                { "uiScale": { "kind": "float", "value": {{scale.ToString(CultureInfo.InvariantCulture)}} },
-                  "TrainingOffered": { "kind": "int", "value": 1 } }
-                """);
-            var script = new StringBuilder("wait 1\nclick \"Decline Button\"\nwait 17\n");
-            foreach (var screen in Walk)
-            {
-                string file = temp.File($"{scale.ToString(CultureInfo.InvariantCulture)} {screen.Name}");
-                script.Append(screen.Steps).Append('\n').Append($"dump \"{file}.json\"\nscreenshot \"{file}.png\"\n");
-            }
-            script.Append("quit\n");
-            string scriptFile = temp.File($"walk {scale.ToString(CultureInfo.InvariantCulture)}.txt");
-            File.WriteAllText(scriptFile, script.ToString());
-            var run = GameProcess.Run(["--script", scriptFile, "--data-dir", data], display.Name);
-            Assert.True(run.ExitCode == 0, run.ToString());
-            foreach (var screen in Walk)
-            {
-                string file = temp.File($"{scale.ToString(CultureInfo.InvariantCulture)} {screen.Name}");
-                Read($"{scale:P0} {screen.Name}", file + ".json", file + ".png", screen.Texts, problems);
-            }
+            string file = temp.File($"{scale.ToString(CultureInfo.InvariantCulture)} {screen.Name}");
+            script.Append(screen.Steps).Append('\n').Append($"dump \"{file}.json\"\nscreenshot \"{file}.png\"\n");
+        }
+        script.Append("quit\n");
+        string scriptFile = temp.File($"walk {scale.ToString(CultureInfo.InvariantCulture)}.txt");
+        File.WriteAllText(scriptFile, script.ToString());
+        var run = GameProcess.Run(["--script", scriptFile, "--data-dir", data], display.Name);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var screen in Walk)
+        {
+            string file = temp.File($"{scale.ToString(CultureInfo.InvariantCulture)} {screen.Name}");
+            Read($"{scale:P0} {screen.Name}", file + ".json", file + ".png", screen.Texts, problems);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
@@ -148,3 +147,9 @@ public sealed class ReadableTextWindowTests
     private static bool Inside((double X, double Y, double W, double H) inner, (double X, double Y, double W, double H) outer) =>
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.X + inner.W <= outer.X + outer.W + 1 && inner.Y + inner.H <= outer.Y + outer.H + 1;
 }
+
+public sealed class ReadableTextAt75PercentWindowTests() : ReadableTextWindowTests(0.75f);
+
+public sealed class ReadableTextAt100PercentWindowTests() : ReadableTextWindowTests(1f);
+
+public sealed class ReadableTextAt150PercentWindowTests() : ReadableTextWindowTests(1.5f);

@@ -2,8 +2,6 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Storage;
 using Marksman.Game.Core;
-using Marksman.Sdk.Ads;
-using Marksman.Sdk.Analytics;
 
 namespace Marksman.Game.Tests;
 
@@ -24,9 +22,6 @@ public class GameFixture : IDisposable
         DataPaths.AppFolder = AppDir;
         Logs = new LogCapture();
         Host = new HeadlessHost(DataDir, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-        // The outside services are one per process; a test that set them up to fail must not pass that on.
-        AnalyticsService.ResetInstance();
-        HouseAdNetwork.ResetInstance();
     }
 
     public string Root { get; }

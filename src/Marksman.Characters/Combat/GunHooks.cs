@@ -7,6 +7,12 @@ namespace Marksman.Characters.Combat;
 /// </summary>
 public static class GunHooks
 {
+    static GunHooks() => Engine.Core.GameRun.OnNewRun(static () =>
+    {
+        ShotFired = null;
+        HitLanded = null;
+    });
+
     /// <summary>Runs once per shot any gun fires, hit or miss.</summary>
     public static Action<Gun>? ShotFired { get; set; }
 

@@ -6,8 +6,6 @@ namespace Marksman.Engine.Core;
 /// </summary>
 public sealed class World
 {
-    private static World? _current;
-
     private readonly List<SceneObject> _roots = new();
     private readonly SlotList _update = new(SlotKind.Update);
     private readonly SlotList _lateUpdate = new(SlotKind.LateUpdate);
@@ -15,12 +13,8 @@ public sealed class World
     private readonly List<Component> _pendingStart = new();
     private readonly List<(SceneObject Target, double At)> _destroyLater = new();
 
-    /// <summary>The world new objects join; one is made on first use.</summary>
-    public static World Current
-    {
-        get => _current ??= new World();
-        set => _current = value;
-    }
+    /// <summary>The world new objects join: the current run's.</summary>
+    public static World Current => GameRun.Current.World;
 
     internal RoutineScheduler Routines { get; } = new();
 

@@ -46,7 +46,7 @@ public sealed class GameLoop
 
     public GameLoop()
     {
-        ResetEngineState();
+        GameRun.Begin();
         Current = this;
     }
 
@@ -183,26 +183,5 @@ public sealed class GameLoop
                 }
             }
         }
-    }
-
-    /// <summary>Every engine-wide static back to its first state, for a fresh run.</summary>
-    private static void ResetEngineState()
-    {
-        FrameRecord.Reset();
-        World.Current.Clear();
-        World.Current = new World();
-        PhysicsWorld.Current = new PhysicsWorld();
-        Time.Reset();
-        Input.Input.Reset();
-        FrameTap.Reset();
-        Application.ResetState();
-        Camera.ResetAll();
-        Light.ResetAll();
-        MeshRenderer.ResetAll();
-        RenderSettings.Reset();
-        Screen.VSync = false;
-        Screen.RequestedFullScreen = null;
-        Screen.RequestedSize = null;
-        AudioClip.ClearCache();
     }
 }

@@ -45,18 +45,13 @@ public static class Physics
 /// <summary>The colliders of the current world and the trigger pairs seen at the last step.</summary>
 internal sealed class PhysicsWorld
 {
-    private static PhysicsWorld? _current;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private HashSet<(Collider Trigger, Collider Other)> _touching = new();
     private HashSet<(Collider Trigger, Collider Other)> _next = new();
     private readonly List<(Collider Trigger, Collider Other, bool Enter)> _events = new();
 
-    public static PhysicsWorld Current
-    {
-        get => _current ??= new PhysicsWorld();
-        set => _current = value;
-    }
+    public static PhysicsWorld Current => GameRun.Current.Physics;
 
     public int ColliderCount => _colliders.Count;
 

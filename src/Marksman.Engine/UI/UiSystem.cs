@@ -4,8 +4,8 @@ namespace Marksman.Engine.UI;
 
 /// <summary>
 /// Hooks the UI into the running frame loop: before any Update of each frame, canvases take the
-/// window's size and the pointer and keys are handled. A new loop (a new host, a new test) gets a
-/// fresh UI state: no selection, nothing pressed.
+/// window's size and the pointer and keys are handled. A new loop (a new host, a new test) begins a
+/// new run, whose UI state is fresh: no selection, nothing pressed.
 /// </summary>
 internal static class UiSystem
 {
@@ -17,7 +17,6 @@ internal static class UiSystem
         var loop = GameLoop.Current;
         if (loop == null || ReferenceEquals(loop, _loop)) return;
         _loop = loop;
-        EventSystem.ResetState();
         loop.AddSystem(FramePhase.BeforeUpdate, TickAction);
         AutomationHooks.Pointer = UiPointerTargets.Instance;
     }

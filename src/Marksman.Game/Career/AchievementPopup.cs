@@ -21,6 +21,8 @@ public sealed class AchievementPopup : Component
     private static AchievementPopup? _instance;
     private static Action<Achievement>? _hook;
 
+    static AchievementPopup() => GameRun.OnNewRun(static () => _instance = null);
+
     private readonly Queue<Achievement> _waiting = new();
     private SceneObject _card = null!;
     private Text _name = null!;

@@ -10,6 +10,8 @@ public abstract class ExpiringSingleton<T> : Component where T : Component
 {
     private static T? _instance;
 
+    static ExpiringSingleton() => GameRun.OnNewRun(static () => _instance = null);
+
     /// <summary>The stored instance while its object lives, else the first active one in the loaded scenes, else null.</summary>
     public static T? Instance
     {

@@ -27,6 +27,9 @@ public sealed class LevelModel
 
     /// <summary>The land the line runs through, as the briefing tells it ("farmland", "dunes", "salt", "town", "rocks", "yard", "range"); empty for farmland.</summary>
     public string scenery = "";
+
+    /// <summary>What the train passes by the line, as the briefing tells of it ("tower", "station", "creek"); none when empty.</summary>
+    public string[] setPieces = [];
     public bool isCarLevel;
     public bool isUpgradeMandatory;
 
@@ -56,6 +59,7 @@ public sealed class LevelModel
         windNumber = OptionalInt(inputHash, "wind", 1);
         distance = AtLeast(OptionalInt(inputHash, "distance", 1), 1, "distance");
         scenery = OptionalString(inputHash, "scenery") ?? "";
+        setPieces = (OptionalString(inputHash, "setPieces") ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         // The flag is the key itself, whatever value it holds.
         isCarLevel = inputHash.ContainsKey("isCarLevel");
         isUpgradeMandatory = RequireBool(inputHash, "isUpgradeMandatory");

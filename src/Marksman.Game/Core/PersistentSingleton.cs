@@ -10,6 +10,8 @@ public abstract class PersistentSingleton<T> : Component where T : Component, ne
 {
     private static T? _instance;
 
+    static PersistentSingleton() => GameRun.OnNewRun(static () => _instance = null);
+
     /// <summary>
     /// The instance: the stored one while its object lives, else the first active one in the loaded
     /// scenes, else a new one on a hidden object of its own. Never null.

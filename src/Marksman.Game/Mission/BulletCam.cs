@@ -33,7 +33,9 @@ public sealed class BulletCam : Component, IStateReporter
 
     private Camera? _camera;
     private SceneObject? _bullet;
-    private Vector3 _from, _to;
+    private ShotResult _shot;
+    private Ballistics _air;
+    private Vector3 _to;
     private double _startedAt;
     private int _startFrame;
     private float _speedBefore = 1f;
@@ -78,13 +80,19 @@ public sealed class BulletCam : Component, IStateReporter
         var reason = Earns(shot, manager.EnemiesLeft, LongShotShown);
         if (reason == Reason.None) return;
         if (reason == Reason.LongShot) LongShotShown = true;
-        Play(shot.Origin, shot.Point);
+        Play(shot, motor.Ballistics);
     }
 
-    public void Play(Vector3 from, Vector3 to)
+    /// <summary>A straight flight from <paramref name="from"/> to <paramref name="to"/>, as of a bullet that does not fall.</summary>
+    public void Play(Vector3 from, Vector3 to) =>
+        Play(new ShotResult(from, to - from, true, to, Vector3.Distance(from, to), null, null, 0f, false), Ballistics.None);
+
+    /// <summary>Follows <paramref name="shot"/> along the path its bullet flew in <paramref name="air"/>.</summary>
+    public void Play(ShotResult shot, Ballistics air)
     {
-        _from = from;
-        _to = to;
+        _shot = shot;
+        _air = air;
+        _to = shot.Point;
         _startedAt = Time.RealTime;
         _startFrame = Time.FrameCount;
         _speedBefore = Time.TimeScale;
@@ -135,16 +143,38 @@ public sealed class BulletCam : Component, IStateReporter
         Place(t);
     }
 
+    /// <summary>
+    /// Where the bullet of <paramref name="shot"/> is at <paramref name="part"/> (0 to 1) of its flight in
+    /// <paramref name="air"/>, and where it heads: the curve it truly flew, falling and drifting, closed
+    /// onto the point it landed on; straight from muzzle to point for a bullet that does not fly.
+    /// </summary>
+    public static (Vector3 At, Vector3 Heading) PathAt(ShotResult shot, Ballistics air, float part)
+    {
+        part = Math.Clamp(part, 0f, 1f);
+        Vector3 chord = shot.Point - shot.Origin;
+        if (!air.Flies || shot.Flight <= 0f || shot.Direction.LengthSquared() < 1e-8f)
+        {
+            float len = chord.Length();
+            return (shot.Origin + chord * part, len > 1e-4f ? chord / len : Vector3.UnitZ);
+        }
+        float t = shot.Flight * part;
+        Vector3 dir = Vector3.Normalize(shot.Direction);
+        // The frame's step at the hit leaves the sums a hair off the point it landed on: share that out.
+        Vector3 miss = shot.Point - air.PositionAt(shot.Origin, dir, shot.Flight);
+        Vector3 at = air.PositionAt(shot.Origin, dir, t) + miss * part;
+        Vector3 velocity = dir * air.MuzzleVelocity + air.Acceleration(dir) * t;
+        return (at, Vector3.Normalize(velocity));
+    }
+
     /// <summary>The bullet a part of the way, the camera just behind it, looking at where it will land.</summary>
     private void Place(float t)
     {
         // Eased: quick out of the muzzle, slow into the target.
         float eased = 1f - (1f - t) * (1f - t);
-        Vector3 d = _to - _from;
-        float len = d.Length();
-        Vector3 dir = len > 1e-4f ? d / len : Vector3.UnitZ;
+        float len = Vector3.Distance(_shot.Origin, _to);
         // Stop a little short, so the last frame shows the target rather than its inside.
-        Vector3 at = _from + dir * (MathF.Max(0f, len - 0.4f) * eased);
+        float part = len > 1e-4f ? MathF.Max(0f, len - 0.4f) / len * eased : 0f;
+        var (at, dir) = PathAt(_shot, _air, part);
         Vector3 side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir) + new Vector3(0f, 1e-4f, 0f));
         if (_bullet != null)
         {

@@ -11,6 +11,8 @@ public sealed class EnemyManager : Component
 {
     public static EnemyManager? instance;
 
+    static EnemyManager() => GameRun.OnNewRun(static () => instance = null);
+
     /// <summary>The looks to choose from, set by the scene.</summary>
     public Material[] allMaterials = [];
 

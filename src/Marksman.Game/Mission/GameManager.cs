@@ -30,6 +30,8 @@ public sealed class GameManager : Component
 
     public static GameManager? instance;
 
+    static GameManager() => GameRun.OnNewRun(static () => instance = null);
+
     /// <summary>Index of the active level object in <see cref="allLevelPrefabs"/>.</summary>
     public int currentLevelNum;
     public bool isPaused;
@@ -188,12 +190,19 @@ public sealed class GameManager : Component
         currentLevel.SceneObject.SetActive(true);
         if (SceneryManager.instance is { } scenery)
         {
-            if (currentLevel.starPoint is { } start)
-                scenery.KeepLinesOfFireClear(start.Position, currentLevel.allCurrentLevelEnemies.Select(e => e.Transform.Position));
+            // The slice coming in first, so the lines of fire are cleared through it too.
             scenery.InstantiateNewSlice();
+            KeepLinesOfFireClear();
         }
         else Log.Warning("The mission has no scenery manager");
         StartRoutine(ShowStartMessage());
+    }
+
+    /// <summary>Clears the lines from the player's start to each gunman of the scenery in the way (see <see cref="SceneryManager.KeepLinesOfFireClear"/>).</summary>
+    private void KeepLinesOfFireClear()
+    {
+        if (SceneryManager.instance is { } scenery && currentLevel?.starPoint is { } start)
+            scenery.KeepLinesOfFireClear(start.Position, currentLevel.allCurrentLevelEnemies.Select(e => e.Transform.Position));
     }
 
     /// <summary>Waits 3 s of game time, then shows the mission's briefing, which pauses the game until it is closed.</summary>
@@ -219,6 +228,8 @@ public sealed class GameManager : Component
     {
         BriefingAnswered = true;
         EnemyAI.HoldFire = false;
+        // The train rolled on under the briefing: the fight opens with its lines of fire clear of what stands there now.
+        if (ok) KeepLinesOfFireClear();
         if (ok || Result != null) return;
         if (energyPaid > 0)
         {

@@ -21,6 +21,8 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
 
     public static GamePlayUIManager? instance;
 
+    static GamePlayUIManager() => GameRun.OnNewRun(static () => instance = null);
+
     public SceneObject? missionSuccessMenu;
     public SceneObject? missionFailMenu;
     public SceneObject? pauseMenu;

@@ -22,6 +22,8 @@ public sealed class SceneryManager : Component
 {
     public static SceneryManager? instance;
 
+    static SceneryManager() => GameRun.OnNewRun(static () => instance = null);
+
     /// <summary>The slice pool; a slice is free while its object is inactive.</summary>
     public SceneObject[] allMySlices = [];
 
@@ -86,30 +88,55 @@ public sealed class SceneryManager : Component
     /// While the train stands, the scenery never moves out of the way: no tree or house may stand
     /// for good between the player's start and a gunman. Takes the lines from <paramref name="from"/>
     /// to each of <paramref name="to"/> and clears them in every slice shown now and later, for as
-    /// long as the train stands; a rolling train's scenery passes and is left as it is.
+    /// long as the train stands; a rolling train's trees and houses pass and are left as they are.
+    /// A set piece (<see cref="SetPiece"/>) in the way, or sliding into it within
+    /// <see cref="OpeningSeconds"/>, is cleared from the slices shown now whatever the train does, so
+    /// no fight opens with a water tower across its line of fire.
     /// </summary>
     public void KeepLinesOfFireClear(Vector3 from, IEnumerable<Vector3> to)
     {
         _linesOfFire.Clear();
         foreach (var p in to) _linesOfFire.Add((from, p));
         foreach (var slice in allMySlices)
-            if (slice != null && slice.ActiveSelf) ClearLinesOfFire(slice);
+            if (slice != null && slice.ActiveSelf) ClearLinesOfFire(slice, opening: true);
     }
 
-    private void ClearLinesOfFire(SceneObject slice)
+    private void ClearLinesOfFire(SceneObject slice, bool opening = false)
     {
-        if (speedOfSlice > 0f || _linesOfFire.Count == 0) return;
+        bool standing = speedOfSlice <= 0f;
+        if (_linesOfFire.Count == 0 || !(standing || opening)) return;
         foreach (var part in slice.Transform.Children)
         {
-            if (!Solid.Contains(part.SceneObject.Name) || !part.SceneObject.ActiveSelf) continue;
+            if (!part.SceneObject.ActiveSelf) continue;
+            float reach;
+            if (part.SceneObject.GetComponent<SetPiece>() is { } piece)
+            {
+                if (piece.Footprint <= 0f) continue;
+                reach = piece.Footprint;
+            }
+            else if (standing && Solid.Contains(part.SceneObject.Name)) reach = part.LocalScale.X * 0.5f;
+            else continue;
             Vector2 at = new(part.Position.X, part.Position.Z);
-            foreach (var (a, b) in _linesOfFire)
-                if (DistanceToSegment(at, new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < ClearWidth + part.LocalScale.X * 0.5f)
-                {
-                    part.SceneObject.SetActive(false);
-                    break;
-                }
+            // On a rolling train a set piece is cleared from where it stands and from where it slides
+            // over the first seconds of the fight, so the first shots are not stopped by one passing.
+            float sweep = standing || part.SceneObject.GetComponent<SetPiece>() == null ? 0f : speedOfSlice * OpeningSeconds;
+            if (InLineOfFire(at, sweep, ClearWidth + reach)) part.SceneObject.SetActive(false);
         }
+    }
+
+    /// <summary>Seconds of a rolling train's fight whose opening lines of fire no set piece slides into.</summary>
+    public const float OpeningSeconds = 4f;
+
+    /// <summary>Whether a point at <paramref name="at"/> (X, Z), or anywhere up to <paramref name="sweep"/> metres behind it, comes within <paramref name="clear"/> of a line of fire.</summary>
+    private bool InLineOfFire(Vector2 at, float sweep, float clear)
+    {
+        foreach (var (a, b) in _linesOfFire)
+            for (float back = 0f; ; back = MathF.Min(sweep, back + clear))
+            {
+                if (DistanceToSegment(at - new Vector2(0f, back), new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < clear) return true;
+                if (back >= sweep) break;
+            }
+        return false;
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
@@ -130,6 +157,9 @@ public sealed class SceneryManager : Component
             Vector3 p = start.Position;
             slice.Transform.Position = new Vector3(p.X, slice.Transform.Position.Y, p.Z);
         }
+        // A set piece cleared from an opening line of fire comes by again on a rolling train.
+        if (speedOfSlice > 0f)
+            foreach (var piece in slice.GetComponentsInChildren<SetPiece>(includeInactive: true)) piece.SceneObject.SetActive(true);
         slice.SetActive(true);
         ClearLinesOfFire(slice);
     }

@@ -123,7 +123,7 @@ public static class MissionScene
         Lighting();
         Ground(land);
         var loco = Train();
-        var slices = SceneryPool(land, distance);
+        var slices = SceneryPool(land, distance, record?.setPieces ?? []);
 
         var player = Player(distance);
         var road = record?.isCarLevel ?? type == "driving" ? DrivingMission.Prepare(record, slices, player) : null;
@@ -299,12 +299,16 @@ public static class MissionScene
 
     // ---- scenery ----
 
-    private static SceneObject[] SceneryPool(Scenery land, float distance)
+    private static SceneObject[] SceneryPool(Scenery land, float distance, string[] setPieces)
     {
         var slices = new SceneObject[SliceCount];
         var look = new LandMaterials(new Material($"Ground {land.Name}", land.Ground), new Material($"Plain {land.Name}", land.Plain),
             new Material($"Field {land.Name}", land.Field), new Material($"Hills {land.Name}", land.Hills));
-        for (int i = 0; i < SliceCount; i++) slices[i] = Slice(i, land, look, distance);
+        for (int i = 0; i < SliceCount; i++)
+        {
+            slices[i] = Slice(i, land, look, distance);
+            SetPieces.Furnish(slices[i], i, setPieces);
+        }
         // Two slices already under and behind the train, as if it had been travelling a while: they
         // slid past their "Mid" before the mission began, so they only go; the first request comes next.
         const float previous = SceneryStartZ - SliceLength - 1f;
@@ -455,7 +459,7 @@ public static class MissionScene
         int count = Math.Max(0, threat.Enemies - (cast?.EnemiesPlaced ?? 0));
         Vector3 playerAt = start.Transform.LocalPosition;
         var posts = RangePosts(count, distance, playerAt, cast?.Side ?? 0f);
-        int street = 0;
+        int street = 0, trucks = 0;
         int farthest = posts.Count == 0 ? -1 : posts.IndexOf(posts.MaxBy(p => (p.Position - playerAt with { Y = 0f }).Length()));
         for (int i = 0; i < posts.Count; i++)
         {
@@ -463,15 +467,26 @@ public static class MissionScene
             // Those who go for the people covered (every other gunman of the level) start on foot in the
             // street the cast gives, when it gives one; the rest, the farthest always, ride at range.
             bool onFoot = cast != null && street < cast.Approach.Count && (cast.EnemiesPlaced + i) % 2 == 0 && i != farthest;
+            SceneObject? truck = null;
             Vector3 at = onFoot ? cast!.Approach[street++]
-                : post.OnTrain ? FarWagon(root, $"Far Wagon {i + 1}", post.Position) : Truck(root, i, post.Position);
+                : post.OnTrain ? FarWagon(root, $"Far Wagon {i + 1}", post.Position) : Truck(root, i, post.Position, out truck);
             float yaw = YawTowards(at, playerAt);
-            CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", at, yaw, threat.Profile, root)
-                .AddComponent<EnemySkinner>();
+            var gunman = CharacterFactory.CreateEnemy($"{i + 1}{Level.EnemyMarker}", at, yaw, threat.Profile, root);
+            gunman.AddComponent<EnemySkinner>();
             // Cover a step to the side of the enemy, between it and the player, on what it rides.
             Vector3 toPlayer = Vector3.Normalize((playerAt - at) with { Y = 0f });
             Vector3 side = new(toPlayer.Z, 0f, -toPlayer.X);
-            CharacterFactory.CreateCover($"Cover {i + 1}", at + side * (i % 2 == 0 ? 0.6f : -0.6f) - toPlayer * 0.3f, yaw, parent: root);
+            var cover = CharacterFactory.CreateCover($"Cover {i + 1}", at + side * (i % 2 == 0 ? 0.6f : -0.6f) - toPlayer * 0.3f, yaw, parent: root);
+            // The trucks drive in as the fight wears on, one after another; the second train keeps its track.
+            if (truck != null)
+                truck.AddComponent(new ClosingTruck
+                {
+                    Toward = playerAt with { Y = 0f },
+                    StopAt = MathF.Max(NearShare * distance, Vector3.Distance(at with { Y = 0f }, playerAt with { Y = 0f }) * CloseInShare),
+                    Delay = CloseInDelay + CloseInStagger * trucks++,
+                    Gunman = gunman,
+                    Riders = [gunman.Transform, cover.Transform],
+                });
         }
         return Finish(root, facing);
     }
@@ -481,6 +496,13 @@ public static class MissionScene
 
     /// <summary>The nearest gunmen stand at least this share of the mission's distance off, the farthest at <see cref="FarShare"/>.</summary>
     public const float NearShare = 0.25f, FarShare = 0.95f;
+
+    /// <summary>
+    /// A truck sets off toward the train <see cref="CloseInDelay"/> seconds into its gunman's fight, the
+    /// next <see cref="CloseInStagger"/> later, and pulls up at <see cref="CloseInShare"/> of the gap it
+    /// opened at, never nearer than <see cref="NearShare"/> of the mission's distance.
+    /// </summary>
+    public const float CloseInDelay = 30f, CloseInStagger = 15f, CloseInShare = 0.6f;
 
     /// <summary>A gunman's place at range: where it stands, and whether on a wagon of the second train or on a truck.</summary>
     public readonly record struct RangePost(Vector3 Position, bool OnTrain);
@@ -601,9 +623,9 @@ public static class MissionScene
     }
 
     /// <summary>A truck keeping pace with the train at <paramref name="at"/> (on the ground); returns where its gunman stands on the bed.</summary>
-    private static Vector3 Truck(SceneObject root, int index, Vector3 at)
+    private static Vector3 Truck(SceneObject root, int index, Vector3 at, out SceneObject truck)
     {
-        var truck = new SceneObject($"Truck {index + 1}", root);
+        truck = new SceneObject($"Truck {index + 1}", root);
         truck.Transform.LocalPosition = at;
         truck.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 1.2f, 7.5f), Center = new Vector3(0f, 0.7f, -0.8f) });
         Part(truck, "Bed", PrimitiveMesh.Cube, TruckPaint, new Vector3(0f, 1.05f, -2.3f), new Vector3(2.4f, 0.5f, 4.6f));

@@ -46,6 +46,9 @@ public sealed class HouseAdNetwork
     /// <summary>The one network the game talks to.</summary>
     public static HouseAdNetwork Instance { get; private set; } = new();
 
+    // Settings a run (or a test) gave the network are not handed on to the next run.
+    static HouseAdNetwork() => GameRun.OnNewRun(static () => ResetInstance());
+
     /// <summary>Replaces <see cref="Instance"/> with a fresh network (a new run, or a test).</summary>
     public static HouseAdNetwork ResetInstance(AdSettings? settings = null)
     {

@@ -30,6 +30,9 @@ public sealed class AnalyticsService
     /// <summary>The one service the game talks to.</summary>
     public static AnalyticsService Instance { get; private set; } = new();
 
+    // Options a run (or a test) gave the service are not handed on to the next run.
+    static AnalyticsService() => GameRun.OnNewRun(static () => ResetInstance());
+
     /// <summary>Replaces <see cref="Instance"/> with a fresh service (a new run, or a test).</summary>
     public static AnalyticsService ResetInstance(AnalyticsOptions? options = null)
     {

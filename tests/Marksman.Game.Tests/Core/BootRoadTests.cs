@@ -18,7 +18,6 @@ public sealed class BootRoadTests : GameFixture
     private void StartGame()
     {
         GameSetup.Install();
-        HouseAdNetwork.ResetInstance();
         SceneManager.LoadScene(0);
     }
 

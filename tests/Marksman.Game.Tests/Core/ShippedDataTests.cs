@@ -43,7 +43,7 @@ public sealed class ShippedDataTests
         new("mayorMessage", Kind.String, false), new("levelMessage", Kind.String, false), new("energy", Kind.Integer),
         new("levelMoneyReward", Kind.TextInteger), new("levelXpReward", Kind.TextInteger), new("criminalHp", Kind.Integer, false),
         new("zombiesToKill", Kind.TextInteger, false), new("headShotReward", Kind.Integer), new("wind", Kind.Integer, false),
-        new("distance", Kind.Integer, false), new("scenery", Kind.String, false), new("isCarLevel", Kind.Any, false), new("isUpgradeMandatory", Kind.Boolean),
+        new("distance", Kind.Integer, false), new("scenery", Kind.String, false), new("setPieces", Kind.String, false), new("isCarLevel", Kind.Any, false), new("isUpgradeMandatory", Kind.Boolean),
         new("isNightMission", Kind.Boolean), new("reqStability", Kind.TextDecimal), new("reqReloadTime", Kind.TextDecimal),
         new("reqDamage", Kind.TextDecimal), new("reqRange", Kind.TextDecimal), new("reqZoom", Kind.TextInteger), new("reqClip", Kind.TextInteger),
         new("layout", Kind.Dictionary, false),

@@ -6,6 +6,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Scenes;
+using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
 using Marksman.Game.Tests.Services;
@@ -20,6 +21,15 @@ namespace Marksman.Game.Tests.Mission;
 /// </summary>
 public sealed class PatientMarksman(IGameHost host, GameManager manager)
 {
+    /// <summary>The rifle in hand brought to what the mission recommends: its damage, range, stability and zoom, no more.</summary>
+    public static GunStats Recommended(GunStats stats, LevelModel record) => stats with
+    {
+        Damage = record.myStats.damage,
+        Range = MathF.Max(stats.Range, record.myStats.range),
+        Stability = record.myStats.stability,
+        Magnification = MathF.Max(1f, record.myStats.zoomValue),
+    };
+
     public void Play(string script) => AutomationScript.Parse(script).Run(host);
 
     public GameManager Manager => manager;
@@ -134,9 +144,12 @@ public sealed class PatientMarksman(IGameHost host, GameManager manager)
             bool seen = InSight(motor, who, part);
             if (seen && (wasHidden || i >= tries / 2))
             {
-                // A man stepping out is still on the move: a bullet that takes its time needs him to stop.
+                // A man stepping out, or riding a truck that drives in, is still on the move: a bullet
+                // that takes its time needs him to stop. A truck halts after each bound; a rider on the
+                // road never does, and is shot on the move.
+                bool truck = SceneObject.FindObjectsOfType<ClosingTruck>().Any(t => t.Gunman?.SceneObject == who);
                 var last = who.Transform.Position;
-                for (int k = 0; k < 10; k++)
+                for (int k = 0; k < (truck ? 80 : 10); k++)
                 {
                     Play("wait 0.1\n");
                     if (Vector3.Distance(who.Transform.Position, last) < 0.02f) break;

@@ -27,13 +27,11 @@ public class RunningGame : GameFixture
             SceneManager.Register(scene, static () => { });
         Sound = new RecordingAudioBackend();
         Engine.Audio.Audio.Backend = Sound;
-        Analytics = AnalyticsService.Instance;
-        Ads = HouseAdNetwork.Instance;
     }
 
     public RecordingAudioBackend Sound { get; }
-    public AnalyticsService Analytics { get; }
-    public HouseAdNetwork Ads { get; }
+    public AnalyticsService Analytics => AnalyticsService.Instance;
+    public HouseAdNetwork Ads => HouseAdNetwork.Instance;
 
     public GlobalGameController Controller => GlobalGameController.Instance;
     public GlobalEnergyHandler Energy => GlobalEnergyHandler.Instance;

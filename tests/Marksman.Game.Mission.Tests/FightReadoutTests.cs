@@ -168,6 +168,31 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(BulletCam.Reason.None, BulletCam.Earns(alive, left, longShotShown));
     }
 
+    [Theory]
+    [InlineData(400f, 0f)]
+    [InlineData(900f, 0f)]
+    [InlineData(900f, 4f)]
+    public void The_bullet_cams_path_bends_with_the_drop_and_drift_and_ends_on_the_hit(float distance, float wind)
+    {
+        var air = new Ballistics(800f, wind);
+        var origin = new Vector3(0f, 2f, 0f);
+        float flight = air.FlightTime(distance);
+        var point = air.PositionAt(origin, Vector3.UnitZ, flight);
+        var shot = new ShotResult(origin, Vector3.UnitZ, true, point, distance, null, null, 0f, false, flight);
+
+        Assert.True(Vector3.Distance(origin, BulletCam.PathAt(shot, air, 0f).At) < 1e-3f);
+        Assert.True(Vector3.Distance(point, BulletCam.PathAt(shot, air, 1f).At) < 1e-3f);
+        // Halfway the bullet is still high of the straight line to where it landed by a quarter of the
+        // drop, and wide of it by a quarter of the drift: the curve, not the chord.
+        var (mid, _) = BulletCam.PathAt(shot, air, 0.5f);
+        var chordMid = (origin + point) * 0.5f;
+        Assert.Equal(air.Drop(distance) / 4f, mid.Y - chordMid.Y, 2);
+        Assert.Equal(air.Drift(distance) / 4f, MathF.Abs(mid.X - chordMid.X), 2);
+        // It leaves level and comes in falling.
+        Assert.Equal(0f, BulletCam.PathAt(shot, air, 0f).Heading.Y, 3);
+        Assert.True(BulletCam.PathAt(shot, air, 1f).Heading.Y < -0.005f);
+    }
+
     [Fact]
     public void The_last_enemys_headshot_plays_the_bullet_cam_in_slow_motion_and_a_click_skips_it()
     {

@@ -57,7 +57,7 @@ public sealed class NightMissionTests : IDisposable
         var level = manager.currentLevel!;
         // The rifle the mission asks for, at its range, aimed at the chest the outline shows.
         var gun = manager.characterMotor!.CurrentGun!;
-        gun.Configure(MissionBalanceTests.Recommended(gun.Stats, _game.Data.getLevelForKey(NightFreight)!));
+        gun.Configure(PatientMarksman.Recommended(gun.Stats, _game.Data.getLevelForKey(NightFreight)!));
         new PatientMarksman(_game.Host, manager).ClearLevel("Object06", rounds: 16);
         Assert.True(level.AreAllEnemiesDead(), $"{level.HowManyEnemiesAreDead()} of {level.EnemyCount} down");
         Assert.True(manager.characterMotor!.Health!.CurrentHealth > 0f);

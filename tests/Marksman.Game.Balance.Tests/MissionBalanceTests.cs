@@ -28,15 +28,6 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         _game.Dispose();
     }
 
-    /// <summary>The rifle in hand brought to what the mission recommends: its damage, range, stability and zoom, no more.</summary>
-    public static GunStats Recommended(GunStats stats, LevelModel record) => stats with
-    {
-        Damage = record.myStats.damage,
-        Range = MathF.Max(stats.Range, record.myStats.range),
-        Stability = record.myStats.stability,
-        Magnification = MathF.Max(1f, record.myStats.zoomValue),
-    };
-
     // The floors sit under what the data generator's fight estimate gives for each type (its report:
     // "the patient marksman's fight"), by the spread one seed to another shows.
     [Theory]
@@ -91,7 +82,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         var boss = level.GetComponent<BossFight>()?.boss?.SceneObject;
         Assert.Equal(record.layout.boss.Length > 0, boss != null);
         Assert.All(level.allCurrentLevelEnemies.Where(e => e != boss), e => Assert.Equal(threat.Profile.MaxHealth, e.GetComponent<Health>()!.MaxHealth));
-        gun.Configure(Recommended(gun.Stats, record), "Recommended");
+        gun.Configure(PatientMarksman.Recommended(gun.Stats, record), "Recommended");
         marksman.ClearLevel(aimAt, rounds: 16);
 
         Assert.True(level.AreAllEnemiesDead(), $"{key}: {level.HowManyEnemiesAreDead()} of {level.EnemyCount} down when the player fell, {manager.failureReason}");
