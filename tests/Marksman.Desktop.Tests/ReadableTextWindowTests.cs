@@ -46,6 +46,7 @@ public abstract class ReadableTextWindowTests(float scale)
         // A lesson: its briefing, then the display with a hint.
         new("briefing", "key esc\nwait 0.5\nclick \"Canvas/Main Menu/Choices/Training/Training 1 Button\"\nwait 6", "Mission Canvas/Message UI"),
         new("lesson", "click \"Mission Canvas/Message UI/Panel/OK Button\"\nwait 1.5", "HUD Canvas"),
+        new("pause", "key esc\nwait 0.8", "Mission Canvas/Pause Menu"),
     ];
 
     [WindowFact]

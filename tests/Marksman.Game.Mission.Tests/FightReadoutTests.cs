@@ -66,6 +66,29 @@ public sealed class FightReadoutTests : IDisposable
         Play($"wait {FightReadout.FlashSeconds + 0.1}\nexpect \"{flash}\" inactive\n");
     }
 
+    public static TheoryData<string, float[][], float, float> MarkersOverTags() => new()
+    {
+        // Clear of the tag: it stays.
+        { "apart", [[300f, 380f, 120f, 30f]], 200f, 400f },
+        // Over the mayor's tag: it rises to stand just over it.
+        { "over one", [[160f, 380f, 120f, 30f]], 200f, 410f + 20f + FightReadout.TagGap },
+        // Over a tag with another stacked above it: over both.
+        { "over a stack", [[160f, 380f, 120f, 30f], [150f, 413f, 120f, 30f]], 200f, 443f + 20f + FightReadout.TagGap },
+        // Under the top of the screen there is no room over the tag: it drops under it.
+        { "at the top", [[160f, 380f, 120f, 160f]], 200f, 380f - 20f - FightReadout.TagGap },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkersOverTags))]
+    public void A_threat_marker_keeps_off_the_name_tags(string where, float[][] tags, float x, float y)
+    {
+        var rects = tags.Select(t => new Rect(t[0], t[1], t[2], t[3])).ToList();
+        var centre = FightReadout.ClearOf(new Vector2(200f, 400f), new Vector2(40f), rects, 600f - FightReadout.EdgeMargin);
+        Assert.Equal(new Vector2(x, y), centre);
+        foreach (var tag in rects)
+            Assert.False(tag.Overlaps(new Rect(centre.X - 20f, centre.Y - 20f, 40f, 40f)), $"{where}: the marker at {centre} covers {tag}");
+    }
+
     [Fact]
     public void An_off_screen_point_is_marked_on_the_edge_and_one_on_screen_where_it_is()
     {

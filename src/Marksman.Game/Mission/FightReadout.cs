@@ -7,6 +7,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Mission.Kinds;
 
 namespace Marksman.Game.Mission;
 
@@ -97,7 +98,11 @@ public sealed class FightReadout : Component, IStateReporter
                 var point = EdgePoint(camera, canvas, at, EdgeMargin);
                 // Over a man on the screen it floats clear above his head, however far off he stands,
                 // so it never covers what the player aims at.
-                if (OnScreen(camera, canvas, at, EdgeMargin)) point.Y += MarkerLift;
+                if (OnScreen(camera, canvas, at, EdgeMargin))
+                {
+                    point.Y += MarkerLift;
+                    point = ClearOf(point, ((RectTransform)marker.Transform).Size, TagRects(level, canvas), canvas.Size.Y - EdgeMargin);
+                }
                 marker.Transform.Position = new Vector3(point, 0f);
                 if (!marker.SceneObject.ActiveSelf) marker.SceneObject.SetActive(true);
             }
@@ -219,6 +224,68 @@ public sealed class FightReadout : Component, IStateReporter
 
     /// <summary>Canvas pixels a threat marker floats above the head of a man on the screen.</summary>
     public const float MarkerLift = 44f;
+
+    /// <summary>Canvas pixels a threat marker keeps from a name tag.</summary>
+    public const float TagGap = 4f;
+
+    private readonly List<Rect> _tagRects = new();
+
+    /// <summary>Where the name tags of the people the player covers stand, in this canvas's pixels (they draw on a canvas of their own).</summary>
+    private List<Rect> TagRects(Level level, Canvas canvas)
+    {
+        _tagRects.Clear();
+        if (level.GetComponent<CoveredParty>() is not { } party) return _tagRects;
+        foreach (var tag in party.tags)
+        {
+            if (!tag.ActiveInHierarchy || tag.Transform is not RectTransform rect || Canvas.Of(rect) is not { } own) continue;
+            var r = own.CanvasToWindow(rect.WorldRect);
+            var a = canvas.WindowToCanvas(r.Min);
+            var b = canvas.WindowToCanvas(r.Max);
+            _tagRects.Add(Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)));
+        }
+        return _tagRects;
+    }
+
+    /// <summary>
+    /// The centre a marker of <paramref name="size"/> wanted at <paramref name="centre"/> takes so it
+    /// covers none of <paramref name="tags"/> (canvas pixels, y up): it rises over a tag it would
+    /// cover, and drops under the lowest tag in its way when rising would take it past
+    /// <paramref name="top"/>.
+    /// </summary>
+    public static Vector2 ClearOf(Vector2 centre, Vector2 size, IReadOnlyList<Rect> tags, float top)
+    {
+        var half = size * 0.5f + new Vector2(TagGap);
+        var raised = centre;
+        // Each rise clears one tag for good and only goes up, so as many rises as tags are enough.
+        for (int rises = 0; rises <= tags.Count; rises++)
+        {
+            bool moved = false;
+            foreach (var tag in tags)
+            {
+                if (!Covers(raised, half, tag)) continue;
+                raised.Y = tag.YMax + half.Y;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        if (raised.Y <= top) return raised;
+        var lowered = centre;
+        for (int drops = 0; drops <= tags.Count; drops++)
+        {
+            bool moved = false;
+            foreach (var tag in tags)
+            {
+                if (!Covers(lowered, half, tag)) continue;
+                lowered.Y = tag.YMin - half.Y;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return lowered;
+    }
+
+    private static bool Covers(Vector2 centre, Vector2 half, Rect tag) =>
+        centre.X + half.X > tag.XMin && centre.X - half.X < tag.XMax && centre.Y + half.Y > tag.YMin && centre.Y - half.Y < tag.YMax;
 
     private static bool OnScreen(Camera camera, Canvas canvas, Vector3 world, float margin)
     {

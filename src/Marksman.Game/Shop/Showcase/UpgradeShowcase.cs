@@ -31,18 +31,20 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     /// the trigger, the scope and the magazine, from the stock's for the cartridge (the scope would
     /// hide it from the front), and far enough back for the body to show the whole rifle. The look-at offsets shift every piece a
     /// little left of and below the middle, into the open screen between the part buttons and the
-    /// statistics panel.
+    /// statistics panel. The muzzle's and the silencer's cameras stand well out past the muzzle, so
+    /// the rifle runs back from the piece into depth and stands whole right of the column instead
+    /// of reaching in behind it.
     /// </summary>
     public static readonly Dictionary<string, (Vector3 Position, Vector2 Look)> Offsets = new()
     {
-        ["Muzzle"] = (new Vector3(-8.3f, 0.5f, -1.5f), new Vector2(8.4f, -0.66f)),
+        ["Muzzle"] = (new Vector3(-8.3f, 0.5f, -6f), new Vector2(-1.6f, -0.66f)),
         ["Ammo"] = (new Vector3(-6.5f, 0.55f, 0.65f), new Vector2(-0.89f, 0.47f)),
         ["Body"] = (new Vector3(-19.25f, 4.25f, -7.5f), new Vector2(21.19f, -3.1f)),
         ["Grip"] = (new Vector3(-8.1f, -0.2f, -1.7f), new Vector2(1.51f, 0.46f)),
         ["Scope"] = (new Vector3(-9.9f, 2.5f, -2.3f), new Vector2(4.97f, -1.37f)),
         ["Clip"] = (new Vector3(-7.5f, -0.25f, -1.1f), new Vector2(1.4f, 0.41f)),
         ["Night Vision"] = (new Vector3(-8.6f, 2.2f, -2.0f), new Vector2(4.2f, -1.2f)),
-        ["Silencer"] = (new Vector3(-9.6f, 0.55f, -1.8f), new Vector2(4f, -0.66f)),
+        ["Silencer"] = (new Vector3(-9.6f, 0.55f, -6.3f), new Vector2(-2.3f, -0.66f)),
     };
 
     /// <summary>Sniper number and standard material path by weapon key.</summary>

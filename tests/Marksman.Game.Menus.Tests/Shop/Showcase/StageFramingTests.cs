@@ -168,4 +168,43 @@ public sealed class StageFramingTests : IDisposable
         var size = max - min;
         Assert.True(MathF.Max(size.X, size.Y) >= 90f, "the piece is too small to read, " + where);
     }
+
+    [Theory]
+    [InlineData("Muzzle")]
+    [InlineData("Silencer")]
+    public void The_muzzle_end_close_ups_show_most_of_the_rifle_clear_of_the_button_column(string part)
+    {
+        foreach (var key in RifleModels.Keys)
+        {
+            var nav = _menu.Open();
+            _menu.Controller.buyWeapon(key);
+            _menu.Controller.equipThisWeapon(key);
+            nav.playButtonPressed();
+            nav.weaponUpgradesButtonPressed();
+            _menu.Frames(2);
+            SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!.upgradeButtonClicked(SceneObject.Find(part + " Button")!);
+            _menu.Seconds(3);
+            // The whole rifle, stock to muzzle, as the close-up shows it.
+            var rifle = UpgradeShowcase.Instance!.Transform.Find(key)!.SceneObject;
+            var (min, max) = Ends(rifle);
+            float clear = (MathF.Min(max.X, UpgradeView.Right) - UpgradeView.Left) / (max.X - min.X);
+            Assert.True(clear >= 0.6f, $"{key} {part}: only {clear:P0} of the rifle ({min} .. {max}) stands right of the column");
+            nav.topBarBackButtonPressed();
+            nav.topBarBackButtonPressed();
+            _menu.Frames(2);
+        }
+    }
+
+    /// <summary>Where the rifle's two ends, the muzzle's (−Z) and the stock's, stand on the screen, the leftmost first.</summary>
+    private (Vector2 Min, Vector2 Max) Ends(SceneObject rifle)
+    {
+        var world = new SceneObject("World Space").Transform;
+        var (min, max) = ModelBounds.Of(rifle, world);
+        SceneObject.Destroy(world.SceneObject);
+        var middle = (min + max) * 0.5f;
+        var a = Camera.WorldToScreenPoint(middle with { Z = min.Z });
+        var b = Camera.WorldToScreenPoint(middle with { Z = max.Z });
+        Assert.True(a.Z > Camera.NearClip && b.Z > Camera.NearClip, $"{rifle.Name} reaches behind the camera");
+        return (new Vector2(MathF.Min(a.X, b.X), a.X < b.X ? a.Y : b.Y), new Vector2(MathF.Max(a.X, b.X), a.X < b.X ? b.Y : a.Y));
+    }
 }
