@@ -21,6 +21,8 @@ public sealed class ReplayControls : Component
     public const int SortOrder = 800;
 
     private ReplayPlayer _player = null!;
+    // The run's length, summed once: the frames do not change while it plays.
+    private double _length;
     private Canvas _canvas = null!;
     private Text _time = null!;
     private Text _pauseText = null!;
@@ -34,6 +36,7 @@ public sealed class ReplayControls : Component
         var canvas = Canvas.Create(CanvasName, SortOrder);
         var controls = canvas.SceneObject.AddComponent<ReplayControls>();
         controls._player = player;
+        controls._length = player.Replay.Seconds;
         controls._canvas = canvas;
         controls.Fill(canvas.SceneObject);
         controls.Show();
@@ -114,7 +117,7 @@ public sealed class ReplayControls : Component
     {
         if (IsDestroyed) return;
         var c = CultureInfo.CurrentCulture;
-        _time.Content = $"{Clock(_player.SecondsPlayed, c)} / {Clock(_player.Replay.Seconds, c)}";
+        _time.Content = $"{Clock(_player.SecondsPlayed, c)} / {Clock(_length, c)}";
         _pauseText.Content = _player.Paused ? "PLAY" : "PAUSE";
         foreach (var (speed, face) in _speedFaces)
             face.Color = !_player.Paused && Math.Abs(speed - _player.Speed) < 0.01f ? MenuTheme.Gold.WithAlpha(0.9f) : MenuTheme.Quiet.Theme.Color;
