@@ -277,8 +277,7 @@ public sealed class WindowHost : IGameHost, IDisposable
         int current = Raylib.GetCurrentMonitor();
         if (monitors.Count == 0 || current < 0 || current >= monitors.Count)
         {
-            var p = Raylib.GetWindowPosition();
-            _windowed = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _windowed = WindowRect();
             return;
         }
         var remembered = options.SizeGiven ? null : WindowPlacement.Remembered();
@@ -353,8 +352,14 @@ public sealed class WindowHost : IGameHost, IDisposable
     private void TrackWindowed()
     {
         if (Screen.FullScreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized()) return;
+        _windowed = WindowRect();
+    }
+
+    /// <summary>Where the window stands now and its size.</summary>
+    private static ScreenRect WindowRect()
+    {
         var p = Raylib.GetWindowPosition();
-        _windowed = new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     /// <summary>

@@ -223,9 +223,7 @@ public static class Input
         };
         for (int i = 0; i < KeyCount; i++)
         {
-            if (!Held[i]) continue;
-            if (i < 64) f.Keys0 |= 1UL << i;
-            else f.Keys1 |= 1UL << (i - 64);
+            if (Held[i]) f.HoldKey(i);
         }
         for (int i = 0; i < ButtonCount; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
         Gamepad.Capture(ref f);
@@ -240,7 +238,7 @@ public static class Input
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            bool held = i < 64 ? (f.Keys0 & (1UL << i)) != 0 : (f.Keys1 & (1UL << (i - 64))) != 0;
+            bool held = f.IsKeyHeld(i);
             WasHeld[i] = AppliedHeld[i];
             Held[i] = AppliedHeld[i] = held;
             if (!held) Consumed[i] = false;
@@ -262,7 +260,7 @@ public static class Input
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            AppliedHeld[i] = i < 64 ? (before.Keys0 & (1UL << i)) != 0 : (before.Keys1 & (1UL << (i - 64))) != 0;
+            AppliedHeld[i] = before.IsKeyHeld(i);
             Consumed[i] = false;
         }
         for (int i = 0; i < ButtonCount; i++) AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;

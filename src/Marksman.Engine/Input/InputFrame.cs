@@ -22,6 +22,17 @@ public struct InputFrame : IEquatable<InputFrame>
     public float LeftTrigger, RightTrigger;
     public InputDevice LastDevice;
 
+    /// <summary>Whether key number <paramref name="key"/> is held in this frame.</summary>
+    public readonly bool IsKeyHeld(int key) =>
+        key < 64 ? (Keys0 & (1UL << key)) != 0 : (Keys1 & (1UL << (key - 64))) != 0;
+
+    /// <summary>Marks key number <paramref name="key"/> held.</summary>
+    public void HoldKey(int key)
+    {
+        if (key < 64) Keys0 |= 1UL << key;
+        else Keys1 |= 1UL << (key - 64);
+    }
+
     public readonly bool Equals(InputFrame o) =>
         Keys0 == o.Keys0 && Keys1 == o.Keys1 && Mouse == o.Mouse && Pointer == o.Pointer && PointerDelta == o.PointerDelta
         && Wheel.Equals(o.Wheel) && PadConnected == o.PadConnected && PadButtons == o.PadButtons && LeftStick == o.LeftStick

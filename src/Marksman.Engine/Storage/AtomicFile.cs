@@ -126,22 +126,19 @@ public static class AtomicFile
     public static FileStream OpenRegular(string path, FileMode mode, FileAccess access, FileShare share)
     {
         ClearTheWay(path);
+        // Unbuffered: what is written reaches the system at once, and closing never flushes again, so a
+        // full disk costs the write it refused and nothing at close.
         try
         {
-            return Open(path, mode, access, share);
+            return RegularFile.Open(path, mode, access, share);
         }
         catch (UnauthorizedAccessException e) when (File.Exists(path))
         {
             if (SetAside(path) is not { } aside) throw;
             Core.Log.Warning($"1988: {path} cannot be opened ({e.Message}); it is kept as {aside}");
-            return Open(path, mode, access, share);
+            return RegularFile.Open(path, mode, access, share);
         }
     }
-
-    // Unbuffered: what is written reaches the system at once, and closing never flushes again, so a
-    // full disk costs the write it refused and nothing at close.
-    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share) =>
-        RegularFile.Open(path, mode, access, share);
 
     /// <summary>
     /// Opens a file of the data folder for reading, refusing (never moving) what is not a regular
