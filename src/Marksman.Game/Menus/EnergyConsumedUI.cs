@@ -13,9 +13,6 @@ namespace Marksman.Game.Menus;
 /// </summary>
 public sealed class EnergyConsumedUI : Component
 {
-    public const int RefillPrice = Economy.RefillPrice;
-    public const int FullEnergy = GlobalGameController.MaxEnergy;
-
     /// <summary>Energy at or below which the refill timer is shown.</summary>
     public const int TimerShownUpTo = 9;
 

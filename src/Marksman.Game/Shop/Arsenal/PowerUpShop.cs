@@ -21,7 +21,7 @@ public sealed class PowerUpShop : Component
     public PriceTag[] tags = [];
     public Text[] prices = [];
 
-    private readonly int[] _shown = [-1, -1, -1];
+    private readonly int[] _shown = Enumerable.Repeat(-1, PowerUp.All.Count).ToArray();
 
     /// <summary>The catalogue's gold price of <paramref name="key"/>, or null when it is not on sale.</summary>
     public static int? PriceOf(string key) =>

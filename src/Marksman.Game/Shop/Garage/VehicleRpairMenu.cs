@@ -9,8 +9,6 @@ namespace Marksman.Game.Shop.Garage;
 /// <summary>The repair window: what bringing the equipped vehicle back to full health costs, and the button that pays it.</summary>
 public sealed class VehicleRpairMenu : Component
 {
-    public const int FullRepairCost = Economy.FullRepairCost;
-
     public Text? moneyText;
     public SceneObject? noNeedRepairGr;
 
