@@ -53,6 +53,10 @@ public readonly record struct Ballistics(float MuzzleVelocity, float Wind)
         return new Vector3(0f, -Gravity, 0f) + right * (WindPush * Wind);
     }
 
+    /// <summary>The velocity of a bullet fired along <paramref name="direction"/>, <paramref name="seconds"/> after it left the muzzle.</summary>
+    public Vector3 VelocityAt(Vector3 direction, float seconds) =>
+        Vector3.Normalize(direction) * MuzzleVelocity + Acceleration(direction) * seconds;
+
     /// <summary>Where a bullet fired from <paramref name="origin"/> along <paramref name="direction"/> is <paramref name="seconds"/> later.</summary>
     public Vector3 PositionAt(Vector3 origin, Vector3 direction, float seconds) =>
         origin + Vector3.Normalize(direction) * (MuzzleVelocity * seconds) + Acceleration(direction) * (0.5f * seconds * seconds);

@@ -35,7 +35,6 @@ public sealed class BulletCam : Component, IStateReporter
     private SceneObject? _bullet;
     private ShotResult _shot;
     private Ballistics _air;
-    private Vector3 _to;
     private double _startedAt;
     private int _startFrame;
     private float _speedBefore = 1f;
@@ -92,7 +91,6 @@ public sealed class BulletCam : Component, IStateReporter
     {
         _shot = shot;
         _air = air;
-        _to = shot.Point;
         _startedAt = Time.RealTime;
         _startFrame = Time.FrameCount;
         _speedBefore = Time.TimeScale;
@@ -162,8 +160,7 @@ public sealed class BulletCam : Component, IStateReporter
         // The frame's step at the hit leaves the sums a hair off the point it landed on: share that out.
         Vector3 miss = shot.Point - air.PositionAt(shot.Origin, dir, shot.Flight);
         Vector3 at = air.PositionAt(shot.Origin, dir, t) + miss * part;
-        Vector3 velocity = dir * air.MuzzleVelocity + air.Acceleration(dir) * t;
-        return (at, Vector3.Normalize(velocity));
+        return (at, Vector3.Normalize(air.VelocityAt(dir, t)));
     }
 
     /// <summary>The bullet a part of the way, the camera just behind it, looking at where it will land.</summary>
@@ -171,7 +168,7 @@ public sealed class BulletCam : Component, IStateReporter
     {
         // Eased: quick out of the muzzle, slow into the target.
         float eased = 1f - (1f - t) * (1f - t);
-        float len = Vector3.Distance(_shot.Origin, _to);
+        float len = Vector3.Distance(_shot.Origin, _shot.Point);
         // Stop a little short, so the last frame shows the target rather than its inside.
         float part = len > 1e-4f ? MathF.Max(0f, len - 0.4f) / len * eased : 0f;
         var (at, dir) = PathAt(_shot, _air, part);
@@ -188,7 +185,7 @@ public sealed class BulletCam : Component, IStateReporter
             // Just behind and a hair above and beside the bullet, on the target: the bullet in the
             // foreground, the man it is flying at in the middle of the picture.
             _camera.Transform.Position = at - dir * 0.45f + side * 0.03f + Vector3.UnitY * 0.05f;
-            _camera.Transform.LookAt(_to);
+            _camera.Transform.LookAt(_shot.Point);
         }
     }
 

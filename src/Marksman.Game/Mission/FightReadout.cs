@@ -89,6 +89,8 @@ public sealed class FightReadout : Component, IStateReporter
         int shown = 0;
         if (level != null && canvas != null && camera != null)
         {
+            // The tags' places are the same for every marker this frame: gathered once, at the first marker that needs them.
+            List<Rect>? tags = null;
             foreach (var o in level.allCurrentLevelEnemies)
             {
                 if (shown >= threatMarkers.Length) break;
@@ -101,7 +103,7 @@ public sealed class FightReadout : Component, IStateReporter
                 if (OnScreen(camera, canvas, at, EdgeMargin))
                 {
                     point.Y += MarkerLift;
-                    point = ClearOf(point, ((RectTransform)marker.Transform).Size, TagRects(level, canvas), canvas.Size.Y - EdgeMargin);
+                    point = ClearOf(point, ((RectTransform)marker.Transform).Size, tags ??= TagRects(level, canvas), canvas.Size.Y - EdgeMargin);
                 }
                 marker.Transform.Position = new Vector3(point, 0f);
                 if (!marker.SceneObject.ActiveSelf) marker.SceneObject.SetActive(true);
