@@ -19,7 +19,7 @@ namespace Marksman.Game.Progression;
 public sealed class GlobalGameController : PersistentSingleton<GlobalGameController>
 {
     /// <summary>Energy never goes above this through the controller.</summary>
-    public const int MaxEnergy = 10;
+    public const int MaxEnergy = Constants.MaxEnergy;
 
     /// <summary>The purchases and grants: the only writer of money and gold.</summary>
     public Economy Economy { get; }

@@ -138,7 +138,7 @@ public sealed class ShopInMenuTests : IDisposable
         float damage = game.equippedWeaponState!.currentWeaponStats.damage;
         var buttons = SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!;
         _menu.Play($"click \"{UpgradeMoney}\"\nwait 0.5\n");
-        var step = game.equippedWeaponState.myWeaponModel!.getUpgradeModelForKey(Marksman.Game.Progression.Utilities.UpgradeType.Muzzle, 1)!;
+        var step = game.equippedWeaponState.myWeaponModel!.getUpgradeModelForKey(Marksman.Game.Core.Utilities.UpgradeType.Muzzle, 1)!;
         Assert.Equal($"Are you sure ?\n{step.myName} for {Marksman.Game.Shop.ShopFormat.Grouped(200)}", nav.confirmWindowText!.Content);
         _menu.Play($"click \"{Yes}\"\nwait 0.5\n");
         Assert.Equal("Lvl 2", buttons.upgradeLevelText[0].Content);

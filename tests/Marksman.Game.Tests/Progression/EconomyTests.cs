@@ -2,7 +2,7 @@ using Marksman.Game.Career;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Progression;
 

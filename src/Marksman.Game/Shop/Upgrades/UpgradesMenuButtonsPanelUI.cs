@@ -5,7 +5,7 @@ using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Shop.Upgrades;
 

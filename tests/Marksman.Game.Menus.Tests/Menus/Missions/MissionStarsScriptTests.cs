@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Storage;
+using Marksman.Game.Core;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;

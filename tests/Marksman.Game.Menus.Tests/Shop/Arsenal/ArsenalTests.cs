@@ -1,4 +1,5 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;

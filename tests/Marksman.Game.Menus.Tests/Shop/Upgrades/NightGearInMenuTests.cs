@@ -3,7 +3,7 @@ using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Menus;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Shop.Upgrades;
 

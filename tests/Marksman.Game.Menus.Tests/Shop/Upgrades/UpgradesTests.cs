@@ -6,7 +6,7 @@ using Marksman.Game.Shop;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Core;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Shop.Upgrades;
 

@@ -5,7 +5,7 @@ using Marksman.Game.Scenes;
 using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Services;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Scenes.Models;
 

@@ -1,4 +1,4 @@
-namespace Marksman.Game.Progression;
+namespace Marksman.Game.Core;
 
 /// <summary>
 /// The ten numbers of a rifle: catalogue base values, the amounts one upgrade step adds, a rifle's

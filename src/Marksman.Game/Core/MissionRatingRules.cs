@@ -1,8 +1,7 @@
 using System.Globalization;
-using Marksman.Game.Core;
 using static Marksman.Game.Core.CatalogueValues;
 
-namespace Marksman.Game.Progression;
+namespace Marksman.Game.Core;
 
 /// <summary>What one mission type asks for its second and third star.</summary>
 /// <param name="accuracyPercent">Hits per hundred shots the accuracy star needs, at least.</param>

@@ -1,10 +1,13 @@
 using Marksman.Engine.Core;
 
-namespace Marksman.Game.Progression;
+namespace Marksman.Game.Core;
 
 /// <summary>Keys and scales every part of the game agrees on.</summary>
 public static class Constants
 {
+    /// <summary>Energy never goes above this: the saved game is corrected to it, and the controller clamps to it.</summary>
+    public const int MaxEnergy = 10;
+
     // Named keys the game defines and nothing reads yet; kept so the set of keys stays whole.
     public const string HighScoreKey = "highScore";
     public const string SoundKey = "sound";

@@ -1,4 +1,4 @@
-namespace Marksman.Game.Progression;
+namespace Marksman.Game.Core;
 
 /// <summary>
 /// A level key taken apart: "1-standard-3" is region 1, type "standard", mission 3. A value, so a

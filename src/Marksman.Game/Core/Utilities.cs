@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine.Core;
 
-namespace Marksman.Game.Progression;
+namespace Marksman.Game.Core;
 
 /// <summary>Level keys, upgrade kinds, the clock text of the timers, and a few transform and array odds and ends.</summary>
 public static class Utilities

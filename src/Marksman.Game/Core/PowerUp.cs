@@ -1,6 +1,6 @@
 using Marksman.Characters.Player;
 
-namespace Marksman.Game.Progression;
+namespace Marksman.Game.Core;
 
 /// <summary>
 /// One of the three power-ups a player carries into a mission: its key in the saved game, its name
