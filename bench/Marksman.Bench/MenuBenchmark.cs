@@ -10,6 +10,7 @@ using Marksman.Game;
 using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Bench;

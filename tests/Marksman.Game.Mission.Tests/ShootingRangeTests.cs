@@ -8,6 +8,7 @@ using Marksman.Engine.Physics;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Mission;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Services;

@@ -6,7 +6,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using static Marksman.Game.Progression.PlayerSettings;
 using EngineInput = Marksman.Engine.Input.Input;
 

@@ -5,6 +5,7 @@ using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;

@@ -10,8 +10,8 @@ using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Layout;
+using Marksman.Game.SceneKit.Models;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;

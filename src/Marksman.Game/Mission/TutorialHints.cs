@@ -5,8 +5,8 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
 using Marksman.Game.Prompts;
-using Marksman.Game.Scenes.Layout;
-using static Marksman.Game.Scenes.Layout.MenuTheme;
+using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.SceneKit.Layout.MenuTheme;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;

@@ -3,7 +3,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Replays;
 

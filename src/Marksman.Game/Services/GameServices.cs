@@ -2,7 +2,7 @@ using Marksman.Engine.Audio;
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
 
 namespace Marksman.Game.Services;
 

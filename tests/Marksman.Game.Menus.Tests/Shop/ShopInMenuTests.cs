@@ -1,7 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;

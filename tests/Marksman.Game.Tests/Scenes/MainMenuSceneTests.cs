@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Menus;
 

@@ -2,7 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Services;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
 
 namespace Marksman.Game.Tests.Services;
 

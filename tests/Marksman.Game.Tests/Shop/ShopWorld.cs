@@ -3,7 +3,7 @@ using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
@@ -60,7 +60,7 @@ public sealed class ShopWorld : RunningGame
         // The equipped rifle's stage under the camera, as the menu has it.
         var weapons = new SceneObject("Status Weapons", camera);
         weapons.Transform.LocalPosition = new System.Numerics.Vector3(2.1f, 0f, 28f);
-        foreach (var key in WeaponsHowCaseUIRotator.RingNames) Marksman.Game.Scenes.Models.RifleModels.Build(weapons, key)!.SetActive(key == "M24");
+        foreach (var key in WeaponsHowCaseUIRotator.RingNames) Marksman.Game.SceneKit.Models.RifleModels.Build(weapons, key)!.SetActive(key == "M24");
         navigator.statusWeapons = weapons;
         navigator._activeWStatus = weapons.Transform.Find("M24/player_weapon")!.SceneObject;
         var stage = new SceneObject("Shop Stage");

@@ -4,6 +4,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;

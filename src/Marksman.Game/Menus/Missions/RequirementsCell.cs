@@ -17,8 +17,8 @@ public sealed class RequirementsCell : Component
     public Text? reqValue;
     public SceneObject? tick;
     public Image? warningSign;
-    public Color yellowColor = Scenes.Layout.MenuTheme.Caution;
-    public Color redColor => Scenes.Layout.MenuTheme.CurrentPalette.Severe;
+    public Color yellowColor = SceneKit.Layout.MenuTheme.Caution;
+    public Color redColor => SceneKit.Layout.MenuTheme.CurrentPalette.Severe;
     public float valueRequired;
     public float valueCurrent;
 

@@ -8,7 +8,7 @@ using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Core;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Mission.Kinds;
 

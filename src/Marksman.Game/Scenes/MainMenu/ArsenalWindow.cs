@@ -3,7 +3,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Shop.Garage;
 using Marksman.Game.Shop.Showcase;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;

@@ -5,7 +5,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Scenes.MainMenu;

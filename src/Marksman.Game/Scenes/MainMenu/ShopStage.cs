@@ -2,7 +2,7 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Scenes.MainMenu;

@@ -5,7 +5,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Upgrades;
 
 namespace Marksman.Game.Shop.Showcase;

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Garage;
 
 namespace Marksman.Game.Shop.Showcase;

@@ -6,7 +6,7 @@ using Marksman.Game.Core;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
 

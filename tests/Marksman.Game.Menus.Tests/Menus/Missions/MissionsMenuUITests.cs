@@ -3,8 +3,9 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Menus.Missions;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Tests.Menus.Missions;

@@ -3,7 +3,7 @@ using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;

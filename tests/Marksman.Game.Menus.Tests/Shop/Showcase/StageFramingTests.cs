@@ -4,7 +4,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Garage;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;

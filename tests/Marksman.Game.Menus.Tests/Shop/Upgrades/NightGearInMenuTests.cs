@@ -1,5 +1,5 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Menus;

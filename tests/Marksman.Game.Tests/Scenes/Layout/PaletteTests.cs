@@ -2,7 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Tests.Menus;
 
 namespace Marksman.Game.Tests.Scenes.Layout;

@@ -1,4 +1,4 @@
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>
 /// The two music loops. Each is a whole number of bars rendered into a looping track, so notes and

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.Scenes.Layout;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>
 /// A mission's rating drawn as three stars side by side: an earned star is solid gold, a missing

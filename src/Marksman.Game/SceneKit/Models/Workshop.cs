@@ -1,10 +1,9 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Services;
-using static Marksman.Game.Scenes.Models.ModelKit;
+using static Marksman.Game.SceneKit.Models.ModelKit;
 
-namespace Marksman.Game.Scenes.Models;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// The backdrop of the menu stage: the workshop the rifles and vehicles stand in, seen as the menu

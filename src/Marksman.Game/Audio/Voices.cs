@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using static Marksman.Game.Services.Audio.Shape;
+using static Marksman.Game.Audio.Shape;
 
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>
 /// A sound to place in a track: <see cref="Make"/> builds a fresh function of the note's own time in

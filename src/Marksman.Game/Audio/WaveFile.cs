@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>Writes mono samples as a 16-bit PCM RIFF WAVE file, the form every player opens.</summary>
 public static class WaveFile

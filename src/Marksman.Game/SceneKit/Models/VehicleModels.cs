@@ -1,9 +1,9 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using static Marksman.Game.Scenes.Models.ModelKit;
+using static Marksman.Game.SceneKit.Models.ModelKit;
 
-namespace Marksman.Game.Scenes.Models;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// The seven vehicles as stage models; an object's name in lower case is its vehicle key. A model is

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Services;
 
-namespace Marksman.Game.Scenes.Layout;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>Where a box hangs in its parent: the corner or edge its position counts from.</summary>
 public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight }

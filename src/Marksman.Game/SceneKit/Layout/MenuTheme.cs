@@ -1,10 +1,9 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Progression;
-using Marksman.Game.Services;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
 
-namespace Marksman.Game.Scenes.Layout;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>How a piece of text looks: size, colour, weight and where it sits in its box.</summary>
 public sealed record TextStyle(int Size, Color Color, bool Bold = false, TextAlign Align = TextAlign.Left)

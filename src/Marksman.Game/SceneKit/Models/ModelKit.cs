@@ -2,7 +2,7 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 
-namespace Marksman.Game.Scenes.Models;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// The few shapes the stage models are made of, placed by centre and size in their parent's space

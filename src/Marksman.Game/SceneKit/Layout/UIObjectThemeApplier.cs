@@ -1,8 +1,9 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>Puts its <see cref="theme"/> on the widget it sits on when the widget starts.</summary>
 public sealed class UIObjectThemeApplier : Component
@@ -28,7 +29,7 @@ public sealed class UIObjectThemeApplier : Component
 
         if (btn != null)
         {
-            var (lit, off) = Scenes.Layout.PaletteTint.ButtonShades(t.Color);
+            var (lit, off) = SceneKit.Layout.PaletteTint.ButtonShades(t.Color);
             btn.Colors = new ColorSet(t.Color, lit, lit, lit, off, 1f, 0.1f);
         }
         else if (img != null) img.Color = t.Color;

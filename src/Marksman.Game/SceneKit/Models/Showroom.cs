@@ -1,10 +1,9 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Services;
-using static Marksman.Game.Scenes.Models.ModelKit;
+using static Marksman.Game.SceneKit.Models.ModelKit;
 
-namespace Marksman.Game.Scenes.Models;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// The shops' showroom, in the workshop's steel and gold: a dark hall with a polished floor, and

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.Scenes.Layout;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>
 /// A row or a column: each widget added takes the next place along it, <see cref="Spacing"/> apart,

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Shop.Showcase;
-using static Marksman.Game.Scenes.Models.ModelKit;
+using static Marksman.Game.SceneKit.Models.ModelKit;
 
-namespace Marksman.Game.Scenes.Models;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// The seven rifles as stage models: KEY / "player_weapon" / "sniper"+n with the body, trigger,

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// Makes a light flicker like a television screen: each frame a new random brightness from 0 to 1

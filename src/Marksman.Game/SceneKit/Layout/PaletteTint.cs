@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.Scenes.Layout;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>
 /// Keeps a widget painted in one of the palette's colours (<see cref="Role"/>) in the player's

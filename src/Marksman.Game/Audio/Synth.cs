@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 // Each clip is synthesized once per run, a few hundred thousand samples in one go. The functions on
 // that path ask for optimized code at once; otherwise the runtime would spend the first part of the
 // job in its unoptimized first-tier code.
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>
 /// A mono buffer that voices are mixed into. In a looping track, whatever rings past the end comes

@@ -5,7 +5,7 @@ using Marksman.Engine.Tweening;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 
-namespace Marksman.Game.Shop.Showcase;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// Shows on a stage rifle the scope, muzzle brake, magazine, night-vision unit and suppressor of the

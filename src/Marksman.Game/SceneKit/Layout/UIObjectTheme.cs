@@ -2,7 +2,7 @@ using Marksman.Engine.Audio;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>
 /// How a widget looks (colour, type, border, gradient) and moves (a bobbing pulse, a glint). Scenes

@@ -4,7 +4,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.SceneKit.Layout;
 
 public enum TransitionType { pop = 0, slideLeftIn = 1, slideRightIn = 2, slideUpIn = 3, slideDownIn = 4, fadeIn = 5 }
 

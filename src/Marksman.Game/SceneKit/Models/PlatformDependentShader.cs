@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.SceneKit.Models;
 
 /// <summary>
 /// Gives a scene material the newer lighting as the scene is built. The older shader stays named

@@ -5,9 +5,8 @@ using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Services.Audio;
 
-namespace Marksman.Game.Services;
+namespace Marksman.Game.Audio;
 
 /// <summary>Which kind of scene is loaded, as far as music goes.</summary>
 public enum SoundState

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.Scenes.Layout;
+namespace Marksman.Game.SceneKit.Layout;
 
 /// <summary>
 /// Keeps the texts on a filled button readable: while a text's own colour stands out less than

@@ -1,6 +1,6 @@
-using static Marksman.Game.Services.Audio.Shape;
+using static Marksman.Game.Audio.Shape;
 
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>The short musical cues: mission won, mission lost, and the two start stingers.</summary>
 internal static class Jingles

@@ -1,6 +1,6 @@
 using Marksman.Engine.Audio;
 
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>
 /// The game's own sounds, synthesized rather than shipped. <see cref="RegisterAll"/> tells the

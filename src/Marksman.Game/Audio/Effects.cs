@@ -1,6 +1,6 @@
-using static Marksman.Game.Services.Audio.Shape;
+using static Marksman.Game.Audio.Shape;
 
-namespace Marksman.Game.Services.Audio;
+namespace Marksman.Game.Audio;
 
 /// <summary>The sound effects: interface clicks and the sounds of the field.</summary>
 internal static class Effects
