@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
 using Marksman.Game.Audio;
+using Marksman.Game.Menus;
 using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;

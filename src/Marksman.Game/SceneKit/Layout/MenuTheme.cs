@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Progression;
 using Marksman.Game.Audio;
+using Marksman.Game.Progression;
 
 namespace Marksman.Game.SceneKit.Layout;
 

@@ -1,9 +1,9 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
-using Marksman.Game.Audio;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;

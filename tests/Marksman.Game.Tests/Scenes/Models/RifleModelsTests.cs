@@ -1,8 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
-using Marksman.Game.Scenes;
 using Marksman.Game.SceneKit.Models;
+using Marksman.Game.Scenes;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Services;
 using static Marksman.Game.Core.Utilities;
