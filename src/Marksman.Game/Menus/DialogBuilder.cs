@@ -1,6 +1,7 @@
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using Marksman.Game.SceneKit.Layout;

@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;

@@ -1,5 +1,5 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Garage;
 
@@ -19,11 +19,11 @@ public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 
     protected override string FirstButtonPath => "Vehicles/sedan Button";
 
-    protected override string ShopWindowName => MainMenuUINavigator.GarageMenuName;
+    protected override string ShopWindowName => MenuWindows.GarageMenuName;
 
     protected override void Register()
     {
-        if (MainMenuUINavigator.Instance is { } navigator) navigator.vhRotator = this;
+        if (MenuStage.Instance is { } stage) stage.vhRotator = this;
     }
 
     /// <summary>The garage calls this every frame while its carousel rests; a ring already there is left alone.</summary>

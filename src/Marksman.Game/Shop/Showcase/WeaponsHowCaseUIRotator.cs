@@ -1,5 +1,5 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Arsenal;
 
@@ -19,11 +19,11 @@ public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
 
     protected override string FirstButtonPath => "Weapons/M24 Button";
 
-    protected override string ShopWindowName => MainMenuUINavigator.ArsenalMenuName;
+    protected override string ShopWindowName => MenuWindows.ArsenalMenuName;
 
     protected override void Register()
     {
-        if (MainMenuUINavigator.Instance is { } navigator) navigator.wpRotator = this;
+        if (MenuStage.Instance is { } stage) stage.wpRotator = this;
     }
 
     public void gunIndexChanged(int index) => TurnTo(index);

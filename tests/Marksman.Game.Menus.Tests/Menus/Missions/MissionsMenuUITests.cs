@@ -64,7 +64,7 @@ public sealed class MissionsMenuUITests : IDisposable
         Assert.Contains(_game.Analytics.Events, e => e is { Name: "Levels Screen", Text: "1-standard-4" });
         Assert.False(_game.Menu.IsCurrentMissionOpen());
         _game.Menu.PlayButtonPressed();
-        Assert.False(_game.Navigator.missionRecPop!.ActiveSelf);
+        Assert.False(_game.Navigator.Popups.missionRecPop!.ActiveSelf);
 
         Assert.Equal(MissionsMenuUI.LockedCaption, _game.Menu.startButtonLabel!.Content);
 
@@ -72,7 +72,7 @@ public sealed class MissionsMenuUITests : IDisposable
         _game.Button(1).ButtonClicked();
         Assert.Equal(MissionsMenuUI.StartCaption, _game.Menu.startButtonLabel.Content);
         _game.Menu.PlayButtonPressed();
-        Assert.True(_game.Navigator.missionRecPop!.ActiveSelf);
+        Assert.True(_game.Navigator.Popups.missionRecPop!.ActiveSelf);
     }
 
     [Fact]

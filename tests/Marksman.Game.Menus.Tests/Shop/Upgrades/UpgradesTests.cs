@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
 using Marksman.Game.Shop;
@@ -178,7 +179,7 @@ public sealed class UpgradesTests : IDisposable
         missions.SetActive(false);
         var rec = missions.AddComponent<missionRecommendations>();
         missions.AddComponent<MissionsMenuUI>().rec = rec;
-        _world.Navigator.missionsMenu = missions;
+        _world.Navigator.Windows.missionsMenu = missions;
         var status = _world.Get<StatusmenuUpgrades>();
 
         // Met or not, the marks of the mission the player came from stay beside the shop through a purchase.

@@ -4,7 +4,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 
-namespace Marksman.Game.Menus.Missions;
+namespace Marksman.Game.MenuFrame;
 
 /// <summary>
 /// One row comparing a mission's recommended statistic with the equipped rifle's: the recommended

@@ -11,22 +11,22 @@ namespace Marksman.Game.Scenes.MainMenu;
 /// currency (with the money and gold pop-ups), energy, level-up, the daily reward with its mini
 /// pop-up, the confirmation and, above them all, the information pop-up.
 /// </summary>
-public static class MenuPopups
+public static class PopupBuilder
 {
     public static void Build(SceneObject canvas, MainMenuUINavigator nav)
     {
-        nav.optionsPop = DialogBuilder.Options(canvas).SceneObject;
-        Ui.Animate(nav.optionsPop.Transform.Find("Panel")!.SceneObject, TransitionType.pop, 0.25f);
-        nav.buyCurrencyPop = CurrencyPop(canvas, nav);
-        nav.buyMoneyPop = MoneyPopup(canvas, nav);
-        nav.buyGoldPop = GoldPopup(canvas);
-        nav.energyPop = EnergyPopup(canvas);
-        nav.lvlupPop = LevelUpPopup(canvas);
-        (nav.dailyRewardPop, nav.dailyRewardMiniPops) = DailyRewardPopup(canvas, nav);
+        nav.Popups.optionsPop = DialogBuilder.Options(canvas).SceneObject;
+        Ui.Animate(nav.Popups.optionsPop.Transform.Find("Panel")!.SceneObject, TransitionType.pop, 0.25f);
+        nav.Popups.buyCurrencyPop = CurrencyPop(canvas, nav);
+        nav.Popups.buyMoneyPop = MoneyPopup(canvas, nav);
+        nav.Popups.buyGoldPop = GoldPopup(canvas);
+        nav.Popups.energyPop = EnergyPopup(canvas);
+        nav.Popups.lvlupPop = LevelUpPopup(canvas);
+        (nav.Popups.dailyRewardPop, nav.Popups.dailyRewardMiniPops) = DailyRewardPopup(canvas, nav);
         MissionsWindow.RequirementsPop(canvas, nav);
         Confirm(canvas, nav);
-        nav.infoPop = DialogBuilder.Info(canvas);
-        Ui.Animate(nav.infoPop.Transform.Find("Panel")!.SceneObject, TransitionType.pop, 0.2f);
+        nav.Popups.infoPop = DialogBuilder.Info(canvas);
+        Ui.Animate(nav.Popups.infoPop.Transform.Find("Panel")!.SceneObject, TransitionType.pop, 0.2f);
     }
 
     /// <summary>A hidden pop-up: the dim, and a panel of <paramref name="w"/> × <paramref name="h"/> with its heading.</summary>
@@ -52,10 +52,10 @@ public static class MenuPopups
         var choices = Stack.Row(panel, "Choices", 40, 140, 480, 96, spacing: 20);
         var money = choices.Button("Money Button", "MONEY", MenuTheme.Secondary, 230);
         Ui.Image(money.SceneObject, "Icon", 14, 24, 48, 48, Sprite.Coin, Color.White);
-        money.OnClick.AddListener(() => Open(nav.buyMoneyPop));
+        money.OnClick.AddListener(() => Open(nav.Popups.buyMoneyPop));
         var gold = choices.Button("Gold Button", "GOLD", MenuTheme.Offer, 230);
         Ui.Image(gold.SceneObject, "Icon", 14, 22, 52, 52, Sprite.GoldBar, Color.White);
-        gold.OnClick.AddListener(() => Open(nav.buyGoldPop));
+        gold.OnClick.AddListener(() => Open(nav.Popups.buyGoldPop));
         EscPresses(root, Ui.Button(panel, "Close Button", 180, 258, 200, 50, "CLOSE", MenuTheme.Quiet)).OnClick.AddListener(nav.topBarPlusButtonPressed);
         return root;
     }
@@ -184,11 +184,11 @@ public static class MenuPopups
     private static void Confirm(SceneObject canvas, MainMenuUINavigator nav)
     {
         var (root, panel) = Popup(canvas, "Confirm Window", 560, 260, "PLEASE CONFIRM");
-        nav.confirmWindow = root;
-        nav.confirmWindowText = Ui.Text(panel, "Text", 40, 74, 480, 80, "", MenuTheme.Body.Centered);
-        nav.confirmWindowText.Wrap = true;
-        nav.noButton = EscPresses(root, Ui.Button(panel, "No Button", 50, 178, 210, 54, "NO", MenuTheme.Quiet.Sized(20)));
-        nav.yesButton = Ui.Button(panel, "Yes Button", 300, 178, 210, 54, "YES", MenuTheme.Confirm);
+        nav.Popups.confirmWindow = root;
+        nav.Popups.confirmWindowText = Ui.Text(panel, "Text", 40, 74, 480, 80, "", MenuTheme.Body.Centered);
+        nav.Popups.confirmWindowText.Wrap = true;
+        nav.Popups.noButton = EscPresses(root, Ui.Button(panel, "No Button", 50, 178, 210, 54, "NO", MenuTheme.Quiet.Sized(20)));
+        nav.Popups.yesButton = Ui.Button(panel, "Yes Button", 300, 178, 210, 54, "YES", MenuTheme.Confirm);
     }
 
     private static void Open(SceneObject? popup) => popup?.SetActive(true);
