@@ -53,7 +53,7 @@ public sealed class NewLevelWindow : Component
         int levels = Math.Max(1, levelsGained);
         game.Economy.Grant(0, GoldDue, () =>
         {
-            game.currentEnergy = GlobalGameController.MaxEnergy;
+            game.currentEnergy = Constants.MaxEnergy;
             foreach (var p in PowerUp.All) game.incrementPowerup(p.Key, PowerUpReward * levels);
         });
         levelsGained = 1;

@@ -141,7 +141,7 @@ public sealed class GameManager : Component
         // Nobody opens fire before the player has read what to do.
         EnemyAI.HoldFire = true;
         Difficulty.Apply();
-        energyPaid = controller.takeMissionPayment(controller.getSelectedLevel());
+        energyPaid = controller.Energy.TakePayment(controller.getSelectedLevel());
         _report = ReportState;
         GameStateReport.AddSection(_report);
     }
