@@ -6,6 +6,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;

@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.MenuFrame;

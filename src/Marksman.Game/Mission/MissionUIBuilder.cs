@@ -1,9 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
 using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
-using static Marksman.Game.Menus.DialogBuilder;
+using static Marksman.Game.Dialogs.DialogBuilder;
 using static Marksman.Game.SceneKit.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission;

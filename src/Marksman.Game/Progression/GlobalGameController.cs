@@ -12,7 +12,7 @@ namespace Marksman.Game.Progression;
 /// main menu after a mission. Menus and missions change these only through here; every change is
 /// written through to the saved game held by <see cref="GlobalDataHandler"/>.
 /// <para>The state lives in its parts: <see cref="Economy"/> (money and gold), <see cref="Energy"/>,
-/// <see cref="Levels"/> (XP and the player level), <see cref="Mission"/> (the selected mission) and
+/// <see cref="Levels"/> (XP and the player level), <see cref="SelectedMission"/> (the selected mission) and
 /// <see cref="RecommendedQuality"/>; the members here are the façade the menus and missions call.</para>
 /// <para>Until the data-loaded callback has run the fields hold their defaults, and nothing is
 /// written: a save then would put those defaults over the player's saved game.</para>
@@ -29,7 +29,7 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     public PlayerLevels Levels { get; } = new();
 
     /// <summary>The selected mission.</summary>
-    public MissionSelection Mission { get; } = new();
+    public MissionSelection SelectedMission { get; } = new();
 
     public int currentGold => Economy.Gold;
     public int currentMoney => Economy.Money;
@@ -56,14 +56,14 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     public string equippedCarKey = "pickup";
 
     /// <summary>The selected mission's level key, which is also the name of its scene.</summary>
-    public string selectedLevelKey { get => Mission.Key; set => Mission.Key = value; }
-    public LevelName levelNameStruct { get => Mission.Name; set => Mission.Name = value; }
+    public string selectedLevelKey { get => SelectedMission.Key; set => SelectedMission.Key = value; }
+    public LevelName levelNameStruct { get => SelectedMission.Name; set => SelectedMission.Name = value; }
 
     /// <summary>The equipped rifle's levels and statistics; made once when the data has loaded, then reused.</summary>
     public WeaponState? equippedWeaponState;
 
     /// <summary>The selected mission's catalogue record; null when the catalogue has no such level.</summary>
-    public LevelModel? selectedLevel { get => Mission.Level; set => Mission.Level = value; }
+    public LevelModel? selectedLevel { get => SelectedMission.Level; set => SelectedMission.Level = value; }
     public CarModel? equippedCarModel;
 
     /// <summary>The recommended graphics quality, from the machine's memory: a default the options may override.</summary>
@@ -202,12 +202,12 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     // ---- level selection ----
 
     /// <summary>Selects a mission by level key; the catalogue record is null when there is no such level. A key that is not a level key is logged and changes nothing.</summary>
-    public void setThisLevel(string levelKey) => Mission.Select(levelKey);
+    public void setThisLevel(string levelKey) => SelectedMission.Select(levelKey);
 
     public string getSelectedLevel() => selectedLevelKey;
 
     /// <summary>The mission number: what follows the last "-" of the selected key (1-standard-7 gives 7).</summary>
-    public int getSelectedLevelInInt() => Mission.Number;
+    public int getSelectedLevelInInt() => SelectedMission.Number;
 
     /// <summary>True while one of the three tutorial scenes is loaded.</summary>
     public bool CurrentLevelIsTutorial() => MissionSelection.TutorialLoaded;
@@ -216,7 +216,7 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     public bool isLevelStartable() => CurrentLevelIsTutorial() || (selectedLevel != null && currentEnergy >= selectedLevel.energyRequired);
 
     /// <summary>Folds driving and support numbers onto the scenes that exist (see <see cref="MissionSelection.FoldOntoScenes"/>).</summary>
-    public void adjustSceneToLoadNameForTotalnumberOfScenes() => Mission.FoldOntoScenes();
+    public void adjustSceneToLoadNameForTotalnumberOfScenes() => SelectedMission.FoldOntoScenes();
 
     /// <summary>Folds the key onto the scenes that exist, then loads that scene asynchronously.</summary>
     public void loadCurrentlySelectedLevel()

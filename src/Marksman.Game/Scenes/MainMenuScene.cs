@@ -153,14 +153,14 @@ public static class MainMenuScene
 
         var weapons = new SceneObject("Status Weapons", stage);
         weapons.Transform.LocalPosition = RiflePosition;
-        foreach (var key_ in RifleModels.Keys)
+        foreach (var key_ in WeaponsHowCaseUIRotator.RingNames)
             RifleModels.Build(weapons, key_)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
 
         var vehicles = new SceneObject("Status Vehicles", stage);
         vehicles.Transform.LocalPosition = VehiclePosition;
         // Nose towards the camera: the vehicles window looks at a car's face, not its tailgate.
         vehicles.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (var name in VehicleModels.Names)
+        foreach (var name in VehicleShowcaseUIRotator.RingNames)
             VehicleModels.Build(vehicles, name)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
 
         // The main window stands in front of the workshop's door, not on its stage.

@@ -6,6 +6,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.SceneKit.Layout;

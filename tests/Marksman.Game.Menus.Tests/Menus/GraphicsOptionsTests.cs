@@ -2,6 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Game.Core;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 

@@ -30,6 +30,9 @@ public static class VehicleModels
     private static readonly Material White = Paint("Car White", 0.93f, 0.93f, 0.92f);
     private static readonly Material SignLight = Glow("Taxi Sign", 1f, 0.93f, 0.6f, 0.8f);
 
+    /// <summary>The model's name of the vehicle <paramref name="key"/> (its key in any case), or the key itself when no model has it.</summary>
+    public static string NameOf(string key) => Array.Find(Names, n => string.Equals(n, key, StringComparison.OrdinalIgnoreCase)) ?? key;
+
     /// <summary>
     /// Builds the vehicle <paramref name="name"/> (one of <see cref="Names"/>, or its vehicle key in
     /// any case) under <paramref name="parent"/>, named as in <see cref="Names"/>. A name that is not

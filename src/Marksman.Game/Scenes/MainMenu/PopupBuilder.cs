@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;

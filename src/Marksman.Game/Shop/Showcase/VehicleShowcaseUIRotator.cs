@@ -1,4 +1,5 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Garage;
@@ -8,7 +9,11 @@ namespace Marksman.Game.Shop.Showcase;
 /// <summary>The vehicle ring behind the garage: turns the selected vehicle to the front.</summary>
 public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 {
-    public static readonly string[] RingNames = VehicleModels.Names;
+    /// <summary>
+    /// The vehicles on the ring and the stage, by their models' names: the loaded catalogue's, in its
+    /// order; before a catalogue is in, every vehicle the models know.
+    /// </summary>
+    public static string[] RingNames => GlobalDataHandler.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
 
     public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
 

@@ -1,4 +1,5 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Arsenal;
@@ -8,7 +9,11 @@ namespace Marksman.Game.Shop.Showcase;
 /// <summary>The rifle ring behind the weapon shop: turns the selected rifle to the front.</summary>
 public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
 {
-    public static readonly string[] RingNames = RifleModels.Keys;
+    /// <summary>
+    /// The rifles on the ring and the stage: the loaded catalogue's, in its order; before a catalogue
+    /// is in, every rifle the models know.
+    /// </summary>
+    public static string[] RingNames => GlobalDataHandler.LoadedRifleKeys() ?? RifleModels.Keys;
 
     public ArsenalScrollPanel? scrollPanel;
 

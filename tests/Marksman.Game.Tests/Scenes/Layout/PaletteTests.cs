@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Tests.Menus;

@@ -4,6 +4,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;

@@ -3,7 +3,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using static Marksman.Game.Progression.PlayerSettings;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>
 /// The GRAPHICS page: display mode, window size, vsync, frame cap and quality. Each takes effect at

@@ -10,7 +10,7 @@ using Marksman.Game.SceneKit.Layout;
 using static Marksman.Game.Progression.PlayerSettings;
 using EngineInput = Marksman.Engine.Input.Input;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>One yes/no row of the options pop-up.</summary>
 public sealed class OptionsMenuCell : Component

@@ -1,7 +1,7 @@
 using Marksman.Engine.UI;
 using static Marksman.Game.Progression.PlayerSettings;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>The gamepad's rows of the options: how fast the right stick aims, and how far the sticks lean before they count.</summary>
 public sealed partial class OptionsMenuUI

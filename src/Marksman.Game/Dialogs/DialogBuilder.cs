@@ -1,13 +1,12 @@
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using Marksman.Game.SceneKit.Layout;
 using static Marksman.Game.SceneKit.Layout.MenuTheme;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>
 /// Lays out the dialogs on a canvas: each a full-screen dim that swallows clicks, with a dark rounded

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 
-namespace Marksman.Game.MenuFrame;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>
 /// The information pop-up: a heading, a message, OK and an optional No, each with an action that runs

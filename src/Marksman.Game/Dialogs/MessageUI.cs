@@ -6,7 +6,7 @@ using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using EngineInput = Marksman.Engine.Input.Input;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>
 /// The message pop-up: a heading, a text and OK / cancel. A pausing message slows the game almost to

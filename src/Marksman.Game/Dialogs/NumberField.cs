@@ -5,7 +5,7 @@ using Marksman.Engine.Input;
 using Marksman.Engine.UI;
 using EngineInput = Marksman.Engine.Input.Input;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>
 /// The number beside a slider, which also takes a typed value: click it (or press Enter on it),

@@ -8,7 +8,7 @@ using Marksman.Game.Prompts;
 using static Marksman.Game.Progression.PlayerSettings;
 using EngineInput = Marksman.Engine.Input.Input;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>
 /// The KEYS page: every action takes a key or a mouse button on the desktop and a button of the

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 
-namespace Marksman.Game.Menus;
+namespace Marksman.Game.Dialogs;
 
 /// <summary>The rate-the-app pop-up on a mission's result screen.</summary>
 public sealed class RateUsPop : Component
