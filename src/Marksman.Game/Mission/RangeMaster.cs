@@ -228,7 +228,7 @@ public sealed class RangeMaster : Component, IStateReporter
     {
         IsPaused = false;
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MainMenuScene.SceneName);
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     private void Arm(RangeRifle rifle, GunStats stats)

@@ -142,7 +142,7 @@ public static class MissionScene
         // The display and controls below, the result, pause and dialogs above; the manager is made with them.
         GamePlayUIManager? hub = null;
         var hud = HudBuilder.Build(player, () => hub?.TogglePauseMenuPressed());
-        hub = MissionUIBuilder.Build(hud.Root);
+        hub = MissionUIBuilder.Build(hud.Root, Replays.ReplayButtons.WatchLast, Replays.ReplayButtons.CanWatch);
         if (foot != null) OnFootMission.BuildHud(hud.Root);
         road?.AddHud(hud.Root);
         new SceneObject("Bullet Cam Director").AddComponent(new BulletCam { motor = player, hud = hud.Root });

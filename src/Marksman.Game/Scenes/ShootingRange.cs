@@ -6,6 +6,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
@@ -23,7 +24,7 @@ namespace Marksman.Game.Scenes;
 /// </summary>
 public static class ShootingRange
 {
-    public const string SceneName = "SampleScene";
+    public const string SceneName = SceneNames.ShootingRange;
     public const string CanvasName = "Range Canvas";
     public const string SignsCanvasName = "Range Signs";
     public const string ReadoutName = "Shot Readout";
