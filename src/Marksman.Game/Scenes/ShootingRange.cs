@@ -11,6 +11,7 @@ using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.Mission.TrainPieces;
 using static Marksman.Game.SceneKit.Layout.MenuTheme;
 using static Marksman.Game.Scenes.MissionScene;
 
