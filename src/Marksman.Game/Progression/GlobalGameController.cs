@@ -60,7 +60,15 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     public CarModel? equippedCarModel;
 
     /// <summary>The recommended graphics quality, from the machine's memory: a default the options may override.</summary>
-    public static bool highQualitySettings;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool highQualitySettings;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static bool highQualitySettings { get => S.highQualitySettings; set => S.highQualitySettings = value; }
 
     private bool _subscribed;
 
