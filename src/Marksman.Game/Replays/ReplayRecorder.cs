@@ -17,7 +17,14 @@ namespace Marksman.Game.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
 {
-    private static ReplayRecorder? _current;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public ReplayRecorder? _current;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
     private readonly Replay _replay;
     private ReplayFrame _frame;
     private bool _inFrame;
@@ -62,9 +69,9 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             Preferences = Preferences.Snapshot(),
             InputBefore = EngineInput.Capture(),
         };
-        _current = new ReplayRecorder(replay);
-        FrameTap.Recorder = _current;
-        PlayerMotor.Tap = _current;
+        S._current = new ReplayRecorder(replay);
+        FrameTap.Recorder = S._current;
+        PlayerMotor.Tap = S._current;
         SceneManager.ActiveSceneChanged += AbandonOnLeave;
     }
 
@@ -76,7 +83,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             player.MissionEnded(m);
             return;
         }
-        if (_current is not { } r) return;
+        if (S._current is not { } r) return;
         r.Close();
         r._kills.Check(r._replay.Frames.Count);
         r._replay.Totals = Totals(m, r._kills.Frames);
@@ -96,17 +103,17 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
     public static void Stop()
     {
         SceneManager.ActiveSceneChanged -= AbandonOnLeave;
-        if (_current == null) return;
-        if (FrameTap.Recorder == _current) FrameTap.Recorder = null;
-        if (PlayerMotor.Tap == _current) PlayerMotor.Tap = null;
-        _current = null;
+        if (S._current == null) return;
+        if (FrameTap.Recorder == S._current) FrameTap.Recorder = null;
+        if (PlayerMotor.Tap == S._current) PlayerMotor.Tap = null;
+        S._current = null;
     }
 
     private static void AbandonOnLeave(Scene from, Scene to)
     {
-        if (_current != null && to.Name != _current._replay.LevelKey)
+        if (S._current != null && to.Name != S._current._replay.LevelKey)
         {
-            Log.Info($"1988: mission {_current._replay.LevelKey} left before its end; no replay kept");
+            Log.Info($"1988: mission {S._current._replay.LevelKey} left before its end; no replay kept");
             Stop();
         }
     }
