@@ -81,8 +81,15 @@ public sealed class MissionBenchmark : IBenchmark
             int waited = 0;
             while (!CloseBriefing() && waited++ < 600) host.Frame();
             if (waited >= 600) throw new InvalidOperationException($"{key}: the briefing never came; nothing below would be play");
-            // Warm up: JIT, list growth, enemies alerted, a few slices recycled.
-            host.RunFrames(1800);
+            // Warm up: JIT, list growth, enemies alerted, a few slices recycled. Half a minute of play
+            // takes a fraction of a second here, less than the runtime waits before it compiles hot
+            // code again (its timers and threads allocate): pauses give it the time, not more play.
+            using (var pause = new ManualResetEventSlim())
+                for (int round = 0; round < 3; round++)
+                {
+                    host.RunFrames(600);
+                    pause.Wait(700);
+                }
 
             using var sampler = Program.Args.Contains("--alloc-types") ? new AllocationSampler() : null;
             var sw = new Stopwatch();

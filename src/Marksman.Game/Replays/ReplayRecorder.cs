@@ -18,6 +18,13 @@ namespace Marksman.Game.Replays;
 public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
 {
     private static ReplayRecorder? _current;
+
+    /// <summary>Frames reserved for a recording: three minutes at 60 frames a second.</summary>
+    public const int FramesReserved = 3 * 60 * 60;
+
+    // One list of frames serves every recording in turn, so a mission's frames do not grow a fresh
+    // list (and make garbage) as it is played: it comes back once its replay is written or dropped.
+    private static List<ReplayFrame>? _spareFrames;
     private readonly Replay _replay;
     private ReplayFrame _frame;
     private bool _inFrame;
@@ -50,8 +57,12 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             Log.Warning($"The mission is not recorded: its saved game cannot be written down ({problem})");
             return;
         }
+        var frames = _spareFrames ?? new List<ReplayFrame>(FramesReserved);
+        _spareFrames = null;
+        frames.Clear();
         var replay = new Replay
         {
+            Frames = frames,
             LevelKey = levelKey,
             CatalogueDigest = ReplayBook.CatalogueDigest(),
             RecordedAt = Clock.Now,
@@ -99,6 +110,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
         if (_current == null) return;
         if (FrameTap.Recorder == _current) FrameTap.Recorder = null;
         if (PlayerMotor.Tap == _current) PlayerMotor.Tap = null;
+        _spareFrames = _current._replay.Frames;
         _current = null;
     }
 
