@@ -5,6 +5,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 
@@ -47,7 +48,7 @@ public sealed class MissionBenchmark : IBenchmark
         return true;
     }
 
-    /// <summary>The mission of <paramref name="key"/> with nobody able to die, so it plays for as long as it is measured.</summary>
+    /// <summary>The mission of <paramref name="key"/> with nobody able to die and no vehicle to wreck, so it plays for as long as it is measured.</summary>
     public static GameManager BuildEndlessMission(string key)
     {
         MissionScene.Build(key);
@@ -55,6 +56,8 @@ public sealed class MissionBenchmark : IBenchmark
         foreach (var level in manager.allLevelPrefabs)
             foreach (var enemy in level.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.MaxHealth = 1e9f;
         manager.characterMotor!.Health!.MaxHealth = 1e9f;
+        // A wrecked vehicle ends a driving mission as a death does: hits leave this one as it was.
+        foreach (var vehicle in SceneObject.FindObjectsOfType<VehicleDamage>(includeInactive: true)) vehicle.durability = int.MaxValue;
         return manager;
     }
 
