@@ -25,8 +25,10 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Material Fallback = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
     private static readonly PrimitiveMesh[] Kinds = Enum.GetValues<PrimitiveMesh>();
 
-    private readonly LitShader _perPixel;
-    private readonly LitShader _perVertex;
+    /// <summary>The shader builds by where lamps are worked out and how many a draw takes, each compiled when first wanted.</summary>
+    private readonly LitShader?[] _perPixel = new LitShader?[LitShader.MaxPointPerDraw + 1];
+    private readonly LitShader?[] _perVertex = new LitShader?[LitShader.MaxPointPerDraw + 1];
+    private readonly LitShader _unlamped;
     private readonly MeshData[] _shapes;
     private readonly GpuMesh[] _meshes;
     private readonly StaticBatches<GpuMesh> _static;
@@ -35,7 +37,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
-    private int _draws, _triangles, _culled, _perPixelDraws;
+    private int _draws, _triangles, _culled, _perPixelDraws, _frame;
 
     /// <summary>
     /// Lamps are worked out at the corners of a draw whose lit edges are at most this share of a
@@ -49,11 +51,7 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _perPixel = new LitShader(perVertex: false);
-        _perVertex = new LitShader(perVertex: true);
-        // Both builds draw from the same vertex arrays, so their inputs must sit at the same slots.
-        if (_perVertex.PositionAttribute != _perPixel.PositionAttribute || _perVertex.NormalAttribute != _perPixel.NormalAttribute)
-            throw new InvalidOperationException("the two scene shaders disagree on their vertex inputs");
+        _unlamped = _perVertex[0] = new LitShader(perVertex: true, points: 0);
         _shapes = new MeshData[Kinds.Length];
         _meshes = new GpuMesh[Kinds.Length];
         _buckets = new List<MeshRenderer>[Kinds.Length];
@@ -144,8 +142,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _perPixel.Begin(_lighting);
-        _perVertex.Begin(_lighting);
+        _frame++;
 
         var batches = _static.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -210,9 +207,7 @@ public sealed class SceneRenderer : IDisposable
             var mesh = _meshes[(int)r.Mesh];
             float reach = mesh.Radius * (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 2f * rim);
             if (!Visible(Vector3.Transform(mesh.Center, model), reach)) continue;
-            var shader = _perVertex;
-            shader.Use();
-            shader.SetPointLights(_lighting, 0);
+            var shader = Build(_perVertex, 0);
             shader.SetFog(false);
             shader.SetPose(model, model);
             shader.SetSurface(new Vector4(outline.R, outline.G, outline.B, outline.A), new Vector4(0f, 0f, 0f, 1f));
@@ -272,9 +267,23 @@ public sealed class SceneRenderer : IDisposable
         }
         bool perPixel = mask != 0 && RenderSettings.HighQuality && material.Shader?.PerVertexOnly != true && lampEdge > longest * CornerLitShare * 1.001f;
         if (perPixel) _perPixelDraws++;
-        var shader = perPixel ? _perPixel : _perVertex;
-        shader.Use();
+        var shader = Build(perPixel ? _perPixel : _perVertex, Math.Min(BitOperations.PopCount((uint)mask), LitShader.MaxPointPerDraw));
         shader.SetPointLights(_lighting, mask);
+        return shader;
+    }
+
+    /// <summary>
+    /// The build taking <paramref name="points"/> lamps, compiled on first use and given the frame's
+    /// lighting on its first draw of the frame; made current.
+    /// </summary>
+    private LitShader Build(LitShader?[] builds, int points)
+    {
+        var shader = builds[points] ??= new LitShader(builds == _perVertex, points);
+        // Every build draws from the same vertex arrays, so its inputs must sit at the same slots.
+        if (shader.PositionAttribute != _unlamped.PositionAttribute || shader.NormalAttribute != _unlamped.NormalAttribute)
+            throw new InvalidOperationException("the scene shaders disagree on their vertex inputs");
+        if (shader.BegunIn != _frame) shader.Begin(_lighting, _frame);
+        else shader.Use();
         return shader;
     }
 
@@ -386,7 +395,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private GpuMesh Upload(MeshData data) => new(data, _perPixel.PositionAttribute, _perPixel.NormalAttribute);
+    private GpuMesh Upload(MeshData data) => new(data, _unlamped.PositionAttribute, _unlamped.NormalAttribute);
 
     private static Vector4 ColorOf(Material m) => new(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
 
@@ -404,7 +413,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _static.Dispose();
         foreach (var mesh in _meshes) mesh?.Dispose();
-        _perPixel.Dispose();
-        _perVertex.Dispose();
+        foreach (var shader in _perPixel) shader?.Dispose();
+        foreach (var shader in _perVertex) shader?.Dispose();
     }
 }
