@@ -33,7 +33,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuMesh[] _meshes;
     private readonly StaticBatches<GpuMesh> _static;
     private readonly FrameLighting _lighting = new();
-    private readonly List<MeshRenderer>[] _buckets;
+    /// <summary>This frame's opaque draws in view, and the order they go in (<see cref="DrawOpaque"/>).</summary>
+    private OpaqueDraw[] _opaque = new OpaqueDraw[256];
+    private float[] _opaqueOrder = new float[256];
+    private int _opaqueCount;
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
@@ -54,12 +57,10 @@ public sealed class SceneRenderer : IDisposable
         _unlamped = _perVertex[0] = new LitShader(perVertex: true, points: 0);
         _shapes = new MeshData[Kinds.Length];
         _meshes = new GpuMesh[Kinds.Length];
-        _buckets = new List<MeshRenderer>[Kinds.Length];
         foreach (var kind in Kinds)
         {
             _shapes[(int)kind] = Primitives.Build(kind);
             _meshes[(int)kind] = Upload(_shapes[(int)kind]);
-            _buckets[(int)kind] = new List<MeshRenderer>();
         }
         _static = new StaticBatches<GpuMesh>(kind => _shapes[(int)kind], Upload);
     }
@@ -126,8 +127,14 @@ public sealed class SceneRenderer : IDisposable
         PrepareLighting(camera);
         ExtractFrustum(_lighting.ViewProjection, Math.Clamp(camera.ShownWidth, 0.01f, 1f));
 
-        foreach (var bucket in _buckets) bucket.Clear();
         _transparent.Clear();
+        _opaqueCount = 0;
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            AddOpaque(batch.Mesh, batch.Anchor == null ? Matrix4x4.Identity : RaylibSpace.Model(batch.Anchor.LocalToWorld), batch.Material);
+        }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -136,29 +143,14 @@ public sealed class SceneRenderer : IDisposable
             if (material.Color.A < 1f)
                 _transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, camera.Transform.Position)));
             else
-                _buckets[(int)r.Mesh].Add(r);
+                AddOpaque(_meshes[(int)r.Mesh], RaylibSpace.Model(r.Transform.LocalToWorld), material);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _frame++;
-
-        var batches = _static.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var batch = batches[i];
-            if (batch.Anchor == null) DrawMesh(batch.Mesh, Matrix4x4.Identity, batch.Material, bind: true);
-            else DrawMesh(batch.Mesh, RaylibSpace.Model(batch.Anchor.LocalToWorld), batch.Material, bind: true);
-        }
-
-        foreach (var kind in Kinds)
-        {
-            var mesh = _meshes[(int)kind];
-            bool bound = false;
-            foreach (var r in _buckets[(int)kind])
-                bound |= DrawDynamic(r, mesh, bind: !bound);
-        }
+        DrawOpaque();
 
         if (_transparent.Count > 0)
         {
@@ -220,23 +212,80 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How wide an outline is on the screen.</summary>
     public const float OutlinePixels = 1.5f;
 
-    /// <summary>Draws one renderer unless it is out of view; answers whether it drew.</summary>
-    private bool DrawDynamic(MeshRenderer r, GpuMesh mesh, bool bind) =>
-        DrawMesh(mesh, RaylibSpace.Model(r.Transform.LocalToWorld), MaterialOf(r), bind);
+    /// <summary>An opaque draw in view: a mesh at a raylib-space pose, with its bounds there.</summary>
+    private struct OpaqueDraw
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public Vector3 Center;
+        public float Radius, Scale;
+    }
 
-    /// <summary>Draws a mesh at a raylib-space pose unless it is out of view; answers whether it drew.</summary>
-    private bool DrawMesh(GpuMesh mesh, in Matrix4x4 model, Material material, bool bind)
+    /// <summary>Keeps an opaque draw for this frame unless it is out of view.</summary>
+    private void AddOpaque(GpuMesh mesh, in Matrix4x4 model, Material material)
+    {
+        var (center, radius, scale) = Bounds(mesh, model);
+        if (!Visible(center, radius))
+        {
+            _culled++;
+            return;
+        }
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaqueCount * 2);
+            Array.Resize(ref _opaqueOrder, _opaqueCount * 2);
+        }
+        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, Material = material, Model = model, Center = center, Radius = radius, Scale = scale };
+        // By the far side of each bound: what is small and near goes first, and what encloses the
+        // view (the ground, a hall's walls) goes last, so the depth test turns away most of the
+        // pixels it would have filled behind the rest.
+        _opaqueOrder[_opaqueCount++] = Vector3.Distance(center, _lighting.Eye) + radius;
+    }
+
+    /// <summary>
+    /// The opaque draws near to far: on a software renderer a pixel the depth test turns away costs
+    /// a fraction of one that is lit and written, and the scenery hides most of what lies behind it.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        Array.Sort(_opaqueOrder, _opaque, 0, _opaqueCount);
+        GpuMesh? bound = null;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var d = ref _opaque[i];
+            DrawVisible(d.Mesh, d.Model, d.Material, d.Center, d.Radius, d.Scale, bind: d.Mesh != bound);
+            bound = d.Mesh;
+            // Let the scene's objects go once drawn.
+            d = default;
+        }
+    }
+
+    private static (Vector3 Center, float Radius, float Scale) Bounds(GpuMesh mesh, in Matrix4x4 model)
     {
         float scale = MathF.Sqrt(MathF.Max(
             MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M21, model.M22, model.M23).LengthSquared()),
             new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
-        Vector3 center = Vector3.Transform(mesh.Center, model);
-        float radius = mesh.Radius * scale;
+        return (Vector3.Transform(mesh.Center, model), mesh.Radius * scale, scale);
+    }
+
+    /// <summary>Draws one renderer unless it is out of view; answers whether it drew.</summary>
+    private bool DrawDynamic(MeshRenderer r, GpuMesh mesh, bool bind)
+    {
+        var model = RaylibSpace.Model(r.Transform.LocalToWorld);
+        var (center, radius, scale) = Bounds(mesh, model);
         if (!Visible(center, radius))
         {
             _culled++;
             return false;
         }
+        DrawVisible(mesh, model, MaterialOf(r), center, radius, scale, bind);
+        return true;
+    }
+
+    /// <summary>Draws a mesh in view at a raylib-space pose, whose bounds there are given.</summary>
+    private void DrawVisible(GpuMesh mesh, in Matrix4x4 model, Material material, Vector3 center, float radius, float scale, bool bind)
+    {
         Matrix4x4 normal = model.IsIdentity ? model : Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
         var shader = ShaderFor(center, radius, mesh.LampEdge * scale, material);
         // Fog starts far off; a draw wholly nearer than that skips its per-pixel distance.
@@ -244,7 +293,6 @@ public sealed class SceneRenderer : IDisposable
         shader.SetPose(model, normal);
         shader.SetSurface(ColorOf(material), EmissionOf(material));
         Draw(mesh, bind);
-        return true;
     }
 
     /// <summary>
