@@ -35,9 +35,9 @@ internal sealed class FrameLighting
 
 /// <summary>
 /// Lambert lighting from an ambient term, directional and point lights, then linear distance fog.
-/// Two builds of one source that differ in where point lights are worked out: per pixel, for draws
-/// a lamp reaches when quality is high, or per vertex. On llvmpipe per-pixel lamps cost a few
-/// milliseconds a frame over a full-screen ground, so only the draws a lamp reaches pay for them.
+/// Builds of one source that differ in where point lights are worked out (per pixel, for draws a
+/// lamp reaches when quality is high, or per vertex), in how many lamps a draw takes and in whether
+/// it is fogged: on llvmpipe most of a frame is pixels, so each draw's pixels do only what it needs.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -111,8 +111,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Fog as one multiply-add of the distance: fogRange = (end, 1) / (end - start), or (2, 0) for a
-    // draw without fog, which keeps the colour whole at any distance with no branch.
+    // Fog as one multiply-add of the distance: fogRange = (end, 1) / (end - start). A draw without
+    // fog takes a build without it, whose pixels only pass the colour on.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -120,8 +120,10 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 normalMatrix;
         uniform mat4 viewProjection;
         uniform vec3 eye;
-        out vec3 fromEye;
         #ifdef PER_VERTEX
+        #ifdef FOG
+        out vec3 fromEye;
+        #endif
         uniform vec4 baseColor;
         uniform vec4 emission;   // rgb glow; a = 1 draws unlit
         out vec3 vertexColor;
@@ -134,8 +136,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             vec4 world = vec4(vertexPosition, 1.0) * model;
             vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
-            fromEye = world.xyz - eye;
         #ifdef PER_VERTEX
+        #ifdef FOG
+            fromEye = world.xyz - eye;
+        #endif
             vec3 rgb = baseColor.rgb;
             if (emission.a < 0.5) rgb = rgb * (directionalLight(n) + pointLight(world.xyz, n)) + emission.rgb;
             vertexColor = grade(rgb);
@@ -149,13 +153,16 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        in vec3 fromEye;
         uniform vec4 baseColor;
         uniform vec3 fogColor;   // graded already in the per-vertex build
         uniform vec2 fogRange;
         #ifdef PER_VERTEX
         in vec3 vertexColor;
+        #ifdef FOG
+        in vec3 fromEye;
+        #endif
         #else
+        uniform vec3 eye;
         in vec3 worldPosition;
         in vec3 vertexLight;
         in vec3 worldNormal;
@@ -164,13 +171,18 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float f = clamp(fogRange.x - length(fromEye) * fogRange.y, 0.0, 1.0);
         #ifdef PER_VERTEX
-            vec3 rgb = mix(fogColor, vertexColor, f);
+            vec3 rgb = vertexColor;
+        #ifdef FOG
+            rgb = mix(fogColor, rgb, clamp(fogRange.x - length(fromEye) * fogRange.y, 0.0, 1.0));
+        #endif
         #else
             vec3 rgb = baseColor.rgb;
             if (emission.a < 0.5) rgb = rgb * (vertexLight + pointLight(worldPosition, normalize(worldNormal))) + emission.rgb;
-            rgb = grade(mix(fogColor, rgb, f));
+        #ifdef FOG
+            rgb = mix(fogColor, rgb, clamp(fogRange.x - distance(worldPosition, eye) * fogRange.y, 0.0, 1.0));
+        #endif
+            rgb = grade(rgb);
         #endif
             finalColor = vec4(clamp(rgb, 0.0, 1.0), baseColor.a);
         }
@@ -185,19 +197,18 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] _positionRange = new Vector4[MaxPointPerDraw];
     private readonly Vector3[] _color = new Vector3[MaxPointPerDraw];
     private int _pointMask = -1;
-    private Vector2 _fogSpan;
-    private int _fog = -1;
     private readonly int _model, _normalMatrix, _viewProjection, _baseColor, _emission, _eye, _fogColor, _fogRange, _gradeTint, _gradeLift;
     private readonly int _ambient, _directionalCount, _toDirectional, _directionalColor, _pointPositionRange, _pointColor;
 
     /// <param name="perVertex">Whether point lights are worked out at the corners rather than per pixel.</param>
     /// <param name="points">How many point lights every draw of this build takes, 0 to <see cref="MaxPointPerDraw"/>.</param>
-    public LitShader(bool perVertex, int points)
+    /// <param name="fog">Whether its draws take the frame's fog.</param>
+    public LitShader(bool perVertex, int points, bool fog)
     {
         if (points is < 0 or > MaxPointPerDraw) throw new ArgumentOutOfRangeException(nameof(points));
         _perVertex = perVertex;
         Points = points;
-        string head = $"#version 330\n#define POINTS {points}\n" + (perVertex ? "#define PER_VERTEX\n" : "");
+        string head = $"#version 330\n#define POINTS {points}\n" + (perVertex ? "#define PER_VERTEX\n" : "") + (fog ? "#define FOG\n" : "");
         string vs = head + Directional + "\n" + (perVertex ? Point + "\n" + Grade + "\n" : "") + VertexSource;
         string fs = head + (perVertex ? "" : Point + "\n" + Grade + "\n") + FragmentSource;
         _shader = Raylib.LoadShaderFromMemory(vs, fs);
@@ -244,9 +255,8 @@ internal sealed unsafe class LitShader : IDisposable
         fixed (Vector3* p = f.ToDirectional) Rlgl.SetUniform(_toDirectional, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
         fixed (Vector3* p = f.DirectionalColor) Rlgl.SetUniform(_directionalColor, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
         float span = MathF.Max(f.FogEnd - f.FogStart, 0.001f);
-        _fogSpan = new Vector2(f.FogEnd / span, 1f / span);
-        _fog = -1;
-        SetFog(f.Fog);
+        var range = new Vector2(f.FogEnd / span, 1f / span);
+        Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         Vec3(_fogColor, _perVertex ? Graded(f.FogColor, f.GradeTint, f.GradeLift) : f.FogColor);
         Vec4(_gradeTint, f.GradeTint);
         Vec4(_gradeLift, f.GradeLift);
@@ -292,16 +302,6 @@ internal sealed unsafe class LitShader : IDisposable
         }
         fixed (Vector4* p = _positionRange) Rlgl.SetUniform(_pointPositionRange, p, (int)ShaderUniformDataType.Vec4, Points);
         fixed (Vector3* p = _color) Rlgl.SetUniform(_pointColor, p, (int)ShaderUniformDataType.Vec3, Points);
-    }
-
-    /// <summary>Whether the next draws take the frame's fog; uploads only on a change.</summary>
-    public void SetFog(bool on)
-    {
-        if ((on ? 1 : 0) == _fog) return;
-        _fog = on ? 1 : 0;
-        // With no fog the blend starts above 1 and is clipped to the colour at any distance.
-        var range = on ? _fogSpan : new Vector2(2f, 0f);
-        Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     /// <summary>Sets the pose of the next draw.</summary>

@@ -25,9 +25,8 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Material Fallback = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
     private static readonly PrimitiveMesh[] Kinds = Enum.GetValues<PrimitiveMesh>();
 
-    /// <summary>The shader builds by where lamps are worked out and how many a draw takes, each compiled when first wanted.</summary>
-    private readonly LitShader?[] _perPixel = new LitShader?[LitShader.MaxPointPerDraw + 1];
-    private readonly LitShader?[] _perVertex = new LitShader?[LitShader.MaxPointPerDraw + 1];
+    /// <summary>The shader builds by where lamps are worked out, how many a draw takes and whether it is fogged, each compiled when first wanted.</summary>
+    private readonly LitShader?[] _builds = new LitShader?[4 * (LitShader.MaxPointPerDraw + 1)];
     private readonly LitShader _unlamped;
     private readonly MeshData[] _shapes;
     private readonly GpuMesh[] _meshes;
@@ -54,7 +53,7 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _unlamped = _perVertex[0] = new LitShader(perVertex: true, points: 0);
+        _unlamped = _builds[0] = new LitShader(perVertex: true, points: 0, fog: false);
         _shapes = new MeshData[Kinds.Length];
         _meshes = new GpuMesh[Kinds.Length];
         foreach (var kind in Kinds)
@@ -199,8 +198,7 @@ public sealed class SceneRenderer : IDisposable
             var mesh = _meshes[(int)r.Mesh];
             float reach = mesh.Radius * (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 2f * rim);
             if (!Visible(Vector3.Transform(mesh.Center, model), reach)) continue;
-            var shader = Build(_perVertex, 0);
-            shader.SetFog(false);
+            var shader = Build(perPixel: false, points: 0, fog: false);
             shader.SetPose(model, model);
             shader.SetSurface(new Vector4(outline.R, outline.G, outline.B, outline.A), new Vector4(0f, 0f, 0f, 1f));
             Draw(mesh, bind: true);
@@ -287,9 +285,9 @@ public sealed class SceneRenderer : IDisposable
     private void DrawVisible(GpuMesh mesh, in Matrix4x4 model, Material material, Vector3 center, float radius, float scale, bool bind)
     {
         Matrix4x4 normal = model.IsIdentity ? model : Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var shader = ShaderFor(center, radius, mesh.LampEdge * scale, material);
         // Fog starts far off; a draw wholly nearer than that skips its per-pixel distance.
-        shader.SetFog(_lighting.Fog && Vector3.Distance(center, _lighting.Eye) + radius > _lighting.FogStart);
+        bool fog = _lighting.Fog && Vector3.Distance(center, _lighting.Eye) + radius > _lighting.FogStart;
+        var shader = ShaderFor(center, radius, mesh.LampEdge * scale, material, fog);
         shader.SetPose(model, normal);
         shader.SetSurface(ColorOf(material), EmissionOf(material));
         Draw(mesh, bind);
@@ -301,7 +299,7 @@ public sealed class SceneRenderer : IDisposable
     /// the older per-vertex lighting, and the draw's lit edges are too long for its corners to
     /// carry the lamps (<see cref="CornerLitShare"/>).
     /// </summary>
-    private LitShader ShaderFor(Vector3 center, float radius, float lampEdge, Material material)
+    private LitShader ShaderFor(Vector3 center, float radius, float lampEdge, Material material, bool fog)
     {
         int mask = 0;
         float longest = 0f;
@@ -315,7 +313,7 @@ public sealed class SceneRenderer : IDisposable
         }
         bool perPixel = mask != 0 && RenderSettings.HighQuality && material.Shader?.PerVertexOnly != true && lampEdge > longest * CornerLitShare * 1.001f;
         if (perPixel) _perPixelDraws++;
-        var shader = Build(perPixel ? _perPixel : _perVertex, Math.Min(BitOperations.PopCount((uint)mask), LitShader.MaxPointPerDraw));
+        var shader = Build(perPixel, Math.Min(BitOperations.PopCount((uint)mask), LitShader.MaxPointPerDraw), fog);
         shader.SetPointLights(_lighting, mask);
         return shader;
     }
@@ -324,9 +322,10 @@ public sealed class SceneRenderer : IDisposable
     /// The build taking <paramref name="points"/> lamps, compiled on first use and given the frame's
     /// lighting on its first draw of the frame; made current.
     /// </summary>
-    private LitShader Build(LitShader?[] builds, int points)
+    private LitShader Build(bool perPixel, int points, bool fog)
     {
-        var shader = builds[points] ??= new LitShader(builds == _perVertex, points);
+        int key = ((perPixel ? 2 : 0) + (fog ? 1 : 0)) * (LitShader.MaxPointPerDraw + 1) + points;
+        var shader = _builds[key] ??= new LitShader(!perPixel, points, fog);
         // Every build draws from the same vertex arrays, so its inputs must sit at the same slots.
         if (shader.PositionAttribute != _unlamped.PositionAttribute || shader.NormalAttribute != _unlamped.NormalAttribute)
             throw new InvalidOperationException("the scene shaders disagree on their vertex inputs");
@@ -461,7 +460,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _static.Dispose();
         foreach (var mesh in _meshes) mesh?.Dispose();
-        foreach (var shader in _perPixel) shader?.Dispose();
-        foreach (var shader in _perVertex) shader?.Dispose();
+        foreach (var shader in _builds) shader?.Dispose();
     }
 }
