@@ -46,10 +46,20 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
     public AudioSource? efxSource;
     public AudioSource? musicSource;
 
-    public static SoundState soundState = SoundState.MainMenu;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public SoundState soundState = SoundState.MainMenu;
+        public bool isPlaying;
+        public Func<bool>? MissionRequirementsMet;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static SoundState soundState { get => S.soundState; set => S.soundState = value; }
 
     /// <summary>Whether the music for the current scene has been started.</summary>
-    public static bool isPlaying;
+    public static bool isPlaying { get => S.isPlaying; set => S.isPlaying = value; }
 
     public AudioClip? afterStartMenu;
     public AudioClip? buttonClick;
@@ -75,7 +85,7 @@ public sealed class SoundManager : PersistentSingleton<SoundManager>
     /// Whether the selected mission's recommendations are met in the missions window. The missions
     /// menu answers it once it exists; until then a start that is not a vehicle mission stays silent.
     /// </summary>
-    public static Func<bool>? MissionRequirementsMet { get; set; }
+    public static Func<bool>? MissionRequirementsMet { get => S.MissionRequirementsMet; set => S.MissionRequirementsMet = value; }
 
     protected override void Awake()
     {

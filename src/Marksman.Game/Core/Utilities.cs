@@ -28,11 +28,19 @@ public static class Utilities
     /// <summary>
     /// Where <see cref="checkInternetConnection"/> knocks. A setting: MARKSMAN_PROBE_URL overrides it.
     /// </summary>
-    public static string ConnectivityProbeAddress { get; set; } =
-        Environment.GetEnvironmentVariable("MARKSMAN_PROBE_URL") is { Length: > 0 } url ? url : "https://example.com/";
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public string ConnectivityProbeAddress = Environment.GetEnvironmentVariable("MARKSMAN_PROBE_URL") is { Length: > 0 } url ? url : "https://example.com/";
+        public TimeSpan ConnectivityProbeTimeout = TimeSpan.FromSeconds(10);
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static string ConnectivityProbeAddress { get => S.ConnectivityProbeAddress; set => S.ConnectivityProbeAddress = value; }
 
     /// <summary>How long the probe waits for an answer before it calls the line down.</summary>
-    public static TimeSpan ConnectivityProbeTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan ConnectivityProbeTimeout { get => S.ConnectivityProbeTimeout; set => S.ConnectivityProbeTimeout = value; }
 
     // ---- level keys ----
 

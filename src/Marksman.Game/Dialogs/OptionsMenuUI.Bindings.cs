@@ -107,27 +107,33 @@ public sealed partial class OptionsMenuUI
         for (var k = Key.A; k <= Key.F12; k++)
         {
             if (!EngineInput.GetKeyDown(k) || Reserved(k)) continue;
-            Answer(() => Bind(action, k));
+            StopListening();
+            Bind(action, k);
+            Answered();
             return;
         }
         foreach (var m in MouseChoices)
         {
             if (!EngineInput.GetMouseButtonDown(m)) continue;
-            Answer(() => Bind(action, m));
+            StopListening();
+            Bind(action, m);
+            Answered();
             return;
         }
         foreach (var b in PadChoices)
         {
             if (!Gamepad.GetButtonDown(b)) continue;
-            Answer(() => BindPad(action, b));
+            StopListening();
+            BindPad(action, b);
+            Answered();
             return;
         }
     }
 
-    private void Answer(Action bind)
+    // Bound straight from the loops above, not through a lambda: one capturing the action would be
+    // allocated on every frame the options are up, listening or not.
+    private static void Answered()
     {
-        StopListening();
-        bind();
         // The press was the answer: it must not also press the button under the pointer or selected.
         EngineInput.Consume(Key.Enter);
         Gamepad.Consume(GamepadButton.A);

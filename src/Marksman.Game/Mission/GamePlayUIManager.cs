@@ -19,9 +19,16 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
     public const string RateFrequencyKey = "RateFreq";
     public const string RatedKey = RateUsPop.RatedKey;
 
-    public static GamePlayUIManager? instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public GamePlayUIManager? instance;
+    }
 
-    static GamePlayUIManager() => GameRun.OnNewRun(static () => instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static GamePlayUIManager? instance { get => S.instance; set => S.instance = value; }
+
 
     public SceneObject? missionSuccessMenu;
     public SceneObject? missionFailMenu;

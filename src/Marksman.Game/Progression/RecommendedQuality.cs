@@ -7,8 +7,13 @@ namespace Marksman.Game.Progression;
 /// <summary>The graphics quality the machine's memory suggests: a default the options may override.</summary>
 public static class RecommendedQuality
 {
-    /// <summary>The recommended quality, from the machine's memory.</summary>
-    public static bool High;
+    private sealed class RunState
+    {
+        public bool High;
+    }
+
+    /// <summary>The recommended quality, from the machine's memory; each run starts without one.</summary>
+    public static bool High { get => GameRun.Current.Get<RunState>().High; set => GameRun.Current.Get<RunState>().High = value; }
 
     /// <summary>More than 1400 MB of system memory is high quality; graphics memory is only logged.</summary>
     public static void Recommend(int systemMemoryMB, int graphicsMemoryMB)

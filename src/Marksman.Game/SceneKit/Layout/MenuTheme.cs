@@ -94,13 +94,21 @@ public static class MenuTheme
     public static Palette CurrentPalette => ColourBlindSafe ? Palette.ColourBlindSafe : Palette.Standard;
 
     /// <summary>Fires after the palette changed; widgets painted in its colours take the new ones.</summary>
-    public static event Action? PaletteChanged;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Action? PaletteChanged;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static event Action? PaletteChanged { add => S.PaletteChanged += value; remove => S.PaletteChanged -= value; }
 
     /// <summary>Stores the palette and repaints every widget in its colours at once.</summary>
     public static void UseColourBlindPalette(bool on)
     {
         PlayerSettings.ColourBlind = on;
-        PaletteChanged?.Invoke();
+        S.PaletteChanged?.Invoke();
     }
 
     // ---- colours ----

@@ -12,16 +12,31 @@ public sealed class PaletteTint : Component
 {
     public string Role = nameof(Palette.Go);
 
-    protected override void OnEnable()
+    private Action? _repaint;
+
+    // Listening from waking to destruction, not from each enable to disable: a threat marker or a
+    // hit flash goes on and off many times a second, and subscribing each time made garbage.
+    protected override void Awake()
     {
-        MenuTheme.PaletteChanged += Apply;
-        Apply();
+        _repaint = Repaint;
+        MenuTheme.PaletteChanged += _repaint;
     }
+
+    protected override void OnDestroy()
+    {
+        if (_repaint != null) MenuTheme.PaletteChanged -= _repaint;
+    }
+
+    // Catches up with a change made while it was off.
+    protected override void OnEnable() => Apply();
 
     // After the theme has put its own colours on the button.
     protected override void Start() => Apply();
 
-    protected override void OnDisable() => MenuTheme.PaletteChanged -= Apply;
+    private void Repaint()
+    {
+        if (IsActiveAndEnabled) Apply();
+    }
 
     public void Apply()
     {

@@ -19,7 +19,15 @@ namespace Marksman.Game.Shop.Showcase;
 public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
 {
     /// <summary>When false the stage rifles' idle turning stops.</summary>
-    public static bool canRotateWeapon = true;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool canRotateWeapon = true;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static bool canRotateWeapon { get => S.canRotateWeapon; set => S.canRotateWeapon = value; }
 
     /// <summary>The part names by upgrade button index.</summary>
     public static readonly string[] PartNames = ["Muzzle", "Ammo", "Body", "Grip", "Scope", "Clip", "Night Vision", "Silencer"];
