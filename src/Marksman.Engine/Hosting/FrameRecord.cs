@@ -25,7 +25,6 @@ public static class FrameRecord
 
     private static RunState S => Core.GameRun.Current.Get<RunState>();
 
-
     /// <summary>Frames reported since the process started.</summary>
     public static long Count => S._count;
 

@@ -49,7 +49,6 @@ public static class SceneManager
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     public static Scene ActiveScene { get => S.ActiveScene; private set => S.ActiveScene = value; }
 
     /// <summary>Raised after a scene finished loading: (previous, new).</summary>

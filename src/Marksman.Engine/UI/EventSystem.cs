@@ -17,10 +17,10 @@ namespace Marksman.Engine.UI;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly PointerEvent Event = new();
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
+        public readonly PointerEvent Event = new();
         public SceneObject? _selected;
         public IPointerReceiver? _hover;
         public Component? _hoverComponent;
@@ -186,8 +186,8 @@ public static class EventSystem
 
         if (S._pressing && !S._dragging && S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
         {
-            var now = Event.Position;
-            if (Vector2.Distance(now, Event.PressPosition) >= DragThreshold)
+            var now = S.Event.Position;
+            if (Vector2.Distance(now, S.Event.PressPosition) >= DragThreshold)
             {
                 S._dragging = true;
                 // The press becomes a drag: the button it began on is released without a click.
@@ -199,10 +199,10 @@ public static class EventSystem
         }
         if (S._dragging && S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
         {
-            var now = Event.Position;
-            Event.Delta = now - S._lastCanvasPoint;
+            var now = S.Event.Position;
+            S.Event.Delta = now - S._lastCanvasPoint;
             S._lastCanvasPoint = now;
-            if (Event.Delta != Vector2.Zero)
+            if (S.Event.Delta != Vector2.Zero)
                 Drag(S._dragComponent!, S._dragReceiver, DragCall.Move);
         }
 
@@ -214,7 +214,7 @@ public static class EventSystem
             var scroll = FindReceiver<IScrollReceiver>(hitObject);
             if (scroll != null)
             {
-                try { scroll.OnScroll(wheel, Event); }
+                try { scroll.OnScroll(wheel, S.Event); }
                 catch (Exception e) { ((Component)scroll).Failed("scroll", e); }
             }
         }
@@ -241,9 +241,9 @@ public static class EventSystem
         S._pressCanvas = canvas;
         S._pressedObject = hitObject;
         FillEvent(window, canvas);
-        Event.PressPosition = Event.Position;
-        Event.PressedObject = hitObject;
-        S._lastCanvasPoint = Event.Position;
+        S.Event.PressPosition = S.Event.Position;
+        S.Event.PressedObject = hitObject;
+        S._lastCanvasPoint = S.Event.Position;
         S._pressReceiver = receiver;
         S._pressComponent = receiver as Component;
         S._dragReceiver = FindReceiver<IDragReceiver>(hitObject);
@@ -281,9 +281,9 @@ public static class EventSystem
 
     private static void FillEvent(Vector2 window, Canvas? canvas)
     {
-        Event.WindowPosition = window;
-        Event.Canvas = canvas;
-        Event.Position = canvas?.WindowToCanvas(window) ?? window;
+        S.Event.WindowPosition = window;
+        S.Event.Canvas = canvas;
+        S.Event.Position = canvas?.WindowToCanvas(window) ?? window;
     }
 
     /// <summary>
@@ -390,11 +390,11 @@ public static class EventSystem
         {
             switch (call)
             {
-                case PointerCall.Enter: r.OnPointerEnter(Event); break;
-                case PointerCall.Exit: r.OnPointerExit(Event); break;
-                case PointerCall.Down: r.OnPointerDown(Event); break;
-                case PointerCall.Up: r.OnPointerUp(Event); break;
-                default: r.OnPointerClick(Event); break;
+                case PointerCall.Enter: r.OnPointerEnter(S.Event); break;
+                case PointerCall.Exit: r.OnPointerExit(S.Event); break;
+                case PointerCall.Down: r.OnPointerDown(S.Event); break;
+                case PointerCall.Up: r.OnPointerUp(S.Event); break;
+                default: r.OnPointerClick(S.Event); break;
             }
         }
         catch (Exception e) { owner.Failed($"pointer {call}", e); }
@@ -406,9 +406,9 @@ public static class EventSystem
         {
             switch (call)
             {
-                case DragCall.Start: r.OnDragStart(Event); break;
-                case DragCall.Move: r.OnDrag(Event); break;
-                default: r.OnDragEnd(Event); break;
+                case DragCall.Start: r.OnDragStart(S.Event); break;
+                case DragCall.Move: r.OnDrag(S.Event); break;
+                default: r.OnDragEnd(S.Event); break;
             }
         }
         catch (Exception e) { owner.Failed($"drag {call}", e); }

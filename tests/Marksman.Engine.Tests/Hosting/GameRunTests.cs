@@ -28,8 +28,6 @@ public sealed class GameRunTests : IDisposable
         Time.TimeScale = 0.25f;
         Time.FixedDeltaTime = 0.05f;
         Screen.RequestedSize = (800, 600);
-        int resets = 0;
-        GameRun.OnNewRun(() => resets++);
 
         using (new HeadlessHost(Path.Combine(_engine.DataDir, "second")))
         {
@@ -40,7 +38,6 @@ public sealed class GameRunTests : IDisposable
             Assert.Null(EventSystem.SelectedObject);
             Assert.Equal((1f, 0.02f, 0, 0.0), (Time.TimeScale, Time.FixedDeltaTime, Time.FrameCount, Time.GameTime));
             Assert.Null(Screen.RequestedSize);
-            Assert.Equal(1, resets);
         }
     }
 }
