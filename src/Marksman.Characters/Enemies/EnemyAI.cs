@@ -393,11 +393,22 @@ public sealed class EnemyAI : Component, IStateReporter
     {
         Vector3 chest = other.ChestPosition, head = other.HeadPosition;
         if (Vector3.Distance(eye, chest) > ViewDistance) return false;
-        bool Ignore(Collider c) => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(other.Transform);
-        if (PhysicsApi.LineOfSight(eye, chest, Ignore)) { _aimPoint = chest; return true; }
-        if (PhysicsApi.LineOfSight(eye, head, Ignore)) { _aimPoint = head; return true; }
-        return false;
+        _lookingAt = other;
+        var ignore = _ignoreForLook ??= IgnoreForLook;
+        bool seen = true;
+        if (PhysicsApi.LineOfSight(eye, chest, ignore)) _aimPoint = chest;
+        else if (PhysicsApi.LineOfSight(eye, head, ignore)) _aimPoint = head;
+        else seen = false;
+        _lookingAt = null;
+        return seen;
     }
+
+    // The one looked at is a field and the filter made once: a local function capturing it was
+    // garbage on every look at someone other than the player.
+    private CharacterBody? _lookingAt;
+    private Func<Collider, bool>? _ignoreForLook;
+
+    private bool IgnoreForLook(Collider c) => c.Transform.IsChildOf(Transform) || (_lookingAt != null && c.Transform.IsChildOf(_lookingAt.Transform));
 
     private void Shoot(Gun gun, PlayerMotor target)
     {

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Xml;
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
-using Marksman.Game.Progression;
 
 namespace Marksman.Game.Core;
 
@@ -220,8 +219,8 @@ public sealed partial class GlobalDataHandler
         if (LoadProblem != null) return;
         foreach (var key in new[] { "gold", "money", "xp" })
             if (gameStateTable[key] is int v && v < 0) Correct(key, v, 0);
-        if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
-            Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
+        if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Constants.MaxEnergy))
+            Correct("energy", energy, Math.Clamp(energy, 0, Constants.MaxEnergy));
         CheckSavedStars();
         CheckSavedEquipment("equippedGun", "rifle", weaponTable.Keys);
         CheckSavedEquipment("equippedCar", "vehicle", carsTable.Keys);

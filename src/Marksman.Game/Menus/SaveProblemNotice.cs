@@ -1,6 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
+using Marksman.Game.Dialogs;
+using Marksman.Game.MenuFrame;
 
 namespace Marksman.Game.Menus;
 

@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Scenes;
 
 namespace Marksman.Game.Menus;

@@ -5,6 +5,7 @@ using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
@@ -147,7 +148,7 @@ public sealed class GameManager : Component
         // Nobody opens fire before the player has read what to do.
         EnemyAI.HoldFire = true;
         Difficulty.Apply();
-        energyPaid = controller.takeMissionPayment(controller.getSelectedLevel());
+        energyPaid = controller.Energy.TakePayment(controller.getSelectedLevel());
         _report = ReportState;
         GameStateReport.AddSection(_report);
     }

@@ -3,7 +3,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Services;
 using EngineInput = Marksman.Engine.Input.Input;
 

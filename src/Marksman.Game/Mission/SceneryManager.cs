@@ -90,6 +90,9 @@ public sealed class SceneryManager : Component
 
     private readonly List<(Vector3 From, Vector3 To)> _linesOfFire = new();
 
+    // Filled afresh each time a slice comes round, which happens all through a mission.
+    private readonly List<SetPiece> _pieces = new();
+
     /// <summary>
     /// While the train stands, the scenery never moves out of the way: no tree or house may stand
     /// for good between the player's start and a gunman. Takes the lines from <paramref name="from"/>
@@ -165,7 +168,10 @@ public sealed class SceneryManager : Component
         }
         // A set piece cleared from an opening line of fire comes by again on a rolling train.
         if (speedOfSlice > 0f)
-            foreach (var piece in slice.GetComponentsInChildren<SetPiece>(includeInactive: true)) piece.SceneObject.SetActive(true);
+        {
+            slice.GetComponentsInChildren(_pieces, includeInactive: true);
+            foreach (var piece in _pieces) piece.SceneObject.SetActive(true);
+        }
         slice.SetActive(true);
         ClearLinesOfFire(slice);
     }

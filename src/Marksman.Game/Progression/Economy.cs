@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Progression;
 
@@ -125,8 +125,8 @@ public sealed class Economy
     /// <summary>A full energy bar for <see cref="RefillPrice"/> gold; nothing is on offer while the bar is full.</summary>
     public PurchaseResult RefillEnergy()
     {
-        if (_game.currentEnergy >= GlobalGameController.MaxEnergy) return PurchaseResult.NotOffered;
-        return Buy(RefillPrice, Currency.Gold, () => _game.currentEnergy = GlobalGameController.MaxEnergy);
+        if (_game.currentEnergy >= Constants.MaxEnergy) return PurchaseResult.NotOffered;
+        return Buy(RefillPrice, Currency.Gold, () => _game.currentEnergy = Constants.MaxEnergy);
     }
 
     /// <summary><paramref name="count"/> more of a power-up for <paramref name="price"/>; an unknown power-up is not on offer.</summary>

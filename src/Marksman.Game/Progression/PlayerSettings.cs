@@ -4,6 +4,7 @@ using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 
 namespace Marksman.Game.Progression;
 

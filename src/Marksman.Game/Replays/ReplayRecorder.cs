@@ -21,9 +21,16 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
     private sealed class RunState
     {
         public ReplayRecorder? _current;
+
+        // One list of frames serves every recording in turn, so a mission's frames do not grow a fresh
+        // list (and make garbage) as it is played: it comes back once its replay is written or dropped.
+        public List<ReplayFrame>? _spareFrames;
     }
 
     private static RunState S => GameRun.Current.Get<RunState>();
+
+    /// <summary>Frames reserved for a recording: three minutes at 60 frames a second.</summary>
+    public const int FramesReserved = 3 * 60 * 60;
 
     private readonly Replay _replay;
     private ReplayFrame _frame;
@@ -57,8 +64,12 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             Log.Warning($"The mission is not recorded: its saved game cannot be written down ({problem})");
             return;
         }
+        var frames = S._spareFrames ?? new List<ReplayFrame>(FramesReserved);
+        S._spareFrames = null;
+        frames.Clear();
         var replay = new Replay
         {
+            Frames = frames,
             LevelKey = levelKey,
             CatalogueDigest = ReplayBook.CatalogueDigest(),
             RecordedAt = Clock.Now,
@@ -106,6 +117,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
         if (S._current == null) return;
         if (FrameTap.Recorder == S._current) FrameTap.Recorder = null;
         if (PlayerMotor.Tap == S._current) PlayerMotor.Tap = null;
+        S._spareFrames = S._current._replay.Frames;
         S._current = null;
     }
 
