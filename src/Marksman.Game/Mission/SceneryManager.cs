@@ -20,9 +20,16 @@ public enum SliceType
 /// </summary>
 public sealed class SceneryManager : Component
 {
-    public static SceneryManager? instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public SceneryManager? instance;
+    }
 
-    static SceneryManager() => GameRun.OnNewRun(static () => instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static SceneryManager? instance { get => S.instance; set => S.instance = value; }
+
 
     /// <summary>The slice pool; a slice is free while its object is inactive.</summary>
     public SceneObject[] allMySlices = [];

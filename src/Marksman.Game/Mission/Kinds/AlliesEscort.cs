@@ -5,7 +5,7 @@ using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Core;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Mission.Kinds;
 
