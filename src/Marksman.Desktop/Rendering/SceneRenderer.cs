@@ -149,7 +149,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _frame++;
+        // Opaque pixels replace what is under them: blending would read and mix every one of them
+        // back for nothing, the dearest part of a pixel on a software renderer.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0)
         {
