@@ -93,7 +93,7 @@ public sealed class SceneRenderer : IDisposable
         _draws = _triangles = _culled = _perPixelDraws = 0;
         var camera = Camera.Drawing;
         // The sky is graded with the rest of the picture.
-        Raylib.ClearBackground(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
+        ScreenClear.Clear(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
         if (camera != null)
         {
             float shown = Math.Clamp(camera.ShownWidth, 0f, 1f);
