@@ -102,7 +102,7 @@ public sealed class SceneRenderer : IDisposable
         _draws = _triangles = _culled = _perPixelDraws = 0;
         var camera = Camera.Drawing;
         // The sky is graded with the rest of the picture.
-        Raylib.ClearBackground(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
+        ScreenClear.Clear(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
         if (camera != null)
         {
             float shown = Math.Clamp(camera.ShownWidth, 0f, 1f);
@@ -158,7 +158,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _frame++;
+        // Opaque pixels replace what is under them: blending would read and mix every one of them
+        // back for nothing, the dearest part of a pixel on a software renderer.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0)
         {
