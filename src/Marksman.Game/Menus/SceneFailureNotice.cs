@@ -24,7 +24,6 @@ public static class SceneFailureNotice
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     /// <summary>Listens to the scene manager; after <see cref="SceneManager.Reset"/> call it again.</summary>
     public static void Install()
     {
