@@ -68,10 +68,19 @@ public sealed class SceneRenderer : IDisposable
     /// Drawn after the 3D view, in order, with raylib's 2D state (pixels, origin top left). The UI
     /// adds its drawer here.
     /// </summary>
-    public static List<Action> Overlays { get; } = new();
+    public static List<Action> Overlays => S.Overlays;
 
     /// <summary>Overlays add the draw calls they make here; it starts from 0 every frame.</summary>
-    public static int OverlayDrawCalls { get; set; }
+    public static int OverlayDrawCalls { get => S.OverlayDrawCalls; set => S.OverlayDrawCalls = value; }
+
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Action> Overlays = new();
+        public int OverlayDrawCalls;
+    }
+
+    private static RunState S => Marksman.Engine.Core.GameRun.Current.Get<RunState>();
 
     public FrameStats LastFrame { get; private set; }
 

@@ -16,22 +16,34 @@ namespace Marksman.Desktop.Ui;
 public static class UiRenderer
 {
     private static readonly Action DrawAction = Draw;
-    private static readonly UiDrawList List = new();
-    private static UiAtlas? _atlas;
-    private static int _overflowFlushes;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly UiDrawList List = new();
+        public UiAtlas? _atlas;
+        public int _overflowFlushes;
+        public int LastDrawCalls;
+        public int LastTriangles;
+        public double LastBuildMilliseconds;
+        public double LastSubmitMilliseconds;
+        public string FontDescription = "none";
+    }
+
+    private static RunState S => Marksman.Engine.Core.GameRun.Current.Get<RunState>();
+
 
     /// <summary>Batches (draw calls) the UI issued in the last frame.</summary>
-    public static int LastDrawCalls { get; private set; }
+    public static int LastDrawCalls { get => S.LastDrawCalls; private set => S.LastDrawCalls = value; }
 
-    public static int LastTriangles { get; private set; }
+    public static int LastTriangles { get => S.LastTriangles; private set => S.LastTriangles = value; }
 
     /// <summary>Milliseconds the last frame spent building the draw list (layout, meshes) and handing it to GL.</summary>
-    public static double LastBuildMilliseconds { get; private set; }
+    public static double LastBuildMilliseconds { get => S.LastBuildMilliseconds; private set => S.LastBuildMilliseconds = value; }
 
-    public static double LastSubmitMilliseconds { get; private set; }
+    public static double LastSubmitMilliseconds { get => S.LastSubmitMilliseconds; private set => S.LastSubmitMilliseconds = value; }
 
     /// <summary>The font files in use, or "built-in" (for the log and the window test).</summary>
-    public static string FontDescription { get; private set; } = "none";
+    public static string FontDescription { get => S.FontDescription; private set => S.FontDescription = value; }
 
     /// <summary>
     /// Sets the UI up for a window that has just opened: atlas, fonts (the shipped DejaVu Sans and its
@@ -41,9 +53,9 @@ public static class UiRenderer
     {
         // A texture of an earlier window died with that window's GL context; its id may already
         // name a texture of this one, so it is dropped, never unloaded.
-        _atlas = new UiAtlas();
-        _atlas.SyncSprites();
-        FontDescription = LoadFont(Font.Regular, bold: false, _atlas) + "; " + LoadFont(Font.Bold, bold: true, _atlas);
+        S._atlas = new UiAtlas();
+        S._atlas.SyncSprites();
+        FontDescription = LoadFont(Font.Regular, bold: false, S._atlas) + "; " + LoadFont(Font.Bold, bold: true, S._atlas);
         Log.Info($"UI fonts: {FontDescription}");
         if (!SceneRenderer.Overlays.Contains(DrawAction)) SceneRenderer.Overlays.Add(DrawAction);
     }
@@ -82,7 +94,7 @@ public static class UiRenderer
     /// <summary>Draws the UI; an overlay of the scene renderer, in raylib's 2D state.</summary>
     public static void Draw()
     {
-        var atlas = _atlas;
+        var atlas = S._atlas;
         if (atlas == null || Canvas.Roots.Count == 0)
         {
             LastDrawCalls = LastTriangles = 0;
@@ -91,17 +103,17 @@ public static class UiRenderer
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         atlas.SyncSprites();
-        List.Build(width, height); // lays out changed texts, which may rasterise glyphs
+        S.List.Build(width, height); // lays out changed texts, which may rasterise glyphs
         atlas.Upload();
         long built = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored widgets (negative scale) still show
         int batches = 1;
-        _overflowFlushes = 0;
+        S._overflowFlushes = 0;
         Begin(atlas);
         bool scissor = false;
-        var commands = List.Commands;
+        var commands = S.List.Commands;
         for (int c = 0; c < commands.Count; c++)
         {
             var cmd = commands[c];
@@ -132,11 +144,11 @@ public static class UiRenderer
         if (scissor) Raylib.EndScissorMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        batches += _overflowFlushes;
+        batches += S._overflowFlushes;
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
         LastDrawCalls = batches;
-        LastTriangles = List.TriangleCount;
+        LastTriangles = S.List.TriangleCount;
         SceneRenderer.OverlayDrawCalls += batches;
     }
 
@@ -169,7 +181,7 @@ public static class UiRenderer
                 snapY = MathF.Round(wy) - wy;
             }
             // Room for the whole fan at once: a full batch is flushed before the polygon, never inside it.
-            if (Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2))) _overflowFlushes++;
+            if (Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2))) S._overflowFlushes++;
             for (int i = 1; i + 1 < n; i += 2)
             {
                 Vertex(verts[poly.Start], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
