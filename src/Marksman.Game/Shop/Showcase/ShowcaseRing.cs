@@ -32,10 +32,13 @@ public abstract class ShowcaseRing : Component
     /// <summary>The item names in ring order.</summary>
     public abstract IReadOnlyList<string> Names { get; }
 
-    /// <summary>The shop's selection object whose carousel holds the first button; null until the shop exists.</summary>
-    protected abstract SceneObject? ShopPanelObject { get; }
+    /// <summary>
+    /// The shop's carousel panel, whose first button the ring keeps selected: the shop's builder
+    /// hands it over, so the ring never needs to know the shop. Null without a shop.
+    /// </summary>
+    public SceneObject? shopPanel;
 
-    /// <summary>The path of the first carousel button below <see cref="ShopPanelObject"/>.</summary>
+    /// <summary>The path of the first carousel button below <see cref="shopPanel"/>.</summary>
     protected abstract string FirstButtonPath { get; }
 
     /// <summary>The shop window the ring stands behind; its items show only while that window is in front.</summary>
@@ -78,7 +81,7 @@ public abstract class ShowcaseRing : Component
             _shown = show;
             foreach (var item in Transform.Children.ToArray()) item.SceneObject.SetActive(show);
         }
-        if (!alreadyFirstTime && ShopPanelObject is { } panel)
+        if (!alreadyFirstTime && shopPanel is { IsDestroyed: false } panel)
         {
             currentB = panel.Transform.Find(FirstButtonPath)?.SceneObject.GetComponent<Button>();
             alreadyFirstTime = true;

@@ -2,7 +2,6 @@ using Marksman.Engine.Core;
 using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
-using Marksman.Game.Shop.Garage;
 
 namespace Marksman.Game.Shop.Showcase;
 
@@ -15,15 +14,10 @@ public sealed class VehicleShowcaseUIRotator : ShowcaseRing
     /// </summary>
     public static string[] RingNames => GlobalDataHandler.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
 
-    public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
-
     private string[]? _names;
 
     /// <summary>What this ring was built with: the list as it stood when the ring first named an item.</summary>
     public override IReadOnlyList<string> Names => _names ??= RingNames;
-
-    protected override SceneObject? ShopPanelObject =>
-        SceneObject.Alive(scrollPanel ??= SceneObject.FindObjectOfType<VehiclesMenuGarageScrollPanelButtons>(includeInactive: true)) ? scrollPanel!.SceneObject : null;
 
     protected override string FirstButtonPath => "Vehicles/sedan Button";
 
