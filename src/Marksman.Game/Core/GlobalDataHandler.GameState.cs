@@ -221,7 +221,7 @@ public sealed partial class GlobalDataHandler
             if (gameStateTable[key] is int v && v < 0) Correct(key, v, 0);
         if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Constants.MaxEnergy))
             Correct("energy", energy, Math.Clamp(energy, 0, Constants.MaxEnergy));
-        CheckSavedStars();
+        Records.CheckSavedStars();
         CheckSavedEquipment("equippedGun", "rifle", weaponTable.Keys);
         CheckSavedEquipment("equippedCar", "vehicle", carsTable.Keys);
         CheckSavedUpgradeLevels();
@@ -346,8 +346,8 @@ public sealed partial class GlobalDataHandler
                 if (value.GetType() != kind) return Expected($"{key}/{entry}", kind == typeof(int) ? "an integer" : "a string", value);
         }
 
-        if (table.TryGetValue(TutorialsPaidKey, out var tutorials) && tutorials is not Dictionary<string, object>)
-            return Expected(TutorialsPaidKey, "a dictionary", tutorials);
+        if (table.TryGetValue(SavedRecords.TutorialsPaidKey, out var tutorials) && tutorials is not Dictionary<string, object>)
+            return Expected(SavedRecords.TutorialsPaidKey, "a dictionary", tutorials);
 
         if (table.GetValueOrDefault("levelStatus") is not List<object> regions)
             return Expected("levelStatus", "an array", table.GetValueOrDefault("levelStatus"));
@@ -396,29 +396,6 @@ public sealed partial class GlobalDataHandler
     }
 
     // ---- equipment and ownership: written at once ----
-
-    // ---- daily reward ladder: memory only, the ladder saves ----
-
-    /// <summary>
-    /// Days claimed in the running streak and the day of the last claim; a save without the entry,
-    /// or with one the game cannot read, is a fresh ladder.
-    /// </summary>
-    public (int Claimed, DateOnly? LastClaim) getDailyRewardState()
-    {
-        if (gameStateTable.GetValueOrDefault("dailyReward") is not Dictionary<string, object> d
-            || d.GetValueOrDefault("claimed") is not int claimed || claimed < 0
-            || d.GetValueOrDefault("lastClaim") is not string last
-            || !DateOnly.TryParseExact(last, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            return (0, null);
-        return (claimed, day);
-    }
-
-    public void setDailyRewardState(int claimed, DateOnly lastClaim) =>
-        gameStateTable["dailyReward"] = new Dictionary<string, object>
-        {
-            ["claimed"] = claimed,
-            ["lastClaim"] = lastClaim.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-        };
 
     public string getEquippedWeapnKey() => Saved<string>("equippedGun");
     public string getEquippedCarKey() => Saved<string>("equippedCar");
@@ -586,26 +563,6 @@ public sealed partial class GlobalDataHandler
         }
         return other.regionNumber == won.regionNumber && other.levelType == won.levelType ? null : other;
     }
-
-    // ---- training rewards ----
-
-    /// <summary>
-    /// The first win of a tutorial claims its reward: true then, and the claim is written at once;
-    /// false for every later win, which pays nothing.
-    /// </summary>
-    public bool claimTutorialReward(string levelKey)
-    {
-        if (!gameStateTable.TryGetValue(TutorialsPaidKey, out var value) || value is not Dictionary<string, object> paid)
-            gameStateTable[TutorialsPaidKey] = paid = new Dictionary<string, object>();
-        if (!paid.TryAdd(levelKey, levelKey)) return false;
-        saveGameState();
-        return true;
-    }
-
-    /// <summary>True once any tutorial has been won.</summary>
-    public bool anyTutorialWon() => gameStateTable.GetValueOrDefault(TutorialsPaidKey) is Dictionary<string, object> { Count: > 0 };
-
-    private const string TutorialsPaidKey = "tutorialsPaid";
 
     /// <summary>
     /// Writes the whole saved game to its file, keeping the file it replaces as the backup; false

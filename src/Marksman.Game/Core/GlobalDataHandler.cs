@@ -38,6 +38,11 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     /// <summary>Subscribers run in the order they subscribed, once, when the data has loaded.</summary>
     public MyDelegate? myDelegate;
 
+    /// <summary>The saved game's records beyond progress: the missions' ratings, the tutorials paid, the daily reward.</summary>
+    public SavedRecords Records => _records ??= new SavedRecords(this);
+
+    private SavedRecords? _records;
+
     private bool _loadingStarted;
     private Routine? _loading;
 
