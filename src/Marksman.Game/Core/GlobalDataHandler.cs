@@ -46,8 +46,10 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     private bool _loadingStarted;
     private Routine? _loading;
 
-    /// <summary>Where the saved game lives: the writable data folder and <see cref="gameStateFileName"/>.</summary>
-    public string GameStatePath => Path.Combine(DataPaths.Writable, gameStateFileName);
+    /// <summary>The saved game's file: its place, its backup, its writes.</summary>
+    public SavedGameFile SavedGame => _savedGame ??= new SavedGameFile(this);
+
+    private SavedGameFile? _savedGame;
 
     protected override void Awake()
     {
@@ -71,7 +73,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
             yield break;
         }
         _loadingStarted = true;
-        string path = GameStatePath;
+        string path = SavedGame.GameStatePath;
         Log.Info("1988: game state file " + path);
         gameStateTable = new Dictionary<string, object>();
         if (!File.Exists(path) && !Directory.Exists(path)) yield return RestoreOrCopyFirstStart(path);
