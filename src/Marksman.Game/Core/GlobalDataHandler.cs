@@ -17,11 +17,14 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     /// <summary>The data-loaded callback: no arguments, no result.</summary>
     public delegate void MyDelegate();
 
-    public Dictionary<string, WeaponModel> weaponTable = new();
-    public Dictionary<string, LevelModel> levelTable = new();
-    public Dictionary<string, PlayerModel> playerTable = new();
-    public Dictionary<string, MiscModel> miscTable = new();
-    public Dictionary<string, CarModel> carsTable = new();
+    /// <summary>The catalogue's tables and lookups; the five table names below are its façade.</summary>
+    public GameCatalogue Catalogue { get; private set; } = new();
+
+    public Dictionary<string, WeaponModel> weaponTable { get => Catalogue.Weapons; set => Catalogue.Weapons = value; }
+    public Dictionary<string, LevelModel> levelTable { get => Catalogue.Levels; set => Catalogue.Levels = value; }
+    public Dictionary<string, PlayerModel> playerTable { get => Catalogue.Players; set => Catalogue.Players = value; }
+    public Dictionary<string, MiscModel> miscTable { get => Catalogue.Misc; set => Catalogue.Misc = value; }
+    public Dictionary<string, CarModel> carsTable { get => Catalogue.Cars; set => Catalogue.Cars = value; }
 
     /// <summary>The saved game in memory; what accessors hand out are references into it.</summary>
     public Dictionary<string, object> gameStateTable = new();
@@ -80,11 +83,7 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
         if (LoadProblem == null) yield return parseGameStateData();
 
         loadingBarValue = 0.5f;
-        weaponTable = new Dictionary<string, WeaponModel>();
-        levelTable = new Dictionary<string, LevelModel>();
-        playerTable = new Dictionary<string, PlayerModel>();
-        miscTable = new Dictionary<string, MiscModel>();
-        carsTable = new Dictionary<string, CarModel>();
+        Catalogue = new GameCatalogue();
         loadingBarValue = 0.75f;
         yield return parseStaticData();
         yield return null;

@@ -12,7 +12,7 @@ public sealed class VehicleShowcaseUIRotator : ShowcaseRing
     /// The vehicles on the ring and the stage, by their models' names: the loaded catalogue's, in its
     /// order; before a catalogue is in, every vehicle the models know.
     /// </summary>
-    public static string[] RingNames => GlobalDataHandler.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
+    public static string[] RingNames => GameCatalogue.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
 
     private string[]? _names;
 

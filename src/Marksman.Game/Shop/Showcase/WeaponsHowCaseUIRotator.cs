@@ -12,7 +12,7 @@ public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
     /// The rifles on the ring and the stage: the loaded catalogue's, in its order; before a catalogue
     /// is in, every rifle the models know.
     /// </summary>
-    public static string[] RingNames => GlobalDataHandler.LoadedRifleKeys() ?? RifleModels.Keys;
+    public static string[] RingNames => GameCatalogue.LoadedRifleKeys() ?? RifleModels.Keys;
 
     private string[]? _names;
 
