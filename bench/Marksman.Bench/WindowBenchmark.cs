@@ -112,7 +112,7 @@ public sealed class WindowBenchmark : IBenchmark
                         open(MainMenuUINavigator.Instance!);
                         // Past the windows' slide and the pop-ups' zoom.
                         for (int i = 0; i < 60; i++) host.Frame();
-                        output.WriteLine($"  {WindowCase.Measure(host, label)}");
+                        output.WriteLine($"  {WindowCase.Measure(host, label)}{Parts(host)}");
                     }
                 Preferences.SetFloat(Canvas.UiScaleKey, 1f);
                 foreach (var (key, kind) in MissionBenchmark.Missions)
