@@ -110,11 +110,11 @@ public sealed class MissionFlowTests : IDisposable
             if (play == 2) Assert.Equal(MissionMenu.ReplayPaysNothing, screen.rewardNote.Content);
         }
         Assert.True(reward > 0);
-        Assert.True(_game.Data.anyTutorialWon());
+        Assert.True(_game.Data.Records.anyTutorialWon());
         // The claim is in the file: a new start still knows the lesson was paid.
         _game.BootAgain();
-        Assert.False(_game.Data.claimTutorialReward(tutorial));
-        Assert.True(_game.Data.claimTutorialReward("1-tutorial-1"));
+        Assert.False(_game.Data.Records.claimTutorialReward(tutorial));
+        Assert.True(_game.Data.Records.claimTutorialReward("1-tutorial-1"));
     }
 
     [Fact]

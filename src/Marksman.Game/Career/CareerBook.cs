@@ -202,12 +202,12 @@ public static class CareerBook
     {
         var data = Data();
         if (data is not { isReady: true }) return new CareerFacts();
-        var stars = data.allMissionStars();
+        var stars = data.Records.allMissionStars();
         int region1 = 0, region1Max = 0;
         foreach (var key in data.levelTable.Keys)
         {
             if (!key.StartsWith("1-", StringComparison.Ordinal) || !MissionRating.IsRated(key)) continue;
-            region1Max += GlobalDataHandler.MaxStars;
+            region1Max += SavedRecords.MaxStars;
             region1 += stars.GetValueOrDefault(key);
         }
         int owned = data.weaponTable.Keys.Count(data.isWeaponBought);
@@ -219,7 +219,7 @@ public static class CareerBook
             TotalStars = stars.Values.Sum(),
             Region1Stars = region1,
             Region1MaxStars = region1Max,
-            ThreeStarMissions = stars.Values.Count(s => s >= GlobalDataHandler.MaxStars),
+            ThreeStarMissions = stars.Values.Count(s => s >= SavedRecords.MaxStars),
             RiflesOwned = owned,
             RiflesInCatalogue = data.weaponTable.Count,
             RifleMaxed = maxed,

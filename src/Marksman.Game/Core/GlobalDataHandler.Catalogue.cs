@@ -195,7 +195,7 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     private string? FindCatalogueGap()
     {
-        string? missing = weaponTable.Count == 0 ? "rifle" : carsTable.Count == 0 ? "vehicle" : levelTable.Count == 0 ? "mission" : null;
+        string? missing = Catalogue.Missing();
         return missing == null ? null
             : $"The game's catalogue has no {missing} it can use (the log in {DataPaths.Writable} names what it refused). Reinstall the game.";
     }
@@ -216,25 +216,13 @@ public sealed partial class GlobalDataHandler
 
     private static string Named(string key) => key.Length == 0 ? "" : $" ({key})";
 
-    // ---- lookups ----
-
-    /// <summary>
-    /// The loaded catalogue's rifle keys in its order, or null while no catalogue is loaded; the
-    /// lookup never makes a data handler.
-    /// </summary>
-    public static string[]? LoadedRifleKeys() => Loaded() is { } data ? [.. data.weaponTable.Keys] : null;
-
-    /// <summary>The loaded catalogue's vehicle keys in its order, or null while no catalogue is loaded.</summary>
-    public static string[]? LoadedCarKeys() => Loaded() is { } data ? [.. data.carsTable.Keys] : null;
-
-    private static GlobalDataHandler? Loaded() =>
-        SceneObject.FindObjectOfType<GlobalDataHandler>(includeInactive: true) is { isReady: true } data ? data : null;
+    // ---- lookups: the catalogue's, once the data is ready ----
 
     /// <summary>The car, or null before <see cref="isReady"/> or for a key the catalogue lacks.</summary>
-    public CarModel? getCarModelForKey(string key) => isReady && carsTable.TryGetValue(key, out var model) ? model : null;
+    public CarModel? getCarModelForKey(string key) => isReady ? Catalogue.Car(key) : null;
 
     /// <summary>The rifle, or null before <see cref="isReady"/> or for a key the catalogue lacks.</summary>
-    public WeaponModel? getWeaponModelForKey(string key) => isReady && weaponTable.TryGetValue(key, out var model) ? model : null;
+    public WeaponModel? getWeaponModelForKey(string key) => isReady ? Catalogue.Weapon(key) : null;
 
     /// <summary>The same as the one-argument form, through <paramref name="model"/>; true when there is one.</summary>
     public bool getWeaponModelForKey(string key, out WeaponModel? model)
@@ -244,27 +232,12 @@ public sealed partial class GlobalDataHandler
     }
 
     /// <summary>The level by its full key ("1-standard-3"), or null before <see cref="isReady"/> or when absent.</summary>
-    public LevelModel? getLevelForKey(string key) => isReady && levelTable.TryGetValue(key, out var model) ? model : null;
+    public LevelModel? getLevelForKey(string key) => isReady ? Catalogue.Level(key) : null;
 
-    public PlayerModel? getPlayerModel() => isReady && playerTable.TryGetValue("player", out var model) ? model : null;
+    public PlayerModel? getPlayerModel() => isReady ? Catalogue.Player : null;
 
-    public MiscModel? getMiscModel() => isReady && miscTable.TryGetValue("misc", out var model) ? model : null;
+    public MiscModel? getMiscModel() => isReady ? Catalogue.MiscModel : null;
 
-    /// <summary>
-    /// How many levels of <paramref name="levelType"/> region <paramref name="regionNumber"/> has.
-    /// The region is compared as a number, so region 1 never counts the levels of 11 or 12.
-    /// </summary>
-    public int getTotalNumberOfPlistLevels(string levelType, int regionNumber)
-    {
-        int count = 0;
-        foreach (var key in levelTable.Keys)
-        {
-            int first = key.IndexOf('-');
-            int last = key.LastIndexOf('-');
-            if (first <= 0 || last <= first) continue;
-            if (!int.TryParse(key.AsSpan(0, first), NumberStyles.None, CultureInfo.InvariantCulture, out int region)) continue;
-            if (region == regionNumber && key.AsSpan(first + 1, last - first - 1).SequenceEqual(levelType)) count++;
-        }
-        return count;
-    }
+    /// <inheritdoc cref="GameCatalogue.LevelCount"/>
+    public int getTotalNumberOfPlistLevels(string levelType, int regionNumber) => Catalogue.LevelCount(levelType, regionNumber);
 }

@@ -16,26 +16,16 @@ public sealed partial class GlobalDataHandler
 {
     private string? _stateProblem;
 
-    /// <summary>
-    /// True while the saved game in memory is not the player's (a replay plays from the one it was
-    /// recorded with): nothing is written, and the player's own comes back after.
-    /// </summary>
-    public bool WritesHeld { get; set; }
-
-    /// <summary>The saved game is checked as it loads: parts of the game that keep their own entries in it check them.</summary>
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
         public Action<Dictionary<string, object>>? SavedGameChecking;
-        public Action<string>? SaveFailed;
     }
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
+    /// <summary>The saved game is checked as it loads: parts of the game that keep their own entries in it check them.</summary>
     public static event Action<Dictionary<string, object>>? SavedGameChecking { add => S.SavedGameChecking += value; remove => S.SavedGameChecking -= value; }
-
-    /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
-    public string GameStateBackupPath => GameStatePath + ".bak";
 
     // ---- loading ----
 
@@ -50,7 +40,7 @@ public sealed partial class GlobalDataHandler
     public IEnumerator copyGameStateFileToPersistentData()
     {
         string source = Path.Combine(DataPaths.StreamingAssets, gameStateFileName);
-        string target = GameStatePath;
+        string target = SavedGame.GameStatePath;
         byte[]? bytes;
         string problem = "";
         if (source.Contains("://", StringComparison.Ordinal))
@@ -70,14 +60,14 @@ public sealed partial class GlobalDataHandler
         {
             try
             {
-                AtomicFile.WriteAllBytes(target, bytes, GameStateBackupPath);
+                AtomicFile.WriteAllBytes(target, bytes, SavedGame.GameStateBackupPath);
                 Log.Info($"1988: first start, saved game copied from {source}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full or read-only disk does not stop a first start: the game plays from the
                 // shipped copy in memory and writes it at the first save that goes through.
-                SaveRefused(e.Message);
+                SavedGame.Refused(e.Message);
                 gameStateTable = new Dictionary<string, object>();
                 _stateProblem = LoadState(bytes, gameStateTable);
                 if (_stateProblem != null)
@@ -100,7 +90,7 @@ public sealed partial class GlobalDataHandler
     public IEnumerator parseGameStateData()
     {
         if (_playingFromMemory) yield break;
-        string path = GameStatePath;
+        string path = SavedGame.GameStatePath;
         yield return readStateData(path);
         if (_stateProblem != null && LoadProblem == null) yield return RecoverGameState(path, _stateProblem);
     }
@@ -131,13 +121,13 @@ public sealed partial class GlobalDataHandler
         {
             return e.Message;
         }
-        return FindStateProblem(table);
+        return SavedGameFile.FindStateProblem(table);
     }
 
     /// <summary>No saved game: the backup of the last write when there is one, else the shipped saved game.</summary>
     private IEnumerator RestoreOrCopyFirstStart(string path)
     {
-        if (File.Exists(GameStateBackupPath) && TryRestoreBackup(path, "the saved game is missing"))
+        if (File.Exists(SavedGame.GameStateBackupPath) && TryRestoreBackup(path, "the saved game is missing"))
         {
             yield return null;
             yield break;
@@ -158,7 +148,7 @@ public sealed partial class GlobalDataHandler
         }
         Log.Error($"The saved game {path} cannot be used ({problem})" + (aside == null ? "" : $"; it is kept as {aside}"));
 
-        if (File.Exists(GameStateBackupPath) && TryRestoreBackup(path, "the saved game was broken"))
+        if (File.Exists(SavedGame.GameStateBackupPath) && TryRestoreBackup(path, "the saved game was broken"))
         {
             yield return null;
             yield break;
@@ -184,7 +174,7 @@ public sealed partial class GlobalDataHandler
     /// </summary>
     private bool TryRestoreBackup(string path, string why)
     {
-        string backup = GameStateBackupPath;
+        string backup = SavedGame.GameStateBackupPath;
         var bytes = AtomicFile.TryReadAllBytes(backup, PropertyListReader.MaxDocumentSize, out string problem, followLinks: false);
         if (bytes != null)
         {
@@ -196,7 +186,7 @@ public sealed partial class GlobalDataHandler
                 try { AtomicFile.WriteAllBytes(path, bytes); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    SaveRefused(e.Message);
+                    SavedGame.Refused(e.Message);
                     _playingFromMemory = true;
                 }
                 Log.Warning($"1988: {why}; restored from the backup {backup}");
@@ -221,7 +211,7 @@ public sealed partial class GlobalDataHandler
             if (gameStateTable[key] is int v && v < 0) Correct(key, v, 0);
         if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Constants.MaxEnergy))
             Correct("energy", energy, Math.Clamp(energy, 0, Constants.MaxEnergy));
-        CheckSavedStars();
+        Records.CheckSavedStars();
         CheckSavedEquipment("equippedGun", "rifle", weaponTable.Keys);
         CheckSavedEquipment("equippedCar", "vehicle", carsTable.Keys);
         CheckSavedUpgradeLevels();
@@ -317,61 +307,6 @@ public sealed partial class GlobalDataHandler
         Log.Warning(string.Create(CultureInfo.InvariantCulture, $"1988: saved {key} {found} is out of range; it loads as {loaded}"));
     }
 
-    private static readonly string[] IntegerKeys = ["gold", "money", "xp", "energy"];
-    private static readonly string[] TextKeys = ["equippedGun", "equippedCar"];
-
-    /// <summary>The first thing a saved game lacks or holds in the wrong kind, or null when every accessor can trust it.</summary>
-    public static string? FindStateProblem(Dictionary<string, object> table)
-    {
-        foreach (var key in IntegerKeys)
-            if (table.GetValueOrDefault(key) is not int) return Expected(key, "an integer", table.GetValueOrDefault(key));
-        foreach (var key in TextKeys)
-            if (table.GetValueOrDefault(key) is not string) return Expected(key, "a string", table.GetValueOrDefault(key));
-        if (table.TryGetValue("energyTimer", out var timer)
-            && (timer is not string stamp || (stamp.Length > 0 && !long.TryParse(stamp, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))))
-            return Expected("energyTimer", "a string holding a whole number", timer);
-
-        if (table.GetValueOrDefault("upgradedWeapons") is not Dictionary<string, object> upgraded)
-            return Expected("upgradedWeapons", "a dictionary", table.GetValueOrDefault("upgradedWeapons"));
-        foreach (var (weapon, levelsValue) in upgraded)
-        {
-            if (levelsValue is not Dictionary<string, object> levels) return Expected($"upgradedWeapons/{weapon}", "a dictionary", levelsValue);
-            foreach (var (id, level) in levels)
-                if (level is not string text || !IsWholeNumber(text)) return Expected($"upgradedWeapons/{weapon}/{id}", "a string holding a whole number", level);
-        }
-        foreach (var (key, kind) in new[] { ("carHealths", typeof(int)), ("isBought", typeof(string)), ("powerups", typeof(int)) })
-        {
-            if (table.GetValueOrDefault(key) is not Dictionary<string, object> dict) return Expected(key, "a dictionary", table.GetValueOrDefault(key));
-            foreach (var (entry, value) in dict)
-                if (value.GetType() != kind) return Expected($"{key}/{entry}", kind == typeof(int) ? "an integer" : "a string", value);
-        }
-
-        if (table.TryGetValue(TutorialsPaidKey, out var tutorials) && tutorials is not Dictionary<string, object>)
-            return Expected(TutorialsPaidKey, "a dictionary", tutorials);
-
-        if (table.GetValueOrDefault("levelStatus") is not List<object> regions)
-            return Expected("levelStatus", "an array", table.GetValueOrDefault("levelStatus"));
-        if (regions.Count == 0) return "\"levelStatus\" is empty; it must hold the place of region 0 at least";
-        for (int r = 1; r < regions.Count; r++)
-        {
-            string where = string.Create(CultureInfo.InvariantCulture, $"levelStatus[{r}]");
-            if (regions[r] is not Dictionary<string, object> region) return Expected(where, "a dictionary", regions[r]);
-            foreach (var (type, typeValue) in region)
-            {
-                if (typeValue is not Dictionary<string, object> status) return Expected($"{where}/{type}", "a dictionary", typeValue);
-                if (status.GetValueOrDefault("lock") is not bool) return Expected($"{where}/{type}/lock", "a boolean", status.GetValueOrDefault("lock"));
-                if (status.GetValueOrDefault("number") is not string number || !IsWholeNumber(number))
-                    return Expected($"{where}/{type}/number", "a string holding a whole number", status.GetValueOrDefault("number"));
-            }
-        }
-        return null;
-    }
-
-    private static bool IsWholeNumber(string text) => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
-
-    private static string Expected(string key, string kind, object? found) =>
-        found == null ? $"\"{key}\" is missing (it must be {kind})" : $"\"{key}\" must be {kind}, not {PropertyListReader.KindOf(found)}";
-
     // ---- currencies, XP, energy: memory only, the controller saves ----
 
     public int getCurrentGold() => Saved<int>("gold");
@@ -396,29 +331,6 @@ public sealed partial class GlobalDataHandler
     }
 
     // ---- equipment and ownership: written at once ----
-
-    // ---- daily reward ladder: memory only, the ladder saves ----
-
-    /// <summary>
-    /// Days claimed in the running streak and the day of the last claim; a save without the entry,
-    /// or with one the game cannot read, is a fresh ladder.
-    /// </summary>
-    public (int Claimed, DateOnly? LastClaim) getDailyRewardState()
-    {
-        if (gameStateTable.GetValueOrDefault("dailyReward") is not Dictionary<string, object> d
-            || d.GetValueOrDefault("claimed") is not int claimed || claimed < 0
-            || d.GetValueOrDefault("lastClaim") is not string last
-            || !DateOnly.TryParseExact(last, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            return (0, null);
-        return (claimed, day);
-    }
-
-    public void setDailyRewardState(int claimed, DateOnly lastClaim) =>
-        gameStateTable["dailyReward"] = new Dictionary<string, object>
-        {
-            ["claimed"] = claimed,
-            ["lastClaim"] = lastClaim.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-        };
 
     public string getEquippedWeapnKey() => Saved<string>("equippedGun");
     public string getEquippedCarKey() => Saved<string>("equippedCar");
@@ -587,64 +499,19 @@ public sealed partial class GlobalDataHandler
         return other.regionNumber == won.regionNumber && other.levelType == won.levelType ? null : other;
     }
 
-    // ---- training rewards ----
-
-    /// <summary>
-    /// The first win of a tutorial claims its reward: true then, and the claim is written at once;
-    /// false for every later win, which pays nothing.
-    /// </summary>
-    public bool claimTutorialReward(string levelKey)
-    {
-        if (!gameStateTable.TryGetValue(TutorialsPaidKey, out var value) || value is not Dictionary<string, object> paid)
-            gameStateTable[TutorialsPaidKey] = paid = new Dictionary<string, object>();
-        if (!paid.TryAdd(levelKey, levelKey)) return false;
-        saveGameState();
-        return true;
-    }
-
-    /// <summary>True once any tutorial has been won.</summary>
-    public bool anyTutorialWon() => gameStateTable.GetValueOrDefault(TutorialsPaidKey) is Dictionary<string, object> { Count: > 0 };
-
-    private const string TutorialsPaidKey = "tutorialsPaid";
-
     /// <summary>
     /// Writes the whole saved game to its file, keeping the file it replaces as the backup; false
     /// (logged) when it could not, and the memory state stays as it is for the next try.
     /// </summary>
     public bool saveGameState()
     {
-        if (WritesHeld) return true;
+        if (SavedGame.WritesHeld) return true;
         if (LoadProblem != null)
         {
             Log.Warning("The saved game is not written: " + LoadProblem);
             return false;
         }
-        if (!PropertyListWriter.TrySave(gameStateTable, GameStatePath, GameStateBackupPath, out string problem))
-        {
-            SaveRefused(problem);
-            return false;
-        }
-        if (SaveProblem != null) Log.Info("1988: the saved game is written again; nothing of this run was lost");
-        SaveProblem = null;
-        return true;
-    }
-
-    /// <summary>Why the last write of the saved game failed, or null while writes go through; the next save tries again.</summary>
-    public string? SaveProblem { get; private set; }
-
-    /// <summary>
-    /// Heard when the saved game stops reaching the disk, with why: once, and not again until a
-    /// write has gone through. Progress stays in memory meanwhile, so nothing paid out is paid twice.
-    /// </summary>
-    public static event Action<string>? SaveFailed { add => S.SaveFailed += value; remove => S.SaveFailed -= value; }
-
-    private void SaveRefused(string problem)
-    {
-        bool first = SaveProblem == null;
-        SaveProblem = problem;
-        if (!first) return;
-        Log.Error($"The saved game could not be written to {GameStatePath}: {problem}; the game keeps its progress in memory and tries again at the next save");
-        S.SaveFailed?.Invoke(problem);
+        return SavedGame.Write(gameStateTable);
     }
 
     // ---- typed access ----

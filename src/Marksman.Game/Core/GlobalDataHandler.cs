@@ -17,11 +17,14 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     /// <summary>The data-loaded callback: no arguments, no result.</summary>
     public delegate void MyDelegate();
 
-    public Dictionary<string, WeaponModel> weaponTable = new();
-    public Dictionary<string, LevelModel> levelTable = new();
-    public Dictionary<string, PlayerModel> playerTable = new();
-    public Dictionary<string, MiscModel> miscTable = new();
-    public Dictionary<string, CarModel> carsTable = new();
+    /// <summary>The catalogue's tables and lookups; the five table names below are its façade.</summary>
+    public GameCatalogue Catalogue { get; private set; } = new();
+
+    public Dictionary<string, WeaponModel> weaponTable { get => Catalogue.Weapons; set => Catalogue.Weapons = value; }
+    public Dictionary<string, LevelModel> levelTable { get => Catalogue.Levels; set => Catalogue.Levels = value; }
+    public Dictionary<string, PlayerModel> playerTable { get => Catalogue.Players; set => Catalogue.Players = value; }
+    public Dictionary<string, MiscModel> miscTable { get => Catalogue.Misc; set => Catalogue.Misc = value; }
+    public Dictionary<string, CarModel> carsTable { get => Catalogue.Cars; set => Catalogue.Cars = value; }
 
     /// <summary>The saved game in memory; what accessors hand out are references into it.</summary>
     public Dictionary<string, object> gameStateTable = new();
@@ -38,11 +41,18 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
     /// <summary>Subscribers run in the order they subscribed, once, when the data has loaded.</summary>
     public MyDelegate? myDelegate;
 
+    /// <summary>The saved game's records beyond progress: the missions' ratings, the tutorials paid, the daily reward.</summary>
+    public SavedRecords Records => _records ??= new SavedRecords(this);
+
+    private SavedRecords? _records;
+
     private bool _loadingStarted;
     private Routine? _loading;
 
-    /// <summary>Where the saved game lives: the writable data folder and <see cref="gameStateFileName"/>.</summary>
-    public string GameStatePath => Path.Combine(DataPaths.Writable, gameStateFileName);
+    /// <summary>The saved game's file: its place, its backup, its writes.</summary>
+    public SavedGameFile SavedGame => _savedGame ??= new SavedGameFile(this);
+
+    private SavedGameFile? _savedGame;
 
     protected override void Awake()
     {
@@ -66,18 +76,14 @@ public sealed partial class GlobalDataHandler : PersistentSingleton<GlobalDataHa
             yield break;
         }
         _loadingStarted = true;
-        string path = GameStatePath;
+        string path = SavedGame.GameStatePath;
         Log.Info("1988: game state file " + path);
         gameStateTable = new Dictionary<string, object>();
         if (!File.Exists(path) && !Directory.Exists(path)) yield return RestoreOrCopyFirstStart(path);
         if (LoadProblem == null) yield return parseGameStateData();
 
         loadingBarValue = 0.5f;
-        weaponTable = new Dictionary<string, WeaponModel>();
-        levelTable = new Dictionary<string, LevelModel>();
-        playerTable = new Dictionary<string, PlayerModel>();
-        miscTable = new Dictionary<string, MiscModel>();
-        carsTable = new Dictionary<string, CarModel>();
+        Catalogue = new GameCatalogue();
         loadingBarValue = 0.75f;
         yield return parseStaticData();
         yield return null;

@@ -30,8 +30,8 @@ public static class SaveProblemNotice
     /// <summary>Listens to the data handler's failed saves; safe to call again.</summary>
     public static void Install()
     {
-        GlobalDataHandler.SaveFailed -= Show;
-        GlobalDataHandler.SaveFailed += Show;
+        SavedGameFile.SaveFailed -= Show;
+        SavedGameFile.SaveFailed += Show;
     }
 
     /// <summary>The text shown for <paramref name="problem"/>: the system's reason, without the file it names (the log has that).</summary>

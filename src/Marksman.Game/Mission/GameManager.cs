@@ -327,7 +327,7 @@ public sealed class GameManager : Component
             totalXpReward = selectedLevel.levelXpReward;
             string key = controller.getSelectedLevel();
             // Training pays once: the first win of each lesson; a replay is practice.
-            if (Campaign.IsTutorial(key) && !GlobalDataHandler.Instance.claimTutorialReward(key))
+            if (Campaign.IsTutorial(key) && !GlobalDataHandler.Instance.Records.claimTutorialReward(key))
             {
                 rewardWithheld = true;
                 totalMissionReward = totalHeadshotReward = totalXpReward = 0;

@@ -17,7 +17,7 @@ public static class DailyRewardLadder
     {
         int steps = Steps.Count;
         if (steps == 0) return 0;
-        var (claimed, last) = GlobalDataHandler.Instance.getDailyRewardState();
+        var (claimed, last) = GlobalDataHandler.Instance.Records.getDailyRewardState();
         if (last is not { } l) return 0;
         int gap = today.DayNumber - l.DayNumber;
         // Today's claim shows as done; tomorrow continues the run; a longer gap restarts it.
@@ -28,7 +28,7 @@ public static class DailyRewardLadder
     public static Status StatusFor(DateOnly today)
     {
         if (Steps.Count == 0) return Status.NoLadder;
-        var (_, last) = GlobalDataHandler.Instance.getDailyRewardState();
+        var (_, last) = GlobalDataHandler.Instance.Records.getDailyRewardState();
         if (last is not { } l || today > l) return Status.Ready;
         return today == l ? Status.ClaimedToday : Status.ClockBehind;
     }
@@ -45,7 +45,7 @@ public static class DailyRewardLadder
     {
         if (StatusFor(today) != Status.Ready) return null;
         var data = GlobalDataHandler.Instance;
-        var (claimed, last) = data.getDailyRewardState();
+        var (claimed, last) = data.Records.getDailyRewardState();
         bool continues = last is { } l && today.DayNumber - l.DayNumber == 1;
         int step = StepFor(today);
         var reward = Steps[step];
@@ -53,7 +53,7 @@ public static class DailyRewardLadder
         var game = GlobalGameController.Instance;
         game.Economy.Grant(reward.money, reward.gold, () =>
         {
-            data.setDailyRewardState(continues ? claimed + 1 : 1, today);
+            data.Records.setDailyRewardState(continues ? claimed + 1 : 1, today);
             foreach (var (key, count) in reward.PowerUps) game.incrementPowerup(key, count);
         });
         return reward;

@@ -66,9 +66,9 @@ public sealed class MissionRating
     {
         var data = GlobalDataHandler.Instance;
         var rating = Rate(tally, ThresholdsFor(levelKey));
-        rating.previousBest = data.getMissionStars(levelKey);
+        rating.previousBest = data.Records.getMissionStars(levelKey);
         if (!tally.won) return rating;
-        data.recordMissionStars(levelKey, rating.Stars);
+        data.Records.recordMissionStars(levelKey, rating.Stars);
         rating.bonus = rating.NewStars * StarBonus(moneyReward, RulesNow().starBonusPercent);
         return rating;
     }
@@ -97,8 +97,8 @@ public sealed class MissionRating
         foreach (var type in Campaign.MissionTypes)
         {
             int count = data.getTotalNumberOfPlistLevels(type, region);
-            possible += count * GlobalDataHandler.MaxStars;
-            for (int n = 1; n <= count; n++) earned += data.getMissionStars(Campaign.Key(region, type, n));
+            possible += count * SavedRecords.MaxStars;
+            for (int n = 1; n <= count; n++) earned += data.Records.getMissionStars(Campaign.Key(region, type, n));
         }
         return (earned, possible);
     }

@@ -129,7 +129,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
             return null;
         }
         var table = new Dictionary<string, object>();
-        if (!PropertyListReader.Parse(replay.SavedGame, table) || GlobalDataHandler.FindStateProblem(table) is { } bad)
+        if (!PropertyListReader.Parse(replay.SavedGame, table) || SavedGameFile.FindStateProblem(table) is { } bad)
         {
             problem = $"The replay {System.IO.Path.GetFileName(path)} cannot be played: the saved game it starts from is damaged.";
             return null;
@@ -158,7 +158,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     {
         var data = GlobalDataHandler.Instance;
         _liveTable = data.gameStateTable;
-        data.WritesHeld = true;
+        data.SavedGame.WritesHeld = true;
         CareerBook.Suspended = true;
         _preferences = Preferences.Borrow(Replay.Preferences);
         data.gameStateTable = recorded;
@@ -173,7 +173,7 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
         var data = GlobalDataHandler.Instance;
         data.gameStateTable = _liveTable;
         _liveTable = null;
-        data.WritesHeld = false;
+        data.SavedGame.WritesHeld = false;
         CareerBook.Suspended = false;
         GlobalGameController.Instance.dataLoadedFromFiles();
     }

@@ -67,7 +67,7 @@ public static class GameStateReport
         game["lastInputDevice"] = InputPrompts.DeviceName;
         game["gamepad"] = Marksman.Engine.Input.Gamepad.IsConnected ? "connected" : "none";
         var data = SceneObject.FindObjectOfType<Core.GlobalDataHandler>();
-        game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
+        game["stars"] = data is { isReady: true } ? data.Records.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
 
         Action<IDictionary<string, object?>>[] sections;
         lock (S.Sections) sections = [.. S.Sections];

@@ -12,7 +12,7 @@ namespace Marksman.Game.Services;
 /// </summary>
 public sealed class ScrollRectSnap_CS : Component
 {
-    /// <summary>Centre-to-button distance beyond which a button wraps to the other end.</summary>
+    /// <summary>Centre-to-button distance beyond which a button wraps to the other end, for lists up to seven buttons long.</summary>
     public const float WrapDistance = 1200f;
 
     public RectTransform? panel;
@@ -41,13 +41,16 @@ public sealed class ScrollRectSnap_CS : Component
         if (bttnLength < 2 || center == null || panel == null) return;
         float centreX = center.Position.X;
         float span = bttnDistance * bttnLength;
+        // A longer list wraps at half its length: a button wrapped nearer than that would pass the
+        // other end's limit and wrap back the next frame.
+        float wrap = MathF.Max(WrapDistance, span * 0.5f);
         for (int i = 0; i < bttnLength; i++)
         {
             distReposition[i] = centreX - bttn[i].Transform.Position.X;
             distance[i] = MathF.Abs(distReposition[i]);
             var rt = (RectTransform)bttn[i].Transform;
-            if (distReposition[i] > WrapDistance) rt.AnchoredPosition += new Vector2(span, 0f);
-            else if (distReposition[i] < -WrapDistance) rt.AnchoredPosition -= new Vector2(span, 0f);
+            if (distReposition[i] > wrap) rt.AnchoredPosition += new Vector2(span, 0f);
+            else if (distReposition[i] < -wrap) rt.AnchoredPosition -= new Vector2(span, 0f);
         }
 
         float nearest = distance.Min();

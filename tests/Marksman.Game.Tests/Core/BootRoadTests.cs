@@ -110,7 +110,7 @@ public sealed class BootRoadTests : GameFixture
             frames 2
             expect "Save Problem Notice/Info PopUp" inactive
             """);
-        Assert.Null(GlobalDataHandler.Instance.SaveProblem);
+        Assert.Null(GlobalDataHandler.Instance.SavedGame.SaveProblem);
         var saved = new Dictionary<string, object>();
         Assert.True(PropertyListReader.Parse(File.ReadAllBytes(SavedState), saved));
         Assert.Equal(money, saved["money"]);

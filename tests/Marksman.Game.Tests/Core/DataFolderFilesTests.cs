@@ -68,8 +68,8 @@ public sealed class DataFolderFilesTests : IDisposable
         Assert.Null(h.LoadProblem);
         Assert.Equal(Progress, h.getCurrentMoney());
         h.setCurrentMoney(Progress + 1);
-        Assert.True(h.saveGameState(), h.SaveProblem);
-        Assert.True(h.saveGameState(), h.SaveProblem);
+        Assert.True(h.saveGameState(), h.SavedGame.SaveProblem);
+        Assert.True(h.saveGameState(), h.SavedGame.SaveProblem);
         Preferences.SetInt("music", 0);
         AnalyticsService.Instance.LogEvent("test", "step", 2);
 

@@ -98,7 +98,7 @@ public sealed class GameStateTests : IDisposable
         _h.saveEquippedCar("sedan");
         string before = File.ReadAllText(_game.SavedState);
         _h.saveEquippedCar("taxi");
-        Assert.Equal(before, File.ReadAllText(_h.GameStateBackupPath));
+        Assert.Equal(before, File.ReadAllText(_h.SavedGame.GameStateBackupPath));
         Assert.Equal("taxi", OnDisk()["equippedCar"]);
     }
 

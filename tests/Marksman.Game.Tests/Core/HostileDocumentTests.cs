@@ -153,7 +153,7 @@ public sealed partial class HostileSavedGameTests : IDisposable
 
         var h = _game.Boot();
 
-        Assert.Null(GlobalDataHandler.FindStateProblem(h.gameStateTable));
+        Assert.Null(SavedGameFile.FindStateProblem(h.gameStateTable));
         Assert.Equal(5000, h.getCurrentMoney());
         Assert.Equal(File.ReadAllBytes(_game.ShippedState), File.ReadAllBytes(_game.SavedState));
         var aside = Assert.Single(Aside());
@@ -190,7 +190,7 @@ public sealed partial class HostileSavedGameTests : IDisposable
         var h = _game.Boot();
 
         Assert.Equal(777, h.getCurrentMoney());
-        Assert.Null(GlobalDataHandler.FindStateProblem(h.gameStateTable));
+        Assert.Null(SavedGameFile.FindStateProblem(h.gameStateTable));
         Assert.Single(Aside());
         Assert.Equal(777, h.getCurrentMoney());
         Assert.True(File.Exists(_game.SavedState), why);

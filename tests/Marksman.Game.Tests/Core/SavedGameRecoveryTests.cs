@@ -125,7 +125,7 @@ public sealed class SavedGameRecoveryTests : IDisposable
         Assert.True(h.saveGameState());
         string saved = File.ReadAllText(Main), backup = File.ReadAllText(Backup);
         var told = new List<string>();
-        GlobalDataHandler.SaveFailed += told.Add;
+        SavedGameFile.SaveFailed += told.Add;
         try
         {
             disk.Fill();
@@ -138,17 +138,17 @@ public sealed class SavedGameRecoveryTests : IDisposable
             Assert.Equal(backup, File.ReadAllText(Backup));
             Assert.Empty(Directory.GetFiles(_game.DataDir, ".*.tmp"));
             Assert.Contains("No space left on device", Assert.Single(told));
-            Assert.Contains("No space left on device", h.SaveProblem);
+            Assert.Contains("No space left on device", h.SavedGame.SaveProblem);
 
             disk.Free();
             Assert.True(h.saveGameState());
-            Assert.Null(h.SaveProblem);
+            Assert.Null(h.SavedGame.SaveProblem);
             _game.Restart();
             Assert.Equal(Progress + 2, _game.Boot().getCurrentMoney());
         }
         finally
         {
-            GlobalDataHandler.SaveFailed -= told.Add;
+            SavedGameFile.SaveFailed -= told.Add;
             _game.Host.Dispose();
         }
     }

@@ -158,7 +158,7 @@ public sealed class ShippedDataTests
         Assert.Equal(7, h.weaponTable.Count);
         Assert.Equal(7, h.carsTable.Count);
         Assert.Equal(h.levelTable.Count, CountLevels(ReadShipped(GlobalDataHandler.DefaultStaticDataFileName)));
-        Assert.Null(GlobalDataHandler.FindStateProblem(h.gameStateTable));
+        Assert.Null(SavedGameFile.FindStateProblem(h.gameStateTable));
         Assert.All(h.weaponTable.Values, w => Assert.Equal(6 * 5 + 1 + 2, w.upgradesHashTable.Count));
     }
 

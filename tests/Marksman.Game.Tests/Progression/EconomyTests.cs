@@ -39,7 +39,7 @@ public sealed class EconomyTests : IDisposable
         ["gold pack"] = e => e.BuyGoldPack(0),
         ["energy refill"] = e => e.RefillEnergy(),
         ["power-up"] = e => e.BuyPowerup(Constants.spotterString, 2, 50, Currency.Gold),
-        ["daily reward"] = e => { e.Grant(300, 2, () => GlobalDataHandler.Instance.setDailyRewardState(1, new DateOnly(2026, 5, 1))); return PurchaseResult.Bought; },
+        ["daily reward"] = e => { e.Grant(300, 2, () => GlobalDataHandler.Instance.Records.setDailyRewardState(1, new DateOnly(2026, 5, 1))); return PurchaseResult.Bought; },
     };
 
     public static TheoryData<string, PurchaseStep> Cases()
@@ -58,7 +58,7 @@ public sealed class EconomyTests : IDisposable
         $"spotter {c.getPowerupCount(Constants.spotterString)}",
         $"SV-98 {data.isWeaponBought("SV-98 Tactical")}", $"M107 {data.isWeaponBought("M107")}", $"suv {data.isCarBought("suv")}",
         $"ammo {c.equippedWeaponState!.getCurrentUpgradeState(UpgradeType.Ammo)}", $"damage {c.equippedWeaponState.currentWeaponStats.damage}",
-        $"health {data.getCarHealth(c.equippedCarKey)}", $"daily {data.getDailyRewardState()}",
+        $"health {data.getCarHealth(c.equippedCarKey)}", $"daily {data.Records.getDailyRewardState()}",
         $"career {CareerBook.Record.moneyEarned} earned, {CareerBook.Record.moneySpent} spent");
 
     [Theory]

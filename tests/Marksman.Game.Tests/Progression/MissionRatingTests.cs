@@ -69,7 +69,7 @@ public sealed class MissionRatingTests : IDisposable
         Assert.Equal((1, 0), (worse.Stars, worse.bonus));
         var lost = MissionRating.Settle(key, Played(false, 10, 0), reward);
         Assert.Equal((0, 0), (lost.Stars, lost.bonus));
-        Assert.Equal(2, _game.Data.getMissionStars(key));
+        Assert.Equal(2, _game.Data.Records.getMissionStars(key));
         var best = MissionRating.Settle(key, Played(true, 10, 0), reward);
         Assert.Equal((3, 2, star), (best.Stars, best.previousBest, best.bonus));
         var again = MissionRating.Settle(key, Played(true, 10, 0), reward);
@@ -77,8 +77,8 @@ public sealed class MissionRatingTests : IDisposable
 
         // Three stars in all, three bonuses in all; and the best is in the file, not only in memory.
         _game.BootAgain();
-        Assert.Equal(3, _game.Data.getMissionStars(key));
-        Assert.Equal(new Dictionary<string, int> { [key] = 3 }, _game.Data.allMissionStars());
+        Assert.Equal(3, _game.Data.Records.getMissionStars(key));
+        Assert.Equal(new Dictionary<string, int> { [key] = 3 }, _game.Data.Records.allMissionStars());
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class MissionRatingTests : IDisposable
         var tally = new MissionTally(true, 4, 4, 0, 4, 4);
         Assert.Equal(3 * MissionRating.StarBonus(2200, 20), MissionRating.Settle("1-standard-6", tally, 2200).bonus);
         Assert.Equal(0, MissionRating.Settle("1-standard-7", tally, 0).bonus);
-        Assert.Equal(3, _game.Data.getMissionStars("1-standard-7"));
+        Assert.Equal(3, _game.Data.Records.getMissionStars("1-standard-7"));
     }
 
     [Theory]
@@ -104,9 +104,9 @@ public sealed class MissionRatingTests : IDisposable
     public void A_saved_game_without_stars_loads_with_none_and_nothing_else_changes()
     {
         _game.Boot();
-        Assert.False(_game.SavedFile().ContainsKey(GlobalDataHandler.StarsKey));
-        Assert.Empty(_game.Data.allMissionStars());
-        Assert.Equal(0, _game.Data.getMissionStars("1-standard-1"));
+        Assert.False(_game.SavedFile().ContainsKey(SavedRecords.StarsKey));
+        Assert.Empty(_game.Data.Records.allMissionStars());
+        Assert.Equal(0, _game.Data.Records.getMissionStars("1-standard-1"));
         Assert.Equal((0, 54), MissionRating.RegionTotal(1));
         Assert.DoesNotContain(_game.Logs.Warnings, w => w.Contains("stars", StringComparison.Ordinal));
     }
@@ -125,10 +125,10 @@ public sealed class MissionRatingTests : IDisposable
     {
         _game.Boot();
         int gold = _game.Controller.currentGold;
-        StartAgainWith(t => t[GlobalDataHandler.StarsKey] = new Dictionary<string, object> { ["1-standard-1"] = saved, ["1-standard-2"] = 3 });
+        StartAgainWith(t => t[SavedRecords.StarsKey] = new Dictionary<string, object> { ["1-standard-1"] = saved, ["1-standard-2"] = 3 });
 
-        Assert.Equal(loaded, _game.Data.getMissionStars("1-standard-1"));
-        Assert.Equal(3, _game.Data.getMissionStars("1-standard-2"));
+        Assert.Equal(loaded, _game.Data.Records.getMissionStars("1-standard-1"));
+        Assert.Equal(3, _game.Data.Records.getMissionStars("1-standard-2"));
         Assert.Equal(gold, _game.Controller.currentGold);
         Assert.Equal(loaded == 0, _game.Logs.Warnings.Any(w => w.Contains("saved stars of 1-standard-1", StringComparison.Ordinal)));
         Assert.False(_game.Logs.Errors.Any(), what);
@@ -138,12 +138,12 @@ public sealed class MissionRatingTests : IDisposable
     public void Stars_that_are_not_a_dictionary_load_as_none_and_the_next_win_is_kept()
     {
         _game.Boot();
-        StartAgainWith(t => t[GlobalDataHandler.StarsKey] = "lots");
+        StartAgainWith(t => t[SavedRecords.StarsKey] = "lots");
 
         Assert.Contains(_game.Logs.Warnings, w => w.Contains("every mission loads with no stars", StringComparison.Ordinal));
-        Assert.Empty(_game.Data.allMissionStars());
-        Assert.Equal(0, _game.Data.recordMissionStars("1-standard-1", 2));
-        Assert.Equal(2, _game.Data.getMissionStars("1-standard-1"));
+        Assert.Empty(_game.Data.Records.allMissionStars());
+        Assert.Equal(0, _game.Data.Records.recordMissionStars("1-standard-1", 2));
+        Assert.Equal(2, _game.Data.Records.getMissionStars("1-standard-1"));
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public sealed class MissionRatingTests : IDisposable
 
         Assert.Equal(rated, manager.rating != null);
         // Won without a shot: the win and no damage, and no accuracy to rate.
-        Assert.Equal(rated ? 2 : 0, _game.Data.getMissionStars(key));
+        Assert.Equal(rated ? 2 : 0, _game.Data.Records.getMissionStars(key));
         const string view = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/{MissionRatingView.ObjectName}";
         AutomationScript.Parse($"expect \"{view}/Stars\" {(rated ? "active" : "inactive")}\n" +
             $"expect \"{view}/Asks\" text \"{(rated ? MissionRatingView.AskList(manager.rating!.MissingAsks(CultureInfo.CurrentCulture)) : MissionRatingView.NotRated)}\"\n").Run(_game.Host);

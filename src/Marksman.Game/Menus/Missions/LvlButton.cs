@@ -47,7 +47,7 @@ public sealed class LvlButton : Component
             missionName.SceneObject.SetActive(isLevelUnlocked);
         }
         stars?.SceneObject.SetActive(isLevelUnlocked && MissionRating.IsRated(missionKey));
-        stars?.Show(GlobalDataHandler.Instance.getMissionStars(missionKey));
+        stars?.Show(GlobalDataHandler.Instance.Records.getMissionStars(missionKey));
     }
 
     /// <summary>Shows the mission, open or not: a closed one can be read about, not started.</summary>

@@ -23,7 +23,7 @@ public sealed class MissionStarGoals : Component
         best?.SceneObject.SetActive(rated);
         goalsLine?.SetActive(rated);
         if (!rated) return;
-        best?.Show(GlobalDataHandler.Instance.getMissionStars(levelKey));
+        best?.Show(GlobalDataHandler.Instance.Records.getMissionStars(levelKey));
         if (goals != null) goals.Content = MissionRating.Goals(MissionRating.ThresholdsFor(levelKey), CultureInfo.CurrentCulture);
     }
 

@@ -285,7 +285,7 @@ public sealed class MissionsMenuUI : Component
     public static bool ShouldOfferTraining()
     {
         var data = GlobalDataHandler.Instance;
-        return !Preferences.HasKey(TrainingOfferedKey) && !data.anyTutorialWon()
+        return !Preferences.HasKey(TrainingOfferedKey) && !data.Records.anyTutorialWon()
             && data.getMissionTypeNumber(1, Campaign.Standard) <= 1;
     }
 

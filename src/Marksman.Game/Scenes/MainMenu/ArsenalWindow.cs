@@ -49,6 +49,7 @@ public static class ArsenalWindow
         panel.myFeaturesPanel = features;
         panel.myArsenalMenu = menu;
         panel.weaponShowCase = navigator.Stage.wpRotator;
+        if (navigator.Stage.wpRotator is { } ring) ring.shopPanel = scroll;
         menu.arsenalScrollPanel = panel;
     }
 

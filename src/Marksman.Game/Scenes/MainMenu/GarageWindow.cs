@@ -40,6 +40,7 @@ public static class GarageWindow
         panel.featuresPanel = features;
         panel.garageMenu = garage;
         panel.showCase = navigator.Stage.vhRotator;
+        if (navigator.Stage.vhRotator is { } ring) ring.shopPanel = scroll;
         garage.garagePanel = panel;
         garage.scrollRefRect = carousel.Snap;
     }

@@ -9,16 +9,17 @@ using Marksman.Game.Shop.Showcase;
 namespace Marksman.Game.Scenes.MainMenu;
 
 /// <summary>
-/// The two turntables behind the shops, in their showroom: seven rifles and seven vehicles, each
+/// The two turntables behind the shops, in their showroom: the catalogue's rifles and vehicles, each
 /// ring round a display core whose lit panel stands behind the item at the front. Both rings are
 /// laid out in the world as the menu camera sees them from <see cref="MainMenuScene.CameraPosition"/>
 /// looking down +X, whatever the stage they hang under is turned to: a ring's world Y angle
-/// i × 360/7 brings item i to the front, nearest the camera.
+/// i × 360/n brings item i of n to the front, nearest the camera.
 /// </summary>
 public static class ShopStage
 {
-    public const float RifleRadius = 3.2f;
-    public const float VehicleRadius = 9f;
+    /// <summary>The radii and cores' apothems of seven-item rings; <see cref="RingLayout"/> fits other counts to them.</summary>
+    public const float RifleRadius = 3.2f, RifleApothem = 2.1f;
+    public const float VehicleRadius = 9f, VehicleApothem = 5.6f;
 
     /// <summary>From a ring's centre, the way to the camera.</summary>
     public static readonly Vector3 Front = -Vector3.UnitX;
@@ -46,36 +47,39 @@ public static class ShopStage
 
     public static (WeaponsHowCaseUIRotator Rifles, VehicleShowcaseUIRotator Vehicles, SceneObject Showroom) Build(SceneObject stageRoot)
     {
-        var rifleRing = Ring(stageRoot, ShowCaseWeaponHandler.RifleHolderName, FrontRifle);
-        var rifles = rifleRing.AddComponent<WeaponsHowCaseUIRotator>();
         var rifleKeys = WeaponsHowCaseUIRotator.RingNames;
+        var rifleLayout = RingLayout.For(rifleKeys.Length, RifleRadius, RifleApothem);
+        var rifleRing = Ring(stageRoot, ShowCaseWeaponHandler.RifleHolderName, FrontRifle, rifleLayout.Radius);
+        var rifles = rifleRing.AddComponent<WeaponsHowCaseUIRotator>();
         for (int i = 0; i < rifleKeys.Length; i++)
         {
-            var slot = ShowcaseRing.Slot(i, RifleRadius, Front);
+            var slot = ShowcaseRing.Slot(i, rifleKeys.Length, rifleLayout.Radius, Front);
             Showroom.Stand(rifleRing, slot, FloorY - FrontRifle.Y, -0.3f, 0.15f);
             var rifle = RifleModels.Build(rifleRing, rifleKeys[i]);
             // The heavy rifles are shown smaller, so every rifle fits between the panels.
             float length = RifleModels.Length(rifle);
             if (length > DisplayLength) rifle.Transform.LocalScale = new Vector3(DisplayLength / length);
-            Place(rifle, i, slot, RifleSlotYaw, ThisType.WEAPON);
+            Place(rifle, i, slot, rifleLayout.Step, RifleSlotYaw, ThisType.WEAPON);
         }
-        Showroom.Core(rifleRing, 7, ShowcaseRing.Step, Front, apothem: 2.1f, FloorY - FrontRifle.Y, height: 3.6f);
+        Showroom.Core(rifleRing, rifleLayout.Faces, ShowcaseRing.StepFor(rifleLayout.Faces), Front, rifleLayout.Apothem, FloorY - FrontRifle.Y, height: 3.6f);
 
-        var vehicleRing = Ring(stageRoot, ShowCaseWeaponHandler.VehicleHolderName, FrontVehicle);
-        var vehicles = vehicleRing.AddComponent<VehicleShowcaseUIRotator>();
         var vehicleNames = VehicleShowcaseUIRotator.RingNames;
+        var vehicleLayout = RingLayout.For(vehicleNames.Length, VehicleRadius, VehicleApothem);
+        float vehicleRadius = vehicleLayout.Radius;
+        var vehicleRing = Ring(stageRoot, ShowCaseWeaponHandler.VehicleHolderName, FrontVehicle, vehicleRadius);
+        var vehicles = vehicleRing.AddComponent<VehicleShowcaseUIRotator>();
         for (int i = 0; i < vehicleNames.Length; i++)
-            Place(VehicleModels.Build(vehicleRing, vehicleNames[i]), i, ShowcaseRing.Slot(i, VehicleRadius, Front), 0f, ThisType.VEHICLE);
+            Place(VehicleModels.Build(vehicleRing, vehicleNames[i]), i, ShowcaseRing.Slot(i, vehicleNames.Length, vehicleRadius, Front), vehicleLayout.Step, 0f, ThisType.VEHICLE);
         // The turntable's floor, turning with the cars, and the core at its middle.
         var table = new SceneObject("Turntable", vehicleRing);
         ModelKit.Part(table, "Deck", PrimitiveMesh.Cylinder, ModelKit.Paint("Turntable Deck", 0.15f, 0.16f, 0.19f),
-            new Vector3(0f, (FloorY - FrontVehicle.Y) * 0.5f - 0.005f, 0f), new Vector3(2f * VehicleRadius + 7f, (FrontVehicle.Y - FloorY) * 0.5f, 2f * VehicleRadius + 7f));
-        Showroom.Core(vehicleRing, 7, ShowcaseRing.Step, Front, apothem: 5.6f, 0f, height: 4.6f);
+            new Vector3(0f, (FloorY - FrontVehicle.Y) * 0.5f - 0.005f, 0f), new Vector3(2f * vehicleRadius + 7f, (FrontVehicle.Y - FloorY) * 0.5f, 2f * vehicleRadius + 7f));
+        Showroom.Core(vehicleRing, vehicleLayout.Faces, ShowcaseRing.StepFor(vehicleLayout.Faces), Front, vehicleLayout.Apothem, 0f, height: 4.6f);
 
         Light(rifleRing);
         Light(vehicleRing);
-        var hall = Showroom.Hall(stageRoot, new Vector3(MainMenuScene.CameraPosition.X - 3f, FloorY, -VehicleRadius - 7f),
-            new Vector3(vehicleRing.Transform.Position.X + VehicleRadius + 6f, 8f, VehicleRadius + 7f));
+        var hall = Showroom.Hall(stageRoot, new Vector3(MainMenuScene.CameraPosition.X - 3f, FloorY, -vehicleRadius - 7f),
+            new Vector3(vehicleRing.Transform.Position.X + vehicleRadius + 6f, 8f, vehicleRadius + 7f));
         // Laid out in the world, like the rings.
         hall.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         hall.SetActive(false);
@@ -88,11 +92,10 @@ public static class ShopStage
     /// turns as one, so its stands, core and turntable are merged in its space: a handful of draws
     /// for the lot, whatever angle it is at.
     /// </summary>
-    private static SceneObject Ring(SceneObject stageRoot, string name, Vector3 frontItem)
+    private static SceneObject Ring(SceneObject stageRoot, string name, Vector3 frontItem, float radius)
     {
         var ring = new SceneObject(name, stageRoot);
         ring.Transform.MovesAsOne = true;
-        float radius = name == ShowCaseWeaponHandler.RifleHolderName ? RifleRadius : VehicleRadius;
         ring.Transform.Position = frontItem - Front * radius;
         ring.Transform.Rotation = Quaternion.Identity;
         return ring;
@@ -108,14 +111,38 @@ public static class ShopStage
         light.Transform.Rotation = Rotations.Euler(35f, 60f, 0f);
     }
 
-    private static void Place(SceneObject item, int index, Vector3 slot, float yaw, ThisType type)
+    private static void Place(SceneObject item, int index, Vector3 slot, float step, float yaw, ThisType type)
     {
         item.Transform.LocalPosition = slot;
         // Each item faces the camera the way the others do once its slot comes to the front.
-        item.Transform.LocalRotation = Rotations.Euler(0f, yaw - index * ShowcaseRing.Step, 0f);
+        item.Transform.LocalRotation = Rotations.Euler(0f, yaw - index * step, 0f);
         var handler = item.AddComponent<ShowCaseWeaponHandler>();
         handler.theType = type;
         handler.transformToRotate = type == ThisType.WEAPON ? item.Transform.Find("player_weapon") ?? item.Transform : item.Transform;
+    }
+
+    /// <summary>
+    /// How a ring of <see cref="Count"/> items lies: the angle between neighbours, the radius they
+    /// stand on, and its core's faces and their distance from the centre. Any count keeps the seven-item
+    /// ring's gap between neighbours and its panels' width, so a longer ring grows wider rather than
+    /// crowding its items together and a shorter one keeps its radius round a slimmer core. A core
+    /// has at least three faces: with one or two items, every third or second face stands behind one.
+    /// </summary>
+    public readonly record struct RingLayout(int Count, float Step, float Radius, int Faces, float Apothem)
+    {
+        /// <summary>The layout of <paramref name="count"/> items, from the seven-item ring's radius and core.</summary>
+        public static RingLayout For(int count, float radius7, float apothem7)
+        {
+            count = Math.Max(1, count);
+            int faces = count * (int)MathF.Ceiling(3f / count);
+            // Panels as wide as the seven-sided core's: the apothem scales by tan(π/7) / tan(π/faces).
+            float apothem = apothem7 * (MathF.Tan(MathF.PI / 7f) / MathF.Tan(MathF.PI / faces));
+            // Neighbours as far apart as on seven: the chord 2r·sin(π/n) kept.
+            float radius = count == 1 ? radius7 : MathF.Max(radius7, radius7 * (MathF.Sin(MathF.PI / 7f) / MathF.Sin(MathF.PI / count)));
+            // And the items as far in front of their panels.
+            radius = MathF.Max(radius, apothem + (radius7 - apothem7));
+            return new RingLayout(count, ShowcaseRing.StepFor(count), radius, faces, apothem);
+        }
     }
 
     /// <summary>Shows the showroom exactly while a shop's ring is in front: the arsenal or the garage.</summary>

@@ -7,13 +7,17 @@ using Marksman.Game.MenuFrame;
 namespace Marksman.Game.Shop.Showcase;
 
 /// <summary>
-/// A ring of seven items around the object this sits on: turning the centre to the Y angle
-/// i × 360/7 brings item i to the front. It also keeps its shop's carousel button selected.
+/// A ring of items around the object this sits on, as many as it names: turning the centre to the
+/// Y angle i × <see cref="Step"/> brings item i to the front. It also keeps its shop's carousel
+/// button selected.
 /// </summary>
 public abstract class ShowcaseRing : Component
 {
-    /// <summary>Degrees between two items: 360/7 in single precision.</summary>
-    public const float Step = 51.42857f;
+    /// <summary>Degrees between two neighbours on a ring of <paramref name="count"/> items, evenly round the circle.</summary>
+    public static float StepFor(int count) => 360f / Math.Max(1, count);
+
+    /// <summary>Degrees between two neighbours on this ring.</summary>
+    public float Step => StepFor(Names.Count);
 
     /// <summary>Seconds the ring takes to turn to a new item.</summary>
     public const float TurnDuration = 1f;
@@ -28,10 +32,13 @@ public abstract class ShowcaseRing : Component
     /// <summary>The item names in ring order.</summary>
     public abstract IReadOnlyList<string> Names { get; }
 
-    /// <summary>The shop's selection object whose carousel holds the first button; null until the shop exists.</summary>
-    protected abstract SceneObject? ShopPanelObject { get; }
+    /// <summary>
+    /// The shop's carousel panel, whose first button the ring keeps selected: the shop's builder
+    /// hands it over, so the ring never needs to know the shop. Null without a shop.
+    /// </summary>
+    public SceneObject? shopPanel;
 
-    /// <summary>The path of the first carousel button below <see cref="ShopPanelObject"/>.</summary>
+    /// <summary>The path of the first carousel button below <see cref="shopPanel"/>.</summary>
     protected abstract string FirstButtonPath { get; }
 
     /// <summary>The shop window the ring stands behind; its items show only while that window is in front.</summary>
@@ -74,7 +81,7 @@ public abstract class ShowcaseRing : Component
             _shown = show;
             foreach (var item in Transform.Children.ToArray()) item.SceneObject.SetActive(show);
         }
-        if (!alreadyFirstTime && ShopPanelObject is { } panel)
+        if (!alreadyFirstTime && shopPanel is { IsDestroyed: false } panel)
         {
             currentB = panel.Transform.Find(FirstButtonPath)?.SceneObject.GetComponent<Button>();
             alreadyFirstTime = true;
@@ -95,9 +102,10 @@ public abstract class ShowcaseRing : Component
     }
 
     /// <summary>
-    /// Where item <paramref name="index"/> stands on a ring of <paramref name="radius"/> whose front,
-    /// at the ring's angle 0, is the direction <paramref name="front"/> from the centre.
+    /// Where item <paramref name="index"/> of <paramref name="count"/> stands on a ring of
+    /// <paramref name="radius"/> whose front, at the ring's angle 0, is the direction
+    /// <paramref name="front"/> from the centre.
     /// </summary>
-    public static Vector3 Slot(int index, float radius, Vector3 front) =>
-        Vector3.Transform(Vector3.Normalize(front) * radius, Rotations.Euler(0f, -index * Step, 0f));
+    public static Vector3 Slot(int index, int count, float radius, Vector3 front) =>
+        Vector3.Transform(Vector3.Normalize(front) * radius, Rotations.Euler(0f, -index * StepFor(count), 0f));
 }

@@ -6,7 +6,6 @@ using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.SceneKit.Models;
-using Marksman.Game.Shop.Upgrades;
 
 namespace Marksman.Game.Shop.Showcase;
 
@@ -95,7 +94,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     public Vector3 standardPosition;
     public int currentUpgSelected = 99;
     public Vector3 thePosOffset;
-    public UpgradesMenuButtonsPanelUI? upgradeMenu;
+    /// <summary>The upgrades window's choice, handed over by the window as it opens.</summary>
+    public IUpgradeChoice? upgradeMenu;
     /// <summary>The stage this showcase moves the rifle on.</summary>
     public MenuStage? menuInfo;
 
@@ -142,7 +142,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
 
     private string Key => GlobalDataHandler.Instance.getEquippedWeapnKey();
 
-    private int Selected => upgradeMenu?.currentSelectedUpgradeNumber ?? 0;
+    private int Selected => upgradeMenu?.SelectedPart ?? 0;
 
     /// <summary>The sniper number of the equipped rifle, loading its standard material on the way; 0 for an unknown rifle.</summary>
     public int EquippedSniperID()
@@ -164,7 +164,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     public int UpgradeToBlendNumber()
     {
         int sel = Selected;
-        if (sel < 0 || sel >= PartNames.Length || upgradeMenu?.myCurrentWeaponState is not { } state) return 0;
+        if (sel < 0 || sel >= PartNames.Length || upgradeMenu?.RifleState is not { } state) return 0;
         return state.getCurrentUpgradeState((Utilities.UpgradeType)sel) + 1;
     }
 

@@ -2,7 +2,6 @@ using Marksman.Engine.Core;
 using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
-using Marksman.Game.Shop.Garage;
 
 namespace Marksman.Game.Shop.Showcase;
 
@@ -13,17 +12,12 @@ public sealed class VehicleShowcaseUIRotator : ShowcaseRing
     /// The vehicles on the ring and the stage, by their models' names: the loaded catalogue's, in its
     /// order; before a catalogue is in, every vehicle the models know.
     /// </summary>
-    public static string[] RingNames => GlobalDataHandler.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
-
-    public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
+    public static string[] RingNames => GameCatalogue.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
 
     private string[]? _names;
 
     /// <summary>What this ring was built with: the list as it stood when the ring first named an item.</summary>
     public override IReadOnlyList<string> Names => _names ??= RingNames;
-
-    protected override SceneObject? ShopPanelObject =>
-        SceneObject.Alive(scrollPanel ??= SceneObject.FindObjectOfType<VehiclesMenuGarageScrollPanelButtons>(includeInactive: true)) ? scrollPanel!.SceneObject : null;
 
     protected override string FirstButtonPath => "Vehicles/sedan Button";
 

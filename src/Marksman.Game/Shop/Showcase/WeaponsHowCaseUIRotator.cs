@@ -2,7 +2,6 @@ using Marksman.Engine.Core;
 using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.SceneKit.Models;
-using Marksman.Game.Shop.Arsenal;
 
 namespace Marksman.Game.Shop.Showcase;
 
@@ -13,17 +12,12 @@ public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
     /// The rifles on the ring and the stage: the loaded catalogue's, in its order; before a catalogue
     /// is in, every rifle the models know.
     /// </summary>
-    public static string[] RingNames => GlobalDataHandler.LoadedRifleKeys() ?? RifleModels.Keys;
-
-    public ArsenalScrollPanel? scrollPanel;
+    public static string[] RingNames => GameCatalogue.LoadedRifleKeys() ?? RifleModels.Keys;
 
     private string[]? _names;
 
     /// <summary>What this ring was built with: the list as it stood when the ring first named an item.</summary>
     public override IReadOnlyList<string> Names => _names ??= RingNames;
-
-    protected override SceneObject? ShopPanelObject =>
-        SceneObject.Alive(scrollPanel ??= SceneObject.FindObjectOfType<ArsenalScrollPanel>(includeInactive: true)) ? scrollPanel!.SceneObject : null;
 
     protected override string FirstButtonPath => "Weapons/M24 Button";
 

@@ -14,7 +14,7 @@ namespace Marksman.Game.Shop.Upgrades;
 /// The upgrades window's eight kind buttons with their "Lvl n" labels, the offer of the selected
 /// kind's next step, and its purchase after "Are you sure ?".
 /// </summary>
-public sealed class UpgradesMenuButtonsPanelUI : Component
+public sealed class UpgradesMenuButtonsPanelUI : Component, IUpgradeChoice
 {
     public const string ConfirmText = "Are you sure ?";
 
@@ -34,6 +34,10 @@ public sealed class UpgradesMenuButtonsPanelUI : Component
     public string shownOffer = "";
 
     private static GlobalGameController Game => GlobalGameController.Instance;
+
+    int IUpgradeChoice.SelectedPart => currentSelectedUpgradeNumber;
+
+    WeaponState? IUpgradeChoice.RifleState => myCurrentWeaponState;
 
     protected override void Awake() => keyArray = ["bu", "au", "su", "pu", "sc", "cu", "nv", "sp"];
 
