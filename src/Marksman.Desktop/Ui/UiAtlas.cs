@@ -6,8 +6,8 @@ namespace Marksman.Desktop.Ui;
 
 /// <summary>
 /// One texture for everything the UI draws: a white texel, every sprite and every glyph at every
-/// size in use. With a single texture the whole UI goes out in one batch, broken only by scissor
-/// changes. Regions are packed in shelves; each new region's pixels wait in memory only until the
+/// size in use. With a single texture the UI's batches break only where the scissor or the fill
+/// changes, never between sprites. Regions are packed in shelves; each new region's pixels wait in memory only until the
 /// next upload sends it to the GPU, once a frame, so the atlas keeps no copy of its own (that copy
 /// was 16 MiB for the life of the window). The texture lives as long as the window's GL context.
 /// </summary>
