@@ -3,8 +3,9 @@
 
 A namespace uses another when one of its files names it: a using directive, a fully qualified
 name, or a name qualified from an enclosing namespace (Mission.Hud inside Marksman.Game).
-  tools/namespace_graph.py [--depth N] [--cycles] [--src DIR]
+  tools/namespace_graph.py [--depth N] [--cycles] [--src DIR] [--why FROM TO]
 N (default 3) cuts names to their first N parts: 3 gives Marksman.Game.Menus, 4 one more level.
+--why FROM TO names the files of FROM that use TO, and the names they use it by.
 """
 import os, re, sys
 from collections import defaultdict
@@ -13,6 +14,7 @@ args = sys.argv[1:]
 root = args[args.index("--src") + 1] if "--src" in args else os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "src")
 depth = int(args[args.index("--depth") + 1]) if "--depth" in args else 3
 only_cycles = "--cycles" in args
+why = tuple(args[args.index("--why") + 1:args.index("--why") + 3]) if "--why" in args else None
 
 def cut(ns):
     return ".".join(ns.split(".")[:depth])
@@ -43,6 +45,7 @@ def strip(text):
     return re.sub(r'"(?:[^"\\\n]|\\.)*"', '""', text)
 
 edges = defaultdict(lambda: defaultdict(int))
+reasons = defaultdict(set)
 for path, (ns, text) in files.items():
     body = strip(text)
     used = set()
@@ -52,6 +55,7 @@ for path, (ns, text) in files.items():
             name = name.rsplit(".", 1)[0] if "." in name else ""
         if name:
             used.add(name)
+            reasons[(path, name)].add(m.group(1))
     # Names qualified from an enclosing namespace: Menus.X inside Marksman.Game.
     parts = ns.split(".")
     for m in re.finditer(r"(?<![\w.])([A-Z]\w*(?:\.[A-Z]\w*)*)\.[A-Z]\w*", body):
@@ -61,12 +65,17 @@ for path, (ns, text) in files.items():
                 cand = cand.rsplit(".", 1)[0]
             if cand in known and cand.count(".") >= i:
                 used.add(cand)
+                reasons[(path, cand)].add(m.group(0))
                 break
     src = cut(ns)
     for u in used:
         dst = cut(u)
         if dst != src and not src.startswith(dst + ".") and dst in {cut(k) for k in known}:
             edges[src][dst] += 1
+            if why and (src, dst) == why:
+                print(os.path.relpath(path, root) + ": " + ", ".join(sorted(reasons[(path, u)])))
+if why:
+    sys.exit(0)
 
 nodes = sorted(set(edges) | {d for v in edges.values() for d in v})
 

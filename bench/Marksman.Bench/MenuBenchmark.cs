@@ -8,8 +8,10 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
 using Marksman.Game;
 using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Bench;
@@ -97,14 +99,14 @@ public sealed class MenuBenchmark : IBenchmark
         // The stage items turn as the showcase turns them; the benchmark turns them itself so the
         // figure does not hang on who does it.
         var nav = MainMenuUINavigator.Instance!;
-        nav.statusWeapons!.AddComponent<Spin>();
-        nav.statusVehicles!.AddComponent<Spin>();
+        nav.Stage.statusWeapons!.AddComponent<Spin>();
+        nav.Stage.statusVehicles!.AddComponent<Spin>();
     }
 
     private static void ToMainWindow()
     {
         var nav = MainMenuUINavigator.Instance!;
-        for (int i = 0; i < 4 && nav.WindowName != MainMenuUINavigator.MainMenuName; i++) nav.topBarBackButtonPressed();
+        for (int i = 0; i < 4 && nav.WindowName != MenuWindows.MainMenuName; i++) nav.topBarBackButtonPressed();
     }
 
     /// <summary>
@@ -113,7 +115,7 @@ public sealed class MenuBenchmark : IBenchmark
     /// </summary>
     private static void Slide(int frame)
     {
-        if (MainMenuUINavigator.Instance!.currentActiveWindow?.GetComponent<UIAnimatorMaster>() is not { } animator) return;
+        if (MainMenuUINavigator.Instance!.Windows.currentActiveWindow?.GetComponent<UIAnimatorMaster>() is not { } animator) return;
         if (frame % 30 == 0) animator.disable();
         else if (frame % 30 == 7) animator.enable();
     }

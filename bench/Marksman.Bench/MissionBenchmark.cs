@@ -5,6 +5,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Mission;
+using Marksman.Game.Mission.Driving;
 using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 
@@ -47,7 +48,7 @@ public sealed class MissionBenchmark : IBenchmark
         return true;
     }
 
-    /// <summary>The mission of <paramref name="key"/> with nobody able to die, so it plays for as long as it is measured.</summary>
+    /// <summary>The mission of <paramref name="key"/> with nobody able to die and no vehicle to wreck, so it plays for as long as it is measured.</summary>
     public static GameManager BuildEndlessMission(string key)
     {
         MissionScene.Build(key);
@@ -55,6 +56,8 @@ public sealed class MissionBenchmark : IBenchmark
         foreach (var level in manager.allLevelPrefabs)
             foreach (var enemy in level.allCurrentLevelEnemies) enemy.GetComponent<Health>()!.MaxHealth = 1e9f;
         manager.characterMotor!.Health!.MaxHealth = 1e9f;
+        // A wrecked vehicle ends a driving mission as a death does: hits leave this one as it was.
+        foreach (var vehicle in SceneObject.FindObjectsOfType<VehicleDamage>(includeInactive: true)) vehicle.durability = int.MaxValue;
         return manager;
     }
 
@@ -81,8 +84,15 @@ public sealed class MissionBenchmark : IBenchmark
             int waited = 0;
             while (!CloseBriefing() && waited++ < 600) host.Frame();
             if (waited >= 600) throw new InvalidOperationException($"{key}: the briefing never came; nothing below would be play");
-            // Warm up: JIT, list growth, enemies alerted, a few slices recycled.
-            host.RunFrames(1800);
+            // Warm up: JIT, list growth, enemies alerted, a few slices recycled. Half a minute of play
+            // takes a fraction of a second here, less than the runtime waits before it compiles hot
+            // code again (its timers and threads allocate): pauses give it the time, not more play.
+            using (var pause = new ManualResetEventSlim())
+                for (int round = 0; round < 3; round++)
+                {
+                    host.RunFrames(600);
+                    pause.Wait(700);
+                }
 
             using var sampler = Program.Args.Contains("--alloc-types") ? new AllocationSampler() : null;
             var sw = new Stopwatch();

@@ -121,7 +121,7 @@ public sealed class WindowBenchmark : IBenchmark
                     string third = $"{kind} mission {key}, third person, {size}", scoped = $"{kind} mission {key}, scoped, {size}";
                     if (!Wanted(third) && !Wanted(scoped)) continue;
                     // A mission a run costs energy; the benchmark plays as many as it likes.
-                    GlobalGameController.Instance.forceSetEnergy(GlobalGameController.MaxEnergy);
+                    GlobalGameController.Instance.forceSetEnergy(Constants.MaxEnergy);
                     SceneManager.LoadScene(key);
                     WindowCase.Focus(host);
                     // The briefing comes after seconds, not frames, and the frame rate may be uncapped.

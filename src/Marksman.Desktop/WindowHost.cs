@@ -41,8 +41,8 @@ public sealed class WindowHost : IGameHost, IDisposable
 
     public WindowHost(CommandLine options, string dataDir)
     {
-        Clock.Source = _clock;
         Loop = new GameLoop();
+        Clock.Source = _clock;
         _lock = Boot.PrepareStorage(dataDir);
         Log.Info($"Marksman {GameVersion.Text} on {HostSystem.Description}");
 

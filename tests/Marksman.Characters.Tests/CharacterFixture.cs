@@ -14,6 +14,8 @@ public class CharacterFixture : IDisposable
 {
     public CharacterFixture(int seed = 1988)
     {
+        // A run of this test's own first, so what is set before the host starts stays with this test.
+        GameRun.Begin();
         DataDir = Path.Combine(Path.GetTempPath(), "marksman-characters-" + Guid.NewGuid().ToString("N"));
         Log.ToStandardError = false;
         Host = new HeadlessHost(DataDir, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));

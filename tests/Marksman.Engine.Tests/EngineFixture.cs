@@ -8,6 +8,8 @@ public class EngineFixture : IDisposable
 {
     public EngineFixture()
     {
+        // A run of this test's own first, so what is set before the host starts stays with this test.
+        GameRun.Begin();
         DataDir = Path.Combine(Path.GetTempPath(), "marksman-test-" + Guid.NewGuid().ToString("N"));
         Log.ToStandardError = false;
         Host = new HeadlessHost(DataDir, new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));

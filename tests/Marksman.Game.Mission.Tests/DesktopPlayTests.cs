@@ -6,6 +6,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
@@ -120,7 +121,7 @@ public sealed class DesktopPlayTests : IDisposable
     {
         Load();
         Play("frames 2\n");
-        var clicks = () => _game.Sound.Clips.Count(c => c == Marksman.Game.Services.Audio.SoundLibrary.ButtonClick);
+        var clicks = () => _game.Sound.Clips.Count(c => c == Marksman.Game.Audio.SoundLibrary.ButtonClick);
         int before = clicks();
         Play($"wait {GameManager.BriefingDelay + 0.5}\nexpect \"{Message}\" active\n");
         Assert.Equal("OK Button", EventSystem.SelectedObject?.Name);
@@ -391,7 +392,7 @@ public sealed class DesktopPlayTests : IDisposable
         MainMenuUINavigator.Instance!.startButtonPressedFromRecPop();
         Assert.Equal(RunningGame.Mission, _game.Controller.getSelectedLevel());
         // The start's own sound over the button's click, not swallowed by the click's spacing.
-        Assert.Contains(Marksman.Game.Services.Audio.SoundLibrary.AfterStartMenu, _game.Sound.Clips);
+        Assert.Contains(Marksman.Game.Audio.SoundLibrary.AfterStartMenu, _game.Sound.Clips);
         var loading = SceneObject.FindObjectsOfType<LoadingScreenUIHandler>(includeInactive: true).Single(l => l.SceneObject.ActiveInHierarchy);
         Assert.Same(loading.SceneObject, Modal.Top?.SceneObject);
         // Whatever listens for Esc behind the loading screen, in this scene or the next, hears nothing.

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Tests.Services;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Mission;
 

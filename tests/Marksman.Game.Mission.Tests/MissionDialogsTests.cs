@@ -2,6 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;

@@ -5,6 +5,7 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;

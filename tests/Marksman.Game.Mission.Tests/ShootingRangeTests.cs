@@ -8,10 +8,11 @@ using Marksman.Engine.Physics;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Mission;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Services;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Mission;
 

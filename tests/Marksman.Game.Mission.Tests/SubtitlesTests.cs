@@ -5,6 +5,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
+using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;

@@ -14,6 +14,8 @@ public class GameFixture : IDisposable
 {
     public GameFixture()
     {
+        // A run of this test's own first, so what is set before the host starts stays with this test.
+        GameRun.Begin();
         Root = Path.Combine(Path.GetTempPath(), "marksman-game-test-" + Guid.NewGuid().ToString("N"));
         AppDir = Path.Combine(Root, "app");
         DataDir = Path.Combine(Root, "data");
@@ -39,7 +41,7 @@ public class GameFixture : IDisposable
     public static string BuiltShippedFile(string name) => Path.Combine(AppContext.BaseDirectory, "StreamingAssets", name);
 
     /// <summary>Quits and starts the game again on the same install and data folder: a second start.</summary>
-    public void Restart()
+    public virtual void Restart()
     {
         Host.Dispose();
         Host = new HeadlessHost(DataDir, new DateTime(2026, 1, 2, 9, 30, 0, DateTimeKind.Local));

@@ -10,57 +10,64 @@ namespace Marksman.Tests;
 /// <summary>
 /// Errors a test means to provoke. Call <see cref="Expect"/> before the code that logs: an error line
 /// that contains one of the announced texts is the test's business; any other fails the test.
+/// Each test keeps its own list, so tests that run side by side do not hear each other.
 /// </summary>
 public static class LoggedErrors
 {
-    private static readonly List<string> Expected = new();
-    private static readonly List<string> Unexpected = new();
-    private static bool _anyAllowed;
+    private sealed class Watch
+    {
+        public readonly List<string> Expected = new();
+        public readonly List<string> Unexpected = new();
+        public bool AnyAllowed;
+
+        public void Hear(LogLevel level, string line)
+        {
+            if (level != LogLevel.Error) return;
+            lock (this)
+            {
+                if (AnyAllowed || Expected.Exists(e => line.Contains(e, StringComparison.Ordinal))) return;
+                Unexpected.Add(line);
+            }
+        }
+    }
+
+    private static readonly AsyncLocal<Watch?> Current = new();
+
+    private static Watch This => Current.Value ?? throw new InvalidOperationException("LoggedErrors is used outside a test");
 
     /// <summary>Errors containing <paramref name="containing"/> are expected in this test.</summary>
     public static void Expect(string containing)
     {
-        lock (Expected) Expected.Add(containing);
+        var watch = This;
+        lock (watch) watch.Expected.Add(containing);
     }
 
     /// <summary>This test provokes errors of many kinds (a hostile-input table); none fails it.</summary>
     public static void ExpectAny()
     {
-        lock (Expected) _anyAllowed = true;
+        var watch = This;
+        lock (watch) watch.AnyAllowed = true;
     }
 
     internal static void Begin()
     {
-        lock (Expected)
-        {
-            Expected.Clear();
-            Unexpected.Clear();
-            _anyAllowed = false;
-        }
-        Log.AddSink(Hear);
+        var watch = new Watch();
+        Current.Value = watch;
+        Log.AddSink(watch.Hear);
     }
 
     /// <summary>The errors nobody announced, and forgets the test.</summary>
     internal static List<string> End()
     {
-        Log.RemoveSink(Hear);
-        lock (Expected)
+        var watch = This;
+        Log.RemoveSink(watch.Hear);
+        lock (watch)
         {
-            var left = new List<string>(Unexpected);
-            Expected.Clear();
-            Unexpected.Clear();
-            _anyAllowed = false;
+            var left = new List<string>(watch.Unexpected);
+            watch.Expected.Clear();
+            watch.Unexpected.Clear();
+            watch.AnyAllowed = false;
             return left;
-        }
-    }
-
-    private static void Hear(LogLevel level, string line)
-    {
-        if (level != LogLevel.Error) return;
-        lock (Expected)
-        {
-            if (_anyAllowed || Expected.Exists(e => line.Contains(e, StringComparison.Ordinal))) return;
-            Unexpected.Add(line);
         }
     }
 }

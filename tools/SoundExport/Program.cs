@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
 
 // Writes the game's synthesized sounds as .wav files so they can be listened to, with each one's
 // length and levels. The game itself never needs this: it synthesizes the clips when it loads them.

@@ -7,15 +7,18 @@ namespace Marksman.Characters.Combat;
 /// </summary>
 public static class GunHooks
 {
-    static GunHooks() => Engine.Core.GameRun.OnNewRun(static () =>
-    {
-        ShotFired = null;
-        HitLanded = null;
-    });
-
     /// <summary>Runs once per shot any gun fires, hit or miss.</summary>
-    public static Action<Gun>? ShotFired { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Action<Gun>? ShotFired;
+        public HitHandler? HitLanded;
+    }
+
+    private static RunState S => Engine.Core.GameRun.Current.Get<RunState>();
+
+    public static Action<Gun>? ShotFired { get => S.ShotFired; set => S.ShotFired = value; }
 
     /// <summary>Runs once per shot that hurt a living character, with the damage of the hit.</summary>
-    public static HitHandler? HitLanded { get; set; }
+    public static HitHandler? HitLanded { get => S.HitLanded; set => S.HitLanded = value; }
 }

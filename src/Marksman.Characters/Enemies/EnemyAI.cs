@@ -161,13 +161,22 @@ public sealed class EnemyAI : Component, IStateReporter
     /// While true, enemies do not notice the player by sight (the mission's briefing is still up); a
     /// shot still wakes the one it hits. The mission sets it and clears it.
     /// </summary>
-    public static bool HoldFire { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool HoldFire;
+        public EnemyDifficulty Difficulty = EnemyDifficulty.Unscaled;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static bool HoldFire { get => S.HoldFire; set => S.HoldFire = value; }
 
     /// <summary>
     /// The difficulty every enemy fights at, read at each peek and each shot, so a change takes
     /// effect in the middle of a fight. The game sets it from the player's options.
     /// </summary>
-    public static EnemyDifficulty Difficulty { get; set; } = EnemyDifficulty.Unscaled;
+    public static EnemyDifficulty Difficulty { get => S.Difficulty; set => S.Difficulty = value; }
 
     /// <summary>
     /// Seconds from hearing (or taking) one of the player's shots to knowing where he is; 0, the
@@ -384,11 +393,22 @@ public sealed class EnemyAI : Component, IStateReporter
     {
         Vector3 chest = other.ChestPosition, head = other.HeadPosition;
         if (Vector3.Distance(eye, chest) > ViewDistance) return false;
-        bool Ignore(Collider c) => c.Transform.IsChildOf(Transform) || c.Transform.IsChildOf(other.Transform);
-        if (PhysicsApi.LineOfSight(eye, chest, Ignore)) { _aimPoint = chest; return true; }
-        if (PhysicsApi.LineOfSight(eye, head, Ignore)) { _aimPoint = head; return true; }
-        return false;
+        _lookingAt = other;
+        var ignore = _ignoreForLook ??= IgnoreForLook;
+        bool seen = true;
+        if (PhysicsApi.LineOfSight(eye, chest, ignore)) _aimPoint = chest;
+        else if (PhysicsApi.LineOfSight(eye, head, ignore)) _aimPoint = head;
+        else seen = false;
+        _lookingAt = null;
+        return seen;
     }
+
+    // The one looked at is a field and the filter made once: a local function capturing it was
+    // garbage on every look at someone other than the player.
+    private CharacterBody? _lookingAt;
+    private Func<Collider, bool>? _ignoreForLook;
+
+    private bool IgnoreForLook(Collider c) => c.Transform.IsChildOf(Transform) || (_lookingAt != null && c.Transform.IsChildOf(_lookingAt.Transform));
 
     private void Shoot(Gun gun, PlayerMotor target)
     {

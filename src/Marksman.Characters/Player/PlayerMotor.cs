@@ -342,7 +342,15 @@ public sealed class PlayerMotor : Component, IStateReporter
     }
 
     /// <summary>A replay's recorder or player, told of each frame's actions and view; null in normal play.</summary>
-    public static IMotorTap? Tap { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public IMotorTap? Tap;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static IMotorTap? Tap { get => S.Tap; set => S.Tap = value; }
 
     /// <summary>Puts a kept view in place of the one the look made this frame; the frame's view is applied after, as always.</summary>
     public void OverrideView(float yaw, float pitch)

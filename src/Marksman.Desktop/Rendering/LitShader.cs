@@ -35,9 +35,9 @@ internal sealed class FrameLighting
 
 /// <summary>
 /// Lambert lighting from an ambient term, directional and point lights, then linear distance fog.
-/// Two builds of one source that differ in where point lights are worked out: per pixel, for draws
-/// a lamp reaches when quality is high, or per vertex. On llvmpipe per-pixel lamps cost a few
-/// milliseconds a frame over a full-screen ground, so only the draws a lamp reaches pay for them.
+/// Builds of one source that differ in where point lights are worked out (per pixel, for draws a
+/// lamp reaches when quality is high, or per vertex), in how many lamps a draw takes and in whether
+/// it is fogged: on llvmpipe most of a frame is pixels, so each draw's pixels do only what it needs.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -62,10 +62,10 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Unrolled over constant indices: on llvmpipe a loop indexing the uniform arrays ran about a
-    // millisecond a frame slower over a full-screen ground.
+    // Unrolled over constant indices, and built for the number of lamps a draw takes: on llvmpipe a
+    // loop indexing the uniform arrays ran about a millisecond a frame slower over a full-screen
+    // ground, and a branch on the count costs both of its sides, since every lane runs each one.
     private const string Point = """
-        uniform int pointCount;
         uniform vec4 pointPositionRange[4];
         uniform vec3 pointColor[4];
 
@@ -80,34 +80,72 @@ internal sealed unsafe class LitShader : IDisposable
         vec3 pointLight(vec3 pos, vec3 n)
         {
             vec3 light = vec3(0.0);
-            if (pointCount > 0) light += onePoint(pointPositionRange[0], pointColor[0], pos, n);
-            if (pointCount > 1) light += onePoint(pointPositionRange[1], pointColor[1], pos, n);
-            if (pointCount > 2) light += onePoint(pointPositionRange[2], pointColor[2], pos, n);
-            if (pointCount > 3) light += onePoint(pointPositionRange[3], pointColor[3], pos, n);
+        #if POINTS > 0
+            light += onePoint(pointPositionRange[0], pointColor[0], pos, n);
+        #endif
+        #if POINTS > 1
+            light += onePoint(pointPositionRange[1], pointColor[1], pos, n);
+        #endif
+        #if POINTS > 2
+            light += onePoint(pointPositionRange[2], pointColor[2], pos, n);
+        #endif
+        #if POINTS > 3
+            light += onePoint(pointPositionRange[3], pointColor[3], pos, n);
+        #endif
             return light;
         }
         """;
 
+    // The grade is affine up to its final clip, and so is the fog's blend, so the grade of the fogged
+    // colour is the fog's blend of the graded colours. The per-vertex build therefore grades at the
+    // corners and hands each pixel one blend toward the graded fog colour (worked out once a frame)
+    // and a clip: next to nothing on the software renderer, where most of a frame is pixels.
+    private const string Grade = """
+        uniform vec4 gradeTint;  // rgb tint, a = how far toward grey
+        uniform vec4 gradeLift;  // rgb added, a = exposure
+
+        vec3 grade(vec3 rgb)
+        {
+            float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
+            return mix(rgb, vec3(luma), gradeTint.a) * gradeLift.a * gradeTint.rgb + gradeLift.rgb;
+        }
+        """;
+
+    // Fog as one multiply-add of the distance: fogRange = (end, 1) / (end - start). A draw without
+    // fog takes a build without it, whose pixels only pass the colour on.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 model;
         uniform mat4 normalMatrix;
         uniform mat4 viewProjection;
+        uniform vec3 eye;
+        #ifdef PER_VERTEX
+        #ifdef FOG
+        out vec3 fromEye;
+        #endif
+        uniform vec4 baseColor;
+        uniform vec4 emission;   // rgb glow; a = 1 draws unlit
+        out vec3 vertexColor;
+        #else
         out vec3 worldPosition;
         out vec3 vertexLight;
-        #ifndef PER_VERTEX
         out vec3 worldNormal;
         #endif
         void main()
         {
             vec4 world = vec4(vertexPosition, 1.0) * model;
-            worldPosition = world.xyz;
             vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
-            vertexLight = directionalLight(n);
         #ifdef PER_VERTEX
-            vertexLight += pointLight(world.xyz, n);
+        #ifdef FOG
+            fromEye = world.xyz - eye;
+        #endif
+            vec3 rgb = baseColor.rgb;
+            if (emission.a < 0.5) rgb = rgb * (directionalLight(n) + pointLight(world.xyz, n)) + emission.rgb;
+            vertexColor = grade(rgb);
         #else
+            worldPosition = world.xyz;
+            vertexLight = directionalLight(n);
             worldNormal = n;
         #endif
             gl_Position = world * viewProjection;
@@ -115,38 +153,38 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
+        uniform vec4 baseColor;
+        uniform vec3 fogColor;   // graded already in the per-vertex build
+        uniform vec2 fogRange;
+        #ifdef PER_VERTEX
+        in vec3 vertexColor;
+        #ifdef FOG
+        in vec3 fromEye;
+        #endif
+        #else
+        uniform vec3 eye;
         in vec3 worldPosition;
         in vec3 vertexLight;
-        #ifndef PER_VERTEX
         in vec3 worldNormal;
+        uniform vec4 emission;
         #endif
-        uniform vec4 baseColor;
-        uniform vec4 emission;   // rgb glow; a = 1 draws unlit
-        uniform vec3 eye;
-        uniform vec4 fogColor;   // a = 1 when the camera wants fog
-        uniform vec2 fogRange;
-        uniform vec4 gradeTint;  // rgb tint, a = how far toward grey
-        uniform vec4 gradeLift;  // rgb added, a = exposure
         out vec4 finalColor;
         void main()
         {
-            vec3 rgb = baseColor.rgb;
-            if (emission.a < 0.5)
-            {
-                vec3 light = vertexLight;
-        #ifndef PER_VERTEX
-                light += pointLight(worldPosition, normalize(worldNormal));
+        #ifdef PER_VERTEX
+            vec3 rgb = vertexColor;
+        #ifdef FOG
+            rgb = mix(fogColor, rgb, clamp(fogRange.x - length(fromEye) * fogRange.y, 0.0, 1.0));
         #endif
-                rgb = rgb * light + emission.rgb;
-            }
-            if (fogColor.a > 0.5)
-            {
-                float f = clamp((fogRange.y - distance(worldPosition, eye)) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                rgb = mix(fogColor.rgb, rgb, f);
-            }
-            float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
-            rgb = clamp(mix(rgb, vec3(luma), gradeTint.a) * gradeLift.a * gradeTint.rgb + gradeLift.rgb, 0.0, 1.0);
-            finalColor = vec4(rgb, baseColor.a);
+        #else
+            vec3 rgb = baseColor.rgb;
+            if (emission.a < 0.5) rgb = rgb * (vertexLight + pointLight(worldPosition, normalize(worldNormal))) + emission.rgb;
+        #ifdef FOG
+            rgb = mix(fogColor, rgb, clamp(fogRange.x - distance(worldPosition, eye) * fogRange.y, 0.0, 1.0));
+        #endif
+            rgb = grade(rgb);
+        #endif
+            finalColor = vec4(clamp(rgb, 0.0, 1.0), baseColor.a);
         }
         """;
 
@@ -155,19 +193,24 @@ internal sealed unsafe class LitShader : IDisposable
 
     private static uint _current;
     private readonly Shader _shader;
+    private readonly bool _perVertex;
     private readonly Vector4[] _positionRange = new Vector4[MaxPointPerDraw];
     private readonly Vector3[] _color = new Vector3[MaxPointPerDraw];
     private int _pointMask = -1;
-    private Vector3 _fogRgb;
-    private int _fog = -1;
     private readonly int _model, _normalMatrix, _viewProjection, _baseColor, _emission, _eye, _fogColor, _fogRange, _gradeTint, _gradeLift;
-    private readonly int _ambient, _directionalCount, _toDirectional, _directionalColor, _pointCount, _pointPositionRange, _pointColor;
+    private readonly int _ambient, _directionalCount, _toDirectional, _directionalColor, _pointPositionRange, _pointColor;
 
-    public LitShader(bool perVertex)
+    /// <param name="perVertex">Whether point lights are worked out at the corners rather than per pixel.</param>
+    /// <param name="points">How many point lights every draw of this build takes, 0 to <see cref="MaxPointPerDraw"/>.</param>
+    /// <param name="fog">Whether its draws take the frame's fog.</param>
+    public LitShader(bool perVertex, int points, bool fog)
     {
-        string head = "#version 330\n" + (perVertex ? "#define PER_VERTEX\n" : "");
-        string vs = head + Directional + "\n" + (perVertex ? Point + "\n" : "") + VertexSource;
-        string fs = head + (perVertex ? "" : Point + "\n") + FragmentSource;
+        if (points is < 0 or > MaxPointPerDraw) throw new ArgumentOutOfRangeException(nameof(points));
+        _perVertex = perVertex;
+        Points = points;
+        string head = $"#version 330\n#define POINTS {points}\n" + (perVertex ? "#define PER_VERTEX\n" : "") + (fog ? "#define FOG\n" : "");
+        string vs = head + Directional + "\n" + (perVertex ? Point + "\n" + Grade + "\n" : "") + VertexSource;
+        string fs = head + (perVertex ? "" : Point + "\n" + Grade + "\n") + FragmentSource;
         _shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the scene shader did not compile (the driver needs OpenGL 3.3)");
@@ -187,7 +230,6 @@ internal sealed unsafe class LitShader : IDisposable
         _directionalCount = Location("directionalCount");
         _toDirectional = Location("toDirectional");
         _directionalColor = Location("directionalColor");
-        _pointCount = Location("pointCount");
         _pointPositionRange = Location("pointPositionRange");
         _pointColor = Location("pointColor");
     }
@@ -195,9 +237,16 @@ internal sealed unsafe class LitShader : IDisposable
     public int PositionAttribute { get; }
     public int NormalAttribute { get; }
 
+    /// <summary>How many point lights each draw of this build takes.</summary>
+    public int Points { get; }
+
+    /// <summary>The frame this build was last given its lighting in (see <see cref="Begin"/>).</summary>
+    public int BegunIn { get; private set; } = -1;
+
     /// <summary>Sets everything that holds for the whole frame; leaves the shader current.</summary>
-    public void Begin(FrameLighting f)
+    public void Begin(FrameLighting f, int frame)
     {
+        BegunIn = frame;
         Use();
         Rlgl.SetUniformMatrix(_viewProjection, f.ViewProjection);
         Vec3(_eye, f.Eye);
@@ -205,15 +254,21 @@ internal sealed unsafe class LitShader : IDisposable
         Int(_directionalCount, f.DirectionalCount);
         fixed (Vector3* p = f.ToDirectional) Rlgl.SetUniform(_toDirectional, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
         fixed (Vector3* p = f.DirectionalColor) Rlgl.SetUniform(_directionalColor, p, (int)ShaderUniformDataType.Vec3, FrameLighting.MaxDirectional);
-        _fogRgb = f.FogColor;
-        _fog = -1;
-        SetFog(f.Fog);
-        var range = new Vector2(f.FogStart, f.FogEnd);
+        float span = MathF.Max(f.FogEnd - f.FogStart, 0.001f);
+        var range = new Vector2(f.FogEnd / span, 1f / span);
         Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        Vec3(_fogColor, _perVertex ? Graded(f.FogColor, f.GradeTint, f.GradeLift) : f.FogColor);
         Vec4(_gradeTint, f.GradeTint);
         Vec4(_gradeLift, f.GradeLift);
         _pointMask = -1;
         SetPointLights(f, 0);
+    }
+
+    /// <summary>The shader's grade before its final clip, for a colour the per-vertex build blends toward per pixel.</summary>
+    private static Vector3 Graded(Vector3 rgb, Vector4 tint, Vector4 lift)
+    {
+        float luma = Vector3.Dot(rgb, new Vector3(0.299f, 0.587f, 0.114f));
+        return Vector3.Lerp(rgb, new Vector3(luma), tint.W) * lift.W * new Vector3(tint.X, tint.Y, tint.Z) + new Vector3(lift.X, lift.Y, lift.Z);
     }
 
     /// <summary>Makes this shader the one that draws.</summary>
@@ -225,32 +280,28 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Hands the next draws the frame's point lights whose bits are set in <paramref name="mask"/>.
-    /// Most draws are out of every lamp's reach and share the empty set, so this rarely uploads.
+    /// Hands the next draws the first <see cref="Points"/> of the frame's point lights whose bits are
+    /// set in <paramref name="mask"/>; slots the mask does not fill light nothing. Most draws are out
+    /// of every lamp's reach and share the empty set, so this rarely uploads.
     /// </summary>
     public void SetPointLights(FrameLighting f, int mask)
     {
-        if (mask == _pointMask) return;
+        if (Points == 0 || mask == _pointMask) return;
         _pointMask = mask;
         int n = 0;
-        for (int i = 0; i < f.PointCount && n < MaxPointPerDraw; i++)
+        for (int i = 0; i < f.PointCount && n < Points; i++)
         {
             if ((mask & (1 << i)) == 0) continue;
             _positionRange[n] = f.PointPositionRange[i];
             _color[n++] = f.PointColor[i];
         }
-        Int(_pointCount, n);
-        if (n == 0) return;
-        fixed (Vector4* p = _positionRange) Rlgl.SetUniform(_pointPositionRange, p, (int)ShaderUniformDataType.Vec4, n);
-        fixed (Vector3* p = _color) Rlgl.SetUniform(_pointColor, p, (int)ShaderUniformDataType.Vec3, n);
-    }
-
-    /// <summary>Whether the next draws take the frame's fog; uploads only on a change.</summary>
-    public void SetFog(bool on)
-    {
-        if ((on ? 1 : 0) == _fog) return;
-        _fog = on ? 1 : 0;
-        Vec4(_fogColor, new Vector4(_fogRgb, on ? 1f : 0f));
+        for (; n < Points; n++)
+        {
+            _positionRange[n] = new Vector4(0f, 0f, 0f, 1f);
+            _color[n] = Vector3.Zero;
+        }
+        fixed (Vector4* p = _positionRange) Rlgl.SetUniform(_pointPositionRange, p, (int)ShaderUniformDataType.Vec4, Points);
+        fixed (Vector3* p = _color) Rlgl.SetUniform(_pointColor, p, (int)ShaderUniformDataType.Vec3, Points);
     }
 
     /// <summary>Sets the pose of the next draw.</summary>

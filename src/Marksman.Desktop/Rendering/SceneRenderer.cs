@@ -25,17 +25,21 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Material Fallback = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
     private static readonly PrimitiveMesh[] Kinds = Enum.GetValues<PrimitiveMesh>();
 
-    private readonly LitShader _perPixel;
-    private readonly LitShader _perVertex;
+    /// <summary>The shader builds by where lamps are worked out, how many a draw takes and whether it is fogged, each compiled when first wanted.</summary>
+    private readonly LitShader?[] _builds = new LitShader?[4 * (LitShader.MaxPointPerDraw + 1)];
+    private readonly LitShader _unlamped;
     private readonly MeshData[] _shapes;
     private readonly GpuMesh[] _meshes;
     private readonly StaticBatches<GpuMesh> _static;
     private readonly FrameLighting _lighting = new();
-    private readonly List<MeshRenderer>[] _buckets;
+    /// <summary>This frame's opaque draws in view, and the order they go in (<see cref="DrawOpaque"/>).</summary>
+    private OpaqueDraw[] _opaque = new OpaqueDraw[256];
+    private float[] _opaqueOrder = new float[256];
+    private int _opaqueCount;
     private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
-    private int _draws, _triangles, _culled, _perPixelDraws;
+    private int _draws, _triangles, _culled, _perPixelDraws, _frame;
 
     /// <summary>
     /// Lamps are worked out at the corners of a draw whose lit edges are at most this share of a
@@ -49,19 +53,13 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _perPixel = new LitShader(perVertex: false);
-        _perVertex = new LitShader(perVertex: true);
-        // Both builds draw from the same vertex arrays, so their inputs must sit at the same slots.
-        if (_perVertex.PositionAttribute != _perPixel.PositionAttribute || _perVertex.NormalAttribute != _perPixel.NormalAttribute)
-            throw new InvalidOperationException("the two scene shaders disagree on their vertex inputs");
+        _unlamped = _builds[0] = new LitShader(perVertex: true, points: 0, fog: false);
         _shapes = new MeshData[Kinds.Length];
         _meshes = new GpuMesh[Kinds.Length];
-        _buckets = new List<MeshRenderer>[Kinds.Length];
         foreach (var kind in Kinds)
         {
             _shapes[(int)kind] = Primitives.Build(kind);
             _meshes[(int)kind] = Upload(_shapes[(int)kind]);
-            _buckets[(int)kind] = new List<MeshRenderer>();
         }
         _static = new StaticBatches<GpuMesh>(kind => _shapes[(int)kind], Upload);
     }
@@ -128,8 +126,14 @@ public sealed class SceneRenderer : IDisposable
         PrepareLighting(camera);
         ExtractFrustum(_lighting.ViewProjection, Math.Clamp(camera.ShownWidth, 0.01f, 1f));
 
-        foreach (var bucket in _buckets) bucket.Clear();
         _transparent.Clear();
+        _opaqueCount = 0;
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            AddOpaque(batch.Mesh, batch.Anchor == null ? Matrix4x4.Identity : RaylibSpace.Model(batch.Anchor.LocalToWorld), batch.Material);
+        }
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -138,30 +142,14 @@ public sealed class SceneRenderer : IDisposable
             if (material.Color.A < 1f)
                 _transparent.Add((r, Vector3.DistanceSquared(r.Transform.Position, camera.Transform.Position)));
             else
-                _buckets[(int)r.Mesh].Add(r);
+                AddOpaque(_meshes[(int)r.Mesh], RaylibSpace.Model(r.Transform.LocalToWorld), material);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _perPixel.Begin(_lighting);
-        _perVertex.Begin(_lighting);
-
-        var batches = _static.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var batch = batches[i];
-            if (batch.Anchor == null) DrawMesh(batch.Mesh, Matrix4x4.Identity, batch.Material, bind: true);
-            else DrawMesh(batch.Mesh, RaylibSpace.Model(batch.Anchor.LocalToWorld), batch.Material, bind: true);
-        }
-
-        foreach (var kind in Kinds)
-        {
-            var mesh = _meshes[(int)kind];
-            bool bound = false;
-            foreach (var r in _buckets[(int)kind])
-                bound |= DrawDynamic(r, mesh, bind: !bound);
-        }
+        _frame++;
+        DrawOpaque();
 
         if (_transparent.Count > 0)
         {
@@ -210,10 +198,7 @@ public sealed class SceneRenderer : IDisposable
             var mesh = _meshes[(int)r.Mesh];
             float reach = mesh.Radius * (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) + 2f * rim);
             if (!Visible(Vector3.Transform(mesh.Center, model), reach)) continue;
-            var shader = _perVertex;
-            shader.Use();
-            shader.SetPointLights(_lighting, 0);
-            shader.SetFog(false);
+            var shader = Build(perPixel: false, points: 0, fog: false);
             shader.SetPose(model, model);
             shader.SetSurface(new Vector4(outline.R, outline.G, outline.B, outline.A), new Vector4(0f, 0f, 0f, 1f));
             Draw(mesh, bind: true);
@@ -225,31 +210,87 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How wide an outline is on the screen.</summary>
     public const float OutlinePixels = 1.5f;
 
-    /// <summary>Draws one renderer unless it is out of view; answers whether it drew.</summary>
-    private bool DrawDynamic(MeshRenderer r, GpuMesh mesh, bool bind) =>
-        DrawMesh(mesh, RaylibSpace.Model(r.Transform.LocalToWorld), MaterialOf(r), bind);
+    /// <summary>An opaque draw in view: a mesh at a raylib-space pose, with its bounds there.</summary>
+    private struct OpaqueDraw
+    {
+        public GpuMesh Mesh;
+        public Material Material;
+        public Matrix4x4 Model;
+        public Vector3 Center;
+        public float Radius, Scale;
+    }
 
-    /// <summary>Draws a mesh at a raylib-space pose unless it is out of view; answers whether it drew.</summary>
-    private bool DrawMesh(GpuMesh mesh, in Matrix4x4 model, Material material, bool bind)
+    /// <summary>Keeps an opaque draw for this frame unless it is out of view.</summary>
+    private void AddOpaque(GpuMesh mesh, in Matrix4x4 model, Material material)
+    {
+        var (center, radius, scale) = Bounds(mesh, model);
+        if (!Visible(center, radius))
+        {
+            _culled++;
+            return;
+        }
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaqueCount * 2);
+            Array.Resize(ref _opaqueOrder, _opaqueCount * 2);
+        }
+        _opaque[_opaqueCount] = new OpaqueDraw { Mesh = mesh, Material = material, Model = model, Center = center, Radius = radius, Scale = scale };
+        // By the far side of each bound: what is small and near goes first, and what encloses the
+        // view (the ground, a hall's walls) goes last, so the depth test turns away most of the
+        // pixels it would have filled behind the rest.
+        _opaqueOrder[_opaqueCount++] = Vector3.Distance(center, _lighting.Eye) + radius;
+    }
+
+    /// <summary>
+    /// The opaque draws near to far: on a software renderer a pixel the depth test turns away costs
+    /// a fraction of one that is lit and written, and the scenery hides most of what lies behind it.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        Array.Sort(_opaqueOrder, _opaque, 0, _opaqueCount);
+        GpuMesh? bound = null;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            ref var d = ref _opaque[i];
+            DrawVisible(d.Mesh, d.Model, d.Material, d.Center, d.Radius, d.Scale, bind: d.Mesh != bound);
+            bound = d.Mesh;
+            // Let the scene's objects go once drawn.
+            d = default;
+        }
+    }
+
+    private static (Vector3 Center, float Radius, float Scale) Bounds(GpuMesh mesh, in Matrix4x4 model)
     {
         float scale = MathF.Sqrt(MathF.Max(
             MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M21, model.M22, model.M23).LengthSquared()),
             new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
-        Vector3 center = Vector3.Transform(mesh.Center, model);
-        float radius = mesh.Radius * scale;
+        return (Vector3.Transform(mesh.Center, model), mesh.Radius * scale, scale);
+    }
+
+    /// <summary>Draws one renderer unless it is out of view; answers whether it drew.</summary>
+    private bool DrawDynamic(MeshRenderer r, GpuMesh mesh, bool bind)
+    {
+        var model = RaylibSpace.Model(r.Transform.LocalToWorld);
+        var (center, radius, scale) = Bounds(mesh, model);
         if (!Visible(center, radius))
         {
             _culled++;
             return false;
         }
+        DrawVisible(mesh, model, MaterialOf(r), center, radius, scale, bind);
+        return true;
+    }
+
+    /// <summary>Draws a mesh in view at a raylib-space pose, whose bounds there are given.</summary>
+    private void DrawVisible(GpuMesh mesh, in Matrix4x4 model, Material material, Vector3 center, float radius, float scale, bool bind)
+    {
         Matrix4x4 normal = model.IsIdentity ? model : Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        var shader = ShaderFor(center, radius, mesh.LampEdge * scale, material);
         // Fog starts far off; a draw wholly nearer than that skips its per-pixel distance.
-        shader.SetFog(_lighting.Fog && Vector3.Distance(center, _lighting.Eye) + radius > _lighting.FogStart);
+        bool fog = _lighting.Fog && Vector3.Distance(center, _lighting.Eye) + radius > _lighting.FogStart;
+        var shader = ShaderFor(center, radius, mesh.LampEdge * scale, material, fog);
         shader.SetPose(model, normal);
         shader.SetSurface(ColorOf(material), EmissionOf(material));
         Draw(mesh, bind);
-        return true;
     }
 
     /// <summary>
@@ -258,7 +299,7 @@ public sealed class SceneRenderer : IDisposable
     /// the older per-vertex lighting, and the draw's lit edges are too long for its corners to
     /// carry the lamps (<see cref="CornerLitShare"/>).
     /// </summary>
-    private LitShader ShaderFor(Vector3 center, float radius, float lampEdge, Material material)
+    private LitShader ShaderFor(Vector3 center, float radius, float lampEdge, Material material, bool fog)
     {
         int mask = 0;
         float longest = 0f;
@@ -272,9 +313,24 @@ public sealed class SceneRenderer : IDisposable
         }
         bool perPixel = mask != 0 && RenderSettings.HighQuality && material.Shader?.PerVertexOnly != true && lampEdge > longest * CornerLitShare * 1.001f;
         if (perPixel) _perPixelDraws++;
-        var shader = perPixel ? _perPixel : _perVertex;
-        shader.Use();
+        var shader = Build(perPixel, Math.Min(BitOperations.PopCount((uint)mask), LitShader.MaxPointPerDraw), fog);
         shader.SetPointLights(_lighting, mask);
+        return shader;
+    }
+
+    /// <summary>
+    /// The build taking <paramref name="points"/> lamps, compiled on first use and given the frame's
+    /// lighting on its first draw of the frame; made current.
+    /// </summary>
+    private LitShader Build(bool perPixel, int points, bool fog)
+    {
+        int key = ((perPixel ? 2 : 0) + (fog ? 1 : 0)) * (LitShader.MaxPointPerDraw + 1) + points;
+        var shader = _builds[key] ??= new LitShader(!perPixel, points, fog);
+        // Every build draws from the same vertex arrays, so its inputs must sit at the same slots.
+        if (shader.PositionAttribute != _unlamped.PositionAttribute || shader.NormalAttribute != _unlamped.NormalAttribute)
+            throw new InvalidOperationException("the scene shaders disagree on their vertex inputs");
+        if (shader.BegunIn != _frame) shader.Begin(_lighting, _frame);
+        else shader.Use();
         return shader;
     }
 
@@ -386,7 +442,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private GpuMesh Upload(MeshData data) => new(data, _perPixel.PositionAttribute, _perPixel.NormalAttribute);
+    private GpuMesh Upload(MeshData data) => new(data, _unlamped.PositionAttribute, _unlamped.NormalAttribute);
 
     private static Vector4 ColorOf(Material m) => new(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
 
@@ -404,7 +460,6 @@ public sealed class SceneRenderer : IDisposable
     {
         _static.Dispose();
         foreach (var mesh in _meshes) mesh?.Dispose();
-        _perPixel.Dispose();
-        _perVertex.Dispose();
+        foreach (var shader in _builds) shader?.Dispose();
     }
 }

@@ -48,5 +48,13 @@ public sealed class SilentAudioBackend : IAudioBackend
 /// <summary>The backend in use; hosts replace it at start-up.</summary>
 public static class Audio
 {
-    public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public IAudioBackend Backend = new SilentAudioBackend();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static IAudioBackend Backend { get => S.Backend; set => S.Backend = value; }
 }

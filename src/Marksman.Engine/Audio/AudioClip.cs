@@ -13,7 +13,14 @@ namespace Marksman.Engine.Audio;
 public sealed class AudioClip
 {
     private static readonly Dictionary<string, Func<AudioClip>> Synthesizers = new();
-    private static readonly Dictionary<string, AudioClip> Cache = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, AudioClip> Cache = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
 
     private AudioClip(string path, float duration, string? file, float[]? samples, int sampleRate)
     {
@@ -46,15 +53,15 @@ public sealed class AudioClip
     public static void RegisterSynthesizer(string path, Func<AudioClip> make)
     {
         Synthesizers[path] = make;
-        Cache.Remove(path);
+        S.Cache.Remove(path);
     }
 
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache() => S.Cache.Clear();
 
     /// <summary>The clip at <paramref name="path"/>, or null with a logged error when there is none.</summary>
     public static AudioClip? Load(string path)
     {
-        if (Cache.TryGetValue(path, out var cached)) return cached;
+        if (S.Cache.TryGetValue(path, out var cached)) return cached;
         AudioClip? clip = null;
         foreach (var ending in new[] { ".wav", ".ogg" })
         {
@@ -75,7 +82,7 @@ public sealed class AudioClip
             Log.Error($"No sound for resource path {path}");
             return null;
         }
-        Cache[path] = clip;
+        S.Cache[path] = clip;
         return clip;
     }
 

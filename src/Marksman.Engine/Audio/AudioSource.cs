@@ -76,5 +76,13 @@ public sealed class AudioSource : Component
 /// <summary>The ears of the scene; <see cref="Volume"/> is the master volume.</summary>
 public sealed class AudioListener : Component
 {
-    public static float Volume { get; set; } = 1f;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public float Volume = 1f;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static float Volume { get => S.Volume; set => S.Volume = value; }
 }

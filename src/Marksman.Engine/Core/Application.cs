@@ -9,26 +9,31 @@ public static class Application
     /// <summary>The game's store page. A setting: MARKSMAN_STORE_URL overrides it.</summary>
     public const string DefaultStorePageUrl = "https://marksman-game.example/store";
 
-    public static string StorePageUrl { get; set; } =
-        Environment.GetEnvironmentVariable("MARKSMAN_STORE_URL") is { Length: > 0 } url ? url : DefaultStorePageUrl;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public string StorePageUrl = Environment.GetEnvironmentVariable("MARKSMAN_STORE_URL") is { Length: > 0 } url ? url : DefaultStorePageUrl;
+        public Action<string> UrlOpener = OpenWithDesktop;
+        public int TargetFrameRate = 60;
+        public bool QuitRequested;
+        public bool InBackground;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static string StorePageUrl { get => S.StorePageUrl; set => S.StorePageUrl = value; }
 
     /// <summary>Opens an address in the desktop's browser; headless hosts replace it with nothing.</summary>
-    public static Action<string> UrlOpener { get; set; } = OpenWithDesktop;
+    public static Action<string> UrlOpener { get => S.UrlOpener; set => S.UrlOpener = value; }
 
-    public static int TargetFrameRate { get; set; } = 60;
-    public static bool QuitRequested { get; private set; }
-    public static bool InBackground { get; internal set; }
+    public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    public static bool QuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }
+    public static bool InBackground { get => S.InBackground; internal set => S.InBackground = value; }
     public static string PersistentDataPath => DataPaths.Writable;
     public static string StreamingAssetsPath => DataPaths.StreamingAssets;
 
     public static void Quit() => QuitRequested = true;
 
-    internal static void ResetState()
-    {
-        QuitRequested = false;
-        InBackground = false;
-        TargetFrameRate = 60;
-    }
 
     /// <summary>Opens the game's own store page (the rating prompt sends players there).</summary>
     public static void OpenStorePage()

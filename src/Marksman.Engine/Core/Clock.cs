@@ -39,7 +39,15 @@ public sealed class OffsetWallClock : IWallClock
 /// <summary>Every read of "what time is it now" in the game goes through here.</summary>
 public static class Clock
 {
-    public static IWallClock Source { get; set; } = new SystemWallClock();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public IWallClock Source = new SystemWallClock();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static IWallClock Source { get => S.Source; set => S.Source = value; }
     public static DateTime Now => Source.Now;
 
     /// <summary>Moves the wall clock forward when it is a manual one; the system clock cannot be moved.</summary>

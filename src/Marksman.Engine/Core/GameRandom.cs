@@ -4,16 +4,24 @@ namespace Marksman.Engine.Core;
 /// <summary>The game's random numbers; seed it to make a run repeatable.</summary>
 public static class GameRandom
 {
-    private static System.Random _random = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public System.Random _random = new();
+        public int? LastSeed;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
 
     public static void Seed(int seed)
     {
-        _random = new System.Random(seed);
+        S._random = new System.Random(seed);
         LastSeed = seed;
     }
 
     /// <summary>The seed given last; null while the numbers are unseeded.</summary>
-    public static int? LastSeed { get; private set; }
+    public static int? LastSeed { get => S.LastSeed; private set => S.LastSeed = value; }
 
     /// <summary>
     /// A hash of <paramref name="text"/> that is the same on every run and machine (string hash codes
@@ -27,11 +35,11 @@ public static class GameRandom
     }
 
     /// <summary>An integer in [min, max), or min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : S._random.Next(min, max);
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)S._random.NextDouble() * (max - min);
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)_random.NextDouble();
+    public static float Value => (float)S._random.NextDouble();
 }

@@ -1,68 +1,139 @@
-using Marksman.Engine.Audio;
-using Marksman.Engine.Hosting;
+using System.Runtime.CompilerServices;
 using Marksman.Engine.Physics;
-using Marksman.Engine.Rendering;
-using Marksman.Engine.UI;
 
 namespace Marksman.Engine.Core;
 
 /// <summary>
-/// One run of the game: its world and physics, and the one place where every engine-wide value
-/// (clock, input, cameras, canvases, the pointer's state, ...) goes back to its first state. A
-/// frame loop begins a run when it is made, so a new host (a second start, a new test) starts from
-/// nothing. The static façades (<see cref="Time"/>, <see cref="Input.Input"/>, ...) read the current run's values.
-/// Layers above the engine keep their own run-wide values (singletons' instances, the gun hooks,
-/// the outside services) and hand their reset to <see cref="OnNewRun"/>, so nobody resets them one
-/// by one.
+/// One run of the game: its world and physics, its clock, and every engine-wide value (input,
+/// cameras, canvases, the pointer's state, ...) together with the values the layers above keep
+/// for a run (singletons' instances, the player's books, ...). A frame loop begins a run when it
+/// is made, so a new host (a second start, a new test) starts from nothing: a fresh run holds each
+/// value at its first state, and nobody resets anything one by one. The static façades
+/// (<see cref="Time"/>, <see cref="Input.Input"/>, ...) read the current run's values.
+/// <para>
+/// The current run belongs to the flow of work that began it (its thread and whatever it awaits
+/// or starts), so two runs can go on side by side in one process, as tests do. Work that began no
+/// run has one of its own thread's.
+/// </para>
 /// </summary>
 public sealed class GameRun
 {
+    private static readonly AsyncLocal<GameRun?> FlowRun = new();
+    [ThreadStatic] private static GameRun? _threadRun;
+    [ThreadStatic] private static GameRun? _framing;
     private static readonly List<Action> Resets = new();
-    private static GameRun? _current;
+    private static int _slotCount;
 
-    private GameRun() { }
+    private object?[] _slots = new object?[64];
+    private bool _begun;
+    private readonly object _grow = new();
 
-    /// <summary>The run objects join; one is begun on first use.</summary>
-    public static GameRun Current => _current ??= new GameRun();
+    private GameRun(GameRun? before)
+    {
+        // What outlives a run (the log and who listens to it, where the files are) goes on to the
+        // next run of its flow; a thread's own run, which nobody began, hands nothing on.
+        if (before is not { _begun: true }) return;
+        var slots = before._slots;
+        for (int i = 0; i < slots.Length; i++)
+            if (slots[i] is IOutlivesRun kept) Put(i, kept.ForNextRun());
+    }
+
+    /// <summary>The run of this flow of work.</summary>
+    public static GameRun Current
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _framing ?? FlowRun.Value ?? (_threadRun ??= new GameRun(null));
+    }
 
     public World World { get; } = new();
 
     internal PhysicsWorld Physics { get; } = new();
 
+    internal Time.State Clock { get; } = new();
+
+    /// <summary>The frame loop that runs this run, until it shuts down.</summary>
+    internal Hosting.GameLoop? Loop { get; set; }
+
     /// <summary>
-    /// Adds a reset that every new run calls after the engine's own, in the order they were added.
-    /// A holder of run-wide values calls it from its static constructor: until it is first touched
-    /// it holds nothing a run could have changed.
+    /// This run's <typeparamref name="T"/>: the state a holder of run-wide values keeps, made at
+    /// its first state when the run first asks for it.
+    /// </summary>
+    public T Get<T>() where T : class, new()
+    {
+        int i = Slot<T>.Index;
+        var slots = _slots;
+        if ((uint)i < (uint)slots.Length && slots[i] is { } held) return Unsafe.As<T>(held);
+        return Make<T>(i);
+    }
+
+    private T Make<T>(int i) where T : class, new()
+    {
+        lock (_grow)
+        {
+            if (i < _slots.Length && _slots[i] is T held) return held;
+            var made = new T();
+            Put(i, made);
+            return made;
+        }
+    }
+
+    private void Put(int i, object value)
+    {
+        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        _slots[i] = value;
+    }
+
+    private static class Slot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotCount) - 1;
+    }
+
+    /// <summary>
+    /// Adds a reset that every new run calls when it begins, in the order they were added, for a
+    /// value that cannot live in the run itself.
     /// </summary>
     public static void OnNewRun(Action reset)
     {
         lock (Resets) Resets.Add(reset);
     }
 
-    /// <summary>Ends the current run (everything in its world is destroyed) and begins a fresh one.</summary>
-    internal static GameRun Begin()
+    /// <summary>
+    /// Ends this flow's current run (everything in its world is destroyed) and begins a fresh one,
+    /// which becomes the current run of this flow and of everything it goes on to start.
+    /// </summary>
+    public static GameRun Begin()
     {
-        FrameRecord.Reset();
-        _current?.World.Clear();
-        _current = new GameRun();
-        Time.Reset();
-        Input.Input.Reset();
-        FrameTap.Reset();
-        Application.ResetState();
-        Camera.ResetAll();
-        Light.ResetAll();
-        MeshRenderer.ResetAll();
-        RenderSettings.Reset();
-        Screen.VSync = false;
-        Screen.RequestedFullScreen = null;
-        Screen.RequestedSize = null;
-        AudioClip.ClearCache();
-        Canvas.ResetAll();
-        Selectable.ResetAll();
-        EventSystem.ResetState();
+        var before = Current;
+        before.World.Clear();
+        var run = new GameRun(before) { _begun = true };
+        FlowRun.Value = run;
         Action[] resets;
         lock (Resets) resets = Resets.ToArray();
         foreach (var reset in resets) reset();
-        return _current;
+        return run;
     }
+
+    /// <summary>
+    /// Makes <paramref name="run"/> the current run of this thread until the returned scope ends:
+    /// a host's frame and its shutdown work in the host's own run, whichever flow calls them, and
+    /// read it without asking the flow.
+    /// </summary>
+    public static FrameScope Enter(GameRun run)
+    {
+        var outer = _framing;
+        _framing = run;
+        return new FrameScope(outer);
+    }
+
+    public readonly struct FrameScope(GameRun? outer) : IDisposable
+    {
+        public void Dispose() => _framing = outer;
+    }
+}
+
+/// <summary>Run-wide state that a new run takes over from the one before (the log, the folders).</summary>
+public interface IOutlivesRun
+{
+    /// <summary>The next run's own copy: what one run then changes, the other does not see.</summary>
+    object ForNextRun();
 }

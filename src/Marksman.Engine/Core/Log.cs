@@ -17,26 +17,42 @@ public static class Log
     /// <summary>4 MiB: weeks of play; a fault that logs every frame fills it in minutes, not the disk.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState : IOutlivesRun
+    {
+        public readonly List<Action<LogLevel, string>> Sinks = new();
+        public FileStream? _file;
+        public string? _path;
+        public long _errorCount;
+        public LogLevel MinimumLevel = LogLevel.Info;
+        public string LastError = "";
+        public bool ToStandardError = true;
+
+        public object ForNextRun()
+        {
+            var next = new RunState { _file = _file, _path = _path, _errorCount = _errorCount, MinimumLevel = MinimumLevel, LastError = LastError, ToStandardError = ToStandardError };
+            lock (Sinks) next.Sinks.AddRange(Sinks);
+            return next;
+        }
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static FileStream? _file;
-    private static string? _path;
 
-    private static long _errorCount;
-
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel { get => S.MinimumLevel; set => S.MinimumLevel = value; }
 
     /// <summary>Errors written since the process started; a scripted run compares it before and after.</summary>
-    public static long ErrorCount => Interlocked.Read(ref _errorCount);
+    public static long ErrorCount => Interlocked.Read(ref S._errorCount);
 
     /// <summary>The latest error written, escaped as in the file; empty before the first.</summary>
-    public static string LastError { get; private set; } = "";
+    public static string LastError { get => S.LastError; private set => S.LastError = value; }
 
     /// <summary>When false, nothing goes to stderr (tests and benchmarks keep quiet).</summary>
-    public static bool ToStandardError { get; set; } = true;
+    public static bool ToStandardError { get => S.ToStandardError; set => S.ToStandardError = value; }
 
     /// <summary>The file lines go to, or null.</summary>
-    public static string? FilePath => _path;
+    public static string? FilePath => S._path;
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -46,16 +62,16 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         message ??= "";
-        lock (Sinks)
+        lock (S.Sinks)
         {
             if (level == LogLevel.Error)
             {
-                Interlocked.Increment(ref _errorCount);
+                Interlocked.Increment(ref S._errorCount);
                 LastError = Escape(message);
             }
-            for (int i = 0; i < Sinks.Count; i++)
+            for (int i = 0; i < S.Sinks.Count; i++)
             {
-                try { Sinks[i](level, message); }
+                try { S.Sinks[i](level, message); }
                 catch (Exception) { /* a broken sink must not take the game down */ }
             }
             if (level < MinimumLevel) return;
@@ -71,24 +87,24 @@ public static class Log
         }
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Sinks) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Sinks) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink) { lock (S.Sinks) S.Sinks.Add(sink); }
+    public static void RemoveSink(Action<LogLevel, string> sink) { lock (S.Sinks) S.Sinks.Remove(sink); }
 
     /// <summary>Appends to <paramref name="path"/> from now on; an unusable path is logged and skipped.</summary>
     public static void OpenFile(string path)
     {
         CloseFile();
-        lock (Sinks)
+        lock (S.Sinks)
         {
-            _path = path;
+            S._path = path;
             try
             {
                 if (Storage.AtomicFile.IsRegularFile(path) && new FileInfo(path).Length >= MaxFileBytes) Rotate();
-                _file = Storage.AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                S._file = Storage.AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
             catch (Exception e)
             {
-                _path = null;
+                S._path = null;
                 Write(LogLevel.Warning, $"Log file {path} cannot be opened: {e.Message}");
             }
         }
@@ -96,12 +112,12 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Sinks)
+        lock (S.Sinks)
         {
-            try { _file?.Dispose(); }
+            try { S._file?.Dispose(); }
             catch (Exception) { /* what was not flushed is lost, not the game */ }
-            _file = null;
-            _path = null;
+            S._file = null;
+            S._path = null;
         }
     }
 
@@ -147,18 +163,18 @@ public static class Log
 
     private static void WriteToFile(string line)
     {
-        if (_file == null) return;
+        if (S._file == null) return;
         try
         {
             byte[] bytes = Utf8.GetBytes(line + "\n");
-            if (_file.Length + bytes.Length > MaxFileBytes)
+            if (S._file.Length + bytes.Length > MaxFileBytes)
             {
-                _file.Dispose();
-                _file = null;
+                S._file.Dispose();
+                S._file = null;
                 Rotate();
-                _file = Storage.AtomicFile.OpenRegular(_path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                S._file = Storage.AtomicFile.OpenRegular(S._path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
-            _file.Write(bytes);
+            S._file.Write(bytes);
         }
         catch (Exception)
         {
@@ -168,8 +184,8 @@ public static class Log
 
     private static void Rotate()
     {
-        if (_path == null) return;
-        try { File.Move(_path, _path + ".1", overwrite: true); }
+        if (S._path == null) return;
+        try { File.Move(S._path, S._path + ".1", overwrite: true); }
         catch (Exception) { /* a log that cannot rotate keeps growing rather than losing the game */ }
     }
 

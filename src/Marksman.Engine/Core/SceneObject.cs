@@ -100,23 +100,21 @@ public sealed class SceneObject
     }
 
     /// <summary>This object's component or the first found depth-first below it.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var o in World.Walk(this, includeInactive))
-        {
-            var c = o.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
-    }
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        World.FindInChildren<T>(this, includeInactive);
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in World.Walk(this, includeInactive))
-            foreach (var c in o._components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+        World.FindAllInChildren(this, includeInactive, list);
         return list;
+    }
+
+    /// <summary>As above into <paramref name="into"/>, cleared first: for a search repeated during play, which then makes no garbage.</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        World.FindAllInChildren(this, includeInactive, into);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -220,28 +220,40 @@ public sealed class World
         return list;
     }
 
-    internal T? FindObjectOfType<T>(bool includeInactive) where T : class => Search<T>(includeInactive, null);
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class => Search<T>(null, includeInactive, enabledOnly: !includeInactive, null);
 
     internal List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        Search(includeInactive, list);
+        Search(null, includeInactive, enabledOnly: !includeInactive, list);
         return list;
     }
+
+    /// <summary>The first component of <paramref name="start"/> or below it, depth-first; disabled components count, as on an object.</summary>
+    internal T? FindInChildren<T>(SceneObject start, bool includeInactive) where T : class =>
+        Search<T>(start, includeInactive, enabledOnly: false, null);
+
+    /// <summary>Every component of <paramref name="start"/> and below it into <paramref name="all"/>, depth-first.</summary>
+    internal void FindAllInChildren<T>(SceneObject start, bool includeInactive, List<T> all) where T : class =>
+        Search(start, includeInactive, enabledOnly: false, all);
 
     private readonly Stack<Transform> _searching = new();
 
     /// <summary>
     /// The first component of type <typeparamref name="T"/> in hierarchy order, or every one into
-    /// <paramref name="all"/>. Walked with a stack kept for it rather than iterators, so a search
-    /// makes no garbage: some parts look an object up on things that happen often (a hit, a save).
-    /// No game code runs during the walk, so the one stack is enough.
+    /// <paramref name="all"/>, from <paramref name="start"/> down or through every root when it is
+    /// null. Walked with a stack kept for it rather than iterators, so a search makes no garbage:
+    /// some parts look an object up on things that happen often (a hit, a save, a slice of scenery
+    /// coming round). No game code runs during the walk, so the one stack is enough.
     /// </summary>
-    private T? Search<T>(bool includeInactive, List<T>? all) where T : class
+    private T? Search<T>(SceneObject? start, bool includeInactive, bool enabledOnly, List<T>? all) where T : class
     {
         var stack = _searching;
         stack.Clear();
-        for (int r = _roots.Count - 1; r >= 0; r--) stack.Push(_roots[r].Transform);
+        if (start == null)
+            for (int r = _roots.Count - 1; r >= 0; r--) stack.Push(_roots[r].Transform);
+        else if (!start.IsDestroyed && (includeInactive || start.ActiveInHierarchy))
+            stack.Push(start.Transform);
         while (stack.Count > 0)
         {
             var t = stack.Pop();
@@ -251,7 +263,7 @@ public sealed class World
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c is not T found || c.IsDestroyed || (!includeInactive && !c.IsActiveAndEnabled)) continue;
+                if (c is not T found || c.IsDestroyed || (enabledOnly && !c.IsActiveAndEnabled)) continue;
                 if (all == null)
                 {
                     stack.Clear();

@@ -12,43 +12,50 @@ public static class FrameRecord
 {
     public const int Span = 300;
 
-    private static readonly double[] Work = new double[Span];
-    private static readonly double[] Whole = new double[Span];
-    private static readonly double[] CpuAt = new double[Span];
-    private static readonly double[] Sorted = new double[Span];
-    private static long _count;
-    private static long _lastStart;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly double[] Work = new double[Span];
+        public readonly double[] Whole = new double[Span];
+        public readonly double[] CpuAt = new double[Span];
+        public readonly double[] Sorted = new double[Span];
+        public long _count;
+        public long _lastStart;
+    }
+
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
+
 
     /// <summary>Frames reported since the process started.</summary>
-    public static long Count => _count;
+    public static long Count => S._count;
 
     /// <summary>A frame that began at <paramref name="startTimestamp"/> (a <see cref="Stopwatch"/> stamp) and worked <paramref name="workMilliseconds"/>.</summary>
     public static void Add(long startTimestamp, double workMilliseconds)
     {
-        int slot = (int)(_count % Span);
-        Work[slot] = workMilliseconds;
-        Whole[slot] = _lastStart == 0 ? workMilliseconds : Stopwatch.GetElapsedTime(_lastStart, startTimestamp).TotalMilliseconds;
-        CpuAt[slot] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
-        _lastStart = startTimestamp;
-        _count++;
+        int slot = (int)(S._count % Span);
+        S.Work[slot] = workMilliseconds;
+        S.Whole[slot] = S._lastStart == 0 ? workMilliseconds : Stopwatch.GetElapsedTime(S._lastStart, startTimestamp).TotalMilliseconds;
+        S.CpuAt[slot] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        S._lastStart = startTimestamp;
+        S._count++;
     }
 
     /// <summary>The "frames" section: count, workP50, workP95, wholeP95 and cpuPerFrame in milliseconds; null figures before two frames.</summary>
     public static Dictionary<string, object?> Capture()
     {
-        int n = (int)Math.Min(_count, Span);
+        int n = (int)Math.Min(S._count, Span);
         double? cpu = null;
         if (n >= 2)
         {
-            int newest = (int)((_count - 1) % Span), oldest = (int)((_count - n) % Span);
-            cpu = Math.Round((CpuAt[newest] - CpuAt[oldest]) / (n - 1), 3);
+            int newest = (int)((S._count - 1) % Span), oldest = (int)((S._count - n) % Span);
+            cpu = Math.Round((S.CpuAt[newest] - S.CpuAt[oldest]) / (n - 1), 3);
         }
         return new Dictionary<string, object?>
         {
-            ["count"] = _count,
-            ["workP50"] = Percentile(Work, n, 0.5),
-            ["workP95"] = Percentile(Work, n, 0.95),
-            ["wholeP95"] = Percentile(Whole, n, 0.95),
+            ["count"] = S._count,
+            ["workP50"] = Percentile(S.Work, n, 0.5),
+            ["workP95"] = Percentile(S.Work, n, 0.95),
+            ["wholeP95"] = Percentile(S.Whole, n, 0.95),
             ["cpuPerFrame"] = cpu,
         };
     }
@@ -66,15 +73,15 @@ public static class FrameRecord
     /// <summary>Forgets every frame (a new run in the same process).</summary>
     public static void Reset()
     {
-        _count = 0;
-        _lastStart = 0;
+        S._count = 0;
+        S._lastStart = 0;
     }
 
     private static double? Percentile(double[] values, int n, double p)
     {
         if (n == 0) return null;
-        Array.Copy(values, Sorted, n);
-        Array.Sort(Sorted, 0, n);
-        return Math.Round(Sorted[Math.Min(n - 1, (int)(n * p))], 3);
+        Array.Copy(values, S.Sorted, n);
+        Array.Sort(S.Sorted, 0, n);
+        return Math.Round(S.Sorted[Math.Min(n - 1, (int)(n * p))], 3);
     }
 }

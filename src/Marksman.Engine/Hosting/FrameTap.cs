@@ -25,9 +25,18 @@ public interface IFramePlayer
 /// <summary>Where a recorder or a player of frames plugs into the loop; at most one of each.</summary>
 public static class FrameTap
 {
-    public static IFrameRecorder? Recorder { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public IFrameRecorder? Recorder;
+        public IFramePlayer? Player;
+    }
 
-    public static IFramePlayer? Player { get; set; }
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
+
+    public static IFrameRecorder? Recorder { get => S.Recorder; set => S.Recorder = value; }
+
+    public static IFramePlayer? Player { get => S.Player; set => S.Player = value; }
 
     /// <summary>The clocks a frame reads, and the part of a fixed step the loop has in hand.</summary>
     public readonly record struct Clocks(double GameTime, double RealTime, int FrameCount, double FixedAccumulator, float TimeScale);
@@ -47,11 +56,5 @@ public static class FrameTap
         Core.Time.FrameCount = c.FrameCount;
         Core.Time.TimeScale = c.TimeScale;
         if (GameLoop.Current is { } loop) loop.FixedAccumulator = c.FixedAccumulator;
-    }
-
-    internal static void Reset()
-    {
-        Recorder = null;
-        Player = null;
     }
 }

@@ -46,9 +46,12 @@ public sealed class GameLoop
 
     public GameLoop()
     {
-        GameRun.Begin();
-        Current = this;
+        Run = GameRun.Begin();
+        Run.Loop = this;
     }
+
+    /// <summary>The run this loop began; its frames run in it, whichever flow calls them.</summary>
+    public GameRun Run { get; }
 
     /// <summary>
     /// Real seconds the host has run this loop for. The same as <see cref="Time.RealTime"/> but while
@@ -57,9 +60,9 @@ public sealed class GameLoop
     public double HostTime { get; private set; }
 
     /// <summary>The loop that is running; systems register with it on first use.</summary>
-    public static GameLoop? Current { get; private set; }
+    public static GameLoop? Current => GameRun.Current.Loop;
 
-    public World World => World.Current;
+    public World World => Run.World;
 
     /// <summary>Adds a system callback to a phase of every frame of this loop.</summary>
     public void AddSystem(FramePhase phase, Action tick) => _systems[(int)phase].Add(tick);
@@ -74,6 +77,7 @@ public sealed class GameLoop
     {
         if (realSeconds < 0f || float.IsNaN(realSeconds)) realSeconds = 0f;
         HostTime += realSeconds;
+        using var inRun = GameRun.Enter(Run);
         if (FrameTap.Player is { } player && !Application.InBackground)
         {
             player.Tick(realSeconds, RunOneFrame);
@@ -84,18 +88,19 @@ public sealed class GameLoop
 
     private void RunOneFrame(float realSeconds)
     {
-        Time.FrameCount++;
-        Time.UnscaledDeltaTime = realSeconds;
-        Time.RealTime += realSeconds;
+        var clock = Run.Clock;
+        clock.FrameCount++;
+        clock.UnscaledDeltaTime = realSeconds;
+        clock.RealTime += realSeconds;
         if (Application.InBackground)
         {
-            Time.DeltaTime = 0f;
+            clock.DeltaTime = 0f;
             return;
         }
 
-        float scaled = MathF.Min(realSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
-        Time.DeltaTime = scaled;
-        Time.GameTime += scaled;
+        float scaled = MathF.Min(realSeconds, Time.MaximumDeltaTime) * clock.TimeScale;
+        clock.DeltaTime = scaled;
+        clock.GameTime += scaled;
         Input.Input.BeginFrame();
         if (FrameTap.Player is { } player) player.FrameBegun();
         else FrameTap.Recorder?.FrameBegun(realSeconds);
@@ -107,20 +112,20 @@ public sealed class GameLoop
             world.RunPendingStarts();
 
             _fixedAccumulator += scaled;
-            float step = Time.FixedDeltaTime;
+            float step = clock.FixedDeltaTime;
             if (step > 0f)
             {
-                Time.InFixedStep = true;
-                Time.DeltaTime = step;
+                clock.InFixedStep = true;
+                clock.DeltaTime = step;
                 // A hair of slack so 50 frames of 0.02 s make exactly 50 steps despite float sums.
                 while (_fixedAccumulator >= step - 1e-9)
                 {
                     _fixedAccumulator -= step;
                     world.RunFixedUpdates();
-                    PhysicsWorld.Current.Step();
+                    Run.Physics.Step();
                 }
-                Time.InFixedStep = false;
-                Time.DeltaTime = scaled;
+                clock.InFixedStep = false;
+                clock.DeltaTime = scaled;
             }
 
             RunSystems(FramePhase.BeforeUpdate);
@@ -142,6 +147,7 @@ public sealed class GameLoop
     /// <summary>The application goes to the background (true) or returns (false); components hear it.</summary>
     public void SetBackground(bool background)
     {
+        using var inRun = GameRun.Enter(Run);
         if (Application.InBackground == background) return;
         if (background)
         {
@@ -158,9 +164,10 @@ public sealed class GameLoop
     /// <summary>Quitting: components hear it, then everything is destroyed.</summary>
     public void Shutdown()
     {
+        using var inRun = GameRun.Enter(Run);
         World.BroadcastApplicationQuit();
         World.Clear();
-        if (Current == this) Current = null;
+        if (Run.Loop == this) Run.Loop = null;
     }
 
     private void RunSystems(FramePhase phase)

@@ -20,8 +20,8 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     public HeadlessHost(string dataFolder, DateTime? wallClockStart = null)
     {
         _clock = new ManualWallClock(wallClockStart ?? new SystemWallClock().Now);
-        Clock.Source = _clock;
         Loop = new GameLoop();
+        Clock.Source = _clock;
         _lock = Boot.PrepareStorage(dataFolder);
         Audio.Audio.Backend = new SilentAudioBackend();
         Application.UrlOpener = url => Log.Info($"Headless: not opening {url}");
@@ -38,6 +38,7 @@ public sealed class HeadlessHost : IGameHost, IDisposable
 
     public void Frame()
     {
+        using var inRun = GameRun.Enter(Loop.Run);
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Loop.RunFrame(FrameTime);
         _clock.Advance(TimeSpan.FromSeconds(FrameTime));
@@ -67,6 +68,7 @@ public sealed class HeadlessHost : IGameHost, IDisposable
     /// <summary>Quits as the window does: the game goes to the background first (the energy timer is stamped), then shuts down.</summary>
     public void Dispose()
     {
+        using var inRun = GameRun.Enter(Loop.Run);
         Loop.SetBackground(true);
         Loop.Shutdown();
         Preferences.Close();

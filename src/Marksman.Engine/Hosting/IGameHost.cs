@@ -41,14 +41,25 @@ public interface IPointerTargets
 /// <summary>Hooks the driver uses that the game and the UI toolkit fill in.</summary>
 public static class AutomationHooks
 {
-    public static IPointerTargets? Pointer { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public IPointerTargets? Pointer;
+        public Action<System.Numerics.Vector3>? Aim;
+        public Func<IDictionary<string, object?>>? GameState;
+        public Func<IGameHost, string, string?>? Replay;
+    }
+
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
+
+    public static IPointerTargets? Pointer { get => S.Pointer; set => S.Pointer = value; }
 
     /// <summary>Turns the player's aim (by default the drawing camera) toward a world point.</summary>
-    public static Action<System.Numerics.Vector3>? Aim { get; set; }
+    public static Action<System.Numerics.Vector3>? Aim { get => S.Aim; set => S.Aim = value; }
 
     /// <summary>The dump's "game" section; null until the game installs one.</summary>
-    public static Func<IDictionary<string, object?>>? GameState { get; set; }
+    public static Func<IDictionary<string, object?>>? GameState { get => S.GameState; set => S.GameState = value; }
 
     /// <summary>A script's "replay FILE": plays it to its end; answers null when it came out as recorded, else why not.</summary>
-    public static Func<IGameHost, string, string?>? Replay { get; set; }
+    public static Func<IGameHost, string, string?>? Replay { get => S.Replay; set => S.Replay = value; }
 }

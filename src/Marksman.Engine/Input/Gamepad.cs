@@ -53,43 +53,53 @@ public static class Gamepad
     public const float StickThreshold = 0.5f;
 
     private const int ButtonCount = (int)GamepadButton.DpadRight + 1;
-    private static readonly bool[] Held = new bool[ButtonCount];
-    private static readonly bool[] WasHeld = new bool[ButtonCount];
-    private static readonly bool[] Consumed = new bool[ButtonCount];
-    private static readonly bool[] RawHeld = new bool[ButtonCount];
-    private static readonly bool[] PressedSinceFrame = new bool[ButtonCount];
-    private static readonly Vector2[] RawSticks = new Vector2[2];
-    private static readonly Vector2[] Sticks = new Vector2[2];
-    private static readonly float[] RawTriggers = new float[2];
-    private static readonly float[] Triggers = new float[2];
-    private static bool _rawConnected;
-    private static bool _wasConnected;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly bool[] Held = new bool[ButtonCount];
+        public readonly bool[] WasHeld = new bool[ButtonCount];
+        public readonly bool[] Consumed = new bool[ButtonCount];
+        public readonly bool[] RawHeld = new bool[ButtonCount];
+        public readonly bool[] PressedSinceFrame = new bool[ButtonCount];
+        public readonly Vector2[] RawSticks = new Vector2[2];
+        public readonly Vector2[] Sticks = new Vector2[2];
+        public readonly float[] RawTriggers = new float[2];
+        public readonly float[] Triggers = new float[2];
+        public bool _rawConnected;
+        public bool _wasConnected;
+        public bool IsConnected;
+        public bool IsVirtual;
+        public readonly bool[] AppliedHeld = new bool[ButtonCount];
+        public bool _appliedConnected;
+    }
+
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
 
     /// <summary>Whether a gamepad is plugged in this frame.</summary>
-    public static bool IsConnected { get; private set; }
+    public static bool IsConnected { get => S.IsConnected; private set => S.IsConnected = value; }
 
     /// <summary>True on the one frame a gamepad was plugged in.</summary>
-    public static bool WasConnectedThisFrame => IsConnected && !_wasConnected;
+    public static bool WasConnectedThisFrame => IsConnected && !S._wasConnected;
 
     /// <summary>True on the one frame the gamepad was pulled out.</summary>
-    public static bool WasRemovedThisFrame => !IsConnected && _wasConnected;
+    public static bool WasRemovedThisFrame => !IsConnected && S._wasConnected;
 
     /// <summary>
     /// True once the automation driver took the gamepad over: the window then leaves the real pads
     /// alone, so a script's virtual pad is not unplugged by a machine that has none.
     /// </summary>
-    public static bool IsVirtual { get; private set; }
+    public static bool IsVirtual { get => S.IsVirtual; private set => S.IsVirtual = value; }
 
-    public static bool GetButton(GamepadButton b) => Held[(int)b] && !Consumed[(int)b];
-    public static bool GetButtonDown(GamepadButton b) => Held[(int)b] && !WasHeld[(int)b] && !Consumed[(int)b];
-    public static bool GetButtonUp(GamepadButton b) => !Held[(int)b] && WasHeld[(int)b];
+    public static bool GetButton(GamepadButton b) => S.Held[(int)b] && !S.Consumed[(int)b];
+    public static bool GetButtonDown(GamepadButton b) => S.Held[(int)b] && !S.WasHeld[(int)b] && !S.Consumed[(int)b];
+    public static bool GetButtonUp(GamepadButton b) => !S.Held[(int)b] && S.WasHeld[(int)b];
 
     /// <summary>True when any button went down this frame (and nobody took it).</summary>
     public static bool AnyButtonDown
     {
         get
         {
-            for (int i = 0; i < ButtonCount; i++) if (Held[i] && !WasHeld[i] && !Consumed[i]) return true;
+            for (int i = 0; i < ButtonCount; i++) if (S.Held[i] && !S.WasHeld[i] && !S.Consumed[i]) return true;
             return false;
         }
     }
@@ -97,39 +107,39 @@ public static class Gamepad
     /// <summary>Takes a held button away from everyone after the caller until it is let go, as <see cref="Input.Consume"/> does a key.</summary>
     public static void Consume(GamepadButton b)
     {
-        if (Held[(int)b]) Consumed[(int)b] = true;
+        if (S.Held[(int)b]) S.Consumed[(int)b] = true;
     }
 
     /// <summary>A stick's lean this frame, −1..1 each way (X right, Y up), without a dead zone.</summary>
-    public static Vector2 Stick(GamepadStick stick) => Sticks[(int)stick];
+    public static Vector2 Stick(GamepadStick stick) => S.Sticks[(int)stick];
 
     /// <summary>How far the left trigger is pulled, 0..1.</summary>
-    public static float LeftTrigger => Triggers[0];
+    public static float LeftTrigger => S.Triggers[0];
 
     /// <summary>How far the right trigger is pulled, 0..1.</summary>
-    public static float RightTrigger => Triggers[1];
+    public static float RightTrigger => S.Triggers[1];
 
     // ---- written by hosts ----
 
     /// <summary>The pad is there or gone. Gone, everything on it reads as let go.</summary>
     public static void SetConnected(bool connected)
     {
-        _rawConnected = connected;
+        S._rawConnected = connected;
         if (connected) return;
-        Array.Clear(RawHeld);
-        Array.Clear(RawSticks);
-        Array.Clear(RawTriggers);
+        Array.Clear(S.RawHeld);
+        Array.Clear(S.RawSticks);
+        Array.Clear(S.RawTriggers);
     }
 
     public static void SetButton(GamepadButton button, bool down)
     {
-        RawHeld[(int)button] = down;
-        if (down) PressedSinceFrame[(int)button] = true;
+        S.RawHeld[(int)button] = down;
+        if (down) S.PressedSinceFrame[(int)button] = true;
     }
 
     /// <summary>A stick's lean; each axis is clamped to −1..1.</summary>
     public static void SetStick(GamepadStick stick, Vector2 lean) =>
-        RawSticks[(int)stick] = Vector2.Clamp(lean, -Vector2.One, Vector2.One);
+        S.RawSticks[(int)stick] = Vector2.Clamp(lean, -Vector2.One, Vector2.One);
 
     /// <summary>How far a trigger (<see cref="GamepadButton.LeftTrigger"/> or <see cref="GamepadButton.RightTrigger"/>) is pulled, 0..1.</summary>
     public static void SetTrigger(GamepadButton trigger, float pulled)
@@ -140,7 +150,7 @@ public static class Gamepad
             GamepadButton.RightTrigger => 1,
             _ => throw new ArgumentOutOfRangeException(nameof(trigger), "Only the two triggers are pulled"),
         };
-        RawTriggers[i] = Math.Clamp(pulled, 0f, 1f);
+        S.RawTriggers[i] = Math.Clamp(pulled, 0f, 1f);
     }
 
     /// <summary>The driver's pad from now on: plugged in, and the window's real pads no longer read.</summary>
@@ -154,28 +164,28 @@ public static class Gamepad
     /// <summary>Takes the raw state into this frame; answers whether the player used the pad in it.</summary>
     internal static bool BeginFrame()
     {
-        _wasConnected = IsConnected;
-        IsConnected = _rawConnected;
+        S._wasConnected = IsConnected;
+        IsConnected = S._rawConnected;
         bool used = false;
         for (int i = 0; i < 2; i++)
         {
-            Sticks[i] = RawSticks[i];
-            Triggers[i] = RawTriggers[i];
-            used |= Sticks[i].Length() >= StickThreshold;
+            S.Sticks[i] = S.RawSticks[i];
+            S.Triggers[i] = S.RawTriggers[i];
+            used |= S.Sticks[i].Length() >= StickThreshold;
         }
         for (int i = 0; i < ButtonCount; i++)
         {
-            bool raw = RawHeld[i] || i switch
+            bool raw = S.RawHeld[i] || i switch
             {
-                (int)GamepadButton.LeftTrigger => Triggers[0] >= TriggerThreshold,
-                (int)GamepadButton.RightTrigger => Triggers[1] >= TriggerThreshold,
+                (int)GamepadButton.LeftTrigger => S.Triggers[0] >= TriggerThreshold,
+                (int)GamepadButton.RightTrigger => S.Triggers[1] >= TriggerThreshold,
                 _ => false,
             };
-            WasHeld[i] = Held[i];
-            Held[i] = raw || (PressedSinceFrame[i] && !WasHeld[i]);
-            PressedSinceFrame[i] = false;
-            if (!Held[i]) Consumed[i] = false;
-            used |= Held[i] && !WasHeld[i];
+            S.WasHeld[i] = S.Held[i];
+            S.Held[i] = raw || (S.PressedSinceFrame[i] && !S.WasHeld[i]);
+            S.PressedSinceFrame[i] = false;
+            if (!S.Held[i]) S.Consumed[i] = false;
+            used |= S.Held[i] && !S.WasHeld[i];
         }
         return used;
     }
@@ -183,49 +193,37 @@ public static class Gamepad
     internal static void Capture(ref InputFrame f)
     {
         f.PadConnected = IsConnected;
-        for (int i = 0; i < ButtonCount; i++) if (Held[i]) f.PadButtons |= 1u << i;
-        f.LeftStick = Sticks[0];
-        f.RightStick = Sticks[1];
-        f.LeftTrigger = Triggers[0];
-        f.RightTrigger = Triggers[1];
+        for (int i = 0; i < ButtonCount; i++) if (S.Held[i]) f.PadButtons |= 1u << i;
+        f.LeftStick = S.Sticks[0];
+        f.RightStick = S.Sticks[1];
+        f.LeftTrigger = S.Triggers[0];
+        f.RightTrigger = S.Triggers[1];
     }
-
-    private static readonly bool[] AppliedHeld = new bool[ButtonCount];
-    private static bool _appliedConnected;
 
     internal static void Apply(in InputFrame f)
     {
-        _wasConnected = _appliedConnected;
-        IsConnected = _appliedConnected = f.PadConnected;
+        S._wasConnected = S._appliedConnected;
+        IsConnected = S._appliedConnected = f.PadConnected;
         for (int i = 0; i < ButtonCount; i++)
         {
             bool held = (f.PadButtons & (1u << i)) != 0;
-            WasHeld[i] = AppliedHeld[i];
-            Held[i] = AppliedHeld[i] = held;
-            if (!held) Consumed[i] = false;
+            S.WasHeld[i] = S.AppliedHeld[i];
+            S.Held[i] = S.AppliedHeld[i] = held;
+            if (!held) S.Consumed[i] = false;
         }
-        Sticks[0] = f.LeftStick;
-        Sticks[1] = f.RightStick;
-        Triggers[0] = f.LeftTrigger;
-        Triggers[1] = f.RightTrigger;
+        S.Sticks[0] = f.LeftStick;
+        S.Sticks[1] = f.RightStick;
+        S.Triggers[0] = f.LeftTrigger;
+        S.Triggers[1] = f.RightTrigger;
     }
 
     internal static void BeginApplying(in InputFrame before)
     {
-        _appliedConnected = before.PadConnected;
+        S._appliedConnected = before.PadConnected;
         for (int i = 0; i < ButtonCount; i++)
         {
-            AppliedHeld[i] = (before.PadButtons & (1u << i)) != 0;
-            Consumed[i] = false;
+            S.AppliedHeld[i] = (before.PadButtons & (1u << i)) != 0;
+            S.Consumed[i] = false;
         }
-    }
-
-    internal static void Reset()
-    {
-        Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(Consumed); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
-        Array.Clear(RawSticks); Array.Clear(Sticks); Array.Clear(RawTriggers); Array.Clear(Triggers);
-        _rawConnected = _wasConnected = false;
-        IsConnected = false;
-        IsVirtual = false;
     }
 }

@@ -34,55 +34,77 @@ public enum MouseButton
 public static class Input
 {
     private const int KeyCount = (int)Key.F12 + 1;
-    private static readonly bool[] Held = new bool[KeyCount];
-    private static readonly bool[] WasHeld = new bool[KeyCount];
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly bool[] Held = new bool[KeyCount];
+        public readonly bool[] WasHeld = new bool[KeyCount];
+        public readonly bool[] Buttons = new bool[ButtonCount];
+        public readonly bool[] WasButtons = new bool[ButtonCount];
+        public Vector2 _pointer, _lastPointer;
+        public float _wheelRaw;
+        public bool _pointerSeen;
+        public Vector2 _motionRaw;
+        public readonly bool[] Consumed = new bool[KeyCount];
+        public bool CursorCaptured;
+        public bool TouchSeen;
+        public Vector2 MousePosition;
+        public InputDevice LastDevice;
+        public Vector2 PointerDelta;
+        public float MouseWheel;
+        public readonly bool[] RawHeld = new bool[KeyCount];
+        public readonly bool[] RawButtons = new bool[ButtonCount];
+        public readonly bool[] PressedSinceFrame = new bool[KeyCount];
+        public readonly bool[] ButtonPressedSinceFrame = new bool[ButtonCount];
+        public int _scriptDepth;
+        public readonly bool[] AppliedHeld = new bool[KeyCount];
+        public readonly bool[] AppliedButtons = new bool[ButtonCount];
+        public readonly bool[] TakenKeys = new bool[KeyCount];
+        public readonly bool[] TakenButtons = new bool[ButtonCount];
+    }
+
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
+
     private const int ButtonCount = (int)MouseButton.Forward + 1;
-    private static readonly bool[] Buttons = new bool[ButtonCount];
-    private static readonly bool[] WasButtons = new bool[ButtonCount];
-    private static Vector2 _pointer, _lastPointer;
-    private static float _wheelRaw;
-    private static bool _pointerSeen;
-    private static Vector2 _motionRaw;
-    private static readonly bool[] Consumed = new bool[KeyCount];
 
     /// <summary>
     /// Whether the game wants the cursor captured: hidden, held in the window, and reporting only
     /// relative motion, so the view turns without a screen edge. The game sets it; the window host
     /// follows it. While captured the pointer points at nothing in the UI.
     /// </summary>
-    public static bool CursorCaptured { get; set; }
+    public static bool CursorCaptured { get => S.CursorCaptured; set => S.CursorCaptured = value; }
 
     /// <summary>Set once a real touch screen has been used; the on-screen controls show themselves on it.</summary>
-    public static bool TouchSeen { get; set; }
+    public static bool TouchSeen { get => S.TouchSeen; set => S.TouchSeen = value; }
 
-    public static Vector2 MousePosition { get; private set; }
+    public static Vector2 MousePosition { get => S.MousePosition; private set => S.MousePosition = value; }
 
     /// <summary>
     /// What the player used last: a key, a mouse button, the wheel or a mouse move, or a gamepad
     /// button or a stick leaned past <see cref="Gamepad.StickThreshold"/>. Prompts follow it.
     /// </summary>
-    public static InputDevice LastDevice { get; set; }
+    public static InputDevice LastDevice { get => S.LastDevice; set => S.LastDevice = value; }
 
     /// <summary>Pointer movement this frame in pixels.</summary>
-    public static Vector2 PointerDelta { get; private set; }
+    public static Vector2 PointerDelta { get => S.PointerDelta; private set => S.PointerDelta = value; }
 
     /// <summary>Wheel notches this frame (positive away from the player).</summary>
-    public static float MouseWheel { get; private set; }
+    public static float MouseWheel { get => S.MouseWheel; private set => S.MouseWheel = value; }
 
-    public static int TouchCount => Buttons[0] || WasButtons[0] ? 1 : 0;
+    public static int TouchCount => S.Buttons[0] || S.WasButtons[0] ? 1 : 0;
 
     /// <summary>The single touch; only valid while <see cref="TouchCount"/> is 1.</summary>
     public static Touch GetTouch(int index)
     {
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No such touch");
-        TouchPhase phase = Buttons[0] && !WasButtons[0] ? TouchPhase.Began
-            : !Buttons[0] ? TouchPhase.Ended
+        TouchPhase phase = S.Buttons[0] && !S.WasButtons[0] ? TouchPhase.Began
+            : !S.Buttons[0] ? TouchPhase.Ended
             : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
         return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta, phase);
     }
 
-    public static bool GetKey(Key key) => Held[(int)key] && !Consumed[(int)key];
-    public static bool GetKeyDown(Key key) => Held[(int)key] && !WasHeld[(int)key] && !Consumed[(int)key];
+    public static bool GetKey(Key key) => S.Held[(int)key] && !S.Consumed[(int)key];
+    public static bool GetKeyDown(Key key) => S.Held[(int)key] && !S.WasHeld[(int)key] && !S.Consumed[(int)key];
 
     /// <summary>
     /// Takes a held key away from everyone after the caller until it is let go: a dialog's Esc is
@@ -90,39 +112,32 @@ public static class Input
     /// </summary>
     public static void Consume(Key key)
     {
-        if (Held[(int)key]) Consumed[(int)key] = true;
+        if (S.Held[(int)key]) S.Consumed[(int)key] = true;
     }
 
-    public static bool GetKeyUp(Key key) => !Held[(int)key] && WasHeld[(int)key];
+    public static bool GetKeyUp(Key key) => !S.Held[(int)key] && S.WasHeld[(int)key];
     public static bool AnyKeyDown
     {
         get
         {
-            for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i] && !Consumed[i]) return true;
+            for (int i = 1; i < KeyCount; i++) if (S.Held[i] && !S.WasHeld[i] && !S.Consumed[i]) return true;
             return false;
         }
     }
 
-    public static bool GetMouseButton(MouseButton b) => Buttons[(int)b];
-    public static bool GetMouseButtonDown(MouseButton b) => Buttons[(int)b] && !WasButtons[(int)b];
-    public static bool GetMouseButtonUp(MouseButton b) => !Buttons[(int)b] && WasButtons[(int)b];
+    public static bool GetMouseButton(MouseButton b) => S.Buttons[(int)b];
+    public static bool GetMouseButtonDown(MouseButton b) => S.Buttons[(int)b] && !S.WasButtons[(int)b];
+    public static bool GetMouseButtonUp(MouseButton b) => !S.Buttons[(int)b] && S.WasButtons[(int)b];
 
     // ---- written by hosts ----
 
-    private static readonly bool[] RawHeld = new bool[KeyCount];
-    private static readonly bool[] RawButtons = new bool[ButtonCount];
-    private static readonly bool[] PressedSinceFrame = new bool[KeyCount];
-    private static readonly bool[] ButtonPressedSinceFrame = new bool[ButtonCount];
-
     /// <summary>True while the automation driver moves the pointer and keys; the window then leaves them alone.</summary>
-    public static bool IsScripted => _scriptDepth > 0;
-
-    private static int _scriptDepth;
+    public static bool IsScripted => S._scriptDepth > 0;
 
     /// <summary>Marks the input as driven by a script until the result is disposed.</summary>
     public static IDisposable Scripted()
     {
-        _scriptDepth++;
+        S._scriptDepth++;
         return new ScriptScope();
     }
 
@@ -134,34 +149,34 @@ public static class Input
         {
             if (_done) return;
             _done = true;
-            _scriptDepth--;
+            S._scriptDepth--;
         }
     }
 
-    public static void SetPointer(Vector2 position) => _pointer = position;
+    public static void SetPointer(Vector2 position) => S._pointer = position;
 
     /// <summary>
     /// The next pointer reading starts afresh and moves nothing: for when the pointer comes back into
     /// the window somewhere else than it left.
     /// </summary>
-    public static void ForgetPointer() => _pointerSeen = false;
+    public static void ForgetPointer() => S._pointerSeen = false;
 
     public static void SetKey(Key key, bool down)
     {
-        RawHeld[(int)key] = down;
-        if (down) PressedSinceFrame[(int)key] = true;
+        S.RawHeld[(int)key] = down;
+        if (down) S.PressedSinceFrame[(int)key] = true;
     }
 
     public static void SetMouseButton(MouseButton button, bool down)
     {
-        RawButtons[(int)button] = down;
-        if (down) ButtonPressedSinceFrame[(int)button] = true;
+        S.RawButtons[(int)button] = down;
+        if (down) S.ButtonPressedSinceFrame[(int)button] = true;
     }
 
-    public static void AddWheel(float notches) => _wheelRaw += notches;
+    public static void AddWheel(float notches) => S._wheelRaw += notches;
 
     /// <summary>Relative mouse motion in pixels (a captured cursor, the driver's look); added to this frame's pointer delta.</summary>
-    public static void AddPointerMotion(Vector2 pixels) => _motionRaw += pixels;
+    public static void AddPointerMotion(Vector2 pixels) => S._motionRaw += pixels;
 
     /// <summary>
     /// Takes the raw state into this frame. A press and release that both happened between two frames
@@ -171,29 +186,29 @@ public static class Input
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            WasHeld[i] = Held[i];
-            if (TakenKeys[i] && !RawHeld[i]) TakenKeys[i] = false;
-            Held[i] = !TakenKeys[i] && (RawHeld[i] || (PressedSinceFrame[i] && !WasHeld[i]));
-            PressedSinceFrame[i] = false;
-            if (!Held[i]) Consumed[i] = false;
+            S.WasHeld[i] = S.Held[i];
+            if (S.TakenKeys[i] && !S.RawHeld[i]) S.TakenKeys[i] = false;
+            S.Held[i] = !S.TakenKeys[i] && (S.RawHeld[i] || (S.PressedSinceFrame[i] && !S.WasHeld[i]));
+            S.PressedSinceFrame[i] = false;
+            if (!S.Held[i]) S.Consumed[i] = false;
         }
         for (int i = 0; i < ButtonCount; i++)
         {
-            WasButtons[i] = Buttons[i];
-            if (TakenButtons[i] && !RawButtons[i]) TakenButtons[i] = false;
-            Buttons[i] = !TakenButtons[i] && (RawButtons[i] || (ButtonPressedSinceFrame[i] && !WasButtons[i]));
-            ButtonPressedSinceFrame[i] = false;
+            S.WasButtons[i] = S.Buttons[i];
+            if (S.TakenButtons[i] && !S.RawButtons[i]) S.TakenButtons[i] = false;
+            S.Buttons[i] = !S.TakenButtons[i] && (S.RawButtons[i] || (S.ButtonPressedSinceFrame[i] && !S.WasButtons[i]));
+            S.ButtonPressedSinceFrame[i] = false;
         }
-        MousePosition = _pointer;
+        MousePosition = S._pointer;
         // The first reading has nothing to move from: without this the pointer's jump from the
         // origin to wherever the window finds it would swing the player's view on the first frame.
-        if (!_pointerSeen) _lastPointer = _pointer;
-        _pointerSeen = true;
-        PointerDelta = _pointer - _lastPointer + _motionRaw;
-        _motionRaw = Vector2.Zero;
-        _lastPointer = _pointer;
-        MouseWheel = _wheelRaw;
-        _wheelRaw = 0;
+        if (!S._pointerSeen) S._lastPointer = S._pointer;
+        S._pointerSeen = true;
+        PointerDelta = S._pointer - S._lastPointer + S._motionRaw;
+        S._motionRaw = Vector2.Zero;
+        S._lastPointer = S._pointer;
+        MouseWheel = S._wheelRaw;
+        S._wheelRaw = 0;
 
         bool padUsed = Gamepad.BeginFrame();
         if (padUsed) LastDevice = InputDevice.Gamepad;
@@ -204,8 +219,8 @@ public static class Input
     private static bool KeysOrMouseUsed()
     {
         if (MouseWheel != 0f || PointerDelta.LengthSquared() > 4f) return true;
-        for (int i = 0; i < ButtonCount; i++) if (Buttons[i] && !WasButtons[i]) return true;
-        for (int i = 1; i < KeyCount; i++) if (Held[i] && !WasHeld[i]) return true;
+        for (int i = 0; i < ButtonCount; i++) if (S.Buttons[i] && !S.WasButtons[i]) return true;
+        for (int i = 1; i < KeyCount; i++) if (S.Held[i] && !S.WasHeld[i]) return true;
         return false;
     }
 
@@ -223,9 +238,9 @@ public static class Input
         };
         for (int i = 0; i < KeyCount; i++)
         {
-            if (Held[i]) f.HoldKey(i);
+            if (S.Held[i]) f.HoldKey(i);
         }
-        for (int i = 0; i < ButtonCount; i++) if (Buttons[i]) f.Mouse |= (byte)(1 << i);
+        for (int i = 0; i < ButtonCount; i++) if (S.Buttons[i]) f.Mouse |= (byte)(1 << i);
         Gamepad.Capture(ref f);
         return f;
     }
@@ -239,14 +254,14 @@ public static class Input
         for (int i = 0; i < KeyCount; i++)
         {
             bool held = f.IsKeyHeld(i);
-            WasHeld[i] = AppliedHeld[i];
-            Held[i] = AppliedHeld[i] = held;
-            if (!held) Consumed[i] = false;
+            S.WasHeld[i] = S.AppliedHeld[i];
+            S.Held[i] = S.AppliedHeld[i] = held;
+            if (!held) S.Consumed[i] = false;
         }
         for (int i = 0; i < ButtonCount; i++)
         {
-            WasButtons[i] = AppliedButtons[i];
-            Buttons[i] = AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
+            S.WasButtons[i] = S.AppliedButtons[i];
+            S.Buttons[i] = S.AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
         }
         MousePosition = f.Pointer;
         PointerDelta = f.PointerDelta;
@@ -260,18 +275,12 @@ public static class Input
     {
         for (int i = 0; i < KeyCount; i++)
         {
-            AppliedHeld[i] = before.IsKeyHeld(i);
-            Consumed[i] = false;
+            S.AppliedHeld[i] = before.IsKeyHeld(i);
+            S.Consumed[i] = false;
         }
-        for (int i = 0; i < ButtonCount; i++) AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
+        for (int i = 0; i < ButtonCount; i++) S.AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
         Gamepad.BeginApplying(before);
     }
-
-    private static readonly bool[] AppliedHeld = new bool[KeyCount];
-    private static readonly bool[] AppliedButtons = new bool[ButtonCount];
-
-    private static readonly bool[] TakenKeys = new bool[KeyCount];
-    private static readonly bool[] TakenButtons = new bool[ButtonCount];
 
     /// <summary>
     /// Takes a live press for the caller alone (a replay's own keys and buttons): no frame sees it,
@@ -279,40 +288,22 @@ public static class Input
     /// </summary>
     public static void TakeLive(Key key)
     {
-        PressedSinceFrame[(int)key] = false;
-        if (RawHeld[(int)key]) TakenKeys[(int)key] = true;
+        S.PressedSinceFrame[(int)key] = false;
+        if (S.RawHeld[(int)key]) S.TakenKeys[(int)key] = true;
     }
 
     public static void TakeLive(MouseButton button)
     {
-        ButtonPressedSinceFrame[(int)button] = false;
-        if (RawButtons[(int)button]) TakenButtons[(int)button] = true;
+        S.ButtonPressedSinceFrame[(int)button] = false;
+        if (S.RawButtons[(int)button]) S.TakenButtons[(int)button] = true;
     }
 
     /// <summary>Whether the player holds <paramref name="key"/> now, or pressed it since the last frame, whatever a replay puts in the frame.</summary>
-    public static bool LiveKey(Key key) => RawHeld[(int)key] || PressedSinceFrame[(int)key];
+    public static bool LiveKey(Key key) => S.RawHeld[(int)key] || S.PressedSinceFrame[(int)key];
 
     /// <summary>Whether the player holds <paramref name="button"/> now, whatever a replay puts in the frame.</summary>
-    public static bool LiveMouseButton(MouseButton button) => RawButtons[(int)button] || ButtonPressedSinceFrame[(int)button];
+    public static bool LiveMouseButton(MouseButton button) => S.RawButtons[(int)button] || S.ButtonPressedSinceFrame[(int)button];
 
     /// <summary>Where the player's pointer is now, whatever a replay puts in the frame.</summary>
-    public static Vector2 LivePointer => _pointer;
-
-    public static void Reset()
-    {
-        Array.Clear(Held); Array.Clear(WasHeld); Array.Clear(RawHeld); Array.Clear(PressedSinceFrame);
-        Array.Clear(Consumed);
-        Array.Clear(Buttons); Array.Clear(WasButtons); Array.Clear(RawButtons); Array.Clear(ButtonPressedSinceFrame);
-        Array.Clear(TakenKeys); Array.Clear(TakenButtons);
-        _pointer = _lastPointer = Vector2.Zero;
-        _pointerSeen = false;
-        MousePosition = PointerDelta = Vector2.Zero;
-        MouseWheel = _wheelRaw = 0;
-        _motionRaw = Vector2.Zero;
-        CursorCaptured = false;
-        TouchSeen = false;
-        _scriptDepth = 0;
-        LastDevice = InputDevice.KeyboardMouse;
-        Gamepad.Reset();
-    }
+    public static Vector2 LivePointer => S._pointer;
 }

@@ -7,18 +7,31 @@ namespace Marksman.Engine.Rendering;
 /// <summary>The size of the window (or of the headless frame) in pixels, set by the host.</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
-    public static bool FullScreen { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public int Width = 1280;
+        public int Height = 720;
+        public bool FullScreen;
+        public bool VSync;
+        public bool? RequestedFullScreen;
+        public (int Width, int Height)? RequestedSize;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static int Width { get => S.Width; set => S.Width = value; }
+    public static int Height { get => S.Height; set => S.Height = value; }
+    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
 
     /// <summary>Whether frames wait for the display's refresh; the window host follows it.</summary>
-    public static bool VSync { get; set; }
+    public static bool VSync { get => S.VSync; set => S.VSync = value; }
 
     /// <summary>A change of display mode the game asked for (true: borderless fullscreen); the window host takes it and clears it.</summary>
-    public static bool? RequestedFullScreen { get; set; }
+    public static bool? RequestedFullScreen { get => S.RequestedFullScreen; set => S.RequestedFullScreen = value; }
 
     /// <summary>A window size the game asked for; the window host takes it (fitted to the monitor) and clears it.</summary>
-    public static (int Width, int Height)? RequestedSize { get; set; }
+    public static (int Width, int Height)? RequestedSize { get => S.RequestedSize; set => S.RequestedSize = value; }
 }
 
 /// <summary>How much the 3D view draws: the lighting, the outlines and how far the view reaches.</summary>
@@ -32,14 +45,24 @@ public enum GraphicsQuality
 /// <summary>Scene-wide lighting that no single light owns.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Color AmbientColor = new(0.35f, 0.37f, 0.42f);
+        public GraphicsQuality Quality = GraphicsQuality.High;
+        public ColorGrade Grade = ColorGrade.None;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static Color AmbientColor { get => S.AmbientColor; set => S.AmbientColor = value; }
 
     /// <summary>
     /// Picked by the game from the device, or by the player: LOW lights per vertex, draws no
     /// outlines and fogs the view in at 60 % of its reach; MEDIUM keeps the outlines and reaches
     /// 80 %; HIGH lights per pixel where it shows and reaches all the way.
     /// </summary>
-    public static GraphicsQuality Quality { get; set; } = GraphicsQuality.High;
+    public static GraphicsQuality Quality { get => S.Quality; set => S.Quality = value; }
 
     /// <summary>Per-pixel lighting and the other effects of <see cref="GraphicsQuality.High"/>.</summary>
     public static bool HighQuality
@@ -52,14 +75,7 @@ public static class RenderSettings
     public static float ViewReach => Quality switch { GraphicsQuality.Low => 0.6f, GraphicsQuality.Medium => 0.8f, _ => 1f };
 
     /// <summary>The grade over the 3D picture (a night-vision scope); <see cref="ColorGrade.None"/> leaves it alone.</summary>
-    public static ColorGrade Grade { get; set; } = ColorGrade.None;
-
-    public static void Reset()
-    {
-        AmbientColor = new Color(0.35f, 0.37f, 0.42f);
-        Quality = GraphicsQuality.High;
-        Grade = ColorGrade.None;
-    }
+    public static ColorGrade Grade { get => S.Grade; set => S.Grade = value; }
 }
 
 /// <summary>
@@ -68,7 +84,13 @@ public static class RenderSettings
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Live = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Camera> Live = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -92,7 +114,7 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var c in Live) if (c.SceneObject.Tag == "MainCamera") return c;
+            foreach (var c in S.Live) if (c.SceneObject.Tag == "MainCamera") return c;
             return Drawing;
         }
     }
@@ -103,15 +125,15 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            foreach (var c in Live) if (best == null || c.Depth >= best.Depth) best = c;
+            foreach (var c in S.Live) if (best == null || c.Depth >= best.Depth) best = c;
             return best;
         }
     }
 
-    public static IReadOnlyList<Camera> AllEnabled => Live;
+    public static IReadOnlyList<Camera> AllEnabled => S.Live;
 
-    protected override void OnEnable() => Live.Add(this);
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnEnable() => S.Live.Add(this);
+    protected override void OnDisable() => S.Live.Remove(this);
 
     public float Aspect => Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
 
@@ -135,8 +157,6 @@ public sealed class Camera : Component
         float ny = local.Y / (local.Z * tanHalf);
         return new Vector3((nx + 1f) * 0.5f * Screen.Width, (1f - ny) * 0.5f * Screen.Height, local.Z);
     }
-
-    internal static void ResetAll() => Live.Clear();
 }
 
 public enum LightType { Directional, Point }
@@ -144,17 +164,21 @@ public enum LightType { Directional, Point }
 /// <summary>A light. Directional lights shine along their forward axis; point lights fall off to zero at <see cref="Range"/>.</summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> Live = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Light> Live = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
     public float Range { get; set; } = 10f;
 
-    public static IReadOnlyList<Light> AllEnabled => Live;
+    public static IReadOnlyList<Light> AllEnabled => S.Live;
 
-    protected override void OnEnable() => Live.Add(this);
-    protected override void OnDisable() => Live.Remove(this);
-
-    internal static void ResetAll() => Live.Clear();
+    protected override void OnEnable() => S.Live.Add(this);
+    protected override void OnDisable() => S.Live.Remove(this);
 }

@@ -17,7 +17,13 @@ public enum PrimitiveMesh { Cube, Sphere, Cylinder, Capsule, Plane, Cone }
 /// </summary>
 public sealed class Material
 {
-    private static readonly Dictionary<string, Material> Known = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, Material> Known = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     public Material(string name, Color color)
     {
@@ -38,9 +44,9 @@ public sealed class Material
     public Material Clone(string? name = null) => new(name ?? Name, Color) { Emission = Emission, Unlit = Unlit, Shader = Shader };
 
     /// <summary>Makes a material known by a resource path without a file.</summary>
-    public static void Register(string path, Material material) => Known[path] = material;
+    public static void Register(string path, Material material) => S.Known[path] = material;
 
-    public static void ClearRegistry() => Known.Clear();
+    public static void ClearRegistry() => S.Known.Clear();
 
     /// <summary>
     /// The material at a resource path ("Materials/sniper8"): one registered by the game, or
@@ -49,7 +55,7 @@ public sealed class Material
     /// </summary>
     public static Material? Load(string path)
     {
-        if (Known.TryGetValue(path, out var m)) return m;
+        if (S.Known.TryGetValue(path, out var m)) return m;
         string? file = ResourcePaths.Resolve(path + ".json");
         if (file == null)
         {
@@ -63,7 +69,7 @@ public sealed class Material
             var material = new Material(Path.GetFileName(path), ReadColor(root, "color", Color.White));
             material.Emission = ReadColor(root, "emission", Color.Black);
             material.Unlit = root.TryGetProperty("unlit", out var u) && u.ValueKind == JsonValueKind.True;
-            Known[path] = material;
+            S.Known[path] = material;
             return material;
         }
         catch (Exception e) when (e is JsonException or IOException or InvalidOperationException)
@@ -81,7 +87,13 @@ public sealed class Material
 /// <summary>Draws a primitive mesh with a material at its object's transform.</summary>
 public sealed class MeshRenderer : Component
 {
-    private static readonly List<MeshRenderer> Live = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<MeshRenderer> Live = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
     public Material? Material { get; set; }
@@ -99,10 +111,8 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Color Outline { get; set; } = Color.Clear;
 
-    public static IReadOnlyList<MeshRenderer> AllEnabled => Live;
+    public static IReadOnlyList<MeshRenderer> AllEnabled => S.Live;
 
-    protected override void OnEnable() => Live.Add(this);
-    protected override void OnDisable() => Live.Remove(this);
-
-    internal static void ResetAll() => Live.Clear();
+    protected override void OnEnable() => S.Live.Add(this);
+    protected override void OnDisable() => S.Live.Remove(this);
 }

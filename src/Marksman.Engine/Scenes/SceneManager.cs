@@ -34,54 +34,66 @@ public sealed class SceneLoadOperation : IYieldInstruction
 /// </summary>
 public static class SceneManager
 {
-    private static readonly List<(string Name, Action Build)> BuildList = new();
-    private static string? _pending;
-    private static readonly List<SceneLoadOperation> AsyncLoads = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<(string Name, Action Build)> BuildList = new();
+        public string? _pending;
+        public readonly List<SceneLoadOperation> AsyncLoads = new();
+        public Scene ActiveScene = new("", -1);
+        public Action<Scene, Scene>? ActiveSceneChanged;
+        public Action<Scene>? SceneLoaded;
+        public Action<Scene, Exception>? SceneBuildFailed;
+        public bool InFrame;
+    }
 
-    public static Scene ActiveScene { get; private set; } = new("", -1);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+
+    public static Scene ActiveScene { get => S.ActiveScene; private set => S.ActiveScene = value; }
 
     /// <summary>Raised after a scene finished loading: (previous, new).</summary>
-    public static event Action<Scene, Scene>? ActiveSceneChanged;
+    public static event Action<Scene, Scene>? ActiveSceneChanged { add => S.ActiveSceneChanged += value; remove => S.ActiveSceneChanged -= value; }
 
     /// <summary>Raised after a scene's objects were built, before the change notification.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
 
     /// <summary>
     /// Raised after a scene whose builder threw was loaded empty: what the builder had made is gone,
     /// so nothing of a half-built scene ever runs. The game decides where the player goes instead.
     /// </summary>
-    public static event Action<Scene, Exception>? SceneBuildFailed;
+    public static event Action<Scene, Exception>? SceneBuildFailed { add => S.SceneBuildFailed += value; remove => S.SceneBuildFailed -= value; }
 
-    public static int SceneCount => BuildList.Count;
+    public static int SceneCount => S.BuildList.Count;
 
-    internal static bool InFrame { get; set; }
+    internal static bool InFrame { get => S.InFrame; set => S.InFrame = value; }
 
-    public static IReadOnlyList<string> SceneNames => BuildList.Select(s => s.Name).ToList();
+    public static IReadOnlyList<string> SceneNames => S.BuildList.Select(s => s.Name).ToList();
 
     /// <summary>Forgets the build list and the active scene (a new host starts clean).</summary>
     public static void Reset()
     {
-        BuildList.Clear();
-        _pending = null;
-        AsyncLoads.Clear();
+        S.BuildList.Clear();
+        S._pending = null;
+        S.AsyncLoads.Clear();
         ActiveScene = new Scene("", -1);
-        ActiveSceneChanged = null;
-        SceneLoaded = null;
-        SceneBuildFailed = null;
+        S.ActiveSceneChanged = null;
+        S.SceneLoaded = null;
+        S.SceneBuildFailed = null;
     }
 
     /// <summary>Appends a scene to the build list (or replaces the builder of one with that name).</summary>
     public static void Register(string name, Action build)
     {
         int i = IndexOf(name);
-        if (i >= 0) BuildList[i] = (name, build);
-        else BuildList.Add((name, build));
+        if (i >= 0) S.BuildList[i] = (name, build);
+        else S.BuildList.Add((name, build));
     }
 
-    public static int IndexOf(string name) => BuildList.FindIndex(s => s.Name == name);
+    public static int IndexOf(string name) => S.BuildList.FindIndex(s => s.Name == name);
 
     public static string? NameOf(int buildIndex) =>
-        buildIndex >= 0 && buildIndex < BuildList.Count ? BuildList[buildIndex].Name : null;
+        buildIndex >= 0 && buildIndex < S.BuildList.Count ? S.BuildList[buildIndex].Name : null;
 
     public static void LoadScene(int buildIndex)
     {
@@ -101,7 +113,7 @@ public static class SceneManager
             Log.Error($"Scene '{name}' couldn't be loaded because it is not in the build list");
             return;
         }
-        if (InFrame) _pending = name;
+        if (InFrame) S._pending = name;
         else Switch(name);
     }
 
@@ -115,7 +127,7 @@ public static class SceneManager
         }
         // Two frames: the caller's frame draws the loading screen, the next one switches.
         var op = new SceneLoadOperation(name, Time.FrameCount + 2);
-        AsyncLoads.Add(op);
+        S.AsyncLoads.Add(op);
         return op;
     }
 
@@ -130,20 +142,20 @@ public static class SceneManager
     /// <summary>End of frame: performs the load asked for during the frame, or an asynchronous one now due.</summary>
     internal static void ProcessPending()
     {
-        for (int i = 0; i < AsyncLoads.Count; i++)
+        for (int i = 0; i < S.AsyncLoads.Count; i++)
         {
-            var op = AsyncLoads[i];
+            var op = S.AsyncLoads[i];
             op.Progress = Math.Max(op.Progress, 0.9f);
-            if (Time.FrameCount < op.ReadyOnFrame || _pending != null) continue;
-            AsyncLoads.RemoveAt(i);
+            if (Time.FrameCount < op.ReadyOnFrame || S._pending != null) continue;
+            S.AsyncLoads.RemoveAt(i);
             Switch(op.SceneName);
             op.Progress = 1f;
             op.IsDone = true;
             return;
         }
-        if (_pending == null) return;
-        string name = _pending;
-        _pending = null;
+        if (S._pending == null) return;
+        string name = S._pending;
+        S._pending = null;
         Switch(name);
     }
 
@@ -155,15 +167,15 @@ public static class SceneManager
         ActiveScene = new Scene(name, index);
         Log.Info($"Loading scene {name}");
         Exception? failure = null;
-        try { BuildList[index].Build(); }
+        try { S.BuildList[index].Build(); }
         catch (Exception e)
         {
             failure = e;
             Log.Error($"Scene {name} failed to build, and what it had built is taken down: {e}");
             World.Current.DestroyNonSurvivors();
         }
-        SceneLoaded?.Invoke(ActiveScene);
-        ActiveSceneChanged?.Invoke(previous, ActiveScene);
-        if (failure != null) SceneBuildFailed?.Invoke(ActiveScene, failure);
+        S.SceneLoaded?.Invoke(ActiveScene);
+        S.ActiveSceneChanged?.Invoke(previous, ActiveScene);
+        if (failure != null) S.SceneBuildFailed?.Invoke(ActiveScene, failure);
     }
 }

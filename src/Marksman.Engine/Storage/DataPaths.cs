@@ -1,3 +1,5 @@
+using Marksman.Engine.Core;
+
 namespace Marksman.Engine.Storage;
 
 /// <summary>
@@ -6,10 +8,19 @@ namespace Marksman.Engine.Storage;
 /// </summary>
 public static class DataPaths
 {
-    private static string? _writable;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState : IOutlivesRun
+    {
+        public string? _writable;
+        public string AppFolder = AppContext.BaseDirectory;
+        public object ForNextRun() => MemberwiseClone();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
 
     /// <summary>The folder holding the executable and what ships with it.</summary>
-    public static string AppFolder { get; set; } = AppContext.BaseDirectory;
+    public static string AppFolder { get => S.AppFolder; set => S.AppFolder = value; }
 
     public static string StreamingAssets => Path.Combine(AppFolder, "StreamingAssets");
 
@@ -18,8 +29,8 @@ public static class DataPaths
     /// <summary>The writable data folder; <see cref="DefaultWritableFolder"/> until a host sets another.</summary>
     public static string Writable
     {
-        get => _writable ??= DefaultWritableFolder();
-        set => _writable = value;
+        get => S._writable ??= DefaultWritableFolder();
+        set => S._writable = value;
     }
 
     /// <summary>The writable data folder by this system's convention.</summary>

@@ -4,12 +4,20 @@ namespace Marksman.Engine.Storage;
 public static class DeviceInfo
 {
     /// <summary>Graphics memory in MB as the host learned it from the driver; 0 when unknown or headless.</summary>
-    public static int GraphicsMemoryMB { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public int GraphicsMemoryMB;
+        public int? _system;
+    }
+
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
+
+    public static int GraphicsMemoryMB { get => S.GraphicsMemoryMB; set => S.GraphicsMemoryMB = value; }
 
     /// <summary>System memory in MB from the OS (/proc/meminfo where there is one).</summary>
-    public static int SystemMemoryMB => _system ??= ReadSystemMemory();
+    public static int SystemMemoryMB => S._system ??= ReadSystemMemory();
 
-    private static int? _system;
 
     private static int ReadSystemMemory()
     {

@@ -13,9 +13,17 @@ namespace Marksman.Engine.Storage;
 public static class Preferences
 {
     public const string FileName = "prefs.json";
-    private static readonly Dictionary<string, object> Values = new();
-    private static string? _path;
-    private static bool _failing;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly Dictionary<string, object> Values = new();
+        public string? _path;
+        public bool _failing;
+        public Dictionary<string, object>? _lent;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
 
     /// <summary>The most a preferences file may hold; ours is a few hundred bytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
@@ -28,11 +36,11 @@ public static class Preferences
     /// </summary>
     public static void Open(string folder)
     {
-        Values.Clear();
-        _failing = false;
-        _path = Path.Combine(folder, FileName);
-        if (!File.Exists(_path) && !Directory.Exists(_path)) return;
-        byte[]? bytes = AtomicFile.TryReadAllBytes(_path, MaxFileBytes, out string problem, followLinks: false);
+        S.Values.Clear();
+        S._failing = false;
+        S._path = Path.Combine(folder, FileName);
+        if (!File.Exists(S._path) && !Directory.Exists(S._path)) return;
+        byte[]? bytes = AtomicFile.TryReadAllBytes(S._path, MaxFileBytes, out string problem, followLinks: false);
         if (bytes != null && Load(bytes, out problem, out int dropped))
         {
             // Written again without them, so the warning is not repeated at every start.
@@ -40,15 +48,15 @@ public static class Preferences
             return;
         }
 
-        Values.Clear();
-        string? aside = AtomicFile.SetAside(_path);
+        S.Values.Clear();
+        string? aside = AtomicFile.SetAside(S._path);
         if (aside != null)
         {
-            Log.Error($"Preferences file {_path} is unreadable ({problem}); kept as {aside}, starting with defaults");
+            Log.Error($"Preferences file {S._path} is unreadable ({problem}); kept as {aside}, starting with defaults");
             return;
         }
-        Log.Error($"Preferences file {_path} is unreadable ({problem}) and cannot be set aside; starting with defaults, and this run saves no preferences");
-        _path = null;
+        Log.Error($"Preferences file {S._path} is unreadable ({problem}) and cannot be set aside; starting with defaults, and this run saves no preferences");
+        S._path = null;
     }
 
     private static bool Load(byte[] bytes, out string problem, out int dropped)
@@ -68,13 +76,13 @@ public static class Preferences
                 object? value = ReadEntry(entry.Value);
                 if (!IsText(() => entry.Name, out string name) || value is BadText)
                 {
-                    Log.Warning($"Preferences file {_path}: an entry holds text that is not valid (a lone surrogate or bytes that are not UTF-8); it is dropped");
+                    Log.Warning($"Preferences file {S._path}: an entry holds text that is not valid (a lone surrogate or bytes that are not UTF-8); it is dropped");
                     dropped++;
                     continue;
                 }
-                if (Values.ContainsKey(name)) return Fail(out problem, $"\"{name}\" appears twice");
+                if (S.Values.ContainsKey(name)) return Fail(out problem, $"\"{name}\" appears twice");
                 if (value == null) return Fail(out problem, $"\"{name}\" is not a {{\"kind\", \"value\"}} pair of a known kind");
-                Values[name] = value;
+                S.Values[name] = value;
             }
             return true;
         }
@@ -132,20 +140,19 @@ public static class Preferences
     /// <summary>Forgets everything and stops writing (tests, host shutdown).</summary>
     public static void Close()
     {
-        _lent = null;
-        Values.Clear();
-        _path = null;
+        S._lent = null;
+        S.Values.Clear();
+        S._path = null;
     }
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public static bool HasKey(string key) => S.Values.ContainsKey(key);
 
     /// <summary>Every value the store holds now (ints, floats and strings), by key.</summary>
-    public static Dictionary<string, object> Snapshot() => new(Values, StringComparer.Ordinal);
+    public static Dictionary<string, object> Snapshot() => new(S.Values, StringComparer.Ordinal);
 
-    private static Dictionary<string, object>? _lent;
 
     /// <summary>True while <see cref="Borrow"/> has put other values in place.</summary>
-    public static bool Borrowed => _lent != null;
+    public static bool Borrowed => S._lent != null;
 
     /// <summary>
     /// Puts <paramref name="values"/> in place of the player's until the result is disposed, writing
@@ -154,11 +161,11 @@ public static class Preferences
     /// </summary>
     public static IDisposable Borrow(IReadOnlyDictionary<string, object> values)
     {
-        if (_lent != null) throw new InvalidOperationException("The preferences are lent already");
-        _lent = new Dictionary<string, object>(Values, StringComparer.Ordinal);
-        Values.Clear();
+        if (S._lent != null) throw new InvalidOperationException("The preferences are lent already");
+        S._lent = new Dictionary<string, object>(S.Values, StringComparer.Ordinal);
+        S.Values.Clear();
         foreach (var (key, value) in values)
-            if (value is int or float or string) Values[key] = value;
+            if (value is int or float or string) S.Values[key] = value;
         return new Loan();
     }
 
@@ -168,22 +175,22 @@ public static class Preferences
 
         public void Dispose()
         {
-            if (_done || _lent == null) return;
+            if (_done || S._lent == null) return;
             _done = true;
-            Values.Clear();
-            foreach (var (key, value) in _lent) Values[key] = value;
-            _lent = null;
+            S.Values.Clear();
+            foreach (var (key, value) in S._lent) S.Values[key] = value;
+            S._lent = null;
         }
     }
 
     public static int GetInt(string key, int defaultValue = 0) =>
-        Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        S.Values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
     public static float GetFloat(string key, float defaultValue = 0f) =>
-        Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        S.Values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
 
     public static string GetString(string key, string defaultValue = "") =>
-        Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        S.Values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public static void SetInt(string key, int value) => Set(key, value);
     public static void SetFloat(string key, float value) => Set(key, value);
@@ -191,28 +198,28 @@ public static class Preferences
 
     public static void DeleteKey(string key)
     {
-        if (Values.Remove(key)) Save();
+        if (S.Values.Remove(key)) Save();
     }
 
     public static void DeleteAll()
     {
-        Values.Clear();
+        S.Values.Clear();
         Save();
     }
 
     private static void Set(string key, object value)
     {
-        if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
-        Values[key] = value;
+        if (S.Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        S.Values[key] = value;
         Save();
     }
 
     /// <summary>Writes the store now; a failure is logged and the values stay in memory.</summary>
     public static void Save()
     {
-        if (_path == null || _lent != null) return;
+        if (S._path == null || S._lent != null) return;
         var root = new JsonObject();
-        foreach (var (key, value) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        foreach (var (key, value) in S.Values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             root[key] = value switch
             {
@@ -223,14 +230,14 @@ public static class Preferences
         }
         try
         {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            _failing = false;
+            AtomicFile.WriteAllText(S._path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            S._failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Once until a save works again: a full disk must not fill the log with the same line.
-            if (!_failing) Log.Error($"Preferences could not be saved to {_path}: {e.Message}; they are kept in memory and saved at the next change");
-            _failing = true;
+            if (!S._failing) Log.Error($"Preferences could not be saved to {S._path}: {e.Message}; they are kept in memory and saved at the next change");
+            S._failing = true;
         }
     }
 }

@@ -137,11 +137,18 @@ public static class Tweens
     /// <summary>The one list of running tweens and its pass in the frame.</summary>
     internal static class Runner
     {
-        private static readonly List<Tween> Running = new();
-        private static readonly List<Tween> Joining = new();
+        /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+        private sealed class RunState
+        {
+            public readonly List<Tween> Running = new();
+            public readonly List<Tween> Joining = new();
+            public GameLoop? _loop;
+            public bool _ticking;
+        }
+
+        private static RunState S => GameRun.Current.Get<RunState>();
+
         private static readonly Action Pass = Tick;
-        private static GameLoop? _loop;
-        private static bool _ticking;
 
         internal static T Add<T>(T tween) where T : Tween
         {
@@ -150,21 +157,21 @@ public static class Tweens
             if (tween.InRunner) return tween;
             tween.InRunner = true;
             // Tweens made by callbacks during the pass join after it, so the list is not changed under the loop.
-            (_ticking ? Joining : Running).Add(tween);
+            (S._ticking ? S.Joining : S.Running).Add(tween);
             return tween;
         }
 
         internal static void Bind()
         {
             var current = GameLoop.Current;
-            if (current == _loop) return;
-            if (_loop != null)
+            if (current == S._loop) return;
+            if (S._loop != null)
             {
-                _loop.RemoveSystem(FramePhase.AfterRoutines, Pass);
+                S._loop.RemoveSystem(FramePhase.AfterRoutines, Pass);
                 DropAll();
             }
-            _loop = current;
-            _loop?.AddSystem(FramePhase.AfterRoutines, Pass);
+            S._loop = current;
+            S._loop?.AddSystem(FramePhase.AfterRoutines, Pass);
         }
 
         internal static int ActiveCount
@@ -172,14 +179,14 @@ public static class Tweens
             get
             {
                 Bind();
-                return Count(Running) + Count(Joining);
+                return Count(S.Running) + Count(S.Joining);
             }
         }
 
         internal static int KillWhere(SceneObject? target, bool complete)
         {
             Bind();
-            return KillIn(Running, target, complete) + KillIn(Joining, target, complete);
+            return KillIn(S.Running, target, complete) + KillIn(S.Joining, target, complete);
         }
 
         private static int KillIn(List<Tween> list, SceneObject? target, bool complete)
@@ -201,10 +208,10 @@ public static class Tweens
             int frame = Time.FrameCount;
             float game = Time.DeltaTime;
             float real = Time.UnscaledDeltaTime;
-            _ticking = true;
+            S._ticking = true;
             try
             {
-                var running = Running;
+                var running = S.Running;
                 for (int i = 0; i < running.Count; i++)
                 {
                     var t = running[i];
@@ -225,7 +232,7 @@ public static class Tweens
             }
             finally
             {
-                _ticking = false;
+                S._ticking = false;
             }
             Compact();
         }
@@ -233,17 +240,17 @@ public static class Tweens
         private static void Compact()
         {
             int kept = 0;
-            for (int i = 0; i < Running.Count; i++)
+            for (int i = 0; i < S.Running.Count; i++)
             {
-                var t = Running[i];
-                if (IsDriven(t)) Running[kept++] = t;
+                var t = S.Running[i];
+                if (IsDriven(t)) S.Running[kept++] = t;
                 else t.InRunner = false;
             }
-            if (kept < Running.Count) Running.RemoveRange(kept, Running.Count - kept);
-            if (Joining.Count > 0)
+            if (kept < S.Running.Count) S.Running.RemoveRange(kept, S.Running.Count - kept);
+            if (S.Joining.Count > 0)
             {
-                Running.AddRange(Joining);
-                Joining.Clear();
+                S.Running.AddRange(S.Joining);
+                S.Joining.Clear();
             }
         }
 
@@ -259,10 +266,10 @@ public static class Tweens
 
         private static void DropAll()
         {
-            foreach (var t in Running) { t.StopSilently(); t.InRunner = false; }
-            foreach (var t in Joining) { t.StopSilently(); t.InRunner = false; }
-            Running.Clear();
-            Joining.Clear();
+            foreach (var t in S.Running) { t.StopSilently(); t.InRunner = false; }
+            foreach (var t in S.Joining) { t.StopSilently(); t.InRunner = false; }
+            S.Running.Clear();
+            S.Joining.Clear();
         }
     }
 }

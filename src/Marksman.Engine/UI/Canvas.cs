@@ -26,12 +26,19 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceSize = new(1280f, 720f);
 
-    private static readonly List<Canvas> EnabledCanvases = new();
-    private static readonly List<Canvas> Ordered = new();
-    private static bool _orderDirty = true;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Canvas> EnabledCanvases = new();
+        public readonly List<Canvas> Ordered = new();
+        public bool _orderDirty = true;
+        public int _serial;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
     private int _sortOrder;
     private int _enabledSerial;
-    private static int _serial;
 
     /// <summary>The layout size the game's windows are designed at.</summary>
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
@@ -46,7 +53,7 @@ public sealed class Canvas : Component
     public int SortOrder
     {
         get => _sortOrder;
-        set { _sortOrder = value; _orderDirty = true; }
+        set { _sortOrder = value; S._orderDirty = true; }
     }
 
     /// <summary>The preference that holds the player's UI scale, a factor from 0.75 to 1.5.</summary>
@@ -83,7 +90,7 @@ public sealed class Canvas : Component
         get
         {
             RefreshOrder();
-            return Ordered;
+            return S.Ordered;
         }
     }
 
@@ -178,39 +185,39 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        _enabledSerial = ++_serial;
-        EnabledCanvases.Add(this);
-        _orderDirty = true;
+        _enabledSerial = ++S._serial;
+        S.EnabledCanvases.Add(this);
+        S._orderDirty = true;
         UiSystem.Ensure();
         UpdateLayout();
     }
 
     protected override void OnDisable()
     {
-        EnabledCanvases.Remove(this);
-        _orderDirty = true;
+        S.EnabledCanvases.Remove(this);
+        S._orderDirty = true;
     }
 
     internal static void RefreshOrder()
     {
         // Hierarchy moves do not tell us, so the cheap check runs every time: the order is rebuilt
         // only when a key changed.
-        if (!_orderDirty && OrderStillHolds()) return;
-        Ordered.Clear();
-        foreach (var c in EnabledCanvases)
-            if (c.IsRoot && c.Transform is UI.RectTransform) Ordered.Add(c);
-        Ordered.Sort(Compare);
-        _orderDirty = false;
+        if (!S._orderDirty && OrderStillHolds()) return;
+        S.Ordered.Clear();
+        foreach (var c in S.EnabledCanvases)
+            if (c.IsRoot && c.Transform is UI.RectTransform) S.Ordered.Add(c);
+        S.Ordered.Sort(Compare);
+        S._orderDirty = false;
     }
 
     private static bool OrderStillHolds()
     {
         int roots = 0;
-        foreach (var c in EnabledCanvases)
+        foreach (var c in S.EnabledCanvases)
             if (c.IsRoot && c.Transform is UI.RectTransform) roots++;
-        if (roots != Ordered.Count) return false;
-        for (int i = 1; i < Ordered.Count; i++)
-            if (Compare(Ordered[i - 1], Ordered[i]) > 0) return false;
+        if (roots != S.Ordered.Count) return false;
+        for (int i = 1; i < S.Ordered.Count; i++)
+            if (Compare(S.Ordered[i - 1], S.Ordered[i]) > 0) return false;
         return true;
     }
 
@@ -227,12 +234,5 @@ public sealed class Canvas : Component
         var t = c.Transform;
         while (t.Parent != null) t = t.Parent;
         return t.GetSiblingIndex();
-    }
-
-    internal static void ResetAll()
-    {
-        EnabledCanvases.Clear();
-        Ordered.Clear();
-        _orderDirty = true;
     }
 }

@@ -18,42 +18,57 @@ namespace Marksman.Engine.UI;
 public static class EventSystem
 {
     private static readonly PointerEvent Event = new();
-    private static SceneObject? _selected;
-    private static IPointerReceiver? _hover;
-    private static Component? _hoverComponent;
-    private static IPointerReceiver? _pressReceiver;
-    private static Component? _pressComponent;
-    private static IDragReceiver? _dragReceiver;
-    private static Component? _dragComponent;
-    private static bool _pressing;
-    private static bool _dragging;
-    private static Vector2 _lastCanvasPoint;
-    private static Canvas? _pressCanvas;
-    private static SceneObject? _pressedObject;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public SceneObject? _selected;
+        public IPointerReceiver? _hover;
+        public Component? _hoverComponent;
+        public IPointerReceiver? _pressReceiver;
+        public Component? _pressComponent;
+        public IDragReceiver? _dragReceiver;
+        public Component? _dragComponent;
+        public bool _pressing;
+        public bool _dragging;
+        public Vector2 _lastCanvasPoint;
+        public Canvas? _pressCanvas;
+        public SceneObject? _pressedObject;
+        public float DragThreshold = 10f;
+        public bool KeyboardNavigation = true;
+        public Action? Back;
+        public Action<SceneObject?>? SelectionChanged;
+        public SceneObject? ObjectUnderPointer;
+        public int PlayerMoves;
+        public Selectable? PlayerMovedTo;
+        public Vector2 _padHeld;
+        public double _padRepeatAt;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     /// <summary>Canvas pixels the pointer must travel from a press before it becomes a drag.</summary>
-    public static float DragThreshold { get; set; } = 10f;
+    public static float DragThreshold { get => S.DragThreshold; set => S.DragThreshold = value; }
 
     /// <summary>Arrow keys (and the gamepad's d-pad and left stick) move the selection and Enter (A) clicks it (on by default).</summary>
-    public static bool KeyboardNavigation { get; set; } = true;
+    public static bool KeyboardNavigation { get => S.KeyboardNavigation; set => S.KeyboardNavigation = value; }
 
     /// <summary>
     /// What Esc or the gamepad's B does when no dialog is up (a dialog's own cancel comes first);
     /// nothing when unset. The main menu steps back through its windows with it. Cleared with the scene.
     /// </summary>
-    public static Action? Back { get; set; }
+    public static Action? Back { get => S.Back; set => S.Back = value; }
 
     /// <summary>The selected object, or null when nothing is selected or it was destroyed.</summary>
-    public static SceneObject? SelectedObject => SceneObject.Alive(_selected) ? _selected : null;
+    public static SceneObject? SelectedObject => SceneObject.Alive(S._selected) ? S._selected : null;
 
     /// <summary>The selectable on the selected object, if it has one.</summary>
     public static Selectable? SelectedSelectable => SelectedObject?.GetComponent<Selectable>();
 
     /// <summary>Raised after the selection changed, with the new selection (null when cleared).</summary>
-    public static event Action<SceneObject?>? SelectionChanged;
+    public static event Action<SceneObject?>? SelectionChanged { add => S.SelectionChanged += value; remove => S.SelectionChanged -= value; }
 
     /// <summary>The object of the top-most raycast target under the pointer this frame.</summary>
-    public static SceneObject? ObjectUnderPointer { get; private set; }
+    public static SceneObject? ObjectUnderPointer { get => S.ObjectUnderPointer; private set => S.ObjectUnderPointer = value; }
 
     /// <summary>True when the pointer is over the UI, so game input (shooting, turning) can leave it alone.</summary>
     public static bool IsPointerOverUi => ObjectUnderPointer != null;
@@ -65,17 +80,17 @@ public static class EventSystem
     public static bool PointerIsView => Input.Input.CursorCaptured && !Modal.AnyOpen;
 
     /// <summary>True while a press that began on the UI is held.</summary>
-    public static bool IsPointerCapturedByUi => _pressing && _pressedObject != null;
+    public static bool IsPointerCapturedByUi => S._pressing && S._pressedObject != null;
 
     /// <summary>
     /// Counts the player's own moves on the selection: a press on a selectable, an arrow key, Enter.
     /// A selection made by code (a dialog picking its default button as it opens, a screen handing
     /// the selection back) is no move; the button sounds listen for these alone.
     /// </summary>
-    public static int PlayerMoves { get; private set; }
+    public static int PlayerMoves { get => S.PlayerMoves; private set => S.PlayerMoves = value; }
 
     /// <summary>What the player's last move went to, whatever code selected after it.</summary>
-    public static Selectable? PlayerMovedTo { get; private set; }
+    public static Selectable? PlayerMovedTo { get => S.PlayerMovedTo; private set => S.PlayerMovedTo = value; }
 
     /// <summary>The player's own move onto <paramref name="selectable"/>, counted even when it was selected already.</summary>
     public static void SelectForPlayer(Selectable selectable)
@@ -89,9 +104,9 @@ public static class EventSystem
     {
         if (!SceneObject.Alive(obj)) obj = null;
         if (ReferenceEquals(obj, SelectedObject)) return;
-        _selected = obj;
+        S._selected = obj;
         UiSystem.Ensure();
-        var handlers = SelectionChanged;
+        var handlers = S.SelectionChanged;
         if (handlers == null) return;
         foreach (var handler in handlers.GetInvocationList().Cast<Action<SceneObject?>>())
         {
@@ -142,26 +157,6 @@ public static class EventSystem
         return null;
     }
 
-    internal static void ResetState()
-    {
-        _selected = null;
-        PlayerMovedTo = null;
-        _hover = null;
-        _hoverComponent = null;
-        _pressReceiver = null;
-        _pressComponent = null;
-        _dragReceiver = null;
-        _dragComponent = null;
-        _pressing = _dragging = false;
-        _pressCanvas = null;
-        _pressedObject = null;
-        ObjectUnderPointer = null;
-        SelectionChanged = null;
-        Back = null;
-        _padHeld = Vector2.Zero;
-        Modal.ResetAll();
-    }
-
     /// <summary>One frame of pointer and key handling; the UI system calls it before Update.</summary>
     internal static void Process()
     {
@@ -176,42 +171,42 @@ public static class EventSystem
         var hitObject = hit?.SceneObject;
         ObjectUnderPointer = hitObject;
         var receiver = FindReceiver<IPointerReceiver>(hitObject);
-        FillEvent(window, canvas ?? _pressCanvas);
+        FillEvent(window, canvas ?? S._pressCanvas);
 
         // Leave and enter; a receiver that died since last frame is simply forgotten.
-        if (!ReferenceEquals(receiver, _hover))
+        if (!ReferenceEquals(receiver, S._hover))
         {
-            if (_hover != null && SceneObject.Alive(_hoverComponent)) Pointer(_hoverComponent!, _hover, PointerCall.Exit);
-            _hover = receiver;
-            _hoverComponent = receiver as Component;
-            if (receiver != null) Pointer(_hoverComponent!, receiver, PointerCall.Enter);
+            if (S._hover != null && SceneObject.Alive(S._hoverComponent)) Pointer(S._hoverComponent!, S._hover, PointerCall.Exit);
+            S._hover = receiver;
+            S._hoverComponent = receiver as Component;
+            if (receiver != null) Pointer(S._hoverComponent!, receiver, PointerCall.Enter);
         }
 
         if (Input.Input.GetMouseButtonDown(MouseButton.Left)) Press(window, canvas, hitObject, receiver);
 
-        if (_pressing && !_dragging && _dragReceiver != null && SceneObject.Alive(_dragComponent))
+        if (S._pressing && !S._dragging && S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
         {
             var now = Event.Position;
             if (Vector2.Distance(now, Event.PressPosition) >= DragThreshold)
             {
-                _dragging = true;
+                S._dragging = true;
                 // The press becomes a drag: the button it began on is released without a click.
-                if (_pressReceiver != null && SceneObject.Alive(_pressComponent)) Pointer(_pressComponent!, _pressReceiver, PointerCall.Up);
-                _pressReceiver = null;
-                _pressComponent = null;
-                Drag(_dragComponent!, _dragReceiver, DragCall.Start);
+                if (S._pressReceiver != null && SceneObject.Alive(S._pressComponent)) Pointer(S._pressComponent!, S._pressReceiver, PointerCall.Up);
+                S._pressReceiver = null;
+                S._pressComponent = null;
+                Drag(S._dragComponent!, S._dragReceiver, DragCall.Start);
             }
         }
-        if (_dragging && _dragReceiver != null && SceneObject.Alive(_dragComponent))
+        if (S._dragging && S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
         {
             var now = Event.Position;
-            Event.Delta = now - _lastCanvasPoint;
-            _lastCanvasPoint = now;
+            Event.Delta = now - S._lastCanvasPoint;
+            S._lastCanvasPoint = now;
             if (Event.Delta != Vector2.Zero)
-                Drag(_dragComponent!, _dragReceiver, DragCall.Move);
+                Drag(S._dragComponent!, S._dragReceiver, DragCall.Move);
         }
 
-        if (_pressing && !Input.Input.GetMouseButton(MouseButton.Left)) Release(receiver);
+        if (S._pressing && !Input.Input.GetMouseButton(MouseButton.Left)) Release(receiver);
 
         float wheel = Input.Input.MouseWheel;
         if (wheel != 0f)
@@ -231,57 +226,57 @@ public static class EventSystem
     /// </summary>
     public static void CancelPress()
     {
-        if (!_pressing) return;
-        if (_pressReceiver != null && SceneObject.Alive(_pressComponent)) Pointer(_pressComponent!, _pressReceiver, PointerCall.Up);
-        _pressReceiver = null;
-        _pressComponent = null;
-        _dragReceiver = null;
-        _dragComponent = null;
+        if (!S._pressing) return;
+        if (S._pressReceiver != null && SceneObject.Alive(S._pressComponent)) Pointer(S._pressComponent!, S._pressReceiver, PointerCall.Up);
+        S._pressReceiver = null;
+        S._pressComponent = null;
+        S._dragReceiver = null;
+        S._dragComponent = null;
     }
 
     private static void Press(Vector2 window, Canvas? canvas, SceneObject? hitObject, IPointerReceiver? receiver)
     {
-        _pressing = true;
-        _dragging = false;
-        _pressCanvas = canvas;
-        _pressedObject = hitObject;
+        S._pressing = true;
+        S._dragging = false;
+        S._pressCanvas = canvas;
+        S._pressedObject = hitObject;
         FillEvent(window, canvas);
         Event.PressPosition = Event.Position;
         Event.PressedObject = hitObject;
-        _lastCanvasPoint = Event.Position;
-        _pressReceiver = receiver;
-        _pressComponent = receiver as Component;
-        _dragReceiver = FindReceiver<IDragReceiver>(hitObject);
-        _dragComponent = _dragReceiver as Component;
+        S._lastCanvasPoint = Event.Position;
+        S._pressReceiver = receiver;
+        S._pressComponent = receiver as Component;
+        S._dragReceiver = FindReceiver<IDragReceiver>(hitObject);
+        S._dragComponent = S._dragReceiver as Component;
 
         // The press decides the selection: the selectable pressed, or nothing.
         var selectable = FindReceiver<Selectable>(hitObject);
         if (selectable is not { IsInteractable: true }) ClearSelection();
         else SelectForPlayer(selectable);
 
-        if (receiver != null) Pointer(_pressComponent!, receiver, PointerCall.Down);
+        if (receiver != null) Pointer(S._pressComponent!, receiver, PointerCall.Down);
     }
 
     private static void Release(IPointerReceiver? receiverUnderPointer)
     {
-        if (_dragging)
+        if (S._dragging)
         {
-            if (_dragReceiver != null && SceneObject.Alive(_dragComponent))
-                Drag(_dragComponent!, _dragReceiver, DragCall.End);
+            if (S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
+                Drag(S._dragComponent!, S._dragReceiver, DragCall.End);
         }
-        else if (_pressReceiver != null && SceneObject.Alive(_pressComponent))
+        else if (S._pressReceiver != null && SceneObject.Alive(S._pressComponent))
         {
-            var pressed = _pressReceiver;
-            Pointer(_pressComponent!, pressed, PointerCall.Up);
-            if (ReferenceEquals(receiverUnderPointer, pressed)) Pointer(_pressComponent!, pressed, PointerCall.Click);
+            var pressed = S._pressReceiver;
+            Pointer(S._pressComponent!, pressed, PointerCall.Up);
+            if (ReferenceEquals(receiverUnderPointer, pressed)) Pointer(S._pressComponent!, pressed, PointerCall.Click);
         }
-        _pressing = _dragging = false;
-        _pressReceiver = null;
-        _pressComponent = null;
-        _dragReceiver = null;
-        _dragComponent = null;
-        _pressedObject = null;
-        _pressCanvas = null;
+        S._pressing = S._dragging = false;
+        S._pressReceiver = null;
+        S._pressComponent = null;
+        S._dragReceiver = null;
+        S._dragComponent = null;
+        S._pressedObject = null;
+        S._pressCanvas = null;
     }
 
     private static void FillEvent(Vector2 window, Canvas? canvas)
@@ -371,20 +366,18 @@ public static class EventSystem
         if (dir == Vector2.Zero && stick.Length() >= Gamepad.StickThreshold)
             dir = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
         double now = Time.RealTime;
-        if (dir == Vector2.Zero || dir != _padHeld)
+        if (dir == Vector2.Zero || dir != S._padHeld)
         {
-            _padHeld = dir;
-            _padRepeatAt = now + PadRepeatDelay;
+            S._padHeld = dir;
+            S._padRepeatAt = now + PadRepeatDelay;
             return dir;
         }
-        if (now < _padRepeatAt) return Vector2.Zero;
-        _padRepeatAt = now + PadRepeatInterval;
+        if (now < S._padRepeatAt) return Vector2.Zero;
+        S._padRepeatAt = now + PadRepeatInterval;
         return dir;
     }
 
     private const double PadRepeatDelay = 0.45, PadRepeatInterval = 0.12;
-    private static Vector2 _padHeld;
-    private static double _padRepeatAt;
 
     private enum PointerCall { Enter, Exit, Down, Up, Click }
 

@@ -11,7 +11,13 @@ namespace Marksman.Engine.UI;
 /// </summary>
 public sealed class Modal : Component
 {
-    private static readonly List<Modal> Open = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Modal> Open = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     /// <summary>What Esc does while this dialog is on top; nothing when unset.</summary>
     public Action? Cancel { get; set; }
@@ -35,9 +41,9 @@ public sealed class Modal : Component
         {
             Modal? top = null;
             int topOrder = int.MinValue;
-            for (int i = Open.Count - 1; i >= 0; i--)
+            for (int i = S.Open.Count - 1; i >= 0; i--)
             {
-                var m = Open[i];
+                var m = S.Open[i];
                 if (!SceneObject.Alive(m) || !m.IsActiveAndEnabled) continue;
                 int order = Canvas.Of(m.Transform)?.SortOrder ?? 0;
                 if (order > topOrder)
@@ -62,14 +68,14 @@ public sealed class Modal : Component
 
     protected override void OnEnable()
     {
-        Open.Remove(this);
-        Open.Add(this);
+        S.Open.Remove(this);
+        S.Open.Add(this);
         UiSystem.Ensure();
     }
 
     protected override void OnDisable()
     {
-        Open.Remove(this);
+        S.Open.Remove(this);
         // The selection inside a closed dialog means nothing any more.
         if (EventSystem.SelectedObject is { } s && s.Transform.IsChildOf(Transform)) EventSystem.ClearSelection();
     }
@@ -93,6 +99,4 @@ public sealed class Modal : Component
         if (pick != null) pick.Select();
         else if (!inside) EventSystem.ClearSelection();
     }
-
-    internal static void ResetAll() => Open.Clear();
 }

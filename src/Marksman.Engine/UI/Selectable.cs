@@ -40,7 +40,14 @@ public readonly record struct ColorSet(
 /// </summary>
 public class Selectable : Component, IPointerReceiver, IStateReporter
 {
-    private static readonly List<Selectable> Active = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Selectable> Active = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
     private bool _interactable = true;
     private ColorSet _colors = ColorSet.Default;
     private bool _snapNextState = true;
@@ -157,7 +164,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
 
     protected override void OnEnable()
     {
-        Active.Add(this);
+        S.Active.Add(this);
         UiSystem.Ensure();
         _snapNextState = true;
         _shownState = (SelectionState)(-1);
@@ -166,7 +173,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
 
     protected override void OnDisable()
     {
-        Active.Remove(this);
+        S.Active.Remove(this);
         IsPressed = false;
         IsPointerOver = false;
         _snapNextState = true;
@@ -211,7 +218,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         var from = own.WorldCenter;
         Selectable? best = null;
         float bestScore = 0f;
-        foreach (var s in Active)
+        foreach (var s in S.Active)
         {
             if (s == this || !s.IsInteractable || s.Transform is not RectTransform rt || Canvas.Of(s.Transform) != canvas) continue;
             if (!Modal.Reaches(s.SceneObject)) continue;
@@ -237,7 +244,7 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
     {
         Selectable? best = null;
         (bool, float, float) bestKey = (true, float.MaxValue, float.MaxValue);
-        foreach (var s in Active)
+        foreach (var s in S.Active)
         {
             if (!s.IsInteractable || s.Transform is not RectTransform rt) continue;
             if (within != null && !s.Transform.IsChildOf(within)) continue;
@@ -251,6 +258,4 @@ public class Selectable : Component, IPointerReceiver, IStateReporter
         }
         return best;
     }
-
-    internal static void ResetAll() => Active.Clear();
 }

@@ -10,13 +10,20 @@ namespace Marksman.Engine.UI;
 internal static class UiSystem
 {
     private static readonly Action TickAction = Tick;
-    private static GameLoop? _loop;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public GameLoop? _loop;
+    }
+
+    private static RunState S => Core.GameRun.Current.Get<RunState>();
+
 
     public static void Ensure()
     {
         var loop = GameLoop.Current;
-        if (loop == null || ReferenceEquals(loop, _loop)) return;
-        _loop = loop;
+        if (loop == null || ReferenceEquals(loop, S._loop)) return;
+        S._loop = loop;
         loop.AddSystem(FramePhase.BeforeUpdate, TickAction);
         AutomationHooks.Pointer = UiPointerTargets.Instance;
     }

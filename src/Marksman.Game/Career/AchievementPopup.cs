@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Career;
 
@@ -18,10 +18,16 @@ public sealed class AchievementPopup : Component
     public const float QueuedSeconds = 2f;
     public const int SortOrder = 900;
 
-    private static AchievementPopup? _instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public AchievementPopup? _instance;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
     private static Action<Achievement>? _hook;
 
-    static AchievementPopup() => GameRun.OnNewRun(static () => _instance = null);
 
     private readonly Queue<Achievement> _waiting = new();
     private SceneObject _card = null!;
@@ -36,12 +42,12 @@ public sealed class AchievementPopup : Component
     public static void Install()
     {
         if (_hook != null) CareerBook.Earned -= _hook;
-        _hook = a => (Alive(_instance) ? _instance! : Create()).Enqueue(a);
+        _hook = a => (Alive(S._instance) ? S._instance! : Create()).Enqueue(a);
         CareerBook.Earned += _hook;
     }
 
     /// <summary>The pop-up of this run, when one has been made.</summary>
-    public static AchievementPopup? Current => Alive(_instance) ? _instance : null;
+    public static AchievementPopup? Current => Alive(S._instance) ? S._instance : null;
 
     private static bool Alive(AchievementPopup? p) => p != null && !p.IsDestroyed;
 
@@ -51,7 +57,7 @@ public sealed class AchievementPopup : Component
         SceneObject.DontDestroyOnLoad(canvas.SceneObject);
         var popup = canvas.SceneObject.AddComponent<AchievementPopup>();
         popup.Build(canvas.SceneObject);
-        _instance = popup;
+        S._instance = popup;
         return popup;
     }
 

@@ -17,14 +17,23 @@ public static class CareerBook
     public const string TrainingType = "training";
 
     /// <summary>True while nothing the game does may reach the career (a replay plays).</summary>
-    public static bool Suspended { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool Suspended;
+        public Action<Achievement>? Earned;
+        public Dictionary<string, object>? _table;
+        public object? _saved;
+        public CareerRecord _record = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static bool Suspended { get => S.Suspended; set => S.Suspended = value; }
 
     /// <summary>An achievement was just earned (the pop-up listens).</summary>
-    public static event Action<Achievement>? Earned;
+    public static event Action<Achievement>? Earned { add => S.Earned += value; remove => S.Earned -= value; }
 
-    private static Dictionary<string, object>? _table;
-    private static object? _saved;
-    private static CareerRecord _record = new();
 
     /// <summary>Hears the saved game's check, the purse and the missions' ends, and adds the dump's "career" and "achievements"; safe to call again.</summary>
     public static void Install()
@@ -66,13 +75,13 @@ public static class CareerBook
             if (data == null) return new CareerRecord();
             var table = data.gameStateTable;
             var saved = table.GetValueOrDefault(CareerRecord.SaveKey);
-            if (!ReferenceEquals(table, _table) || !ReferenceEquals(saved, _saved))
+            if (!ReferenceEquals(table, S._table) || !ReferenceEquals(saved, S._saved))
             {
-                _record = CareerRecord.FromSaved(saved, _ => { });
-                _table = table;
-                _saved = saved;
+                S._record = CareerRecord.FromSaved(saved, _ => { });
+                S._table = table;
+                S._saved = saved;
             }
-            return _record;
+            return S._record;
         }
     }
 
@@ -183,7 +192,7 @@ public static class CareerBook
         if (newly.Count > 0) data.saveGameState();
         foreach (var a in newly)
         {
-            try { Earned?.Invoke(a); }
+            try { S.Earned?.Invoke(a); }
             catch (Exception e) { Log.Error($"The achievement pop-up failed: {e.Message}"); }
         }
         return newly;
@@ -271,9 +280,9 @@ public static class CareerBook
         if (data == null) return;
         var saved = r.ToSaved();
         data.gameStateTable[CareerRecord.SaveKey] = saved;
-        _table = data.gameStateTable;
-        _saved = saved;
-        _record = r;
+        S._table = data.gameStateTable;
+        S._saved = saved;
+        S._record = r;
     }
 
     private static GlobalDataHandler? Data() => SceneObject.FindObjectOfType<GlobalDataHandler>(includeInactive: true);

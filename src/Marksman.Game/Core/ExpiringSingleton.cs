@@ -8,29 +8,35 @@ namespace Marksman.Game.Core;
 /// </summary>
 public abstract class ExpiringSingleton<T> : Component where T : Component
 {
-    private static T? _instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public T? _instance;
+    }
 
-    static ExpiringSingleton() => GameRun.OnNewRun(static () => _instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+
 
     /// <summary>The stored instance while its object lives, else the first active one in the loaded scenes, else null.</summary>
     public static T? Instance
     {
         get
         {
-            if (!SceneObject.Alive(_instance)) _instance = SceneObject.FindObjectOfType<T>();
-            return _instance;
+            if (!SceneObject.Alive(S._instance)) S._instance = SceneObject.FindObjectOfType<T>();
+            return S._instance;
         }
     }
 
     /// <summary>Takes the instance slot, or destroys this whole object when a live instance holds it already.</summary>
     protected override void Awake()
     {
-        if (SceneObject.Alive(_instance))
+        if (SceneObject.Alive(S._instance))
         {
             Log.Info($"A second {typeof(T).Name} on {SceneObject.Name} removes itself; the first one stays");
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _instance = this as T;
+        S._instance = this as T;
     }
 }

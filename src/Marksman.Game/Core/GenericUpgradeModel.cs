@@ -1,5 +1,4 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Progression;
 using static Marksman.Game.Core.CatalogueValues;
 
 namespace Marksman.Game.Core;

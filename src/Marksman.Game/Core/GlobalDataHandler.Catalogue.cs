@@ -218,6 +218,18 @@ public sealed partial class GlobalDataHandler
 
     // ---- lookups ----
 
+    /// <summary>
+    /// The loaded catalogue's rifle keys in its order, or null while no catalogue is loaded; the
+    /// lookup never makes a data handler.
+    /// </summary>
+    public static string[]? LoadedRifleKeys() => Loaded() is { } data ? [.. data.weaponTable.Keys] : null;
+
+    /// <summary>The loaded catalogue's vehicle keys in its order, or null while no catalogue is loaded.</summary>
+    public static string[]? LoadedCarKeys() => Loaded() is { } data ? [.. data.carsTable.Keys] : null;
+
+    private static GlobalDataHandler? Loaded() =>
+        SceneObject.FindObjectOfType<GlobalDataHandler>(includeInactive: true) is { isReady: true } data ? data : null;
+
     /// <summary>The car, or null before <see cref="isReady"/> or for a key the catalogue lacks.</summary>
     public CarModel? getCarModelForKey(string key) => isReady && carsTable.TryGetValue(key, out var model) ? model : null;
 

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Xml;
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
-using Marksman.Game.Progression;
 
 namespace Marksman.Game.Core;
 
@@ -24,7 +23,16 @@ public sealed partial class GlobalDataHandler
     public bool WritesHeld { get; set; }
 
     /// <summary>The saved game is checked as it loads: parts of the game that keep their own entries in it check them.</summary>
-    public static event Action<Dictionary<string, object>>? SavedGameChecking;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Action<Dictionary<string, object>>? SavedGameChecking;
+        public Action<string>? SaveFailed;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static event Action<Dictionary<string, object>>? SavedGameChecking { add => S.SavedGameChecking += value; remove => S.SavedGameChecking -= value; }
 
     /// <summary>Where the copy of the saved game from before the last write is kept.</summary>
     public string GameStateBackupPath => GameStatePath + ".bak";
@@ -211,8 +219,8 @@ public sealed partial class GlobalDataHandler
         if (LoadProblem != null) return;
         foreach (var key in new[] { "gold", "money", "xp" })
             if (gameStateTable[key] is int v && v < 0) Correct(key, v, 0);
-        if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Progression.GlobalGameController.MaxEnergy))
-            Correct("energy", energy, Math.Clamp(energy, 0, Progression.GlobalGameController.MaxEnergy));
+        if (gameStateTable["energy"] is int energy && (energy < 0 || energy > Constants.MaxEnergy))
+            Correct("energy", energy, Math.Clamp(energy, 0, Constants.MaxEnergy));
         CheckSavedStars();
         CheckSavedEquipment("equippedGun", "rifle", weaponTable.Keys);
         CheckSavedEquipment("equippedCar", "vehicle", carsTable.Keys);
@@ -221,7 +229,7 @@ public sealed partial class GlobalDataHandler
             if (health is int h && (h < 0 || h > 100)) CorrectIn("carHealths", car, h, Math.Clamp(h, 0, 100));
         foreach (var (powerup, count) in StateDict("powerups").ToList())
             if (count is int n && n < 0) CorrectIn("powerups", powerup, n, 0);
-        SavedGameChecking?.Invoke(gameStateTable);
+        S.SavedGameChecking?.Invoke(gameStateTable);
 
         var regions = (List<object>)gameStateTable["levelStatus"];
         for (int r = 1; r < regions.Count; r++)
@@ -628,7 +636,7 @@ public sealed partial class GlobalDataHandler
     /// Heard when the saved game stops reaching the disk, with why: once, and not again until a
     /// write has gone through. Progress stays in memory meanwhile, so nothing paid out is paid twice.
     /// </summary>
-    public static event Action<string>? SaveFailed;
+    public static event Action<string>? SaveFailed { add => S.SaveFailed += value; remove => S.SaveFailed -= value; }
 
     private void SaveRefused(string problem)
     {
@@ -636,7 +644,7 @@ public sealed partial class GlobalDataHandler
         SaveProblem = problem;
         if (!first) return;
         Log.Error($"The saved game could not be written to {GameStatePath}: {problem}; the game keeps its progress in memory and tries again at the next save");
-        SaveFailed?.Invoke(problem);
+        S.SaveFailed?.Invoke(problem);
     }
 
     // ---- typed access ----

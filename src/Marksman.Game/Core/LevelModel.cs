@@ -1,4 +1,3 @@
-using Marksman.Game.Progression;
 using static Marksman.Game.Core.CatalogueValues;
 
 namespace Marksman.Game.Core;

@@ -37,7 +37,7 @@ public sealed class MiscModel
     public Dictionary<string, int> powerUpPrices = new();
 
     /// <summary>What a mission's stars ask for ("missionRating"); the defaults when the entry is absent.</summary>
-    public Progression.MissionRatingRules missionRating = Progression.MissionRatingRules.Defaults;
+    public MissionRatingRules missionRating = MissionRatingRules.Defaults;
 
     /// <summary>Fills the record; a mistyped entry throws <see cref="CatalogueException"/>.</summary>
     public void initWithDic(Dictionary<string, object>? inputHash)
@@ -45,7 +45,7 @@ public sealed class MiscModel
         goldPacks.Clear();
         dailyRewards.Clear();
         powerUpPrices.Clear();
-        missionRating = Progression.MissionRatingRules.Defaults;
+        missionRating = MissionRatingRules.Defaults;
         if (inputHash == null) return;
         if (inputHash.ContainsKey("goldPacks"))
             foreach (var (entry, i) in RequireArray(inputHash, "goldPacks").Select((e, i) => (e, i)))
@@ -67,7 +67,7 @@ public sealed class MiscModel
         if (inputHash.ContainsKey("missionRating"))
         {
             var entry = RequireDict(inputHash, "missionRating");
-            try { missionRating = Progression.MissionRatingRules.FromDictionary(entry); }
+            try { missionRating = MissionRatingRules.FromDictionary(entry); }
             catch (CatalogueException e) { throw e.Within("missionRating"); }
         }
     }
@@ -78,7 +78,7 @@ public sealed class MiscModel
         var counts = new Dictionary<string, int>();
         foreach (var key in table.Keys)
         {
-            if (Progression.PowerUp.For(key) == null) throw new CatalogueException(where + "/" + key, "is not a power-up");
+            if (PowerUp.For(key) == null) throw new CatalogueException(where + "/" + key, "is not a power-up");
             counts[key] = read(table, key, where);
         }
         return counts;

@@ -8,9 +8,15 @@ namespace Marksman.Game.Core;
 /// </summary>
 public abstract class PersistentSingleton<T> : Component where T : Component, new()
 {
-    private static T? _instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public T? _instance;
+    }
 
-    static PersistentSingleton() => GameRun.OnNewRun(static () => _instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+
 
     /// <summary>
     /// The instance: the stored one while its object lives, else the first active one in the loaded
@@ -20,17 +26,17 @@ public abstract class PersistentSingleton<T> : Component where T : Component, ne
     {
         get
         {
-            if (!SceneObject.Alive(_instance))
+            if (!SceneObject.Alive(S._instance))
             {
-                _instance = SceneObject.FindObjectOfType<T>();
-                if (_instance == null)
+                S._instance = SceneObject.FindObjectOfType<T>();
+                if (S._instance == null)
                 {
                     var holder = new SceneObject(typeof(T).Name) { Hidden = true };
                     SceneObject.DontDestroyOnLoad(holder);
-                    _instance = holder.AddComponent<T>();
+                    S._instance = holder.AddComponent<T>();
                 }
             }
-            return _instance!;
+            return S._instance!;
         }
     }
 
@@ -42,12 +48,12 @@ public abstract class PersistentSingleton<T> : Component where T : Component, ne
     protected override void Awake()
     {
         SceneObject.DontDestroyOnLoad(SceneObject);
-        if (SceneObject.Alive(_instance))
+        if (SceneObject.Alive(S._instance))
         {
             Log.Info($"A second {typeof(T).Name} on {SceneObject.Name} removes itself; the first one stays");
             SceneObject.Destroy(SceneObject);
             return;
         }
-        _instance = this as T;
+        S._instance = this as T;
     }
 }

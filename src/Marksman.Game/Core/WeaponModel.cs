@@ -1,6 +1,5 @@
 using System.Globalization;
 using Marksman.Engine.Core;
-using Marksman.Game.Progression;
 using static Marksman.Game.Core.CatalogueValues;
 
 namespace Marksman.Game.Core;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Menus;

@@ -56,7 +56,7 @@ public sealed class EnergyConsumedUI : Component
     public void buyEnergyPressed()
     {
         var game = GlobalGameController.Instance;
-        var info = MainMenuUINavigator.Instance?.infoPop;
+        var info = MainMenuUINavigator.Instance?.Popups.infoPop;
         switch (game.Economy.RefillEnergy())
         {
             case PurchaseResult.NotOffered:

@@ -37,7 +37,7 @@ public sealed class GoldBarsPop : Component
         if (index < 0 || index >= packs.Count) return;
         var pack = packs[index];
         var game = GlobalGameController.Instance;
-        var info = MainMenuUINavigator.Instance?.infoPop;
+        var info = MainMenuUINavigator.Instance?.Popups.infoPop;
         if (game.Economy.BuyGoldPack(index) != PurchaseResult.Bought)
         {
             info?.initWithMessage("NOT ENOUGH MONEY", string.Format(CultureInfo.CurrentCulture,

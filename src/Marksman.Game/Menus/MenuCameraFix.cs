@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Marksman.Engine.Core;
+using Marksman.Game.MenuFrame;
 
 namespace Marksman.Game.Menus;
 
@@ -29,8 +30,8 @@ public sealed class MenuCameraFix : Component
 
     protected override void Update()
     {
-        if (cameraGO == null || MainMenuUINavigator.Instance?.currentActiveWindow is not { } window) return;
-        if (window.Name is MainMenuUINavigator.MainMenuName or MainMenuUINavigator.StatusMenuName)
+        if (cameraGO == null || MainMenuUINavigator.Instance?.Windows.currentActiveWindow is not { } window) return;
+        if (window.Name is MenuWindows.MainMenuName or MenuWindows.StatusMenuName)
             cameraGO.Transform.EulerAngles = Heading;
     }
 }

@@ -16,10 +16,10 @@ public static class MenuReport
     private static void Report(IDictionary<string, object?> game)
     {
         var menu = SceneObject.FindObjectOfType<MainMenuUINavigator>();
-        game["window"] = menu?.currentActiveWindow?.Name;
-        game["previousWindow"] = menu?.previousActiveWindow?.Name;
-        game["pPreviousWindow"] = menu?.pPreviousActiveWindow?.Name;
-        game["stageItems"] = menu?.ShownStageItems();
-        game["popups"] = menu?.OpenPopups();
+        game["window"] = menu?.Windows.currentActiveWindow?.Name;
+        game["previousWindow"] = menu?.Windows.previousActiveWindow?.Name;
+        game["pPreviousWindow"] = menu?.Windows.pPreviousActiveWindow?.Name;
+        game["stageItems"] = menu?.Stage.ShownStageItems();
+        game["popups"] = menu?.Popups.OpenPopups();
     }
 }

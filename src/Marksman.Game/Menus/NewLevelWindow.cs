@@ -1,6 +1,7 @@
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Menus;
@@ -52,7 +53,7 @@ public sealed class NewLevelWindow : Component
         int levels = Math.Max(1, levelsGained);
         game.Economy.Grant(0, GoldDue, () =>
         {
-            game.currentEnergy = GlobalGameController.MaxEnergy;
+            game.currentEnergy = Constants.MaxEnergy;
             foreach (var p in PowerUp.All) game.incrementPowerup(p.Key, PowerUpReward * levels);
         });
         levelsGained = 1;

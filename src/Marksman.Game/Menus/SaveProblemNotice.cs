@@ -1,6 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
+using Marksman.Game.Dialogs;
+using Marksman.Game.MenuFrame;
 
 namespace Marksman.Game.Menus;
 
@@ -17,7 +19,14 @@ public static class SaveProblemNotice
     /// <summary>Above the game's own canvases, under an advertisement.</summary>
     public const int SortOrder = 900;
 
-    private static InfoPopUp? _popUp;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public InfoPopUp? _popUp;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
 
     /// <summary>Listens to the data handler's failed saves; safe to call again.</summary>
     public static void Install()
@@ -36,12 +45,12 @@ public static class SaveProblemNotice
 
     private static void Show(string problem)
     {
-        if (!SceneObject.Alive(_popUp))
+        if (!SceneObject.Alive(S._popUp))
         {
             var canvas = Canvas.Create(CanvasName, SortOrder);
             SceneObject.DontDestroyOnLoad(canvas.SceneObject);
-            _popUp = DialogBuilder.Info(canvas.SceneObject);
+            S._popUp = DialogBuilder.Info(canvas.SceneObject);
         }
-        _popUp!.initWithMessage(Heading, Message(problem), null);
+        S._popUp!.initWithMessage(Heading, Message(problem), null);
     }
 }

@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Scenes;
 
 namespace Marksman.Game.Menus;
@@ -15,12 +16,19 @@ public static class SceneFailureNotice
     public const string CanvasName = "Scene Failure Notice";
     public const string Heading = "THAT DID NOT OPEN";
 
-    private static string? _pending;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public string? _pending;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
 
     /// <summary>Listens to the scene manager; after <see cref="SceneManager.Reset"/> call it again.</summary>
     public static void Install()
     {
-        _pending = null;
+        S._pending = null;
         SceneManager.SceneBuildFailed += Failed;
         SceneManager.SceneLoaded += Loaded;
     }
@@ -29,7 +37,7 @@ public static class SceneFailureNotice
     {
         string where = Log.FilePath is { } log ? $" The game's log ({log}) says what went wrong." : "";
         bool menuFailed = scene.Name == MainMenuScene.SceneName || SceneManager.IndexOf(MainMenuScene.SceneName) < 0;
-        _pending = (menuFailed ? "The main menu could not be opened." : $"\"{scene.Name}\" could not be opened, so you are back in the main menu.")
+        S._pending = (menuFailed ? "The main menu could not be opened." : $"\"{scene.Name}\" could not be opened, so you are back in the main menu.")
             + " Your progress is safe." + where;
         if (menuFailed) Show();
         else SceneManager.LoadScene(MainMenuScene.SceneName);
@@ -37,13 +45,13 @@ public static class SceneFailureNotice
 
     private static void Loaded(Scene scene)
     {
-        if (_pending != null && scene.Name == MainMenuScene.SceneName) Show();
+        if (S._pending != null && scene.Name == MainMenuScene.SceneName) Show();
     }
 
     private static void Show()
     {
-        string text = _pending!;
-        _pending = null;
+        string text = S._pending!;
+        S._pending = null;
         var canvas = Canvas.Create(CanvasName, sortOrder: 100);
         DialogBuilder.Message(canvas.SceneObject).ShowMessage(Heading, text, false, null);
     }

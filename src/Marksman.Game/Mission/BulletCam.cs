@@ -41,7 +41,15 @@ public sealed class BulletCam : Component, IStateReporter
     private Action<ShotResult>? _hook;
 
     /// <summary>True while a bullet cam plays.</summary>
-    public static bool Playing { get; private set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool Playing;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static bool Playing { get => S.Playing; private set => S.Playing = value; }
 
     /// <summary>Bullet cams played in this scene.</summary>
     public int PlayedCount { get; private set; }

@@ -9,9 +9,16 @@ namespace Marksman.Game.Mission;
 /// </summary>
 public sealed class EnemyManager : Component
 {
-    public static EnemyManager? instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public EnemyManager? instance;
+    }
 
-    static EnemyManager() => GameRun.OnNewRun(static () => instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static EnemyManager? instance { get => S.instance; set => S.instance = value; }
+
 
     /// <summary>The looks to choose from, set by the scene.</summary>
     public Material[] allMaterials = [];

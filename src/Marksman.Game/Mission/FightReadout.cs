@@ -43,9 +43,10 @@ public sealed class FightReadout : Component, IStateReporter
     private readonly float[] _flashAt = [-100f, -100f, -100f, -100f];
     private DamageHandler? _damaged;
     private int _left = -1;
-    private string _scope = "", _end = "";
+    private string _scope = "";
     private (int Range, int Up, int Side, float Wind) _scopeShown = (-1, 0, 0, float.NaN);
     private int _threatsShown;
+    private int _endShown = -1;
 
     /// <summary>How many edge markers are up.</summary>
     public int ThreatsShown => _threatsShown;
@@ -151,8 +152,11 @@ public sealed class FightReadout : Component, IStateReporter
         var margin = endMarker.Size * 0.5f + new Vector2(EdgeMargin * 0.5f);
         endMarker.Position = new Vector3(EdgePoint(camera, canvas, zone + new Vector3(0f, 2.2f, 0f), margin), 0f);
         float metres = Vector3.Distance(motor.Transform.Position with { Y = 0f }, zone with { Y = 0f });
-        string text = string.Create(CultureInfo.CurrentCulture, $"END ZONE  {metres:N0} m");
-        if (text != _end && endMarkerText != null) endMarkerText.Content = _end = text;
+        // The label is built again only when the whole metres it shows change, not every frame.
+        int shown = (int)MathF.Round(metres, MidpointRounding.AwayFromZero);
+        if (endMarkerText == null || shown == _endShown) return;
+        _endShown = shown;
+        endMarkerText.Content = string.Create(CultureInfo.CurrentCulture, $"END ZONE  {shown:N0} m");
     }
 
     private void ShowScope()
@@ -262,8 +266,10 @@ public sealed class FightReadout : Component, IStateReporter
         for (int rises = 0; rises <= tags.Count; rises++)
         {
             bool moved = false;
-            foreach (var tag in tags)
+            // By index: a foreach over the interface would box its enumerator every frame.
+            for (int i = 0; i < tags.Count; i++)
             {
+                var tag = tags[i];
                 if (!Covers(raised, half, tag)) continue;
                 raised.Y = tag.YMax + half.Y;
                 moved = true;
@@ -275,8 +281,9 @@ public sealed class FightReadout : Component, IStateReporter
         for (int drops = 0; drops <= tags.Count; drops++)
         {
             bool moved = false;
-            foreach (var tag in tags)
+            for (int i = 0; i < tags.Count; i++)
             {
+                var tag = tags[i];
                 if (!Covers(lowered, half, tag)) continue;
                 lowered.Y = tag.YMin - half.Y;
                 moved = true;

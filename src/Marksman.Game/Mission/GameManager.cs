@@ -5,6 +5,7 @@ using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
@@ -28,9 +29,17 @@ public sealed class GameManager : Component
 
     public const string KilledReason = "You were killed. Fight from cover and hold your breath for the long shots.";
 
-    public static GameManager? instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public GameManager? instance;
+        public Action<GameManager>? Ended;
+    }
 
-    static GameManager() => GameRun.OnNewRun(static () => instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static GameManager? instance { get => S.instance; set => S.instance = value; }
+
 
     /// <summary>Index of the active level object in <see cref="allLevelPrefabs"/>.</summary>
     public int currentLevelNum;
@@ -102,7 +111,7 @@ public sealed class GameManager : Component
     /// A mission has ended, paid and been rated, just before its result screen: the career counts it
     /// and the replay of it is written.
     /// </summary>
-    public static event Action<GameManager>? Ended;
+    public static event Action<GameManager>? Ended { add => S.Ended += value; remove => S.Ended -= value; }
 
     /// <summary>A shot of the player's hit an enemy; true for the head. The heads-up display shows a marker.</summary>
     public event Action<bool>? PlayerHitLanded;
@@ -140,7 +149,7 @@ public sealed class GameManager : Component
         // Nobody opens fire before the player has read what to do.
         EnemyAI.HoldFire = true;
         Difficulty.Apply();
-        energyPaid = controller.takeMissionPayment(controller.getSelectedLevel());
+        energyPaid = controller.Energy.TakePayment(controller.getSelectedLevel());
         _report = ReportState;
         GameStateReport.AddSection(_report);
     }
@@ -338,7 +347,7 @@ public sealed class GameManager : Component
         AnalyticsManager.LevelEnded(currentLevelNum, isSuccess);
         controller.setMoney(totalMissionReward + totalHeadshotReward + (rating?.bonus ?? 0));
         if (totalXpReward != 0) controller.addToXp(totalXpReward);
-        try { Ended?.Invoke(this); }
+        try { S.Ended?.Invoke(this); }
         catch (Exception e) { Log.Error($"A part of the game failed at the mission's end: {e}"); }
         UI.ShowGameEndUI(isSuccess);
     }

@@ -3,7 +3,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Services;
 using EngineInput = Marksman.Engine.Input.Input;
 
@@ -19,9 +19,16 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
     public const string RateFrequencyKey = "RateFreq";
     public const string RatedKey = RateUsPop.RatedKey;
 
-    public static GamePlayUIManager? instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public GamePlayUIManager? instance;
+    }
 
-    static GamePlayUIManager() => GameRun.OnNewRun(static () => instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static GamePlayUIManager? instance { get => S.instance; set => S.instance = value; }
+
 
     public SceneObject? missionSuccessMenu;
     public SceneObject? missionFailMenu;

@@ -2,9 +2,10 @@ using System.Numerics;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
-using static Marksman.Game.Scenes.Layout.MenuTheme;
+using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.SceneKit.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission;
 

@@ -1,10 +1,9 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
-using static Marksman.Game.Menus.DialogBuilder;
-using static Marksman.Game.Scenes.Layout.MenuTheme;
+using static Marksman.Game.Dialogs.DialogBuilder;
+using static Marksman.Game.SceneKit.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission;
 

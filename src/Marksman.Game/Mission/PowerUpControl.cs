@@ -5,6 +5,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using Marksman.Game.Services;

@@ -9,9 +9,9 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
+using Marksman.Game.SceneKit.Layout;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
-using Marksman.Game.Scenes.Models;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;

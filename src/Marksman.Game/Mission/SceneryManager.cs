@@ -20,9 +20,16 @@ public enum SliceType
 /// </summary>
 public sealed class SceneryManager : Component
 {
-    public static SceneryManager? instance;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public SceneryManager? instance;
+    }
 
-    static SceneryManager() => GameRun.OnNewRun(static () => instance = null);
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static SceneryManager? instance { get => S.instance; set => S.instance = value; }
+
 
     /// <summary>The slice pool; a slice is free while its object is inactive.</summary>
     public SceneObject[] allMySlices = [];
@@ -83,6 +90,9 @@ public sealed class SceneryManager : Component
     public const float ClearWidth = 6f;
 
     private readonly List<(Vector3 From, Vector3 To)> _linesOfFire = new();
+
+    // Filled afresh each time a slice comes round, which happens all through a mission.
+    private readonly List<SetPiece> _pieces = new();
 
     /// <summary>
     /// While the train stands, the scenery never moves out of the way: no tree or house may stand
@@ -159,7 +169,10 @@ public sealed class SceneryManager : Component
         }
         // A set piece cleared from an opening line of fire comes by again on a rolling train.
         if (speedOfSlice > 0f)
-            foreach (var piece in slice.GetComponentsInChildren<SetPiece>(includeInactive: true)) piece.SceneObject.SetActive(true);
+        {
+            slice.GetComponentsInChildren(_pieces, includeInactive: true);
+            foreach (var piece in _pieces) piece.SceneObject.SetActive(true);
+        }
         slice.SetActive(true);
         ClearLinesOfFire(slice);
     }

@@ -2,8 +2,9 @@ using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Mission;
 

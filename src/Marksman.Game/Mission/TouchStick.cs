@@ -4,7 +4,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;

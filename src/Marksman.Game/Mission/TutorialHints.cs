@@ -5,8 +5,8 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Input;
 using Marksman.Engine.UI;
 using Marksman.Game.Prompts;
-using Marksman.Game.Scenes.Layout;
-using static Marksman.Game.Scenes.Layout.MenuTheme;
+using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.SceneKit.Layout.MenuTheme;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
@@ -262,8 +262,8 @@ public sealed class TutorialHints : Component, IStateReporter
                 return _held >= BreathSeconds;
             case HintStep.Steady:
                 return SceneObject.FindObjectOfType<PowerUpControl>() is not { } powerUps
-                    || powerUps.IsActive(Progression.PowerUp.Steady)
-                    || Progression.GlobalGameController.Instance.getPowerupCount(Progression.PowerUp.Steady.Key) <= 0;
+                    || powerUps.IsActive(Marksman.Game.Core.PowerUp.Steady)
+                    || Progression.GlobalGameController.Instance.getPowerupCount(Marksman.Game.Core.PowerUp.Steady.Key) <= 0;
             case HintStep.Reload:
                 // The press, not the reload: with a full magazine nothing reloads, yet the lesson is learnt.
                 return m.Controls.WasPressed(PlayerAction.Reload);

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Progression;
 
@@ -38,10 +38,19 @@ public sealed class Economy
     public Action<PurchaseStep>? Interrupt { get; set; }
 
     /// <summary>Money coming in (positive) or going out, inside the transaction: what records it is written with it.</summary>
-    public static event Action<int>? MoneyMoving;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Action<int>? MoneyMoving;
+        public Action? Settled;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static event Action<int>? MoneyMoving { add => S.MoneyMoving += value; remove => S.MoneyMoving -= value; }
 
     /// <summary>A purchase or a grant is written: what it may have completed (an achievement) can be looked at.</summary>
-    public static event Action? Settled;
+    public static event Action? Settled { add => S.Settled += value; remove => S.Settled -= value; }
 
     /// <summary>Takes the saved game's balances as they were loaded.</summary>
     internal void Load(int money, int gold) => (Money, Gold) = (money, gold);
@@ -116,8 +125,8 @@ public sealed class Economy
     /// <summary>A full energy bar for <see cref="RefillPrice"/> gold; nothing is on offer while the bar is full.</summary>
     public PurchaseResult RefillEnergy()
     {
-        if (_game.currentEnergy >= GlobalGameController.MaxEnergy) return PurchaseResult.NotOffered;
-        return Buy(RefillPrice, Currency.Gold, () => _game.currentEnergy = GlobalGameController.MaxEnergy);
+        if (_game.currentEnergy >= Constants.MaxEnergy) return PurchaseResult.NotOffered;
+        return Buy(RefillPrice, Currency.Gold, () => _game.currentEnergy = Constants.MaxEnergy);
     }
 
     /// <summary><paramref name="count"/> more of a power-up for <paramref name="price"/>; an unknown power-up is not on offer.</summary>
@@ -154,7 +163,7 @@ public sealed class Economy
             Gold = SaturatingAdd(Gold, gold);
             Interrupt?.Invoke(PurchaseStep.Debited);
             record?.Invoke();
-            MoneyMoving?.Invoke(money);
+            S.MoneyMoving?.Invoke(money);
             Interrupt?.Invoke(PurchaseStep.Recorded);
             _game.saveGameState();
         }
@@ -167,7 +176,7 @@ public sealed class Economy
         }
         saved?.Invoke();
         Interrupt?.Invoke(PurchaseStep.Saved);
-        Settled?.Invoke();
+        S.Settled?.Invoke();
     }
 
     /// <summary>Balances and counters stop at the ends of int rather than wrapping round to the other sign.</summary>

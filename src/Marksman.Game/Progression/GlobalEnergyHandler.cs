@@ -78,7 +78,7 @@ public sealed class GlobalEnergyHandler : PersistentSingleton<GlobalEnergyHandle
     private float TimeTowardsNextUnit(double elapsed)
     {
         if (elapsed >= 0) return (float)elapsed;
-        float floor = -GlobalGameController.MaxEnergy * MathF.Abs(energyBarFillRate);
+        float floor = -Constants.MaxEnergy * MathF.Abs(energyBarFillRate);
         if (elapsed >= floor) return (float)elapsed;
         Log.Warning(string.Create(CultureInfo.InvariantCulture,
             $"1988: energy timer stamp lies {-elapsed:0} s in the future; the wait is held to {-floor:0} s"));

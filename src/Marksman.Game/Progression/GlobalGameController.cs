@@ -1,6 +1,4 @@
-using System.Globalization;
 using Marksman.Engine.Core;
-using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.Tweening;
@@ -13,23 +11,32 @@ namespace Marksman.Game.Progression;
 /// level, the equipped rifle and vehicle, the selected mission, the power-ups and two hints for the
 /// main menu after a mission. Menus and missions change these only through here; every change is
 /// written through to the saved game held by <see cref="GlobalDataHandler"/>.
+/// <para>The state lives in its parts: <see cref="Economy"/> (money and gold), <see cref="Energy"/>,
+/// <see cref="Levels"/> (XP and the player level), <see cref="SelectedMission"/> (the selected mission) and
+/// <see cref="RecommendedQuality"/>; the members here are the façade the menus and missions call.</para>
 /// <para>Until the data-loaded callback has run the fields hold their defaults, and nothing is
 /// written: a save then would put those defaults over the player's saved game.</para>
 /// </summary>
 public sealed class GlobalGameController : PersistentSingleton<GlobalGameController>
 {
-    /// <summary>Energy never goes above this through the controller.</summary>
-    public const int MaxEnergy = 10;
-
     /// <summary>The purchases and grants: the only writer of money and gold.</summary>
     public Economy Economy { get; }
 
+    /// <summary>The energy bar and what the last mission start paid.</summary>
+    public PlayerEnergy Energy { get; }
+
+    /// <summary>XP and the player level.</summary>
+    public PlayerLevels Levels { get; } = new();
+
+    /// <summary>The selected mission.</summary>
+    public MissionSelection SelectedMission { get; } = new();
+
     public int currentGold => Economy.Gold;
     public int currentMoney => Economy.Money;
-    public int currentLevel;
-    public float currentLevelLeftOver;
-    public int currentEnergy;
-    public int currentXp;
+    public int currentLevel { get => Levels.Level; set => Levels.Level = value; }
+    public float currentLevelLeftOver { get => Levels.LeftOver; set => Levels.LeftOver = value; }
+    public int currentEnergy { get => Energy.Units; set => Energy.Units = value; }
+    public int currentXp { get => Levels.Xp; set => Levels.Xp = value; }
     public int spotterPowerUp = 3;
     public int slowmoPowerUp = 3;
     public int stablePowerUp = 3;
@@ -43,28 +50,32 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     /// <summary>After a mission: the level key the missions window selects as it opens (set by the result screen, cleared by the window); null for its usual choice.</summary>
     public string? missionToShow;
 
-    public int xpRequiredForFirstLevel = 1;
-    public int xpPerLevelAdder = 2;
+    public int xpRequiredForFirstLevel { get => Levels.XpRequiredForFirstLevel; set => Levels.XpRequiredForFirstLevel = value; }
+    public int xpPerLevelAdder { get => Levels.XpPerLevelAdder; set => Levels.XpPerLevelAdder = value; }
     public string equippedWeaponKey = "M24";
     public string equippedCarKey = "pickup";
 
     /// <summary>The selected mission's level key, which is also the name of its scene.</summary>
-    public string selectedLevelKey = "1-standard-1";
-    public LevelName levelNameStruct;
+    public string selectedLevelKey { get => SelectedMission.Key; set => SelectedMission.Key = value; }
+    public LevelName levelNameStruct { get => SelectedMission.Name; set => SelectedMission.Name = value; }
 
     /// <summary>The equipped rifle's levels and statistics; made once when the data has loaded, then reused.</summary>
     public WeaponState? equippedWeaponState;
 
     /// <summary>The selected mission's catalogue record; null when the catalogue has no such level.</summary>
-    public LevelModel? selectedLevel;
+    public LevelModel? selectedLevel { get => SelectedMission.Level; set => SelectedMission.Level = value; }
     public CarModel? equippedCarModel;
 
     /// <summary>The recommended graphics quality, from the machine's memory: a default the options may override.</summary>
-    public static bool highQualitySettings;
+    public static bool highQualitySettings { get => RecommendedQuality.High; set => RecommendedQuality.High = value; }
 
     private bool _subscribed;
 
-    public GlobalGameController() => Economy = new Economy(this);
+    public GlobalGameController()
+    {
+        Economy = new Economy(this);
+        Energy = new PlayerEnergy(saveGameState);
+    }
 
     /// <summary>True once the data-loaded callback has copied the saved game in.</summary>
     public bool IsDataLoaded { get; private set; }
@@ -114,51 +125,23 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     // ---- energy ----
 
     /// <summary>Adds units (a mission start passes a negative cost), keeps the result within 0..10, and saves.</summary>
-    public void changeEnergy(int energy)
-    {
-        // In long, so a catch-up of a huge number of units cannot wrap round to an empty bar.
-        currentEnergy = (int)Math.Clamp((long)currentEnergy + energy, 0, MaxEnergy);
-        saveGameState();
-    }
+    public void changeEnergy(int energy) => Energy.Change(energy);
 
     /// <summary>Sets the energy within 0..10 and saves (the full refill passes 10).</summary>
-    public void forceSetEnergy(int energy)
-    {
-        currentEnergy = Math.Clamp(energy, 0, MaxEnergy);
-        saveGameState();
-    }
+    public void forceSetEnergy(int energy) => Energy.Set(energy);
 
     public int getCurrentEnergy() => currentEnergy;
 
-    // The energy the last start spent, and on which mission scene: that scene takes it once, so a
-    // briefing left unplayed gives back exactly what its own start cost, and a mission reached any
-    // other way (a replay, a script) has nothing to give back.
-    private (string Scene, int Energy) _missionPayment;
-
     /// <summary>Spends the selected mission's energy and remembers it for that mission's scene.</summary>
-    public void payForSelectedMission()
-    {
-        int before = currentEnergy;
-        changeEnergy(-(selectedLevel?.energyRequired ?? 0));
-        _missionPayment = (selectedLevelKey, before - currentEnergy);
-    }
+    public void payForSelectedMission() => Energy.PayFor(selectedLevelKey, selectedLevel?.energyRequired ?? 0);
 
-    /// <summary>What the last start spent on <paramref name="scene"/>, once; 0 for any other scene. Either way the record is gone.</summary>
-    public int takeMissionPayment(string scene)
-    {
-        var (paidFor, energy) = _missionPayment;
-        _missionPayment = default;
-        return paidFor == scene ? energy : 0;
-    }
-
-    public bool isEnoughEnergy(int energy) => (long)currentEnergy - energy >= 0;
+    public bool isEnoughEnergy(int energy) => Energy.IsEnough(energy);
 
     // ---- XP and player level ----
 
     public void addToXp(int value)
     {
-        currentXp = SaturatingAdd(currentXp, value);
-        setLevels();
+        Levels.Add(value);
         saveGameState();
     }
 
@@ -166,25 +149,8 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
 
     public float getLevelProgress() => currentLevelLeftOver;
 
-    /// <summary>
-    /// Level L takes 1 + 2·L points to complete (3, 5, 7, …); the player moves on only once the points
-    /// exceed what the level takes, so exactly 3 points is level 1 with a full bar.
-    /// </summary>
-    public void setLevels()
-    {
-        int level = 1;
-        long xp = currentXp;
-        long need = xpRequiredForFirstLevel + (long)xpPerLevelAdder * level;
-        // A level that takes nothing (or less) would never end; such constants are not the game's.
-        while (xp > need && need > 0)
-        {
-            xp -= need;
-            level++;
-            need = xpRequiredForFirstLevel + (long)xpPerLevelAdder * level;
-        }
-        currentLevelLeftOver = xp / ((float)xpRequiredForFirstLevel + (float)((long)xpPerLevelAdder * level));
-        currentLevel = level;
-    }
+    /// <summary>Recounts the player level from the XP (see <see cref="PlayerLevels.Recount"/>).</summary>
+    public void setLevels() => Levels.Recount();
 
     // ---- rifle and vehicle ----
 
@@ -236,57 +202,21 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
     // ---- level selection ----
 
     /// <summary>Selects a mission by level key; the catalogue record is null when there is no such level. A key that is not a level key is logged and changes nothing.</summary>
-    public void setThisLevel(string levelKey)
-    {
-        LevelName parsed;
-        try
-        {
-            parsed = Utilities.getMeLevelStruct(levelKey);
-        }
-        catch (Exception e) when (e is FormatException or ArgumentNullException)
-        {
-            Log.Error($"The level {levelKey} cannot be selected: {e.Message}");
-            return;
-        }
-        selectedLevelKey = levelKey;
-        levelNameStruct = parsed;
-        selectedLevel = GlobalDataHandler.Instance.getLevelForKey(levelKey);
-    }
+    public void setThisLevel(string levelKey) => SelectedMission.Select(levelKey);
 
     public string getSelectedLevel() => selectedLevelKey;
 
     /// <summary>The mission number: what follows the last "-" of the selected key (1-standard-7 gives 7).</summary>
-    public int getSelectedLevelInInt()
-    {
-        int dash = selectedLevelKey.LastIndexOf('-');
-        return int.TryParse(selectedLevelKey.AsSpan(dash + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : 0;
-    }
+    public int getSelectedLevelInInt() => SelectedMission.Number;
 
     /// <summary>True while one of the three tutorial scenes is loaded.</summary>
-    public bool CurrentLevelIsTutorial() => SceneManager.ActiveScene.Name is "1-tutorial-1" or "1-tutorial-2" or "1-tutorial-3";
+    public bool CurrentLevelIsTutorial() => MissionSelection.TutorialLoaded;
 
     /// <summary>In a tutorial always; elsewhere when a level is selected and the energy covers it.</summary>
     public bool isLevelStartable() => CurrentLevelIsTutorial() || (selectedLevel != null && currentEnergy >= selectedLevel.energyRequired);
 
-    /// <summary>
-    /// Driving and support missions outnumber their scenes: their numbers fold onto scenes 1 to 19
-    /// (n mod 20, with 0 becoming 1). Only the key to load and the parsed number change; the
-    /// parsed record keeps the old key and the catalogue record stays that of the old key.
-    /// </summary>
-    public void adjustSceneToLoadNameForTotalnumberOfScenes()
-    {
-        FoldOntoScenes("driving");
-        FoldOntoScenes("support");
-    }
-
-    private void FoldOntoScenes(string type)
-    {
-        if (levelNameStruct.levelType != type) return;
-        int n = levelNameStruct.levelNumber % 20;
-        if (n == 0) n = 1;
-        levelNameStruct.levelNumber = n;
-        selectedLevelKey = Utilities.getLevelNameForStruct(levelNameStruct);
-    }
+    /// <summary>Folds driving and support numbers onto the scenes that exist (see <see cref="MissionSelection.FoldOntoScenes"/>).</summary>
+    public void adjustSceneToLoadNameForTotalnumberOfScenes() => SelectedMission.FoldOntoScenes();
 
     /// <summary>Folds the key onto the scenes that exist, then loads that scene asynchronously.</summary>
     public void loadCurrentlySelectedLevel()
@@ -406,15 +336,8 @@ public sealed class GlobalGameController : PersistentSingleton<GlobalGameControl
         SetRecommendedGraphicSettings(DeviceInfo.SystemMemoryMB, DeviceInfo.GraphicsMemoryMB);
 
     /// <summary>More than 1400 MB of system memory is high quality; graphics memory is only logged.</summary>
-    public static void SetRecommendedGraphicSettings(int systemMemoryMB, int graphicsMemoryMB)
-    {
-        var culture = CultureInfo.InvariantCulture;
-        Log.Info("RAM " + systemMemoryMB.ToString(culture) + " MB");
-        Log.Info("Graphics memory: " + graphicsMemoryMB.ToString(culture) + " MB");
-        highQualitySettings = systemMemoryMB > 1400;
-        Log.Info(highQualitySettings ? "High quality set." : "Low quality set.");
-        RenderSettings.HighQuality = highQualitySettings;
-    }
+    public static void SetRecommendedGraphicSettings(int systemMemoryMB, int graphicsMemoryMB) =>
+        RecommendedQuality.Recommend(systemMemoryMB, graphicsMemoryMB);
 
     /// <summary>
     /// Before the saved game is in, the controller's values are only defaults: writing them would

@@ -4,6 +4,7 @@ using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 
 namespace Marksman.Game.Progression;
 
@@ -85,7 +86,15 @@ public static class PlayerSettings
     ];
 
     /// <summary>Fires after a control setting is stored (sensitivity, invert, view, bindings, sticks), so a running mission can take it at once.</summary>
-    public static event Action? ControlsChanged;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Action? ControlsChanged;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static event Action? ControlsChanged { add => S.ControlsChanged += value; remove => S.ControlsChanged -= value; }
 
     // ---- the GAME tab ----
 
@@ -362,6 +371,6 @@ public static class PlayerSettings
     private static void StoreControl(Action store)
     {
         store();
-        ControlsChanged?.Invoke();
+        S.ControlsChanged?.Invoke();
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Progression;
 

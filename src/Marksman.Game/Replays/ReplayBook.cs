@@ -19,12 +19,21 @@ public static class ReplayBook
     public static string Folder => Path.Combine(DataPaths.Writable, FolderName);
 
     /// <summary>The file of the run last recorded in this run of the game, or null.</summary>
-    public static string? LastRecorded { get; internal set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public string? LastRecorded;
+        public string? LastRecordedLevel;
+        public (string Path, long Length, DateTime Written, string Digest)? _catalogue;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static string? LastRecorded { get => S.LastRecorded; internal set => S.LastRecorded = value; }
 
     /// <summary>The level key <see cref="LastRecorded"/> was recorded on.</summary>
-    public static string? LastRecordedLevel { get; internal set; }
+    public static string? LastRecordedLevel { get => S.LastRecordedLevel; internal set => S.LastRecordedLevel = value; }
 
-    private static (string Path, long Length, DateTime Written, string Digest)? _catalogue;
 
     /// <summary>The digest of the catalogue the game plays on now: a replay recorded on another cannot be played.</summary>
     public static string CatalogueDigest()
@@ -32,10 +41,10 @@ public static class ReplayBook
         string path = Path.Combine(DataPaths.StreamingAssets, GlobalDataHandler.DefaultStaticDataFileName);
         var info = new FileInfo(path);
         if (!info.Exists) return "";
-        if (_catalogue is { } c && c.Path == path && c.Length == info.Length && c.Written == info.LastWriteTimeUtc) return c.Digest;
+        if (S._catalogue is { } c && c.Path == path && c.Length == info.Length && c.Written == info.LastWriteTimeUtc) return c.Digest;
         byte[]? bytes = AtomicFile.TryReadAllBytes(path, PropertyListReader.MaxDocumentSize, out _);
         string digest = bytes == null ? "" : Convert.ToHexString(SHA256.HashData(bytes));
-        _catalogue = (path, info.Length, info.LastWriteTimeUtc, digest);
+        S._catalogue = (path, info.Length, info.LastWriteTimeUtc, digest);
         return digest;
     }
 

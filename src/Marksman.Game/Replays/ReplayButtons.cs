@@ -3,7 +3,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Replays;
 
@@ -58,7 +58,7 @@ public static class ReplayButtons
         string key = GlobalGameController.Instance.selectedLevelKey;
         string? problem = "No run of this mission is kept.";
         if (ReplayBook.Best(key) is { } path && ReplayPlayer.Start(path, ReplayPlayer.Origin.MissionsWindow, out problem) != null) return;
-        MainMenuUINavigator.Instance?.infoPop?.initWithMessage(RefusedHeading, problem ?? "", null);
+        MainMenuUINavigator.Instance?.Popups.infoPop?.initWithMessage(RefusedHeading, problem ?? "", null);
     }
 
     /// <summary>Shows the best-run button while the selected mission has a run kept; looks again when the selection changes.</summary>

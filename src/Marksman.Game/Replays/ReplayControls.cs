@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Replays;
 

@@ -32,7 +32,15 @@ public sealed class ReplayPlayer : IFramePlayer, IMotorTap
     /// <summary>At most this many kept frames in one tick of the window: a slow machine falls behind rather than stalls.</summary>
     public const int MaxFramesPerTick = 8;
 
-    public static ReplayPlayer? Current { get; private set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public ReplayPlayer? Current;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static ReplayPlayer? Current { get => S.Current; private set => S.Current = value; }
 
     public Replay Replay { get; }
     public Origin From { get; }

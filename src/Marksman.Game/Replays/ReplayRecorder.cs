@@ -17,7 +17,21 @@ namespace Marksman.Game.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
 {
-    private static ReplayRecorder? _current;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public ReplayRecorder? _current;
+
+        // One list of frames serves every recording in turn, so a mission's frames do not grow a fresh
+        // list (and make garbage) as it is played: it comes back once its replay is written or dropped.
+        public List<ReplayFrame>? _spareFrames;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    /// <summary>Frames reserved for a recording: three minutes at 60 frames a second.</summary>
+    public const int FramesReserved = 3 * 60 * 60;
+
     private readonly Replay _replay;
     private ReplayFrame _frame;
     private bool _inFrame;
@@ -50,8 +64,12 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             Log.Warning($"The mission is not recorded: its saved game cannot be written down ({problem})");
             return;
         }
+        var frames = S._spareFrames ?? new List<ReplayFrame>(FramesReserved);
+        S._spareFrames = null;
+        frames.Clear();
         var replay = new Replay
         {
+            Frames = frames,
             LevelKey = levelKey,
             CatalogueDigest = ReplayBook.CatalogueDigest(),
             RecordedAt = Clock.Now,
@@ -62,9 +80,9 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             Preferences = Preferences.Snapshot(),
             InputBefore = EngineInput.Capture(),
         };
-        _current = new ReplayRecorder(replay);
-        FrameTap.Recorder = _current;
-        PlayerMotor.Tap = _current;
+        S._current = new ReplayRecorder(replay);
+        FrameTap.Recorder = S._current;
+        PlayerMotor.Tap = S._current;
         SceneManager.ActiveSceneChanged += AbandonOnLeave;
     }
 
@@ -76,7 +94,7 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
             player.MissionEnded(m);
             return;
         }
-        if (_current is not { } r) return;
+        if (S._current is not { } r) return;
         r.Close();
         r._kills.Check(r._replay.Frames.Count);
         r._replay.Totals = Totals(m, r._kills.Frames);
@@ -96,17 +114,18 @@ public sealed class ReplayRecorder : IFrameRecorder, IMotorTap
     public static void Stop()
     {
         SceneManager.ActiveSceneChanged -= AbandonOnLeave;
-        if (_current == null) return;
-        if (FrameTap.Recorder == _current) FrameTap.Recorder = null;
-        if (PlayerMotor.Tap == _current) PlayerMotor.Tap = null;
-        _current = null;
+        if (S._current == null) return;
+        if (FrameTap.Recorder == S._current) FrameTap.Recorder = null;
+        if (PlayerMotor.Tap == S._current) PlayerMotor.Tap = null;
+        S._spareFrames = S._current._replay.Frames;
+        S._current = null;
     }
 
     private static void AbandonOnLeave(Scene from, Scene to)
     {
-        if (_current != null && to.Name != _current._replay.LevelKey)
+        if (S._current != null && to.Name != S._current._replay.LevelKey)
         {
-            Log.Info($"1988: mission {_current._replay.LevelKey} left before its end; no replay kept");
+            Log.Info($"1988: mission {S._current._replay.LevelKey} left before its end; no replay kept");
             Stop();
         }
     }

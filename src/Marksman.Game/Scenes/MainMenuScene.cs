@@ -2,11 +2,12 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes.MainMenu;
-using Marksman.Game.Scenes.Models;
 using Marksman.Game.Services;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Showcase;
@@ -20,7 +21,7 @@ namespace Marksman.Game.Scenes;
 /// <para>Every window is a full-screen object named exactly as the navigator knows it. Windows whose
 /// content another part of the menu owns are made, titled and handed to their builder:</para>
 /// <code>
-/// var arsenal = Window(canvas, MainMenuUINavigator.ArsenalMenuName, "ARSENAL");
+/// var arsenal = Window(canvas, MenuWindows.ArsenalMenuName, "ARSENAL");
 /// ArsenalWindow.Build(arsenal, navigator);
 /// </code>
 /// <para>The stage is built in its own space as its models expect, the item on the turntable at its
@@ -56,58 +57,58 @@ public static class MainMenuScene
         // The navigator first: window builders get it and bind their buttons to it. Its own start-up
         // waits for Start, when every reference below is in place.
         var navigator = new SceneObject("Main Menu Navigator").AddComponent<MainMenuUINavigator>();
-        navigator.mainCamObj = camera;
-        navigator.statusLight = light;
-        navigator.statusBackground = backdrop;
-        navigator.statusWeapons = weapons;
-        navigator.statusVehicles = vehicles;
-        navigator.wpRotator = rifleRing;
-        navigator.vhRotator = vehicleRing;
-        navigator.stageViewer = viewer;
-        navigator.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
-        navigator.vehicleViewPoint.Transform.LocalPosition = VehiclePosition + new Vector3(0f, 0.75f, 0f);
-        navigator.repairViewPoint = new SceneObject("Repair View Point", stage);
+        navigator.Stage.mainCamObj = camera;
+        navigator.Stage.statusLight = light;
+        navigator.Stage.statusBackground = backdrop;
+        navigator.Stage.statusWeapons = weapons;
+        navigator.Stage.statusVehicles = vehicles;
+        navigator.Stage.wpRotator = rifleRing;
+        navigator.Stage.vhRotator = vehicleRing;
+        navigator.Stage.stageViewer = viewer;
+        navigator.Stage.vehicleViewPoint = new SceneObject("Vehicle View Point", stage);
+        navigator.Stage.vehicleViewPoint.Transform.LocalPosition = VehiclePosition + new Vector3(0f, 0.75f, 0f);
+        navigator.Stage.repairViewPoint = new SceneObject("Repair View Point", stage);
         if (weapons.GetComponent<UpgradeShowcase>() == null) weapons.AddComponent<UpgradeShowcase>();
         new SceneObject("Selected Button Manager").AddComponent<SelectedButtonManager>();
 
         // ---- windows ----
-        navigator.mainMenu = MainWindow(canvas, navigator);
-        navigator.statusMenu = StatusWindow(canvas, navigator, viewer);
-        navigator.vehiclesMenu = VehiclesWindow(canvas, navigator, viewer);
+        navigator.Windows.mainMenu = MainWindow(canvas, navigator);
+        navigator.Windows.statusMenu = StatusWindow(canvas, navigator, viewer);
+        navigator.Windows.vehiclesMenu = VehiclesWindow(canvas, navigator, viewer);
 
-        var upgrades = Window(canvas, MainMenuUINavigator.UpgradesMenuName, "UPGRADES");
+        var upgrades = Window(canvas, MenuWindows.UpgradesMenuName, "UPGRADES");
         UpgradesWindow.Build(upgrades, navigator);
         if (upgrades.GetComponent<StatusmenuUpgrades>() == null) upgrades.AddComponent<StatusmenuUpgrades>();
-        navigator.statusUpgrades = upgrades;
+        navigator.Windows.statusUpgrades = upgrades;
 
-        var arsenal = Window(canvas, MainMenuUINavigator.ArsenalMenuName, "ARSENAL");
+        var arsenal = Window(canvas, MenuWindows.ArsenalMenuName, "ARSENAL");
         ArsenalWindow.Build(arsenal, navigator);
-        navigator.arsenalMenu = arsenal;
+        navigator.Windows.arsenalMenu = arsenal;
 
-        var garage = Window(canvas, MainMenuUINavigator.GarageMenuName, "GARAGE");
+        var garage = Window(canvas, MenuWindows.GarageMenuName, "GARAGE");
         GarageWindow.Build(garage, navigator);
-        navigator.vehiclesMenuGarage = garage;
+        navigator.Windows.vehiclesMenuGarage = garage;
 
-        var repair = Window(canvas, MainMenuUINavigator.RepairMenuName, "REPAIR");
+        var repair = Window(canvas, MenuWindows.RepairMenuName, "REPAIR");
         RepairWindow.Build(repair, navigator);
-        navigator.vehiclesMenuRepair = repair;
+        navigator.Windows.vehiclesMenuRepair = repair;
 
-        var missions = Window(canvas, MainMenuUINavigator.MissionsMenuName, "MISSIONS");
+        var missions = Window(canvas, MenuWindows.MissionsMenuName, "MISSIONS");
         MissionsWindow.Build(missions, navigator);
         if (missions.GetComponent<MissionsMenuUI>() == null) missions.AddComponent<MissionsMenuUI>();
-        navigator.missionsMenu = missions;
+        navigator.Windows.missionsMenu = missions;
 
         var career = Window(canvas, Career.CareerWindow.WindowName, "CAREER");
         Career.CareerWindow.Build(career);
-        navigator.careerMenu = career;
+        navigator.Windows.careerMenu = career;
 
-        navigator.missionLoadingScreen = LoadingScreenUIHandler.Build(loading).SceneObject;
+        navigator.Windows.missionLoadingScreen = LoadingScreenUIHandler.Build(loading).SceneObject;
 
         // ---- top bar and pop-ups ----
         TopBar(canvas, navigator);
-        MenuPopups.Build(popups, navigator);
+        PopupBuilder.Build(popups, navigator);
 
-        foreach (var window in new[] { navigator.statusMenu, navigator.vehiclesMenu, upgrades, arsenal, garage, repair, missions, career })
+        foreach (var window in new[] { navigator.Windows.statusMenu, navigator.Windows.vehiclesMenu, upgrades, arsenal, garage, repair, missions, career })
             window.SetActive(false);
     }
 
@@ -152,14 +153,14 @@ public static class MainMenuScene
 
         var weapons = new SceneObject("Status Weapons", stage);
         weapons.Transform.LocalPosition = RiflePosition;
-        foreach (var key_ in RifleModels.Keys)
+        foreach (var key_ in WeaponsHowCaseUIRotator.RingNames)
             RifleModels.Build(weapons, key_)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.WEAPON });
 
         var vehicles = new SceneObject("Status Vehicles", stage);
         vehicles.Transform.LocalPosition = VehiclePosition;
         // Nose towards the camera: the vehicles window looks at a car's face, not its tailgate.
         vehicles.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (var name in VehicleModels.Names)
+        foreach (var name in VehicleShowcaseUIRotator.RingNames)
             VehicleModels.Build(vehicles, name)?.AddComponent(new ShowCaseWeaponHandler { theType = ThisType.VEHICLE });
 
         // The main window stands in front of the workshop's door, not on its stage.
@@ -176,7 +177,7 @@ public static class MainMenuScene
         var tilt = new SceneObject("Viewer Tilt", turn);
         var cam = new SceneObject("Viewer Camera", tilt);
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = MainMenuUINavigator.CloseFov;
+        camera.FieldOfView = MenuStage.CloseFov;
         camera.Depth = 1f;
         camera.ClearColor = new Color(0.1f, 0.12f, 0.16f);
         var orbit = rig.AddComponent<LevelOrbitCamera>();
@@ -226,7 +227,7 @@ public static class MainMenuScene
 
     private static SceneObject MainWindow(SceneObject canvas, MainMenuUINavigator nav)
     {
-        var window = Ui.Fill(canvas, MainMenuUINavigator.MainMenuName).SceneObject;
+        var window = Ui.Fill(canvas, MenuWindows.MainMenuName).SceneObject;
         // The choices run from under the title nearly to the bottom: the window needs the full height.
         Ui.Room(window, 860f, Canvas.DefaultReferenceSize.Y);
         Ui.Animate(window, TransitionType.slideUpIn);
@@ -274,7 +275,7 @@ public static class MainMenuScene
 
     private static SceneObject StatusWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
-        var window = Window(canvas, MainMenuUINavigator.StatusMenuName, "STATUS", viewer);
+        var window = Window(canvas, MenuWindows.StatusMenuName, "STATUS", viewer);
         var menu = Choices(window, 360);
         menu.Button("Missions Button", "MISSIONS", MenuTheme.Primary, Sizes.BigButtonHeight).OnClick.AddListener(nav.missionsButtonPressed);
         menu.Button("Arsenal Button", "ARSENAL", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.arsenalButtonPressed);
@@ -286,7 +287,7 @@ public static class MainMenuScene
 
     private static SceneObject VehiclesWindow(SceneObject canvas, MainMenuUINavigator nav, LevelOrbitCamera viewer)
     {
-        var window = Window(canvas, MainMenuUINavigator.VehiclesMenuName, "VEHICLES", viewer);
+        var window = Window(canvas, MenuWindows.VehiclesMenuName, "VEHICLES", viewer);
         var menu = Choices(window, 200);
         menu.Button("Garage Button", "GARAGE", MenuTheme.Primary, Sizes.ButtonHeight).OnClick.AddListener(nav.garageButtonPressed);
         menu.Button("Repair Button", "REPAIR", MenuTheme.Secondary, Sizes.ButtonHeight).OnClick.AddListener(nav.repairButtonPressed);
@@ -389,7 +390,7 @@ public static class MainMenuScene
             bars[i] = pip;
         }
         ui.energyBars = bars;
-        energy.OnClick.AddListener(() => nav.energyPop?.SetActive(!nav.energyPop.ActiveSelf));
+        energy.OnClick.AddListener(() => nav.Popups.energyPop?.SetActive(!nav.Popups.energyPop.ActiveSelf));
 
         // Right: gold, money and the plus for more.
         var purse = Stack.Row(bar, "Purse", 14, 10, 420, 52, spacing: 8, anchor: Anchor.TopRight);

@@ -12,7 +12,7 @@ using Marksman.Game.Mission.Driving;
 using Marksman.Game.Mission.Kinds;
 using Marksman.Game.Mission.Night;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 
 namespace Marksman.Game.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Sdk.Ads;
 
 namespace Marksman.Game.Services;

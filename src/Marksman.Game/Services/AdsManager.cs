@@ -52,7 +52,15 @@ public sealed class AdsManager : PersistentSingleton<AdsManager>
 
     /// <summary>Shows an interstitial if the network has one due; the game goes on either way.</summary>
     /// <summary>True while no interstitial may show (a replay plays: the player's own run, not a break in play).</summary>
-    public static Func<bool>? InterstitialsHeld { get; set; }
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Func<bool>? InterstitialsHeld;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static Func<bool>? InterstitialsHeld { get => S.InterstitialsHeld; set => S.InterstitialsHeld = value; }
 
     public static void ShowInterstitial(int placement)
     {

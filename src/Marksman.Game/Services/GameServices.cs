@@ -1,8 +1,8 @@
 using Marksman.Engine.Audio;
 using Marksman.Engine.Core;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Services.Audio;
 
 namespace Marksman.Game.Services;
 

@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Services;
 

@@ -10,7 +10,15 @@ namespace Marksman.Game.Services;
 /// </summary>
 public sealed class SelectedButtonManager : ExpiringSingleton<SelectedButtonManager>
 {
-    public static Button? theCurrentButton;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public Button? theCurrentButton;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static Button? theCurrentButton { get => S.theCurrentButton; set => S.theCurrentButton = value; }
 
     protected override void Awake()
     {

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Arsenal;
@@ -54,7 +54,7 @@ public static class ShopReport
     /// <summary>The selection and offer of the shop window in front, (null, null) outside the shops.</summary>
     private static (string? Item, string? Offer) OpenShop()
     {
-        string? window = SceneObject.FindObjectOfType<MainMenuUINavigator>()?.currentActiveWindow?.Name;
+        string? window = SceneObject.FindObjectOfType<MenuWindows>()?.WindowName;
         switch (window)
         {
             case "Status Menu - Arsenal":

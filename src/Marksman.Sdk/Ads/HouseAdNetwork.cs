@@ -44,10 +44,15 @@ public sealed class HouseAdNetwork
     public IReadOnlySet<int>? BreakPlacements { get; set; }
 
     /// <summary>The one network the game talks to.</summary>
-    public static HouseAdNetwork Instance { get; private set; } = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public HouseAdNetwork Instance = new();
+    }
 
-    // Settings a run (or a test) gave the network are not handed on to the next run.
-    static HouseAdNetwork() => GameRun.OnNewRun(static () => ResetInstance());
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static HouseAdNetwork Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Replaces <see cref="Instance"/> with a fresh network (a new run, or a test).</summary>
     public static HouseAdNetwork ResetInstance(AdSettings? settings = null)

@@ -28,10 +28,15 @@ public sealed class AnalyticsService
     }
 
     /// <summary>The one service the game talks to.</summary>
-    public static AnalyticsService Instance { get; private set; } = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public AnalyticsService Instance = new();
+    }
 
-    // Options a run (or a test) gave the service are not handed on to the next run.
-    static AnalyticsService() => GameRun.OnNewRun(static () => ResetInstance());
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static AnalyticsService Instance { get => S.Instance; private set => S.Instance = value; }
 
     /// <summary>Replaces <see cref="Instance"/> with a fresh service (a new run, or a test).</summary>
     public static AnalyticsService ResetInstance(AnalyticsOptions? options = null)

@@ -5,6 +5,7 @@ using Marksman.Engine.Input;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
@@ -53,7 +54,7 @@ public sealed class GamepadMenuTests : IDisposable
     public void A_window_opened_with_the_pad_starts_at_its_own_first_choice_not_on_the_hidden_button_pressed()
     {
         var nav = _menu.Open();
-        foreach (var (button, window) in new[] { ("Play Button", nav.statusMenu!), ("Vehicles Button", nav.vehiclesMenu!), ("Garage Button", nav.vehiclesMenuGarage!) })
+        foreach (var (button, window) in new[] { ("Play Button", nav.Windows.statusMenu!), ("Vehicles Button", nav.Windows.vehiclesMenu!), ("Garage Button", nav.Windows.vehiclesMenuGarage!) })
         {
             PadTo(button);
             _menu.Play("pad a\nwait 0.5\n");
@@ -84,8 +85,8 @@ public sealed class GamepadMenuTests : IDisposable
         windows.Add(_menu.Window);
         _menu.Play("pad b\nwait 0.5\n");              // home has no way back: nothing happens
         windows.Add(_menu.Window);
-        Assert.Equal([MainMenuUINavigator.MainMenuName, MainMenuUINavigator.StatusMenuName, MainMenuUINavigator.ArsenalMenuName,
-            MainMenuUINavigator.StatusMenuName, MainMenuUINavigator.MainMenuName, MainMenuUINavigator.MainMenuName], windows);
+        Assert.Equal([MenuWindows.MainMenuName, MenuWindows.StatusMenuName, MenuWindows.ArsenalMenuName,
+            MenuWindows.StatusMenuName, MenuWindows.MainMenuName, MenuWindows.MainMenuName], windows);
         Assert.Equal(5000, _menu.Controller.currentMoney);
     }
 
@@ -95,7 +96,7 @@ public sealed class GamepadMenuTests : IDisposable
         var nav = _menu.Open();
         PadTo("Play Button");
         _menu.Play("pad a\nwait 0.5\n");
-        var viewer = nav.stageViewer!;
+        var viewer = nav.Stage.stageViewer!;
         float turn = viewer.DesiredCameraTargetRotationY, tilt = viewer.DesiredCameraRotationX, distance = viewer.DesiredCameraZoomDistance;
         _menu.Play("stick right -1 0 0.5\nstick right 0 0.2 0.5\n");
         Assert.Equal(turn + 30f, viewer.DesiredCameraTargetRotationY, 0);
@@ -103,7 +104,7 @@ public sealed class GamepadMenuTests : IDisposable
         _menu.Play("stick right 0 1 0.25\npad lb 0.3\n");
         Assert.Equal(tilt - 15f, viewer.DesiredCameraRotationX, 0);
         Assert.True(viewer.DesiredCameraZoomDistance > distance);
-        Assert.Equal(MainMenuUINavigator.StatusMenuName, _menu.Window);
+        Assert.Equal(MenuWindows.StatusMenuName, _menu.Window);
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public sealed class GamepadMenuTests : IDisposable
 
         PadTo("Missions Button");
         _menu.Play("pad a\nframes 3\nwait 0.5\n");
-        Assert.Equal(MainMenuUINavigator.MissionsMenuName, _menu.Window);
+        Assert.Equal(MenuWindows.MissionsMenuName, _menu.Window);
         Assert.Equal("1-standard-2", _menu.Controller.selectedLevelKey);
     }
 

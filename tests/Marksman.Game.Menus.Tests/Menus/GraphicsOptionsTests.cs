@@ -1,6 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Storage;
+using Marksman.Game.Core;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
 
@@ -17,8 +19,8 @@ public sealed class GraphicsOptionsTests : IDisposable
     private OptionsMenuUI OpenGraphics()
     {
         var nav = _menu.Open();
-        nav.optionsPop!.SetActive(true);
-        var options = nav.optionsPop.GetComponent<OptionsMenuUI>()!;
+        nav.Popups.optionsPop!.SetActive(true);
+        var options = nav.Popups.optionsPop.GetComponent<OptionsMenuUI>()!;
         _menu.Play("wait 0.5\nclick \"GRAPHICS Tab\"\nframes 1\n");
         return options;
     }

@@ -80,8 +80,8 @@ public sealed class MainMenuUINavigatorTests : IDisposable
         _menu.Frames(1);
         nav.topBarBackButtonPressed();
         Assert.Equal("Status Menu", _menu.Window);
-        Assert.Equal(137f, nav._activeWStatus!.Transform.LocalEulerAngles.Y, 2);
-        Assert.Equal(["M24"], nav.ShownStageItems());
+        Assert.Equal(137f, nav.Stage._activeWStatus!.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(["M24"], nav.Stage.ShownStageItems());
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class MainMenuUINavigatorTests : IDisposable
             if (seen is { } s) Preferences.SetInt(MainMenuUINavigator.LevelKey, s);
             _menu.Controller.currentLevel = level;
         });
-        Assert.Equal(shown, nav.lvlupPop!.ActiveSelf);
+        Assert.Equal(shown, nav.Popups.lvlupPop!.ActiveSelf);
         Assert.Equal(stored, Preferences.GetInt(MainMenuUINavigator.LevelKey));
     }
 
@@ -128,8 +128,8 @@ public sealed class MainMenuUINavigatorTests : IDisposable
             Preferences.SetInt(MainMenuUINavigator.LevelKey, seen);
             _menu.Controller.currentLevel = level;
         });
-        var window = nav.lvlupPop!.GetComponent<NewLevelWindow>()!;
-        Assert.True(nav.lvlupPop.ActiveSelf);
+        var window = nav.Popups.lvlupPop!.GetComponent<NewLevelWindow>()!;
+        Assert.True(nav.Popups.lvlupPop.ActiveSelf);
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.CurrentCulture), window.badgeText!.Content);
         Assert.Contains($"{gold} gold", window.rewardText!.Content);
         int before = _menu.Controller.getGold();
@@ -145,7 +145,7 @@ public sealed class MainMenuUINavigatorTests : IDisposable
             Preferences.SetString(MainMenuUINavigator.LevelKey, "seven");
             _menu.Controller.currentLevel = 4;
         });
-        Assert.False(nav.lvlupPop!.ActiveSelf);
+        Assert.False(nav.Popups.lvlupPop!.ActiveSelf);
         Assert.Equal(4, Preferences.GetInt(MainMenuUINavigator.LevelKey));
     }
 
@@ -156,12 +156,12 @@ public sealed class MainMenuUINavigatorTests : IDisposable
         var pressed = new List<string>();
         nav.showConfirmPopup("first", () => pressed.Add("yes 1"), () => pressed.Add("no 1"));
         nav.showConfirmPopup("second", () => pressed.Add("yes 2"), null);
-        Assert.Equal("second", nav.confirmWindowText!.Content);
-        nav.yesButton!.OnClick.Invoke();
-        Assert.True(nav.confirmWindow!.ActiveSelf); // the yes action closes the window itself
-        nav.noButton!.OnClick.Invoke();
+        Assert.Equal("second", nav.Popups.confirmWindowText!.Content);
+        nav.Popups.yesButton!.OnClick.Invoke();
+        Assert.True(nav.Popups.confirmWindow!.ActiveSelf); // the yes action closes the window itself
+        nav.Popups.noButton!.OnClick.Invoke();
         Assert.Equal(["yes 2"], pressed);
-        Assert.False(nav.confirmWindow.ActiveSelf);
+        Assert.False(nav.Popups.confirmWindow.ActiveSelf);
     }
 
     [Fact]
@@ -184,12 +184,12 @@ public sealed class MainMenuUINavigatorTests : IDisposable
     public void Each_window_sets_the_camera_its_way(string window, float fov, bool drifting)
     {
         var nav = _menu.Open();
-        float defaultFov = nav.defaultFov;
+        float defaultFov = nav.Stage.defaultFov;
         nav.playButtonPressed();
         Go(nav, window);
         Assert.Equal(window, _menu.Window);
         Assert.Equal(fov < 0 ? defaultFov : fov, _menu.MenuCamera.FieldOfView);
-        Assert.Equal(drifting, nav.mainCamPanoramic!.Enabled);
+        Assert.Equal(drifting, nav.Stage.mainCamPanoramic!.Enabled);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public sealed class MainMenuUINavigatorTests : IDisposable
         cam.FieldOfView = 55f;
         var window = new SceneObject("Status Menu");
         var stray = new SceneObject("Stray Navigator").AddComponent<MainMenuUINavigator>();
-        stray.statusMenu = window;
+        stray.Windows.statusMenu = window;
         _menu.Frames(1);
         stray.playButtonPressed();
         Assert.True(MainMenuUINavigator.IsInGame());
@@ -233,7 +233,7 @@ public sealed class MainMenuUINavigatorTests : IDisposable
         nav.startButtonPressedFromRecPop();
         nav.startButtonPressedFromRecPop();
         Assert.False(nav.topBar!.ActiveSelf);
-        Assert.True(nav.missionLoadingScreen!.ActiveSelf);
+        Assert.True(nav.Windows.missionLoadingScreen!.ActiveSelf);
         _menu.Frames(3);
         Assert.Equal(Services.RunningGame.Mission, SceneManager.ActiveScene.Name);
         Assert.Equal(10 - cost, _menu.Controller.getCurrentEnergy());
@@ -266,6 +266,6 @@ public sealed class MainMenuUINavigatorTests : IDisposable
     }
 
     private static List<string> VisibleWindows(MainMenuUINavigator nav) =>
-        new[] { nav.mainMenu, nav.statusMenu, nav.statusUpgrades, nav.arsenalMenu, nav.vehiclesMenu, nav.vehiclesMenuRepair, nav.vehiclesMenuGarage, nav.missionsMenu }
+        new[] { nav.Windows.mainMenu, nav.Windows.statusMenu, nav.Windows.statusUpgrades, nav.Windows.arsenalMenu, nav.Windows.vehiclesMenu, nav.Windows.vehiclesMenuRepair, nav.Windows.vehiclesMenuGarage, nav.Windows.missionsMenu }
             .Where(w => w!.ActiveSelf).Select(w => w!.Name).ToList();
 }

@@ -70,22 +70,22 @@ public sealed class TopBarAndPopupsTests : IDisposable
         var nav = _menu.Open();
         _menu.Controller.setGold(gold - _menu.Controller.getGold());
         _menu.Controller.forceSetEnergy(energy);
-        nav.energyPop!.SetActive(true);
-        nav.energyPop.GetComponent<EnergyConsumedUI>()!.buyEnergyPressed();
-        Assert.Equal(heading != null, nav.infoPop!.SceneObject.ActiveSelf);
-        if (heading != null) Assert.Equal(heading, nav.infoPop.headingLbl!.Content);
+        nav.Popups.energyPop!.SetActive(true);
+        nav.Popups.energyPop.GetComponent<EnergyConsumedUI>()!.buyEnergyPressed();
+        Assert.Equal(heading != null, nav.Popups.infoPop!.SceneObject.ActiveSelf);
+        if (heading != null) Assert.Equal(heading, nav.Popups.infoPop.headingLbl!.Content);
         Assert.Equal((goldAfter, energyAfter), (_menu.Controller.getGold(), _menu.Controller.getCurrentEnergy()));
         var saved = _menu.SavedFile();
         Assert.Equal((goldAfter, energyAfter), (Convert.ToInt32(saved["gold"]), Convert.ToInt32(saved["energy"])));
-        Assert.True(nav.energyPop.ActiveSelf);
+        Assert.True(nav.Popups.energyPop.ActiveSelf);
     }
 
     [Fact]
     public void The_timer_counts_to_the_next_point_and_comes_back_whenever_energy_falls_again()
     {
         var nav = _menu.Open();
-        var ui = nav.energyPop!.GetComponent<EnergyConsumedUI>()!;
-        nav.energyPop.SetActive(true);
+        var ui = nav.Popups.energyPop!.GetComponent<EnergyConsumedUI>()!;
+        nav.Popups.energyPop.SetActive(true);
         _menu.Frames(1);
         Assert.False(ui.timer!.SceneObject.ActiveSelf); // a full bar has nothing to wait for
 
@@ -101,9 +101,9 @@ public sealed class TopBarAndPopupsTests : IDisposable
     {
         var nav = _menu.Open();
         _menu.Controller.setThisLevel(Services.RunningGame.Mission);
-        nav.energyPop!.SetActive(true);
+        nav.Popups.energyPop!.SetActive(true);
         Assert.Equal(_menu.Controller.selectedLevel!.energyRequired.ToString(CultureInfo.InvariantCulture),
-            nav.energyPop.GetComponent<EnergyConsumedUI>()!.energyRequired!.Content);
+            nav.Popups.energyPop.GetComponent<EnergyConsumedUI>()!.energyRequired!.Content);
     }
 
     [Fact]
@@ -112,13 +112,13 @@ public sealed class TopBarAndPopupsTests : IDisposable
         var nav = _menu.Open();
         _menu.Controller.setGold(20 - _menu.Controller.getGold());
         _menu.Controller.forceSetEnergy(4);
-        nav.lvlupPop!.SetActive(true);
-        nav.lvlupPop.GetComponent<NewLevelWindow>()!.okButtonPressed();
-        Assert.False(nav.lvlupPop.ActiveSelf);
+        nav.Popups.lvlupPop!.SetActive(true);
+        nav.Popups.lvlupPop.GetComponent<NewLevelWindow>()!.okButtonPressed();
+        Assert.False(nav.Popups.lvlupPop.ActiveSelf);
         var saved = _menu.SavedFile();
         Assert.Equal((21, 10), (Convert.ToInt32(saved["gold"]), Convert.ToInt32(saved["energy"])));
         Assert.Equal(new Dictionary<string, object> { ["spotter"] = 4, ["slowmo"] = 4, ["stable"] = 4 }, (Dictionary<string, object>)saved["powerups"]);
-        var reward = nav.lvlupPop.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content == NewLevelWindow.RewardText);
+        var reward = nav.Popups.lvlupPop.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Content == NewLevelWindow.RewardText);
         Assert.False(reward.IsTruncated);
     }
 
@@ -143,7 +143,7 @@ public sealed class TopBarAndPopupsTests : IDisposable
             click "Popup Canvas/Buy Currency Pop/Panel/Close Button"
             frames 2
             """);
-        Assert.Empty(nav.OpenPopups());
+        Assert.Empty(nav.Popups.OpenPopups());
     }
 
     [Fact]
@@ -152,15 +152,15 @@ public sealed class TopBarAndPopupsTests : IDisposable
         var nav = _menu.Open();
         var packs = GoldBarsPop.Packs;
         Assert.NotEmpty(packs);
-        var pop = nav.buyGoldPop!.GetComponent<GoldBarsPop>()!;
-        nav.buyGoldPop.SetActive(true);
+        var pop = nav.Popups.buyGoldPop!.GetComponent<GoldBarsPop>()!;
+        nav.Popups.buyGoldPop.SetActive(true);
         Assert.Equal(packs.Count, pop.packButtons.Count(b => b.SceneObject.ActiveSelf));
 
         var pack = packs[0];
         _menu.Controller.setMoney(pack.money - 1 - _menu.Controller.getMoney());
         int gold = _menu.Controller.getGold();
         pop.buyPackPressed(0);
-        Assert.Equal("NOT ENOUGH MONEY", nav.infoPop!.headingLbl!.Content);
+        Assert.Equal("NOT ENOUGH MONEY", nav.Popups.infoPop!.headingLbl!.Content);
         Assert.Equal((pack.money - 1, gold), (_menu.Controller.getMoney(), _menu.Controller.getGold()));
 
         _menu.Controller.setMoney(1);
@@ -194,7 +194,7 @@ public sealed class TopBarAndPopupsTests : IDisposable
             wait 0.5
             """);
         Assert.Equal(money + steps[0].money + steps[1].money, _menu.Controller.getMoney());
-        Assert.Equal("+" + DailyRewardPop.Describe(steps[1]), nav.dailyRewardPop!.GetComponent<DailyRewardPop>()!.claimedText!.Content);
+        Assert.Equal("+" + DailyRewardPop.Describe(steps[1]), nav.Popups.dailyRewardPop!.GetComponent<DailyRewardPop>()!.claimedText!.Content);
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public sealed class TopBarAndPopupsTests : IDisposable
     {
         var nav = _menu.Open();
         nav.playButtonPressed();
-        var panel = nav.statusMenu!.GetComponentInChildren<GunStatusMenuUI>()!;
+        var panel = nav.Windows.statusMenu!.GetComponentInChildren<GunStatusMenuUI>()!;
         var stats = _menu.Controller.equippedWeaponState!.currentWeaponStats;
         Assert.Equal(_menu.Data.getWeaponModelForKey("M24")!.nameOfGun, panel.weaponName!.Content);
         Assert.Equal(stats.range.ToString(CultureInfo.CurrentCulture) + "m", panel.allTexts[1].Content);

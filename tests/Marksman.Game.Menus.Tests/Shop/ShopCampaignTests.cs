@@ -2,6 +2,7 @@ using System.Text.Json;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Scenes;
@@ -44,7 +45,7 @@ public sealed class ShopCampaignTests : IDisposable
         // The result screen's rifle shop opens the arsenal.
         Play($"click \"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel/Gun Shop Button\"\nwait 2\n");
         Assert.Equal(MainMenuScene.SceneName, SceneManager.ActiveScene.Name);
-        Assert.Equal(MainMenuUINavigator.ArsenalMenuName, MainMenuUINavigator.Instance!.WindowName);
+        Assert.Equal(MenuWindows.ArsenalMenuName, MainMenuUINavigator.Instance!.WindowName);
 
         Play($"click \"{Arsenal}/Arsenal Scroll Panel/Weapons/SV-98 Tactical Button\"\nwait 1\n" +
              $"click \"{Arsenal}/Offers/Money Button\"\nwait 0.5\nclick \"{Yes}\"\nwait 0.5\n" +
@@ -57,7 +58,7 @@ public sealed class ShopCampaignTests : IDisposable
 
         // Back from a shop opened by the result screen leads home; the upgrades are under PLAY.
         Play("click \"Back Button\"\nwait 1\n");
-        Assert.Equal(MainMenuUINavigator.MainMenuName, MainMenuUINavigator.Instance.WindowName);
+        Assert.Equal(MenuWindows.MainMenuName, MainMenuUINavigator.Instance.WindowName);
         Play("click \"Play Button\"\nwait 1\nclick \"Upgrades Button\"\nwait 1\n" +
              "click \"Canvas/Status Menu - Upgrades/Upgrade Offers/Money Button\"\nwait 0.5\n" +
              $"click \"{Yes}\"\nwait 0.5\n" +

@@ -1,7 +1,9 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
@@ -52,11 +54,11 @@ public sealed class ShopInMenuTests : IDisposable
         int money = game.getMoney();
         Centre(1);
         _menu.Play($"click \"{ArsenalMoney}\"\nwait 0.5\n");
-        Assert.True(nav.confirmWindow!.ActiveSelf);
+        Assert.True(nav.Popups.confirmWindow!.ActiveSelf);
         // The question names what is bought and its price.
-        Assert.Equal("Are you sure ?\nSV-98 Tactical for " + Marksman.Game.Shop.ShopFormat.Grouped(4500), nav.confirmWindowText!.Content);
+        Assert.Equal("Are you sure ?\nSV-98 Tactical for " + Marksman.Game.Shop.ShopFormat.Grouped(4500), nav.Popups.confirmWindowText!.Content);
         _menu.Play($"click \"{No}\"\nwait 0.5\n");
-        Assert.False(nav.confirmWindow.ActiveSelf);
+        Assert.False(nav.Popups.confirmWindow.ActiveSelf);
         Assert.Equal(money, game.getMoney());
         Assert.False(game.isWeaponOwned("SV-98 Tactical"));
 
@@ -65,7 +67,7 @@ public sealed class ShopInMenuTests : IDisposable
         // The carousel drifts to another rifle before the answer.
         Centre(2);
         _menu.Play($"click \"{Yes}\"\nwait 0.5\n");
-        Assert.False(nav.confirmWindow.ActiveSelf);
+        Assert.False(nav.Popups.confirmWindow.ActiveSelf);
         Assert.True(game.isWeaponOwned("SV-98 Tactical"));
         Assert.False(game.isWeaponOwned("QBU-88"));
         Assert.Equal(money - 4500, game.getMoney());
@@ -101,8 +103,8 @@ public sealed class ShopInMenuTests : IDisposable
                    $"click \"{Yes}\"\nwait 0.5\n");
         Assert.Equal(4499, game.getMoney());
         Assert.False(game.isWeaponOwned("SV-98 Tactical"));
-        Assert.Contains(nav.buyCurrencyPop!.Name, nav.OpenPopups());
-        Assert.DoesNotContain(nav.confirmWindow!.Name, nav.OpenPopups());
+        Assert.Contains(nav.Popups.buyCurrencyPop!.Name, nav.Popups.OpenPopups());
+        Assert.DoesNotContain(nav.Popups.confirmWindow!.Name, nav.Popups.OpenPopups());
     }
 
     [Fact]
@@ -128,7 +130,7 @@ public sealed class ShopInMenuTests : IDisposable
         var nav = _menu.Open();
         nav.playButtonPressed();
         _menu.Play("click \"Upgrades Button\"\nwait 1\n");
-        Assert.Equal(MainMenuUINavigator.UpgradesMenuName, nav.WindowName);
+        Assert.Equal(MenuWindows.UpgradesMenuName, nav.WindowName);
         var showcase = UpgradeShowcase.Instance!;
         Assert.False(UpgradeShowcase.canRotateWeapon);
         Assert.Equal("muzzle_brake1", showcase.theObj!.SceneObject.Name);
@@ -138,15 +140,15 @@ public sealed class ShopInMenuTests : IDisposable
         float damage = game.equippedWeaponState!.currentWeaponStats.damage;
         var buttons = SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!;
         _menu.Play($"click \"{UpgradeMoney}\"\nwait 0.5\n");
-        var step = game.equippedWeaponState.myWeaponModel!.getUpgradeModelForKey(Marksman.Game.Progression.Utilities.UpgradeType.Muzzle, 1)!;
-        Assert.Equal($"Are you sure ?\n{step.myName} for {Marksman.Game.Shop.ShopFormat.Grouped(200)}", nav.confirmWindowText!.Content);
+        var step = game.equippedWeaponState.myWeaponModel!.getUpgradeModelForKey(Marksman.Game.Core.Utilities.UpgradeType.Muzzle, 1)!;
+        Assert.Equal($"Are you sure ?\n{step.myName} for {Marksman.Game.Shop.ShopFormat.Grouped(200)}", nav.Popups.confirmWindowText!.Content);
         _menu.Play($"click \"{Yes}\"\nwait 0.5\n");
         Assert.Equal("Lvl 2", buttons.upgradeLevelText[0].Content);
         Assert.Equal(money - 200, game.getMoney());
         Assert.Equal(damage + 10, game.equippedWeaponState.currentWeaponStats.damage);
         Assert.Equal(1, game.equippedWeaponState.myUpgradeStatus.barrelUpgrade);
 
-        var rifle = nav.statusWeapons!.Transform.Find("M24")!.SceneObject.GetComponent<GunVisualUpgrader>()!;
+        var rifle = nav.Stage.statusWeapons!.Transform.Find("M24")!.SceneObject.GetComponent<GunVisualUpgrader>()!;
         Assert.True(rifle.muzzleUpgrades[1].ActiveSelf);
         Assert.False(rifle.muzzleUpgrades[0].ActiveSelf);
 

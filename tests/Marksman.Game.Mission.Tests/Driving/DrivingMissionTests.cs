@@ -6,8 +6,8 @@ using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Mission;
 using Marksman.Game.Mission.Driving;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Mission.Driving;

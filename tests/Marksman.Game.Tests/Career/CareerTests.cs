@@ -190,7 +190,7 @@ public sealed class CareerWindowTests : IDisposable
         // First Blood is earned by opening the window on a career with kills; its row shows the date.
         Assert.Contains("first-kill", CareerBook.EarnedDates().Keys);
         _menu.Play($"click \"{w}/Achievements Panel/Pager/Next Page Button\"\n");
-        Assert.Equal(1, _menu.Nav.careerMenu!.GetComponent<CareerWindow>()!.Page);
+        Assert.Equal(1, _menu.Nav.Windows.careerMenu!.GetComponent<CareerWindow>()!.Page);
         _menu.Play("click \"Canvas/Top Bar/Back Button\"\nwait 0.5\n");
         Assert.Equal("Main Menu", _menu.Window);
     }

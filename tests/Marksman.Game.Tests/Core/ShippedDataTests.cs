@@ -182,8 +182,8 @@ public sealed class ShippedDataTests
     public void The_stage_models_the_catalogues_rifles_and_vehicles_in_its_order()
     {
         using var loaded = new Loaded();
-        Assert.Equal(loaded.Handler.weaponTable.Keys, Marksman.Game.Scenes.Models.RifleModels.Keys);
-        Assert.Equal(loaded.Handler.carsTable.Keys, Marksman.Game.Scenes.Models.VehicleModels.Names.Select(n => n.ToLowerInvariant()));
+        Assert.Equal(loaded.Handler.weaponTable.Keys, Marksman.Game.SceneKit.Models.RifleModels.Keys);
+        Assert.Equal(loaded.Handler.carsTable.Keys, Marksman.Game.SceneKit.Models.VehicleModels.Names.Select(n => n.ToLowerInvariant()));
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public sealed class ShippedDataTests
             foreach (var (kind, count) in new[] { (Utilities.UpgradeType.Silencer, silencers), (Utilities.UpgradeType.NightVision, nightVision) })
                 Assert.All(Enumerable.Range(1, count).Select(n => rifle.getUpgradeModelForKey(kind, n)!),
                     s => Assert.True(s.price > 0 && s.upgradModelStats.Equals(default(WeaponStats)) && !string.IsNullOrWhiteSpace(s.myName), $"{rifle.gunKey} {s.key}"));
-            Assert.True(silencers <= Marksman.Game.Scenes.Models.RifleModels.MaxSilencerLevel && nightVision <= Marksman.Game.Scenes.Models.RifleModels.MaxNightVisionLevel);
+            Assert.True(silencers <= Marksman.Game.SceneKit.Models.RifleModels.MaxSilencerLevel && nightVision <= Marksman.Game.SceneKit.Models.RifleModels.MaxNightVisionLevel);
         }
     }
 

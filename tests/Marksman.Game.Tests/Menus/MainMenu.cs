@@ -27,7 +27,7 @@ public class MainMenu : RunningGame
 
     public void Play(string script) => AutomationScript.Parse(script).Run(Host);
 
-    public Camera MenuCamera => Nav.mainCamObj!.GetComponent<Camera>()!;
+    public Camera MenuCamera => Nav.Stage.mainCamObj!.GetComponent<Camera>()!;
 
     public SceneObject Shown(SceneObject? window) => window ?? throw new InvalidOperationException("no such window");
 
@@ -37,7 +37,7 @@ public class MainMenu : RunningGame
     /// </summary>
     public Transform ArsenalRifle()
     {
-        var ring = Nav.wpRotator!;
+        var ring = Nav.Stage.wpRotator!;
         string name = ring.GetSetArsenalLastWeaponName();
         var item = ring.Transform.Find(name)?.SceneObject;
         if (item == null)

@@ -2,7 +2,7 @@ using Marksman.Game.Career;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Progression;
 
@@ -119,7 +119,7 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(PurchaseResult.NotOffered, _c.Economy.BuyUpgradeStep(UpgradeType.Ammo, 3, Currency.Money));
         Assert.Equal(PurchaseResult.NotOffered, _c.Economy.BuyGoldPack(99));
         Assert.Equal(PurchaseResult.NotOffered, _c.Economy.BuyPowerup("no such power-up", 1, 1, Currency.Money));
-        _c.forceSetEnergy(GlobalGameController.MaxEnergy);
+        _c.forceSetEnergy(Constants.MaxEnergy);
         Assert.Equal(PurchaseResult.NotOffered, _c.Economy.RefillEnergy());
         Assert.Equal(money, _c.getMoney());
     }

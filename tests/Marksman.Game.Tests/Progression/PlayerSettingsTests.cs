@@ -2,6 +2,7 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Services;
 

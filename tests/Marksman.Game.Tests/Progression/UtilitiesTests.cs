@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marksman.Engine.Core;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Tests.Progression;

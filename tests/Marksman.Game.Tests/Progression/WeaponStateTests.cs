@@ -1,7 +1,7 @@
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Tests.Core;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Progression;
 

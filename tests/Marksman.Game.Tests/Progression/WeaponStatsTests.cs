@@ -1,3 +1,4 @@
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Tests.Progression;

@@ -269,8 +269,8 @@ public sealed class ReplayTests : IDisposable
         const string panel = $"{MissionUIBuilder.CanvasName}/{MissionUIBuilder.SuccessMenuName}/Panel";
         Play($"click \"{panel}/Missions Button\"\nwait 1\n");
         var nav = Marksman.Game.Menus.MainMenuUINavigator.Instance!;
-        Assert.Equal(Marksman.Game.Menus.MainMenuUINavigator.MissionsMenuName, nav.WindowName);
-        const string button = $"Canvas/{Marksman.Game.Menus.MainMenuUINavigator.MissionsMenuName}/Mission Details/{ReplayButtons.BestRunName}";
+        Assert.Equal(Marksman.Game.MenuFrame.MenuWindows.MissionsMenuName, nav.WindowName);
+        const string button = $"Canvas/{Marksman.Game.MenuFrame.MenuWindows.MissionsMenuName}/Mission Details/{ReplayButtons.BestRunName}";
         // After the win the window shows the next mission, which has no run yet.
         Play($"frames 2\nexpect \"{button}\" inactive\n");
         _game.Controller.setThisLevel(RunningGame.Mission);
@@ -281,7 +281,7 @@ public sealed class ReplayTests : IDisposable
         player.Controls!.Pressed(ReplayControls.LeaveName);
         Play("wait 1\n");
         Assert.Null(ReplayPlayer.Current);
-        Assert.Equal(Marksman.Game.Menus.MainMenuUINavigator.MissionsMenuName, Marksman.Game.Menus.MainMenuUINavigator.Instance!.WindowName);
+        Assert.Equal(Marksman.Game.MenuFrame.MenuWindows.MissionsMenuName, Marksman.Game.Menus.MainMenuUINavigator.Instance!.WindowName);
         Assert.Equal(RunningGame.Mission, _game.Controller.selectedLevelKey);
     }
 }

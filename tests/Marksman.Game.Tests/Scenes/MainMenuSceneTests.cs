@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Menus;
 
@@ -19,12 +20,12 @@ public sealed class MainMenuSceneTests : IDisposable
         var nav = _menu.Open();
         string[] names = ["Main Menu", "Status Menu", "Status Menu - Upgrades", "Status Menu - Arsenal", "Vehicles Menu",
             "Vehicles Menu - Repair", "Vehicles Menu - Garage", "Missions Menu"];
-        SceneObject?[] windows = [nav.mainMenu, nav.statusMenu, nav.statusUpgrades, nav.arsenalMenu, nav.vehiclesMenu,
-            nav.vehiclesMenuRepair, nav.vehiclesMenuGarage, nav.missionsMenu];
+        SceneObject?[] windows = [nav.Windows.mainMenu, nav.Windows.statusMenu, nav.Windows.statusUpgrades, nav.Windows.arsenalMenu, nav.Windows.vehiclesMenu,
+            nav.Windows.vehiclesMenuRepair, nav.Windows.vehiclesMenuGarage, nav.Windows.missionsMenu];
         Assert.Equal(names, windows.Select(w => w!.Name));
         Assert.Equal(["Main Menu"], windows.Where(w => w!.ActiveSelf).Select(w => w!.Name));
-        Assert.NotNull(nav.statusUpgrades!.GetComponent<Marksman.Game.Shop.StatusmenuUpgrades>());
-        Assert.False(nav.missionLoadingScreen!.ActiveSelf);
+        Assert.NotNull(nav.Windows.statusUpgrades!.GetComponent<Marksman.Game.Shop.StatusmenuUpgrades>());
+        Assert.False(nav.Windows.missionLoadingScreen!.ActiveSelf);
         Assert.Empty(_menu.Logs.Errors);
     }
 
@@ -32,14 +33,14 @@ public sealed class MainMenuSceneTests : IDisposable
     public void Every_catalogue_rifle_and_vehicle_has_its_stage_model()
     {
         var nav = _menu.Open();
-        var rifles = nav.statusWeapons!.Transform.Children.Select(c => c.SceneObject).ToDictionary(o => o.Name);
+        var rifles = nav.Stage.statusWeapons!.Transform.Children.Select(c => c.SceneObject).ToDictionary(o => o.Name);
         foreach (var key in _menu.Data.weaponTable.Keys)
         {
             Assert.True(rifles.TryGetValue(key, out var rifle), $"no stage rifle for {key}");
             Assert.NotNull(rifle.GetComponent<GunVisualUpgrader>());
             Assert.NotNull(rifle.Transform.Find("player_weapon"));
         }
-        var vehicles = nav.statusVehicles!.Transform.Children.Select(c => c.SceneObject.Name.ToLowerInvariant()).ToHashSet();
+        var vehicles = nav.Stage.statusVehicles!.Transform.Children.Select(c => c.SceneObject.Name.ToLowerInvariant()).ToHashSet();
         foreach (var key in _menu.Data.carsTable.Keys) Assert.Contains(key, vehicles);
     }
 
@@ -51,7 +52,7 @@ public sealed class MainMenuSceneTests : IDisposable
         nav.arsenalButtonPressed();
         nav.topBarBackButtonPressed();
         Assert.Equal("Status Menu", _menu.Window);
-        Assert.Empty(nav.ShownStageItems());
+        Assert.Empty(nav.Stage.ShownStageItems());
         Assert.Empty(_menu.Logs.Errors);
     }
 
@@ -61,7 +62,7 @@ public sealed class MainMenuSceneTests : IDisposable
         _menu.Load(Marksman.Game.Scenes.MainMenuScene.SceneName);
         _menu.Frames(1);
         _menu.Nav.playButtonPressed();
-        Assert.Equal(["M24"], _menu.Nav.ShownStageItems());
+        Assert.Equal(["M24"], _menu.Nav.Stage.ShownStageItems());
         Assert.Empty(_menu.Logs.Errors);
     }
 
@@ -88,13 +89,13 @@ public sealed class MainMenuSceneTests : IDisposable
     {
         var nav = _menu.Open();
         _menu.Play("wait 0.5\nclick \"Canvas/Main Menu/Choices/Play Button\"\nwait 0.5\n");
-        var viewer = nav.stageViewer!;
+        var viewer = nav.Stage.stageViewer!;
         Assert.True(viewer.SceneObject.ActiveInHierarchy);
         float turn = viewer.DesiredCameraTargetRotationY;
         _menu.Play("key a 0.5\n");
         Assert.Equal(turn + 30f, viewer.DesiredCameraTargetRotationY, 0);
         _menu.Play("click \"Canvas/Status Menu/View Controls/Zoom Out Button\"\n");
-        Assert.True(viewer.DesiredCameraZoomDistance > nav.weaponView.Distance);
+        Assert.True(viewer.DesiredCameraZoomDistance > nav.Stage.weaponView.Distance);
         _menu.Play("drag \"Canvas/Status Menu/Stage Area\" 200 0 0.3\n");
         Assert.Equal("Status Menu", _menu.Window);
 

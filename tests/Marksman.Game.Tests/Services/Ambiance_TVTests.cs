@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Tests.Services;

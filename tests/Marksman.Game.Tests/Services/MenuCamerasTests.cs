@@ -121,7 +121,7 @@ public sealed class MenuCameraFixTests : IDisposable
         var nav = _menu.Open();
         _menu.Seconds(0.6);
         nav.playButtonPressed();
-        var cam = nav.mainCamObj!.Transform;
+        var cam = nav.Stage.mainCamObj!.Transform;
         cam.EulerAngles = new Vector3(10f, 20f, 0f);
         _menu.Frames(1);
         Assert.Equal(MenuCameraFix.Heading.Y, cam.EulerAngles.Y, 2);
@@ -140,7 +140,7 @@ public sealed class MenuCameraFixTests : IDisposable
         for (int i = 0; i < 6; i++)
         {
             _menu.Seconds(3);
-            headings.Add(nav.mainCamObj!.Transform.EulerAngles.Y);
+            headings.Add(nav.Stage.mainCamObj!.Transform.EulerAngles.Y);
         }
         Assert.True(headings.Max() - headings.Min() > 3f, string.Join(", ", headings));
         Assert.All(headings, h => Assert.InRange(h, 80f, 100f));

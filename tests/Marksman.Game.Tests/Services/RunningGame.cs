@@ -22,10 +22,22 @@ public class RunningGame : GameFixture
 
     public RunningGame()
     {
+        Sound = new RecordingAudioBackend();
+        Install();
+    }
+
+    /// <summary>A second start installs the game again, as the new process would.</summary>
+    public override void Restart()
+    {
+        base.Restart();
+        Install();
+    }
+
+    private void Install()
+    {
         GameSetup.Install();
         foreach (var scene in new[] { Mission, DrivingMission, Tutorial })
             SceneManager.Register(scene, static () => { });
-        Sound = new RecordingAudioBackend();
         Engine.Audio.Audio.Backend = Sound;
     }
 

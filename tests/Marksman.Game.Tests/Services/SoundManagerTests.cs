@@ -1,8 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Services;
-using Marksman.Game.Services.Audio;
 
 namespace Marksman.Game.Tests.Services;
 

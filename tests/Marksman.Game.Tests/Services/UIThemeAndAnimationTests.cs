@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Tests.Services;
@@ -98,10 +99,10 @@ public sealed class UIThemeAndAnimationTests : IDisposable
         var o = Widget("Button", Vector2.Zero).SceneObject;
         o.AddComponent<Image>();
         var button = o.AddComponent<Button>();
-        o.AddComponent<UIObjectThemeApplier>().theme = new UIObjectTheme { ClickSoundPath = Marksman.Game.Services.Audio.SoundLibrary.ButtonClick };
+        o.AddComponent<UIObjectThemeApplier>().theme = new UIObjectTheme { ClickSoundPath = Marksman.Game.Audio.SoundLibrary.ButtonClick };
         _game.Seconds(0.5); // past the sound manager's spacing after its start
         button.OnClick.Invoke();
-        Assert.Contains(Marksman.Game.Services.Audio.SoundLibrary.ButtonClick, _game.Sound.Clips);
+        Assert.Contains(Marksman.Game.Audio.SoundLibrary.ButtonClick, _game.Sound.Clips);
     }
 
     [Fact]

@@ -2,8 +2,8 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
@@ -45,7 +45,7 @@ public sealed class ShopWorld : RunningGame
     public void Show(string name)
     {
         foreach (var w in new[] { ArsenalName, UpgradesName, GarageName, RepairName }) Window(w).SetActive(w == name);
-        Navigator.currentActiveWindow = Window(name);
+        Navigator.Windows.currentActiveWindow = Window(name);
         Frames(2);
     }
 
@@ -56,15 +56,15 @@ public sealed class ShopWorld : RunningGame
         camera.Transform.Position = new System.Numerics.Vector3(0f, 1f, -10f);
         var canvas = Canvas.Create("Canvas").SceneObject;
         var navigator = new SceneObject("Navigator").AddComponent<MainMenuUINavigator>();
-        navigator.mainCamObj = camera;
+        navigator.Stage.mainCamObj = camera;
         // The equipped rifle's stage under the camera, as the menu has it.
         var weapons = new SceneObject("Status Weapons", camera);
         weapons.Transform.LocalPosition = new System.Numerics.Vector3(2.1f, 0f, 28f);
-        foreach (var key in WeaponsHowCaseUIRotator.RingNames) Marksman.Game.Scenes.Models.RifleModels.Build(weapons, key)!.SetActive(key == "M24");
-        navigator.statusWeapons = weapons;
-        navigator._activeWStatus = weapons.Transform.Find("M24/player_weapon")!.SceneObject;
+        foreach (var key in WeaponsHowCaseUIRotator.RingNames) Marksman.Game.SceneKit.Models.RifleModels.Build(weapons, key)!.SetActive(key == "M24");
+        navigator.Stage.statusWeapons = weapons;
+        navigator.Stage._activeWStatus = weapons.Transform.Find("M24/player_weapon")!.SceneObject;
         var stage = new SceneObject("Shop Stage");
-        (navigator.wpRotator, navigator.vhRotator, _) = ShopStage.Build(stage);
+        (navigator.Stage.wpRotator, navigator.Stage.vhRotator, _) = ShopStage.Build(stage);
         SceneObject Make(string name)
         {
             var w = Ui.Fill(canvas, name).SceneObject;
@@ -74,10 +74,10 @@ public sealed class ShopWorld : RunningGame
         var upgrades = Make(UpgradesName);
         var garage = Make(GarageName);
         var repair = Make(RepairName);
-        navigator.arsenalMenu = arsenal;
-        navigator.statusUpgrades = upgrades;
-        navigator.vehiclesMenuGarage = garage;
-        navigator.vehiclesMenuRepair = repair;
+        navigator.Windows.arsenalMenu = arsenal;
+        navigator.Windows.statusUpgrades = upgrades;
+        navigator.Windows.vehiclesMenuGarage = garage;
+        navigator.Windows.vehiclesMenuRepair = repair;
         ArsenalWindow.Build(arsenal, navigator);
         UpgradesWindow.Build(upgrades, navigator);
         GarageWindow.Build(garage, navigator);

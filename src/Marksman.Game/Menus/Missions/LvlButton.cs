@@ -3,7 +3,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Menus.Missions;

@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Shop.Showcase;
 
@@ -42,7 +43,7 @@ public sealed class MissionRequirementsPop : Component
     // The upgrades window covers the pop-up's place: it gives way rather than float over the shop.
     protected override void Update()
     {
-        if (MainMenuUINavigator.Instance?.currentActiveWindow?.Name == MainMenuUINavigator.UpgradesMenuName) SceneObject.SetActive(false);
+        if (MainMenuUINavigator.Instance?.Windows.currentActiveWindow?.Name == MenuWindows.UpgradesMenuName) SceneObject.SetActive(false);
     }
 
     /// <summary>Starts the selected mission; with too little energy the energy pop-up opens instead and nothing is spent.</summary>
@@ -52,7 +53,7 @@ public sealed class MissionRequirementsPop : Component
         var controller = GlobalGameController.Instance;
         if (controller.selectedLevel is { } level && !controller.isEnoughEnergy(level.energyRequired))
         {
-            MainMenuUINavigator.Instance?.energyPop?.SetActive(true);
+            MainMenuUINavigator.Instance?.Popups.energyPop?.SetActive(true);
             return;
         }
         MainMenuUINavigator.Instance?.startButtonPressedFromRecPop();

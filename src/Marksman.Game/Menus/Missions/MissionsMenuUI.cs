@@ -4,7 +4,9 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 
@@ -183,7 +185,7 @@ public sealed class MissionsMenuUI : Component
     }
 
     private static MissionRequirementsPop? RequirementsPop =>
-        MainMenuUINavigator.Instance?.missionRecPop?.GetComponent<MissionRequirementsPop>();
+        MainMenuUINavigator.Instance?.Popups.missionRecPop?.GetComponent<MissionRequirementsPop>();
 
     /// <summary>Rebuilds the buttons of the shown region and type: nine for standard missions, else as many as the catalogue has.</summary>
     public void MakeLevelButtons()
@@ -262,7 +264,7 @@ public sealed class MissionsMenuUI : Component
         if (!Campaign.IsMissionOpen(last.regionNumber, last.levelType, last.levelNumber))
         {
             // Nothing of this kind is open yet, so there is nothing to offer instead: a notice, not a question.
-            if (navigator.infoPop is { } info) info.initWithMessage(LockedCaption, LockedTypeText, null);
+            if (navigator.Popups.infoPop is { } info) info.initWithMessage(LockedCaption, LockedTypeText, null);
             return;
         }
         navigator.showConfirmPopup(LevelLockedText, () =>
@@ -308,7 +310,7 @@ public sealed class MissionsMenuUI : Component
 
     private void ShowRequirementsPop()
     {
-        var pop = MainMenuUINavigator.Instance?.missionRecPop;
+        var pop = MainMenuUINavigator.Instance?.Popups.missionRecPop;
         if (pop == null || currentModel == null) return;
         RequirementsPop?.initYourCells(currentModel, GlobalGameController.Instance.equippedWeaponState);
         pop.SetActive(true);

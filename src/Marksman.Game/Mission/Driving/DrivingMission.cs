@@ -7,8 +7,8 @@ using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Models;
 using static Marksman.Game.Scenes.MissionScene;
 
 namespace Marksman.Game.Mission.Driving;

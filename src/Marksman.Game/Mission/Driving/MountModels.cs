@@ -2,8 +2,8 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Scenes.Models;
-using static Marksman.Game.Scenes.Models.ModelKit;
+using Marksman.Game.SceneKit.Models;
+using static Marksman.Game.SceneKit.Models.ModelKit;
 
 namespace Marksman.Game.Mission.Driving;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
-using static Marksman.Game.Scenes.Layout.MenuTheme;
+using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.SceneKit.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission.Driving;
 

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using static Marksman.Game.Scenes.Models.ModelKit;
+using static Marksman.Game.SceneKit.Models.ModelKit;
 
 namespace Marksman.Game.Mission.Driving;
 

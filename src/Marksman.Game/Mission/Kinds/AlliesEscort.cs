@@ -1,10 +1,11 @@
 using System.Numerics;
+using Marksman.Characters;
 using Marksman.Characters.Allies;
 using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Core;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 
 namespace Marksman.Game.Mission.Kinds;
 
@@ -126,7 +127,7 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
             var ai = h.Ai;
             if (!SceneObject.Alive(ai)) continue;
             if (fighting && ai.SceneObject.ActiveInHierarchy) h.InFight += Time.DeltaTime;
-            bool atAlly = ai.Focus is { } focus && people.Exists(p => p.Body == focus);
+            bool atAlly = ai.Focus is { } focus && IsAlly(focus);
             bool settled = h.InFight >= SettleSeconds;
             ai.BaseAccuracy = !atAlly ? h.Accuracy : settled ? AllyAccuracy : FirstAccuracy;
             ai.HalfAccuracyDistance = !atAlly ? h.Half : settled ? AllyHalfAccuracyDistance : FirstHalfAccuracyDistance;
@@ -146,6 +147,14 @@ public sealed class AlliesEscort : CoveredParty, IStateReporter
         if (_pointed || level == null || !AllSafe || !level.AreAllEnemiesDead()) return;
         _pointed = true;
         level.EndAction?.ShowPointerAnimation();
+    }
+
+    // A loop, not a lambda over the list: one capturing the focus was garbage every frame for every hunter.
+    private bool IsAlly(CharacterBody body)
+    {
+        for (int i = 0; i < people.Count; i++)
+            if (people[i].Body == body) return true;
+        return false;
     }
 
     public void ReportState(IDictionary<string, object?> fields)

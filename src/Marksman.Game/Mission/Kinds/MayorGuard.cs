@@ -7,8 +7,8 @@ using Marksman.Engine.Hosting;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Core;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Layout;
 
 namespace Marksman.Game.Mission.Kinds;
 

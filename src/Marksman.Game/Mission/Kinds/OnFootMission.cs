@@ -3,8 +3,8 @@ using Marksman.Characters.Allies;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
-using Marksman.Game.Scenes.Layout;
-using static Marksman.Game.Scenes.Layout.MenuTheme;
+using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.SceneKit.Layout.MenuTheme;
 
 namespace Marksman.Game.Mission.Kinds;
 

@@ -3,7 +3,7 @@ using Marksman.Engine.UI;
 using Marksman.Game.Core;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
@@ -35,7 +35,7 @@ public static class ArsenalWindow
         PowerUps(window);
         var menu = window.AddComponent<Arsenalmenu>();
         menu.Offer = OfferArea(window, OfferBottom, menu.equipButtonPressed, menu.buyButtonPressed, menu.buyWithGold, menu.buyWithMoney, menu.buyWithGold);
-        menu.showCase = navigator.wpRotator;
+        menu.showCase = navigator.Stage.wpRotator;
         menu.showCaseHandler = window.AddComponent<WeaponShowCaseUIHandler>();
 
         var view = Ui.Box(window, "Arsenal Scroll Panel", Sizes.Margin, CarouselTop, 1280 - 2 * Sizes.Margin, CarouselHeight);
@@ -48,7 +48,7 @@ public static class ArsenalWindow
         panel.ownedButtons = carousel.Owned;
         panel.myFeaturesPanel = features;
         panel.myArsenalMenu = menu;
-        panel.weaponShowCase = navigator.wpRotator;
+        panel.weaponShowCase = navigator.Stage.wpRotator;
         menu.arsenalScrollPanel = panel;
     }
 

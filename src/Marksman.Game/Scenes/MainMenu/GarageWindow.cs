@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Shop.Garage;
 using Marksman.Game.Shop.Showcase;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;
@@ -25,7 +25,7 @@ public static class GarageWindow
         var garage = window.AddComponent<VehiclesMenuGarage>();
         garage.Offer = OfferArea(window, ArsenalWindow.OfferBottom, garage.equipButtonPressed, garage.buyButtonPressed, garage.buyWithgoldPressed,
             garage.buyButtonPressed, garage.buyWithgoldPressed);
-        garage.vehicleShowcase = navigator.vhRotator;
+        garage.vehicleShowcase = navigator.Stage.vhRotator;
 
         var view = Ui.Box(window, "Garage Scroll Panel", Sizes.Margin, CarouselTop, 1280 - 2 * Sizes.Margin, CarouselHeight);
         var scroll = view.SceneObject;
@@ -39,7 +39,7 @@ public static class GarageWindow
         panel.carButtons = carousel.Buttons;
         panel.featuresPanel = features;
         panel.garageMenu = garage;
-        panel.showCase = navigator.vhRotator;
+        panel.showCase = navigator.Stage.vhRotator;
         garage.garagePanel = panel;
         garage.scrollRefRect = carousel.Snap;
     }

@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Scenes.MainMenu;
@@ -230,7 +231,7 @@ public static class MissionsWindow
     public static MissionRequirementsPop RequirementsPop(SceneObject canvas, MainMenuUINavigator navigator)
     {
         const float w = 700f, h = 470f, inner = w - 60f;
-        var (root, panel) = MenuPopups.Popup(canvas, RequirementsPopName, w, h, "READY TO GO?");
+        var (root, panel) = PopupBuilder.Popup(canvas, RequirementsPopName, w, h, "READY TO GO?");
         var pop = root.AddComponent<MissionRequirementsPop>();
         var head = Stack.Row(panel, "Mission", 30, 70, inner, 30, spacing: 8);
         pop.missionName = head.Text("Mission Name", "", MenuTheme.Subheading, inner - 80);
@@ -246,11 +247,11 @@ public static class MissionsWindow
         pop.warningText = warning.SceneObject;
         var buttons = Stack.Row(panel, "Buttons", 30, 390, inner, Sizes.ButtonHeight, spacing: 16);
         float bw = (inner - 48) / 4f;
-        MenuPopups.EscPresses(root, buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw)).OnClick.AddListener(pop.cancelButtonPressed);
+        PopupBuilder.EscPresses(root, buttons.Button("Cancel Button", "CANCEL", MenuTheme.Quiet, bw)).OnClick.AddListener(pop.cancelButtonPressed);
         buttons.Button("Arsenal Button", "RIFLE SHOP", MenuTheme.Offer, bw).OnClick.AddListener(pop.arsenalButtonPressed);
         buttons.Button("Upgrades Button", "UPGRADES", MenuTheme.Offer, bw).OnClick.AddListener(pop.upgradesButtonPressed);
         buttons.Button("Go Button", "START", MenuTheme.Primary, bw).OnClick.AddListener(pop.startButtonPressed);
-        navigator.missionRecPop = root;
+        navigator.Popups.missionRecPop = root;
         return pop;
     }
 

@@ -2,7 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Garage;
 using static Marksman.Game.Scenes.MainMenu.ShopWidgets;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 
 namespace Marksman.Game.Scenes.MainMenu;
@@ -119,7 +120,7 @@ public static class ShopStage
         protected override void Update()
         {
             if (showroom == null) return;
-            bool shop = MainMenuUINavigator.Instance?.WindowName is MainMenuUINavigator.ArsenalMenuName or MainMenuUINavigator.GarageMenuName;
+            bool shop = MainMenuUINavigator.Instance?.WindowName is MenuWindows.ArsenalMenuName or MenuWindows.GarageMenuName;
             if (showroom.ActiveSelf != shop) showroom.SetActive(shop);
         }
     }

@@ -1,9 +1,10 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;

@@ -1,5 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using static Marksman.Game.Shop.ShopFormat;
 

@@ -2,8 +2,8 @@ using System.Collections;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
 using Marksman.Game.Progression;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
 

@@ -1,7 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
@@ -46,14 +47,14 @@ public sealed class Arsenalmenu : ShopOfferArea
         AnalyticsManager.ArsenalButton(button);
         // The rifle is the one on show now: the carousel may drift before the answer comes.
         string key = arsenalScrollPanel?.currentSelectedCellKey ?? "";
-        var navigator = MainMenuUINavigator.Instance;
+        var popups = MenuPopups.Instance;
         var model = GlobalDataHandler.Instance.getWeaponModelForKey(key);
         string text = model == null ? ConfirmText
             : ShopFormat.Purchase(ConfirmText, model.DisplayName, currency == Currency.Gold ? model.goldPrice : model.price, currency);
-        navigator?.showConfirmPopup(text, () => Buy(key, currency), No);
+        popups?.showConfirmPopup(text, () => Buy(key, currency), No);
     }
 
-    private static void No() => MainMenuUINavigator.Instance?.hideConfirmWindow();
+    private static void No() => MenuPopups.Instance?.hideConfirmWindow();
 
     /// <summary>The "yes" of the confirmation: pays for <paramref name="key"/> and records it as bought.</summary>
     public void Buy(string key, Currency currency)
@@ -61,7 +62,7 @@ public sealed class Arsenalmenu : ShopOfferArea
         try
         {
             var result = Game.Economy.BuyRifle(key, currency);
-            if (result == PurchaseResult.NotEnough) MainMenuUINavigator.Instance?.showCurrencyPop();
+            if (result == PurchaseResult.NotEnough) MenuPopups.Instance?.showCurrencyPop();
             if (result != PurchaseResult.Bought) return;
             weaponSelectionChanged(key);
             arsenalScrollPanel?.changeSelectedGun(key);
@@ -69,7 +70,7 @@ public sealed class Arsenalmenu : ShopOfferArea
         }
         finally
         {
-            MainMenuUINavigator.Instance?.hideConfirmWindow();
+            MenuPopups.Instance?.hideConfirmWindow();
         }
     }
 

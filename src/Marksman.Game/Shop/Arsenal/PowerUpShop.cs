@@ -1,8 +1,9 @@
 using System.Globalization;
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 
@@ -58,7 +59,7 @@ public sealed class PowerUpShop : Component
         if (PowerUp.For(key) == null || PriceOf(key) is not { } price) return;
         if (game.Economy.BuyPowerup(key, 1, price, Currency.Gold) == PurchaseResult.NotEnough)
         {
-            MainMenuUINavigator.Instance?.showCurrencyPop();
+            MenuPopups.Instance?.showCurrencyPop();
             return;
         }
         Log.Info($"1988: bought a {key} for {price} gold; {game.getPowerupCount(key)} now");

@@ -1,7 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop.Garage;
@@ -26,7 +26,7 @@ public sealed class VehicleRpairMenu : Component
     public void repairButtonPressed()
     {
         if (GlobalGameController.Instance.Economy.Repair() == PurchaseResult.NotEnough)
-            MainMenuUINavigator.Instance?.showCurrencyPop();
+            MenuPopups.Instance?.showCurrencyPop();
         Refresh();
     }
 

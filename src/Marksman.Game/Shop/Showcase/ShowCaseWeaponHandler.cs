@@ -2,7 +2,7 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Input;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 
 namespace Marksman.Game.Shop.Showcase;
 
@@ -55,7 +55,7 @@ public sealed class ShowCaseWeaponHandler : Component
         if (Input.TouchCount == 0 && (UpgradeShowcase.Instance == null || UpgradeShowcase.canRotateWeapon))
             turning.Rotate(new Vector3(0f, rotationSpeed * dt, 0f));
 
-        var window = MainMenuUINavigator.Instance?.currentActiveWindow;
+        var window = MenuWindows.Instance?.currentActiveWindow;
         if (window != null && window.Name != "Status Menu - Upgrades" && Input.TouchCount == 1)
         {
             var touch = Input.GetTouch(0);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Tweening;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 
 namespace Marksman.Game.Shop.Showcase;
 
@@ -37,7 +37,7 @@ public abstract class ShowcaseRing : Component
     /// <summary>The shop window the ring stands behind; its items show only while that window is in front.</summary>
     protected abstract string ShopWindowName { get; }
 
-    /// <summary>Registers with the navigator, which finds the item shown through it.</summary>
+    /// <summary>Registers with the menu stage, which finds the item shown through it.</summary>
     protected abstract void Register();
 
     protected override void Awake() => Register();
@@ -68,7 +68,7 @@ public abstract class ShowcaseRing : Component
 
     protected override void Update()
     {
-        bool show = MainMenuUINavigator.Instance?.currentActiveWindow?.Name == ShopWindowName;
+        bool show = MenuWindows.Instance?.currentActiveWindow?.Name == ShopWindowName;
         if (show != _shown)
         {
             _shown = show;

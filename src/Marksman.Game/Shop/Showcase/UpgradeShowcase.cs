@@ -3,9 +3,9 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Upgrades;
 
 namespace Marksman.Game.Shop.Showcase;
@@ -19,7 +19,15 @@ namespace Marksman.Game.Shop.Showcase;
 public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
 {
     /// <summary>When false the stage rifles' idle turning stops.</summary>
-    public static bool canRotateWeapon = true;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool canRotateWeapon = true;
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
+
+    public static bool canRotateWeapon { get => S.canRotateWeapon; set => S.canRotateWeapon = value; }
 
     /// <summary>The part names by upgrade button index.</summary>
     public static readonly string[] PartNames = ["Muzzle", "Ammo", "Body", "Grip", "Scope", "Clip", "Night Vision", "Silencer"];
@@ -88,7 +96,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     public int currentUpgSelected = 99;
     public Vector3 thePosOffset;
     public UpgradesMenuButtonsPanelUI? upgradeMenu;
-    public MainMenuUINavigator? menuInfo;
+    /// <summary>The stage this showcase moves the rifle on.</summary>
+    public MenuStage? menuInfo;
     public Button? currentB;
     public bool _alreadySet;
     public Material? normalMat, upgradeMat, standardMat;
@@ -100,8 +109,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         base.Awake();
         if (IsDestroyed) return;
         cameraObj = SceneObject.FindWithTag("MainCamera");
-        menuInfo = SceneObject.FindObjectOfType<MainMenuUINavigator>(includeInactive: true);
-        _firstButton = menuInfo?.statusUpgrades?.Transform.Find("Buttons panel/Muzzle Button")?.SceneObject;
+        menuInfo = SceneObject.FindObjectOfType<MenuStage>(includeInactive: true);
+        _firstButton = SceneObject.FindObjectOfType<MenuWindows>(includeInactive: true)?.statusUpgrades?.Transform.Find("Buttons panel/Muzzle Button")?.SceneObject;
     }
 
     // Where the scene put the stage: the menu may stand it in the workshop rather than under the camera.
@@ -264,8 +273,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     {
         if (theObj != null && _READY && cameraObj != null) Follow(cameraObj.Transform, theObj, Time.DeltaTime);
 
-        var navigator = menuInfo;
-        var window = navigator?.currentActiveWindow;
+        var window = MenuWindows.Instance?.currentActiveWindow;
         if (!_alreadySet && window?.Name == "Status Menu")
         {
             if (Transform.Parent == _homeParent)
@@ -278,8 +286,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         ShowcaseRing.KeepSelected(currentB);
         if (window?.Name == "Missions Menu")
         {
-            navigator!.statusWeapons?.SetActive(false);
-            navigator.statusBackground?.SetActive(false);
+            menuInfo?.statusWeapons?.SetActive(false);
+            menuInfo?.statusBackground?.SetActive(false);
         }
     }
 

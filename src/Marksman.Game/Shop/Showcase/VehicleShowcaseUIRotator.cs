@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Garage;
 
 namespace Marksman.Game.Shop.Showcase;
@@ -8,7 +9,11 @@ namespace Marksman.Game.Shop.Showcase;
 /// <summary>The vehicle ring behind the garage: turns the selected vehicle to the front.</summary>
 public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 {
-    public static readonly string[] RingNames = VehicleModels.Names;
+    /// <summary>
+    /// The vehicles on the ring and the stage, by their models' names: the loaded catalogue's, in its
+    /// order; before a catalogue is in, every vehicle the models know.
+    /// </summary>
+    public static string[] RingNames => GlobalDataHandler.LoadedCarKeys()?.Select(VehicleModels.NameOf).ToArray() ?? VehicleModels.Names;
 
     public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
 
@@ -19,11 +24,11 @@ public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 
     protected override string FirstButtonPath => "Vehicles/sedan Button";
 
-    protected override string ShopWindowName => MainMenuUINavigator.GarageMenuName;
+    protected override string ShopWindowName => MenuWindows.GarageMenuName;
 
     protected override void Register()
     {
-        if (MainMenuUINavigator.Instance is { } navigator) navigator.vhRotator = this;
+        if (MenuStage.Instance is { } stage) stage.vhRotator = this;
     }
 
     /// <summary>The garage calls this every frame while its carousel rests; a ring already there is left alone.</summary>

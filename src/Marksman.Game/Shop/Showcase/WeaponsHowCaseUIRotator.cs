@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Arsenal;
 
 namespace Marksman.Game.Shop.Showcase;
@@ -8,7 +9,11 @@ namespace Marksman.Game.Shop.Showcase;
 /// <summary>The rifle ring behind the weapon shop: turns the selected rifle to the front.</summary>
 public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
 {
-    public static readonly string[] RingNames = RifleModels.Keys;
+    /// <summary>
+    /// The rifles on the ring and the stage: the loaded catalogue's, in its order; before a catalogue
+    /// is in, every rifle the models know.
+    /// </summary>
+    public static string[] RingNames => GlobalDataHandler.LoadedRifleKeys() ?? RifleModels.Keys;
 
     public ArsenalScrollPanel? scrollPanel;
 
@@ -19,11 +24,11 @@ public sealed class WeaponsHowCaseUIRotator : ShowcaseRing
 
     protected override string FirstButtonPath => "Weapons/M24 Button";
 
-    protected override string ShopWindowName => MainMenuUINavigator.ArsenalMenuName;
+    protected override string ShopWindowName => MenuWindows.ArsenalMenuName;
 
     protected override void Register()
     {
-        if (MainMenuUINavigator.Instance is { } navigator) navigator.wpRotator = this;
+        if (MenuStage.Instance is { } stage) stage.wpRotator = this;
     }
 
     public void gunIndexChanged(int index) => TurnTo(index);

@@ -1,11 +1,12 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Core;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 using Marksman.Game.Services;
 using Marksman.Game.Shop.Showcase;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Shop.Upgrades;
 
@@ -133,10 +134,10 @@ public sealed class UpgradesMenuButtonsPanelUI : Component
             string name = string.IsNullOrEmpty(step.myName) ? model.DisplayName + " " + kind.ToString().ToUpperInvariant() : step.myName;
             text = ShopFormat.Purchase(ConfirmText, name, currency == Currency.Gold ? step.goldPrice : (int)step.price, currency);
         }
-        MainMenuUINavigator.Instance?.showConfirmPopup(text, () => Buy(kind, level, currency), No);
+        MenuPopups.Instance?.showConfirmPopup(text, () => Buy(kind, level, currency), No);
     }
 
-    private static void No() => MainMenuUINavigator.Instance?.hideConfirmWindow();
+    private static void No() => MenuPopups.Instance?.hideConfirmWindow();
 
     /// <summary>
     /// The "yes": buys step <paramref name="level"/> + 1 of <paramref name="kind"/> for the step
@@ -145,15 +146,15 @@ public sealed class UpgradesMenuButtonsPanelUI : Component
     /// </summary>
     public void Buy(UpgradeType kind, int level, Currency currency)
     {
-        MainMenuUINavigator.Instance?.hideConfirmWindow();
+        MenuPopups.Instance?.hideConfirmWindow();
         var result = Game.Economy.BuyUpgradeStep(kind, level, currency);
-        if (result == PurchaseResult.NotEnough) MainMenuUINavigator.Instance?.showCurrencyPop();
+        if (result == PurchaseResult.NotEnough) MenuPopups.Instance?.showCurrencyPop();
         if (result != PurchaseResult.Bought) return;
         myCurrentWeaponState = Game.equippedWeaponState;
         setMoney();
         setAllTexts();
         myFeaturesPanel?.initOriginalValues();
-        var statusUpgrades = MainMenuUINavigator.Instance?.statusUpgrades?.GetComponent<StatusmenuUpgrades>();
+        var statusUpgrades = MenuWindows.Instance?.statusUpgrades?.GetComponent<StatusmenuUpgrades>();
         if (statusUpgrades?.panel is { IsActiveAndEnabled: true } && statusUpgrades.IsActiveAndEnabled) statusUpgrades.displayReqPanel();
         myFeaturesPanel?.ChangeUpgradeValues(kind);
         UpgradeShowcase.Instance?.doAnUpgradeNinjaStyle();

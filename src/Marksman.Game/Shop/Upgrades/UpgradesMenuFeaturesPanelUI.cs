@@ -1,7 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 using static Marksman.Game.Shop.ShopFormat;
 
 namespace Marksman.Game.Shop.Upgrades;

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
-using Marksman.Game.Menus.Missions;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Progression;
 
 namespace Marksman.Game.Shop.Upgrades;

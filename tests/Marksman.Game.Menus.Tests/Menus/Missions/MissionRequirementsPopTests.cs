@@ -1,6 +1,7 @@
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Scenes;
@@ -77,7 +78,7 @@ public sealed class MissionRequirementsPopTests : IDisposable
     {
         OpenWindow();
         Play($"click \"{Start}\"\nwait 0.4\nclick \"{Pop}/Panel/Buttons/Arsenal Button\"\nframes 2\nexpect \"{Pop}\" inactive\n");
-        Assert.Equal(MainMenuUINavigator.ArsenalMenuName, _game.Navigator.WindowName);
+        Assert.Equal(MenuWindows.ArsenalMenuName, _game.Navigator.WindowName);
     }
 
     [Fact]
@@ -87,9 +88,9 @@ public sealed class MissionRequirementsPopTests : IDisposable
         // A rifle short of every mark: the shop shows what to buy for the chosen mission.
         Play("click \"Canvas/Missions Menu/Missions Panel/Level Scroll/Levels/Level 1 Button\"\n" +
              $"click \"{Start}\"\nwait 0.4\nexpect \"{Pop}\" active\nclick \"{Pop}/Panel/Buttons/Upgrades Button\"\nframes 2\n");
-        Assert.False(_game.Navigator.missionRecPop!.ActiveSelf);
-        Assert.Equal(MainMenuUINavigator.UpgradesMenuName, _game.Navigator.WindowName);
-        var panel = _game.Navigator.statusUpgrades!.GetComponent<Marksman.Game.Shop.StatusmenuUpgrades>()!.panel!;
+        Assert.False(_game.Navigator.Popups.missionRecPop!.ActiveSelf);
+        Assert.Equal(MenuWindows.UpgradesMenuName, _game.Navigator.WindowName);
+        var panel = _game.Navigator.Windows.statusUpgrades!.GetComponent<Marksman.Game.Shop.StatusmenuUpgrades>()!.panel!;
         Assert.True(panel.SceneObject.ActiveInHierarchy);
         // The plain way in shows the shop alone.
         Play($"click \"{Top}\"\nwait 0.5\n");
@@ -110,7 +111,7 @@ public sealed class MissionRequirementsPopTests : IDisposable
         Play("wait 0.5\nclick \"Canvas/Missions Menu/Missions Panel/Level Scroll/Levels/Level 1 Button\"\n");
         Assert.Equal("1-standard-1", _game.Controller.selectedLevelKey);
         Play($"click \"{Start}\"\nwait 0.4\nclick \"{Pop}/Panel/Buttons/{shop}\"\nwait 0.5\nclick \"{Top}\"\nwait 0.5\n");
-        Assert.Equal(MainMenuUINavigator.MissionsMenuName, _game.Navigator.WindowName);
+        Assert.Equal(MenuWindows.MissionsMenuName, _game.Navigator.WindowName);
         Assert.Equal("1-standard-1", _game.Controller.selectedLevelKey);
     }
 

@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Text.Json;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Storage;
+using Marksman.Game.Core;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Tests.Mission;
 using Marksman.Game.Tests.Services;
 

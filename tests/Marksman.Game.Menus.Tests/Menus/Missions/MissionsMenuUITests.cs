@@ -3,8 +3,9 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Audio;
 using Marksman.Game.Menus.Missions;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Tests.Menus.Missions;
@@ -63,7 +64,7 @@ public sealed class MissionsMenuUITests : IDisposable
         Assert.Contains(_game.Analytics.Events, e => e is { Name: "Levels Screen", Text: "1-standard-4" });
         Assert.False(_game.Menu.IsCurrentMissionOpen());
         _game.Menu.PlayButtonPressed();
-        Assert.False(_game.Navigator.missionRecPop!.ActiveSelf);
+        Assert.False(_game.Navigator.Popups.missionRecPop!.ActiveSelf);
 
         Assert.Equal(MissionsMenuUI.LockedCaption, _game.Menu.startButtonLabel!.Content);
 
@@ -71,7 +72,7 @@ public sealed class MissionsMenuUITests : IDisposable
         _game.Button(1).ButtonClicked();
         Assert.Equal(MissionsMenuUI.StartCaption, _game.Menu.startButtonLabel.Content);
         _game.Menu.PlayButtonPressed();
-        Assert.True(_game.Navigator.missionRecPop!.ActiveSelf);
+        Assert.True(_game.Navigator.Popups.missionRecPop!.ActiveSelf);
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Marksman.Engine.Core;
+using Marksman.Game.Audio;
+using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.Scenes.MainMenu;
 using Marksman.Game.Services;
-using Marksman.Game.Services.Audio;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Arsenal;
 using Marksman.Game.Shop.Showcase;
@@ -89,7 +90,7 @@ public sealed class ArsenalTests : IDisposable
         // This world has no pop-ups of the menu's: a stand-in shows whether the gold one was asked for.
         var pop = new SceneObject("Buy Currency Pop");
         pop.SetActive(false);
-        _world.Navigator.buyCurrencyPop = pop;
+        _world.Navigator.Popups.buyCurrencyPop = pop;
         string button = $"{shop.Transform.HierarchyPath}/{caption} Button";
         Assert.Equal(price, PowerUpShop.PriceOf(key));
         _game.setGold(price - 1 - _game.getGold());
@@ -217,7 +218,7 @@ public sealed class ArsenalTests : IDisposable
     {
         Centre(3);
         _world.Seconds(1.1);
-        var ring = _world.Navigator.wpRotator!;
+        var ring = _world.Navigator.Stage.wpRotator!;
         Assert.Equal(3, ring.currentButtonIndex);
         Assert.Equal(154.28571f, Rotations.Wrap360(ring.Transform.EulerAngles.Y), 2);
         Assert.Equal("M107", ring.GetSetArsenalLastWeaponName());

@@ -24,7 +24,7 @@ public sealed class ShowcaseTests : IDisposable
     [Fact]
     public void The_rings_turn_the_shortest_way_to_their_item_and_name_it()
     {
-        var ring = _world.Navigator.wpRotator!;
+        var ring = _world.Navigator.Stage.wpRotator!;
         ring.gunIndexChanged(3);
         _world.Seconds(0.5);
         Assert.InRange(Rotations.Wrap360(ring.Transform.EulerAngles.Y), 1f, 154f);
@@ -39,7 +39,7 @@ public sealed class ShowcaseTests : IDisposable
         _world.Seconds(0.3);
         Assert.InRange(Rotations.Wrap360(ring.Transform.EulerAngles.Y), 308.5f, 360f);
 
-        var vehicles = _world.Navigator.vhRotator!;
+        var vehicles = _world.Navigator.Stage.vhRotator!;
         vehicles.VehicleIndexChanged(2);
         _world.Seconds(1.1);
         Assert.Equal("Coupé", vehicles.GetSetGarageLastVehicleName());
@@ -50,10 +50,10 @@ public sealed class ShowcaseTests : IDisposable
     [InlineData(-1)]
     public void An_index_off_the_ring_names_nothing_and_warns(int index)
     {
-        _world.Navigator.wpRotator!.currentButtonIndex = index;
-        _world.Navigator.vhRotator!.currentButtonIndex = index;
-        Assert.Equal("", _world.Navigator.wpRotator.GetSetArsenalLastWeaponName());
-        Assert.Equal("", _world.Navigator.vhRotator.GetSetGarageLastVehicleName());
+        _world.Navigator.Stage.wpRotator!.currentButtonIndex = index;
+        _world.Navigator.Stage.vhRotator!.currentButtonIndex = index;
+        Assert.Equal("", _world.Navigator.Stage.wpRotator.GetSetArsenalLastWeaponName());
+        Assert.Equal("", _world.Navigator.Stage.vhRotator.GetSetGarageLastVehicleName());
         Assert.True(_world.Logs.Has(LogLevel.Warning, "NO WEAPON FOUND"));
         Assert.True(_world.Logs.Has(LogLevel.Warning, "NO VEHICLE FOUND"));
     }
@@ -62,8 +62,8 @@ public sealed class ShowcaseTests : IDisposable
     public void Items_start_at_their_standard_angles_and_turn_only_while_nobody_touches()
     {
         _world.Show(ShopWorld.ArsenalName);
-        var rifle = _world.Navigator.wpRotator!.Transform.Find("M24")!.SceneObject.GetComponent<ShowCaseWeaponHandler>()!;
-        var vehicle = _world.Navigator.vhRotator!.Transform.Find("Sedan")!.SceneObject.GetComponent<ShowCaseWeaponHandler>()!;
+        var rifle = _world.Navigator.Stage.wpRotator!.Transform.Find("M24")!.SceneObject.GetComponent<ShowCaseWeaponHandler>()!;
+        var vehicle = _world.Navigator.Stage.vhRotator!.Transform.Find("Sedan")!.SceneObject.GetComponent<ShowCaseWeaponHandler>()!;
         Assert.Equal("player_weapon", rifle.transformToRotate!.SceneObject.Name);
         Assert.Same(vehicle.Transform, vehicle.transformToRotate);
         float Yaw() => Rotations.Wrap360(rifle.transformToRotate!.LocalEulerAngles.Y);
@@ -96,8 +96,8 @@ public sealed class ShowcaseTests : IDisposable
         Assert.Equal("M24/player_weapon/sniper1/muzzle_brakes/muzzle_brake1",
             Showcase.theObj!.HierarchyPath[(Showcase.Transform.HierarchyPath.Length + 1)..]);
         Assert.False(UpgradeShowcase.canRotateWeapon);
-        Assert.Equal(90f, Rotations.Wrap360(_world.Navigator._activeWStatus!.Transform.EulerAngles.Y), 0.01f);
-        Assert.Null(_world.Navigator.statusWeapons!.Transform.Parent);
+        Assert.Equal(90f, Rotations.Wrap360(_world.Navigator.Stage._activeWStatus!.Transform.EulerAngles.Y), 0.01f);
+        Assert.Null(_world.Navigator.Stage.statusWeapons!.Transform.Parent);
         var muzzle = UpgradeShowcase.Offsets["Muzzle"].Position;
         Assert.Equal((muzzle.X, muzzle.Y, muzzle.Z), (Showcase.xPos, Showcase.yPos, Showcase.zPos));
 
@@ -109,7 +109,7 @@ public sealed class ShowcaseTests : IDisposable
 
         Showcase.ResetCameraSettings();
         Assert.True(UpgradeShowcase.canRotateWeapon);
-        Assert.Same(_world.Navigator.mainCamObj!.Transform, _world.Navigator.statusWeapons.Transform.Parent);
+        Assert.Same(_world.Navigator.Stage.mainCamObj!.Transform, _world.Navigator.Stage.statusWeapons.Transform.Parent);
         Assert.Equal(Showcase.standardPosition, camera.Position);
     }
 
@@ -138,17 +138,17 @@ public sealed class ShowcaseTests : IDisposable
     {
         var missions = new SceneObject("Missions Menu");
         var background = new SceneObject("Status Background");
-        _world.Navigator.statusBackground = background;
-        _world.Navigator.currentActiveWindow = missions;
+        _world.Navigator.Stage.statusBackground = background;
+        _world.Navigator.Windows.currentActiveWindow = missions;
         _world.Frames(1);
-        Assert.False(_world.Navigator.statusWeapons!.ActiveSelf);
+        Assert.False(_world.Navigator.Stage.statusWeapons!.ActiveSelf);
         Assert.False(background.ActiveSelf);
 
-        _world.Navigator.statusWeapons.SetActive(true);
-        _world.Navigator.statusWeapons.Transform.LocalPosition = Vector3.Zero;
-        _world.Navigator.currentActiveWindow = new SceneObject("Status Menu");
+        _world.Navigator.Stage.statusWeapons.SetActive(true);
+        _world.Navigator.Stage.statusWeapons.Transform.LocalPosition = Vector3.Zero;
+        _world.Navigator.Windows.currentActiveWindow = new SceneObject("Status Menu");
         _world.Frames(1);
-        Assert.Equal(UpgradeShowcase.StatusStagePosition, _world.Navigator.statusWeapons.Transform.LocalPosition);
+        Assert.Equal(UpgradeShowcase.StatusStagePosition, _world.Navigator.Stage.statusWeapons.Transform.LocalPosition);
     }
 
     [Fact]

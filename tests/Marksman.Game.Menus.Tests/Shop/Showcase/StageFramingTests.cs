@@ -3,8 +3,8 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
 using Marksman.Game.Menus;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Garage;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
@@ -75,11 +75,11 @@ public sealed class StageFramingTests : IDisposable
         nav.vehiclesButtonPressed();
         nav.repairButtonPressed();
         _menu.Frames(2);
-        var camera = nav.stageViewer!.ViewCameraTransform!.SceneObject.GetComponent<Camera>()!;
+        var camera = nav.Stage.stageViewer!.ViewCameraTransform!.SceneObject.GetComponent<Camera>()!;
         Assert.True(camera.SceneObject.ActiveInHierarchy);
-        Assert.Equal(MainMenuUINavigator.CloseFov, camera.FieldOfView);
+        Assert.Equal(MenuStage.CloseFov, camera.FieldOfView);
         // Every car the garage sells, the longest included, as each stands there once it is the player's.
-        foreach (var vehicle in nav.statusVehicles!.Transform.Children.Select(c => c.SceneObject))
+        foreach (var vehicle in nav.Stage.statusVehicles!.Transform.Children.Select(c => c.SceneObject))
         {
             var (min, max) = OnScreen(vehicle, camera);
             // Whole under the top bar, and its middle in the free screen right of the panel.
@@ -99,9 +99,9 @@ public sealed class StageFramingTests : IDisposable
         nav.playButtonPressed();
         nav.arsenalButtonPressed();
         _menu.Frames(2);
-        nav.wpRotator!.gunIndexChanged(index);
+        nav.Stage.wpRotator!.gunIndexChanged(index);
         _menu.Seconds(1.2);
-        var (rifle, at) = Nearest(nav.wpRotator);
+        var (rifle, at) = Nearest(nav.Stage.wpRotator);
         Assert.Equal(WeaponsHowCaseUIRotator.RingNames[index], rifle);
         Assert.InRange(at.X, 500f, 900f);
         Assert.InRange(at.Y, 220f, 460f);
@@ -114,7 +114,7 @@ public sealed class StageFramingTests : IDisposable
         var garage = SceneObject.FindObjectOfType<VehiclesMenuGarageScrollPanelButtons>()!;
         garage.carButtonPressed(garage.scrollRectRef!.bttn[index].Transform.Find("Text")!.SceneObject.GetComponent<Text>()!);
         _menu.Seconds(2.5);
-        var (vehicle, seen) = Nearest(nav.vhRotator!);
+        var (vehicle, seen) = Nearest(nav.Stage.vhRotator!);
         Assert.Equal(VehicleShowcaseUIRotator.RingNames[index], vehicle);
         Assert.InRange(seen.X, 450f, 900f);
     }
@@ -125,14 +125,14 @@ public sealed class StageFramingTests : IDisposable
         var nav = _menu.Open();
         nav.playButtonPressed();
         nav.arsenalButtonPressed();
-        nav.wpRotator!.gunIndexChanged(4);
+        nav.Stage.wpRotator!.gunIndexChanged(4);
         _menu.Seconds(1.2);
         nav.topBarBackButtonPressed();
         _menu.Frames(2);
         nav.arsenalButtonPressed();
         _menu.Seconds(1.2);
         Assert.Equal(MainMenuScene.CameraPosition, Camera.Transform.Position);
-        Assert.Equal("M24", Nearest(nav.wpRotator).Name);
+        Assert.Equal("M24", Nearest(nav.Stage.wpRotator).Name);
     }
 
     public static TheoryData<string, int> RifleParts()

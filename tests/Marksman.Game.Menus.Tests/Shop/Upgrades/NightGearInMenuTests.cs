@@ -1,9 +1,9 @@
 using Marksman.Engine.Core;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Menus;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Shop.Upgrades;
 
@@ -40,7 +40,7 @@ public sealed class NightGearInMenuTests : IDisposable
         _menu.Play("click \"Upgrades Button\"\nwait 1\n");
         var buttons = SceneObject.FindObjectOfType<UpgradesMenuButtonsPanelUI>()!;
         var showcase = UpgradeShowcase.Instance!;
-        var stage = nav.statusWeapons!.Transform.Find("M24")!.SceneObject.GetComponent<GunVisualUpgrader>()!;
+        var stage = nav.Stage.statusWeapons!.Transform.Find("M24")!.SceneObject.GetComponent<GunVisualUpgrader>()!;
         Assert.Equal(("Lvl 1", "Lvl 1"), (buttons.upgradeLevelText[6].Content, buttons.upgradeLevelText[7].Content));
         Assert.True(stage.nightVisionUpgrades[0].ActiveSelf && stage.silencerUpgrades[0].ActiveSelf);
 

@@ -1,12 +1,13 @@
 using Marksman.Engine.Core;
 using Marksman.Game.Core;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Progression;
 using Marksman.Game.Shop;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Shop.Upgrades;
 using Marksman.Game.Tests.Core;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Shop.Upgrades;
 
@@ -178,7 +179,7 @@ public sealed class UpgradesTests : IDisposable
         missions.SetActive(false);
         var rec = missions.AddComponent<missionRecommendations>();
         missions.AddComponent<MissionsMenuUI>().rec = rec;
-        _world.Navigator.missionsMenu = missions;
+        _world.Navigator.Windows.missionsMenu = missions;
         var status = _world.Get<StatusmenuUpgrades>();
 
         // Met or not, the marks of the mission the player came from stay beside the shop through a purchase.

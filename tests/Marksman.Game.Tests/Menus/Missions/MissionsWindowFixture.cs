@@ -1,6 +1,7 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Scenes;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
 using Marksman.Game.Mission;
@@ -13,7 +14,7 @@ namespace Marksman.Game.Tests.Menus.Missions;
 public sealed class MissionsWindowFixture : RunningGame
 {
     public MissionsMenuUI Menu => Window.GetComponent<MissionsMenuUI>()!;
-    public MissionRequirementsPop Pop => Navigator.missionRecPop!.GetComponent<MissionRequirementsPop>()!;
+    public MissionRequirementsPop Pop => Navigator.Popups.missionRecPop!.GetComponent<MissionRequirementsPop>()!;
     public MainMenuUINavigator Navigator { get; private set; } = null!;
     public SceneObject Window { get; private set; } = null!;
 
@@ -24,7 +25,7 @@ public sealed class MissionsWindowFixture : RunningGame
         beforeLoad?.Invoke();
         Load(MainMenuScene.SceneName);
         Navigator = MainMenuUINavigator.Instance!;
-        Window = Navigator.missionsMenu!;
+        Window = Navigator.Windows.missionsMenu!;
     }
 
     /// <summary>Opens the window as its button does, and lets the re-selection run.</summary>

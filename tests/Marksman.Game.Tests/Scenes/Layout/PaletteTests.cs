@@ -1,8 +1,9 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Tests.Menus;
 
 namespace Marksman.Game.Tests.Scenes.Layout;
@@ -22,13 +23,13 @@ public sealed class PaletteTests : IDisposable
     public void The_options_switch_the_red_and_green_pairs_of_the_shown_menu_and_back()
     {
         var nav = _menu.Open();
-        var options = nav.optionsPop!.GetComponent<OptionsMenuUI>()!;
+        var options = nav.Popups.optionsPop!.GetComponent<OptionsMenuUI>()!;
         var tick = Ui.Image(SceneObject.Find("Canvas")!, "Tick", 0, 0, 20, 20, Sprite.Tick, MenuTheme.Done);
         _menu.Frames(1);
         Assert.Equal(Palette.Standard.GoButton, Normal($"{Choices}/Play Button"));
         Assert.Equal(Palette.Standard.LeaveButton, Normal($"{Choices}/More/Quit Button"));
 
-        nav.optionsPop.SetActive(true);
+        nav.Popups.optionsPop.SetActive(true);
         options.colourBlindPressed(1);
         Assert.Equal(1, Preferences.GetInt(MenuTheme.ColourBlindKey));
         Assert.Equal(Palette.ColourBlindSafe.GoButton, Normal($"{Choices}/Play Button"));

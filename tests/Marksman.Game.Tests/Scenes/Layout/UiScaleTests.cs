@@ -4,6 +4,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
+using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
@@ -65,8 +66,8 @@ public sealed class UiScaleTests : IDisposable
     public void Every_page_of_the_options_keeps_its_texts_whole(float scale)
     {
         var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, scale));
-        nav.optionsPop!.SetActive(true);
-        var options = nav.optionsPop.GetComponent<OptionsMenuUI>()!;
+        nav.Popups.optionsPop!.SetActive(true);
+        var options = nav.Popups.optionsPop.GetComponent<OptionsMenuUI>()!;
         var problems = new List<string>();
         for (int page = 0; page < options.pages.Length; page++)
         {
@@ -126,8 +127,8 @@ public sealed class UiScaleTests : IDisposable
     public void The_accessibility_page_says_so_when_full_screen_windows_cannot_take_the_scale_and_nothing_when_they_can(float scale, bool said)
     {
         var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, scale));
-        nav.optionsPop!.SetActive(true);
-        var options = nav.optionsPop.GetComponent<OptionsMenuUI>()!;
+        nav.Popups.optionsPop!.SetActive(true);
+        var options = nav.Popups.optionsPop.GetComponent<OptionsMenuUI>()!;
         options.tabPressed(Array.IndexOf(OptionsMenuUI.TabCaptions, "ACCESSIBILITY"));
         _menu.Frames(2);
         // On 1280×720 the full-screen windows fill the window at 100 %.
@@ -148,9 +149,9 @@ public sealed class UiScaleTests : IDisposable
     public void The_scale_grows_what_has_room_and_keeps_a_whole_window_inside_the_screen()
     {
         var nav = _menu.Open(() => Preferences.SetFloat(Canvas.UiScaleKey, Canvas.MaxUiScale));
-        var main = Canvas.Of(nav.mainMenu!.Transform)!;
-        var popups = Canvas.Of(nav.optionsPop!.Transform)!;
-        nav.optionsPop.SetActive(true);
+        var main = Canvas.Of(nav.Windows.mainMenu!.Transform)!;
+        var popups = Canvas.Of(nav.Popups.optionsPop!.Transform)!;
+        nav.Popups.optionsPop.SetActive(true);
         _menu.Frames(1);
         // The windows are laid out for the whole 1280×720: on this window they keep their size.
         Assert.Equal(1f, main.Scale, 3);

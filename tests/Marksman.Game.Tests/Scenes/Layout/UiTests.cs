@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes.Layout;
+using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.Tests.Services;
 
 namespace Marksman.Game.Tests.Scenes.Layout;

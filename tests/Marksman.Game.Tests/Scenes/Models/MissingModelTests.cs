@@ -2,7 +2,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Core;
 

@@ -1,11 +1,11 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.Scenes;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Scenes;
-using Marksman.Game.Scenes.Models;
 using Marksman.Game.Shop.Showcase;
 using Marksman.Game.Tests.Services;
-using static Marksman.Game.Progression.Utilities;
+using static Marksman.Game.Core.Utilities;
 
 namespace Marksman.Game.Tests.Scenes.Models;
 

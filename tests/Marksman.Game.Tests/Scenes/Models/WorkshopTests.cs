@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
-using Marksman.Game.Scenes.Models;
+using Marksman.Game.SceneKit.Models;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Tests.Scenes.Models;

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Marksman.Engine.Audio;
-using Marksman.Game.Services.Audio;
+using Marksman.Game.Audio;
 
 namespace Marksman.Game.Tests.Services.Audio;
 
