@@ -14,10 +14,16 @@ namespace Marksman.Characters;
 /// </summary>
 public sealed class CharacterBody : Component, IStateReporter
 {
-    private static readonly List<CharacterBody> Live = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<CharacterBody> Live = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     /// <summary>Every enabled body of the scene (the fallen included), in the order they were enabled.</summary>
-    public static IReadOnlyList<CharacterBody> All => Live;
+    public static IReadOnlyList<CharacterBody> All => S.Live;
 
     private float _crouch;
     private Vector3 _lastPosition;
@@ -104,9 +110,9 @@ public sealed class CharacterBody : Component, IStateReporter
 
     public void SetCrouched(bool crouched) => IsCrouched = crouched && !HasFallen;
 
-    protected override void OnEnable() => Live.Add(this);
+    protected override void OnEnable() => S.Live.Add(this);
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => S.Live.Remove(this);
 
     /// <summary>Where it stands, and how far that is from the player (metres; 0 for the player himself).</summary>
     public void ReportState(IDictionary<string, object?> fields)

@@ -10,13 +10,19 @@ namespace Marksman.Characters;
 /// </summary>
 public sealed class CoverPoint : Component
 {
-    private static readonly List<CoverPoint> Live = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<CoverPoint> Live = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     /// <summary>A point protects against a threat whose direction is within this cosine of its facing (about 70°).</summary>
     public const float ProtectsWithinCosine = 0.34f;
 
     /// <summary>Every enabled cover point of the scene, in the order they were enabled.</summary>
-    public static IReadOnlyList<CoverPoint> All => Live;
+    public static IReadOnlyList<CoverPoint> All => S.Live;
 
     private Component? _occupant;
 
@@ -70,9 +76,9 @@ public sealed class CoverPoint : Component
     {
         CoverPoint? best = null;
         float bestSq = maxDistance * maxDistance;
-        for (int i = 0; i < Live.Count; i++)
+        for (int i = 0; i < S.Live.Count; i++)
         {
-            var p = Live[i];
+            var p = S.Live[i];
             var occupant = p.Occupant;
             if (occupant != null && occupant != claimant) continue;
             float sq = Vector3.DistanceSquared(from, p.Position);
@@ -84,11 +90,11 @@ public sealed class CoverPoint : Component
         return best;
     }
 
-    protected override void OnEnable() => Live.Add(this);
+    protected override void OnEnable() => S.Live.Add(this);
 
     protected override void OnDisable()
     {
-        Live.Remove(this);
+        S.Live.Remove(this);
         _occupant = null;
     }
 }

@@ -8,10 +8,10 @@ namespace Marksman.Desktop.Tests;
 /// Every text of the menus, their dialogs and a mission's display reads against what the window
 /// shows behind it, at the smallest, the plain and the largest UI scale: its letters are at least
 /// 9 pixels and their contrast with the pixels round them is at least 4.5 to 1, dimmed offers included.
-/// Each scale is a game of its own that walks for a minute, so each has its own class and the three
-/// run side by side.
+/// Each scale walks the menus in one game and the options and a lesson in another, each in a class
+/// of its own, so the six walks run side by side.
 /// </summary>
-public abstract class ReadableTextWindowTests(float scale)
+public abstract class ReadableTextWindowTests(float scale, bool menus)
 {
     public const double LeastContrast = 4.5;
     public const int SmallestText = 9;
@@ -22,7 +22,7 @@ public abstract class ReadableTextWindowTests(float scale)
     private const string Arsenal = "Canvas/Status Menu - Arsenal";
     private const string Options = "Popup Canvas/Options Menu";
 
-    private static readonly Screen[] Walk =
+    private static readonly Screen[] Menus =
     [
         new("main", "", "Canvas/Main Menu", "Canvas/Top Bar"),
         new("daily", "click \"Canvas/Main Menu/Offers/Daily Reward Button\"\nwait 1", "Popup Canvas/Daily Reward Pop"),
@@ -36,8 +36,11 @@ public abstract class ReadableTextWindowTests(float scale)
         new("vehicles", "click \"Back Button\"\nwait 1\nclick \"Vehicles Button\"\nwait 1.5", "Canvas/Vehicles Menu"),
         new("garage", "click \"Garage Button\"\nwait 1.5", "Canvas/Vehicles Menu - Garage"),
         new("repair", "click \"Back Button\"\nwait 1\nclick \"Repair Button\"\nwait 1.5", "Canvas/Vehicles Menu - Repair"),
-        new("game options", "click \"Back Button\"\nwait 1\nclick \"Back Button\"\nwait 1\nclick \"Back Button\"\nwait 1\nclick \"Options Button\"\nwait 1\n" +
-            $"click \"{Options}/Panel/Tabs/GAME Tab\"\nwait 0.5", Options),
+    ];
+
+    private static readonly Screen[] OptionsAndPlay =
+    [
+        new("game options", $"click \"Options Button\"\nwait 1\nclick \"{Options}/Panel/Tabs/GAME Tab\"\nwait 0.5", Options),
         new("control options", $"click \"{Options}/Panel/Tabs/CONTROLS Tab\"\nwait 0.5", Options),
         new("key options", $"click \"{Options}/Panel/Tabs/KEYS Tab\"\nwait 0.5", Options),
         new("accessibility options", $"click \"{Options}/Panel/Tabs/ACCESSIBILITY Tab\"\nwait 0.5", Options),
@@ -62,8 +65,9 @@ public abstract class ReadableTextWindowTests(float scale)
             { "uiScale": { "kind": "float", "value": {{scale.ToString(CultureInfo.InvariantCulture)}} },
               "TrainingOffered": { "kind": "int", "value": 1 } }
             """);
+        var walk = menus ? Menus : OptionsAndPlay;
         var script = new StringBuilder("wait 1\nclick \"Decline Button\"\nwait 17\n");
-        foreach (var screen in Walk)
+        foreach (var screen in walk)
         {
             string file = temp.File($"{scale.ToString(CultureInfo.InvariantCulture)} {screen.Name}");
             script.Append(screen.Steps).Append('\n').Append($"dump \"{file}.json\"\nscreenshot \"{file}.png\"\n");
@@ -73,7 +77,7 @@ public abstract class ReadableTextWindowTests(float scale)
         File.WriteAllText(scriptFile, script.ToString());
         var run = GameProcess.Run(["--script", scriptFile, "--data-dir", data], display.Name);
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var screen in Walk)
+        foreach (var screen in walk)
         {
             string file = temp.File($"{scale.ToString(CultureInfo.InvariantCulture)} {screen.Name}");
             Read($"{scale:P0} {screen.Name}", file + ".json", file + ".png", screen.Texts, problems);
@@ -149,8 +153,14 @@ public abstract class ReadableTextWindowTests(float scale)
         inner.X >= outer.X - 1 && inner.Y >= outer.Y - 1 && inner.X + inner.W <= outer.X + outer.W + 1 && inner.Y + inner.H <= outer.Y + outer.H + 1;
 }
 
-public sealed class ReadableTextAt75PercentWindowTests() : ReadableTextWindowTests(0.75f);
+public sealed class ReadableMenusAt75PercentWindowTests() : ReadableTextWindowTests(0.75f, menus: true);
 
-public sealed class ReadableTextAt100PercentWindowTests() : ReadableTextWindowTests(1f);
+public sealed class ReadableMenusAt100PercentWindowTests() : ReadableTextWindowTests(1f, menus: true);
 
-public sealed class ReadableTextAt150PercentWindowTests() : ReadableTextWindowTests(1.5f);
+public sealed class ReadableMenusAt150PercentWindowTests() : ReadableTextWindowTests(1.5f, menus: true);
+
+public sealed class ReadableOptionsAndPlayAt75PercentWindowTests() : ReadableTextWindowTests(0.75f, menus: false);
+
+public sealed class ReadableOptionsAndPlayAt100PercentWindowTests() : ReadableTextWindowTests(1f, menus: false);
+
+public sealed class ReadableOptionsAndPlayAt150PercentWindowTests() : ReadableTextWindowTests(1.5f, menus: false);

@@ -18,55 +18,18 @@ namespace Marksman.Game.Tests.Mission;
 /// better the aim: the recommendation is a promise, not a hope. In a support or mayor mission the
 /// people he covers must come through too, with health of their own to spare.
 /// </summary>
-public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
+public abstract class BalanceTests(ITestOutputHelper output) : IDisposable
 {
     private readonly RunningGame _game = new();
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         Marksman.Characters.Enemies.EnemyAI.Difficulty = Marksman.Characters.Enemies.EnemyDifficulty.Unscaled;
         _game.Dispose();
     }
 
-    // The floors sit under what the data generator's fight estimate gives for each type (its report:
-    // "the patient marksman's fight"), by the spread one seed to another shows.
-    [Theory]
-    [InlineData("1-standard-1", "Object06", 60f, 0f)]
-    [InlineData("1-standard-5", "Object06", 35f, 0f)]
-    [InlineData("1-standard-9", "Object06", 20f, 0f)]
-    [InlineData("1-standard-9", "Head", 30f, 0f)]
-    [InlineData("2-standard-9", "Head", 30f, 0f)]
-    [InlineData("1-boss-1", "Object06", 20f, 0f)]
-    [InlineData("1-boss-1", "Head", 50f, 0f)]
-    [InlineData("2-boss-1", "Head", 50f, 0f)]
-    [InlineData("1-support-1", "Object06", 50f, 40f)]
-    [InlineData("1-support-2", "Object06", 50f, 40f)]
-    [InlineData("1-support-3", "Object06", 50f, 40f)]
-    [InlineData("2-support-3", "Head", 50f, 40f)]
-    [InlineData("1-mayor-1", "Object06", 50f, 50f)]
-    [InlineData("1-mayor-2", "Object06", 50f, 50f)]
-    [InlineData("2-mayor-1", "Head", 50f, 50f)]
-    [InlineData("2-mayor-2", "Head", 50f, 50f)]
-    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft) =>
-        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, Difficulty.Normal);
-
-    /// <summary>
-    /// Every kind of mission on the two other levels: EASY leaves him more than NORMAL's floors, HARD
-    /// still lets him win, with less to spare.
-    /// </summary>
-    [Theory]
-    [InlineData("1-standard-5", "Object06", Difficulty.Easy, 60f, 0f)]
-    [InlineData("1-standard-5", "Object06", Difficulty.Hard, 10f, 0f)]
-    [InlineData("1-boss-1", "Head", Difficulty.Easy, 70f, 0f)]
-    [InlineData("1-boss-1", "Head", Difficulty.Hard, 20f, 0f)]
-    [InlineData("1-support-1", "Object06", Difficulty.Easy, 65f, 55f)]
-    [InlineData("1-support-1", "Object06", Difficulty.Hard, 25f, 15f)]
-    [InlineData("1-mayor-1", "Object06", Difficulty.Easy, 65f, 65f)]
-    [InlineData("1-mayor-1", "Object06", Difficulty.Hard, 25f, 25f)]
-    public void On_easy_and_hard_the_marksman_wins_every_kind_of_mission(string key, string aimAt, int difficulty, float healthLeft, float theirsLeft) =>
-        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, difficulty);
-
-    private void WinsOnFoot(string key, string aimAt, float healthLeft, float theirsLeft, int difficulty)
+    protected void WinsOnFoot(string key, string aimAt, float healthLeft, float theirsLeft, int difficulty)
     {
         var marksman = PatientMarksman.Enter(_game, key, () => Difficulty.Set(difficulty));
         var manager = marksman.Manager;
@@ -112,25 +75,7 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
     private static List<Ally> Covered(Level level) =>
         [.. level.GetComponent<AlliesEscort>()?.people ?? [], .. level.GetComponent<MayorGuard>()?.people ?? []];
 
-    /// <summary>
-    /// On the road the patient marksman rides the first vehicle, just repaired, and shoots from it: every
-    /// rider and vehicle down, then into the end zone, with health left to him and to the vehicle.
-    /// </summary>
-    [Theory]
-    [InlineData("1-driving-1", "Object06", 75f, 85f)]
-    [InlineData("1-driving-3", "Object06", 60f, 80f)]
-    [InlineData("2-driving-1", "Object06", 60f, 80f)]
-    [InlineData("2-driving-3", "Head", 60f, 80f)]
-    public void A_marksman_in_a_repaired_vehicle_wins_a_road_chase_with_health_to_spare_for_both(string key, string aimAt, float healthLeft, float vehicleLeft) =>
-        WinsOnTheRoad(key, aimAt, healthLeft, vehicleLeft, Difficulty.Normal);
-
-    [Theory]
-    [InlineData("1-driving-1", "Object06", Difficulty.Easy, 80f, 90f)]
-    [InlineData("1-driving-1", "Object06", Difficulty.Hard, 50f, 70f)]
-    public void On_easy_and_hard_the_marksman_wins_a_road_chase(string key, string aimAt, int difficulty, float healthLeft, float vehicleLeft) =>
-        WinsOnTheRoad(key, aimAt, healthLeft, vehicleLeft, difficulty);
-
-    private void WinsOnTheRoad(string key, string aimAt, float healthLeft, float vehicleLeft, int difficulty)
+    protected void WinsOnTheRoad(string key, string aimAt, float healthLeft, float vehicleLeft, int difficulty)
     {
         var marksman = PatientMarksman.Enter(_game, key, () =>
         {
@@ -156,4 +101,81 @@ public sealed class MissionBalanceTests(ITestOutputHelper output) : IDisposable
         Assert.True(motor.Health!.CurrentHealth >= healthLeft, $"{key}: only {motor.Health.CurrentHealth} health left");
         Assert.True(vehicle.health >= vehicleLeft, $"{key}: only {vehicle.health}% of the vehicle left");
     }
+}
+
+/// <summary>The standard and boss missions on NORMAL.</summary>
+public sealed class FightBalanceTests(ITestOutputHelper output) : BalanceTests(output)
+{
+    // The floors sit under what the data generator's fight estimate gives for each type (its report:
+    // "the patient marksman's fight"), by the spread one seed to another shows.
+    [Theory]
+    [InlineData("1-standard-1", "Object06", 60f, 0f)]
+    [InlineData("1-standard-5", "Object06", 35f, 0f)]
+    [InlineData("1-standard-9", "Object06", 20f, 0f)]
+    [InlineData("1-standard-9", "Head", 30f, 0f)]
+    [InlineData("2-standard-9", "Head", 30f, 0f)]
+    [InlineData("1-boss-1", "Object06", 20f, 0f)]
+    [InlineData("1-boss-1", "Head", 50f, 0f)]
+    [InlineData("2-boss-1", "Head", 50f, 0f)]
+    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft) =>
+        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, Difficulty.Normal);
+}
+
+/// <summary>The support and mayor missions on NORMAL: he and the people he covers come through.</summary>
+public sealed class EscortBalanceTests(ITestOutputHelper output) : BalanceTests(output)
+{
+    // The floors sit as for the fights; the second figure is what the people he covers keep.
+    [Theory]
+    [InlineData("1-support-1", "Object06", 50f, 40f)]
+    [InlineData("1-support-2", "Object06", 50f, 40f)]
+    [InlineData("1-support-3", "Object06", 50f, 40f)]
+    [InlineData("2-support-3", "Head", 50f, 40f)]
+    [InlineData("1-mayor-1", "Object06", 50f, 50f)]
+    [InlineData("1-mayor-2", "Object06", 50f, 50f)]
+    [InlineData("2-mayor-1", "Head", 50f, 50f)]
+    [InlineData("2-mayor-2", "Head", 50f, 50f)]
+    public void A_marksman_with_the_recommended_rifle_wins_with_health_to_spare(string key, string aimAt, float healthLeft, float theirsLeft) =>
+        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, Difficulty.Normal);
+}
+
+/// <summary>Every kind of mission on foot on EASY and HARD.</summary>
+public sealed class DifficultyBalanceTests(ITestOutputHelper output) : BalanceTests(output)
+{
+    /// <summary>
+    /// Every kind of mission on the two other levels: EASY leaves him more than NORMAL's floors, HARD
+    /// still lets him win, with less to spare.
+    /// </summary>
+    [Theory]
+    [InlineData("1-standard-5", "Object06", Difficulty.Easy, 60f, 0f)]
+    [InlineData("1-standard-5", "Object06", Difficulty.Hard, 10f, 0f)]
+    [InlineData("1-boss-1", "Head", Difficulty.Easy, 70f, 0f)]
+    [InlineData("1-boss-1", "Head", Difficulty.Hard, 20f, 0f)]
+    [InlineData("1-support-1", "Object06", Difficulty.Easy, 65f, 55f)]
+    [InlineData("1-support-1", "Object06", Difficulty.Hard, 25f, 15f)]
+    [InlineData("1-mayor-1", "Object06", Difficulty.Easy, 65f, 65f)]
+    [InlineData("1-mayor-1", "Object06", Difficulty.Hard, 25f, 25f)]
+    public void On_easy_and_hard_the_marksman_wins_every_kind_of_mission(string key, string aimAt, int difficulty, float healthLeft, float theirsLeft) =>
+        WinsOnFoot(key, aimAt, healthLeft, theirsLeft, difficulty);
+}
+
+/// <summary>The road chases on every level.</summary>
+public sealed class RoadBalanceTests(ITestOutputHelper output) : BalanceTests(output)
+{
+    /// <summary>
+    /// On the road the patient marksman rides the first vehicle, just repaired, and shoots from it: every
+    /// rider and vehicle down, then into the end zone, with health left to him and to the vehicle.
+    /// </summary>
+    [Theory]
+    [InlineData("1-driving-1", "Object06", 75f, 85f)]
+    [InlineData("1-driving-3", "Object06", 60f, 80f)]
+    [InlineData("2-driving-1", "Object06", 60f, 80f)]
+    [InlineData("2-driving-3", "Head", 60f, 80f)]
+    public void A_marksman_in_a_repaired_vehicle_wins_a_road_chase_with_health_to_spare_for_both(string key, string aimAt, float healthLeft, float vehicleLeft) =>
+        WinsOnTheRoad(key, aimAt, healthLeft, vehicleLeft, Difficulty.Normal);
+
+    [Theory]
+    [InlineData("1-driving-1", "Object06", Difficulty.Easy, 80f, 90f)]
+    [InlineData("1-driving-1", "Object06", Difficulty.Hard, 50f, 70f)]
+    public void On_easy_and_hard_the_marksman_wins_a_road_chase(string key, string aimAt, int difficulty, float healthLeft, float vehicleLeft) =>
+        WinsOnTheRoad(key, aimAt, healthLeft, vehicleLeft, difficulty);
 }

@@ -108,7 +108,7 @@ public sealed class EndZoneWayTests : IDisposable
         float x = MissionScene.WalkwaySide(level.starPoint!.EulerAngles.Y) * (MissionScene.DeckHalfWidth - MissionScene.WalkwayWidth * 0.5f);
         for (float z = MissionScene.DeckRearZ + radius + 0.05f; z <= MissionScene.DeckFrontZ - radius; z += 0.1f)
         {
-            var blocking = Obstacles(new Vector3(x, MissionScene.DeckY, z), radius);
+            var blocking = Obstacles(new Vector3(x, TrainPieces.DeckY, z), radius);
             Assert.True(blocking == null, $"{what}: {blocking} stands in the walkway at x {x}, z {z:0.0}");
         }
     }

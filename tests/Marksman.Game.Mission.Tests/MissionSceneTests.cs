@@ -102,7 +102,7 @@ public sealed class MissionSceneTests : IDisposable
             var active = scenery.allMySlices.Where(s => s.ActiveSelf).ToList();
             Assert.InRange(active.Count, 1, scenery.allMySlices.Length - 1);
             // Some slice's ground lies under the middle of the train.
-            Assert.Contains(active, s => s.Transform.Position.Z <= 0f && s.Transform.Position.Z + MissionScene.SliceLength >= 0f);
+            Assert.Contains(active, s => s.Transform.Position.Z <= 0f && s.Transform.Position.Z + TrainPieces.SliceLength >= 0f);
         }
         Assert.Equal(0, scenery.MissedRequests);
         Assert.True(scenery.allMySlices.All(s => s.Transform.Position.X == 0f));

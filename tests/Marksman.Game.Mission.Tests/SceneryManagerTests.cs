@@ -118,6 +118,14 @@ public sealed class SceneryManagerTests : IDisposable
         Assert.False(first.ActiveSelf);
         Assert.True(second.ActiveSelf);
         Assert.Equal(0, _world.Scenery.MissedRequests);
+
+        // Slices keep coming round (their set pieces with them) all through a mission, making no garbage.
+        foreach (var slice in pool) new SceneObject("Tower", slice).AddComponent(new SetPiece { Kind = "tower" });
+        _world.Seconds(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Seconds(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, _world.Scenery.MissedRequests);
     }
 
     private sealed class StepCounter : Component

@@ -1,3 +1,2 @@
-// The engine keeps one world, one clock and one preference store per process, as a game does, so
-// tests that boot it must take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's engine is a run of its own (its world, clock, input and preference store), so the
+// tests run side by side.

@@ -72,6 +72,15 @@ public static class LoggedErrors
     }
 }
 
+/// <summary>Tests run games side by side: each test's run is its own, whichever others run beside it.</summary>
+internal static class SideBySideRuns
+{
+#pragma warning disable CA2255 // a test assembly's own start, before any test touches the engine
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Start() => GameRun.RunSideBySide();
+}
+
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
 public sealed class FailOnLoggedErrorsAttribute : BeforeAfterTestAttribute
 {

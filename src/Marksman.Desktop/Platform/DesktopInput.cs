@@ -11,9 +11,18 @@ namespace Marksman.Desktop.Platform;
 public static class DesktopInput
 {
     private static readonly (Key Key, KeyboardKey[] Keys)[] Table = BuildTable();
-    private static bool _pointerInside;
-    private static bool _captured;
-    private static bool _skipMotion;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public bool _pointerInside;
+        public bool _captured;
+        public bool _skipMotion;
+        public int _pad = -1;
+        public readonly bool[] TriggerRestSeen = new bool[2];
+    }
+
+    private static RunState S => Marksman.Engine.Core.GameRun.Current.Get<RunState>();
+
     private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Table
         .SelectMany(e => e.Keys.Select(k => (Raylib: k, e.Key)))
         .ToDictionary(p => p.Raylib, p => p.Key);
@@ -29,10 +38,10 @@ public static class DesktopInput
     /// The driver holds the input this frame. When the window takes it back, the real pointer is
     /// wherever it was left, not where the script put it; its jump there must not count as a look.
     /// </summary>
-    public static void Suspend() => _pointerInside = false;
+    public static void Suspend() => S._pointerInside = false;
 
     /// <summary>Whether the window holds the cursor captured now.</summary>
-    public static bool IsCaptured => _captured;
+    public static bool IsCaptured => S._captured;
 
     /// <summary>
     /// Captures the cursor (hidden, held in the window, relative motion) while the game asks for it
@@ -41,8 +50,8 @@ public static class DesktopInput
     /// </summary>
     public static void FollowCapture(bool wanted)
     {
-        if (wanted == _captured) return;
-        _captured = wanted;
+        if (wanted == S._captured) return;
+        S._captured = wanted;
         if (wanted) Raylib.DisableCursor();
         else
         {
@@ -50,27 +59,27 @@ public static class DesktopInput
             // Freed, the pointer reappears in the middle of the window: start from there.
             EngineInput.ForgetPointer();
         }
-        _skipMotion = true;
+        S._skipMotion = true;
     }
 
     /// <summary>Writes this moment's pointer, buttons, wheel and keys; the frame loop reads them next.</summary>
     public static void Poll()
     {
-        if (_captured)
+        if (S._captured)
         {
             // Only motion counts; there is no screen edge to stop at.
             var motion = Raylib.GetMouseDelta();
-            if (!_skipMotion) EngineInput.AddPointerMotion(motion);
-            _skipMotion = false;
+            if (!S._skipMotion) EngineInput.AddPointerMotion(motion);
+            S._skipMotion = false;
         }
         else
         {
             // Only a pointer inside the window counts, and its first reading after coming in moves
             // nothing: otherwise entering the window would swing a mission's view by the jump.
             bool inside = Raylib.IsCursorOnScreen();
-            if (inside && (!_pointerInside || _skipMotion)) EngineInput.ForgetPointer();
-            _skipMotion = false;
-            _pointerInside = inside;
+            if (inside && (!S._pointerInside || S._skipMotion)) EngineInput.ForgetPointer();
+            S._skipMotion = false;
+            S._pointerInside = inside;
             if (inside) EngineInput.SetPointer(Raylib.GetMousePosition());
         }
         Button(EngineMouseButton.Left, RaylibMouseButton.Left);
@@ -122,8 +131,6 @@ public static class DesktopInput
         (Marksman.Engine.Input.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
-    private static int _pad = -1;
-    private static readonly bool[] TriggerRestSeen = new bool[2];
 
     /// <summary>
     /// Writes the first gamepad the window finds: plugged in or not, its buttons, sticks and
@@ -133,28 +140,28 @@ public static class DesktopInput
     public static void PollGamepad()
     {
         if (Gamepad.IsVirtual) return;
-        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        if (S._pad < 0 || !Raylib.IsGamepadAvailable(S._pad))
         {
-            int was = _pad;
-            _pad = -1;
-            for (int i = 0; i < PadSlots && _pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) _pad = i;
-            if (_pad != was)
+            int was = S._pad;
+            S._pad = -1;
+            for (int i = 0; i < PadSlots && S._pad < 0; i++) if (Raylib.IsGamepadAvailable(i)) S._pad = i;
+            if (S._pad != was)
             {
-                Array.Clear(TriggerRestSeen);
-                if (_pad >= 0) Log.Info($"Gamepad connected: {Raylib.GetGamepadName_(_pad)}");
+                Array.Clear(S.TriggerRestSeen);
+                if (S._pad >= 0) Log.Info($"Gamepad connected: {Raylib.GetGamepadName_(S._pad)}");
                 else Log.Info("Gamepad removed");
             }
         }
-        Gamepad.SetConnected(_pad >= 0);
-        if (_pad < 0) return;
+        Gamepad.SetConnected(S._pad >= 0);
+        if (S._pad < 0) return;
         foreach (var (engine, raylib) in PadButtons)
         {
-            if (Raylib.IsGamepadButtonPressed(_pad, raylib)) Gamepad.SetButton(engine, true);
-            Gamepad.SetButton(engine, Raylib.IsGamepadButtonDown(_pad, raylib));
+            if (Raylib.IsGamepadButtonPressed(S._pad, raylib)) Gamepad.SetButton(engine, true);
+            Gamepad.SetButton(engine, Raylib.IsGamepadButtonDown(S._pad, raylib));
         }
         // Raylib's Y axes point down; the engine's sticks point up, away from the player.
-        Gamepad.SetStick(GamepadStick.Left, new(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY)));
-        Gamepad.SetStick(GamepadStick.Right, new(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.RightY)));
+        Gamepad.SetStick(GamepadStick.Left, new(Raylib.GetGamepadAxisMovement(S._pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(S._pad, GamepadAxis.LeftY)));
+        Gamepad.SetStick(GamepadStick.Right, new(Raylib.GetGamepadAxisMovement(S._pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(S._pad, GamepadAxis.RightY)));
         Trigger(0, Marksman.Engine.Input.GamepadButton.LeftTrigger, GamepadAxis.LeftTrigger);
         Trigger(1, Marksman.Engine.Input.GamepadButton.RightTrigger, GamepadAxis.RightTrigger);
     }
@@ -165,9 +172,9 @@ public static class DesktopInput
     /// </summary>
     private static void Trigger(int index, Marksman.Engine.Input.GamepadButton trigger, GamepadAxis axis)
     {
-        float value = Raylib.GetGamepadAxisMovement(_pad, axis);
-        if (value < -0.5f) TriggerRestSeen[index] = true;
-        Gamepad.SetTrigger(trigger, TriggerRestSeen[index] ? (value + 1f) * 0.5f : 0f);
+        float value = Raylib.GetGamepadAxisMovement(S._pad, axis);
+        if (value < -0.5f) S.TriggerRestSeen[index] = true;
+        Gamepad.SetTrigger(trigger, S.TriggerRestSeen[index] ? (value + 1f) * 0.5f : 0f);
     }
 
     private static (Key, KeyboardKey[])[] BuildTable()

@@ -72,7 +72,7 @@ public static unsafe class GraphicsMemory
     }
 
     /// <summary>A GL entry point from the loader table inside raylib's own library, or null.</summary>
-    private static void* GladFunction(string name)
+    internal static void* GladFunction(string name)
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib))
             return null;

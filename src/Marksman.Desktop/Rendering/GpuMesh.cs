@@ -1,5 +1,5 @@
-using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Marksman.Desktop.Rendering;
@@ -26,9 +26,11 @@ internal sealed unsafe class GpuMesh : IDisposable
         (Center, Radius) = Bounds(data);
         LampEdge = data.LampEdge;
 
-        // Rented: a merged slice is tens of thousands of vertices, and the GPU keeps its own copy.
+        // Outside the managed heap and freed as soon as the GPU has its own copy: a merged slice is
+        // tens of thousands of vertices, and a pooled array would stay resident for the whole run.
         int floats = data.VertexCount * 6;
-        var vertices = ArrayPool<float>.Shared.Rent(Math.Max(floats, 1));
+        var vertices = (float*)NativeMemory.Alloc((nuint)Math.Max(floats, 1), sizeof(float));
+        var indices = (ushort*)NativeMemory.Alloc((nuint)Math.Max(IndexCount, 1), sizeof(ushort));
         for (int i = 0; i < data.VertexCount; i++)
         {
             Vector3 p = data.Positions[i], n = data.Normals[i];
@@ -36,20 +38,19 @@ internal sealed unsafe class GpuMesh : IDisposable
             vertices[o] = p.X; vertices[o + 1] = p.Y; vertices[o + 2] = p.Z;
             vertices[o + 3] = n.X; vertices[o + 4] = n.Y; vertices[o + 5] = n.Z;
         }
-        var indices = ArrayPool<ushort>.Shared.Rent(Math.Max(IndexCount, 1));
         for (int i = 0; i < IndexCount; i++) indices[i] = (ushort)data.Indices[i];
 
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
-        fixed (float* v = vertices) _vbo = Rlgl.LoadVertexBuffer(v, floats * sizeof(float), false);
+        _vbo = Rlgl.LoadVertexBuffer(vertices, floats * sizeof(float), false);
         Rlgl.SetVertexAttribute((uint)positionAttribute, 3, GlFloat, false, Stride, 0);
         Rlgl.EnableVertexAttribute((uint)positionAttribute);
         Rlgl.SetVertexAttribute((uint)normalAttribute, 3, GlFloat, false, Stride, 3 * sizeof(float));
         Rlgl.EnableVertexAttribute((uint)normalAttribute);
-        fixed (ushort* ix = indices) _ebo = Rlgl.LoadVertexBufferElement(ix, IndexCount * sizeof(ushort), false);
+        _ebo = Rlgl.LoadVertexBufferElement(indices, IndexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
-        ArrayPool<float>.Shared.Return(vertices);
-        ArrayPool<ushort>.Shared.Return(indices);
+        NativeMemory.Free(vertices);
+        NativeMemory.Free(indices);
     }
 
     public int IndexCount { get; }

@@ -68,10 +68,19 @@ public sealed class SceneRenderer : IDisposable
     /// Drawn after the 3D view, in order, with raylib's 2D state (pixels, origin top left). The UI
     /// adds its drawer here.
     /// </summary>
-    public static List<Action> Overlays { get; } = new();
+    public static List<Action> Overlays => S.Overlays;
 
     /// <summary>Overlays add the draw calls they make here; it starts from 0 every frame.</summary>
-    public static int OverlayDrawCalls { get; set; }
+    public static int OverlayDrawCalls { get => S.OverlayDrawCalls; set => S.OverlayDrawCalls = value; }
+
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Action> Overlays = new();
+        public int OverlayDrawCalls;
+    }
+
+    private static RunState S => Marksman.Engine.Core.GameRun.Current.Get<RunState>();
 
     public FrameStats LastFrame { get; private set; }
 
@@ -93,7 +102,7 @@ public sealed class SceneRenderer : IDisposable
         _draws = _triangles = _culled = _perPixelDraws = 0;
         var camera = Camera.Drawing;
         // The sky is graded with the rest of the picture.
-        Raylib.ClearBackground(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
+        ScreenClear.Clear(ToRaylib(RenderSettings.Grade.Apply(camera?.ClearColor ?? EngineColor.Black)));
         if (camera != null)
         {
             float shown = Math.Clamp(camera.ShownWidth, 0f, 1f);
@@ -149,7 +158,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _frame++;
+        // Opaque pixels replace what is under them: blending would read and mix every one of them
+        // back for nothing, the dearest part of a pixel on a software renderer.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.EnableColorBlend();
 
         if (_transparent.Count > 0)
         {

@@ -17,12 +17,23 @@ namespace Marksman.Desktop.Ui;
 public static class UiRenderer
 {
     private static readonly Action DrawAction = Draw;
-    private static readonly UiDrawList List = new();
-    private static UiAtlas? _atlas;
-    private static int _overflowFlushes;
-    private static Shader _plain;
-    private static Fill _fill;
-    private static int _fillChanges;
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly UiDrawList List = new();
+        public UiAtlas? _atlas;
+        public int _overflowFlushes;
+        public Shader _plain;
+        public Fill _fill;
+        public int _fillChanges;
+        public int LastDrawCalls;
+        public int LastTriangles;
+        public double LastBuildMilliseconds;
+        public double LastSubmitMilliseconds;
+        public string FontDescription = "none";
+    }
+
+    private static RunState S => Marksman.Engine.Core.GameRun.Current.Get<RunState>();
 
     /// <summary>
     /// How a run of polygons is filled. The software renderer pays for every texture fetch and every
@@ -40,17 +51,17 @@ public static class UiRenderer
         """;
 
     /// <summary>Batches (draw calls) the UI issued in the last frame.</summary>
-    public static int LastDrawCalls { get; private set; }
+    public static int LastDrawCalls { get => S.LastDrawCalls; private set => S.LastDrawCalls = value; }
 
-    public static int LastTriangles { get; private set; }
+    public static int LastTriangles { get => S.LastTriangles; private set => S.LastTriangles = value; }
 
     /// <summary>Milliseconds the last frame spent building the draw list (layout, meshes) and handing it to GL.</summary>
-    public static double LastBuildMilliseconds { get; private set; }
+    public static double LastBuildMilliseconds { get => S.LastBuildMilliseconds; private set => S.LastBuildMilliseconds = value; }
 
-    public static double LastSubmitMilliseconds { get; private set; }
+    public static double LastSubmitMilliseconds { get => S.LastSubmitMilliseconds; private set => S.LastSubmitMilliseconds = value; }
 
     /// <summary>The font files in use, or "built-in" (for the log and the window test).</summary>
-    public static string FontDescription { get; private set; } = "none";
+    public static string FontDescription { get => S.FontDescription; private set => S.FontDescription = value; }
 
     /// <summary>
     /// Sets the UI up for a window that has just opened: atlas, fonts (the shipped DejaVu Sans and its
@@ -60,10 +71,10 @@ public static class UiRenderer
     {
         // A texture of an earlier window died with that window's GL context; its id may already
         // name a texture of this one, so it is dropped, never unloaded.
-        _atlas = new UiAtlas();
-        _atlas.SyncSprites();
-        _plain = Raylib.LoadShaderFromMemory(null, PlainFragment);
-        FontDescription = LoadFont(Font.Regular, bold: false, _atlas) + "; " + LoadFont(Font.Bold, bold: true, _atlas);
+        S._atlas = new UiAtlas();
+        S._atlas.SyncSprites();
+        S._plain = Raylib.LoadShaderFromMemory(null, PlainFragment);
+        FontDescription = LoadFont(Font.Regular, bold: false, S._atlas) + "; " + LoadFont(Font.Bold, bold: true, S._atlas);
         Log.Info($"UI fonts: {FontDescription}");
         if (!SceneRenderer.Overlays.Contains(DrawAction)) SceneRenderer.Overlays.Add(DrawAction);
     }
@@ -102,7 +113,7 @@ public static class UiRenderer
     /// <summary>Draws the UI; an overlay of the scene renderer, in raylib's 2D state.</summary>
     public static void Draw()
     {
-        var atlas = _atlas;
+        var atlas = S._atlas;
         if (atlas == null || Canvas.Roots.Count == 0)
         {
             LastDrawCalls = LastTriangles = 0;
@@ -111,18 +122,18 @@ public static class UiRenderer
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         atlas.SyncSprites();
-        List.Build(width, height); // lays out changed texts, which may rasterise glyphs
+        S.List.Build(width, height); // lays out changed texts, which may rasterise glyphs
         atlas.Upload();
         long built = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored widgets (negative scale) still show
         int batches = 1;
-        _overflowFlushes = _fillChanges = 0;
-        _fill = Fill.Textured;
+        S._overflowFlushes = S._fillChanges = 0;
+        S._fill = Fill.Textured;
         Begin(atlas);
         bool scissor = false;
-        var commands = List.Commands;
+        var commands = S.List.Commands;
         for (int c = 0; c < commands.Count; c++)
         {
             var cmd = commands[c];
@@ -154,11 +165,11 @@ public static class UiRenderer
         Use(Fill.Textured);
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        batches += _overflowFlushes + _fillChanges;
+        batches += S._overflowFlushes + S._fillChanges;
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
         LastDrawCalls = batches;
-        LastTriangles = List.TriangleCount;
+        LastTriangles = S.List.TriangleCount;
         SceneRenderer.OverlayDrawCalls += batches;
     }
 
@@ -169,7 +180,7 @@ public static class UiRenderer
     public static (double Screens, double Textured) LastFill()
     {
         double width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), all = 0, textured = 0;
-        foreach (var cmd in List.Commands)
+        foreach (var cmd in S.List.Commands)
         {
             if (cmd.Kind != UiDrawKind.Mesh) continue;
             var mesh = cmd.Mesh!;
@@ -200,13 +211,13 @@ public static class UiRenderer
     /// <summary>Switches the fill between batches; the batch so far goes out first.</summary>
     private static void Use(Fill fill)
     {
-        if (fill == _fill) return;
+        if (fill == S._fill) return;
         Rlgl.DrawRenderBatchActive();
         if (fill == Fill.Textured) Raylib.EndShaderMode();
-        else Raylib.BeginShaderMode(_plain);
+        else Raylib.BeginShaderMode(S._plain);
         if (fill == Fill.PlainOpaque) Rlgl.DisableColorBlend();
         else Rlgl.EnableColorBlend();
-        _fill = fill;
+        S._fill = fill;
     }
 
     private static void Begin(UiAtlas atlas)
@@ -230,11 +241,11 @@ public static class UiRenderer
             if (n < 3) continue;
             var first = verts[poly.Start];
             var fill = poly.Flat ? FillFor(verts.Slice(poly.Start, n), scale) : Fill.Textured;
-            if (fill != _fill)
+            if (fill != S._fill)
             {
                 Rlgl.End();
                 Use(fill);
-                _fillChanges++;
+                S._fillChanges++;
                 Begin(atlas);
             }
             var (u0, v0, u1, v1) = atlas.Uv(first.Region);
@@ -246,7 +257,7 @@ public static class UiRenderer
                 snapY = MathF.Round(wy) - wy;
             }
             // Room for the whole fan at once: a full batch is flushed before the polygon, never inside it.
-            if (Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2))) _overflowFlushes++;
+            if (Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2))) S._overflowFlushes++;
             for (int i = 1; i + 1 < n; i += 2)
             {
                 Vertex(verts[poly.Start], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
@@ -273,8 +284,8 @@ public static class UiRenderer
             max = Vector2.Max(max, v.Position);
         }
         float pixels = (max.X - min.X) * (max.Y - min.Y) * scale * scale;
-        if (opaque && (_fill == Fill.PlainOpaque || pixels >= OpaqueWorthPixels)) return Fill.PlainOpaque;
-        if (_fill == Fill.Textured && pixels < PlainWorthPixels) return Fill.Textured;
+        if (opaque && (S._fill == Fill.PlainOpaque || pixels >= OpaqueWorthPixels)) return Fill.PlainOpaque;
+        if (S._fill == Fill.Textured && pixels < PlainWorthPixels) return Fill.Textured;
         return Fill.Plain;
     }
 

@@ -12,15 +12,14 @@ namespace Marksman.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private static readonly Dictionary<string, Func<AudioClip>> Synthesizers = new();
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
+        public readonly Dictionary<string, Func<AudioClip>> Synthesizers = new();
         public readonly Dictionary<string, AudioClip> Cache = new();
     }
 
     private static RunState S => GameRun.Current.Get<RunState>();
-
 
     private AudioClip(string path, float duration, string? file, float[]? samples, int sampleRate)
     {
@@ -52,7 +51,7 @@ public sealed class AudioClip
     /// <summary>Tells the loader how to make the clip for <paramref name="path"/> when no file ships for it.</summary>
     public static void RegisterSynthesizer(string path, Func<AudioClip> make)
     {
-        Synthesizers[path] = make;
+        S.Synthesizers[path] = make;
         S.Cache.Remove(path);
     }
 
@@ -76,7 +75,7 @@ public sealed class AudioClip
             clip = new AudioClip(path, duration.Value, file, null, 0);
             break;
         }
-        if (clip == null && Synthesizers.TryGetValue(path, out var make)) clip = make();
+        if (clip == null && S.Synthesizers.TryGetValue(path, out var make)) clip = make();
         if (clip == null)
         {
             Log.Error($"No sound for resource path {path}");

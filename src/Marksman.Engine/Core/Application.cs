@@ -34,7 +34,6 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
-
     /// <summary>Opens the game's own store page (the rating prompt sends players there).</summary>
     public static void OpenStorePage()
     {

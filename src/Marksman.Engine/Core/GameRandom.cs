@@ -13,7 +13,6 @@ public static class GameRandom
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     public static void Seed(int seed)
     {
         S._random = new System.Random(seed);

@@ -11,17 +11,20 @@ namespace Marksman.Engine.Core;
 /// value at its first state, and nobody resets anything one by one. The static façades
 /// (<see cref="Time"/>, <see cref="Input.Input"/>, ...) read the current run's values.
 /// <para>
-/// The current run belongs to the flow of work that began it (its thread and whatever it awaits
-/// or starts), so two runs can go on side by side in one process, as tests do. Work that began no
-/// run has one of its own thread's.
+/// A process that plays one game at a time (the game itself, a benchmark) reads the run it began
+/// last from one field, as cheaply as the statics it replaces. A process that runs games side by
+/// side (the tests) says so once with <see cref="RunSideBySide"/>: the current run then belongs to
+/// the flow of work that began it (its thread and whatever it awaits or starts), and work that
+/// began no run has one of its own thread's.
 /// </para>
 /// </summary>
 public sealed class GameRun
 {
     private static readonly AsyncLocal<GameRun?> FlowRun = new();
+    private static GameRun? _sole;
+    private static bool _sideBySide;
     [ThreadStatic] private static GameRun? _threadRun;
     [ThreadStatic] private static GameRun? _framing;
-    private static readonly List<Action> Resets = new();
     private static int _slotCount;
 
     private object?[] _slots = new object?[64];
@@ -42,7 +45,19 @@ public sealed class GameRun
     public static GameRun Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => _framing ?? FlowRun.Value ?? (_threadRun ??= new GameRun(null));
+        get => _sole ?? OfThisFlow();
+    }
+
+    private static GameRun OfThisFlow() => _framing ?? FlowRun.Value ?? (_threadRun ??= new GameRun(null));
+
+    /// <summary>
+    /// From now on runs go on side by side in this process, each in the flow that began it. Call it
+    /// once, before the first run begins.
+    /// </summary>
+    public static void RunSideBySide()
+    {
+        _sideBySide = true;
+        _sole = null;
     }
 
     public World World { get; } = new();
@@ -89,15 +104,6 @@ public sealed class GameRun
     }
 
     /// <summary>
-    /// Adds a reset that every new run calls when it begins, in the order they were added, for a
-    /// value that cannot live in the run itself.
-    /// </summary>
-    public static void OnNewRun(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
-    /// <summary>
     /// Ends this flow's current run (everything in its world is destroyed) and begins a fresh one,
     /// which becomes the current run of this flow and of everything it goes on to start.
     /// </summary>
@@ -107,9 +113,7 @@ public sealed class GameRun
         before.World.Clear();
         var run = new GameRun(before) { _begun = true };
         FlowRun.Value = run;
-        Action[] resets;
-        lock (Resets) resets = Resets.ToArray();
-        foreach (var reset in resets) reset();
+        if (!_sideBySide) _sole = run;
         return run;
     }
 
@@ -120,14 +124,19 @@ public sealed class GameRun
     /// </summary>
     public static FrameScope Enter(GameRun run)
     {
-        var outer = _framing;
+        var scope = new FrameScope(_framing, _sole);
         _framing = run;
-        return new FrameScope(outer);
+        if (!_sideBySide) _sole = run;
+        return scope;
     }
 
-    public readonly struct FrameScope(GameRun? outer) : IDisposable
+    public readonly struct FrameScope(GameRun? outerFrame, GameRun? outerSole) : IDisposable
     {
-        public void Dispose() => _framing = outer;
+        public void Dispose()
+        {
+            _framing = outerFrame;
+            if (!_sideBySide) _sole = outerSole;
+        }
     }
 }
 

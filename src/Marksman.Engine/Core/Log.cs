@@ -17,6 +17,7 @@ public static class Log
     /// <summary>4 MiB: weeks of play; a fault that logs every frame fills it in minutes, not the disk.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
+
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState : IOutlivesRun
     {
@@ -61,17 +62,18 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        var state = S;
         message ??= "";
-        lock (S.Sinks)
+        lock (state.Sinks)
         {
             if (level == LogLevel.Error)
             {
-                Interlocked.Increment(ref S._errorCount);
+                Interlocked.Increment(ref state._errorCount);
                 LastError = Escape(message);
             }
-            for (int i = 0; i < S.Sinks.Count; i++)
+            for (int i = 0; i < state.Sinks.Count; i++)
             {
-                try { S.Sinks[i](level, message); }
+                try { state.Sinks[i](level, message); }
                 catch (Exception) { /* a broken sink must not take the game down */ }
             }
             if (level < MinimumLevel) return;
@@ -93,18 +95,19 @@ public static class Log
     /// <summary>Appends to <paramref name="path"/> from now on; an unusable path is logged and skipped.</summary>
     public static void OpenFile(string path)
     {
+        var state = S;
         CloseFile();
-        lock (S.Sinks)
+        lock (state.Sinks)
         {
-            S._path = path;
+            state._path = path;
             try
             {
                 if (Storage.AtomicFile.IsRegularFile(path) && new FileInfo(path).Length >= MaxFileBytes) Rotate();
-                S._file = Storage.AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                state._file = Storage.AtomicFile.OpenRegular(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
             catch (Exception e)
             {
-                S._path = null;
+                state._path = null;
                 Write(LogLevel.Warning, $"Log file {path} cannot be opened: {e.Message}");
             }
         }
@@ -112,12 +115,13 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (S.Sinks)
+        var state = S;
+        lock (state.Sinks)
         {
-            try { S._file?.Dispose(); }
+            try { state._file?.Dispose(); }
             catch (Exception) { /* what was not flushed is lost, not the game */ }
-            S._file = null;
-            S._path = null;
+            state._file = null;
+            state._path = null;
         }
     }
 
@@ -163,18 +167,19 @@ public static class Log
 
     private static void WriteToFile(string line)
     {
-        if (S._file == null) return;
+        var state = S;
+        if (state._file == null) return;
         try
         {
             byte[] bytes = Utf8.GetBytes(line + "\n");
-            if (S._file.Length + bytes.Length > MaxFileBytes)
+            if (state._file.Length + bytes.Length > MaxFileBytes)
             {
-                S._file.Dispose();
-                S._file = null;
+                state._file.Dispose();
+                state._file = null;
                 Rotate();
-                S._file = Storage.AtomicFile.OpenRegular(S._path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                state._file = Storage.AtomicFile.OpenRegular(state._path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             }
-            S._file.Write(bytes);
+            state._file.Write(bytes);
         }
         catch (Exception)
         {
@@ -184,8 +189,9 @@ public static class Log
 
     private static void Rotate()
     {
-        if (S._path == null) return;
-        try { File.Move(S._path, S._path + ".1", overwrite: true); }
+        var state = S;
+        if (state._path == null) return;
+        try { File.Move(state._path, state._path + ".1", overwrite: true); }
         catch (Exception) { /* a log that cannot rotate keeps growing rather than losing the game */ }
     }
 

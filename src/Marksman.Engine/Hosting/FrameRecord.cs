@@ -12,6 +12,7 @@ public static class FrameRecord
 {
     public const int Span = 300;
 
+
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
@@ -25,37 +26,38 @@ public static class FrameRecord
 
     private static RunState S => Core.GameRun.Current.Get<RunState>();
 
-
     /// <summary>Frames reported since the process started.</summary>
     public static long Count => S._count;
 
     /// <summary>A frame that began at <paramref name="startTimestamp"/> (a <see cref="Stopwatch"/> stamp) and worked <paramref name="workMilliseconds"/>.</summary>
     public static void Add(long startTimestamp, double workMilliseconds)
     {
-        int slot = (int)(S._count % Span);
-        S.Work[slot] = workMilliseconds;
-        S.Whole[slot] = S._lastStart == 0 ? workMilliseconds : Stopwatch.GetElapsedTime(S._lastStart, startTimestamp).TotalMilliseconds;
-        S.CpuAt[slot] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
-        S._lastStart = startTimestamp;
-        S._count++;
+        var state = S;
+        int slot = (int)(state._count % Span);
+        state.Work[slot] = workMilliseconds;
+        state.Whole[slot] = state._lastStart == 0 ? workMilliseconds : Stopwatch.GetElapsedTime(state._lastStart, startTimestamp).TotalMilliseconds;
+        state.CpuAt[slot] = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        state._lastStart = startTimestamp;
+        state._count++;
     }
 
     /// <summary>The "frames" section: count, workP50, workP95, wholeP95 and cpuPerFrame in milliseconds; null figures before two frames.</summary>
     public static Dictionary<string, object?> Capture()
     {
-        int n = (int)Math.Min(S._count, Span);
+        var state = S;
+        int n = (int)Math.Min(state._count, Span);
         double? cpu = null;
         if (n >= 2)
         {
-            int newest = (int)((S._count - 1) % Span), oldest = (int)((S._count - n) % Span);
-            cpu = Math.Round((S.CpuAt[newest] - S.CpuAt[oldest]) / (n - 1), 3);
+            int newest = (int)((state._count - 1) % Span), oldest = (int)((state._count - n) % Span);
+            cpu = Math.Round((state.CpuAt[newest] - state.CpuAt[oldest]) / (n - 1), 3);
         }
         return new Dictionary<string, object?>
         {
-            ["count"] = S._count,
-            ["workP50"] = Percentile(S.Work, n, 0.5),
-            ["workP95"] = Percentile(S.Work, n, 0.95),
-            ["wholeP95"] = Percentile(S.Whole, n, 0.95),
+            ["count"] = state._count,
+            ["workP50"] = Percentile(state.Work, n, 0.5),
+            ["workP95"] = Percentile(state.Work, n, 0.95),
+            ["wholeP95"] = Percentile(state.Whole, n, 0.95),
             ["cpuPerFrame"] = cpu,
         };
     }
@@ -79,9 +81,10 @@ public static class FrameRecord
 
     private static double? Percentile(double[] values, int n, double p)
     {
+        var state = S;
         if (n == 0) return null;
-        Array.Copy(values, S.Sorted, n);
-        Array.Sort(S.Sorted, 0, n);
-        return Math.Round(S.Sorted[Math.Min(n - 1, (int)(n * p))], 3);
+        Array.Copy(values, state.Sorted, n);
+        Array.Sort(state.Sorted, 0, n);
+        return Math.Round(state.Sorted[Math.Min(n - 1, (int)(n * p))], 3);
     }
 }

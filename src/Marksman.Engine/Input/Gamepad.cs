@@ -53,6 +53,7 @@ public static class Gamepad
     public const float StickThreshold = 0.5f;
 
     private const int ButtonCount = (int)GamepadButton.DpadRight + 1;
+
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
@@ -124,11 +125,12 @@ public static class Gamepad
     /// <summary>The pad is there or gone. Gone, everything on it reads as let go.</summary>
     public static void SetConnected(bool connected)
     {
-        S._rawConnected = connected;
+        var state = S;
+        state._rawConnected = connected;
         if (connected) return;
-        Array.Clear(S.RawHeld);
-        Array.Clear(S.RawSticks);
-        Array.Clear(S.RawTriggers);
+        Array.Clear(state.RawHeld);
+        Array.Clear(state.RawSticks);
+        Array.Clear(state.RawTriggers);
     }
 
     public static void SetButton(GamepadButton button, bool down)
@@ -164,66 +166,70 @@ public static class Gamepad
     /// <summary>Takes the raw state into this frame; answers whether the player used the pad in it.</summary>
     internal static bool BeginFrame()
     {
-        S._wasConnected = IsConnected;
-        IsConnected = S._rawConnected;
+        var state = S;
+        state._wasConnected = IsConnected;
+        IsConnected = state._rawConnected;
         bool used = false;
         for (int i = 0; i < 2; i++)
         {
-            S.Sticks[i] = S.RawSticks[i];
-            S.Triggers[i] = S.RawTriggers[i];
-            used |= S.Sticks[i].Length() >= StickThreshold;
+            state.Sticks[i] = state.RawSticks[i];
+            state.Triggers[i] = state.RawTriggers[i];
+            used |= state.Sticks[i].Length() >= StickThreshold;
         }
         for (int i = 0; i < ButtonCount; i++)
         {
-            bool raw = S.RawHeld[i] || i switch
+            bool raw = state.RawHeld[i] || i switch
             {
-                (int)GamepadButton.LeftTrigger => S.Triggers[0] >= TriggerThreshold,
-                (int)GamepadButton.RightTrigger => S.Triggers[1] >= TriggerThreshold,
+                (int)GamepadButton.LeftTrigger => state.Triggers[0] >= TriggerThreshold,
+                (int)GamepadButton.RightTrigger => state.Triggers[1] >= TriggerThreshold,
                 _ => false,
             };
-            S.WasHeld[i] = S.Held[i];
-            S.Held[i] = raw || (S.PressedSinceFrame[i] && !S.WasHeld[i]);
-            S.PressedSinceFrame[i] = false;
-            if (!S.Held[i]) S.Consumed[i] = false;
-            used |= S.Held[i] && !S.WasHeld[i];
+            state.WasHeld[i] = state.Held[i];
+            state.Held[i] = raw || (state.PressedSinceFrame[i] && !state.WasHeld[i]);
+            state.PressedSinceFrame[i] = false;
+            if (!state.Held[i]) state.Consumed[i] = false;
+            used |= state.Held[i] && !state.WasHeld[i];
         }
         return used;
     }
 
     internal static void Capture(ref InputFrame f)
     {
+        var state = S;
         f.PadConnected = IsConnected;
-        for (int i = 0; i < ButtonCount; i++) if (S.Held[i]) f.PadButtons |= 1u << i;
-        f.LeftStick = S.Sticks[0];
-        f.RightStick = S.Sticks[1];
-        f.LeftTrigger = S.Triggers[0];
-        f.RightTrigger = S.Triggers[1];
+        for (int i = 0; i < ButtonCount; i++) if (state.Held[i]) f.PadButtons |= 1u << i;
+        f.LeftStick = state.Sticks[0];
+        f.RightStick = state.Sticks[1];
+        f.LeftTrigger = state.Triggers[0];
+        f.RightTrigger = state.Triggers[1];
     }
 
     internal static void Apply(in InputFrame f)
     {
-        S._wasConnected = S._appliedConnected;
-        IsConnected = S._appliedConnected = f.PadConnected;
+        var state = S;
+        state._wasConnected = state._appliedConnected;
+        IsConnected = state._appliedConnected = f.PadConnected;
         for (int i = 0; i < ButtonCount; i++)
         {
             bool held = (f.PadButtons & (1u << i)) != 0;
-            S.WasHeld[i] = S.AppliedHeld[i];
-            S.Held[i] = S.AppliedHeld[i] = held;
-            if (!held) S.Consumed[i] = false;
+            state.WasHeld[i] = state.AppliedHeld[i];
+            state.Held[i] = state.AppliedHeld[i] = held;
+            if (!held) state.Consumed[i] = false;
         }
-        S.Sticks[0] = f.LeftStick;
-        S.Sticks[1] = f.RightStick;
-        S.Triggers[0] = f.LeftTrigger;
-        S.Triggers[1] = f.RightTrigger;
+        state.Sticks[0] = f.LeftStick;
+        state.Sticks[1] = f.RightStick;
+        state.Triggers[0] = f.LeftTrigger;
+        state.Triggers[1] = f.RightTrigger;
     }
 
     internal static void BeginApplying(in InputFrame before)
     {
-        S._appliedConnected = before.PadConnected;
+        var state = S;
+        state._appliedConnected = before.PadConnected;
         for (int i = 0; i < ButtonCount; i++)
         {
-            S.AppliedHeld[i] = (before.PadButtons & (1u << i)) != 0;
-            S.Consumed[i] = false;
+            state.AppliedHeld[i] = (before.PadButtons & (1u << i)) != 0;
+            state.Consumed[i] = false;
         }
     }
 }

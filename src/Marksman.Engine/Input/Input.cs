@@ -34,6 +34,7 @@ public enum MouseButton
 public static class Input
 {
     private const int KeyCount = (int)Key.F12 + 1;
+
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
@@ -96,9 +97,10 @@ public static class Input
     /// <summary>The single touch; only valid while <see cref="TouchCount"/> is 1.</summary>
     public static Touch GetTouch(int index)
     {
+        var state = S;
         if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No such touch");
-        TouchPhase phase = S.Buttons[0] && !S.WasButtons[0] ? TouchPhase.Began
-            : !S.Buttons[0] ? TouchPhase.Ended
+        TouchPhase phase = state.Buttons[0] && !state.WasButtons[0] ? TouchPhase.Began
+            : !state.Buttons[0] ? TouchPhase.Ended
             : PointerDelta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
         return new Touch(0, MousePosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta, phase);
     }
@@ -184,31 +186,32 @@ public static class Input
     /// </summary>
     public static void BeginFrame()
     {
+        var state = S;
         for (int i = 0; i < KeyCount; i++)
         {
-            S.WasHeld[i] = S.Held[i];
-            if (S.TakenKeys[i] && !S.RawHeld[i]) S.TakenKeys[i] = false;
-            S.Held[i] = !S.TakenKeys[i] && (S.RawHeld[i] || (S.PressedSinceFrame[i] && !S.WasHeld[i]));
-            S.PressedSinceFrame[i] = false;
-            if (!S.Held[i]) S.Consumed[i] = false;
+            state.WasHeld[i] = state.Held[i];
+            if (state.TakenKeys[i] && !state.RawHeld[i]) state.TakenKeys[i] = false;
+            state.Held[i] = !state.TakenKeys[i] && (state.RawHeld[i] || (state.PressedSinceFrame[i] && !state.WasHeld[i]));
+            state.PressedSinceFrame[i] = false;
+            if (!state.Held[i]) state.Consumed[i] = false;
         }
         for (int i = 0; i < ButtonCount; i++)
         {
-            S.WasButtons[i] = S.Buttons[i];
-            if (S.TakenButtons[i] && !S.RawButtons[i]) S.TakenButtons[i] = false;
-            S.Buttons[i] = !S.TakenButtons[i] && (S.RawButtons[i] || (S.ButtonPressedSinceFrame[i] && !S.WasButtons[i]));
-            S.ButtonPressedSinceFrame[i] = false;
+            state.WasButtons[i] = state.Buttons[i];
+            if (state.TakenButtons[i] && !state.RawButtons[i]) state.TakenButtons[i] = false;
+            state.Buttons[i] = !state.TakenButtons[i] && (state.RawButtons[i] || (state.ButtonPressedSinceFrame[i] && !state.WasButtons[i]));
+            state.ButtonPressedSinceFrame[i] = false;
         }
-        MousePosition = S._pointer;
+        MousePosition = state._pointer;
         // The first reading has nothing to move from: without this the pointer's jump from the
         // origin to wherever the window finds it would swing the player's view on the first frame.
-        if (!S._pointerSeen) S._lastPointer = S._pointer;
-        S._pointerSeen = true;
-        PointerDelta = S._pointer - S._lastPointer + S._motionRaw;
-        S._motionRaw = Vector2.Zero;
-        S._lastPointer = S._pointer;
-        MouseWheel = S._wheelRaw;
-        S._wheelRaw = 0;
+        if (!state._pointerSeen) state._lastPointer = state._pointer;
+        state._pointerSeen = true;
+        PointerDelta = state._pointer - state._lastPointer + state._motionRaw;
+        state._motionRaw = Vector2.Zero;
+        state._lastPointer = state._pointer;
+        MouseWheel = state._wheelRaw;
+        state._wheelRaw = 0;
 
         bool padUsed = Gamepad.BeginFrame();
         if (padUsed) LastDevice = InputDevice.Gamepad;
@@ -218,9 +221,10 @@ public static class Input
     /// <summary>A press this frame, the wheel, or a move of more than a hand's tremble.</summary>
     private static bool KeysOrMouseUsed()
     {
+        var state = S;
         if (MouseWheel != 0f || PointerDelta.LengthSquared() > 4f) return true;
-        for (int i = 0; i < ButtonCount; i++) if (S.Buttons[i] && !S.WasButtons[i]) return true;
-        for (int i = 1; i < KeyCount; i++) if (S.Held[i] && !S.WasHeld[i]) return true;
+        for (int i = 0; i < ButtonCount; i++) if (state.Buttons[i] && !state.WasButtons[i]) return true;
+        for (int i = 1; i < KeyCount; i++) if (state.Held[i] && !state.WasHeld[i]) return true;
         return false;
     }
 
@@ -251,17 +255,18 @@ public static class Input
     /// </summary>
     public static void Apply(in InputFrame f)
     {
+        var state = S;
         for (int i = 0; i < KeyCount; i++)
         {
             bool held = f.IsKeyHeld(i);
-            S.WasHeld[i] = S.AppliedHeld[i];
-            S.Held[i] = S.AppliedHeld[i] = held;
-            if (!held) S.Consumed[i] = false;
+            state.WasHeld[i] = state.AppliedHeld[i];
+            state.Held[i] = state.AppliedHeld[i] = held;
+            if (!held) state.Consumed[i] = false;
         }
         for (int i = 0; i < ButtonCount; i++)
         {
-            S.WasButtons[i] = S.AppliedButtons[i];
-            S.Buttons[i] = S.AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
+            state.WasButtons[i] = state.AppliedButtons[i];
+            state.Buttons[i] = state.AppliedButtons[i] = (f.Mouse & (1 << i)) != 0;
         }
         MousePosition = f.Pointer;
         PointerDelta = f.PointerDelta;
@@ -273,12 +278,13 @@ public static class Input
     /// <summary>Starts a run of kept frames from <paramref name="before"/>, the frame before the first.</summary>
     public static void BeginApplying(in InputFrame before)
     {
+        var state = S;
         for (int i = 0; i < KeyCount; i++)
         {
-            S.AppliedHeld[i] = before.IsKeyHeld(i);
-            S.Consumed[i] = false;
+            state.AppliedHeld[i] = before.IsKeyHeld(i);
+            state.Consumed[i] = false;
         }
-        for (int i = 0; i < ButtonCount; i++) S.AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
+        for (int i = 0; i < ButtonCount; i++) state.AppliedButtons[i] = (before.Mouse & (1 << i)) != 0;
         Gamepad.BeginApplying(before);
     }
 
@@ -288,14 +294,16 @@ public static class Input
     /// </summary>
     public static void TakeLive(Key key)
     {
-        S.PressedSinceFrame[(int)key] = false;
-        if (S.RawHeld[(int)key]) S.TakenKeys[(int)key] = true;
+        var state = S;
+        state.PressedSinceFrame[(int)key] = false;
+        if (state.RawHeld[(int)key]) state.TakenKeys[(int)key] = true;
     }
 
     public static void TakeLive(MouseButton button)
     {
-        S.ButtonPressedSinceFrame[(int)button] = false;
-        if (S.RawButtons[(int)button]) S.TakenButtons[(int)button] = true;
+        var state = S;
+        state.ButtonPressedSinceFrame[(int)button] = false;
+        if (state.RawButtons[(int)button]) state.TakenButtons[(int)button] = true;
     }
 
     /// <summary>Whether the player holds <paramref name="key"/> now, or pressed it since the last frame, whatever a replay puts in the frame.</summary>

@@ -49,7 +49,6 @@ public static class SceneManager
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     public static Scene ActiveScene { get => S.ActiveScene; private set => S.ActiveScene = value; }
 
     /// <summary>Raised after a scene finished loading: (previous, new).</summary>
@@ -73,13 +72,14 @@ public static class SceneManager
     /// <summary>Forgets the build list and the active scene (a new host starts clean).</summary>
     public static void Reset()
     {
-        S.BuildList.Clear();
-        S._pending = null;
-        S.AsyncLoads.Clear();
+        var state = S;
+        state.BuildList.Clear();
+        state._pending = null;
+        state.AsyncLoads.Clear();
         ActiveScene = new Scene("", -1);
-        S.ActiveSceneChanged = null;
-        S.SceneLoaded = null;
-        S.SceneBuildFailed = null;
+        state.ActiveSceneChanged = null;
+        state.SceneLoaded = null;
+        state.SceneBuildFailed = null;
     }
 
     /// <summary>Appends a scene to the build list (or replaces the builder of one with that name).</summary>
@@ -142,40 +142,42 @@ public static class SceneManager
     /// <summary>End of frame: performs the load asked for during the frame, or an asynchronous one now due.</summary>
     internal static void ProcessPending()
     {
-        for (int i = 0; i < S.AsyncLoads.Count; i++)
+        var state = S;
+        for (int i = 0; i < state.AsyncLoads.Count; i++)
         {
-            var op = S.AsyncLoads[i];
+            var op = state.AsyncLoads[i];
             op.Progress = Math.Max(op.Progress, 0.9f);
-            if (Time.FrameCount < op.ReadyOnFrame || S._pending != null) continue;
-            S.AsyncLoads.RemoveAt(i);
+            if (Time.FrameCount < op.ReadyOnFrame || state._pending != null) continue;
+            state.AsyncLoads.RemoveAt(i);
             Switch(op.SceneName);
             op.Progress = 1f;
             op.IsDone = true;
             return;
         }
-        if (S._pending == null) return;
-        string name = S._pending;
-        S._pending = null;
+        if (state._pending == null) return;
+        string name = state._pending;
+        state._pending = null;
         Switch(name);
     }
 
     private static void Switch(string name)
     {
+        var state = S;
         int index = IndexOf(name);
         var previous = ActiveScene;
         World.Current.DestroyNonSurvivors();
         ActiveScene = new Scene(name, index);
         Log.Info($"Loading scene {name}");
         Exception? failure = null;
-        try { S.BuildList[index].Build(); }
+        try { state.BuildList[index].Build(); }
         catch (Exception e)
         {
             failure = e;
             Log.Error($"Scene {name} failed to build, and what it had built is taken down: {e}");
             World.Current.DestroyNonSurvivors();
         }
-        S.SceneLoaded?.Invoke(ActiveScene);
-        S.ActiveSceneChanged?.Invoke(previous, ActiveScene);
-        if (failure != null) S.SceneBuildFailed?.Invoke(ActiveScene, failure);
+        state.SceneLoaded?.Invoke(ActiveScene);
+        state.ActiveSceneChanged?.Invoke(previous, ActiveScene);
+        if (failure != null) state.SceneBuildFailed?.Invoke(ActiveScene, failure);
     }
 }

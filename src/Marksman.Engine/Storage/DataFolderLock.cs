@@ -13,6 +13,9 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "marksman.lock";
 
 
+    private const int ReleaseWaits = 10;
+    private const int ReleaseWaitMilliseconds = 50;
+
     private readonly FileStream _stream;
 
     private DataFolderLock(FileStream stream) => _stream = stream;
@@ -22,14 +25,27 @@ public sealed class DataFolderLock : IDisposable
     {
         string path = Path.Combine(folder, FileName);
         FileStream stream;
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            stream = AtomicFile.OpenRegular(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (HeldByAnother(e))
-        {
-            throw new DataFolderInUseException(
-                $"the data folder {folder} is in use by another copy of the game (it holds {path}); close that copy first, or start this one with another --data-dir");
+            try
+            {
+                stream = AtomicFile.OpenRegular(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                break;
+            }
+            catch (IOException e) when (HeldByAnother(e))
+            {
+                // A copy that is just closing (or a program this process starts, which holds every
+                // open file until it has started) lets go within moments; a running copy does not.
+                if (attempt < ReleaseWaits)
+                {
+#pragma warning disable RS0030 // taken at start, before the first frame: no frame waits on it
+                    Thread.Sleep(ReleaseWaitMilliseconds);
+#pragma warning restore RS0030
+                    continue;
+                }
+                throw new DataFolderInUseException(
+                    $"the data folder {folder} is in use by another copy of the game (it holds {path}); close that copy first, or start this one with another --data-dir");
+            }
         }
         // Who holds it, for a person looking; a full disk costs only this note, not the lock. The
         // stream is unbuffered, so a refused write is not tried again when the lock is let go.

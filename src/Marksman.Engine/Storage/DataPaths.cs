@@ -18,7 +18,6 @@ public static class DataPaths
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     /// <summary>The folder holding the executable and what ships with it.</summary>
     public static string AppFolder { get => S.AppFolder; set => S.AppFolder = value; }
 

@@ -18,7 +18,6 @@ public static class DeviceInfo
     /// <summary>System memory in MB from the OS (/proc/meminfo where there is one).</summary>
     public static int SystemMemoryMB => S._system ??= ReadSystemMemory();
 
-
     private static int ReadSystemMemory()
     {
         try

@@ -24,7 +24,6 @@ public static class Preferences
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     /// <summary>The most a preferences file may hold; ours is a few hundred bytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
@@ -149,7 +148,6 @@ public static class Preferences
 
     /// <summary>Every value the store holds now (ints, floats and strings), by key.</summary>
     public static Dictionary<string, object> Snapshot() => new(S.Values, StringComparer.Ordinal);
-
 
     /// <summary>True while <see cref="Borrow"/> has put other values in place.</summary>
     public static bool Borrowed => S._lent != null;

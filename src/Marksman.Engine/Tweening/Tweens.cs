@@ -163,15 +163,16 @@ public static class Tweens
 
         internal static void Bind()
         {
+            var state = S;
             var current = GameLoop.Current;
-            if (current == S._loop) return;
-            if (S._loop != null)
+            if (current == state._loop) return;
+            if (state._loop != null)
             {
-                S._loop.RemoveSystem(FramePhase.AfterRoutines, Pass);
+                state._loop.RemoveSystem(FramePhase.AfterRoutines, Pass);
                 DropAll();
             }
-            S._loop = current;
-            S._loop?.AddSystem(FramePhase.AfterRoutines, Pass);
+            state._loop = current;
+            state._loop?.AddSystem(FramePhase.AfterRoutines, Pass);
         }
 
         internal static int ActiveCount
@@ -205,13 +206,14 @@ public static class Tweens
 
         private static void Tick()
         {
+            var state = S;
             int frame = Time.FrameCount;
             float game = Time.DeltaTime;
             float real = Time.UnscaledDeltaTime;
-            S._ticking = true;
+            state._ticking = true;
             try
             {
-                var running = S.Running;
+                var running = state.Running;
                 for (int i = 0; i < running.Count; i++)
                 {
                     var t = running[i];
@@ -232,25 +234,26 @@ public static class Tweens
             }
             finally
             {
-                S._ticking = false;
+                state._ticking = false;
             }
             Compact();
         }
 
         private static void Compact()
         {
+            var state = S;
             int kept = 0;
-            for (int i = 0; i < S.Running.Count; i++)
+            for (int i = 0; i < state.Running.Count; i++)
             {
-                var t = S.Running[i];
-                if (IsDriven(t)) S.Running[kept++] = t;
+                var t = state.Running[i];
+                if (IsDriven(t)) state.Running[kept++] = t;
                 else t.InRunner = false;
             }
-            if (kept < S.Running.Count) S.Running.RemoveRange(kept, S.Running.Count - kept);
-            if (S.Joining.Count > 0)
+            if (kept < state.Running.Count) state.Running.RemoveRange(kept, state.Running.Count - kept);
+            if (state.Joining.Count > 0)
             {
-                S.Running.AddRange(S.Joining);
-                S.Joining.Clear();
+                state.Running.AddRange(state.Joining);
+                state.Joining.Clear();
             }
         }
 
@@ -266,10 +269,11 @@ public static class Tweens
 
         private static void DropAll()
         {
-            foreach (var t in S.Running) { t.StopSilently(); t.InRunner = false; }
-            foreach (var t in S.Joining) { t.StopSilently(); t.InRunner = false; }
-            S.Running.Clear();
-            S.Joining.Clear();
+            var state = S;
+            foreach (var t in state.Running) { t.StopSilently(); t.InRunner = false; }
+            foreach (var t in state.Joining) { t.StopSilently(); t.InRunner = false; }
+            state.Running.Clear();
+            state.Joining.Clear();
         }
     }
 }

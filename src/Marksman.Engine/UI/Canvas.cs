@@ -26,6 +26,7 @@ public sealed class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceSize = new(1280f, 720f);
 
+
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
@@ -200,24 +201,26 @@ public sealed class Canvas : Component
 
     internal static void RefreshOrder()
     {
+        var state = S;
         // Hierarchy moves do not tell us, so the cheap check runs every time: the order is rebuilt
         // only when a key changed.
-        if (!S._orderDirty && OrderStillHolds()) return;
-        S.Ordered.Clear();
-        foreach (var c in S.EnabledCanvases)
-            if (c.IsRoot && c.Transform is UI.RectTransform) S.Ordered.Add(c);
-        S.Ordered.Sort(Compare);
-        S._orderDirty = false;
+        if (!state._orderDirty && OrderStillHolds()) return;
+        state.Ordered.Clear();
+        foreach (var c in state.EnabledCanvases)
+            if (c.IsRoot && c.Transform is UI.RectTransform) state.Ordered.Add(c);
+        state.Ordered.Sort(Compare);
+        state._orderDirty = false;
     }
 
     private static bool OrderStillHolds()
     {
+        var state = S;
         int roots = 0;
-        foreach (var c in S.EnabledCanvases)
+        foreach (var c in state.EnabledCanvases)
             if (c.IsRoot && c.Transform is UI.RectTransform) roots++;
-        if (roots != S.Ordered.Count) return false;
-        for (int i = 1; i < S.Ordered.Count; i++)
-            if (Compare(S.Ordered[i - 1], S.Ordered[i]) > 0) return false;
+        if (roots != state.Ordered.Count) return false;
+        for (int i = 1; i < state.Ordered.Count; i++)
+            if (Compare(state.Ordered[i - 1], state.Ordered[i]) > 0) return false;
         return true;
     }
 

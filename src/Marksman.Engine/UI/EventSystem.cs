@@ -17,10 +17,10 @@ namespace Marksman.Engine.UI;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly PointerEvent Event = new();
     /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
     private sealed class RunState
     {
+        public readonly PointerEvent Event = new();
         public SceneObject? _selected;
         public IPointerReceiver? _hover;
         public Component? _hoverComponent;
@@ -166,47 +166,48 @@ public static class EventSystem
 
     private static void ProcessPointer()
     {
+        var state = S;
         var window = Input.Input.MousePosition;
         var hit = Raycast(window, out var canvas);
         var hitObject = hit?.SceneObject;
         ObjectUnderPointer = hitObject;
         var receiver = FindReceiver<IPointerReceiver>(hitObject);
-        FillEvent(window, canvas ?? S._pressCanvas);
+        FillEvent(window, canvas ?? state._pressCanvas);
 
         // Leave and enter; a receiver that died since last frame is simply forgotten.
-        if (!ReferenceEquals(receiver, S._hover))
+        if (!ReferenceEquals(receiver, state._hover))
         {
-            if (S._hover != null && SceneObject.Alive(S._hoverComponent)) Pointer(S._hoverComponent!, S._hover, PointerCall.Exit);
-            S._hover = receiver;
-            S._hoverComponent = receiver as Component;
-            if (receiver != null) Pointer(S._hoverComponent!, receiver, PointerCall.Enter);
+            if (state._hover != null && SceneObject.Alive(state._hoverComponent)) Pointer(state._hoverComponent!, state._hover, PointerCall.Exit);
+            state._hover = receiver;
+            state._hoverComponent = receiver as Component;
+            if (receiver != null) Pointer(state._hoverComponent!, receiver, PointerCall.Enter);
         }
 
         if (Input.Input.GetMouseButtonDown(MouseButton.Left)) Press(window, canvas, hitObject, receiver);
 
-        if (S._pressing && !S._dragging && S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
+        if (state._pressing && !state._dragging && state._dragReceiver != null && SceneObject.Alive(state._dragComponent))
         {
-            var now = Event.Position;
-            if (Vector2.Distance(now, Event.PressPosition) >= DragThreshold)
+            var now = state.Event.Position;
+            if (Vector2.Distance(now, state.Event.PressPosition) >= DragThreshold)
             {
-                S._dragging = true;
+                state._dragging = true;
                 // The press becomes a drag: the button it began on is released without a click.
-                if (S._pressReceiver != null && SceneObject.Alive(S._pressComponent)) Pointer(S._pressComponent!, S._pressReceiver, PointerCall.Up);
-                S._pressReceiver = null;
-                S._pressComponent = null;
-                Drag(S._dragComponent!, S._dragReceiver, DragCall.Start);
+                if (state._pressReceiver != null && SceneObject.Alive(state._pressComponent)) Pointer(state._pressComponent!, state._pressReceiver, PointerCall.Up);
+                state._pressReceiver = null;
+                state._pressComponent = null;
+                Drag(state._dragComponent!, state._dragReceiver, DragCall.Start);
             }
         }
-        if (S._dragging && S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
+        if (state._dragging && state._dragReceiver != null && SceneObject.Alive(state._dragComponent))
         {
-            var now = Event.Position;
-            Event.Delta = now - S._lastCanvasPoint;
-            S._lastCanvasPoint = now;
-            if (Event.Delta != Vector2.Zero)
-                Drag(S._dragComponent!, S._dragReceiver, DragCall.Move);
+            var now = state.Event.Position;
+            state.Event.Delta = now - state._lastCanvasPoint;
+            state._lastCanvasPoint = now;
+            if (state.Event.Delta != Vector2.Zero)
+                Drag(state._dragComponent!, state._dragReceiver, DragCall.Move);
         }
 
-        if (S._pressing && !Input.Input.GetMouseButton(MouseButton.Left)) Release(receiver);
+        if (state._pressing && !Input.Input.GetMouseButton(MouseButton.Left)) Release(receiver);
 
         float wheel = Input.Input.MouseWheel;
         if (wheel != 0f)
@@ -214,7 +215,7 @@ public static class EventSystem
             var scroll = FindReceiver<IScrollReceiver>(hitObject);
             if (scroll != null)
             {
-                try { scroll.OnScroll(wheel, Event); }
+                try { scroll.OnScroll(wheel, state.Event); }
                 catch (Exception e) { ((Component)scroll).Failed("scroll", e); }
             }
         }
@@ -226,64 +227,68 @@ public static class EventSystem
     /// </summary>
     public static void CancelPress()
     {
-        if (!S._pressing) return;
-        if (S._pressReceiver != null && SceneObject.Alive(S._pressComponent)) Pointer(S._pressComponent!, S._pressReceiver, PointerCall.Up);
-        S._pressReceiver = null;
-        S._pressComponent = null;
-        S._dragReceiver = null;
-        S._dragComponent = null;
+        var state = S;
+        if (!state._pressing) return;
+        if (state._pressReceiver != null && SceneObject.Alive(state._pressComponent)) Pointer(state._pressComponent!, state._pressReceiver, PointerCall.Up);
+        state._pressReceiver = null;
+        state._pressComponent = null;
+        state._dragReceiver = null;
+        state._dragComponent = null;
     }
 
     private static void Press(Vector2 window, Canvas? canvas, SceneObject? hitObject, IPointerReceiver? receiver)
     {
-        S._pressing = true;
-        S._dragging = false;
-        S._pressCanvas = canvas;
-        S._pressedObject = hitObject;
+        var state = S;
+        state._pressing = true;
+        state._dragging = false;
+        state._pressCanvas = canvas;
+        state._pressedObject = hitObject;
         FillEvent(window, canvas);
-        Event.PressPosition = Event.Position;
-        Event.PressedObject = hitObject;
-        S._lastCanvasPoint = Event.Position;
-        S._pressReceiver = receiver;
-        S._pressComponent = receiver as Component;
-        S._dragReceiver = FindReceiver<IDragReceiver>(hitObject);
-        S._dragComponent = S._dragReceiver as Component;
+        state.Event.PressPosition = state.Event.Position;
+        state.Event.PressedObject = hitObject;
+        state._lastCanvasPoint = state.Event.Position;
+        state._pressReceiver = receiver;
+        state._pressComponent = receiver as Component;
+        state._dragReceiver = FindReceiver<IDragReceiver>(hitObject);
+        state._dragComponent = state._dragReceiver as Component;
 
         // The press decides the selection: the selectable pressed, or nothing.
         var selectable = FindReceiver<Selectable>(hitObject);
         if (selectable is not { IsInteractable: true }) ClearSelection();
         else SelectForPlayer(selectable);
 
-        if (receiver != null) Pointer(S._pressComponent!, receiver, PointerCall.Down);
+        if (receiver != null) Pointer(state._pressComponent!, receiver, PointerCall.Down);
     }
 
     private static void Release(IPointerReceiver? receiverUnderPointer)
     {
-        if (S._dragging)
+        var state = S;
+        if (state._dragging)
         {
-            if (S._dragReceiver != null && SceneObject.Alive(S._dragComponent))
-                Drag(S._dragComponent!, S._dragReceiver, DragCall.End);
+            if (state._dragReceiver != null && SceneObject.Alive(state._dragComponent))
+                Drag(state._dragComponent!, state._dragReceiver, DragCall.End);
         }
-        else if (S._pressReceiver != null && SceneObject.Alive(S._pressComponent))
+        else if (state._pressReceiver != null && SceneObject.Alive(state._pressComponent))
         {
-            var pressed = S._pressReceiver;
-            Pointer(S._pressComponent!, pressed, PointerCall.Up);
-            if (ReferenceEquals(receiverUnderPointer, pressed)) Pointer(S._pressComponent!, pressed, PointerCall.Click);
+            var pressed = state._pressReceiver;
+            Pointer(state._pressComponent!, pressed, PointerCall.Up);
+            if (ReferenceEquals(receiverUnderPointer, pressed)) Pointer(state._pressComponent!, pressed, PointerCall.Click);
         }
-        S._pressing = S._dragging = false;
-        S._pressReceiver = null;
-        S._pressComponent = null;
-        S._dragReceiver = null;
-        S._dragComponent = null;
-        S._pressedObject = null;
-        S._pressCanvas = null;
+        state._pressing = state._dragging = false;
+        state._pressReceiver = null;
+        state._pressComponent = null;
+        state._dragReceiver = null;
+        state._dragComponent = null;
+        state._pressedObject = null;
+        state._pressCanvas = null;
     }
 
     private static void FillEvent(Vector2 window, Canvas? canvas)
     {
-        Event.WindowPosition = window;
-        Event.Canvas = canvas;
-        Event.Position = canvas?.WindowToCanvas(window) ?? window;
+        var state = S;
+        state.Event.WindowPosition = window;
+        state.Event.Canvas = canvas;
+        state.Event.Position = canvas?.WindowToCanvas(window) ?? window;
     }
 
     /// <summary>
@@ -357,6 +362,7 @@ public static class EventSystem
     /// </summary>
     private static Vector2 PadMove()
     {
+        var state = S;
         Vector2 dir = Gamepad.GetButton(GamepadButton.DpadUp) ? Vector2.UnitY
             : Gamepad.GetButton(GamepadButton.DpadDown) ? -Vector2.UnitY
             : Gamepad.GetButton(GamepadButton.DpadLeft) ? -Vector2.UnitX
@@ -366,14 +372,14 @@ public static class EventSystem
         if (dir == Vector2.Zero && stick.Length() >= Gamepad.StickThreshold)
             dir = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y));
         double now = Time.RealTime;
-        if (dir == Vector2.Zero || dir != S._padHeld)
+        if (dir == Vector2.Zero || dir != state._padHeld)
         {
-            S._padHeld = dir;
-            S._padRepeatAt = now + PadRepeatDelay;
+            state._padHeld = dir;
+            state._padRepeatAt = now + PadRepeatDelay;
             return dir;
         }
-        if (now < S._padRepeatAt) return Vector2.Zero;
-        S._padRepeatAt = now + PadRepeatInterval;
+        if (now < state._padRepeatAt) return Vector2.Zero;
+        state._padRepeatAt = now + PadRepeatInterval;
         return dir;
     }
 
@@ -386,15 +392,16 @@ public static class EventSystem
     /// <summary>A receiver that throws is logged; the pointer goes on. No closures: this runs every frame of a drag.</summary>
     private static void Pointer(Component owner, IPointerReceiver r, PointerCall call)
     {
+        var state = S;
         try
         {
             switch (call)
             {
-                case PointerCall.Enter: r.OnPointerEnter(Event); break;
-                case PointerCall.Exit: r.OnPointerExit(Event); break;
-                case PointerCall.Down: r.OnPointerDown(Event); break;
-                case PointerCall.Up: r.OnPointerUp(Event); break;
-                default: r.OnPointerClick(Event); break;
+                case PointerCall.Enter: r.OnPointerEnter(state.Event); break;
+                case PointerCall.Exit: r.OnPointerExit(state.Event); break;
+                case PointerCall.Down: r.OnPointerDown(state.Event); break;
+                case PointerCall.Up: r.OnPointerUp(state.Event); break;
+                default: r.OnPointerClick(state.Event); break;
             }
         }
         catch (Exception e) { owner.Failed($"pointer {call}", e); }
@@ -402,13 +409,14 @@ public static class EventSystem
 
     private static void Drag(Component owner, IDragReceiver r, DragCall call)
     {
+        var state = S;
         try
         {
             switch (call)
             {
-                case DragCall.Start: r.OnDragStart(Event); break;
-                case DragCall.Move: r.OnDrag(Event); break;
-                default: r.OnDragEnd(Event); break;
+                case DragCall.Start: r.OnDragStart(state.Event); break;
+                case DragCall.Move: r.OnDrag(state.Event); break;
+                default: r.OnDragEnd(state.Event); break;
             }
         }
         catch (Exception e) { owner.Failed($"drag {call}", e); }

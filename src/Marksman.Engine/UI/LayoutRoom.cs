@@ -11,21 +11,27 @@ namespace Marksman.Engine.UI;
 /// </summary>
 public sealed class LayoutRoom : Component
 {
-    private static readonly List<LayoutRoom> Shown = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<LayoutRoom> Shown = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     public Vector2 Size { get; set; } = Canvas.DefaultReferenceSize;
 
-    protected override void OnEnable() => Shown.Add(this);
+    protected override void OnEnable() => S.Shown.Add(this);
 
-    protected override void OnDisable() => Shown.Remove(this);
+    protected override void OnDisable() => S.Shown.Remove(this);
 
     /// <summary>The largest scale at which every enabled room under <paramref name="canvas"/> fits <paramref name="window"/>.</summary>
     internal static float LargestScale(Canvas canvas, Vector2 window)
     {
         float scale = float.PositiveInfinity;
-        for (int i = 0; i < Shown.Count; i++)
+        for (int i = 0; i < S.Shown.Count; i++)
         {
-            var room = Shown[i];
+            var room = S.Shown[i];
             if (!(room.Size.X > 0f) || !(room.Size.Y > 0f) || Canvas.Of(room.Transform) != canvas) continue;
             scale = MathF.Min(scale, MathF.Min(window.X / room.Size.X, window.Y / room.Size.Y));
         }

@@ -9,16 +9,30 @@ public readonly record struct ColorSpan(int Start, int Length, Color? Color);
 /// <summary>The characters a player sees and the colours markup gave them.</summary>
 public sealed class RichTextResult
 {
+    private readonly List<ColorSpan> _spans;
+
     internal RichTextResult(string visible, List<ColorSpan> spans)
     {
         Visible = visible;
-        Spans = spans;
+        _spans = spans;
     }
 
-    public string Visible { get; }
+    public string Visible { get; private set; }
 
     /// <summary>Spans in order, covering <see cref="Visible"/> without gaps.</summary>
-    public IReadOnlyList<ColorSpan> Spans { get; }
+    public IReadOnlyList<ColorSpan> Spans => _spans;
+
+    /// <summary>
+    /// This result made over into <paramref name="text"/> without markup, one span in the text's own
+    /// colour: a label whose number changes often is parsed again without making garbage.
+    /// </summary>
+    internal RichTextResult BecomePlain(string text)
+    {
+        Visible = text;
+        _spans.Clear();
+        if (text.Length > 0) _spans.Add(new ColorSpan(0, text.Length, null));
+        return this;
+    }
 
     /// <summary>The markup colour of the character at <paramref name="index"/> of <see cref="Visible"/>.</summary>
     public Color? ColorAt(int index)

@@ -162,7 +162,10 @@ public sealed class Text : Graphic, IStateReporter
         return [Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(w.Width, 1), Math.Round(w.Height, 1)];
     }
 
-    private RichTextResult Parsed => _parsed ??= _richText ? UI.RichText.Parse(_content) : Plain(_content);
+    // Text without markup, the most of it, reuses one result: no garbage when a number in it changes.
+    private RichTextResult Parsed => _parsed ??= _richText && _content.Contains('<') ? UI.RichText.Parse(_content) : _plain.BecomePlain(_content);
+
+    private readonly RichTextResult _plain = new("", new List<ColorSpan>(1));
 
     protected override bool IsStale()
     {
@@ -213,7 +216,4 @@ public sealed class Text : Graphic, IStateReporter
         int pixelSize = Math.Max(1, (int)MathF.Round(_fontSize * scale));
         return (pixelSize, 1f / scale);
     }
-
-    private static RichTextResult Plain(string s) =>
-        new(s, s.Length == 0 ? new List<ColorSpan>() : new List<ColorSpan> { new(0, s.Length, null) });
 }

@@ -18,7 +18,6 @@ internal static class UiSystem
 
     private static RunState S => Core.GameRun.Current.Get<RunState>();
 
-
     public static void Ensure()
     {
         var loop = GameLoop.Current;

@@ -22,12 +22,10 @@ public sealed class AchievementPopup : Component
     private sealed class RunState
     {
         public AchievementPopup? _instance;
+        public Action<Achievement>? _hook;
     }
 
     private static RunState S => GameRun.Current.Get<RunState>();
-
-    private static Action<Achievement>? _hook;
-
 
     private readonly Queue<Achievement> _waiting = new();
     private SceneObject _card = null!;
@@ -41,9 +39,9 @@ public sealed class AchievementPopup : Component
     /// <summary>Listens for achievements earned from now on; safe to call again.</summary>
     public static void Install()
     {
-        if (_hook != null) CareerBook.Earned -= _hook;
-        _hook = a => (Alive(S._instance) ? S._instance! : Create()).Enqueue(a);
-        CareerBook.Earned += _hook;
+        if (S._hook != null) CareerBook.Earned -= S._hook;
+        S._hook = a => (Alive(S._instance) ? S._instance! : Create()).Enqueue(a);
+        CareerBook.Earned += S._hook;
     }
 
     /// <summary>The pop-up of this run, when one has been made.</summary>

@@ -34,7 +34,6 @@ public static class CareerBook
     /// <summary>An achievement was just earned (the pop-up listens).</summary>
     public static event Action<Achievement>? Earned { add => S.Earned += value; remove => S.Earned -= value; }
 
-
     /// <summary>Hears the saved game's check, the purse and the missions' ends, and adds the dump's "career" and "achievements"; safe to call again.</summary>
     public static void Install()
     {

@@ -16,8 +16,6 @@ public abstract class ExpiringSingleton<T> : Component where T : Component
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
-
     /// <summary>The stored instance while its object lives, else the first active one in the loaded scenes, else null.</summary>
     public static T? Instance
     {

@@ -16,8 +16,6 @@ public abstract class PersistentSingleton<T> : Component where T : Component, ne
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
-
     /// <summary>
     /// The instance: the stored one while its object lives, else the first active one in the loaded
     /// scenes, else a new one on a hidden object of its own. Never null.

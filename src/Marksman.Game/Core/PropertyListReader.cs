@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Text;
 using System.Xml;
@@ -204,6 +206,14 @@ public static class PropertyListReader
 
     private static bool TryParseReal(string text, out float value)
     {
+        // The plain spelling ("12.5", "-3e-2") is read without the culture tables: the first touch of
+        // those loads the platform's globalization library, a millisecond or more of the first
+        // catalogue read. It rounds as float.Parse does; anything else takes the general way.
+        var trimmed = text.AsSpan().Trim();
+        Span<byte> ascii = stackalloc byte[64];
+        if (trimmed.Length <= ascii.Length && Ascii.FromUtf16(trimmed, ascii, out int n) == OperationStatus.Done
+            && Utf8Parser.TryParse(ascii[..n], out value, out int used) && used == n)
+            return true;
         if (float.TryParse(text, NumberStyles.Float, NumberFormatInfo.InvariantInfo, out value)) return true;
         // Other writers spell the infinities the short way.
         switch (text.Trim().ToLowerInvariant())

@@ -28,7 +28,7 @@ public sealed class MainMenuUINavigator : ExpiringSingleton<MainMenuUINavigator>
     /// <summary>Money the free-money video grants.</summary>
     public const int FreeMoneyGrant = 100;
 
-    public const string ShootingRangeScene = "SampleScene";
+    public const string ShootingRangeScene = SceneNames.ShootingRange;
 
     public SceneObject? topBar, topbarGC, topBarDivider1, topbarDivider2;
 

@@ -27,7 +27,6 @@ public static class SaveProblemNotice
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     /// <summary>Listens to the data handler's failed saves; safe to call again.</summary>
     public static void Install()
     {

@@ -1,8 +1,8 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.Scenes;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Dialogs;
-using Marksman.Game.Scenes;
 
 namespace Marksman.Game.Menus;
 
@@ -24,7 +24,6 @@ public static class SceneFailureNotice
 
     private static RunState S => GameRun.Current.Get<RunState>();
 
-
     /// <summary>Listens to the scene manager; after <see cref="SceneManager.Reset"/> call it again.</summary>
     public static void Install()
     {
@@ -36,16 +35,16 @@ public static class SceneFailureNotice
     private static void Failed(Scene scene, Exception e)
     {
         string where = Log.FilePath is { } log ? $" The game's log ({log}) says what went wrong." : "";
-        bool menuFailed = scene.Name == MainMenuScene.SceneName || SceneManager.IndexOf(MainMenuScene.SceneName) < 0;
+        bool menuFailed = scene.Name == SceneNames.MainMenu || SceneManager.IndexOf(SceneNames.MainMenu) < 0;
         S._pending = (menuFailed ? "The main menu could not be opened." : $"\"{scene.Name}\" could not be opened, so you are back in the main menu.")
             + " Your progress is safe." + where;
         if (menuFailed) Show();
-        else SceneManager.LoadScene(MainMenuScene.SceneName);
+        else SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     private static void Loaded(Scene scene)
     {
-        if (S._pending != null && scene.Name == MainMenuScene.SceneName) Show();
+        if (S._pending != null && scene.Name == SceneNames.MainMenu) Show();
     }
 
     private static void Show()

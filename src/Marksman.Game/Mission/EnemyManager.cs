@@ -19,7 +19,6 @@ public sealed class EnemyManager : Component
 
     public static EnemyManager? instance { get => S.instance; set => S.instance = value; }
 
-
     /// <summary>The looks to choose from, set by the scene.</summary>
     public Material[] allMaterials = [];
 

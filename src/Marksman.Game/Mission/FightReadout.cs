@@ -44,9 +44,13 @@ public sealed class FightReadout : Component, IStateReporter
     private DamageHandler? _damaged;
     private int _left = -1;
     private string _scope = "";
-    private (int Range, int Up, int Side, float Wind) _scopeShown = (-1, 0, 0, float.NaN);
+    private (int Range, float Wind) _scopeShown = (-1, float.NaN);
     private int _threatsShown;
     private int _endShown = -1;
+    private readonly Dictionary<(int Range, float Wind), string> _scopeLines = new();
+
+    /// <summary>Scope lines kept at most: every whole metre out to a few kilometres.</summary>
+    private const int MaxScopeLines = 4096;
 
     /// <summary>How many edge markers are up.</summary>
     public int ThreatsShown => _threatsShown;
@@ -169,11 +173,19 @@ public sealed class FightReadout : Component, IStateReporter
         }
         var ballistics = motor.Ballistics;
         float? d = motor.ReadRange()?.Distance;
-        // Only a change of what the line says builds it again: this runs every scoped frame.
-        var key = d is { } m ? ((int)MathF.Round(m), (int)MathF.Round(HoldCentimetres(ballistics, m).Y), (int)MathF.Round(HoldCentimetres(ballistics, m).X), ballistics.Wind) : (-2, 0, 0, ballistics.Wind);
+        // The line reads the whole metres it shows, the hold worked out at that range too, and is
+        // built again only when they change: this runs every scoped frame. The reticle sweeping
+        // scenery that slides past changes the range every few frames, so each line is built once
+        // and kept: looking back over the same ranges makes no garbage.
+        var key = (d is { } m ? (int)MathF.Round(m, MidpointRounding.AwayFromZero) : -2, ballistics.Wind);
         if (key == _scopeShown && _scope.Length > 0) return;
         _scopeShown = key;
-        scopeText.Content = _scope = ScopeLine(ballistics, d);
+        if (!_scopeLines.TryGetValue(key, out var line))
+        {
+            if (_scopeLines.Count >= MaxScopeLines) _scopeLines.Clear();
+            _scopeLines[key] = line = ScopeLine(ballistics, key.Item1 >= 0 ? key.Item1 : null);
+        }
+        scopeText.Content = _scope = line;
     }
 
     /// <summary>

@@ -40,7 +40,6 @@ public sealed class GameManager : Component
 
     public static GameManager? instance { get => S.instance; set => S.instance = value; }
 
-
     /// <summary>Index of the active level object in <see cref="allLevelPrefabs"/>.</summary>
     public int currentLevelNum;
     public bool isPaused;

@@ -29,7 +29,6 @@ public sealed class GamePlayUIManager : Component, IGamePlayUI
 
     public static GamePlayUIManager? instance { get => S.instance; set => S.instance = value; }
 
-
     public SceneObject? missionSuccessMenu;
     public SceneObject? missionFailMenu;
     public SceneObject? pauseMenu;

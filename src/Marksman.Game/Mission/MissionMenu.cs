@@ -37,6 +37,12 @@ public class MissionMenu : Component
     /// <summary>WATCH REPLAY: shown when this run was recorded.</summary>
     public SceneObject? watchReplayButton;
 
+    public const string WatchReplayName = "Watch Replay Button";
+    public const string WatchReplayCaption = "WATCH REPLAY";
+
+    /// <summary>Whether the result screen of a level key has a recorded run to show; the scene's builder sets it, and without it the button stays hidden.</summary>
+    public Func<string, bool>? canWatchReplay;
+
     /// <summary>The headshot bonus paid on top of the mission's money.</summary>
     public Text? headshotReward;
 
@@ -54,7 +60,7 @@ public class MissionMenu : Component
     public virtual void Init(bool isSuccess)
     {
         doubleRewardButton?.SetActive(isSuccess);
-        watchReplayButton?.SetActive(Replays.ReplayButtons.CanWatch(GameManager.instance?.levelKey ?? ""));
+        watchReplayButton?.SetActive(canWatchReplay?.Invoke(GameManager.instance?.levelKey ?? "") ?? false);
         if (HeadingText != null) HeadingText.Content = isSuccess ? SuccessHeading : FailureHeading;
         var m = GameManager.instance;
         if (reasonText != null) reasonText.Content = isSuccess ? "" : m?.failureReason ?? "";

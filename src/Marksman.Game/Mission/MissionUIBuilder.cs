@@ -18,13 +18,16 @@ public static class MissionUIBuilder
     public const string FailMenuName = "Mission Fail Menu";
     public const string PauseMenuName = "Pause Menu";
 
-    /// <summary>Builds the screens and their hub, which the mission's manager is then made with.</summary>
-    public static GamePlayUIManager Build(SceneObject? hud = null)
+    /// <summary>
+    /// Builds the screens and their hub, which the mission's manager is then made with. The result
+    /// screens' WATCH REPLAY plays <paramref name="watchReplay"/> and shows when <paramref name="canWatchReplay"/> says so.
+    /// </summary>
+    public static GamePlayUIManager Build(SceneObject? hud = null, Action? watchReplay = null, Func<string, bool>? canWatchReplay = null)
     {
         var canvas = Canvas.Create(CanvasName, sortOrder: 10);
         var root = canvas.SceneObject;
-        var success = ResultMenu(root, SuccessMenuName, Gold);
-        var fail = ResultMenu(root, FailMenuName, Danger);
+        var success = ResultMenu(root, SuccessMenuName, Gold, watchReplay, canWatchReplay);
+        var fail = ResultMenu(root, FailMenuName, Danger, watchReplay, canWatchReplay);
         var pause = PauseMenu(root, out var pauseMenu);
         var message = Message(root);
         var options = Options(root);
@@ -48,7 +51,7 @@ public static class MissionUIBuilder
         return hub;
     }
 
-    private static MissionMenu ResultMenu(SceneObject parent, string name, Color accent)
+    private static MissionMenu ResultMenu(SceneObject parent, string name, Color accent, Action? watchReplay, Func<string, bool>? canWatchReplay)
     {
         var (root, panel) = Modal(parent, name, 760f, 560f);
         var menu = root.AddComponent<MissionMenu>();
@@ -69,7 +72,10 @@ public static class MissionUIBuilder
         var bonus = Ui.Button(panel, "Double Reward Button", 230, 392, 300, 54, "WATCH VIDEO  +100", Offer.Sized(20));
         bonus.OnClick.AddListener(menu.DoubleRewardPressed);
         menu.doubleRewardButton = bonus.SceneObject;
-        menu.watchReplayButton = Replays.ReplayButtons.Watch(panel, 545, 392, 185, 54, Quiet.Sized(17));
+        var watch = Ui.Button(panel, MissionMenu.WatchReplayName, 545, 392, 185, 54, MissionMenu.WatchReplayCaption, Quiet.Sized(17));
+        if (watchReplay != null) watch.OnClick.AddListener(watchReplay);
+        menu.watchReplayButton = watch.SceneObject;
+        menu.canWatchReplay = canWatchReplay;
 
         Ui.Button(panel, "Replay Button", 30, 474, 165, 58, "REPLAY", Quiet.Sized(19)).OnClick.AddListener(menu.BtnReplayPressed);
         Ui.Button(panel, "Missions Button", 210, 474, 165, 58, "MISSIONS", Quiet.Sized(19)).OnClick.AddListener(menu.GoToMainMenu);

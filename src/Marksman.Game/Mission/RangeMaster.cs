@@ -11,7 +11,6 @@ using Marksman.Game.Progression;
 using Marksman.Game.Prompts;
 using Marksman.Game.SceneKit.Layout;
 using Marksman.Game.SceneKit.Models;
-using Marksman.Game.Scenes;
 using EngineInput = Marksman.Engine.Input.Input;
 
 namespace Marksman.Game.Mission;
@@ -94,12 +93,12 @@ public sealed class RangeMaster : Component, IStateReporter
                 if (!data.isWeaponBought(key)) continue;
                 var state = new WeaponState();
                 state.initWeaponStateWithKey(key);
-                rifles.Add(new RangeRifle(key, model.DisplayName, MissionScene.GunFor(state.currentWeaponStats), FromCatalogue: true));
+                rifles.Add(new RangeRifle(key, model.DisplayName, TrainPieces.GunFor(state.currentWeaponStats), FromCatalogue: true));
             }
         }
         if (rifles.Count == 0)
         {
-            var stats = MissionScene.PlayerGun(out string key);
+            var stats = TrainPieces.PlayerGun(out string key);
             rifles.Add(new RangeRifle(key, key, stats, FromCatalogue: false));
         }
         return rifles;
@@ -204,7 +203,7 @@ public sealed class RangeMaster : Component, IStateReporter
         }
         if (SceneObject.Alive(_values)) SceneObject.Destroy(_values!.SceneObject);
         var values = new GunValues { gunKey = key };
-        values.weaponReady = () => Arm(rifle, MissionScene.GunFor(values.myModel!.currentWeaponStats));
+        values.weaponReady = () => Arm(rifle, TrainPieces.GunFor(values.myModel!.currentWeaponStats));
         _values = new SceneObject("Gun Values", SceneObject).AddComponent(values);
     }
 
@@ -228,7 +227,7 @@ public sealed class RangeMaster : Component, IStateReporter
     {
         IsPaused = false;
         Time.TimeScale = 1f;
-        SceneManager.LoadScene(MainMenuScene.SceneName);
+        SceneManager.LoadScene(SceneNames.MainMenu);
     }
 
     private void Arm(RangeRifle rifle, GunStats stats)

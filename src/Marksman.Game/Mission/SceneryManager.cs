@@ -30,7 +30,6 @@ public sealed class SceneryManager : Component
 
     public static SceneryManager? instance { get => S.instance; set => S.instance = value; }
 
-
     /// <summary>The slice pool; a slice is free while its object is inactive.</summary>
     public SceneObject[] allMySlices = [];
 

@@ -34,7 +34,6 @@ public static class ReplayBook
     /// <summary>The level key <see cref="LastRecorded"/> was recorded on.</summary>
     public static string? LastRecordedLevel { get => S.LastRecordedLevel; internal set => S.LastRecordedLevel = value; }
 
-
     /// <summary>The digest of the catalogue the game plays on now: a replay recorded on another cannot be played.</summary>
     public static string CatalogueDigest()
     {

@@ -1,6 +1,6 @@
 using Marksman.Engine.Core;
 using Marksman.Engine.UI;
-using Marksman.Game.Menus;
+using Marksman.Game.MenuFrame;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
 using Marksman.Game.SceneKit.Layout;
@@ -10,19 +10,11 @@ namespace Marksman.Game.Replays;
 /// <summary>The ways into a replay from the menus: WATCH REPLAY on the result screen and BEST RUN in the missions window.</summary>
 public static class ReplayButtons
 {
-    public const string WatchName = "Watch Replay Button";
-    public const string WatchCaption = "WATCH REPLAY";
+    public const string WatchName = MissionMenu.WatchReplayName;
+    public const string WatchCaption = MissionMenu.WatchReplayCaption;
     public const string BestRunName = "Best Run Button";
     public const string BestRunCaption = "BEST RUN";
     public const string RefusedHeading = "REPLAY";
-
-    /// <summary>The result screen's button; shown by the screen when this run was recorded.</summary>
-    public static SceneObject Watch(SceneObject panel, float x, float y, float w, float h, ButtonStyle style)
-    {
-        var button = Ui.Button(panel, WatchName, x, y, w, h, WatchCaption, style);
-        button.OnClick.AddListener(WatchLast);
-        return button.SceneObject;
-    }
 
     /// <summary>True when the result screen of <paramref name="levelKey"/> has a run of its own to show.</summary>
     public static bool CanWatch(string levelKey) =>
@@ -58,7 +50,7 @@ public static class ReplayButtons
         string key = GlobalGameController.Instance.selectedLevelKey;
         string? problem = "No run of this mission is kept.";
         if (ReplayBook.Best(key) is { } path && ReplayPlayer.Start(path, ReplayPlayer.Origin.MissionsWindow, out problem) != null) return;
-        MainMenuUINavigator.Instance?.Popups.infoPop?.initWithMessage(RefusedHeading, problem ?? "", null);
+        MenuPopups.Instance?.infoPop?.initWithMessage(RefusedHeading, problem ?? "", null);
     }
 
     /// <summary>Shows the best-run button while the selected mission has a run kept; looks again when the selection changes.</summary>

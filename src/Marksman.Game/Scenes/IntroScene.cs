@@ -13,7 +13,7 @@ namespace Marksman.Game.Scenes;
 /// </summary>
 public static class IntroScene
 {
-    public const string SceneName = "IntroScene";
+    public const string SceneName = SceneNames.Intro;
 
     public static void Build()
     {

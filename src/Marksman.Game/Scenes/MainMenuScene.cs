@@ -2,6 +2,7 @@ using System.Numerics;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.MenuFrame;
 using Marksman.Game.Menus;
 using Marksman.Game.Menus.Missions;
@@ -32,7 +33,7 @@ namespace Marksman.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
 
     public static readonly Vector3 CameraPosition = new(-6f, 1.6f, 0f);
     public static readonly Vector3 RiflePosition = new(0f, 1.3f, 0f);

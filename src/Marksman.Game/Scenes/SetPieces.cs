@@ -37,7 +37,7 @@ public static class SetPieces
             float side = (index + k) % 2 == 0 ? 1f : -1f;
             // Shifted a little from slice to slice without a draw of the seeded random: the land and
             // the gunmen of a mission stand where they stood before it had set pieces.
-            float z = MissionScene.SliceLength * (k + 0.5f) / known.Count + (index * 37 + k * 11) % 30 - 15f;
+            float z = TrainPieces.SliceLength * (k + 0.5f) / known.Count + (index * 37 + k * 11) % 30 - 15f;
             var root = new SceneObject(Name(known[k]), slice);
             // Centred on what stands tallest, so the footprint around it covers the piece.
             root.Transform.LocalPosition = new Vector3(known[k] switch { Tower => side * 7f, Station => side * 6f, _ => 0f }, 0f, z);
@@ -60,7 +60,7 @@ public static class SetPieces
         Solid(root, "Tank Roof", PrimitiveMesh.Cone, Iron, new Vector3(0f, 9.7f, 0f), new Vector3(4.8f, 1.2f, 4.8f));
         for (int leg = 0; leg < 4; leg++)
             Solid(root, "Leg", PrimitiveMesh.Cube, Timber, new Vector3(leg % 2 == 0 ? -1.5f : 1.5f, 3f, leg < 2 ? -1.5f : 1.5f), new Vector3(0.3f, 6f, 0.3f));
-        MissionScene.Part(root, "Spout", PrimitiveMesh.Cube, Iron, new Vector3(-side * 3f, 6.6f, 0f), new Vector3(2.6f, 0.25f, 0.25f));
+        TrainPieces.Part(root, "Spout", PrimitiveMesh.Cube, Iron, new Vector3(-side * 3f, 6.6f, 0f), new Vector3(2.6f, 0.25f, 0.25f));
         return 3.5f;
     }
 
@@ -74,14 +74,14 @@ public static class SetPieces
             Solid(root, "Shelter Post", PrimitiveMesh.Cube, Timber, new Vector3(-side * 1.4f, 2.6f, post * 5f), new Vector3(0.2f, 3.2f, 0.2f));
         Solid(root, "Shelter Roof", PrimitiveMesh.Cube, ShelterRoof, new Vector3(-side * 2f, 4.3f, 0f), new Vector3(2.6f, 0.15f, 12f));
         Solid(root, "Station House", PrimitiveMesh.Cube, StationWall, new Vector3(side * 3f, 2.5f, 8f), new Vector3(5f, 5f, 9f));
-        MissionScene.Part(root, "Station Roof", PrimitiveMesh.Cone, ShelterRoof, new Vector3(side * 3f, 5.8f, 8f), new Vector3(7f, 1.6f, 12f));
+        TrainPieces.Part(root, "Station Roof", PrimitiveMesh.Cone, ShelterRoof, new Vector3(side * 3f, 5.8f, 8f), new Vector3(7f, 1.6f, 12f));
         return 10f;
     }
 
     /// <summary>A creek across the land, and the track over it on two low girders: below the decks, never in a line of fire.</summary>
     private static float Bridge(SceneObject root)
     {
-        MissionScene.Part(root, "Creek", PrimitiveMesh.Cube, Water, new Vector3(0f, 0.02f, 0f), new Vector3(400f, 0.04f, 9f));
+        TrainPieces.Part(root, "Creek", PrimitiveMesh.Cube, Water, new Vector3(0f, 0.02f, 0f), new Vector3(400f, 0.04f, 9f));
         for (int side = -1; side <= 1; side += 2)
             Solid(root, "Girder", PrimitiveMesh.Cube, Iron, new Vector3(side * 1.9f, 0.55f, 0f), new Vector3(0.25f, 0.9f, 13f));
         for (int end = -1; end <= 1; end += 2)
@@ -90,5 +90,5 @@ public static class SetPieces
     }
 
     private static void Solid(SceneObject root, string name, PrimitiveMesh mesh, Material material, Vector3 at, Vector3 size) =>
-        MissionScene.Part(root, name, mesh, material, at, size).AddComponent(new BoxCollider());
+        TrainPieces.Part(root, name, mesh, material, at, size).AddComponent(new BoxCollider());
 }

@@ -6,10 +6,12 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
+using Marksman.Game.Core;
 using Marksman.Game.Dialogs;
 using Marksman.Game.Menus;
 using Marksman.Game.Mission;
 using Marksman.Game.SceneKit.Layout;
+using static Marksman.Game.Mission.TrainPieces;
 using static Marksman.Game.SceneKit.Layout.MenuTheme;
 using static Marksman.Game.Scenes.MissionScene;
 
@@ -23,7 +25,7 @@ namespace Marksman.Game.Scenes;
 /// </summary>
 public static class ShootingRange
 {
-    public const string SceneName = "SampleScene";
+    public const string SceneName = SceneNames.ShootingRange;
     public const string CanvasName = "Range Canvas";
     public const string SignsCanvasName = "Range Signs";
     public const string ReadoutName = "Shot Readout";

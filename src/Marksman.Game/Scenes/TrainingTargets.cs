@@ -73,9 +73,9 @@ public static class TrainingTargets
         fence.Transform.LocalPosition = new Vector3(FenceX, 0f, start.Z + ahead * 24f);
         const float half = 10f;
         for (float z = -half; z <= half + 0.01f; z += 2.5f)
-            MissionScene.Part(fence, "Post", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 0.6f, z), new Vector3(0.14f, 1.2f, 0.14f));
-        MissionScene.Part(fence, "Rail Low", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 0.5f, 0f), new Vector3(0.06f, 0.12f, half * 2f));
-        MissionScene.Part(fence, "Rail Top", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, FenceTopY - 0.05f, 0f), new Vector3(0.18f, 0.1f, half * 2f));
+            TrainPieces.Part(fence, "Post", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 0.6f, z), new Vector3(0.14f, 1.2f, 0.14f));
+        TrainPieces.Part(fence, "Rail Low", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 0.5f, 0f), new Vector3(0.06f, 0.12f, half * 2f));
+        TrainPieces.Part(fence, "Rail Top", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, FenceTopY - 0.05f, 0f), new Vector3(0.18f, 0.1f, half * 2f));
         fence.AddComponent(new BoxCollider { Size = new Vector3(0.18f, FenceTopY, half * 2f), Center = new Vector3(0f, FenceTopY * 0.5f, 0f) });
         int count = TargetCount(1);
         for (int i = 0; i < count; i++)
@@ -97,10 +97,10 @@ public static class TrainingTargets
             // The nearer the post, the farther out to the side, so no board hides a bottle behind it.
             var post = new SceneObject($"Post {i + 1}", range);
             post.Transform.LocalPosition = new Vector3(0.9f * i, 0f, z);
-            post.Transform.LocalRotation = Rotations.Euler(0f, MissionScene.YawTowards(range.Transform.LocalPosition + post.Transform.LocalPosition, start), 0f);
-            MissionScene.Part(post, "Stake", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 0.6f, 0f), new Vector3(0.16f, 1.2f, 0.16f));
-            MissionScene.Part(post, "Shelf", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 1.23f, 0f), new Vector3(0.5f, 0.06f, 0.4f));
-            MissionScene.Part(post, "Board", PrimitiveMesh.Cube, BoardPaint, new Vector3(0f, 1.85f, -0.3f), new Vector3(1.5f, 1.5f, 0.04f));
+            post.Transform.LocalRotation = Rotations.Euler(0f, TrainPieces.YawTowards(range.Transform.LocalPosition + post.Transform.LocalPosition, start), 0f);
+            TrainPieces.Part(post, "Stake", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 0.6f, 0f), new Vector3(0.16f, 1.2f, 0.16f));
+            TrainPieces.Part(post, "Shelf", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, 1.23f, 0f), new Vector3(0.5f, 0.06f, 0.4f));
+            TrainPieces.Part(post, "Board", PrimitiveMesh.Cube, BoardPaint, new Vector3(0f, 1.85f, -0.3f), new Vector3(1.5f, 1.5f, 0.04f));
             post.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 1.26f, 0.4f), Center = new Vector3(0f, 0.63f, 0f) });
             Bottle(post, i, new Vector3(0f, 1.26f, 0f), 2.2f);
         }
@@ -113,12 +113,12 @@ public static class TrainingTargets
         cart.Transform.LocalPosition = new Vector3(CartX, 0f, centre);
         cart.AddComponent(new TrainingCart { centreZ = centre, halfRun = 25f, period = 16f });
         cart.AddComponent(new BoxCollider { Size = new Vector3(2.2f, 1.1f, 5.6f), Center = new Vector3(0f, 0.75f, 0f) });
-        MissionScene.Part(cart, "Bed", PrimitiveMesh.Cube, CartPaint, new Vector3(0f, 0.95f, -0.6f), new Vector3(2.2f, 0.3f, 4.4f), isStatic: false);
-        MissionScene.Part(cart, "Cab", PrimitiveMesh.Cube, CartPaint, new Vector3(0f, 1.45f, 2.2f), new Vector3(2.1f, 1.5f, 1.3f), isStatic: false);
-        MissionScene.Part(cart, "Windscreen", PrimitiveMesh.Cube, CartDark, new Vector3(0f, 1.75f, 2.86f), new Vector3(1.8f, 0.6f, 0.04f), isStatic: false);
+        TrainPieces.Part(cart, "Bed", PrimitiveMesh.Cube, CartPaint, new Vector3(0f, 0.95f, -0.6f), new Vector3(2.2f, 0.3f, 4.4f), isStatic: false);
+        TrainPieces.Part(cart, "Cab", PrimitiveMesh.Cube, CartPaint, new Vector3(0f, 1.45f, 2.2f), new Vector3(2.1f, 1.5f, 1.3f), isStatic: false);
+        TrainPieces.Part(cart, "Windscreen", PrimitiveMesh.Cube, CartDark, new Vector3(0f, 1.75f, 2.86f), new Vector3(1.8f, 0.6f, 0.04f), isStatic: false);
         for (int axle = 0; axle < 2; axle++)
             for (int side = -1; side <= 1; side += 2)
-                MissionScene.Part(cart, "Tyre", PrimitiveMesh.Cylinder, CartDark, new Vector3(side * 1.05f, 0.42f, axle == 0 ? 1.9f : -2f), new Vector3(0.84f, 0.12f, 0.84f), isStatic: false)
+                TrainPieces.Part(cart, "Tyre", PrimitiveMesh.Cylinder, CartDark, new Vector3(side * 1.05f, 0.42f, axle == 0 ? 1.9f : -2f), new Vector3(0.84f, 0.12f, 0.84f), isStatic: false)
                     .Transform.LocalRotation = Rotations.Euler(0f, 0f, 90f);
         int count = TargetCount(3);
         for (int i = 0; i < count; i++)
@@ -131,10 +131,10 @@ public static class TrainingTargets
             plate.Transform.LocalRotation = Rotations.Euler(0f, 90f, 0f);
             var hinge = new SceneObject("Hinge", plate);
             hinge.Transform.LocalPosition = new Vector3(0f, -(stand + radius), 0f);
-            MissionScene.Part(hinge, "Stand", PrimitiveMesh.Cube, CartDark, new Vector3(0f, stand * 0.5f, -0.03f), new Vector3(0.06f, stand, 0.04f), isStatic: false);
-            var disc = MissionScene.Part(hinge, "Plate", PrimitiveMesh.Cylinder, PlateSteel, new Vector3(0f, stand + radius, 0f), new Vector3(radius * 2f, 0.015f, radius * 2f), isStatic: false);
+            TrainPieces.Part(hinge, "Stand", PrimitiveMesh.Cube, CartDark, new Vector3(0f, stand * 0.5f, -0.03f), new Vector3(0.06f, stand, 0.04f), isStatic: false);
+            var disc = TrainPieces.Part(hinge, "Plate", PrimitiveMesh.Cylinder, PlateSteel, new Vector3(0f, stand + radius, 0f), new Vector3(radius * 2f, 0.015f, radius * 2f), isStatic: false);
             disc.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-            var bull = MissionScene.Part(hinge, "Centre", PrimitiveMesh.Cylinder, PlateCentre, new Vector3(0f, stand + radius, 0.018f), new Vector3(0.22f, 0.006f, 0.22f), isStatic: false);
+            var bull = TrainPieces.Part(hinge, "Centre", PrimitiveMesh.Cylinder, PlateCentre, new Vector3(0f, stand + radius, 0.018f), new Vector3(0.22f, 0.006f, 0.22f), isStatic: false);
             bull.Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
             // A little wider than the steel: a practice plate should forgive a graze.
             plate.AddComponent(new BoxCollider { Size = new Vector3(0.62f, 0.62f, 0.1f) });
@@ -147,9 +147,9 @@ public static class TrainingTargets
     {
         var board = new SceneObject("Board", parent);
         board.Transform.LocalPosition = foot;
-        board.Transform.LocalRotation = Rotations.Euler(0f, MissionScene.YawTowards(foot, viewer), 0f);
-        MissionScene.Part(board, "Plank", PrimitiveMesh.Cube, BoardPaint, new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X, size.Y, 0.04f));
-        MissionScene.Part(board, "Stake", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, (size.Y * 0.5f - foot.Y) * 0.5f, -0.04f), new Vector3(0.08f, foot.Y + size.Y * 0.5f, 0.05f));
+        board.Transform.LocalRotation = Rotations.Euler(0f, TrainPieces.YawTowards(foot, viewer), 0f);
+        TrainPieces.Part(board, "Plank", PrimitiveMesh.Cube, BoardPaint, new Vector3(0f, size.Y * 0.5f, 0f), new Vector3(size.X, size.Y, 0.04f));
+        TrainPieces.Part(board, "Stake", PrimitiveMesh.Cube, FenceWood, new Vector3(0f, (size.Y * 0.5f - foot.Y) * 0.5f, -0.04f), new Vector3(0.08f, foot.Y + size.Y * 0.5f, 0.05f));
     }
 
     /// <summary>A bottle standing at <paramref name="foot"/>; the target's own position is the middle of its body, where an aim goes.</summary>
@@ -160,9 +160,9 @@ public static class TrainingTargets
         var target = Target(parent, $"Bottle {index + 1}{Level.EnemyMarker}", foot + new Vector3(0f, body * 0.5f, 0f));
         var look = new SceneObject("Glass", target);
         look.Transform.LocalPosition = new Vector3(0f, -body * 0.5f, 0f);
-        MissionScene.Part(look, "Body", PrimitiveMesh.Cylinder, glass, new Vector3(0f, body * 0.5f, 0f), new Vector3(width, body * 0.5f, width), isStatic: false);
-        MissionScene.Part(look, "Shoulder", PrimitiveMesh.Sphere, glass, new Vector3(0f, body, 0f), new Vector3(width, width * 0.7f, width), isStatic: false);
-        MissionScene.Part(look, "Neck", PrimitiveMesh.Cylinder, glass, new Vector3(0f, body + 0.08f * size, 0f), new Vector3(width * 0.38f, 0.06f * size, width * 0.38f), isStatic: false);
+        TrainPieces.Part(look, "Body", PrimitiveMesh.Cylinder, glass, new Vector3(0f, body * 0.5f, 0f), new Vector3(width, body * 0.5f, width), isStatic: false);
+        TrainPieces.Part(look, "Shoulder", PrimitiveMesh.Sphere, glass, new Vector3(0f, body, 0f), new Vector3(width, width * 0.7f, width), isStatic: false);
+        TrainPieces.Part(look, "Neck", PrimitiveMesh.Cylinder, glass, new Vector3(0f, body + 0.08f * size, 0f), new Vector3(width * 0.38f, 0.06f * size, width * 0.38f), isStatic: false);
         // Wider and taller than the glass: at range the bottle is a few pixels, and practice should forgive a graze.
         target.AddComponent(new BoxCollider { Size = new Vector3(width * 1.8f, body + 0.2f * size, width * 1.8f), Center = new Vector3(0f, 0.08f * size, 0f) });
 
@@ -171,7 +171,7 @@ public static class TrainingTargets
         for (int s = 0; s < pieces; s++)
         {
             float a = s * MathF.Tau / pieces;
-            var piece = MissionScene.Part(target, "Shard", PrimitiveMesh.Cube, glass,
+            var piece = TrainPieces.Part(target, "Shard", PrimitiveMesh.Cube, glass,
                 new Vector3(MathF.Cos(a) * width * 0.4f, (s % 3 - 1) * body * 0.3f, MathF.Sin(a) * width * 0.4f),
                 new Vector3(0.06f, 0.08f, 0.025f) * size, isStatic: false);
             shards.Add(piece.Transform);

@@ -13,7 +13,13 @@ namespace Marksman.Game.Services;
 /// </summary>
 public static class GameStateReport
 {
-    private static readonly List<Action<IDictionary<string, object?>>> Sections = new();
+    /// <summary>The run's own values behind the static façade; a new run starts them afresh.</summary>
+    private sealed class RunState
+    {
+        public readonly List<Action<IDictionary<string, object?>>> Sections = new();
+    }
+
+    private static RunState S => GameRun.Current.Get<RunState>();
 
     /// <summary>Makes this the driver's game section; safe to call again.</summary>
     public static void Install() => AutomationHooks.GameState = Capture;
@@ -22,12 +28,12 @@ public static class GameStateReport
     public static void AddSection(Action<IDictionary<string, object?>> section)
     {
         ArgumentNullException.ThrowIfNull(section);
-        lock (Sections) if (!Sections.Contains(section)) Sections.Add(section);
+        lock (S.Sections) if (!S.Sections.Contains(section)) S.Sections.Add(section);
     }
 
     public static void RemoveSection(Action<IDictionary<string, object?>> section)
     {
-        lock (Sections) Sections.Remove(section);
+        lock (S.Sections) S.Sections.Remove(section);
     }
 
     /// <summary>The section as it stands; reading it never creates a service.</summary>
@@ -64,7 +70,7 @@ public static class GameStateReport
         game["stars"] = data is { isReady: true } ? data.allMissionStars().ToDictionary(p => p.Key, p => (object?)p.Value) : null;
 
         Action<IDictionary<string, object?>>[] sections;
-        lock (Sections) sections = [.. Sections];
+        lock (S.Sections) sections = [.. S.Sections];
         foreach (var section in sections)
         {
             try { section(game); }

@@ -2,6 +2,7 @@ using Marksman.Engine.Storage;
 
 namespace Marksman.Engine.Tests.Storage;
 
+[Collection(StartsPrograms.Name)]
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marksman-prefs-" + Guid.NewGuid().ToString("N"));

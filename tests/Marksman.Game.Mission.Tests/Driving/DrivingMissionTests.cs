@@ -198,9 +198,9 @@ public sealed class DrivingMissionTests : IDisposable
         var wheels = ride.SceneObject.GetComponentInChildren<WheelSpin>()!;
         Assert.Equal(4, wheels.Wheels.Count);
         // At the train's pace the ground streams by at the scenery's speed; caught up, faster.
-        Assert.Equal(MissionScene.SliceSpeed, TurnRate(wheels), 0);
+        Assert.Equal(TrainPieces.SliceSpeed, TurnRate(wheels), 0);
         Play("key w 3\n");
-        Assert.Equal(MissionScene.SliceSpeed + ride.RelativeSpeed, TurnRate(wheels), 0);
+        Assert.Equal(TrainPieces.SliceSpeed + ride.RelativeSpeed, TurnRate(wheels), 0);
         Play("wait 4\n");
 
         Vector3 Up() => Vector3.Transform(Vector3.UnitY, ride.Transform.Rotation);

@@ -140,7 +140,7 @@ public sealed class AlliesEscortTests : IDisposable
         }
         Assert.True(allies.TrueForAll(a => a.IsSafe), "the passengers never made it aboard");
         // Aboard: up on a wagon's deck, and the ground no longer drags at their feet.
-        Assert.All(allies, a => Assert.Equal(Marksman.Game.Scenes.MissionScene.DeckY, a.Transform.Position.Y, 2));
+        Assert.All(allies, a => Assert.Equal(Marksman.Game.Mission.TrainPieces.DeckY, a.Transform.Position.Y, 2));
         Assert.All(allies, a => Assert.Equal(System.Numerics.Vector3.Zero, a.Body!.GroundVelocity));
         Assert.True(fastest > layout.allySpeed, $"they went over the ground at {fastest} m/s at most: no hurry");
         Assert.Null(manager.Result);

@@ -40,7 +40,7 @@ public sealed class MayorGuardTests : IDisposable
         Assert.Equal(townHall, level.Transform.Find("Town Hall") != null);
         // On the steps he stands above the square; on the train, on the wagon's deck.
         Assert.True(mayor.Transform.Position.Y > 0.5f);
-        Assert.Equal(townHall ? 0f : Marksman.Game.Scenes.MissionScene.SliceSpeed, SceneryManager.instance!.speedOfSlice);
+        Assert.Equal(townHall ? 0f : Marksman.Game.Mission.TrainPieces.SliceSpeed, SceneryManager.instance!.speedOfSlice);
         Play($"expect \"{Panel}/Row 1/Title\" text \"{MayorGuard.MayorTitle}\"\n");
         if (guest.Length > 0) Play($"expect \"{Panel}/Row 2/Title\" text \"{guest}\"\n");
 

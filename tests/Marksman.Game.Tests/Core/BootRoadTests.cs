@@ -11,6 +11,7 @@ using Marksman.Sdk.Ads;
 namespace Marksman.Game.Tests.Core;
 
 /// <summary>From the first frame of the boot scene to the main menu, played through the automation driver.</summary>
+[Collection(StartsPrograms.Name)]
 public sealed class BootRoadTests : GameFixture
 {
     public BootRoadTests() => StartGame();

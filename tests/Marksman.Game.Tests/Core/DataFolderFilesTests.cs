@@ -12,6 +12,7 @@ namespace Marksman.Game.Tests.Core;
 /// keeps the progress it had, saves, starts again, and never reads, truncates or appends to what a
 /// link points at, nor waits on a pipe.
 /// </summary>
+[Collection(StartsPrograms.Name)]
 public sealed class DataFolderFilesTests : IDisposable
 {
     private const int Progress = 777;

@@ -45,6 +45,7 @@ internal static class Python
 }
 
 /// <summary>Our reader and writer against an independent one, Python's plistlib, in both directions.</summary>
+[Collection(StartsPrograms.Name)]
 public sealed class PlistlibInteropTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "marksman-plistlib-" + Guid.NewGuid().ToString("N"));

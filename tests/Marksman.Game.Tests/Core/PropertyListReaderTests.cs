@@ -177,6 +177,23 @@ public sealed class PropertyListReaderTests : IDisposable
         Assert.Throws<XmlException>(() => PropertyListReader.Parse(broken, new Dictionary<string, object>()));
     }
 
+    [Theory]
+    [InlineData(" 0.1 ")]
+    [InlineData("16777217")]
+    [InlineData("3.4028235e38")]
+    [InlineData("1e-46")]
+    [InlineData(".5")]
+    [InlineData("5.")]
+    [InlineData("+7E+2")]
+    [InlineData("0.30000001192092896")]
+    [InlineData("Infinity")]
+    [InlineData("-0")]
+    public void A_real_rounds_to_the_float_the_runtime_reads(string text)
+    {
+        var doc = Read(Doc($"<key>v</key><real>{text}</real>"));
+        Assert.Equal(float.Parse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture), (float)doc["v"]);
+    }
+
     [Fact]
     public void Infinities_written_the_short_way_are_read()
     {

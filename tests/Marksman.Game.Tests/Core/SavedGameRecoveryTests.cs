@@ -8,6 +8,7 @@ namespace Marksman.Game.Tests.Core;
 /// recent good progress it can find and loses no file: each case says what is on disk before, what
 /// the game shows (its money), and what is on disk after.
 /// </summary>
+[Collection(StartsPrograms.Name)]
 public sealed class SavedGameRecoveryTests : IDisposable
 {
     private const int Progress = 777;

@@ -5,6 +5,7 @@ using Marksman.Sdk.Analytics;
 
 namespace Marksman.Game.Tests.Services;
 
+[Collection(StartsPrograms.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly RunningGame _game = new();

@@ -8,8 +8,7 @@ using Marksman.Engine.Rendering;
 using Marksman.Game.Core;
 using Marksman.Game.Progression;
 using Marksman.Game.SceneKit.Models;
-using Marksman.Game.Scenes;
-using static Marksman.Game.Scenes.MissionScene;
+using static Marksman.Game.Mission.TrainPieces;
 
 namespace Marksman.Game.Mission.Driving;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
-using static Marksman.Game.Scenes.MissionScene;
+using static Marksman.Game.Mission.TrainPieces;
 
 namespace Marksman.Game.Mission.Driving;
 

@@ -130,7 +130,7 @@ public sealed class VehicleRide : Component
         Transform.Position = rider.Position - Vector3.Transform(seat, turn);
     }
 
-    private const float MissionSceneSpeed = Scenes.MissionScene.SliceSpeed;
+    private const float MissionSceneSpeed = TrainPieces.SliceSpeed;
 
     private int NearestLane(float x)
     {

@@ -6,7 +6,6 @@ using Marksman.Characters.Enemies;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Game.Core;
-using Marksman.Game.Scenes;
 
 namespace Marksman.Game.Mission.Kinds;
 
@@ -44,17 +43,17 @@ public sealed class BossFight : Component, IStateReporter
         float d = DistanceShare * distance;
         // To the player's left, ahead: on the far side from where he starts looking along the train.
         Vector3 car = frame.At(-d * 0.94f, 0f, d * 0.34f);
-        MissionScene.FarWagon(root, "Boss Wagon", car);
+        TrainPieces.FarWagon(root, "Boss Wagon", car);
         var fight = new BossFight { title = layout.boss };
         Vector3 player = frame.Origin;
         float[] along = [-3.5f, 0f, 3.5f];
         for (int i = 0; i < along.Length; i++)
         {
-            var at = car + new Vector3(i % 2 == 0 ? -0.6f : 0.6f, MissionScene.DeckY, along[i]);
-            fight.covers.Add(CharacterFactory.CreateCover($"Boss Cover {i + 1}", at, MissionScene.YawTowards(at, player), parent: root));
+            var at = car + new Vector3(i % 2 == 0 ? -0.6f : 0.6f, TrainPieces.DeckY, along[i]);
+            fight.covers.Add(CharacterFactory.CreateCover($"Boss Cover {i + 1}", at, TrainPieces.YawTowards(at, player), parent: root));
         }
         Vector3 start = fight.covers[1].Transform.LocalPosition;
-        var ai = CharacterFactory.CreateEnemy(BossObjectName, start, MissionScene.YawTowards(start, player), profile, root);
+        var ai = CharacterFactory.CreateEnemy(BossObjectName, start, TrainPieces.YawTowards(start, player), profile, root);
         Wardrobe.Dress(ai.Body!.Upper!.SceneObject, Outfit.Boss);
         ai.Health!.BodyArmour = layout.bossArmour;
         fight.boss = ai;

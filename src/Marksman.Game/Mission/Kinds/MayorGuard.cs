@@ -8,7 +8,6 @@ using Marksman.Engine.Physics;
 using Marksman.Engine.Rendering;
 using Marksman.Game.Core;
 using Marksman.Game.SceneKit.Layout;
-using Marksman.Game.Scenes;
 
 namespace Marksman.Game.Mission.Kinds;
 
@@ -127,7 +126,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         float side = HallSide(frame);
         float across = HallShare * distance * 0.8f, hallAhead = HallShare * distance * 0.6f;
         hall.Transform.LocalPosition = frame.At(side * across, 0f, hallAhead);
-        hall.Transform.LocalRotation = Rotations.Euler(0f, MissionScene.YawTowards(hall.Transform.LocalPosition, frame.Origin), 0f);
+        hall.Transform.LocalRotation = Rotations.Euler(0f, TrainPieces.YawTowards(hall.Transform.LocalPosition, frame.Origin), 0f);
         // In the hall's own frame: +Z out of the front toward the train, +X along the front.
         // Solid stone behind the rooms, below and above them, and between them.
         Block(hall, "Body", Stone, new Vector3(-7f, 0f, -5f), new Vector3(7f, 8f, RoomBack));
@@ -142,35 +141,35 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
             Room(hall, c);
         }
         Block(hall, "Pier", Stone, new Vector3(left, RoomFloor, RoomBack), new Vector3(7f, RoomTop, FrontZ));
-        MissionScene.Part(hall, "Roof", PrimitiveMesh.Cube, Slate, new Vector3(0f, 8.3f, 0f), new Vector3(14.6f, 0.6f, 10.6f));
-        MissionScene.Part(hall, "Pediment", PrimitiveMesh.Cone, Stone, new Vector3(0f, 9.6f, 4.6f), new Vector3(9f, 2f, 1f));
-        MissionScene.Part(hall, "Clock", PrimitiveMesh.Cylinder, Window, new Vector3(0f, 9.4f, 5.15f), new Vector3(1.1f, 0.05f, 1.1f))
+        TrainPieces.Part(hall, "Roof", PrimitiveMesh.Cube, Slate, new Vector3(0f, 8.3f, 0f), new Vector3(14.6f, 0.6f, 10.6f));
+        TrainPieces.Part(hall, "Pediment", PrimitiveMesh.Cone, Stone, new Vector3(0f, 9.6f, 4.6f), new Vector3(9f, 2f, 1f));
+        TrainPieces.Part(hall, "Clock", PrimitiveMesh.Cylinder, Window, new Vector3(0f, 9.4f, 5.15f), new Vector3(1.1f, 0.05f, 1.1f))
             .Transform.LocalRotation = Rotations.Euler(90f, 0f, 0f);
-        MissionScene.Part(hall, "Door", PrimitiveMesh.Cube, Door, new Vector3(0f, StepsTop + 1.3f, 5.02f), new Vector3(1.8f, 2.6f, 0.1f));
+        TrainPieces.Part(hall, "Door", PrimitiveMesh.Cube, Door, new Vector3(0f, StepsTop + 1.3f, 5.02f), new Vector3(1.8f, 2.6f, 0.1f));
         // The ground floor's windows are glazed and shuttered: nobody shoots from behind them.
         foreach (float c in rooms)
-            MissionScene.Part(hall, "Window", PrimitiveMesh.Cube, Window, new Vector3(c, 2.6f, 5.02f), new Vector3(1.2f, 1.8f, 0.1f));
+            TrainPieces.Part(hall, "Window", PrimitiveMesh.Cube, Window, new Vector3(c, 2.6f, 5.02f), new Vector3(1.2f, 1.8f, 0.1f));
         // A porch of four columns over the top step.
         for (int c = 0; c < 4; c++)
-            MissionScene.Part(hall, "Column", PrimitiveMesh.Cylinder, Stone, new Vector3(-4.5f + c * 3f, StepsTop + 3.1f, 6.6f), new Vector3(0.6f, 3.1f, 0.6f));
-        MissionScene.Part(hall, "Porch Roof", PrimitiveMesh.Cube, Stone, new Vector3(0f, StepsTop + 6.4f, 6f), new Vector3(10.4f, 0.5f, 2.4f));
+            TrainPieces.Part(hall, "Column", PrimitiveMesh.Cylinder, Stone, new Vector3(-4.5f + c * 3f, StepsTop + 3.1f, 6.6f), new Vector3(0.6f, 3.1f, 0.6f));
+        TrainPieces.Part(hall, "Porch Roof", PrimitiveMesh.Cube, Stone, new Vector3(0f, StepsTop + 6.4f, 6f), new Vector3(10.4f, 0.5f, 2.4f));
         // Three steps down to the square.
         for (int s = 0; s < 3; s++)
         {
             float h = StepsTop * (3 - s) / 3f;
-            var step = MissionScene.Part(hall, "Step", PrimitiveMesh.Cube, StoneDark, new Vector3(0f, h * 0.5f, 5f + 1.1f + s * 0.6f), new Vector3(11f, h, 2.2f + s * 1.2f - s * 0.6f));
+            var step = TrainPieces.Part(hall, "Step", PrimitiveMesh.Cube, StoneDark, new Vector3(0f, h * 0.5f, 5f + 1.1f + s * 0.6f), new Vector3(11f, h, 2.2f + s * 1.2f - s * 0.6f));
             step.AddComponent(new BoxCollider());
         }
         // Bunting along the porch, red and blue in turn, for the speech.
         for (int b = 0; b < 9; b++)
-            MissionScene.Part(hall, "Bunting", PrimitiveMesh.Cone, b % 2 == 0 ? Bunting : BuntingBlue, new Vector3(-4.8f + b * 1.2f, StepsTop + 5.8f, 7.25f), new Vector3(0.5f, 0.6f, 0.05f))
+            TrainPieces.Part(hall, "Bunting", PrimitiveMesh.Cone, b % 2 == 0 ? Bunting : BuntingBlue, new Vector3(-4.8f + b * 1.2f, StepsTop + 5.8f, 7.25f), new Vector3(0.5f, 0.6f, 0.05f))
                 .Transform.LocalRotation = Rotations.Euler(0f, 0f, 180f);
         // Crates on the square between the train and the hall: cover for the gunmen working closer.
         Vector3 player = frame.Origin;
         for (int i = 0; i < 4; i++)
         {
             var at = frame.At(side * (across - (i % 2 == 0 ? 14f : 11f)), 0f, hallAhead - 9f + i * 4.5f);
-            CharacterFactory.CreateCover($"Square Cover {i + 1}", at, MissionScene.YawTowards(at, player), parent: root);
+            CharacterFactory.CreateCover($"Square Cover {i + 1}", at, TrainPieces.YawTowards(at, player), parent: root);
         }
         // Where the gunmen who go for the mayor come in from, up and down the street beyond the square,
         // a short run from its crates.
@@ -183,7 +182,7 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         {
             var window = hall.Transform.TransformPoint(new Vector3(c, RoomFloor, FrontZ - WallThick - 0.35f));
             var back = hall.Transform.TransformPoint(new Vector3(c - side * 0.8f, RoomFloor, RoomBack + 0.4f));
-            spots.Add(new WindowSpot(root.Transform.InverseTransformPoint(window), root.Transform.InverseTransformPoint(back), MissionScene.YawTowards(window, player)));
+            spots.Add(new WindowSpot(root.Transform.InverseTransformPoint(window), root.Transform.InverseTransformPoint(back), TrainPieces.YawTowards(window, player)));
         }
         return (hall.Transform, spots);
     }
@@ -200,18 +199,18 @@ public sealed class MayorGuard : CoveredParty, IStateReporter
         Block(hall, "Jamb", Stone, new Vector3(c + OpeningHalf, SillTop, wall), new Vector3(c + RoomHalf, LintelBottom, FrontZ));
         // The inside in warm plaster, darker than the stone: the window reads as an opening and a man in it stands out.
         float depth = wall - RoomBack, mid = (wall + RoomBack) * 0.5f, height = RoomTop - RoomFloor, y = (RoomTop + RoomFloor) * 0.5f;
-        MissionScene.Part(hall, "Room Back", PrimitiveMesh.Cube, RoomDark, new Vector3(c, y, RoomBack + 0.01f), new Vector3(RoomHalf * 2f, height, 0.02f));
-        MissionScene.Part(hall, "Room Floor", PrimitiveMesh.Cube, RoomDark, new Vector3(c, RoomFloor + 0.01f, mid), new Vector3(RoomHalf * 2f, 0.02f, depth));
-        MissionScene.Part(hall, "Room Ceiling", PrimitiveMesh.Cube, RoomDark, new Vector3(c, RoomTop - 0.01f, mid), new Vector3(RoomHalf * 2f, 0.02f, depth));
+        TrainPieces.Part(hall, "Room Back", PrimitiveMesh.Cube, RoomDark, new Vector3(c, y, RoomBack + 0.01f), new Vector3(RoomHalf * 2f, height, 0.02f));
+        TrainPieces.Part(hall, "Room Floor", PrimitiveMesh.Cube, RoomDark, new Vector3(c, RoomFloor + 0.01f, mid), new Vector3(RoomHalf * 2f, 0.02f, depth));
+        TrainPieces.Part(hall, "Room Ceiling", PrimitiveMesh.Cube, RoomDark, new Vector3(c, RoomTop - 0.01f, mid), new Vector3(RoomHalf * 2f, 0.02f, depth));
         for (int side = -1; side <= 1; side += 2)
-            MissionScene.Part(hall, "Room Side", PrimitiveMesh.Cube, RoomDark, new Vector3(c + side * (RoomHalf - 0.01f), y, mid), new Vector3(0.02f, height, depth));
+            TrainPieces.Part(hall, "Room Side", PrimitiveMesh.Cube, RoomDark, new Vector3(c + side * (RoomHalf - 0.01f), y, mid), new Vector3(0.02f, height, depth));
     }
 
     /// <summary>A solid stone box from corner <paramref name="min"/> to <paramref name="max"/> in the hall's frame.</summary>
     private static void Block(SceneObject hall, string name, Material material, Vector3 min, Vector3 max)
     {
         if (max.X - min.X < 1e-3f) return;
-        MissionScene.Part(hall, name, PrimitiveMesh.Cube, material, (min + max) * 0.5f, max - min).AddComponent(new BoxCollider());
+        TrainPieces.Part(hall, name, PrimitiveMesh.Cube, material, (min + max) * 0.5f, max - min).AddComponent(new BoxCollider());
     }
 
     protected override void Begin(Level playing)

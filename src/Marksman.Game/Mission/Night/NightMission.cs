@@ -5,7 +5,6 @@ using Marksman.Characters.Player;
 using Marksman.Engine.Core;
 using Marksman.Engine.Rendering;
 using Marksman.Engine.UI;
-using Marksman.Game.Scenes;
 using Marksman.Game.Services;
 
 namespace Marksman.Game.Mission.Night;
@@ -102,13 +101,13 @@ public sealed class NightMission : Component
         {
             if (!car.SceneObject.Name.StartsWith("Wagon", StringComparison.Ordinal)) continue;
             var lamp = new SceneObject("Deck Lamps", car.SceneObject);
-            lamp.Transform.LocalPosition = new Vector3(0f, MissionScene.DeckY, 0f);
+            lamp.Transform.LocalPosition = new Vector3(0f, TrainPieces.DeckY, 0f);
             for (int end = -1; end <= 1; end += 2)
             {
                 float z = end * LanternZ;
-                MissionScene.Part(lamp, "Post", PrimitiveMesh.Cylinder, LampPost, new Vector3(PostX, LampHeight * 0.5f, z), new Vector3(0.07f, LampHeight * 0.5f, 0.07f));
-                MissionScene.Part(lamp, "Arm", PrimitiveMesh.Cube, LampPost, new Vector3(PostX - 0.14f, LampHeight, z), new Vector3(0.3f, 0.05f, 0.05f));
-                MissionScene.Part(lamp, "Lantern", PrimitiveMesh.Sphere, LampGlass, new Vector3(PostX - 0.26f, LampHeight - 0.16f, z), new Vector3(0.2f, 0.26f, 0.2f));
+                TrainPieces.Part(lamp, "Post", PrimitiveMesh.Cylinder, LampPost, new Vector3(PostX, LampHeight * 0.5f, z), new Vector3(0.07f, LampHeight * 0.5f, 0.07f));
+                TrainPieces.Part(lamp, "Arm", PrimitiveMesh.Cube, LampPost, new Vector3(PostX - 0.14f, LampHeight, z), new Vector3(0.3f, 0.05f, 0.05f));
+                TrainPieces.Part(lamp, "Lantern", PrimitiveMesh.Sphere, LampGlass, new Vector3(PostX - 0.26f, LampHeight - 0.16f, z), new Vector3(0.2f, 0.26f, 0.2f));
             }
             var light = new SceneObject("Lamp Light", lamp).AddComponent<Light>();
             light.Transform.LocalPosition = new Vector3(0.4f, LampHeight, 0f);

@@ -48,11 +48,12 @@ public static class ShopStage
     {
         var rifleRing = Ring(stageRoot, ShowCaseWeaponHandler.RifleHolderName, FrontRifle);
         var rifles = rifleRing.AddComponent<WeaponsHowCaseUIRotator>();
-        for (int i = 0; i < WeaponsHowCaseUIRotator.RingNames.Length; i++)
+        var rifleKeys = WeaponsHowCaseUIRotator.RingNames;
+        for (int i = 0; i < rifleKeys.Length; i++)
         {
             var slot = ShowcaseRing.Slot(i, RifleRadius, Front);
             Showroom.Stand(rifleRing, slot, FloorY - FrontRifle.Y, -0.3f, 0.15f);
-            var rifle = RifleModels.Build(rifleRing, WeaponsHowCaseUIRotator.RingNames[i]);
+            var rifle = RifleModels.Build(rifleRing, rifleKeys[i]);
             // The heavy rifles are shown smaller, so every rifle fits between the panels.
             float length = RifleModels.Length(rifle);
             if (length > DisplayLength) rifle.Transform.LocalScale = new Vector3(DisplayLength / length);
@@ -62,8 +63,9 @@ public static class ShopStage
 
         var vehicleRing = Ring(stageRoot, ShowCaseWeaponHandler.VehicleHolderName, FrontVehicle);
         var vehicles = vehicleRing.AddComponent<VehicleShowcaseUIRotator>();
-        for (int i = 0; i < VehicleShowcaseUIRotator.RingNames.Length; i++)
-            Place(VehicleModels.Build(vehicleRing, VehicleShowcaseUIRotator.RingNames[i]), i, ShowcaseRing.Slot(i, VehicleRadius, Front), 0f, ThisType.VEHICLE);
+        var vehicleNames = VehicleShowcaseUIRotator.RingNames;
+        for (int i = 0; i < vehicleNames.Length; i++)
+            Place(VehicleModels.Build(vehicleRing, vehicleNames[i]), i, ShowcaseRing.Slot(i, VehicleRadius, Front), 0f, ThisType.VEHICLE);
         // The turntable's floor, turning with the cars, and the core at its middle.
         var table = new SceneObject("Turntable", vehicleRing);
         table.Transform.MovesAsOne = true;

@@ -17,7 +17,10 @@ public sealed class VehicleShowcaseUIRotator : ShowcaseRing
 
     public VehiclesMenuGarageScrollPanelButtons? scrollPanel;
 
-    public override IReadOnlyList<string> Names => RingNames;
+    private string[]? _names;
+
+    /// <summary>What this ring was built with: the list as it stood when the ring first named an item.</summary>
+    public override IReadOnlyList<string> Names => _names ??= RingNames;
 
     protected override SceneObject? ShopPanelObject =>
         SceneObject.Alive(scrollPanel ??= SceneObject.FindObjectOfType<VehiclesMenuGarageScrollPanelButtons>(includeInactive: true)) ? scrollPanel!.SceneObject : null;

@@ -1,7 +1,6 @@
 using Marksman.Game.Core;
 using Marksman.Game.Mission;
 using Marksman.Game.Progression;
-using Marksman.Game.Scenes;
 using static Marksman.Game.Shop.ShopFormat;
 
 namespace Marksman.Game.Shop.Upgrades;
