@@ -184,7 +184,8 @@ public sealed class UiMesh
     /// </summary>
     public void FoldCoveredRectangles()
     {
-        Span<int> into = PolygonCount <= 256 ? stackalloc int[PolygonCount] : new int[PolygonCount];
+        if (_into == null || _into.Length < PolygonCount) _into = new int[Math.Max(PolygonCount * 2, 64)];
+        var into = _into.AsSpan(0, PolygonCount);
         into.Fill(-1);
         bool any = false;
         for (int q = 0; q < PolygonCount; q++)
@@ -231,6 +232,9 @@ public sealed class UiMesh
         Clear();
         AppendCopy(folded, Vector2.Zero);
     }
+
+    /// <summary>Per polygon, the later one it folds into (-1 for none); grown, never shrunk.</summary>
+    [ThreadStatic] private static int[]? _into;
 
     [ThreadStatic] private static UiMesh? _folding;
     private static UiMesh Folding => _folding ??= new UiMesh();
