@@ -96,19 +96,22 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // The grade is affine up to its final clip, and so is the fog's blend, so the grade of the fogged
-    // colour is the fog's blend of the graded colours. The per-vertex build therefore grades at the
-    // corners and hands each pixel one blend toward the graded fog colour (worked out once a frame)
-    // and a clip: next to nothing on the software renderer, where most of a frame is pixels.
+    // The grade is affine up to its final clip, and so are the fog's blend and the adding of lamp
+    // light, so the grade of the fogged colour is the fog's blend of the graded colours, and a lamp's
+    // share can be graded on its own, without the lift. Both builds therefore grade at the corners
+    // what is lit there and hand each pixel one blend toward the graded fog colour (worked out once a
+    // frame) and a clip: next to nothing on the software renderer, where most of a frame is pixels.
     private const string Grade = """
         uniform vec4 gradeTint;  // rgb tint, a = how far toward grey
         uniform vec4 gradeLift;  // rgb added, a = exposure
 
-        vec3 grade(vec3 rgb)
+        vec3 gradeShare(vec3 rgb)
         {
             float luma = dot(rgb, vec3(0.299, 0.587, 0.114));
-            return mix(rgb, vec3(luma), gradeTint.a) * gradeLift.a * gradeTint.rgb + gradeLift.rgb;
+            return mix(rgb, vec3(luma), gradeTint.a) * gradeLift.a * gradeTint.rgb;
         }
+
+        vec3 grade(vec3 rgb) { return gradeShare(rgb) + gradeLift.rgb; }
         """;
 
     // Fog as one multiply-add of the distance: fogRange = (end, 1) / (end - start). A draw without
@@ -120,51 +123,50 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 normalMatrix;
         uniform mat4 viewProjection;
         uniform vec3 eye;
+        uniform vec4 baseColor;
+        uniform vec4 emission;   // rgb glow; a = 1 draws unlit
+        out vec3 vertexColor;
         #ifdef PER_VERTEX
         #ifdef FOG
         out vec3 fromEye;
         #endif
-        uniform vec4 baseColor;
-        uniform vec4 emission;   // rgb glow; a = 1 draws unlit
-        out vec3 vertexColor;
         #else
         out vec3 worldPosition;
-        out vec3 vertexLight;
         out vec3 worldNormal;
         #endif
         void main()
         {
             vec4 world = vec4(vertexPosition, 1.0) * model;
             vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
+            vec3 light = directionalLight(n);
         #ifdef PER_VERTEX
         #ifdef FOG
             fromEye = world.xyz - eye;
         #endif
-            vec3 rgb = baseColor.rgb;
-            if (emission.a < 0.5) rgb = rgb * (directionalLight(n) + pointLight(world.xyz, n)) + emission.rgb;
-            vertexColor = grade(rgb);
+            light += pointLight(world.xyz, n);
         #else
             worldPosition = world.xyz;
-            vertexLight = directionalLight(n);
             worldNormal = n;
         #endif
+            vec3 rgb = baseColor.rgb;
+            if (emission.a < 0.5) rgb = rgb * light + emission.rgb;
+            vertexColor = grade(rgb);
             gl_Position = world * viewProjection;
         }
         """;
 
     private const string FragmentSource = """
         uniform vec4 baseColor;
-        uniform vec3 fogColor;   // graded already in the per-vertex build
+        uniform vec3 fogColor;   // graded already
         uniform vec2 fogRange;
-        #ifdef PER_VERTEX
         in vec3 vertexColor;
+        #ifdef PER_VERTEX
         #ifdef FOG
         in vec3 fromEye;
         #endif
         #else
         uniform vec3 eye;
         in vec3 worldPosition;
-        in vec3 vertexLight;
         in vec3 worldNormal;
         uniform vec4 emission;
         #endif
@@ -177,12 +179,12 @@ internal sealed unsafe class LitShader : IDisposable
             rgb = mix(fogColor, rgb, clamp(fogRange.x - length(fromEye) * fogRange.y, 0.0, 1.0));
         #endif
         #else
-            vec3 rgb = baseColor.rgb;
-            if (emission.a < 0.5) rgb = rgb * (vertexLight + pointLight(worldPosition, normalize(worldNormal))) + emission.rgb;
+            // An unlit draw (emission.a = 1) takes no lamp light.
+            vec3 lamp = baseColor.rgb * (1.0 - emission.a) * pointLight(worldPosition, normalize(worldNormal));
+            vec3 rgb = vertexColor + gradeShare(lamp);
         #ifdef FOG
             rgb = mix(fogColor, rgb, clamp(fogRange.x - distance(worldPosition, eye) * fogRange.y, 0.0, 1.0));
         #endif
-            rgb = grade(rgb);
         #endif
             finalColor = vec4(clamp(rgb, 0.0, 1.0), baseColor.a);
         }
@@ -193,7 +195,6 @@ internal sealed unsafe class LitShader : IDisposable
 
     private static uint _current;
     private readonly Shader _shader;
-    private readonly bool _perVertex;
     private readonly Vector4[] _positionRange = new Vector4[MaxPointPerDraw];
     private readonly Vector3[] _color = new Vector3[MaxPointPerDraw];
     private int _pointMask = -1;
@@ -206,10 +207,9 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool perVertex, int points, bool fog)
     {
         if (points is < 0 or > MaxPointPerDraw) throw new ArgumentOutOfRangeException(nameof(points));
-        _perVertex = perVertex;
         Points = points;
         string head = $"#version 330\n#define POINTS {points}\n" + (perVertex ? "#define PER_VERTEX\n" : "") + (fog ? "#define FOG\n" : "");
-        string vs = head + Directional + "\n" + (perVertex ? Point + "\n" + Grade + "\n" : "") + VertexSource;
+        string vs = head + Directional + "\n" + (perVertex ? Point + "\n" : "") + Grade + "\n" + VertexSource;
         string fs = head + (perVertex ? "" : Point + "\n" + Grade + "\n") + FragmentSource;
         _shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
@@ -257,14 +257,14 @@ internal sealed unsafe class LitShader : IDisposable
         float span = MathF.Max(f.FogEnd - f.FogStart, 0.001f);
         var range = new Vector2(f.FogEnd / span, 1f / span);
         Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
-        Vec3(_fogColor, _perVertex ? Graded(f.FogColor, f.GradeTint, f.GradeLift) : f.FogColor);
+        Vec3(_fogColor, Graded(f.FogColor, f.GradeTint, f.GradeLift));
         Vec4(_gradeTint, f.GradeTint);
         Vec4(_gradeLift, f.GradeLift);
         _pointMask = -1;
         SetPointLights(f, 0);
     }
 
-    /// <summary>The shader's grade before its final clip, for a colour the per-vertex build blends toward per pixel.</summary>
+    /// <summary>The shader's grade before its final clip, for a colour its pixels blend toward.</summary>
     private static Vector3 Graded(Vector3 rgb, Vector4 tint, Vector4 lift)
     {
         float luma = Vector3.Dot(rgb, new Vector3(0.299f, 0.587f, 0.114f));

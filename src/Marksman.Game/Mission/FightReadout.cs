@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
@@ -195,21 +196,58 @@ public sealed class FightReadout : Component, IStateReporter
     /// </summary>
     public static string ScopeLine(Ballistics ballistics, float? distance)
     {
-        var c = CultureInfo.CurrentCulture;
+        // Written into one buffer on the stack: the line is the only string it makes.
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[160]);
         float wind = ballistics.Wind;
-        string windText = wind == 0f ? "WIND 0" : string.Create(c, $"WIND {MathF.Abs(wind):0} FROM {(wind > 0 ? "LEFT" : "RIGHT")}");
         // One reading a line: the lines stay short enough for a quarter of the scope's glass.
-        if (distance is not { } d) return $"RANGE ---\n{windText}";
-        float range = d;
+        if (distance is not { } d)
+        {
+            line.AppendLiteral("RANGE ---\n");
+            AppendWind(ref line, wind);
+            return line.ToStringAndClear();
+        }
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
-        string across = side == 0 ? "" : $"  {Amount(Math.Abs(side))} {(side > 0 ? "LEFT" : "RIGHT")}";
-        return string.Create(c, $"RANGE {range:N0} m\n{windText}\nHOLD {Amount(up)} UP{across}");
+        line.AppendLiteral("RANGE ");
+        line.AppendFormatted(d, "N0");
+        line.AppendLiteral(" m\n");
+        AppendWind(ref line, wind);
+        line.AppendLiteral("\nHOLD ");
+        AppendAmount(ref line, up);
+        line.AppendLiteral(" UP");
+        if (side != 0)
+        {
+            line.AppendLiteral("  ");
+            AppendAmount(ref line, Math.Abs(side));
+            line.AppendLiteral(side > 0 ? " LEFT" : " RIGHT");
+        }
+        return line.ToStringAndClear();
+    }
+
+    private static void AppendWind(ref DefaultInterpolatedStringHandler line, float wind)
+    {
+        line.AppendLiteral("WIND ");
+        if (wind == 0f)
+        {
+            line.AppendLiteral("0");
+            return;
+        }
+        line.AppendFormatted(MathF.Abs(wind), "0");
+        line.AppendLiteral(wind > 0 ? " FROM LEFT" : " FROM RIGHT");
     }
 
     /// <summary>A hold as a player measures it: centimetres against a head, whole metres (to a tenth) against a man far off.</summary>
-    private static string Amount(int centimetres) =>
-        centimetres < 100 ? string.Create(CultureInfo.CurrentCulture, $"{centimetres} cm") : string.Create(CultureInfo.CurrentCulture, $"{centimetres / 100f:0.0} m");
+    private static void AppendAmount(ref DefaultInterpolatedStringHandler line, int centimetres)
+    {
+        if (centimetres < 100)
+        {
+            line.AppendFormatted(centimetres);
+            line.AppendLiteral(" cm");
+            return;
+        }
+        line.AppendFormatted(centimetres / 100f, "0.0");
+        line.AppendLiteral(" m");
+    }
 
     // The drop and the drift at the target, in centimetres: what the bullet will do is what to hold against.
     private static Vector2 HoldCentimetres(Ballistics b, float distance) => new Vector2(b.Drift(distance), b.Drop(distance)) * 100f;

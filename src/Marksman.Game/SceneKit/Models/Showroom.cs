@@ -66,12 +66,12 @@ public static class Showroom
     /// The display core of a ring of <paramref name="items"/> under <paramref name="ring"/>: a prism
     /// whose faces stand <paramref name="apothem"/> from the ring's centre, each face behind the item
     /// whose slot faces <paramref name="front"/> when the ring is turned to it, from the floor
-    /// (<paramref name="floorY"/> below the ring's centre) to <paramref name="height"/>.
+    /// (<paramref name="floorY"/> below the ring's centre) to <paramref name="height"/>. It is merged
+    /// with the ring that carries it, which turns as one.
     /// </summary>
     public static SceneObject Core(SceneObject ring, int items, float step, Vector3 front, float apothem, float floorY, float height)
     {
         var core = new SceneObject("Display Core", ring);
-        core.Transform.MovesAsOne = true;
         float width = 2f * apothem * MathF.Tan(MathF.PI / items);
         float mid = floorY + height * 0.5f;
         var outward = Vector3.Normalize(front);
@@ -93,11 +93,10 @@ public static class Showroom
         return core;
     }
 
-    /// <summary>A round display stand under an item, from the floor to just under it.</summary>
+    /// <summary>A round display stand under an item, from the floor to just under it; merged with the ring that carries it.</summary>
     public static SceneObject Stand(SceneObject parent, Vector3 at, float floorY, float topY, float radius)
     {
         var stand = new SceneObject("Stand", parent);
-        stand.Transform.MovesAsOne = true;
         stand.Transform.LocalPosition = at;
         float height = topY - floorY;
         Part(stand, "Column", PrimitiveMesh.Cylinder, Plinth, new Vector3(0f, floorY + height * 0.5f, 0f), new Vector3(radius * 0.45f, height * 0.5f, radius * 0.45f));

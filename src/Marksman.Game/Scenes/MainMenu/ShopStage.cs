@@ -68,7 +68,6 @@ public static class ShopStage
             Place(VehicleModels.Build(vehicleRing, vehicleNames[i]), i, ShowcaseRing.Slot(i, VehicleRadius, Front), 0f, ThisType.VEHICLE);
         // The turntable's floor, turning with the cars, and the core at its middle.
         var table = new SceneObject("Turntable", vehicleRing);
-        table.Transform.MovesAsOne = true;
         ModelKit.Part(table, "Deck", PrimitiveMesh.Cylinder, ModelKit.Paint("Turntable Deck", 0.15f, 0.16f, 0.19f),
             new Vector3(0f, (FloorY - FrontVehicle.Y) * 0.5f - 0.005f, 0f), new Vector3(2f * VehicleRadius + 7f, (FrontVehicle.Y - FloorY) * 0.5f, 2f * VehicleRadius + 7f));
         Showroom.Core(vehicleRing, 7, ShowcaseRing.Step, Front, apothem: 5.6f, 0f, height: 4.6f);
@@ -84,10 +83,15 @@ public static class ShopStage
         return (rifles, vehicles, hall);
     }
 
-    /// <summary>A ring's centre, one radius behind its front item, turned to item 0 in the world.</summary>
+    /// <summary>
+    /// A ring's centre, one radius behind its front item, turned to item 0 in the world. The ring
+    /// turns as one, so its stands, core and turntable are merged in its space: a handful of draws
+    /// for the lot, whatever angle it is at.
+    /// </summary>
     private static SceneObject Ring(SceneObject stageRoot, string name, Vector3 frontItem)
     {
         var ring = new SceneObject(name, stageRoot);
+        ring.Transform.MovesAsOne = true;
         float radius = name == ShowCaseWeaponHandler.RifleHolderName ? RifleRadius : VehicleRadius;
         ring.Transform.Position = frontItem - Front * radius;
         ring.Transform.Rotation = Quaternion.Identity;

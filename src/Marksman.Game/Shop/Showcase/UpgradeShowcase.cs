@@ -98,6 +98,9 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     public UpgradesMenuButtonsPanelUI? upgradeMenu;
     /// <summary>The stage this showcase moves the rifle on.</summary>
     public MenuStage? menuInfo;
+
+    // The menu's windows, found with the stage at creation.
+    private MenuWindows? _windows;
     public Button? currentB;
     public bool _alreadySet;
     public Material? normalMat, upgradeMat, standardMat;
@@ -110,7 +113,8 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
         if (IsDestroyed) return;
         cameraObj = SceneObject.FindWithTag("MainCamera");
         menuInfo = SceneObject.FindObjectOfType<MenuStage>(includeInactive: true);
-        _firstButton = SceneObject.FindObjectOfType<MenuWindows>(includeInactive: true)?.statusUpgrades?.Transform.Find("Buttons panel/Muzzle Button")?.SceneObject;
+        _windows = SceneObject.FindObjectOfType<MenuWindows>(includeInactive: true);
+        _firstButton = _windows?.statusUpgrades?.Transform.Find("Buttons panel/Muzzle Button")?.SceneObject;
     }
 
     // Where the scene put the stage: the menu may stand it in the workshop rather than under the camera.
@@ -273,7 +277,7 @@ public sealed class UpgradeShowcase : ExpiringSingleton<UpgradeShowcase>
     {
         if (theObj != null && _READY && cameraObj != null) Follow(cameraObj.Transform, theObj, Time.DeltaTime);
 
-        var window = MenuWindows.Instance?.currentActiveWindow;
+        var window = _windows?.currentActiveWindow;
         if (!_alreadySet && window?.Name == "Status Menu")
         {
             if (Transform.Parent == _homeParent)
