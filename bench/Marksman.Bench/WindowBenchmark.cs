@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Marksman.Characters.Player;
 using Marksman.Desktop;
 using Marksman.Desktop.Rendering;
+using Marksman.Desktop.Ui;
 using Marksman.Engine.Core;
 using Marksman.Engine.Hosting;
 using Marksman.Engine.Rendering;
@@ -157,11 +158,13 @@ public sealed class WindowBenchmark : IBenchmark
 
     /// <summary>
     /// With <c>--parts</c>, the same frame's median and processor time without the UI and without
-    /// the 3D view, to show where a frame goes; nothing otherwise.
+    /// the 3D view, and how much the UI fills, to show where a frame goes; nothing otherwise.
     /// </summary>
     private static string Parts(WindowHost host)
     {
         if (!Program.Args.Contains("--parts")) return "";
+        host.Frame();
+        var (filled, textured) = UiRenderer.LastFill();
         WindowCase.Figures Timed()
         {
             for (int i = 0; i < 60; i++) host.Frame();
@@ -175,7 +178,8 @@ public sealed class WindowBenchmark : IBenchmark
         foreach (var c in cameras) c.Enabled = false;
         var uiOnly = Timed();
         foreach (var c in cameras) c.Enabled = true;
-        return $"\n    3D alone {sceneOnly.Median:F2} ms median ({sceneOnly.Cpu:F1} CPU), UI alone {uiOnly.Median:F2} ms median ({uiOnly.Cpu:F1} CPU)";
+        return $"\n    3D alone {sceneOnly.Median:F2} ms median ({sceneOnly.Cpu:F1} CPU), UI alone {uiOnly.Median:F2} ms median ({uiOnly.Cpu:F1} CPU), " +
+               $"the UI filling {filled:F2} screens ({textured:F2} of them textured) in {UiRenderer.LastDrawCalls} draw calls";
     }
 
     private sealed class Spin : Component

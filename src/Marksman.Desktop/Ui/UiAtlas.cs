@@ -6,14 +6,20 @@ namespace Marksman.Desktop.Ui;
 
 /// <summary>
 /// One texture for everything the UI draws: a white texel, every sprite and every glyph at every
-/// size in use. With a single texture the whole UI goes out in one batch, broken only by scissor
-/// changes. Regions are packed in shelves; each new region's pixels wait in memory only until the
-/// next upload sends it to the GPU, once a frame, so the atlas keeps no copy of its own (that copy
-/// was 16 MiB for the life of the window). The texture lives as long as the window's GL context.
+/// size in use. With a single texture the UI's batches break only where the scissor or the fill
+/// changes, never between sprites. Regions are packed in shelves; each new region's pixels wait in
+/// memory only until the next upload sends it to the GPU, once a frame, so the atlas keeps no copy
+/// of its own. The texture is as tall as its shelves need: it starts at a quarter of its full
+/// height (4 MiB, where the full one is 16 MiB) and doubles when a shelf no longer fits, taking its
+/// old texels along. The texture lives as long as the window's GL context.
 /// </summary>
 internal sealed class UiAtlas
 {
+    /// <summary>The texture's width, and the height it may grow to.</summary>
     public const int Size = 2048;
+
+    /// <summary>The height the texture starts at.</summary>
+    public const int FirstHeight = Size / 4;
     public const int FirstGlyphRegion = 1 << 20;
     private const int Padding = 2;
 
@@ -24,6 +30,7 @@ internal sealed class UiAtlas
     private Texture2D _texture;
     private bool _hasTexture;
     private int _shelfX, _shelfY, _shelfHeight;
+    private int _height = FirstHeight;
     private bool _fullReported;
 
     public UiAtlas()
@@ -37,6 +44,9 @@ internal sealed class UiAtlas
     }
 
     public uint TextureId => _texture.Id;
+
+    /// <summary>The texture's height now (before the next upload, the height it will have).</summary>
+    public int Height => _height;
 
     /// <summary>Sprites packed so far; sprite ids run from 1.</summary>
     public int SpriteCount => _sprites.Count - 1;
@@ -105,24 +115,34 @@ internal sealed class UiAtlas
             r = i < _glyphs.Count ? _glyphs[i] : _sprites[0];
         }
         else r = region >= 0 && region < _sprites.Count ? _sprites[region] : _sprites[0];
-        const float inv = 1f / Size;
-        return (r.X * inv, r.Y * inv, (r.X + r.W) * inv, (r.Y + r.H) * inv);
+        const float invW = 1f / Size;
+        float invH = 1f / _height;
+        return (r.X * invW, r.Y * invH, (r.X + r.W) * invW, (r.Y + r.H) * invH);
     }
 
-    /// <summary>Sends the regions packed since the last call to the GPU (making the texture the first time).</summary>
+    /// <summary>Sends the regions packed since the last call to the GPU (making or growing the texture first).</summary>
     public unsafe void Upload()
     {
-        if (!_hasTexture)
+        if (!_hasTexture || _texture.Height < _height)
         {
-            uint id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-            _texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var old = _texture;
+            bool had = _hasTexture;
+            uint id = Rlgl.LoadTexture(null, Size, _height, PixelFormat.UncompressedR8G8B8A8, 1);
+            _texture = new Texture2D { Id = id, Width = Size, Height = _height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             // Empty texels are white with no alpha, so filtering at glyph edges never darkens light
-            // text; laid down a band at a time.
+            // text; laid down a band at a time below whatever the old texture held.
             const int band = 64;
             var clear = new byte[Size * band * 4];
             for (int i = 0; i < clear.Length; i += 4) clear[i] = clear[i + 1] = clear[i + 2] = 255;
             fixed (byte* p = clear)
-                for (int top = 0; top < Size; top += band) Raylib.UpdateTextureRec(_texture, new Rectangle(0, top, Size, band), p);
+                for (int top = had ? old.Height : 0; top < _height; top += band) Raylib.UpdateTextureRec(_texture, new Rectangle(0, top, Size, band), p);
+            if (had)
+            {
+                var texels = Raylib.LoadImageFromTexture(old);
+                Raylib.UpdateTextureRec(_texture, new Rectangle(0, 0, Size, old.Height), texels.Data);
+                Raylib.UnloadImage(texels);
+                Raylib.UnloadTexture(old);
+            }
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
             _hasTexture = true;
         }
@@ -141,7 +161,8 @@ internal sealed class UiAtlas
             _shelfX = 0;
             _shelfHeight = 0;
         }
-        if (_shelfY + h > Size || w > Size)
+        while (_shelfY + h > _height && _height < Size) _height *= 2;
+        if (_shelfY + h > _height || w > Size)
         {
             if (!_fullReported) Log.Warning("The UI atlas is full; further glyphs draw as blocks");
             _fullReported = true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marksman.Desktop.Rendering;
 using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
@@ -8,10 +9,10 @@ using Font = Marksman.Engine.UI.Font;
 namespace Marksman.Desktop.Ui;
 
 /// <summary>
-/// Draws every active canvas over the 3D view, in drawing order, from one atlas texture: the whole
-/// UI is one batch of textured quads, cut only where a scroll view's scissor rectangle begins or
-/// ends. Geometry comes from the widgets' cached meshes, so a still menu costs the vertex copies
-/// and nothing else.
+/// Draws every active canvas over the 3D view, in drawing order, from one atlas texture: the UI
+/// goes out in a few batches of quads, cut where a scroll view's scissor rectangle begins or ends
+/// and where the fill changes between textured and plain colour. Geometry comes from the widgets'
+/// cached meshes, so a still menu costs the vertex copies and nothing else.
 /// </summary>
 public static class UiRenderer
 {
@@ -22,6 +23,9 @@ public static class UiRenderer
         public readonly UiDrawList List = new();
         public UiAtlas? _atlas;
         public int _overflowFlushes;
+        public Shader _plain;
+        public Fill _fill;
+        public int _fillChanges;
         public int LastDrawCalls;
         public int LastTriangles;
         public double LastBuildMilliseconds;
@@ -31,6 +35,20 @@ public static class UiRenderer
 
     private static RunState S => Marksman.Engine.Core.GameRun.Current.Get<RunState>();
 
+    /// <summary>
+    /// How a run of polygons is filled. The software renderer pays for every texture fetch and every
+    /// blend a pixel at a time, and most of the UI's pixels are plain colour (panel middles, dimmers,
+    /// the scope's sides): those skip the atlas, and the opaque ones skip blending as well.
+    /// </summary>
+    private enum Fill { Textured, Plain, PlainOpaque }
+
+    private const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
 
     /// <summary>Batches (draw calls) the UI issued in the last frame.</summary>
     public static int LastDrawCalls { get => S.LastDrawCalls; private set => S.LastDrawCalls = value; }
@@ -55,6 +73,7 @@ public static class UiRenderer
         // name a texture of this one, so it is dropped, never unloaded.
         S._atlas = new UiAtlas();
         S._atlas.SyncSprites();
+        S._plain = Raylib.LoadShaderFromMemory(null, PlainFragment);
         FontDescription = LoadFont(Font.Regular, bold: false, S._atlas) + "; " + LoadFont(Font.Bold, bold: true, S._atlas);
         Log.Info($"UI fonts: {FontDescription}");
         if (!SceneRenderer.Overlays.Contains(DrawAction)) SceneRenderer.Overlays.Add(DrawAction);
@@ -110,7 +129,8 @@ public static class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored widgets (negative scale) still show
         int batches = 1;
-        S._overflowFlushes = 0;
+        S._overflowFlushes = S._fillChanges = 0;
+        S._fill = Fill.Textured;
         Begin(atlas);
         bool scissor = false;
         var commands = S.List.Commands;
@@ -142,14 +162,62 @@ public static class UiRenderer
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         if (scissor) Raylib.EndScissorMode();
+        Use(Fill.Textured);
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
-        batches += S._overflowFlushes;
+        batches += S._overflowFlushes + S._fillChanges;
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start, built).TotalMilliseconds;
         LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(built).TotalMilliseconds;
         LastDrawCalls = batches;
         LastTriangles = S.List.TriangleCount;
         SceneRenderer.OverlayDrawCalls += batches;
+    }
+
+    /// <summary>
+    /// How many screens' worth of pixels the last frame's UI filled, and how many of those sampled
+    /// the atlas: the software renderer's cost follows them (the benchmark's breakdown).
+    /// </summary>
+    public static (double Screens, double Textured) LastFill()
+    {
+        double width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), all = 0, textured = 0;
+        foreach (var cmd in S.List.Commands)
+        {
+            if (cmd.Kind != UiDrawKind.Mesh) continue;
+            var mesh = cmd.Mesh!;
+            float scale = cmd.Canvas.Scale;
+            foreach (var poly in mesh.Polygons)
+            {
+                var corners = mesh.Vertices.Slice(poly.Start, poly.Count);
+                double twice = 0;
+                for (int i = 0; i < corners.Length; i++)
+                {
+                    var a = corners[i].Position;
+                    var b = corners[(i + 1) % corners.Length].Position;
+                    twice += a.X * b.Y - b.X * a.Y;
+                }
+                // The part inside the window, taken as the share of the bounds that lies there.
+                var box = mesh.Bounds(poly);
+                double inside = (Math.Min(box.XMax * scale, width) - Math.Max(box.XMin * scale, 0)) * (Math.Min(box.YMax * scale, height) - Math.Max(box.YMin * scale, 0));
+                double bounds = box.Width * scale * box.Height * scale;
+                if (bounds <= 0 || inside <= 0) continue;
+                double pixels = Math.Abs(twice) / 2 * scale * scale * Math.Min(1, inside / bounds);
+                all += pixels;
+                if (!poly.Flat) textured += pixels;
+            }
+        }
+        return (all / (width * height), textured / (width * height));
+    }
+
+    /// <summary>Switches the fill between batches; the batch so far goes out first.</summary>
+    private static void Use(Fill fill)
+    {
+        if (fill == S._fill) return;
+        Rlgl.DrawRenderBatchActive();
+        if (fill == Fill.Textured) Raylib.EndShaderMode();
+        else Raylib.BeginShaderMode(S._plain);
+        if (fill == Fill.PlainOpaque) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
+        S._fill = fill;
     }
 
     private static void Begin(UiAtlas atlas)
@@ -172,6 +240,14 @@ public static class UiRenderer
             int n = poly.Count;
             if (n < 3) continue;
             var first = verts[poly.Start];
+            var fill = poly.Flat ? FillFor(verts.Slice(poly.Start, n), scale) : Fill.Textured;
+            if (fill != S._fill)
+            {
+                Rlgl.End();
+                Use(fill);
+                S._fillChanges++;
+                Begin(atlas);
+            }
             var (u0, v0, u1, v1) = atlas.Uv(first.Region);
             float snapX = 0f, snapY = 0f;
             if (n == 4 && UiAtlas.IsGlyph(first.Region))
@@ -191,6 +267,30 @@ public static class UiRenderer
             }
         }
     }
+
+    /// <summary>
+    /// The fill for a flat polygon. A change of fill costs a batch, about what blending or texturing
+    /// a few thousand pixels does, so a small polygon keeps the fill in use when that can draw it: a
+    /// flat one draws the same textured, an opaque one the same blended.
+    /// </summary>
+    private static Fill FillFor(ReadOnlySpan<UiVertex> corners, float scale)
+    {
+        bool opaque = true;
+        Vector2 min = corners[0].Position, max = min;
+        foreach (ref readonly var v in corners)
+        {
+            opaque &= v.Color.ToBytes().A == 255;
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        float pixels = (max.X - min.X) * (max.Y - min.Y) * scale * scale;
+        if (opaque && (S._fill == Fill.PlainOpaque || pixels >= OpaqueWorthPixels)) return Fill.PlainOpaque;
+        if (S._fill == Fill.Textured && pixels < PlainWorthPixels) return Fill.Textured;
+        return Fill.Plain;
+    }
+
+    /// <summary>Pixels a polygon must cover for a change of fill to pay: to plain colour, and on to no blending.</summary>
+    private const float PlainWorthPixels = 4096f, OpaqueWorthPixels = 16384f;
 
     private static void Vertex(in UiVertex v, float scale, float windowHeight, float u0, float v0, float u1, float v1, float snapX, float snapY)
     {

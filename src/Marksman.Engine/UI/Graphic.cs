@@ -160,6 +160,8 @@ public abstract class Graphic : Component
             {
                 BuildMesh(_scratch, rect);
                 ApplyEffects(rect);
+                // An outline's middle lies under the graphic's own: each such pixel is filled once.
+                _local.FoldCoveredRectangles();
             }
             else BuildMesh(_local, rect);
         }

@@ -212,9 +212,15 @@ public sealed class Image : Graphic, IStateReporter
         }
     }
 
+    /// <summary>
+    /// Nine slices, each edge cut where its texels turn plain white (<see cref="Sprite.SolidInset"/>),
+    /// so only the thin outer strip and the corners need the texture. The plain parts come first,
+    /// the textured ones after, so the renderer changes fill once, not at every slice.
+    /// </summary>
     private void AddSliced(UiMesh mesh, Rect rect, Sprite sprite, Color color)
     {
         var b = sprite.Border; // texture pixels: left, bottom, right, top
+        var inset = sprite.SolidInset;
         float k = _borderScale / sprite.PixelsPerUnit;
         float left = b.X * k, bottom = b.Y * k, right = b.Z * k, top = b.W * k;
         // A rectangle smaller than its corners shrinks them evenly instead of overlapping them.
@@ -222,22 +228,29 @@ public sealed class Image : Graphic, IStateReporter
         float sy = bottom + top > rect.Height ? rect.Height / (bottom + top) : 1f;
         float s = MathF.Min(sx, sy);
         left *= s; right *= s; bottom *= s; top *= s;
+        k *= s;
 
-        Span<float> xs = [rect.XMin, rect.XMin + left, rect.XMax - right, rect.XMax];
-        Span<float> ys = [rect.YMin, rect.YMin + bottom, rect.YMax - top, rect.YMax];
+        // Edges: x runs left outer, left solid, middle, right solid, right outer; y likewise upwards.
+        Span<float> xs = [rect.XMin, rect.XMin + inset.X * k, rect.XMin + left, rect.XMax - right, rect.XMax - inset.Z * k, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + inset.Y * k, rect.YMin + bottom, rect.YMax - top, rect.YMax - inset.W * k, rect.YMax];
         float w = sprite.PixelWidth, h = sprite.PixelHeight;
-        Span<float> us = [0f, b.X / w, 1f - b.Z / w, 1f];
-        Span<float> vs = [1f, 1f - b.Y / h, b.W / h, 0f]; // texture rows run downwards
-        for (int y = 0; y < 3; y++)
-        {
-            for (int x = 0; x < 3; x++)
-            {
-                var r = Rect.FromMinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]);
-                var uv = Rect.FromMinMax(us[x], vs[y + 1], us[x + 1], vs[y]);
-                mesh.AddQuad(r, uv, color, sprite.Id);
-            }
-        }
+        Span<float> us = [0f, inset.X / w, b.X / w, 1f - b.Z / w, 1f - inset.Z / w, 1f];
+        Span<float> vs = [1f, 1f - inset.Y / h, 1f - b.Y / h, b.W / h, inset.W / h, 0f]; // texture rows run downwards
+        foreach (var (x0, x1, y0, y1) in SliceCells)
+            mesh.AddQuad(Rect.FromMinMax(xs[x0], ys[y0], xs[x1], ys[y1]), Rect.FromMinMax(us[x0], vs[y1], us[x1], vs[y0]), color, sprite.Id);
     }
+
+    /// <summary>
+    /// The slices as spans of those cuts: the middle, then the solid strips of the edges, then the
+    /// corners and the edges' outer strips. Empty ones (no inset, no solid part) drop out.
+    /// </summary>
+    private static readonly (int X0, int X1, int Y0, int Y1)[] SliceCells =
+    [
+        (2, 3, 2, 3),
+        (1, 2, 2, 3), (3, 4, 2, 3), (2, 3, 1, 2), (2, 3, 3, 4),
+        (0, 2, 0, 2), (3, 5, 0, 2), (0, 2, 3, 5), (3, 5, 3, 5),
+        (0, 1, 2, 3), (4, 5, 2, 3), (2, 3, 0, 1), (2, 3, 4, 5),
+    ];
 
     private static Rect FitAspect(Rect rect, Vector2 size)
     {

@@ -51,18 +51,19 @@ public sealed class Outline() : OffsetCopyEffect(new Vector2(2f, 2f))
     {
         var d = Distance;
         var polys = source.Polygons;
+        // The copies first, the cells after: one colour blends alike in any order, and the plain
+        // cells then sit next to the graphic's plain middle, so the renderer changes fill less.
         for (int p = 0; p < polys.Length; p++)
         {
-            if (SolidRectangle(source, polys[p], out var box, out float alpha))
-            {
-                AppendOverlapCells(output, box, new Vector2(MathF.Abs(d.X), MathF.Abs(d.Y)), FadesWithGraphic ? Color.A * alpha : Color.A);
-                continue;
-            }
+            if (SolidRectangle(source, polys[p], out _, out _)) continue;
             output.AppendCopy(source, new Vector2(d.X, d.Y), Color, FadesWithGraphic, p, 1);
             output.AppendCopy(source, new Vector2(d.X, -d.Y), Color, FadesWithGraphic, p, 1);
             output.AppendCopy(source, new Vector2(-d.X, d.Y), Color, FadesWithGraphic, p, 1);
             output.AppendCopy(source, new Vector2(-d.X, -d.Y), Color, FadesWithGraphic, p, 1);
         }
+        for (int p = 0; p < polys.Length; p++)
+            if (SolidRectangle(source, polys[p], out var box, out float alpha))
+                AppendOverlapCells(output, box, new Vector2(MathF.Abs(d.X), MathF.Abs(d.Y)), FadesWithGraphic ? Color.A * alpha : Color.A);
     }
 
     /// <summary>Whether a polygon is an axis-aligned rectangle of one alpha over texels that are all opaque white.</summary>

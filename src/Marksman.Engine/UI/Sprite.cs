@@ -124,6 +124,32 @@ public sealed class Sprite
         }
     }
 
+    private Vector4? _solidInset;
+
+    /// <summary>
+    /// For each side of the border (left, bottom, right, top, in texture pixels), how far in from the
+    /// edge its straight part turns opaque white all the way to the middle, filtering included: past
+    /// it a nine-sliced image's edge is plain colour. The whole border where it never does.
+    /// </summary>
+    public Vector4 SolidInset => _solidInset ??= new Vector4(
+        Inset(Border.X, i => SideStrip(i / PixelWidth, Border.X / PixelWidth, true)),
+        Inset(Border.Y, i => SideStrip(1f - Border.Y / PixelHeight, 1f - i / PixelHeight, false)),
+        Inset(Border.Z, i => SideStrip(1f - Border.Z / PixelWidth, 1f - i / PixelWidth, true)),
+        Inset(Border.W, i => SideStrip(i / PixelHeight, Border.W / PixelHeight, false)));
+
+    /// <summary>A strip of the border from <paramref name="from"/> to <paramref name="to"/> across a side, along the middle's span.</summary>
+    private Rect SideStrip(float from, float to, bool vertical) => vertical
+        ? Rect.FromMinMax(from, Border.W / PixelHeight, to, 1f - Border.Y / PixelHeight)
+        : Rect.FromMinMax(Border.X / PixelWidth, from, 1f - Border.Z / PixelWidth, to);
+
+    /// <summary>The least inset whose strip is opaque white (a narrower strip of a white one is white too).</summary>
+    private float Inset(float border, Func<float, Rect> strip)
+    {
+        for (int i = 0; i < (int)border; i++)
+            if (IsOpaqueWhite(strip(i))) return i;
+        return border;
+    }
+
     public override string ToString() => $"Sprite {Name}";
 
     // ---- the built-in art ----

@@ -45,10 +45,10 @@ public sealed class FightReadout : Component, IStateReporter
     private DamageHandler? _damaged;
     private int _left = -1;
     private string _scope = "";
-    private (int Range, float Wind) _scopeShown = (-1, float.NaN);
+    private (int Range, Ballistics Ballistics) _scopeShown = (-1, new Ballistics(float.NaN, float.NaN));
     private int _threatsShown;
     private int _endShown = -1;
-    private readonly Dictionary<(int Range, float Wind), string> _scopeLines = new();
+    private readonly Dictionary<(int Range, Ballistics Ballistics), string> _scopeLines = new();
 
     /// <summary>Scope lines kept at most: every whole metre out to a few kilometres.</summary>
     private const int MaxScopeLines = 4096;
@@ -178,7 +178,7 @@ public sealed class FightReadout : Component, IStateReporter
         // built again only when they change: this runs every scoped frame. The reticle sweeping
         // scenery that slides past changes the range every few frames, so each line is built once
         // and kept: looking back over the same ranges makes no garbage.
-        var key = (d is { } m ? (int)MathF.Round(m, MidpointRounding.AwayFromZero) : -2, ballistics.Wind);
+        var key = (d is { } m ? (int)MathF.Round(m, MidpointRounding.AwayFromZero) : -2, ballistics);
         if (key == _scopeShown && _scope.Length > 0) return;
         _scopeShown = key;
         if (!_scopeLines.TryGetValue(key, out var line))

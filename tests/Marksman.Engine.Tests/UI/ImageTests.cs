@@ -98,13 +98,53 @@ public sealed class ImageTests : IDisposable
     public void Nine_slicing_keeps_corners_and_shrinks_them_evenly_in_a_small_rectangle()
     {
         var big = MakeImage(300, 200, Sprite.RoundedRect);
-        Assert.Equal(9, big.GetLocalMesh().PolygonCount);
-        var corner = big.GetLocalMesh().Bounds(big.GetLocalMesh().Polygons[0]);
-        Assert.Equal(12f, corner.Width, 3); // 24 texture pixels at 2 per canvas pixel
+        Assert.Equal(12f, Corner(big).Width, 3); // 24 texture pixels at 2 per canvas pixel
+        Assert.Equal(300f * 200f, Area(big.GetLocalMesh()), 1);
         var small = MakeImage(10, 10, Sprite.RoundedRect);
-        var c = small.GetLocalMesh().Bounds(small.GetLocalMesh().Polygons[0]);
-        Assert.Equal(5f, c.Width, 3);
+        Assert.Equal(5f, Corner(small).Width, 3);
         Assert.Equal(100f, Area(small.GetLocalMesh()), 2);
+
+        static Rect Corner(Image image)
+        {
+            var mesh = image.GetLocalMesh();
+            var at = image.RectTransform!.Rect.Min;
+            foreach (var poly in mesh.Polygons)
+                if (mesh.Bounds(poly).Min == at) return mesh.Bounds(poly);
+            throw new InvalidOperationException("no slice in the lower left corner");
+        }
+    }
+
+    /// <summary>
+    /// Past the anti-aliased rim a rounded rectangle's edges are plain white, so only the corners and
+    /// a strip of a texel or two along each side sample the texture: the rest is flat, drawn first.
+    /// </summary>
+    [Fact]
+    public void A_nine_sliced_panel_is_flat_but_for_its_corners_and_rim()
+    {
+        var image = MakeImage(300, 200, Sprite.RoundedRect);
+        var mesh = image.GetLocalMesh();
+        var rect = image.RectTransform!.Rect;
+        float flat = 0f;
+        bool textured = false;
+        foreach (var poly in mesh.Polygons)
+        {
+            var box = mesh.Bounds(poly);
+            var one = new UiMesh();
+            one.AppendCopy(mesh, Vector2.Zero, null, true, mesh.Polygons.IndexOf(poly), 1);
+            if (poly.Flat)
+            {
+                Assert.False(textured, "a flat slice after a textured one");
+                flat += Area(one);
+                continue;
+            }
+            textured = true;
+            // Textured slices are the corners (12 by 12) and strips along the sides.
+            bool corner = box.Width <= 12.01f && box.Height <= 12.01f;
+            bool rim = MathF.Min(box.Width, box.Height) <= 1.5f
+                && (box.XMin == rect.XMin || box.XMax == rect.XMax || box.YMin == rect.YMin || box.YMax == rect.YMax);
+            Assert.True(corner || rim, $"a textured slice {box} inside the panel");
+        }
+        Assert.True(flat > 0.97f * 300f * 200f, $"only {flat} of the panel is flat");
     }
 
     [Fact]
@@ -163,31 +203,39 @@ public sealed class ImageTests : IDisposable
     }
 
     /// <summary>
-    /// The outline of a plain or nine-sliced panel, laid down as overlap cells, must blend to the
-    /// same picture as the four copies it replaces, over any background, and fill far less.
+    /// The outline of a plain or nine-sliced panel, laid down as overlap cells with the middle cell
+    /// folded into the panel's own middle, must blend to the same picture as the four copies under
+    /// the panel it replaces, over any background, gradient or not, and fill far less.
     /// </summary>
     [Theory]
-    [InlineData(null, 100f, 60f, 2f, 2f, 1f)]
-    [InlineData("rounded rectangle", 180f, 50f, 2f, 2f, 0.8f)]
-    [InlineData("rounded rectangle", 120f, 40f, 4f, 4f, 1f)]
-    [InlineData(null, 3f, 40f, 2f, 3f, 0.5f)] // narrower than the push: the copies leave a gap
-    public void Outline_cells_blend_like_four_copies_for_less_fill(string? sprite, float w, float h, float dx, float dy, float alpha)
+    [InlineData(null, 100f, 60f, 2f, 2f, 1f, false)]
+    [InlineData(null, 100f, 60f, 2f, 2f, 0.9f, true)]
+    [InlineData("rounded rectangle", 180f, 50f, 2f, 2f, 0.8f, false)]
+    [InlineData("rounded rectangle", 180f, 50f, 2f, 2f, 0.9f, true)]
+    [InlineData("rounded rectangle", 120f, 40f, 4f, 4f, 1f, true)]
+    [InlineData(null, 3f, 40f, 2f, 3f, 0.5f, false)] // narrower than the push: the copies leave a gap
+    public void Outline_cells_blend_like_four_copies_for_less_fill(string? sprite, float w, float h, float dx, float dy, float alpha, bool gradient)
     {
         var image = MakeImage(w, h, sprite == null ? null : Sprite.Find(sprite));
         image.Color = new Color(0.2f, 0.3f, 0.4f, alpha);
+        if (gradient)
+        {
+            var g = image.SceneObject.AddComponent<Gradient>();
+            g.Color1 = Color.White;
+            g.Color2 = new Color(0.5f, 0.6f, 0.7f);
+        }
         var outline = image.SceneObject.AddComponent<Outline>();
         outline.Color = new Color(1f, 0.8f, 0.2f, 0.35f);
         outline.Distance = new Vector2(dx, dy);
-        var cells = image.GetLocalMesh();
+        var cells = new UiMesh();
+        cells.AppendCopy(image.GetLocalMesh(), Vector2.Zero);
+        // The same image without its outline, and the four copies of it under it the old way.
+        outline.Enabled = false;
+        var source = image.GetLocalMesh();
         var copies = new UiMesh();
-        var source = new UiMesh();
-        var only = image.GetLocalMesh();
-        // The image's own polygons come last; the four copies of them are built the old way.
-        int own = sprite == null ? 1 : 9;
-        for (int p = only.PolygonCount - own; p < only.PolygonCount; p++) source.AppendCopy(only, Vector2.Zero, null, true, p, 1);
         foreach (var d in new[] { new Vector2(dx, dy), new Vector2(dx, -dy), new Vector2(-dx, dy), new Vector2(-dx, -dy) })
             copies.AppendCopy(source, d, outline.Color, true);
-        for (int p = 0; p < source.PolygonCount; p++) copies.AppendCopy(source, Vector2.Zero, null, true, p, 1);
+        copies.AppendCopy(source, Vector2.Zero);
 
         var (cellPicture, cellFill) = Composite(cells, w, h);
         var (copyPicture, copyFill) = Composite(copies, w, h);
@@ -198,9 +246,9 @@ public sealed class ImageTests : IDisposable
 
     /// <summary>
     /// Blends every polygon over a grey background at pixel centres round the image, as the
-    /// renderer's alpha blend does, treating texels as opaque white (the outline only merges over
-    /// such texels, and the rest of the picture is the same in both meshes); answers the picture
-    /// and how many pixels were filled.
+    /// renderer's alpha blend does, colours interpolated across each triangle of the fan and texels
+    /// treated as opaque white (the outline only merges over such texels, and the rest of the
+    /// picture is the same in both meshes); answers the picture and how many pixels were filled.
     /// </summary>
     private static (Vector3[] Picture, int Fill) Composite(UiMesh mesh, float w, float h)
     {
@@ -211,19 +259,39 @@ public sealed class ImageTests : IDisposable
         var verts = mesh.Vertices;
         foreach (var poly in mesh.Polygons)
         {
-            if (verts[poly.Start].Region != Sprite.WhiteRegion && !IsCentre(verts.Slice(poly.Start, poly.Count))) continue;
+            var corners = verts.Slice(poly.Start, poly.Count);
+            if (corners[0].Region != Sprite.WhiteRegion && !IsCentre(corners)) continue;
             for (int y = 0; y < rows; y++)
                 for (int x = 0; x < cols; x++)
                 {
                     var p = new Vector2(x - 12 - w * 0.5f + 0.5f, y - 12 - h * 0.5f + 0.5f);
-                    if (!Inside(verts.Slice(poly.Start, poly.Count), p)) continue;
+                    if (!Inside(corners, p)) continue;
                     fill++;
-                    var c = verts[poly.Start].Color;
+                    var c = ColourAt(corners, p);
                     ref var dst = ref picture[y * cols + x];
                     dst = new Vector3(c.R, c.G, c.B) * c.A + dst * (1f - c.A);
                 }
         }
         return (picture, fill);
+    }
+
+    /// <summary>The colour at a point of a convex polygon, as the fan of triangles from its first corner shades it.</summary>
+    private static Color ColourAt(ReadOnlySpan<UiVertex> poly, Vector2 p)
+    {
+        for (int i = 1; i + 1 < poly.Length; i++)
+        {
+            Vector2 a = poly[0].Position, b = poly[i].Position, c = poly[i + 1].Position;
+            float area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (area == 0f) continue;
+            float wb = ((p.X - a.X) * (c.Y - a.Y) - (p.Y - a.Y) * (c.X - a.X)) / area;
+            float wc = ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X)) / area;
+            if (wb < -1e-4f || wc < -1e-4f || wb + wc > 1f + 1e-4f) continue;
+            Color ca = poly[0].Color, cb = poly[i].Color, cc = poly[i + 1].Color;
+            float wa = 1f - wb - wc;
+            return new Color(ca.R * wa + cb.R * wb + cc.R * wc, ca.G * wa + cb.G * wb + cc.G * wc,
+                ca.B * wa + cb.B * wb + cc.B * wc, ca.A * wa + cb.A * wb + cc.A * wc);
+        }
+        return poly[0].Color;
     }
 
     /// <summary>Whether a nine-slice polygon is its solid middle (the part the outline merges), by its texture coordinates.</summary>
