@@ -12,7 +12,7 @@ namespace Marksman.Game.Services;
 /// </summary>
 public sealed class ScrollRectSnap_CS : Component
 {
-    /// <summary>Half the length of a list of seven buttons: a button this far from the centre wraps to the other end.</summary>
+    /// <summary>Centre-to-button distance beyond which a button wraps to the other end, for lists up to seven buttons long.</summary>
     public const float WrapDistance = 1200f;
 
     public RectTransform? panel;
@@ -41,9 +41,9 @@ public sealed class ScrollRectSnap_CS : Component
         if (bttnLength < 2 || center == null || panel == null) return;
         float centreX = center.Position.X;
         float span = bttnDistance * bttnLength;
-        // Half the list's length either way: the buttons stay round the centre, as many on each
-        // side, and a wrapped button lands within the limit at the other end, never past it.
-        float wrap = span * 0.5f;
+        // A list longer than seven wraps at half its length: nearer than that, a wrapped button
+        // would land past the other end's limit and wrap back the next frame.
+        float wrap = MathF.Max(WrapDistance, span * 0.5f);
         for (int i = 0; i < bttnLength; i++)
         {
             distReposition[i] = centreX - bttn[i].Transform.Position.X;

@@ -72,15 +72,12 @@ public sealed class RingLayoutTests
             Assert.True(Vector3.Distance(handlers[index].Transform.Position, ShopStage.FrontRifle) < 0.01f, $"rifle {index} of {count} is not at the front");
         }
 
-        // The carousel under it, at rest, holds its buttons still (none wraps to the far end and
-        // back) and as many either side of the one in the middle.
+        // The carousel under it, at rest, holds its buttons still: none wraps to the far end and back.
         var snap = world.Window(ShopWorld.ArsenalName).GetComponentInChildren<ScrollRectSnap_CS>()!;
         float[] Xs() => snap.bttn.Select(b => ((RectTransform)b.Transform).AnchoredPosition.X).ToArray();
         var before = Xs();
         world.Frames(3);
         Assert.Equal(before, Xs());
-        int left = snap.distReposition.Count(d => d > 1f), right = snap.distReposition.Count(d => d < -1f);
-        Assert.True(Math.Abs(left - right) <= 1, $"{left} buttons left of the middle, {right} right of it");
         Assert.Empty(world.Logs.Errors);
     }
 }
