@@ -44,14 +44,9 @@ public sealed class FightReadout : Component, IStateReporter
     private readonly float[] _flashAt = [-100f, -100f, -100f, -100f];
     private DamageHandler? _damaged;
     private int _left = -1;
-    private string _scope = "";
-    private (int Range, Ballistics Ballistics) _scopeShown = (-1, new Ballistics(float.NaN, float.NaN));
+    private (int Range, Ballistics Ballistics)? _scopeShown;
     private int _threatsShown;
     private int _endShown = -1;
-    private readonly Dictionary<(int Range, Ballistics Ballistics), string> _scopeLines = new();
-
-    /// <summary>Scope lines kept at most: every whole metre out to a few kilometres.</summary>
-    private const int MaxScopeLines = 4096;
 
     /// <summary>How many edge markers are up.</summary>
     public int ThreatsShown => _threatsShown;
@@ -87,8 +82,11 @@ public sealed class FightReadout : Component, IStateReporter
             if (left != _left && level != null)
             {
                 _left = left;
-                string noun = manager!.IsTraining ? "TARGETS" : "ENEMIES";
-                enemiesText.Content = string.Create(CultureInfo.CurrentCulture, $"{noun} LEFT  {left}");
+                var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[64]);
+                line.AppendLiteral(manager!.IsTraining ? "TARGETS" : "ENEMIES");
+                line.AppendLiteral(" LEFT  ");
+                line.AppendFormatted(left);
+                Show(enemiesText, ref line);
             }
         }
 
@@ -161,7 +159,11 @@ public sealed class FightReadout : Component, IStateReporter
         int shown = (int)MathF.Round(metres, MidpointRounding.AwayFromZero);
         if (endMarkerText == null || shown == _endShown) return;
         _endShown = shown;
-        endMarkerText.Content = string.Create(CultureInfo.CurrentCulture, $"END ZONE  {shown:N0} m");
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[64]);
+        line.AppendLiteral("END ZONE  ");
+        line.AppendFormatted(shown, "N0");
+        line.AppendLiteral(" m");
+        Show(endMarkerText, ref line);
     }
 
     private void ShowScope()
@@ -169,24 +171,27 @@ public sealed class FightReadout : Component, IStateReporter
         if (scopeText == null || motor == null) return;
         if (!motor.IsZoomed)
         {
-            _scope = "";
+            _scopeShown = null;
             return;
         }
         var ballistics = motor.Ballistics;
         float? d = motor.ReadRange()?.Distance;
         // The line reads the whole metres it shows, the hold worked out at that range too, and is
-        // built again only when they change: this runs every scoped frame. The reticle sweeping
-        // scenery that slides past changes the range every few frames, so each line is built once
-        // and kept: looking back over the same ranges makes no garbage.
+        // written again only when they change: this runs every scoped frame. It is written on the
+        // stack and copied into the text's own buffer, so a range that changes every few frames
+        // makes no garbage.
         var key = (d is { } m ? (int)MathF.Round(m, MidpointRounding.AwayFromZero) : -2, ballistics);
-        if (key == _scopeShown && _scope.Length > 0) return;
+        if (key == _scopeShown) return;
         _scopeShown = key;
-        if (!_scopeLines.TryGetValue(key, out var line))
-        {
-            if (_scopeLines.Count >= MaxScopeLines) _scopeLines.Clear();
-            _scopeLines[key] = line = ScopeLine(ballistics, key.Item1 >= 0 ? key.Item1 : null);
-        }
-        scopeText.Content = _scope = line;
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[160]);
+        WriteScopeLine(ref line, ballistics, key.Item1 >= 0 ? key.Item1 : null);
+        Show(scopeText, ref line);
+    }
+
+    private static void Show(Text text, ref DefaultInterpolatedStringHandler line)
+    {
+        text.SetText(line.Text);
+        line.Clear();
     }
 
     /// <summary>
@@ -196,15 +201,20 @@ public sealed class FightReadout : Component, IStateReporter
     /// </summary>
     public static string ScopeLine(Ballistics ballistics, float? distance)
     {
-        // Written into one buffer on the stack: the line is the only string it makes.
         var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[160]);
+        WriteScopeLine(ref line, ballistics, distance);
+        return line.ToStringAndClear();
+    }
+
+    private static void WriteScopeLine(ref DefaultInterpolatedStringHandler line, Ballistics ballistics, float? distance)
+    {
         float wind = ballistics.Wind;
         // One reading a line: the lines stay short enough for a quarter of the scope's glass.
         if (distance is not { } d)
         {
             line.AppendLiteral("RANGE ---\n");
             AppendWind(ref line, wind);
-            return line.ToStringAndClear();
+            return;
         }
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
@@ -221,7 +231,6 @@ public sealed class FightReadout : Component, IStateReporter
             AppendAmount(ref line, Math.Abs(side));
             line.AppendLiteral(side > 0 ? " LEFT" : " RIGHT");
         }
-        return line.ToStringAndClear();
     }
 
     private static void AppendWind(ref DefaultInterpolatedStringHandler line, float wind)
@@ -378,6 +387,6 @@ public sealed class FightReadout : Component, IStateReporter
     public void ReportState(IDictionary<string, object?> fields)
     {
         fields["threatMarkers"] = _threatsShown;
-        if (scopeText != null && motor is { IsZoomed: true }) fields["scope"] = _scope;
+        if (scopeText != null && motor is { IsZoomed: true }) fields["scope"] = scopeText.Content;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
 using Marksman.Engine.Core;
@@ -210,7 +211,12 @@ public sealed class PowerUpControl : Component
         while (_distances.Count <= i) _distances.Add(-1);
         if (_distances[i] == shown || _marks[i].SceneObject.Transform.Find("Distance")?.SceneObject.GetComponent<Text>() is not { } label) return;
         _distances[i] = shown;
-        label.Content = string.Create(CultureInfo.CurrentCulture, $"{shown:N0} m");
+        // Written on the stack into the label's own buffer: a mark walked towards makes no garbage.
+        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[32]);
+        line.AppendFormatted(shown, "N0");
+        line.AppendLiteral(" m");
+        label.SetText(line.Text);
+        line.Clear();
     }
 
     private void HideMarks(int from)
