@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
@@ -82,11 +80,11 @@ public sealed class FightReadout : Component, IStateReporter
             if (left != _left && level != null)
             {
                 _left = left;
-                var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[64]);
-                line.AppendLiteral(manager!.IsTraining ? "TARGETS" : "ENEMIES");
-                line.AppendLiteral(" LEFT  ");
-                line.AppendFormatted(left);
-                Show(enemiesText, ref line);
+                var line = new TextLine(stackalloc char[64]);
+                line.Append(manager!.IsTraining ? "TARGETS" : "ENEMIES");
+                line.Append(" LEFT  ");
+                line.Append(left);
+                enemiesText.SetText(line.Chars);
             }
         }
 
@@ -159,11 +157,11 @@ public sealed class FightReadout : Component, IStateReporter
         int shown = (int)MathF.Round(metres, MidpointRounding.AwayFromZero);
         if (endMarkerText == null || shown == _endShown) return;
         _endShown = shown;
-        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[64]);
-        line.AppendLiteral("END ZONE  ");
-        line.AppendFormatted(shown, "N0");
-        line.AppendLiteral(" m");
-        Show(endMarkerText, ref line);
+        var line = new TextLine(stackalloc char[64]);
+        line.Append("END ZONE  ");
+        line.Append(shown, "N0");
+        line.Append(" m");
+        endMarkerText.SetText(line.Chars);
     }
 
     private void ShowScope()
@@ -183,15 +181,9 @@ public sealed class FightReadout : Component, IStateReporter
         var key = (d is { } m ? (int)MathF.Round(m, MidpointRounding.AwayFromZero) : -2, ballistics);
         if (key == _scopeShown) return;
         _scopeShown = key;
-        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[160]);
+        var line = new TextLine(stackalloc char[160]);
         WriteScopeLine(ref line, ballistics, key.Item1 >= 0 ? key.Item1 : null);
-        Show(scopeText, ref line);
-    }
-
-    private static void Show(Text text, ref DefaultInterpolatedStringHandler line)
-    {
-        text.SetText(line.Text);
-        line.Clear();
+        scopeText.SetText(line.Chars);
     }
 
     /// <summary>
@@ -201,61 +193,61 @@ public sealed class FightReadout : Component, IStateReporter
     /// </summary>
     public static string ScopeLine(Ballistics ballistics, float? distance)
     {
-        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[160]);
+        var line = new TextLine(stackalloc char[160]);
         WriteScopeLine(ref line, ballistics, distance);
-        return line.ToStringAndClear();
+        return new string(line.Chars);
     }
 
-    private static void WriteScopeLine(ref DefaultInterpolatedStringHandler line, Ballistics ballistics, float? distance)
+    private static void WriteScopeLine(ref TextLine line, Ballistics ballistics, float? distance)
     {
         float wind = ballistics.Wind;
         // One reading a line: the lines stay short enough for a quarter of the scope's glass.
         if (distance is not { } d)
         {
-            line.AppendLiteral("RANGE ---\n");
+            line.Append("RANGE ---\n");
             AppendWind(ref line, wind);
             return;
         }
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
-        line.AppendLiteral("RANGE ");
-        line.AppendFormatted(d, "N0");
-        line.AppendLiteral(" m\n");
+        line.Append("RANGE ");
+        line.Append(d, "N0");
+        line.Append(" m\n");
         AppendWind(ref line, wind);
-        line.AppendLiteral("\nHOLD ");
+        line.Append("\nHOLD ");
         AppendAmount(ref line, up);
-        line.AppendLiteral(" UP");
+        line.Append(" UP");
         if (side != 0)
         {
-            line.AppendLiteral("  ");
+            line.Append("  ");
             AppendAmount(ref line, Math.Abs(side));
-            line.AppendLiteral(side > 0 ? " LEFT" : " RIGHT");
+            line.Append(side > 0 ? " LEFT" : " RIGHT");
         }
     }
 
-    private static void AppendWind(ref DefaultInterpolatedStringHandler line, float wind)
+    private static void AppendWind(ref TextLine line, float wind)
     {
-        line.AppendLiteral("WIND ");
+        line.Append("WIND ");
         if (wind == 0f)
         {
-            line.AppendLiteral("0");
+            line.Append("0");
             return;
         }
-        line.AppendFormatted(MathF.Abs(wind), "0");
-        line.AppendLiteral(wind > 0 ? " FROM LEFT" : " FROM RIGHT");
+        line.Append(MathF.Abs(wind), "0");
+        line.Append(wind > 0 ? " FROM LEFT" : " FROM RIGHT");
     }
 
     /// <summary>A hold as a player measures it: centimetres against a head, whole metres (to a tenth) against a man far off.</summary>
-    private static void AppendAmount(ref DefaultInterpolatedStringHandler line, int centimetres)
+    private static void AppendAmount(ref TextLine line, int centimetres)
     {
         if (centimetres < 100)
         {
-            line.AppendFormatted(centimetres);
-            line.AppendLiteral(" cm");
+            line.Append(centimetres);
+            line.Append(" cm");
             return;
         }
-        line.AppendFormatted(centimetres / 100f, "0.0");
-        line.AppendLiteral(" m");
+        line.Append(centimetres / 100f, "0.0");
+        line.Append(" m");
     }
 
     // The drop and the drift at the target, in centimetres: what the bullet will do is what to hold against.
