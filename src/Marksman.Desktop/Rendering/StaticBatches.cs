@@ -144,6 +144,7 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         {
             foreach (var (material, list) in _byMaterial)
             {
+                if (list.Count == 0) continue;
                 merged.Clear();
                 foreach (var r in list)
                 {
@@ -160,7 +161,9 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
                 if (merged.VertexCount > 0) group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
             }
         }
-        _byMaterial.Clear();
+        // The lists are kept for the next merge: a group merged again often (a night scene's) then
+        // makes no garbage sorting its parts by material.
+        foreach (var list in _byMaterial.Values) list.Clear();
         merged.Clear();
     }
 
