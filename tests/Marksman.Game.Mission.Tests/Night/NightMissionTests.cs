@@ -75,8 +75,12 @@ public sealed class NightMissionTests : IDisposable
         Assert.Equal(LightType.Point, light.Type);
         Assert.True(light.Intensity > MuzzleFlash.LightIntensity * 0.5f && light.Range >= 5f);
         Assert.Contains(light, Light.AllEnabled);
+        // With no more shots it goes out, its light with it; it stays for a later shot to light again.
+        foreach (var s in shooters) s.Enabled = false;
         Play($"wait {MuzzleFlash.Seconds + 0.05}\n");
-        Assert.False(SceneObject.Alive(flash));
+        Assert.False(flash.Burning);
+        Assert.DoesNotContain(light, Light.AllEnabled);
+        Assert.True(SceneObject.Alive(flash));
     }
 
     [Fact]

@@ -24,12 +24,10 @@ public sealed class MuzzleFlash : Component
     private Transform? _burst;
     private float _age;
 
-    /// <summary>Lights a flash at <paramref name="muzzle"/>, facing along <paramref name="forward"/>.</summary>
-    public static MuzzleFlash At(Vector3 muzzle, Vector3 forward)
+    /// <summary>A new flash, out until <see cref="Light"/> lights it.</summary>
+    public static MuzzleFlash Make()
     {
         var o = new SceneObject("Muzzle Flash");
-        o.Transform.Position = muzzle;
-        if (forward.LengthSquared() > 1e-6f) o.Transform.Rotation = Rotations.LookRotation(forward);
         var burst = new SceneObject("Burst", o);
         burst.AddComponent(new MeshRenderer { Mesh = PrimitiveMesh.Sphere, Material = Fire });
         // A star across the burst, so it reads as a flash and not a lamp.
@@ -43,8 +41,21 @@ public sealed class MuzzleFlash : Component
         var flash = o.AddComponent<MuzzleFlash>();
         flash._light = light;
         flash._burst = burst.Transform;
-        flash.Shine(0f);
+        o.SetActive(false);
         return flash;
+    }
+
+    /// <summary>True while the flash burns; a flash gone out may be lit again.</summary>
+    public bool Burning => SceneObject.ActiveSelf;
+
+    /// <summary>Lights the flash at <paramref name="muzzle"/>, facing along <paramref name="forward"/>.</summary>
+    public void Light(Vector3 muzzle, Vector3 forward)
+    {
+        Transform.Position = muzzle;
+        if (forward.LengthSquared() > 1e-6f) Transform.Rotation = Rotations.LookRotation(forward);
+        _age = 0f;
+        Shine(0f);
+        SceneObject.SetActive(true);
     }
 
     protected override void Update()
@@ -52,7 +63,8 @@ public sealed class MuzzleFlash : Component
         _age += Time.DeltaTime;
         if (_age >= Seconds)
         {
-            SceneObject.Destroy(SceneObject);
+            // Put out, not destroyed: the mission lights it again for a later shot, making no garbage.
+            SceneObject.SetActive(false);
             return;
         }
         Shine(_age / Seconds);

@@ -121,12 +121,32 @@ public sealed class NightMission : Component
     /// <summary>Where the lantern posts stand on a wagon: on the right railing, a little in from each end.</summary>
     private const float PostX = 1.42f, LanternZ = 4.9f;
 
+    private readonly List<MuzzleFlash> _flashes = new();
+
+    /// <summary>Lights a flash gone out, or a new one when all burn: the shots of a long fight make no garbage.</summary>
+    private void Flash(Vector3 muzzle, Vector3 forward)
+    {
+        MuzzleFlash? flash = null;
+        foreach (var f in _flashes)
+            if (SceneObject.Alive(f.SceneObject) && !f.Burning)
+            {
+                flash = f;
+                break;
+            }
+        if (flash == null)
+        {
+            _flashes.RemoveAll(f => !SceneObject.Alive(f.SceneObject));
+            _flashes.Add(flash = MuzzleFlash.Make());
+        }
+        flash.Light(muzzle, forward);
+    }
+
     /// <summary>Flashes <paramref name="enemy"/>'s shots and outlines it in the scope.</summary>
     private void Watch(EnemyAI enemy)
     {
         _enemies.Add((enemy, enemy.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray()));
         if (enemy.Gun is not { } gun) return;
-        Action<Gun> flash = g => MuzzleFlash.At(g.MuzzlePosition, g.Transform.Forward);
+        Action<Gun> flash = g => Flash(g.MuzzlePosition, g.Transform.Forward);
         gun.ShotFired += flash;
         _guns.Add((gun, flash));
     }
