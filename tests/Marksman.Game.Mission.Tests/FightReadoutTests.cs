@@ -138,6 +138,9 @@ public sealed class FightReadoutTests : IDisposable
         var marksman = PatientMarksman.Enter(_game, mission);
         var motor = marksman.Manager.characterMotor!;
         var readout = SceneObject.FindObjectOfType<FightReadout>()!;
+        // Nobody shoots: the enemies' first shots (and their markers) would come at any moment.
+        foreach (var e in marksman.Manager.currentLevel!.allCurrentLevelEnemies)
+            if (e.GetComponent<EnemyAI>() is { } ai) ai.Enabled = false;
         string Scope()
         {
             var fields = new Dictionary<string, object?>();
