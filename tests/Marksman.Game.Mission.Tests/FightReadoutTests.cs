@@ -131,6 +131,48 @@ public sealed class FightReadoutTests : IDisposable
     }
 
     [Theory]
+    [InlineData(RunningGame.Mission)]
+    [InlineData("1-support-2")]
+    public void The_scope_reads_a_range_that_changes_every_frame_without_making_garbage(string mission)
+    {
+        var marksman = PatientMarksman.Enter(_game, mission);
+        var motor = marksman.Manager.characterMotor!;
+        var readout = SceneObject.FindObjectOfType<FightReadout>()!;
+        string Scope()
+        {
+            var fields = new Dictionary<string, object?>();
+            readout.ReportState(fields);
+            return (string)fields["scope"]!;
+        }
+        motor.SetZoomed(true);
+        float yaw = motor.Yaw;
+        int changes = 0, last = int.MinValue;
+        // The reticle swept round the horizon and over the ground: the range reads differently
+        // nearly every frame, near and far.
+        void Sweep(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                motor.SetView(yaw + i * 1.5f, -2f - 6f * MathF.Abs(MathF.Sin(i * 0.07f)));
+                _game.Host.Frame();
+                int range = (int)MathF.Round(motor.ReadRange()?.Distance ?? -1f);
+                if (range != last) changes++;
+                last = range;
+            }
+        }
+        Sweep(240);
+        string before = Scope();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        changes = 0;
+        Sweep(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.True(changes > 50, $"the range changed {changes} times");
+        Assert.True(motor.IsZoomed);
+        Assert.StartsWith("RANGE ", before);
+        Assert.NotEqual(before, Scope());
+    }
+
+    [Theory]
     [InlineData(100f, 3f, "RANGE 100 m\nWIND 3 FROM LEFT\nHOLD 8 cm UP  3 cm LEFT")]
     [InlineData(500f, 3f, "RANGE 500 m\nWIND 3 FROM LEFT\nHOLD 1.9 m UP  76 cm LEFT")]
     [InlineData(1000f, -2f, "RANGE 1,000 m\nWIND 2 FROM RIGHT\nHOLD 7.7 m UP  2.0 m RIGHT")]

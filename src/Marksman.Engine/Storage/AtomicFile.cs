@@ -19,7 +19,7 @@ namespace Marksman.Engine.Storage;
 /// or a pipe, so what is swapped in after a look at the path is refused all the same.
 /// </para>
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>What temporary files of this class end in; <see cref="CleanStaleTemporaries"/> looks for it.</summary>
     public const string TemporarySuffix = ".tmp";
@@ -287,13 +287,13 @@ public static class AtomicFile
         };
 
     // The runtime's own portable stat: its result has the same layout on every Unix, the file type in
-    // the second 32-bit word. Only plain addresses cross: a string or array argument would make the
-    // runtime build and compile a marshalling stub at the first call, over a millisecond of start-up.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
-    private static extern int NativeStat(nint path, nint status);
+    // the second 32-bit word. Only plain addresses cross, so the call needs no marshalling at all and
+    // ReadyToRun compiles it ahead with the rest.
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    private static partial int NativeStat(nint path, nint status);
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]
-    private static extern int NativeLStat(nint path, nint status);
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_LStat")]
+    private static partial int NativeLStat(nint path, nint status);
 
     /// <summary>The S_IFMT bits of the file's mode (of the link itself unless <paramref name="followLinks"/>), or -1 when it cannot be examined.</summary>
     private static int StatFileType(string path, bool followLinks)

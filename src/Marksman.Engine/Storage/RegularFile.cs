@@ -1,6 +1,12 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Versioning;
 using Microsoft.Win32.SafeHandles;
+
+// Every native call of the engine passes plain numbers and addresses, marshalled (where at all) by
+// generated code: with the runtime's marshalling off, ReadyToRun compiles the calls ahead, and the
+// first file read of a process waits on no stub being built and compiled.
+[assembly: DisableRuntimeMarshalling]
 
 namespace Marksman.Engine.Storage;
 
@@ -20,7 +26,7 @@ namespace Marksman.Engine.Storage;
 /// a file on disk is refused.
 /// </para>
 /// </summary>
-public static class RegularFile
+public static partial class RegularFile
 {
     /// <summary>The permissions of a file the game creates, before the user's umask.</summary>
     private const UnixFileMode CreateMode =
@@ -181,18 +187,18 @@ public static class RegularFile
     }
 
     // The C open with its two fixed arguments only: without O_CREAT it never reads a mode.
-    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-    private static extern int NativeOpen(nint path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static partial int NativeOpen(nint path, int flags);
 
     // The runtime's own portable shims: fixed arguments, the same numbers on every Unix.
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
-    private static extern int NativeFStat(nint fd, nint status);
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FStat", SetLastError = true)]
+    private static partial int NativeFStat(nint fd, nint status);
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FLock", SetLastError = true)]
-    private static extern int NativeFLock(nint fd, int operation);
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FLock", SetLastError = true)]
+    private static partial int NativeFLock(nint fd, int operation);
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_FcntlSetIsNonBlocking", SetLastError = true)]
-    private static extern int NativeSetNonBlocking(nint fd, int isNonBlocking);
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FcntlSetIsNonBlocking", SetLastError = true)]
+    private static partial int NativeSetNonBlocking(nint fd, int isNonBlocking);
 
     /// <summary>The S_IFMT bits of the open file's mode, or -1 when it cannot be examined.</summary>
     private static int FileType(int fd)
@@ -271,13 +277,14 @@ public static class RegularFile
         public uint VolumeSerialNumber, FileSizeHigh, FileSizeLow, NumberOfLinks, FileIndexHigh, FileIndexLow;
     }
 
-    [DllImport("kernel32.dll", SetLastError = true, CharSet = CharSet.Unicode)]
-    private static extern SafeFileHandle CreateFileW(string name, uint access, uint share, nint security,
+    [LibraryImport("kernel32.dll", SetLastError = true, StringMarshalling = StringMarshalling.Utf16)]
+    private static partial SafeFileHandle CreateFileW(string name, uint access, uint share, nint security,
         uint disposition, uint flagsAndAttributes, nint template);
 
-    [DllImport("kernel32.dll", SetLastError = true)]
-    private static extern uint GetFileType(SafeFileHandle handle);
+    [LibraryImport("kernel32.dll", SetLastError = true)]
+    private static partial uint GetFileType(SafeFileHandle handle);
 
-    [DllImport("kernel32.dll", SetLastError = true)]
-    private static extern bool GetFileInformationByHandle(SafeFileHandle handle, out ByHandleFileInformation info);
+    [LibraryImport("kernel32.dll", SetLastError = true)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool GetFileInformationByHandle(SafeFileHandle handle, out ByHandleFileInformation info);
 }

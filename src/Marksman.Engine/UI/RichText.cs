@@ -17,22 +17,10 @@ public sealed class RichTextResult
         _spans = spans;
     }
 
-    public string Visible { get; private set; }
+    public string Visible { get; }
 
     /// <summary>Spans in order, covering <see cref="Visible"/> without gaps.</summary>
     public IReadOnlyList<ColorSpan> Spans => _spans;
-
-    /// <summary>
-    /// This result made over into <paramref name="text"/> without markup, one span in the text's own
-    /// colour: a label whose number changes often is parsed again without making garbage.
-    /// </summary>
-    internal RichTextResult BecomePlain(string text)
-    {
-        Visible = text;
-        _spans.Clear();
-        if (text.Length > 0) _spans.Add(new ColorSpan(0, text.Length, null));
-        return this;
-    }
 
     /// <summary>The markup colour of the character at <paramref name="index"/> of <see cref="Visible"/>.</summary>
     public Color? ColorAt(int index)

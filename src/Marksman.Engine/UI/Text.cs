@@ -14,7 +14,11 @@ namespace Marksman.Engine.UI;
 public sealed class Text : Graphic, IStateReporter
 {
     private readonly TextLayout _layout = new();
-    private string _content = "";
+    // The content is a string the game set, or characters copied into a buffer of the text's own
+    // (SetText): a number that changes every frame then makes no string until something reads it.
+    private string? _content = "";
+    private char[] _chars = [];
+    private int _length;
     private RichTextResult? _parsed;
     private Font _font = Font.Regular;
     private int _fontSize = 24;
@@ -34,16 +38,35 @@ public sealed class Text : Graphic, IStateReporter
     /// <summary>What the text says, markup included; null reads as empty.</summary>
     public string Content
     {
-        get => _content;
+        get => _content ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
-            if (string.Equals(_content, value, StringComparison.Ordinal)) return;
+            if (Chars.SequenceEqual(value)) return;
             _content = value;
             _parsed = null;
             SetDirty();
         }
     }
+
+    /// <summary>
+    /// Sets the content to a copy of <paramref name="chars"/>, kept in the text's own buffer: a label
+    /// written every frame from a buffer on the stack makes no garbage, and is laid out again only
+    /// when its characters change.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (Chars.SequenceEqual(chars)) return;
+        if (chars.Length > _chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _content = null;
+        _parsed = null;
+        SetDirty();
+    }
+
+    /// <summary>The content's characters, markup included, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _content != null ? _content.AsSpan() : _chars.AsSpan(0, _length);
 
     /// <summary>The font size in canvas pixels.</summary>
     public int FontSize
@@ -92,7 +115,7 @@ public sealed class Text : Graphic, IStateReporter
     }
 
     /// <summary>The characters shown, markup removed.</summary>
-    public string VisibleText => Parsed.Visible;
+    public string VisibleText => Marked ? Parsed.Visible : Content;
 
     /// <summary>The size the text needs unwrapped: its widest line and the height of its lines.</summary>
     public Vector2 PreferredSize
@@ -100,7 +123,7 @@ public sealed class Text : Graphic, IStateReporter
         get
         {
             var (pixelSize, units) = Scale();
-            return TextLayout.Measure(Parsed.Visible, _font.Metrics, pixelSize, units, _lineSpacing);
+            return TextLayout.Measure(Visible, _font.Metrics, pixelSize, units, _lineSpacing);
         }
     }
 
@@ -124,7 +147,7 @@ public sealed class Text : Graphic, IStateReporter
     /// </summary>
     public void ReportState(IDictionary<string, object?> fields)
     {
-        fields["text"] = _content;
+        fields["text"] = Content;
         // A text switched off is not drawn: it has no place on the screen to report.
         if (!Enabled || Canvas is not { } canvas || RectTransform is not { } rt || !SceneObject.ActiveInHierarchy) return;
         fields["box"] = WindowBox(canvas, rt.WorldRect);
@@ -162,10 +185,14 @@ public sealed class Text : Graphic, IStateReporter
         return [Math.Round(w.X, 1), Math.Round(w.Y, 1), Math.Round(w.Width, 1), Math.Round(w.Height, 1)];
     }
 
-    // Text without markup, the most of it, reuses one result: no garbage when a number in it changes.
-    private RichTextResult Parsed => _parsed ??= _richText && _content.Contains('<') ? UI.RichText.Parse(_content) : _plain.BecomePlain(_content);
+    // Text without markup, the most of it, is laid out from its own characters: no garbage when a number in it changes.
+    private bool Marked => _richText && Chars.Contains('<');
 
-    private readonly RichTextResult _plain = new("", new List<ColorSpan>(1));
+    private RichTextResult Parsed => _parsed ??= UI.RichText.Parse(Content);
+
+    private ReadOnlySpan<char> Visible => Marked ? Parsed.Visible : Chars;
+
+    private static readonly ColorSpan[] NoSpans = [];
 
     protected override bool IsStale()
     {
@@ -180,13 +207,13 @@ public sealed class Text : Graphic, IStateReporter
         _laidUnits = units;
         _laidFont = _font;
         _laidFontVersion = _font.Version;
-        var parsed = Parsed;
-        _layout.Layout(parsed.Visible, _font.Metrics, pixelSize, units, rect, _alignment, _wrap, _overflow, _lineSpacing);
+        bool hasMarkup = Marked;
+        _layout.Layout(hasMarkup ? Parsed.Visible : Chars, _font.Metrics, pixelSize, units, rect, _alignment, _wrap, _overflow, _lineSpacing);
 
         var baseColor = Color;
         var tint = Tint;
         _drawnColors.Clear();
-        var spans = parsed.Spans;
+        IReadOnlyList<ColorSpan> spans = hasMarkup ? Parsed.Spans : NoSpans;
         int span = 0;
         foreach (var g in _layout.Glyphs)
         {

@@ -43,7 +43,7 @@ internal sealed class TextLayout
     /// <summary>Width of the widest line and height of all lines, as laid out.</summary>
     public Vector2 Extent { get; private set; }
 
-    public void Layout(string visible, IFontMetrics metrics, int pixelSize, float unitsPerPixel, Rect rect,
+    public void Layout(ReadOnlySpan<char> visible, IFontMetrics metrics, int pixelSize, float unitsPerPixel, Rect rect,
         TextAlign align, bool wrap, TextOverflow overflow, float lineSpacing)
     {
         Glyphs.Clear();
@@ -128,7 +128,7 @@ internal sealed class TextLayout
     }
 
     /// <summary>The size the text would take with no rectangle limits: widest hard line, all lines.</summary>
-    public static Vector2 Measure(string visible, IFontMetrics metrics, int pixelSize, float unitsPerPixel, float lineSpacing)
+    public static Vector2 Measure(ReadOnlySpan<char> visible, IFontMetrics metrics, int pixelSize, float unitsPerPixel, float lineSpacing)
     {
         float widest = 0f, line = 0f;
         int lines = 1;
@@ -156,14 +156,14 @@ internal sealed class TextLayout
         Glyphs.Add(new PlacedGlyph(new Rect(left, top - g.Height * k, g.Width * k, g.Height * k), g.Region, charIndex));
     }
 
-    private void Decode(string s, IFontMetrics metrics, int pixelSize, float k)
+    private void Decode(ReadOnlySpan<char> s, IFontMetrics metrics, int pixelSize, float k)
     {
         _codepoints.Clear();
         _charIndex.Clear();
         _advances.Clear();
         for (int i = 0; i < s.Length;)
         {
-            if (Rune.DecodeFromUtf16(s.AsSpan(i), out var rune, out int used) != System.Buffers.OperationStatus.Done)
+            if (Rune.DecodeFromUtf16(s.Slice(i), out var rune, out int used) != System.Buffers.OperationStatus.Done)
             {
                 rune = Rune.ReplacementChar;
                 used = 1;

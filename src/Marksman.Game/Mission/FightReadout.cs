@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Marksman.Characters.Combat;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
@@ -44,14 +42,9 @@ public sealed class FightReadout : Component, IStateReporter
     private readonly float[] _flashAt = [-100f, -100f, -100f, -100f];
     private DamageHandler? _damaged;
     private int _left = -1;
-    private string _scope = "";
-    private (int Range, Ballistics Ballistics) _scopeShown = (-1, new Ballistics(float.NaN, float.NaN));
+    private (int Range, Ballistics Ballistics)? _scopeShown;
     private int _threatsShown;
     private int _endShown = -1;
-    private readonly Dictionary<(int Range, Ballistics Ballistics), string> _scopeLines = new();
-
-    /// <summary>Scope lines kept at most: every whole metre out to a few kilometres.</summary>
-    private const int MaxScopeLines = 4096;
 
     /// <summary>How many edge markers are up.</summary>
     public int ThreatsShown => _threatsShown;
@@ -87,8 +80,11 @@ public sealed class FightReadout : Component, IStateReporter
             if (left != _left && level != null)
             {
                 _left = left;
-                string noun = manager!.IsTraining ? "TARGETS" : "ENEMIES";
-                enemiesText.Content = string.Create(CultureInfo.CurrentCulture, $"{noun} LEFT  {left}");
+                var line = new TextLine(stackalloc char[64]);
+                line.Append(manager!.IsTraining ? "TARGETS" : "ENEMIES");
+                line.Append(" LEFT  ");
+                line.Append(left);
+                enemiesText.SetText(line.Chars);
             }
         }
 
@@ -161,7 +157,11 @@ public sealed class FightReadout : Component, IStateReporter
         int shown = (int)MathF.Round(metres, MidpointRounding.AwayFromZero);
         if (endMarkerText == null || shown == _endShown) return;
         _endShown = shown;
-        endMarkerText.Content = string.Create(CultureInfo.CurrentCulture, $"END ZONE  {shown:N0} m");
+        var line = new TextLine(stackalloc char[64]);
+        line.Append("END ZONE  ");
+        line.Append(shown, "N0");
+        line.Append(" m");
+        endMarkerText.SetText(line.Chars);
     }
 
     private void ShowScope()
@@ -169,24 +169,21 @@ public sealed class FightReadout : Component, IStateReporter
         if (scopeText == null || motor == null) return;
         if (!motor.IsZoomed)
         {
-            _scope = "";
+            _scopeShown = null;
             return;
         }
         var ballistics = motor.Ballistics;
         float? d = motor.ReadRange()?.Distance;
         // The line reads the whole metres it shows, the hold worked out at that range too, and is
-        // built again only when they change: this runs every scoped frame. The reticle sweeping
-        // scenery that slides past changes the range every few frames, so each line is built once
-        // and kept: looking back over the same ranges makes no garbage.
+        // written again only when they change: this runs every scoped frame. It is written on the
+        // stack and copied into the text's own buffer, so a range that changes every few frames
+        // makes no garbage.
         var key = (d is { } m ? (int)MathF.Round(m, MidpointRounding.AwayFromZero) : -2, ballistics);
-        if (key == _scopeShown && _scope.Length > 0) return;
+        if (key == _scopeShown) return;
         _scopeShown = key;
-        if (!_scopeLines.TryGetValue(key, out var line))
-        {
-            if (_scopeLines.Count >= MaxScopeLines) _scopeLines.Clear();
-            _scopeLines[key] = line = ScopeLine(ballistics, key.Item1 >= 0 ? key.Item1 : null);
-        }
-        scopeText.Content = _scope = line;
+        var line = new TextLine(stackalloc char[160]);
+        WriteScopeLine(ref line, ballistics, key.Item1 >= 0 ? key.Item1 : null);
+        scopeText.SetText(line.Chars);
     }
 
     /// <summary>
@@ -196,57 +193,61 @@ public sealed class FightReadout : Component, IStateReporter
     /// </summary>
     public static string ScopeLine(Ballistics ballistics, float? distance)
     {
-        // Written into one buffer on the stack: the line is the only string it makes.
-        var line = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.CurrentCulture, stackalloc char[160]);
+        var line = new TextLine(stackalloc char[160]);
+        WriteScopeLine(ref line, ballistics, distance);
+        return new string(line.Chars);
+    }
+
+    private static void WriteScopeLine(ref TextLine line, Ballistics ballistics, float? distance)
+    {
         float wind = ballistics.Wind;
         // One reading a line: the lines stay short enough for a quarter of the scope's glass.
         if (distance is not { } d)
         {
-            line.AppendLiteral("RANGE ---\n");
+            line.Append("RANGE ---\n");
             AppendWind(ref line, wind);
-            return line.ToStringAndClear();
+            return;
         }
         var cm = HoldCentimetres(ballistics, d);
         int up = (int)MathF.Round(cm.Y), side = (int)MathF.Round(cm.X);
-        line.AppendLiteral("RANGE ");
-        line.AppendFormatted(d, "N0");
-        line.AppendLiteral(" m\n");
+        line.Append("RANGE ");
+        line.Append(d, "N0");
+        line.Append(" m\n");
         AppendWind(ref line, wind);
-        line.AppendLiteral("\nHOLD ");
+        line.Append("\nHOLD ");
         AppendAmount(ref line, up);
-        line.AppendLiteral(" UP");
+        line.Append(" UP");
         if (side != 0)
         {
-            line.AppendLiteral("  ");
+            line.Append("  ");
             AppendAmount(ref line, Math.Abs(side));
-            line.AppendLiteral(side > 0 ? " LEFT" : " RIGHT");
+            line.Append(side > 0 ? " LEFT" : " RIGHT");
         }
-        return line.ToStringAndClear();
     }
 
-    private static void AppendWind(ref DefaultInterpolatedStringHandler line, float wind)
+    private static void AppendWind(ref TextLine line, float wind)
     {
-        line.AppendLiteral("WIND ");
+        line.Append("WIND ");
         if (wind == 0f)
         {
-            line.AppendLiteral("0");
+            line.Append("0");
             return;
         }
-        line.AppendFormatted(MathF.Abs(wind), "0");
-        line.AppendLiteral(wind > 0 ? " FROM LEFT" : " FROM RIGHT");
+        line.Append(MathF.Abs(wind), "0");
+        line.Append(wind > 0 ? " FROM LEFT" : " FROM RIGHT");
     }
 
     /// <summary>A hold as a player measures it: centimetres against a head, whole metres (to a tenth) against a man far off.</summary>
-    private static void AppendAmount(ref DefaultInterpolatedStringHandler line, int centimetres)
+    private static void AppendAmount(ref TextLine line, int centimetres)
     {
         if (centimetres < 100)
         {
-            line.AppendFormatted(centimetres);
-            line.AppendLiteral(" cm");
+            line.Append(centimetres);
+            line.Append(" cm");
             return;
         }
-        line.AppendFormatted(centimetres / 100f, "0.0");
-        line.AppendLiteral(" m");
+        line.Append(centimetres / 100f, "0.0");
+        line.Append(" m");
     }
 
     // The drop and the drift at the target, in centimetres: what the bullet will do is what to hold against.
@@ -378,6 +379,6 @@ public sealed class FightReadout : Component, IStateReporter
     public void ReportState(IDictionary<string, object?> fields)
     {
         fields["threatMarkers"] = _threatsShown;
-        if (scopeText != null && motor is { IsZoomed: true }) fields["scope"] = _scope;
+        if (scopeText != null && motor is { IsZoomed: true }) fields["scope"] = scopeText.Content;
     }
 }

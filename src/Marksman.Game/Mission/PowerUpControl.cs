@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Marksman.Characters.Enemies;
 using Marksman.Characters.Player;
@@ -41,7 +40,7 @@ public sealed class PowerUpControl : Component
     public SceneObject? markRoot;
 
     private readonly float[] _left = new float[PowerUp.All.Count];
-    private readonly string[] _shown = new string[PowerUp.All.Count];
+    private readonly bool[] _shown = new bool[PowerUp.All.Count];
 
     // What each counter's text was made from: it is made again only when one of these changes, not
     // every frame (the prompt and the figures are new strings each time).
@@ -210,7 +209,11 @@ public sealed class PowerUpControl : Component
         while (_distances.Count <= i) _distances.Add(-1);
         if (_distances[i] == shown || _marks[i].SceneObject.Transform.Find("Distance")?.SceneObject.GetComponent<Text>() is not { } label) return;
         _distances[i] = shown;
-        label.Content = string.Create(CultureInfo.CurrentCulture, $"{shown:N0} m");
+        // Written on the stack into the label's own buffer: a mark walked towards makes no garbage.
+        var line = new TextLine(stackalloc char[32]);
+        line.Append(shown, "N0");
+        line.Append(" m");
+        label.SetText(line.Chars);
     }
 
     private void HideMarks(int from)
@@ -230,21 +233,37 @@ public sealed class PowerUpControl : Component
     private void ShowCounters()
     {
         var controller = GlobalGameController.Instance;
+        Span<char> buffer = stackalloc char[160];
         for (int i = 0; i < PowerUp.All.Count && i < counterTexts.Length; i++)
         {
             var p = PowerUp.All[i];
             float left = _left[i];
             var from = (InputPrompts.OnGamepad, motor?.Controls.Bindings, motor?.Controls.PadBindings,
                 left > 0f ? (int)MathF.Ceiling(left) : -1, controller.getPowerupCount(p.Key));
-            if (_shown[i] == null || from != _madeFrom[i])
+            if (!_shown[i] || from != _madeFrom[i])
             {
                 _madeFrom[i] = from;
-                // The counter says how to use it and how many are left; running, the seconds it has.
-                string control = motor == null ? "" : InputPrompts.For(p.Action, motor.Controls.Bindings, motor.Controls.PadBindings);
-                string text = left > 0f
-                    ? string.Create(CultureInfo.CurrentCulture, $"{p.Caption}  {MathF.Ceiling(left):0} s")
-                    : string.Create(CultureInfo.CurrentCulture, $"[{control}] {p.Caption}  ×{from.Item5}");
-                if (text != _shown[i]) counterTexts[i].Content = _shown[i] = text;
+                _shown[i] = true;
+                // The counter says how to use it and how many are left; running, the seconds it has,
+                // written into the label's own buffer: the seconds ticking down make no garbage.
+                var line = new TextLine(buffer);
+                if (left > 0f)
+                {
+                    line.Append(p.Caption);
+                    line.Append("  ");
+                    line.Append(from.Item4);
+                    line.Append(" s");
+                }
+                else
+                {
+                    line.Append("[");
+                    if (motor != null) line.Append(InputPrompts.For(p.Action, motor.Controls.Bindings, motor.Controls.PadBindings));
+                    line.Append("] ");
+                    line.Append(p.Caption);
+                    line.Append("  ×");
+                    line.Append(from.Item5);
+                }
+                counterTexts[i].SetText(line.Chars);
             }
             if (i < counterBars.Length)
             {

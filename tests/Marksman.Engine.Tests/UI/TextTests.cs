@@ -83,6 +83,41 @@ public sealed class TextTests : IDisposable
         Assert.Same(first, text.GetLocalMesh());
     }
 
+    [Fact]
+    public void A_number_written_from_a_buffer_every_frame_makes_no_garbage_and_reads_back_as_set()
+    {
+        var metrics = new CountingMetrics();
+        var text = MakeText("", 300, 40);
+        text.Font = new Font("counting", metrics);
+        Span<char> buffer = stackalloc char[32];
+        void Show(int n, Span<char> into)
+        {
+            "RANGE ".AsSpan().CopyTo(into);
+            n.TryFormat(into[6..], out int written);
+            text.SetText(into[..(6 + written)]);
+            text.GetLocalMesh();
+        }
+        // Warm-up: the text's buffer and layout lists grow to what the line needs once.
+        for (int n = 900; n < 1000; n++) Show(n, buffer);
+        int layouts = metrics.Layouts;
+        Show(999, buffer);
+        Assert.Equal(layouts, metrics.Layouts);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 100; n < 1000; n++) Show(n, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(layouts + 900, metrics.Layouts);
+
+        Assert.Equal("RANGE 999", text.Content);
+        Assert.Equal("RANGE 999", text.VisibleText);
+        text.Content = "RANGE 999";
+        text.GetLocalMesh();
+        Assert.Equal(layouts + 900, metrics.Layouts);
+        // Markup set through the buffer still colours its words.
+        text.SetText("<color=red>HIT</color>");
+        Assert.Equal("HIT", text.VisibleText);
+    }
+
     /// <summary>Headless metrics that count layouts (each asks for the line metrics once).</summary>
     private sealed class CountingMetrics : IFontMetrics
     {
