@@ -41,8 +41,8 @@ public sealed class ScrollRectSnap_CS : Component
         if (bttnLength < 2 || center == null || panel == null) return;
         float centreX = center.Position.X;
         float span = bttnDistance * bttnLength;
-        // A longer list wraps at half its length: a button wrapped nearer than that would pass the
-        // other end's limit and wrap back the next frame.
+        // A list longer than seven wraps at half its length: nearer than that, a wrapped button
+        // would land past the other end's limit and wrap back the next frame.
         float wrap = MathF.Max(WrapDistance, span * 0.5f);
         for (int i = 0; i < bttnLength; i++)
         {
