@@ -206,6 +206,8 @@ internal sealed class UiOverdraw
             sameAlpha &= c.A == it.Colour.A;
         }
         it.Box = Rect.FromMinMax(min, max);
+        // A glyph is moved by up to half a pixel onto the pixel grid when drawn.
+        if (UiAtlas.IsGlyph(corners[0].Region)) it.Box = Rect.FromMinMax(min - new Vector2(0.5f), max + new Vector2(0.5f));
         it.Area = MathF.Abs(twice) / 2f;
         it.Flat = flat;
         it.Alpha = it.Colour.A;
