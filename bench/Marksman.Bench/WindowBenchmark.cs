@@ -165,6 +165,7 @@ public sealed class WindowBenchmark : IBenchmark
         if (!Program.Args.Contains("--parts")) return "";
         host.Frame();
         var (filled, textured) = UiRenderer.LastFill();
+        double build = UiRenderer.LastBuildMilliseconds, submit = UiRenderer.LastSubmitMilliseconds;
         WindowCase.Figures Timed()
         {
             for (int i = 0; i < 60; i++) host.Frame();
@@ -179,7 +180,8 @@ public sealed class WindowBenchmark : IBenchmark
         var uiOnly = Timed();
         foreach (var c in cameras) c.Enabled = true;
         return $"\n    3D alone {sceneOnly.Median:F2} ms median ({sceneOnly.Cpu:F1} CPU), UI alone {uiOnly.Median:F2} ms median ({uiOnly.Cpu:F1} CPU), " +
-               $"the UI filling {filled:F2} screens ({textured:F2} of them textured) in {UiRenderer.LastDrawCalls} draw calls";
+               $"the UI filling {filled:F2} screens ({textured:F2} of them textured) in {UiRenderer.LastDrawCalls} draw calls, " +
+               $"its list built in {build:F2} ms and handed over in {submit:F2} ms";
     }
 
     private sealed class Spin : Component

@@ -48,6 +48,8 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
     private readonly List<Group> _seen = new();
     private readonly List<Transform> _gone = new();
     private readonly Dictionary<Material, List<MeshRenderer>> _byMaterial = new();
+    /// <summary>Lists <see cref="_byMaterial"/> handed out before, emptied: a merge sorts its parts into these, not new ones.</summary>
+    private readonly Stack<List<MeshRenderer>> _spareLists = new();
     private readonly MeshData _merging = new();
     private int _tick;
 
@@ -132,7 +134,8 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         foreach (var r in group.Members)
         {
             var material = SceneRenderer.MaterialOf(r);
-            if (!_byMaterial.TryGetValue(material, out var list)) _byMaterial[material] = list = new List<MeshRenderer>();
+            if (!_byMaterial.TryGetValue(material, out var list))
+                _byMaterial[material] = list = _spareLists.Count > 0 ? _spareLists.Pop() : new List<MeshRenderer>();
             list.Add(r);
         }
         var merged = _merging;
@@ -161,9 +164,12 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
                 if (merged.VertexCount > 0) group.Batches.Add(new StaticBatch<TMesh>(material, group.Anchor, upload(merged)));
             }
         }
-        // The lists are kept for the next merge: a group merged again often (a night scene's) then
-        // makes no garbage sorting its parts by material.
-        foreach (var list in _byMaterial.Values) list.Clear();
+        foreach (var list in _byMaterial.Values)
+        {
+            list.Clear();
+            _spareLists.Push(list);
+        }
+        _byMaterial.Clear();
         merged.Clear();
     }
 

@@ -4,6 +4,7 @@ using Marksman.Engine.Core;
 using Marksman.Engine.Storage;
 using Marksman.Engine.UI;
 using Raylib_cs;
+using Color = Marksman.Engine.Core.Color;
 using Font = Marksman.Engine.UI.Font;
 
 namespace Marksman.Desktop.Ui;
@@ -21,6 +22,8 @@ public static class UiRenderer
     private sealed class RunState
     {
         public readonly UiDrawList List = new();
+        public readonly UiOverdraw Overdraw = new();
+        public int _item;
         public UiAtlas? _atlas;
         public int _overflowFlushes;
         public Shader _plain;
@@ -124,6 +127,8 @@ public static class UiRenderer
         atlas.SyncSprites();
         S.List.Build(width, height); // lays out changed texts, which may rasterise glyphs
         atlas.Upload();
+        S.Overdraw.Plan(S.List.Commands);
+        S._item = 0;
         long built = System.Diagnostics.Stopwatch.GetTimestamp();
 
         Rlgl.DrawRenderBatchActive();
@@ -180,32 +185,32 @@ public static class UiRenderer
     public static (double Screens, double Textured) LastFill()
     {
         double width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), all = 0, textured = 0;
-        foreach (var cmd in S.List.Commands)
+        var window = new Rect(0, 0, (float)width, (float)height);
+        var plan = S.Overdraw;
+        for (int i = 0; i < plan.Count; i++)
         {
-            if (cmd.Kind != UiDrawKind.Mesh) continue;
-            var mesh = cmd.Mesh!;
-            float scale = cmd.Canvas.Scale;
-            foreach (var poly in mesh.Polygons)
+            ref var it = ref plan.At(i);
+            if (it.Skip) continue;
+            double pixels = 0;
+            if (plan.Pieces(i, out var pieces))
             {
-                var corners = mesh.Vertices.Slice(poly.Start, poly.Count);
-                double twice = 0;
-                for (int i = 0; i < corners.Length; i++)
-                {
-                    var a = corners[i].Position;
-                    var b = corners[(i + 1) % corners.Length].Position;
-                    twice += a.X * b.Y - b.X * a.Y;
-                }
-                // The part inside the window, taken as the share of the bounds that lies there.
-                var box = mesh.Bounds(poly);
-                double inside = (Math.Min(box.XMax * scale, width) - Math.Max(box.XMin * scale, 0)) * (Math.Min(box.YMax * scale, height) - Math.Max(box.YMin * scale, 0));
-                double bounds = box.Width * scale * box.Height * scale;
-                if (bounds <= 0 || inside <= 0) continue;
-                double pixels = Math.Abs(twice) / 2 * scale * scale * Math.Min(1, inside / bounds);
-                all += pixels;
-                if (!poly.Flat) textured += pixels;
+                foreach (var piece in pieces) pixels += Inside(piece, window);
             }
+            else if (it.Box.Width * it.Box.Height > 0)
+            {
+                // The part inside the window, taken as the share of the bounds that lies there.
+                pixels = it.Area * Inside(it.Box, window) / (it.Box.Width * it.Box.Height);
+            }
+            all += pixels;
+            if (!it.Flat) textured += pixels;
         }
         return (all / (width * height), textured / (width * height));
+    }
+
+    private static double Inside(Rect r, Rect window)
+    {
+        double w = Math.Min(r.XMax, window.XMax) - Math.Max(r.XMin, window.XMin), h = Math.Min(r.YMax, window.YMax) - Math.Max(r.YMin, window.YMin);
+        return w > 0 && h > 0 ? w * h : 0;
     }
 
     /// <summary>Switches the fill between batches; the batch so far goes out first.</summary>
@@ -239,8 +244,10 @@ public static class UiRenderer
             var poly = polys[p];
             int n = poly.Count;
             if (n < 3) continue;
+            ref var item = ref S.Overdraw.At(S._item++);
+            if (item.Skip) continue;
             var first = verts[poly.Start];
-            var fill = poly.Flat ? FillFor(verts.Slice(poly.Start, n), scale) : Fill.Textured;
+            var fill = poly.Flat ? FillFor(verts.Slice(poly.Start, n), in item) : Fill.Textured;
             if (fill != S._fill)
             {
                 Rlgl.End();
@@ -249,6 +256,11 @@ public static class UiRenderer
                 Begin(atlas);
             }
             var (u0, v0, u1, v1) = atlas.Uv(first.Region);
+            if (S.Overdraw.Pieces(S._item - 1, out var pieces))
+            {
+                EmitPieces(verts.Slice(poly.Start, 4), in item, pieces, scale, windowHeight, u0, v0, u1, v1);
+                continue;
+            }
             float snapX = 0f, snapY = 0f;
             if (n == 4 && UiAtlas.IsGlyph(first.Region))
             {
@@ -258,14 +270,53 @@ public static class UiRenderer
             }
             // Room for the whole fan at once: a full batch is flushed before the polygon, never inside it.
             if (Rlgl.CheckRenderBatchLimit(4 * ((n - 1) / 2))) S._overflowFlushes++;
+            Color? under = item.Folded ? item.Under : null;
             for (int i = 1; i + 1 < n; i += 2)
             {
-                Vertex(verts[poly.Start], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
-                Vertex(verts[poly.Start + i], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
-                Vertex(verts[poly.Start + i + 1], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
-                Vertex(verts[poly.Start + Math.Min(i + 2, n - 1)], scale, windowHeight, u0, v0, u1, v1, snapX, snapY);
+                Vertex(verts[poly.Start], scale, windowHeight, u0, v0, u1, v1, snapX, snapY, under);
+                Vertex(verts[poly.Start + i], scale, windowHeight, u0, v0, u1, v1, snapX, snapY, under);
+                Vertex(verts[poly.Start + i + 1], scale, windowHeight, u0, v0, u1, v1, snapX, snapY, under);
+                Vertex(verts[poly.Start + Math.Min(i + 2, n - 1)], scale, windowHeight, u0, v0, u1, v1, snapX, snapY, under);
             }
         }
+    }
+
+    /// <summary>
+    /// The parts of a rectangle left round its holes, each a quad whose corners take the colour and
+    /// texture place the whole rectangle had there.
+    /// </summary>
+    private static void EmitPieces(ReadOnlySpan<UiVertex> quad, in UiOverdraw.Item item, List<Rect> pieces, float scale, float windowHeight,
+        float u0, float v0, float u1, float v1)
+    {
+        var box = item.Box;
+        // The corners by place: top-left, top-right, bottom-left, bottom-right (window pixels, y down).
+        Span<UiVertex> at = stackalloc UiVertex[4];
+        foreach (ref readonly var v in quad)
+        {
+            var w = UiOverdraw.ToWindow(v.Position, scale, windowHeight);
+            int k = (w.X == box.XMax ? 1 : 0) + (w.Y == box.YMax ? 2 : 0);
+            at[k] = v with { Color = UiOverdraw.Clamped(v.Color) };
+        }
+        if (Rlgl.CheckRenderBatchLimit(4 * pieces.Count)) S._overflowFlushes++;
+        foreach (var piece in pieces)
+        {
+            PieceVertex(at, box, piece.XMin, piece.YMin, in item, u0, v0, u1, v1);
+            PieceVertex(at, box, piece.XMin, piece.YMax, in item, u0, v0, u1, v1);
+            PieceVertex(at, box, piece.XMax, piece.YMax, in item, u0, v0, u1, v1);
+            PieceVertex(at, box, piece.XMax, piece.YMin, in item, u0, v0, u1, v1);
+        }
+    }
+
+    private static void PieceVertex(ReadOnlySpan<UiVertex> at, Rect box, float x, float y, in UiOverdraw.Item item, float u0, float v0, float u1, float v1)
+    {
+        float tx = (x - box.XMin) / box.Width, ty = (y - box.YMin) / box.Height;
+        var colour = Color.LerpUnclamped(Color.LerpUnclamped(at[0].Color, at[1].Color, tx), Color.LerpUnclamped(at[2].Color, at[3].Color, tx), ty);
+        var uv = Vector2.Lerp(Vector2.Lerp(at[0].Uv, at[1].Uv, tx), Vector2.Lerp(at[2].Uv, at[3].Uv, tx), ty);
+        if (item.Folded) colour = UiOverdraw.Blend(colour, item.Under);
+        var (r, g, b, a) = colour.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * uv.X, v0 + (v1 - v0) * uv.Y);
+        Rlgl.Vertex2f(x, y);
     }
 
     /// <summary>
@@ -273,17 +324,14 @@ public static class UiRenderer
     /// a few thousand pixels does, so a small polygon keeps the fill in use when that can draw it: a
     /// flat one draws the same textured, an opaque one the same blended.
     /// </summary>
-    private static Fill FillFor(ReadOnlySpan<UiVertex> corners, float scale)
+    private static Fill FillFor(ReadOnlySpan<UiVertex> corners, in UiOverdraw.Item item)
     {
         bool opaque = true;
-        Vector2 min = corners[0].Position, max = min;
-        foreach (ref readonly var v in corners)
-        {
-            opaque &= v.Color.ToBytes().A == 255;
-            min = Vector2.Min(min, v.Position);
-            max = Vector2.Max(max, v.Position);
-        }
-        float pixels = (max.X - min.X) * (max.Y - min.Y) * scale * scale;
+        if (item.Plain) opaque = new Color(0, 0, 0, item.Alpha).ToBytes().A == 255;
+        else
+            foreach (ref readonly var v in corners)
+                opaque &= v.Color.ToBytes().A == 255;
+        float pixels = item.Box.Width * item.Box.Height;
         if (opaque && (S._fill == Fill.PlainOpaque || pixels >= OpaqueWorthPixels)) return Fill.PlainOpaque;
         if (S._fill == Fill.Textured && pixels < PlainWorthPixels) return Fill.Textured;
         return Fill.Plain;
@@ -292,9 +340,9 @@ public static class UiRenderer
     /// <summary>Pixels a polygon must cover for a change of fill to pay: to plain colour, and on to no blending.</summary>
     private const float PlainWorthPixels = 4096f, OpaqueWorthPixels = 16384f;
 
-    private static void Vertex(in UiVertex v, float scale, float windowHeight, float u0, float v0, float u1, float v1, float snapX, float snapY)
+    private static void Vertex(in UiVertex v, float scale, float windowHeight, float u0, float v0, float u1, float v1, float snapX, float snapY, Color? under)
     {
-        var (r, g, b, a) = v.Color.ToBytes();
+        var (r, g, b, a) = (under is { } q ? UiOverdraw.Blend(UiOverdraw.Clamped(v.Color), q) : v.Color).ToBytes();
         Rlgl.Color4ub(r, g, b, a);
         Rlgl.TexCoord2f(u0 + (u1 - u0) * v.Uv.X, v0 + (v1 - v0) * v.Uv.Y);
         Rlgl.Vertex2f(v.Position.X * scale + snapX, windowHeight - v.Position.Y * scale + snapY);

@@ -150,6 +150,23 @@ public static class TrainPieces
 
     internal static float YawTowards(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Rotations.Rad2Deg;
 
+    /// <summary>
+    /// A long static box laid as <paramref name="pieces"/> lengths along its longest level side, so
+    /// where a lamp reaches it the lamp's light can be worked out at the corners of a few short
+    /// lengths instead of over every pixel of the whole.
+    /// </summary>
+    internal static void Lengths(SceneObject parent, string name, Material material, Vector3 localPosition, Vector3 localScale, int pieces)
+    {
+        bool alongX = localScale.X > localScale.Z;
+        float whole = alongX ? localScale.X : localScale.Z, length = whole / pieces;
+        for (int i = 0; i < pieces; i++)
+        {
+            float offset = -whole * 0.5f + (i + 0.5f) * length;
+            Part(parent, name, PrimitiveMesh.Cube, material, localPosition + (alongX ? new Vector3(offset, 0f, 0f) : new Vector3(0f, 0f, offset)),
+                alongX ? localScale with { X = length } : localScale with { Z = length });
+        }
+    }
+
     internal static SceneObject Part(SceneObject parent, string name, PrimitiveMesh mesh, Material material, Vector3 localPosition, Vector3 localScale,
         bool isStatic = true)
     {

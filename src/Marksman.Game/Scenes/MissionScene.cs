@@ -190,7 +190,10 @@ public static class MissionScene
         // Under every slice, so an empty stretch (before the first slice, or a missed request) still has land.
         var ground = new SceneObject("Base Ground");
         // Out to the horizon: the farthest gunmen stand a kilometre and more off.
-        Part(ground, "Plain", PrimitiveMesh.Plane, new Material($"Plain {land.Name}", land.Plain), new Vector3(0f, -0.3f, 0f), new Vector3(PlainSize / 10f, 1f, PlainSize / 10f));
+        // Lit at its corners only: wherever a lamp on the train could reach it, the slices' ground
+        // covers it, and its cells are far wider than any lamp's reach.
+        Part(ground, "Plain", PrimitiveMesh.Plane, new Material($"Plain {land.Name}", land.Plain) { Shader = Shader.PerVertex },
+            new Vector3(0f, -0.3f, 0f), new Vector3(PlainSize / 10f, 1f, PlainSize / 10f));
         // Solid at the slices' grass, so the scope reads the range to the ground too.
         ground.AddComponent(new BoxCollider { Size = new Vector3(PlainSize, 0.2f, PlainSize), Center = new Vector3(0f, -0.15f, 0f) });
     }
@@ -269,6 +272,9 @@ public static class MissionScene
 
     private static readonly Material Coal = new("Coal Heap", new Color(0.12f, 0.12f, 0.13f));
 
+    /// <summary>How many lengths a slice's track, roads and wire are laid in: about 20 m each.</summary>
+    private const int TrackLengths = 12;
+
     private static SceneObject Slice(int index, Scenery land, LandMaterials look, float distance)
     {
         var slice = new SceneObject($"Scenery Slice {index + 1}");
@@ -277,11 +283,12 @@ public static class MissionScene
         float mid = SliceLength * 0.5f, len = SliceLength + 2f;
         var centre = new Vector3(0f, 0f, mid);
         Part(slice, "Ground", PrimitiveMesh.Plane, look.Ground, centre with { Y = -0.05f }, new Vector3(24f, 1f, len / 10f));
-        Part(slice, "Ballast", PrimitiveMesh.Cube, Ballast, centre with { Y = 0.05f }, new Vector3(3.4f, 0.2f, len));
+        // The track and roads in lengths, for the lamps on the train at night (see Lengths).
+        Lengths(slice, "Ballast", Ballast, centre with { Y = 0.05f }, new Vector3(3.4f, 0.2f, len), TrackLengths);
         for (int side = -1; side <= 1; side += 2)
         {
-            Part(slice, side < 0 ? "Rail L" : "Rail R", PrimitiveMesh.Cube, Steel, new Vector3(side * 0.72f, 0.22f, mid), new Vector3(0.1f, 0.14f, len));
-            Part(slice, side < 0 ? "Road L" : "Road R", PrimitiveMesh.Cube, Dirt, new Vector3(side * TruckX, 0f, mid), new Vector3(5f, 0.04f, len));
+            Lengths(slice, side < 0 ? "Rail L" : "Rail R", Steel, new Vector3(side * 0.72f, 0.22f, mid), new Vector3(0.1f, 0.14f, len), TrackLengths);
+            Lengths(slice, side < 0 ? "Road L" : "Road R", Dirt, new Vector3(side * TruckX, 0f, mid), new Vector3(5f, 0.04f, len), TrackLengths);
         }
         // Telegraph poles on one side with their wire: the quickest cue that the train is moving.
         for (float z = 8f; z < SliceLength; z += 30f)
@@ -289,7 +296,7 @@ public static class MissionScene
             Part(slice, "Pole", PrimitiveMesh.Cylinder, Wood, new Vector3(4.5f, 2.5f, z), new Vector3(0.25f, 2.5f, 0.25f));
             Part(slice, "Crossarm", PrimitiveMesh.Cube, Wood, new Vector3(4.5f, 4.6f, z), new Vector3(1.4f, 0.12f, 0.12f));
         }
-        Part(slice, "Wire", PrimitiveMesh.Cube, LocoDark, new Vector3(4.5f, 4.7f, mid), new Vector3(0.03f, 0.03f, len));
+        Lengths(slice, "Wire", LocoDark, new Vector3(4.5f, 4.7f, mid), new Vector3(0.03f, 0.03f, len), TrackLengths);
 
         for (int f = 0; f < 2; f++)
         {

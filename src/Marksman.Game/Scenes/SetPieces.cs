@@ -81,7 +81,7 @@ public static class SetPieces
     /// <summary>A creek across the land, and the track over it on two low girders: below the decks, never in a line of fire.</summary>
     private static float Bridge(SceneObject root)
     {
-        TrainPieces.Part(root, "Creek", PrimitiveMesh.Cube, Water, new Vector3(0f, 0.02f, 0f), new Vector3(400f, 0.04f, 9f));
+        TrainPieces.Lengths(root, "Creek", Water, new Vector3(0f, 0.02f, 0f), new Vector3(400f, 0.04f, 9f), pieces: 20);
         for (int side = -1; side <= 1; side += 2)
             Solid(root, "Girder", PrimitiveMesh.Cube, Iron, new Vector3(side * 1.9f, 0.55f, 0f), new Vector3(0.25f, 0.9f, 13f));
         for (int end = -1; end <= 1; end += 2)

@@ -226,6 +226,33 @@ public sealed class StaticBatchesTests : IDisposable
         Assert.Equal(0f, whole.LampEdge);
     }
 
+    [Fact]
+    public void Merging_a_slice_again_makes_no_garbage_of_its_own()
+    {
+        var kept = new Uploaded(new MeshData());
+        var cube = Primitives.Build(PrimitiveMesh.Cube);
+        using var batches = new StaticBatches<Uploaded>(_ => cube, _ => kept);
+        var slice = new SceneObject("Slice");
+        var parts = new[] { "Stone", "Wood", "Rail" }.Select(n => new Material(n, Color.Gray))
+            .Select((m, i) => Renderer(m, isStatic: true, at: new Vector3(2f * i, 0f, 0f), parent: slice.Transform)).ToArray();
+        var renderers = MeshRenderer.AllEnabled;
+        // Warm up: the first merges size the buffers and lists.
+        for (int i = 0; i < 3; i++)
+        {
+            parts[0].Transform.LocalPosition = new Vector3(0f, i, 0f);
+            batches.Update(renderers);
+        }
+        int rebuilds = batches.Rebuilds;
+
+        parts[0].Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        batches.Update(renderers);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(rebuilds + 1, batches.Rebuilds);
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>The bounds of merged geometry, back in the game's space.</summary>
     private static (Vector3 Min, Vector3 Max) Bounds(MeshData data)
     {

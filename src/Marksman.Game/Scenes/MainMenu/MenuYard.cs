@@ -20,7 +20,9 @@ public static class MenuYard
         sun.Intensity = 0.9f;
         sun.Transform.EulerAngles = new Vector3(18f, 120f, 0f);
 
-        var ground = new Material("Yard Ground", new Color(0.3f, 0.33f, 0.27f));
+        // The ground is lit at its corners: its cells are far too wide to catch the lamp, which the
+        // pool under the lamp catches instead, so not a pixel of the horizon-wide plane pays for it.
+        var ground = new Material("Yard Ground", new Color(0.3f, 0.33f, 0.27f)) { Shader = Shader.PerVertex };
         var ballast = new Material("Yard Ballast", new Color(0.34f, 0.31f, 0.29f));
         var rail = new Material("Yard Rail", new Color(0.42f, 0.4f, 0.4f));
         var carriage = new Material("Yard Carriage", new Color(0.38f, 0.12f, 0.1f));
@@ -29,10 +31,21 @@ public static class MenuYard
         var crate = new Material("Yard Crate", new Color(0.6f, 0.45f, 0.27f));
         var hill = new Material("Yard Hill", new Color(0.2f, 0.25f, 0.24f));
 
+        var lampAt = new Vector3(22f, 5f, 4f);
+        // A finer patch of the same ground a hair above it, wider than the lamp's reach on the
+        // ground, so the lamp's pool is worked out at its 3 m corners. Made first, so its pixels are
+        // drawn before the plane under them, which the depth test then turns away.
+        Part(yard, "Lamp Pool", PrimitiveMesh.Plane, ground, lampAt with { Y = 0.02f }, new Vector3(3f, 1f, 3f));
         Part(yard, "Ground", PrimitiveMesh.Plane, ground, new Vector3(40f, 0f, 0f), new Vector3(140f, 1f, 140f));
-        Part(yard, "Ballast", PrimitiveMesh.Cube, ballast, new Vector3(30f, 0.05f, 0f), new Vector3(4f, 0.1f, 140f));
-        for (int i = 0; i < 2; i++)
-            Part(yard, $"Rail {i}", PrimitiveMesh.Cube, rail, new Vector3(30f + (i == 0 ? -0.7f : 0.7f), 0.15f, 0f), new Vector3(0.12f, 0.1f, 140f));
+        // The track in lengths short enough for the lamp's light to be worked out at their corners
+        // where it reaches them, and not at all where it does not.
+        for (int s = 0; s < TrackLengths; s++)
+        {
+            float z = -70f + (s + 0.5f) * 140f / TrackLengths, length = 140f / TrackLengths;
+            Part(yard, "Ballast", PrimitiveMesh.Cube, ballast, new Vector3(30f, 0.05f, z), new Vector3(4f, 0.1f, length));
+            for (int i = 0; i < 2; i++)
+                Part(yard, $"Rail {i}", PrimitiveMesh.Cube, rail, new Vector3(30f + (i == 0 ? -0.7f : 0.7f), 0.15f, z), new Vector3(0.12f, 0.1f, length));
+        }
         for (int i = 0; i < 4; i++)
         {
             float z = -16f + i * 9f;
@@ -50,12 +63,15 @@ public static class MenuYard
         lamp.Color = new Color(1f, 0.75f, 0.45f);
         lamp.Range = 14f;
         lamp.Intensity = 1.2f;
-        lamp.Transform.Position = new Vector3(22f, 5f, 4f);
+        lamp.Transform.Position = lampAt;
         var watch = new SceneObject("Yard Switch").AddComponent<OutsideTheWorkshop>();
         watch.yard = yard;
         watch.indoors = indoors;
         return yard;
     }
+
+    /// <summary>How many lengths the 140 m of track is laid in.</summary>
+    private const int TrackLengths = 7;
 
     /// <summary>Shows the yard exactly while every indoor set (the workshop, the showroom) is away.</summary>
     public sealed class OutsideTheWorkshop : Component
