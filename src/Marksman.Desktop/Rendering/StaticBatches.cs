@@ -147,7 +147,6 @@ public sealed class StaticBatches<TMesh>(Func<PrimitiveMesh, MeshData> shapeOf, 
         {
             foreach (var (material, list) in _byMaterial)
             {
-                if (list.Count == 0) continue;
                 merged.Clear();
                 foreach (var r in list)
                 {
